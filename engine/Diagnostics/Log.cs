@@ -1,0 +1,97 @@
+namespace Hoofhaven.Engine.Diagnostics;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>A destination for log lines: the console, a file, a test's capture list.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}
+
+/*
+ * The game's log. Lines go to every attached sink; with none attached they go to the console.
+ * Static on purpose: any object may need to report a fault, and logging carries no simulation state.
+ */
+public static class Log
+{
+    private static readonly List<ILogSink> _sinks = new();
+    private static readonly object _gate = new();
+
+    public static event Action<LogLevel, string>? OnMessage;
+
+    public static void AddSink(ILogSink sink) { lock (_gate) _sinks.Add(sink); }
+    public static void RemoveSink(ILogSink sink) { lock (_gate) _sinks.Remove(sink); }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(Exception e, string context) => Write(LogLevel.Error, context + ": " + e);
+
+    public static void Write(LogLevel level, string message)
+    {
+        lock (_gate)
+        {
+            if (_sinks.Count == 0) ConsoleLogSink.Shared.Write(level, message);
+            else foreach (var s in _sinks) s.Write(level, message);
+        }
+        OnMessage?.Invoke(level, message);
+    }
+}
+
+public sealed class ConsoleLogSink : ILogSink
+{
+    public static readonly ConsoleLogSink Shared = new();
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    public void Write(LogLevel level, string message)
+    {
+        if (level < MinimumLevel) return;
+        var w = level == LogLevel.Info ? Console.Out : Console.Error;
+        w.WriteLine(LogFormat.Line(level, message));
+    }
+}
+
+/// <summary>Appends to a log file; the previous session's file is kept once as ".old".</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter? _writer;
+    public string Path { get; }
+
+    public FileLogSink(string path)
+    {
+        Path = path;
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            if (File.Exists(path)) File.Copy(path, path + ".old", overwrite: true);
+            _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Log : can not open the log file {path}: {e.Message}");
+        }
+    }
+
+    public void Write(LogLevel level, string message) => _writer?.WriteLine(LogFormat.Line(level, message));
+    public void Dispose() => _writer?.Dispose();
+}
+
+/// <summary>Keeps lines in memory; tests read them.</summary>
+public sealed class CaptureLogSink : ILogSink
+{
+    public readonly List<(LogLevel Level, string Message)> Lines = new();
+    public void Write(LogLevel level, string message) { lock (Lines) Lines.Add((level, message)); }
+    public bool Contains(string fragment) { lock (Lines) return Lines.Exists(l => l.Message.Contains(fragment, StringComparison.Ordinal)); }
+    public int Count(LogLevel level) { lock (Lines) return Lines.FindAll(l => l.Level == level).Count; }
+}
+
+internal static class LogFormat
+{
+    public static string Line(LogLevel level, string message) => level switch
+    {
+        LogLevel.Warning => "[warn] " + message,
+        LogLevel.Error => "[error] " + message,
+        _ => "[info] " + message,
+    };
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Hoofhaven.Engine.Scene;
+
+namespace Hoofhaven.Tests.Engine;
+
+public sealed class SceneObjectTests : IDisposable
+{
+    private readonly World _world = new();
+    public void Dispose() => _world.Dispose();
+
+    private static readonly List<string> Journal = new();
+
+    private sealed class Recorder : Component
+    {
+        public string Id = "";
+        public Recorder? Partner;
+        public List<Recorder> Friends = new();
+        public int Order;
+        public override int ExecutionOrder => Order;
+        protected internal override void Awake() => Journal.Add(Id + ".Awake");
+        protected internal override void OnEnable() => Journal.Add(Id + ".OnEnable");
+        protected internal override void Start() => Journal.Add(Id + ".Start");
+        protected internal override void FixedUpdate() => Journal.Add(Id + ".FixedUpdate");
+        protected internal override void Update() => Journal.Add(Id + ".Update");
+        protected internal override void LateUpdate() => Journal.Add(Id + ".LateUpdate");
+        protected internal override void OnDisable() => Journal.Add(Id + ".OnDisable");
+        protected internal override void OnDestroy() => Journal.Add(Id + ".OnDestroy");
+    }
+
+    [Fact]
+    public void Hooks_run_in_lifecycle_order_and_destroy_waits_for_the_end_of_the_frame()
+    {
+        Journal.Clear();
+        var go = new GameObject("a");
+        var r = go.AddComponent<Recorder>();
+        r.Id = "a";
+        // Awake ran inside AddComponent, before the id was set.
+        Assert.Equal(new[] { ".Awake", ".OnEnable" }, Journal);
+
+        Journal.Clear();
+        _world.Step(0.02f);
+        Assert.Equal(new[] { "a.Start", "a.FixedUpdate", "a.Update", "a.LateUpdate" }, Journal);
+
+        Journal.Clear();
+        GameObject.Destroy(go);
+        Assert.False(go.IsGone);
+        Assert.Empty(Journal);
+        _world.Step(0.02f);
+        Assert.Equal(new[] { "a.FixedUpdate", "a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy" }, Journal);
+        Assert.True(go.IsGone);
+    }
+
+    [Fact]
+    public void Inactive_objects_wake_when_activated_and_disabled_components_skip_updates()
+    {
+        Journal.Clear();
+        var parent = new GameObject("p");
+        parent.SetActive(false);
+        var child = new GameObject("c");
+        child.Transform.SetParent(parent.Transform);
+        var r = child.AddComponent<Recorder>();
+        r.Id = "c";
+        Assert.Empty(Journal);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.Same(r, parent.GetComponentInChildren<Recorder>(includeInactive: true));
+        Assert.Null(parent.GetComponentInChildren<Recorder>());
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "c.Awake", "c.OnEnable" }, Journal);
+
+        Journal.Clear();
+        r.Enabled = false;
+        _world.Step(0.02f);
+        Assert.Equal(new[] { "c.OnDisable" }, Journal);
+        Assert.Same(r, child.GetComponentInParent<Recorder>());
+    }
+
+    [Fact]
+    public void Lower_execution_order_wakes_first_within_an_instantiated_tree()
+    {
+        Journal.Clear();
+        var template = GameObject.CreateTemplate("t");
+        var late = template.AddComponent<Recorder>();
+        late.Id = "late";
+        var child = new GameObject(World.Current, "child", null);
+        child.Transform.SetParent(template.Transform);
+        var early = child.AddComponent<Recorder>();
+        early.Id = "early";
+        early.Order = -1000;
+        late.Partner = early;
+        late.Friends.Add(early);
+        Assert.Empty(Journal);
+
+        var copy = GameObject.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        Assert.Equal(new[] { "early.Awake", "early.OnEnable", "late.Awake", "late.OnEnable" }, Journal);
+
+        var copyLate = copy.GetComponent<Recorder>()!;
+        var copyEarly = copy.Transform.GetChild(0).GameObject.GetComponent<Recorder>()!;
+        Assert.NotSame(late, copyLate);
+        Assert.Same(copyEarly, copyLate.Partner);
+        Assert.Same(copyEarly, copyLate.Friends[0]);
+        Assert.NotSame(late.Friends, copyLate.Friends);
+        Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
+        Assert.Same(early, late.Partner);
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_pose()
+    {
+        var a = new GameObject("a");
+        a.Transform.Position = new Vector3(10, 0, 0);
+        a.Transform.Rotation = MathX.FromEuler(0, 90, 0);
+        a.Transform.LocalScale = new Vector3(2, 2, 2);
+        var b = new GameObject("b");
+        b.Transform.Position = new Vector3(10, 0, 5);
+
+        b.Transform.SetParent(a.Transform);
+        AssertNear(new Vector3(10, 0, 5), b.Transform.Position);
+        // +Z of the world is -X in a's frame (a is turned 90° right), halved by a's scale.
+        AssertNear(new Vector3(-2.5f, 0, 0), b.Transform.LocalPosition);
+
+        a.Transform.Position = new Vector3(0, 0, 0);
+        AssertNear(new Vector3(0, 0, 5), b.Transform.Position);
+        AssertNear(Vector3.UnitX, a.Transform.Forward);
+    }
+
+    [Fact]
+    public void Look_at_points_forward_at_the_target()
+    {
+        var a = new GameObject("a");
+        a.Transform.Position = new Vector3(1, 0, 1);
+        a.Transform.LookAt(new Vector3(1, 0, -4));
+        AssertNear(-Vector3.UnitZ, a.Transform.Forward);
+        AssertNear(Vector3.UnitY, a.Transform.Up);
+        AssertNear(new Vector3(0, 180, 0), a.Transform.EulerAngles, 0.01f);
+    }
+
+    internal static void AssertNear(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+}
