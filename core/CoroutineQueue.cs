@@ -57,7 +57,7 @@ public sealed class CoroutineQueue : Singleton<CoroutineQueue>
     public static void Enqueue(IEnumerator routine) => Add(new Entry(routine, null, false));
 
     /// <summary>Queues a routine that is skipped if <paramref name="owner"/> is destroyed before its turn.</summary>
-    public static void Enqueue(IEnumerator routine, Component owner) => Add(new Entry(routine, owner, true));
+    public static void Enqueue(IEnumerator routine, Component? owner) => Add(new Entry(routine, owner, owner != null));
 
     private static void Add(Entry entry)
     {
