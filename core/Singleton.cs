@@ -137,6 +137,9 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
 
     private static T? FindLive()
     {
+        // The common answers (none, or a live one) need no list.
+        var first = World.Current.FindObjectOfType<T>();
+        if (first == null || IsAlive(first)) return first;
         foreach (var c in World.Current.FindObjectsOfType<T>())
             if (IsAlive(c)) return c;
         return null;
@@ -149,12 +152,14 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
     /// <summary>Called on the registered instance when it is destroyed.</summary>
     protected virtual void OnUninstantiate() { }
 
+    /// <summary>Registers this component or gives way to the registered one; overrides call the base first.</summary>
     protected override void Awake()
     {
         if (World.State<Registry>().Instance == this) return;
         InstantiateInternal((T)this, null, forceCreate: false);
     }
 
+    /// <summary>Clears the registration if this is the instance; overrides call the base.</summary>
     protected override void OnDestroy()
     {
         var registry = World.State<Registry>();
