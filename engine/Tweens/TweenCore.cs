@@ -285,6 +285,8 @@ internal abstract class TweenCore
     {
         ResetToStart();
         if (!includeDelay) DelayElapsed = Delay;
+        // Like a new tween, time counts from the next update.
+        Fresh = true;
         Playing = play;
     }
 
