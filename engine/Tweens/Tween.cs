@@ -148,7 +148,10 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Back to the start values, paused.</summary>
     public void Rewind(bool includeDelay = true) { if (Controllable("Rewind") is { } c) c.Restart(includeDelay, play: false); }
 
-    /// <summary>Jumps, without callbacks, to <paramref name="time"/> seconds past the delay (loops included).</summary>
+    /// <summary>
+    /// Jumps, without callbacks, to <paramref name="time"/> seconds past the delay (loops included);
+    /// reaching the end completes the tween, which auto-kill then kills.
+    /// </summary>
     public void Goto(float time, bool andPlay = false) { if (Controllable("Goto") is { } c) c.Goto(Math.Max(0f, time), andPlay); }
 
     /// <summary>For routines: <c>yield return tween.WaitForCompletion();</c> resumes when it completes or is killed.</summary>

@@ -17,7 +17,8 @@ public sealed class TweenSequenceTests : IDisposable
 
     private void Frames(int n) { for (var i = 0; i < n; i++) _world.Step(Dt); }
 
-    private Tween Float(float from, float to, float duration) =>
+    /// <summary>Tweens the shared value from wherever it is when the tween begins.</summary>
+    private Tween Float(float to, float duration) =>
         Tweens.To(() => _value, v => _value = v, to, duration).SetEase(Ease.Linear);
 
     /// <summary>A tween on a value of its own that reports its start and end.</summary>
@@ -70,8 +71,8 @@ public sealed class TweenSequenceTests : IDisposable
         var mids = 0;
         var loops = 0;
         Tweens.Sequence()
-            .Append(Float(0f, 1f, 1f).OnStart(() => starts++))
-            .Append(Float(1f, 2f, 1f))
+            .Append(Float(1f, 1f).OnStart(() => starts++))
+            .Append(Float(2f, 1f))
             .InsertCallback(0.5f, () => mids++)
             .SetLoops(2, type)
             .OnStepComplete(() => loops++);
@@ -115,7 +116,7 @@ public sealed class TweenSequenceTests : IDisposable
     {
         var seq = Tweens.Sequence()
             .AppendCallback(Say("a"))
-            .Append(Float(0f, 1f, 1f))
+            .Append(Float(1f, 1f))
             .AppendCallback(Say("b"))
             .InsertCallback(0.5f, Say("mid"))
             .OnComplete(Say("done"));
@@ -130,7 +131,7 @@ public sealed class TweenSequenceTests : IDisposable
     public void Killing_a_sequence_kills_its_children()
     {
         var childKilled = 0;
-        var child = Float(0f, 1f, 1f).OnKill(() => childKilled++);
+        var child = Float(1f, 1f).OnKill(() => childKilled++);
         var later = Named("later", 1f);
         var seq = Tweens.Sequence().Append(child).Append(later);
         Frames(3);
@@ -152,7 +153,7 @@ public sealed class TweenSequenceTests : IDisposable
         var go = new GameObject("doomed");
         var seq = Tweens.Sequence()
             .Append(go.Transform.TweenMove(new Vector3(4, 0, 0), 1f).SetEase(Ease.Linear))
-            .Join(Float(0f, 2f, 2f));
+            .Join(Float(2f, 2f));
         Frames(3);
         GameObject.Destroy(go);
         var at = go.Transform.Position;
@@ -171,7 +172,7 @@ public sealed class TweenSequenceTests : IDisposable
         Log.AddSink(log);
         try
         {
-            var running = Float(0f, 1f, 1f);
+            var running = Float(1f, 1f);
             var seq = Tweens.Sequence().AppendInterval(1f);
             Frames(1);
             var late = Tweens.Sequence();
@@ -179,15 +180,15 @@ public sealed class TweenSequenceTests : IDisposable
             late.Append(late);              // into itself
             Assert.Equal(0f, late.Duration);
 
-            seq.Append(Float(0f, 1f, 1f));  // seq has started: too late
+            seq.Append(Float(1f, 1f));  // seq has started: too late
             Assert.Equal(1f, seq.Duration);
 
-            var endless = Tweens.Sequence().Append(Float(0f, 1f, 0.5f).SetLoops(-1));
+            var endless = Tweens.Sequence().Append(Float(1f, 0.5f).SetLoops(-1));
             Assert.Equal(0.5f, endless.Duration);
             Assert.Equal(4, log.Count(LogLevel.Warning));
 
             // A tween inside a sequence answers to the sequence only.
-            var owned = Float(0f, 1f, 1f);
+            var owned = Float(1f, 1f);
             Tweens.Sequence().Append(owned);
             owned.Pause();
             Assert.Equal(5, log.Count(LogLevel.Warning));
