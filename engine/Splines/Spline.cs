@@ -174,7 +174,7 @@ public sealed class Spline : Component
         {
             var u2 = u * u;
             var u3 = u2 * u;
-            return 0.5f * (2f * p1 + (p2 - p0) * u + (2f * p0 - 5f * p1 + 4f * p2 - p3) * u2 + (3f * p1 - p0 + 3f * p2 - p3) * u3);
+            return 0.5f * (2f * p1 + (p2 - p0) * u + (2f * p0 - 5f * p1 + 4f * p2 - p3) * u2 + (3f * p1 - p0 - 3f * p2 + p3) * u3);
         }
         // Barry–Goldman pyramid with knot spacing |Δp|^0.5.
         var t0 = 0f;

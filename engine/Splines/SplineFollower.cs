@@ -65,7 +65,7 @@ public sealed class SplineFollower : Component
         var length = _spline.Length;
         if (length <= 1e-6f) { Place(); return; }
 
-        var step = Speed * Time.DeltaTime / length;
+        var step = MathF.Abs(Speed) * Time.DeltaTime / length;
         var guard = 0;
         while (step > 0f && Playing && guard++ < 64)
         {
