@@ -59,9 +59,10 @@ public sealed record CameraBlendRule(string From, string To, CameraBlend Blend)
  */
 public sealed class CameraBlendState
 {
-    internal CameraBlendState(VirtualCamera? from, CameraPose fromPose, VirtualCamera to, CameraBlend blend)
+    internal CameraBlendState(VirtualCamera? previous, bool frozen, CameraPose fromPose, VirtualCamera to, CameraBlend blend)
     {
-        From = from;
+        Previous = previous;
+        From = frozen ? null : previous;
         FromPose = fromPose;
         To = to;
         Blend = blend;
@@ -70,6 +71,8 @@ public sealed class CameraBlendState
 
     /// <summary>The camera blended from, or null when the blend started from a frozen mid-blend pose.</summary>
     public VirtualCamera? From { get; internal set; }
+    /// <summary>The camera that was live before this blend began, frozen start or not.</summary>
+    public VirtualCamera? Previous { get; }
     /// <summary>The pose blended from, refreshed each frame while <see cref="From"/> is alive.</summary>
     public CameraPose FromPose { get; internal set; }
     public VirtualCamera To { get; }

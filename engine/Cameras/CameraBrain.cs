@@ -110,7 +110,7 @@ public sealed class CameraBrain : Component
             {
                 ActiveBlend = null;
                 BlendedPose = b.To.State;
-                OnBlendFinished?.Invoke(b.From, b.To);
+                OnBlendFinished?.Invoke(b.Previous, b.To);
             }
             else BlendedPose = CameraPose.Lerp(b.FromPose, b.To.State, b.Weight);
         }
@@ -135,7 +135,7 @@ public sealed class CameraBrain : Component
         if (!blend.IsCut)
         {
             var fromPose = interrupted || from == null || from.IsDestroyed ? BlendedPose : from.State;
-            ActiveBlend = new CameraBlendState(interrupted ? null : from, fromPose, live, blend);
+            ActiveBlend = new CameraBlendState(from, interrupted, fromPose, live, blend);
         }
         var started = ActiveBlend;
         OnCameraActivated?.Invoke(from, live);

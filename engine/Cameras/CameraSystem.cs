@@ -9,12 +9,11 @@ namespace Hoofhaven.Engine.Cameras;
  */
 public sealed class CameraSystem
 {
-    private readonly World _world;
     private readonly List<VirtualCamera> _cameras = new();
     private readonly List<CameraBrain> _brains = new();
     private long _stamp;
 
-    internal CameraSystem(World world) => _world = world;
+    internal CameraSystem(World world) { }
 
     public IReadOnlyList<VirtualCamera> VirtualCameras => _cameras;
     public IReadOnlyList<CameraBrain> Brains => _brains;
@@ -58,7 +57,6 @@ public sealed class CameraSystem
 
     internal void LateUpdate()
     {
-        _ = _world;
         // Index loops: a handler raised below may enable or disable cameras.
         for (var i = 0; i < _cameras.Count; i++) _cameras[i].UpdateState();
         var live = LiveCamera;

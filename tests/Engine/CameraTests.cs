@@ -159,7 +159,7 @@ public sealed class CameraTests : IDisposable
         Assert.Equal(5f, CameraPosition.Z, 2);
         _world.Run(31, Dt);
         Assert.Equal(new Vector3(0, 0, 10), CameraPosition);
-        Assert.Equal(new[] { "activated ->A", "activated A>B", "started A>B", "activated B>C", "started B>C", "finished -" + ">C" }, _events);
+        Assert.Equal(new[] { "activated ->A", "activated A>B", "started A>B", "activated B>C", "started B>C", "finished B>C" }, _events);
     }
 
     [Fact]
