@@ -7,7 +7,7 @@ namespace QuillonTools.Save;
 
 /*
  * The JSON contract of saved records: stored fields only (public fields, and non-public ones marked
- * [JsonInclude]), never properties, so computed members such as flags with side effects are never
+ * [JsonInclude]; never readonly or [JsonIgnore] ones), never properties, so computed members such as flags with side effects are never
  * read while writing. Members are ordered base type first, then declaration order, which is the key
  * order of the file. Types with only a non-public parameterless constructor are still created.
  * A null where the record declares a non-null member makes the file unreadable rather than
@@ -44,7 +44,7 @@ public static class SaveJson
 
         var kept = new List<(int Depth, int Token, JsonPropertyInfo Property)>();
         foreach (var p in info.Properties)
-            if (p.AttributeProvider is FieldInfo f)
+            if (p.AttributeProvider is FieldInfo { IsInitOnly: false } f && !f.IsDefined(typeof(JsonIgnoreAttribute)))
                 kept.Add((Depth(f.DeclaringType!), f.MetadataToken, p));
         kept.Sort((a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Token.CompareTo(b.Token));
         info.Properties.Clear();
