@@ -114,6 +114,21 @@ public sealed class SaveRecordTests : IDisposable
     }
 
     [Fact]
+    public void A_world_without_a_data_folder_keeps_progress_in_memory()
+    {
+        using (new Hoofhaven.Engine.Scene.World())
+        {
+            SaveManager.SaveData.playerSave.money = 9;
+            Assert.False(SaveManager.SaveToDisk());
+            Assert.False(SaveManager.SaveToDisk());
+            Assert.Equal(9, SaveManager.SaveData.playerSave.money);
+        }
+        _t.World.MakeCurrent();
+        Assert.Single(_t.Log.Lines, l => l.Message == "SaveManager : the world has no data folder; progress stays in memory.");
+        Assert.Empty(Directory.GetFileSystemEntries(_t.Folder));
+    }
+
+    [Fact]
     public void Tutorial_progress_is_written_through()
     {
         SaveManager.SaveFtueBarnStep(3);

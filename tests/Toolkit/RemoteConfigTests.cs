@@ -156,6 +156,16 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal(900, RemoteConfigsManager.PassiveIncomeMax);
         Assert.False(master.isRemoteConfigFetched);
         Assert.True(_t.Log.Contains("is unreadable"));
+
+        // Good values, then a damaged file on a later fetch: nothing is applied again or reported.
+        RemoteFile("{\"IncomeMax\":\"800\"}");
+        var service = (LocalRemoteConfigService)master.Service!;
+        service.Fetch();
+        var reported = _analytics.DesignEvents.Count;
+        RemoteFile("{\"IncomeMax\":");
+        service.Fetch();
+        Assert.Equal(800, RemoteConfigsManager.PassiveIncomeMax);
+        Assert.Equal(reported, _analytics.DesignEvents.Count);
     }
 
     [Fact]

@@ -39,11 +39,12 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
 
     public string GetValue(string key, string defaultValue) => _values.GetValueOrDefault(key, defaultValue);
 
-    /// <summary>Reads the file again and, when it holds values, tells the subscribers.</summary>
+    /// <summary>Reads the file again and, when it reads, tells the subscribers; a damaged file changes nothing.</summary>
     public void Fetch()
     {
-        IsReady = Read() || IsReady;
-        if (IsReady) Updated?.Invoke();
+        if (!Read()) return;
+        IsReady = true;
+        Updated?.Invoke();
     }
 
     private bool Read()
