@@ -12,6 +12,8 @@ public sealed class ModelRenderer : Component
     public string ModelId = "";
     public Rgba Tint = Rgba.White;
     public bool Visible = true;
+    /// <summary>Scenery that never moves or animates: views may merge it with its neighbours into one mesh.</summary>
+    public bool Static;
     /// <summary>Colour per named part, replacing the mesh's own colours on that part.</summary>
     public Dictionary<string, Rgba> PartColors = new(StringComparer.Ordinal);
     /// <summary>Parts hidden by name (a hat not worn, wings of a breed without them).</summary>

@@ -1,0 +1,215 @@
+using System.Diagnostics;
+using System.Numerics;
+using Hoofhaven.Engine.Cameras;
+using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Input;
+using Hoofhaven.Engine.Rendering;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.Storage;
+using Hoofhaven.Host.Audio;
+using Hoofhaven.Host.Rendering;
+using Hoofhaven.Host.Scenes;
+using Raylib_cs;
+
+namespace Hoofhaven.Host;
+
+/*
+ * The window and the frame loop. Per rendered frame: read the devices, run whole 1/60 s
+ * simulation steps for the real time that passed (input applied before each), pump audio, draw
+ * the world's cameras and the small overlay, present. Real time is read here and nowhere else.
+ * With --frames every frame is exactly one step, so runs (and screenshots) repeat exactly.
+ */
+public sealed class HostApp
+{
+    public const int MinWidth = 640;
+    public const int MinHeight = 360;
+
+    private readonly HostOptions _options;
+    private World _world = null!;
+    private SceneRenderer _renderer = null!;
+    private Mixer _mixer = null!;
+    private AudioOutput _audio = null!;
+    private readonly InputSample _sample = new();
+    private bool _overlay;
+    private bool _focused = true;
+    private bool _minimised;
+
+    public HostApp(HostOptions options) => _options = options;
+
+    public int Run()
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (!_options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "Hoofhaven");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("Hoofhaven : the window could not be opened.");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (!_options.Uncapped) Raylib.SetTargetFPS(60);
+        if (_options.Window == WindowMode.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var dataDir = DataFolder.Resolve(_options.DataDir);
+        Preferences prefs;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            prefs = new Preferences(Path.Combine(dataDir, "preferences.json"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Hoofhaven : can't use the data folder {dataDir} ({e.Message}); nothing will be kept.");
+            prefs = new Preferences();
+        }
+        _world = new World(new WorldOptions { Seed = _options.Seed, Clock = new SystemWallClock(), Preferences = prefs, DataFolder = dataDir });
+
+        var library = _world.State<ModelLibrary>();
+        PlaceholderModels.AddTo(library);
+        if (_options.Gallery) GalleryScene.Build(_world, library);
+        else DemoScene.Build(_world, _options.Stress);
+
+        _renderer = new SceneRenderer(library);
+        _mixer = new Mixer(Synth.BuildAll());
+        _audio = new AudioOutput(_mixer);
+        if (!_options.Gallery) _mixer.Play(Synth.TuneName, "music", 0.5f, 1f, loop: true);
+
+        var clock = new FrameClock { Fixed = _options.Frames > 0 };
+        var timer = Stopwatch.StartNew();
+        var last = timer.Elapsed.TotalSeconds;
+        var frame = 0;
+        var measure = new FrameStats();
+        var code = 0;
+
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) { _world.Quit(); break; }
+            var frameStart = timer.Elapsed.TotalSeconds;
+            var real = frameStart - last;
+            last = frameStart;
+
+            UpdateWindow();
+            RaylibInput.Read(_sample);
+            HostKeys();
+
+            var steps = clock.StepsFor(real);
+            var input = _world.State<InputState>();
+            var simStart = timer.Elapsed.TotalSeconds;
+            for (var i = 0; i < steps; i++)
+            {
+                input.Apply(_sample);
+                _sample.ClearEdges();
+                _world.Step(FrameClock.Step);
+            }
+            if (_world.IsQuitting) break;
+            DemoSounds(input, steps);
+            var drawStart = timer.Elapsed.TotalSeconds;
+            _audio.Pump();
+
+            Raylib.BeginDrawing();
+            _renderer.Render(_world, steps * FrameClock.Step);
+            DrawOverlay();
+            frame++;
+            if (_options.Frames > 0 && frame >= _options.Frames && _options.ScreenshotPath is { } shot)
+                if (!Screenshot.Save(shot)) code = 1;
+            var drawEnd = timer.Elapsed.TotalSeconds;
+            Raylib.EndDrawing();
+            var frameEnd = timer.Elapsed.TotalSeconds;
+
+            // The first frames compile shaders and upload meshes; measure after them.
+            if (frame > 10) measure.Add(drawStart - simStart, drawEnd - drawStart, frameEnd - frameStart);
+            if (_options.Frames > 0 && frame >= _options.Frames) { _world.Quit(); break; }
+        }
+
+        if (_options.Frames > 0 || _options.Uncapped) measure.Report(_renderer);
+        _audio.Dispose();
+        _renderer.Dispose();
+        Raylib.CloseWindow();
+        _world.Dispose();
+        return code;
+    }
+
+    private void UpdateWindow()
+    {
+        Camera.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        Camera.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        var focused = Raylib.IsWindowFocused();
+        if (focused != _focused) { _focused = focused; _world.SendApplicationFocus(focused); }
+        var minimised = Raylib.IsWindowMinimized();
+        if (minimised != _minimised) { _minimised = minimised; _world.SendApplicationPause(minimised); }
+    }
+
+    private void HostKeys()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            // Alt+Enter belongs to the host; the game must not also see an Enter press.
+            _sample.KeysTapped[(int)Engine.Input.Key.Enter] = false;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay = !_overlay;
+    }
+
+    // Until the game plays its own sounds, the demo gives a few keys a voice so the mixer can be heard.
+    private void DemoSounds(InputState input, int steps)
+    {
+        if (steps == 0 || _options.Gallery) return;
+        if (input.GetKeyDown(Engine.Input.Key.Space)) for (var i = 0; i < 10; i++) _mixer.Play("coin", "sfx", 0.8f, 1f + i * 0.03f);
+        if (input.GetKeyDown(Engine.Input.Key.Alpha1)) _mixer.Play("pop", "sfx");
+        if (input.GetKeyDown(Engine.Input.Key.Alpha2)) _mixer.Play("whoosh", "sfx");
+        if (input.GetKeyDown(Engine.Input.Key.Alpha3)) _mixer.Play("neigh", "sfx");
+        if (input.GetKeyDown(Engine.Input.Key.Alpha4)) _mixer.Play("splash", "sfx");
+        if (input.GetKeyDown(Engine.Input.Key.Alpha5)) _mixer.Play("ding", "sfx");
+        if (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began) _mixer.Play("click", "sfx");
+    }
+
+    private void DrawOverlay()
+    {
+        if (_options.Gallery) DrawGalleryLabels();
+        if (!_overlay) return;
+        Raylib.DrawRectangle(8, 8, 300, 70, new Color(20, 30, 40, 150));
+        Raylib.DrawText($"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000:0.0} ms", 16, 14, 20, Color.White);
+        Raylib.DrawText($"{_renderer.DrawCalls} draws  {_renderer.Vertices / 1000}k verts", 16, 36, 20, Color.White);
+        Raylib.DrawText($"{_mixer.ActiveVoices} voices", 16, 56, 16, Color.White);
+    }
+
+    private void DrawGalleryLabels()
+    {
+        var cam = Camera.Main;
+        if (cam == null) return;
+        foreach (var label in _world.FindObjectsOfType<GalleryLabel>())
+        {
+            var p = cam.WorldToScreenPoint(label.Transform.Position + new Vector3(0, 0, -0.6f));
+            if (p.Z <= 0) continue;
+            var w = Raylib.MeasureText(label.Text, 18);
+            Raylib.DrawText(label.Text, (int)p.X - w / 2 + 1, (int)p.Y + 1, 18, new Color(30, 40, 50, 160));
+            Raylib.DrawText(label.Text, (int)p.X - w / 2, (int)p.Y, 18, new Color(255, 255, 255, 255));
+        }
+    }
+}
+
+/// <summary>The computer's own clock, for the world's wall-clock questions (offline time and the like).</summary>
+internal sealed class SystemWallClock : Engine.Timing.IWallClock
+{
+    public DateTime Now => DateTime.Now;
+    public DateTime UtcNow => DateTime.UtcNow;
+}
+
+/// <summary>Average cost of a frame, split into simulation, drawing and the whole (with presenting).</summary>
+internal sealed class FrameStats
+{
+    private double _sim, _draw, _frame;
+    private int _n;
+
+    public void Add(double sim, double draw, double frame) { _sim += sim; _draw += draw; _frame += frame; _n++; }
+
+    public void Report(SceneRenderer r)
+    {
+        if (_n == 0) return;
+        Log.Info($"Host : {_n} frames measured: {_frame / _n * 1000:0.00} ms/frame (simulation {_sim / _n * 1000:0.00} ms, drawing {_draw / _n * 1000:0.00} ms), {r.DrawCalls} draw calls, {r.Vertices} vertices.");
+    }
+}

@@ -1,0 +1,114 @@
+using System.Globalization;
+
+namespace Hoofhaven.Host;
+
+public enum WindowMode { Default, Windowed, Fullscreen }
+
+/// <summary>What the command line asked for; defaults are the plain double-click start.</summary>
+public sealed record HostOptions
+{
+    public bool ShowHelp { get; init; }
+    public string? DataDir { get; init; }
+    public WindowMode Window { get; init; }
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Frames to run before saving the screenshot and quitting; 0 runs until closed.</summary>
+    public int Frames { get; init; }
+    public int Seed { get; init; } = 1;
+    public bool Gallery { get; init; }
+    /// <summary>Extra animated models added to the demo scene, to measure frame cost.</summary>
+    public int Stress { get; init; }
+    /// <summary>Run as fast as possible instead of at 60 fps (for measuring).</summary>
+    public bool Uncapped { get; init; }
+
+    public const int DefaultScreenshotFrames = 60;
+
+    public const string Usage = """
+        Usage: Hoofhaven [options]
+
+          -h, --help             show this help and quit
+          --data-dir DIR         keep saves and settings in DIR (default: $HOOFHAVEN_DATA_DIR or the XDG data folder)
+          --windowed             start in a window
+          --fullscreen           start full screen (F11 or Alt+Enter toggles)
+          --seed N               seed for the game's chance (default 1)
+          --gallery              show every model on a turntable instead of the game
+          --screenshot FILE      save a PNG of the screen after --frames frames, then quit
+          --frames N             run N frames, then quit (default 60 with --screenshot)
+          --stress N             add N animated models to the scene, to measure frame cost
+          --uncapped             don't cap at 60 fps (for measuring)
+
+        Options take their value as the next word or after '=' (--seed=7).
+        """;
+
+    /*
+     * Parsing never fails: an unknown option or a bad value gives a warning and the default, so the
+     * game still starts. The caller prints the warnings and, if there were any, the usage.
+     */
+    public static HostOptions Parse(IReadOnlyList<string> args, List<string> warnings)
+    {
+        var o = new HostOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg, inline = "";
+            var hasInline = false;
+            if (arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf('=') is var eq and > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+                hasInline = true;
+            }
+
+            string? Value()
+            {
+                if (hasInline) return inline;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                warnings.Add($"{name} needs a value.");
+                return null;
+            }
+
+            int IntValue(int fallback, int min, int max)
+            {
+                var v = Value();
+                if (v == null) return fallback;
+                if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max) return n;
+                warnings.Add($"{name}: '{v}' is not a whole number from {min} to {max}; using {fallback}.");
+                return fallback;
+            }
+
+            bool Flag()
+            {
+                if (hasInline) warnings.Add($"{name} takes no value; ignoring '={inline}'.");
+                return true;
+            }
+
+            switch (name)
+            {
+                case "-h" or "--help" or "-?": o = o with { ShowHelp = true }; break;
+                case "--data-dir":
+                    var dir = Value();
+                    if (dir is { Length: > 0 }) o = o with { DataDir = dir };
+                    else if (dir != null) warnings.Add("--data-dir: the folder name is empty; using the default.");
+                    break;
+                case "--windowed": Flag(); o = o with { Window = WindowMode.Windowed }; break;
+                case "--fullscreen": Flag(); o = o with { Window = WindowMode.Fullscreen }; break;
+                case "--gallery": Flag(); o = o with { Gallery = true }; break;
+                case "--uncapped": Flag(); o = o with { Uncapped = true }; break;
+                case "--seed": o = o with { Seed = IntValue(o.Seed, int.MinValue, int.MaxValue) }; break;
+                case "--frames": o = o with { Frames = IntValue(o.Frames, 1, 10_000_000) }; break;
+                case "--stress": o = o with { Stress = IntValue(o.Stress, 0, 100_000) }; break;
+                case "--screenshot":
+                    var file = Value();
+                    if (file is { Length: > 0 }) o = o with { ScreenshotPath = file };
+                    else if (file != null) warnings.Add("--screenshot: the file name is empty; no screenshot.");
+                    break;
+                default:
+                    warnings.Add(arg.StartsWith('-') ? $"unknown option '{arg}'; ignoring it." : $"unexpected argument '{arg}'; ignoring it.");
+                    break;
+            }
+        }
+        if (o.ScreenshotPath != null && o.Frames == 0) o = o with { Frames = DefaultScreenshotFrames };
+        if (o.ScreenshotPath != null && !o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            warnings.Add($"--screenshot: '{o.ScreenshotPath}' does not end in .png; it is saved as PNG anyway.");
+        return o;
+    }
+}

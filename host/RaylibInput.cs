@@ -1,0 +1,77 @@
+using System.Numerics;
+using Hoofhaven.Engine.Input;
+using Raylib_cs;
+using EngineKey = Hoofhaven.Engine.Input.Key;
+using EngineMouse = Hoofhaven.Engine.Input.MouseButton;
+using EnginePad = Hoofhaven.Engine.Input.GamepadButton;
+
+namespace Hoofhaven.Host;
+
+/// <summary>Reads the devices through raylib into an InputSample, gathering taps until a step uses them.</summary>
+internal static class RaylibInput
+{
+    private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    private static readonly Raylib_cs.MouseButton[] MouseMap = { Raylib_cs.MouseButton.Left, Raylib_cs.MouseButton.Right, Raylib_cs.MouseButton.Middle };
+    private static readonly Raylib_cs.GamepadButton[] PadMap =
+    {
+        Raylib_cs.GamepadButton.RightFaceDown, Raylib_cs.GamepadButton.RightFaceRight, Raylib_cs.GamepadButton.RightFaceLeft,
+        Raylib_cs.GamepadButton.RightFaceUp, Raylib_cs.GamepadButton.LeftTrigger1, Raylib_cs.GamepadButton.RightTrigger1,
+        Raylib_cs.GamepadButton.MiddleRight, Raylib_cs.GamepadButton.MiddleLeft, Raylib_cs.GamepadButton.LeftFaceUp,
+        Raylib_cs.GamepadButton.LeftFaceDown, Raylib_cs.GamepadButton.LeftFaceLeft, Raylib_cs.GamepadButton.LeftFaceRight,
+    };
+
+    private static KeyboardKey[] BuildKeyMap()
+    {
+        var map = new KeyboardKey[(int)EngineKey.Count];
+        for (var k = EngineKey.A; k <= EngineKey.Z; k++) map[(int)k] = KeyboardKey.A + (k - EngineKey.A);
+        for (var k = EngineKey.Alpha0; k <= EngineKey.Alpha9; k++) map[(int)k] = KeyboardKey.Zero + (k - EngineKey.Alpha0);
+        for (var k = EngineKey.F1; k <= EngineKey.F12; k++) map[(int)k] = KeyboardKey.F1 + (k - EngineKey.F1);
+        map[(int)EngineKey.Up] = KeyboardKey.Up;
+        map[(int)EngineKey.Down] = KeyboardKey.Down;
+        map[(int)EngineKey.Left] = KeyboardKey.Left;
+        map[(int)EngineKey.Right] = KeyboardKey.Right;
+        map[(int)EngineKey.Space] = KeyboardKey.Space;
+        map[(int)EngineKey.Enter] = KeyboardKey.Enter;
+        map[(int)EngineKey.Escape] = KeyboardKey.Escape;
+        map[(int)EngineKey.Tab] = KeyboardKey.Tab;
+        map[(int)EngineKey.Backspace] = KeyboardKey.Backspace;
+        map[(int)EngineKey.Delete] = KeyboardKey.Delete;
+        map[(int)EngineKey.LeftShift] = KeyboardKey.LeftShift;
+        map[(int)EngineKey.RightShift] = KeyboardKey.RightShift;
+        map[(int)EngineKey.LeftControl] = KeyboardKey.LeftControl;
+        map[(int)EngineKey.RightControl] = KeyboardKey.RightControl;
+        map[(int)EngineKey.LeftAlt] = KeyboardKey.LeftAlt;
+        map[(int)EngineKey.RightAlt] = KeyboardKey.RightAlt;
+        return map;
+    }
+
+    public static void Read(InputSample s)
+    {
+        for (var k = 1; k < KeyMap.Length; k++)
+        {
+            s.KeysDown[k] = Raylib.IsKeyDown(KeyMap[k]);
+            if (Raylib.IsKeyPressed(KeyMap[k])) s.KeysTapped[k] = true;
+        }
+        s.PointerPosition = Raylib.GetMousePosition();
+        for (var b = 0; b < MouseMap.Length; b++)
+        {
+            s.ButtonsDown[b] = Raylib.IsMouseButtonDown(MouseMap[b]);
+            if (Raylib.IsMouseButtonPressed(MouseMap[b])) s.ButtonsTapped[b] = true;
+        }
+        s.Wheel += Raylib.GetMouseWheelMove();
+        s.PointerInWindow = Raylib.IsCursorOnScreen() || s.ButtonsDown[(int)EngineMouse.Left];
+        s.Focused = Raylib.IsWindowFocused();
+        s.GamepadConnected = Raylib.IsGamepadAvailable(0);
+        if (s.GamepadConnected)
+        {
+            // Raylib's stick Y grows downwards; up on the stick is +Y for the game.
+            s.GamepadStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            for (var b = 0; b < PadMap.Length; b++) s.GamepadDown[b] = Raylib.IsGamepadButtonDown(0, PadMap[b]);
+        }
+        else
+        {
+            s.GamepadStick = Vector2.Zero;
+            Array.Clear(s.GamepadDown);
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using Raylib_cs;
+
+namespace Hoofhaven.Host.Rendering;
+
+/// <summary>
+/// Off-screen textures by name: a camera with a TargetTexture draws into the one of that name,
+/// and the interface shows it (character previews and the like).
+/// </summary>
+public sealed class RenderTargets : IDisposable
+{
+    private readonly Dictionary<string, RenderTexture2D> _targets = new(StringComparer.Ordinal);
+
+    public bool TryGet(string name, out RenderTexture2D target) => _targets.TryGetValue(name, out target);
+    public IEnumerable<string> Names => _targets.Keys;
+
+    /// <summary>The named target at the given size, made or remade as needed.</summary>
+    internal RenderTexture2D Ensure(string name, int width, int height)
+    {
+        width = Math.Clamp(width, 1, 4096);
+        height = Math.Clamp(height, 1, 4096);
+        if (_targets.TryGetValue(name, out var t))
+        {
+            if (t.Texture.Width == width && t.Texture.Height == height) return t;
+            Raylib.UnloadRenderTexture(t);
+        }
+        t = Raylib.LoadRenderTexture(width, height);
+        _targets[name] = t;
+        return t;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
+        _targets.Clear();
+    }
+}
