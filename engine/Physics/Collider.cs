@@ -44,7 +44,9 @@ public abstract class Collider : Component
     internal int _queryMark;
     internal int _cellMinX, _cellMinZ, _cellMaxX, _cellMaxZ;
     internal int[] _buckets = Array.Empty<int>();
+    internal int[] _nodes = Array.Empty<int>();
     internal int _bucketCount;
+    internal int _reserved;
     internal int _oversizedSlot = -1;
 
     protected internal sealed override void OnEnable() => World.Physics.Register(this);

@@ -148,10 +148,9 @@ public sealed partial class PhysicsWorld
         var deltaZ = MathF.Abs(d.Z) > 1e-9f ? _cellSize / MathF.Abs(d.Z) : float.PositiveInfinity;
         for (var guard = 0; guard < 1 << 20; guard++)
         {
-            ref var bucket = ref _buckets[Hash(cx, cz)];
-            for (var k = 0; k < bucket.Count; k++)
+            for (var n = _heads[Hash(cx, cz)]; n >= 0; n = _nodeNext[n])
             {
-                var c = bucket.Items[k];
+                var c = _nodeItem[n]!;
                 if (c._queryMark == mark) continue;
                 c._queryMark = mark;
                 v.Visit(c);
@@ -217,9 +216,9 @@ public sealed partial class PhysicsWorld
         }
         int x0 = CellOf(minX), z0 = CellOf(minZ), x1 = CellOf(maxX), z1 = CellOf(maxZ);
         // A huge rectangle would visit every bucket many times over; visiting each bucket once is enough.
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > _buckets.Length)
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > _heads.Length)
         {
-            for (var b = 0; b < _buckets.Length; b++) VisitBucket(b, mark, into, state, visit);
+            for (var b = 0; b < _heads.Length; b++) VisitBucket(b, mark, into, state, visit);
             return;
         }
         for (var cx = x0; cx <= x1; cx++)
@@ -228,10 +227,9 @@ public sealed partial class PhysicsWorld
 
     private void VisitBucket<TState, TInto>(int b, int mark, TInto into, TState state, Action<Collider, TState, TInto> visit)
     {
-        ref var bucket = ref _buckets[b];
-        for (var k = 0; k < bucket.Count; k++)
+        for (var n = _heads[b]; n >= 0; n = _nodeNext[n])
         {
-            var c = bucket.Items[k];
+            var c = _nodeItem[n]!;
             if (c._queryMark == mark) continue;
             c._queryMark = mark;
             visit(c, state, into);

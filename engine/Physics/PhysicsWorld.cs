@@ -38,8 +38,12 @@ public sealed partial class PhysicsWorld
     private readonly List<Contact> _found = new();
     private readonly List<Contact> _exits = new();
     private readonly List<Staged> _staged = new();
-    private Bucket[] _buckets = Array.Empty<Bucket>();
+    private int[] _heads = Array.Empty<int>();
     private int _bucketMask;
+    private Collider?[] _nodeItem = Array.Empty<Collider?>();
+    private int[] _nodeNext = Array.Empty<int>(), _nodePrev = Array.Empty<int>();
+    private int _nodeUsed, _freeNode = -1;
+    private long _reserved;
     private float _cellSize = 4f;
     private float _inverseCell = 0.25f;
     private int _nextId = 1;
@@ -79,7 +83,7 @@ public sealed partial class PhysicsWorld
             }
             _cellSize = value;
             _inverseCell = 1f / value;
-            Rebuild(_buckets.Length);
+            Rebuild(_heads.Length);
         }
     }
 
@@ -121,6 +125,7 @@ public sealed partial class PhysicsWorld
         c._slot = _colliders.Count;
         _colliders.Add(c);
         c._bucketCount = 0;
+        c._reserved = 0;
         c._oversizedSlot = -1;
         c._queryMark = 0;
         c._layer = SafeLayer(c.GameObject.Layer);
@@ -129,7 +134,7 @@ public sealed partial class PhysicsWorld
         c._shape = c.ComputeShape();
         c._stamp = c.Transform.ChangeStamp;
         c._changed = true;
-        if (_colliders.Count > _buckets.Length) Rebuild(_buckets.Length * 2);
+        if (_colliders.Count > _heads.Length) Rebuild(_heads.Length * 2);
         else Insert(c);
     }
 
@@ -137,6 +142,8 @@ public sealed partial class PhysicsWorld
     {
         if (!Owns(c)) return;
         Remove(c);
+        _reserved -= c._reserved;
+        c._reserved = 0;
         var last = _colliders[^1];
         _colliders[c._slot] = last;
         last._slot = c._slot;
@@ -237,11 +244,9 @@ public sealed partial class PhysicsWorld
             for (var cx = x._cellMinX; cx <= x._cellMaxX; cx++)
                 for (var cz = x._cellMinZ; cz <= x._cellMaxZ; cz++)
                 {
-                    ref var bucket = ref _buckets[Hash(cx, cz)];
-                    var items = bucket.Items;
-                    for (var k = 0; k < bucket.Count; k++)
+                    for (var n = _heads[Hash(cx, cz)]; n >= 0; n = _nodeNext[n])
                     {
-                        var y = items[k];
+                        var y = _nodeItem[n]!;
                         if (y == x || (y._moved && y._regId < x._regId)) continue;
                         if (!Geometry.BoundsOverlap(x._shape, y._shape)) continue;
                         // Each pair is taken only in the cell holding the low corner of the two boxes' overlap.
@@ -385,12 +390,11 @@ public sealed partial class PhysicsWorld
     }
 
     // ---- spatial hash ----
-
-    private struct Bucket
-    {
-        public Collider[] Items;
-        public int Count;
-    }
+    /*
+     * Buckets are linked lists threaded through one shared node pool. Each collider reserves the
+     * most cells a box of its size can ever cover, and the pool is kept at least as large as all
+     * reservations, so moving around never needs a new node: only registering or growing does.
+     */
 
     private int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v * _inverseCell), -1e8f, 1e8f);
 
@@ -400,15 +404,56 @@ public sealed partial class PhysicsWorld
     {
         var n = 256;
         while (n < bucketCount || n < _colliders.Count) n *= 2;
-        _buckets = new Bucket[n];
-        for (var i = 0; i < n; i++) _buckets[i].Items = Array.Empty<Collider>();
+        _heads = new int[n];
+        Array.Fill(_heads, -1);
         _bucketMask = n - 1;
+        Array.Clear(_nodeItem);
+        _nodeUsed = 0;
+        _freeNode = -1;
         _oversized.Clear();
         foreach (var c in _colliders)
         {
             c._bucketCount = 0;
             c._oversizedSlot = -1;
             Insert(c);
+        }
+    }
+
+    private int AllocNode()
+    {
+        if (_freeNode >= 0)
+        {
+            var f = _freeNode;
+            _freeNode = _nodeNext[f];
+            return f;
+        }
+        if (_nodeUsed == _nodeItem.Length) GrowNodes(_nodeUsed + 1);
+        return _nodeUsed++;
+    }
+
+    private void GrowNodes(long needed)
+    {
+        if (needed <= _nodeItem.Length) return;
+        var size = (int)Math.Min(int.MaxValue / 2, Math.Max(needed, Math.Max(256L, _nodeItem.Length * 2L)));
+        Array.Resize(ref _nodeItem, size);
+        Array.Resize(ref _nodeNext, size);
+        Array.Resize(ref _nodePrev, size);
+    }
+
+    private void Reserve(Collider c)
+    {
+        ref readonly var s = ref c._shape;
+        var w = Math.Min(OversizedCells, MathF.Floor((s.Max.X - s.Min.X) * _inverseCell) + 2);
+        var d = Math.Min(OversizedCells, MathF.Floor((s.Max.Z - s.Min.Z) * _inverseCell) + 2);
+        var worst = float.IsFinite(w * d) ? (int)Math.Min(OversizedCells, w * d) : OversizedCells;
+        if (worst <= c._reserved) return;
+        _reserved += worst - c._reserved;
+        c._reserved = worst;
+        GrowNodes(_reserved);
+        if (c._buckets.Length < worst)
+        {
+            c._buckets = new int[worst];
+            c._nodes = new int[worst];
         }
     }
 
@@ -427,17 +472,22 @@ public sealed partial class PhysicsWorld
             return;
         }
         GrowBounds(c);
-        if (c._buckets.Length < cells) c._buckets = new int[Math.Max(4, (int)cells)];
+        Reserve(c);
         for (var cx = c._cellMinX; cx <= c._cellMaxX; cx++)
             for (var cz = c._cellMinZ; cz <= c._cellMaxZ; cz++)
             {
                 var b = Hash(cx, cz);
                 // Two cells of one collider may share a bucket; it is filed there once.
                 if (Array.IndexOf(c._buckets, b, 0, c._bucketCount) >= 0) continue;
-                ref var bucket = ref _buckets[b];
-                if (bucket.Count == bucket.Items.Length) Array.Resize(ref bucket.Items, Math.Max(4, bucket.Count * 2));
-                bucket.Items[bucket.Count++] = c;
-                c._buckets[c._bucketCount++] = b;
+                var n = AllocNode();
+                var head = _heads[b];
+                _nodeItem[n] = c;
+                _nodePrev[n] = -1;
+                _nodeNext[n] = head;
+                if (head >= 0) _nodePrev[head] = n;
+                _heads[b] = n;
+                c._buckets[c._bucketCount] = b;
+                c._nodes[c._bucketCount++] = n;
             }
     }
 
@@ -454,11 +504,14 @@ public sealed partial class PhysicsWorld
         }
         for (var i = 0; i < c._bucketCount; i++)
         {
-            ref var bucket = ref _buckets[c._buckets[i]];
-            var at = Array.IndexOf(bucket.Items, c, 0, bucket.Count);
-            if (at < 0) continue;
-            bucket.Items[at] = bucket.Items[--bucket.Count];
-            bucket.Items[bucket.Count] = null!;
+            var n = c._nodes[i];
+            int prev = _nodePrev[n], next = _nodeNext[n];
+            if (prev >= 0) _nodeNext[prev] = next;
+            else _heads[c._buckets[i]] = next;
+            if (next >= 0) _nodePrev[next] = prev;
+            _nodeItem[n] = null;
+            _nodeNext[n] = _freeNode;
+            _freeNode = n;
         }
         c._bucketCount = 0;
     }
