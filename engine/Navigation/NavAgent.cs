@@ -53,10 +53,10 @@ public sealed class NavAgent : Component
     /// <summary>Holds the agent on its path: it slows down at Acceleration and waits.</summary>
     public bool IsStopped { get; set; }
 
-    public bool PathPending { get; private set; }
-    public bool HasPath { get; private set; }
+    public bool PathPending { get; internal set; }
+    public bool HasPath { get; internal set; }
     public NavPathStatus PathStatus => _path.Status;
-    public float RemainingDistance { get; private set; } = float.PositiveInfinity;
+    public float RemainingDistance { get; internal set; } = float.PositiveInfinity;
     public Vector3 Destination { get; private set; }
     public bool IsOnNavMesh { get; private set; }
     public Vector3 DesiredVelocity { get; private set; }
