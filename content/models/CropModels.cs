@@ -119,7 +119,7 @@ public static class CropModels
     }
 
     private static MeshData Lychee(float s) =>
-        MB.Transformed(MB.Facet(MB.Jitter(MB.Sphere(0.1f, LycheeRed, 8, 5), 0.012f, 7)), Matrix4x4.CreateTranslation(0, 0.1f, 0) * Matrix4x4.CreateScale(s));
+        MB.Transformed(MB.Facet(MB.Jitter(MB.Sphere(0.1f, LycheeRed, 7, 4), 0.012f, 7)), Matrix4x4.CreateTranslation(0, 0.1f, 0) * Matrix4x4.CreateScale(s));
 
     private static MeshData CottonCandy(float s)
     {
@@ -208,7 +208,7 @@ public static class CropModels
             case "beetroot": mb.Add(Root(Beet, 0.15f, 0.12f, new Rgba(120, 60, 80)), new Vector3(0, 0.14f, 0)); break;
             case "orange": mb.Add(FruitBush(Fruit(0.09f, OrangeC, false), 5)); break;
             case "parsnip": mb.Add(Root(ParsnipC, 0.25f, 0.08f, LeafGreen), new Vector3(0, 0.12f, 0)); break;
-            case "lychee": mb.Add(FruitBush(Lychee(0.8f), 5)); break;
+            case "lychee": mb.Add(FruitBush(Lychee(0.8f), 4)); break;
             case "rice": mb.Add(RiceBundle(1.2f), new Vector3(0, 0.06f, 0)); break;
             case "tomato":
                 mb.Add(MB.Cylinder(0.025f, 0.7f, 5, Palette.Wood), new Vector3(0, 0.05f, 0));

@@ -21,11 +21,11 @@ public static class PropModels
         foreach (var side in new[] { -1f, 1f })
         {
             mb.Add(Plank(new Vector3(0.12f, 0.7f, 2.9f), Palette.Wood), new Vector3(side * 1.44f, 0.43f, 0));
-            mb.Add(Plank(new Vector3(0.1f, 0.1f, 2.9f), Palette.Fence), new Vector3(side * 1.44f, 1.0f, 0));
+            mb.Add(MB.Box(new Vector3(0.1f, 0.1f, 2.9f), Palette.Fence), new Vector3(side * 1.44f, 1.0f, 0));
             mb.Add(Plank(new Vector3(0.2f, 1.2f, 0.2f), Palette.WoodDark), new Vector3(side * 1.44f, 0.6f, 1.44f));
             mb.Add(Plank(new Vector3(0.2f, 1.2f, 0.2f), Palette.WoodDark), new Vector3(side * 1.44f, 0.6f, -1.44f));
         }
-        mb.Add(Plank(new Vector3(2.9f, 0.1f, 0.1f), Palette.Fence), new Vector3(0, 1.0f, -1.44f));
+        mb.Add(MB.Box(new Vector3(2.9f, 0.1f, 0.1f), Palette.Fence), new Vector3(0, 1.0f, -1.44f));
         // Hay in the corner and a water bucket.
         mb.Add(MB.Ellipsoid(new Vector3(0.45f, 0.16f, 0.35f), Palette.Hay, 8, 4), new Vector3(-0.95f, 0.12f, -1.0f));
         mb.Add(MB.Cylinder(0.18f, 0.3f, 10, Palette.Blue, 0.22f), new Vector3(1.05f, 0.08f, -1.05f));

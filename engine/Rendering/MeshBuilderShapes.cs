@@ -41,7 +41,7 @@ public sealed partial class MeshBuilder
             foreach (var a in us)
                 foreach (var b in vs)
                 {
-                    var c = n * Vector3.Dot(half, n) + u * a + v * b;
+                    var c = n * Vector3.Dot(half, Vector3.Abs(n)) + u * a + v * b;
                     var q = Vector3.Clamp(c, -inner, inner);
                     var d = c - q;
                     var normal = r > 0 && d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : n;
