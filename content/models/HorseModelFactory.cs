@@ -160,7 +160,7 @@ public static class HorseModelFactory
 
     private static MeshData BodyMesh(HorseProportions pr, HorseCoat coat)
     {
-        var b = MB.Box(pr.BodySize, coat.Body, pr.Bevel, 2, 2);
+        var b = MB.Box(pr.BodySize, coat.Body, pr.Bevel, 2);
         // A deeper chest and a rounder rump read better than a plain box.
         b = MB.Deform(b, p =>
         {
@@ -183,13 +183,13 @@ public static class HorseModelFactory
         switch (coat.Pattern)
         {
             case CoatPattern.Dapple:
-                for (var i = 0; i < 9; i++) AddSpot(mb, b, pr, ref rand, 0.14f, 0.22f, coat.Accent, sideOnly: false);
+                for (var i = 0; i < 7; i++) AddSpot(mb, b, pr, ref rand, 0.15f, 0.24f, coat.Accent, sideOnly: false);
                 break;
             case CoatPattern.Pinto:
                 for (var i = 0; i < 5; i++) AddSpot(mb, b, pr, ref rand, 0.35f, 0.55f, coat.Accent, sideOnly: false);
                 break;
             case CoatPattern.Stars:
-                for (var i = 0; i < 8; i++) AddSpot(mb, b, pr, ref rand, 0.07f, 0.11f, coat.Accent, sideOnly: false);
+                for (var i = 0; i < 6; i++) AddSpot(mb, b, pr, ref rand, 0.07f, 0.11f, coat.Accent, sideOnly: false);
                 break;
         }
         return mb.Build();
@@ -202,7 +202,7 @@ public static class HorseModelFactory
         var origin = new Vector3(dir.X * half.X * 3, dir.Y * half.Y * 3, dir.Z * half.Z);
         var target = new Vector3(0, 0, dir.Z * half.Z);
         var size = rand.Range(min, max) * (pr.BodySize.X / 0.8f);
-        mb.Add(MB.Patch(body, origin, target, new Vector2(size, size * rand.Range(0.7f, 1.2f)), 0.03f, color, rand.Range(0, 180), 7));
+        mb.Add(MB.Patch(body, origin, target, new Vector2(size, size * rand.Range(0.7f, 1.2f)), 0.03f, color, rand.Range(0, 180), 6));
     }
 
     private static MeshData NeckMesh(HorseProportions pr, HorseCoat coat)
@@ -223,14 +223,14 @@ public static class HorseModelFactory
         var mb = new MeshBuilder();
         var face = coat.Pattern == CoatPattern.Gradient ? Rgba.Lerp(coat.Body, coat.Accent, 0.05f) : coat.Body;
         mb.Add(MB.Box(new Vector3(0.42f, 0.42f, 0.5f) * s, face, 0.16f * s, 2), new Vector3(0, 0.1f, 0.1f) * s);
-        var muzzle = MB.TaperZ(MB.Box(new Vector3(0.36f, 0.3f, 0.38f) * s, coat.Muzzle, 0.12f * s, 2), 1f, 0.92f);
+        var muzzle = MB.TaperZ(MB.Box(new Vector3(0.36f, 0.3f, 0.38f) * s, coat.Muzzle, 0.12f * s, 1), 1f, 0.92f);
         mb.Add(muzzle, new Vector3(0, -0.04f, 0.44f) * s);
         // Big friendly eyes with a highlight, readable from the game camera.
         foreach (var side in new[] { -1f, 1f })
         {
-            mb.Add(MB.Ellipsoid(new Vector3(0.04f, 0.07f, 0.07f) * s, Palette.Ink, 8, 4), new Vector3(side * 0.205f, 0.15f, 0.2f) * s);
-            mb.Add(MB.Sphere(0.022f * s, Palette.Highlight, 6, 3), new Vector3(side * 0.235f, 0.18f, 0.23f) * s);
-            mb.Add(MB.Ellipsoid(new Vector3(0.035f, 0.025f, 0.02f) * s, ModelKit.Shade(coat.Muzzle, 0.6f), 6, 3), new Vector3(side * 0.08f, 0.0f, 0.63f) * s);
+            mb.Add(MB.Ellipsoid(new Vector3(0.04f, 0.07f, 0.07f) * s, Palette.Ink, 6, 4), new Vector3(side * 0.205f, 0.15f, 0.2f) * s);
+            mb.Add(MB.Sphere(0.022f * s, Palette.Highlight, 4, 3), new Vector3(side * 0.235f, 0.18f, 0.23f) * s);
+            mb.Add(MB.Ellipsoid(new Vector3(0.035f, 0.025f, 0.02f) * s, ModelKit.Shade(coat.Muzzle, 0.6f), 5, 3), new Vector3(side * 0.08f, 0.0f, 0.63f) * s);
         }
         if (coat.Pattern is CoatPattern.Pinto or CoatPattern.Points or CoatPattern.Solid && coat != HorseCoats.White && coat != HorseCoats.Rainbow)
             mb.Add(MB.Ellipsoid(new Vector3(0.06f, 0.03f, 0.24f) * s, coat == HorseCoats.Pinto ? coat.Accent : new Rgba(244, 238, 230), 6, 3),
@@ -260,11 +260,16 @@ public static class HorseModelFactory
             CoatPattern.Points or CoatPattern.Pinto or CoatPattern.Gradient => coat.Legs,
             _ => coat.Legs,
         };
-        var mb = new MeshBuilder();
+        // Shin and hoof as one turned profile: the hoof flares out at the bottom in its own colour.
         var hoofH = pr.LegLower * 0.24f;
-        mb.Add(MB.Cylinder(r * 0.82f, pr.LegLower - hoofH + 0.06f, 8, shinColor, r), new Vector3(0, -pr.LegLower + hoofH - 0.02f, 0));
-        mb.Add(MB.Cylinder(r * 1.12f, hoofH, 8, coat.Hooves, r * 0.98f), new Vector3(0, -pr.LegLower, 0.01f));
-        model.AddPart(shinName, leg, new Vector3(0, -pr.LegUpper, 0), mb.Build());
+        var bottom = -pr.LegLower;
+        var shin = MB.Lathe(new[]
+        {
+            new Vector2(0, bottom), new Vector2(r * 1.12f, bottom), new Vector2(r * 0.98f, bottom + hoofH),
+            new Vector2(r * 0.8f, bottom + hoofH + 0.01f), new Vector2(r, 0.06f), new Vector2(0, 0.06f),
+        }, 8, shinColor, 40f);
+        MB.Paint(shin, (p, _, c) => p.Y < bottom + hoofH + 0.005f ? coat.Hooves : c);
+        model.AddPart(shinName, leg, new Vector3(0, -pr.LegUpper, 0), shin);
     }
 
     private static MeshData DirtMesh(MeshData body, HorseProportions pr)
@@ -273,17 +278,17 @@ public static class HorseModelFactory
         var rand = new ShapeRandom("dirt");
         var half = pr.BodySize * 0.5f;
         Rgba mud = new(120, 84, 54), mudDark = new(98, 68, 46);
-        for (var i = 0; i < 8; i++)
+        for (var i = 0; i < 4; i++)
         {
             var side = i % 2 == 0 ? -1f : 1f;
             var origin = new Vector3(side * half.X * 3, rand.Range(-0.6f, 0.9f) * half.Y, rand.Range(-0.8f, 0.8f) * half.Z);
             var size = rand.Range(0.16f, 0.3f) * (pr.BodySize.X / 0.8f);
-            mb.Add(MB.Patch(body, origin, origin with { X = 0 }, new Vector2(size, size * 0.8f), 0.035f, i % 3 == 0 ? mudDark : mud, rand.Range(0, 180), 7));
+            mb.Add(MB.Patch(body, origin, origin with { X = 0 }, new Vector2(size, size * 0.8f), 0.035f, i % 3 == 0 ? mudDark : mud, rand.Range(0, 180), 6));
         }
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < 2; i++)
         {
             var origin = new Vector3(rand.Range(-0.5f, 0.5f) * half.X, half.Y * 3, rand.Range(-0.7f, 0.7f) * half.Z);
-            mb.Add(MB.Patch(body, origin, origin with { Y = 0 }, new Vector2(0.2f, 0.16f) * (pr.BodySize.X / 0.8f), 0.035f, mud, rand.Range(0, 180), 7));
+            mb.Add(MB.Patch(body, origin, origin with { Y = 0 }, new Vector2(0.2f, 0.16f) * (pr.BodySize.X / 0.8f), 0.035f, mud, rand.Range(0, 180), 6));
         }
         return mb.Build();
     }

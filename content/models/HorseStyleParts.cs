@@ -36,8 +36,8 @@ public static class HorseStyleParts
                 for (var i = 0; i < 4; i++)
                 {
                     var (p, o) = pr.Crest(0.1f + i * 0.25f);
-                    mb.Add(MB.Sphere(0.085f, hair, 8, 5), p + o * 0.07f);
-                    mb.Add(MB.Torus(0.06f, 0.018f, Palette.Pink, 10, 4), p + o * 0.03f, UpTo(o));
+                    mb.Add(MB.Sphere(0.085f, hair, 7, 4), p + o * 0.07f);
+                    if (i % 2 == 0) mb.Add(MB.Torus(0.06f, 0.018f, Palette.Pink, 8, 3), p + o * 0.03f, UpTo(o));
                 }
                 Forelock(mb, pr, hair, 0.8f);
                 break;
@@ -55,7 +55,7 @@ public static class HorseStyleParts
                 {
                     var (p, o) = pr.Crest(0.02f + i * 0.135f);
                     var wobble = new Vector3((i % 2 == 0 ? 1 : -1) * 0.025f, 0, 0);
-                    mb.Add(MB.Ellipsoid(new Vector3(0.06f, 0.07f, 0.06f), i % 2 == 0 ? hair : darker, 7, 4), p + o * 0.02f + wobble);
+                    mb.Add(MB.Ellipsoid(new Vector3(0.06f, 0.07f, 0.06f), i % 2 == 0 ? hair : darker, 6, 3), p + o * 0.02f + wobble);
                 }
                 Forelock(mb, pr, hair, 0.8f);
                 break;
@@ -124,7 +124,7 @@ public static class HorseStyleParts
                 {
                     var t = i / 6f;
                     var c = P(-0.05f - t * 0.62f, -0.1f - MathF.Sin(t * 1.4f) * 0.2f);
-                    mb.Add(MB.Ellipsoid(new Vector3(0.07f, 0.08f, 0.07f) * k * (1.1f - t * 0.35f), i % 2 == 0 ? hair : darker, 7, 4),
+                    mb.Add(MB.Ellipsoid(new Vector3(0.07f, 0.08f, 0.07f) * k * (1.1f - t * 0.35f), i % 2 == 0 ? hair : darker, 6, 3),
                         c + new Vector3((i % 2 == 0 ? 1 : -1) * 0.02f * k, 0, 0));
                 }
                 mb.Add(MB.Cone(0.09f * k, 0.18f * k, 7, hair), P(-0.69f, -0.3f), new Vector3(180, 0, 0));
@@ -185,17 +185,19 @@ public static class HorseStyleParts
         return MB.Transformed(mb.Build(), Matrix4x4.CreateScale(size));
     }
 
-    /// <summary>A small five-petal flower facing +Z.</summary>
+    /// <summary>A small five-petal flower facing +Z: one lobed outline with a button in the middle.</summary>
     public static MeshData Flower(float size, int variant)
     {
-        var mb = new MeshBuilder();
         Rgba petal = variant % 2 == 0 ? new(250, 250, 246) : new(250, 170, 210);
-        for (var i = 0; i < 5; i++)
+        var outline = new Vector2[10];
+        for (var i = 0; i < outline.Length; i++)
         {
-            var a = i * MathF.Tau / 5;
-            mb.Add(MB.Ellipsoid(new Vector3(0.06f, 0.045f, 0.025f), petal, 6, 3), new Vector3(MathF.Cos(a), MathF.Sin(a), 0) * 0.07f, new Vector3(0, 0, a * 180 / MathF.PI));
+            var a = i * MathF.Tau / outline.Length;
+            var r = 0.07f + 0.05f * MathF.Cos(a * 5f);
+            outline[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
         }
-        mb.Add(MB.Sphere(0.04f, Palette.Yellow, 6, 3), new Vector3(0, 0, 0.015f));
+        var mb = new MeshBuilder().Add(MB.Extrude(outline, 0.03f, petal));
+        mb.Add(MB.Sphere(0.04f, Palette.Yellow, 5, 3), new Vector3(0, 0, 0.015f));
         return MB.Transformed(mb.Build(), Matrix4x4.CreateScale(size * 1.6f));
     }
 
@@ -208,19 +210,19 @@ public static class HorseStyleParts
                 Rgba frame = new(246, 90, 150), lens = new(50, 46, 70);
                 foreach (var side in new[] { -1f, 1f })
                 {
-                    mb.Add(MB.Box(new Vector3(0.17f, 0.11f, 0.03f), lens, 0.012f, 1), new Vector3(side * 0.12f, -0.12f, 0.3f));
-                    mb.Add(MB.Box(new Vector3(0.025f, 0.025f, 0.2f), frame, 0.008f, 1), new Vector3(side * 0.215f, -0.09f, 0.2f));
+                    mb.Add(MB.Transformed(MB.Cylinder(0.075f, 0.03f, 8, lens), Matrix4x4.CreateScale(1.1f, 1, 0.75f)), new Vector3(side * 0.12f, -0.12f, 0.3f), new Vector3(90, 0, 0));
+                    mb.Add(MB.Box(new Vector3(0.025f, 0.025f, 0.2f), frame), new Vector3(side * 0.215f, -0.09f, 0.2f));
                 }
-                mb.Add(MB.Box(new Vector3(0.42f, 0.03f, 0.03f), frame, 0.01f, 1), new Vector3(0, -0.07f, 0.31f));
+                mb.Add(MB.Box(new Vector3(0.42f, 0.03f, 0.03f), frame), new Vector3(0, -0.07f, 0.31f));
                 break;
             case "crown":
-                mb.Add(MB.Cylinder(0.15f, 0.1f, 10, Palette.Gold, 0.17f), Vector3.Zero);
+                mb.Add(MB.Cylinder(0.15f, 0.1f, 8, Palette.Gold, 0.17f), Vector3.Zero);
                 for (var i = 0; i < 5; i++)
                 {
                     var a = i * MathF.Tau / 5;
                     var at = new Vector3(MathF.Cos(a) * 0.145f, 0.08f, MathF.Sin(a) * 0.145f);
                     mb.Add(MB.Cone(0.045f, 0.12f, 5, Palette.Gold), at);
-                    mb.Add(MB.Sphere(0.025f, i % 2 == 0 ? Palette.Red : Palette.Cyan, 6, 3), at + new Vector3(0, 0.13f, 0));
+                    mb.Add(MB.Sphere(0.025f, i % 2 == 0 ? Palette.Red : Palette.Cyan, 5, 3), at + new Vector3(0, 0.13f, 0));
                 }
                 break;
             case "devilHorns":
@@ -234,7 +236,7 @@ public static class HorseStyleParts
                 {
                     Rgba felt = new(176, 116, 70);
                     mb.Add(MB.Transformed(MB.Cylinder(0.34f, 0.035f, 12, felt), Matrix4x4.CreateScale(1, 1, 0.85f)), new Vector3(0, 0.02f, 0));
-                    mb.Add(MB.Box(new Vector3(0.26f, 0.18f, 0.24f), felt, 0.08f, 2), new Vector3(0, 0.13f, 0));
+                    mb.Add(MB.Box(new Vector3(0.26f, 0.18f, 0.24f), felt, 0.08f, 1), new Vector3(0, 0.13f, 0));
                     mb.Add(MB.Cylinder(0.14f, 0.035f, 10, Palette.Ink), new Vector3(0, 0.05f, 0));
                     break;
                 }
@@ -273,7 +275,7 @@ public static class HorseStyleParts
                     mb.Add(MB.Extrude(outline, 0.16f, cloth), Vector3.Zero);
                     mb.Add(MB.Transformed(MB.Cylinder(0.26f, 0.03f, 12, cloth), Matrix4x4.CreateScale(1, 1, 0.6f)), Vector3.Zero);
                     mb.Add(MB.Sphere(0.045f, Palette.Highlight, 6, 4), new Vector3(0, 0.1f, 0.085f));
-                    mb.Add(MB.Box(new Vector3(0.6f, 0.02f, 0.02f), Palette.Gold, 0.008f, 1), new Vector3(0, 0.03f, 0.085f));
+                    mb.Add(MB.Box(new Vector3(0.6f, 0.02f, 0.02f), Palette.Gold), new Vector3(0, 0.03f, 0.085f));
                     break;
                 }
             case "sharkHat":
@@ -323,11 +325,11 @@ public static class HorseStyleParts
     {
         var w = pr.BodySize.X;
         var mb = new MeshBuilder();
-        mb.Add(MB.Box(new Vector3(w * 1.04f, 0.05f, 0.62f), Palette.Red, 0.02f, 1), new Vector3(0, 0.0f, 0));
-        mb.Add(MB.Box(new Vector3(w * 0.74f, 0.12f, 0.52f), Palette.Leather, 0.05f, 2), new Vector3(0, 0.06f, 0));
+        mb.Add(MB.Box(new Vector3(w * 1.04f, 0.05f, 0.62f), Palette.Red), new Vector3(0, 0.0f, 0));
+        mb.Add(MB.Box(new Vector3(w * 0.74f, 0.12f, 0.52f), Palette.Leather, 0.05f, 1), new Vector3(0, 0.06f, 0));
         mb.Add(MB.Cylinder(0.04f, 0.12f, 6, ModelKit.Shade(Palette.Leather, 0.8f)), new Vector3(0, 0.1f, 0.22f));
         foreach (var side in new[] { -1f, 1f })
-            mb.Add(MB.Box(new Vector3(0.03f, 0.36f, 0.06f), ModelKit.Shade(Palette.Leather, 0.8f), 0.01f, 1), new Vector3(side * w * 0.53f, -0.18f, 0));
+            mb.Add(MB.Box(new Vector3(0.03f, 0.36f, 0.06f), ModelKit.Shade(Palette.Leather, 0.8f)), new Vector3(side * w * 0.53f, -0.18f, 0));
         return mb.Build();
     }
 

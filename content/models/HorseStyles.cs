@@ -61,7 +61,7 @@ public static class HorseCoats
     public static readonly HorseCoat Lavender = new("lavender", new(178, 140, 228), new(236, 140, 220), new(210, 180, 240), new(160, 120, 214), new(120, 90, 160), CoatPattern.Stars, new(250, 236, 255));
     public static readonly HorseCoat Golden = new("golden", new(246, 202, 74), new(255, 244, 196), new(250, 222, 140), new(236, 180, 56), new(200, 140, 40), CoatPattern.Gradient, new(255, 236, 150));
     public static readonly HorseCoat Mystic = new("mystic", new(112, 220, 232), new(246, 150, 210), new(200, 240, 246), new(240, 150, 206), new(150, 110, 190), CoatPattern.Gradient, new(242, 140, 204));
-    public static readonly HorseCoat Rainbow = new("rainbow", new(250, 246, 252), new(250, 120, 120), new(246, 226, 236), new(250, 246, 252), new(200, 170, 230), CoatPattern.Solid, new(250, 246, 252), RainbowHair: true);
+    public static readonly HorseCoat Rainbow = new("rainbow", new(250, 204, 230), new(250, 120, 120), new(246, 226, 236), new(200, 220, 250), new(200, 170, 230), CoatPattern.Gradient, new(190, 226, 250), RainbowHair: true);
     public static readonly HorseCoat Galaxy = new("galaxy", new(66, 54, 130), new(110, 220, 240), new(96, 80, 170), new(44, 38, 96), new(40, 34, 80), CoatPattern.Stars, new(250, 236, 150));
     public static readonly HorseCoat Flame = new("flame", new(230, 80, 52), new(252, 206, 70), new(246, 150, 70), new(180, 54, 44), new(120, 40, 36), CoatPattern.Gradient, new(252, 200, 70));
 

@@ -6,7 +6,8 @@ namespace Hoofhaven.Content.Models;
 /// <summary>Small helpers shared by the model builders.</summary>
 internal static class ModelKit
 {
-    public const int HorseBudget = 3000;
+    /// <summary>About 3k: a plain horse is under 2k, this leaves room for every prop worn at once.</summary>
+    public const int HorseBudget = 3200;
     public const int PersonBudget = 2000;
     public const int PropBudget = 1000;
 

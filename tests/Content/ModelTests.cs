@@ -23,7 +23,7 @@ public sealed class ModelTests(ITestOutputHelper output)
     }
 
     private static int BudgetFor(string id) =>
-        id.StartsWith("horse", StringComparison.Ordinal) || id.StartsWith("foal", StringComparison.Ordinal) ? 3000
+        id.StartsWith("horse", StringComparison.Ordinal) || id.StartsWith("foal", StringComparison.Ordinal) ? HorseBudget
         : id.StartsWith("person", StringComparison.Ordinal) ? 2000 : 1000;
 
     [Theory]
@@ -46,6 +46,25 @@ public sealed class ModelTests(ITestOutputHelper output)
         }
         Assert.True(model.VertexCount <= BudgetFor(id), $"{id}: {model.VertexCount} vertices");
         if (model.PoserId.Length > 0) Assert.NotNull(Library.Value.GetPoser(model.PoserId));
+    }
+
+    // About 3k for a horse wearing everything at once.
+    private const int HorseBudget = 3200;
+
+    [Fact]
+    public void A_horse_wearing_every_prop_at_once_stays_within_budget()
+    {
+        var heaviest = 0;
+        foreach (var coat in new[] { "pinto", "dappleGrey", "galaxy" })
+            foreach (var mane in HorseStyles.ManeStyles)
+                foreach (var tail in HorseStyles.TailStyles)
+                    foreach (var hat in HorseStyles.Hats)
+                    {
+                        var look = new HorseLook(coat, mane, tail, "flowers", "flowers", hat, Saddle: true, Wings: true, Horns: true);
+                        heaviest = Math.Max(heaviest, HorseModelFactory.BuildUncached(look).VertexCount);
+                    }
+        output.WriteLine($"heaviest horse: {heaviest} vertices");
+        Assert.InRange(heaviest, 1, HorseBudget);
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public sealed record HorsePoserTuning(float WalkRate, float TrotRate, float Gall
 public sealed class HorsePoser : IModelPoser
 {
     private const int SInit = 0, SPhase = 1, SSpeed = 2, SEat = 3, SEatTarget = 4, SSit = 5, SSitTarget = 6;
-    private const int SJump = 7, SLunge = 8, SKick = 9, SSeed = 10, SWing = 11;
+    private const int SJump = 7, SLunge = 8, SKick = 9, SSeed = 10, SWing = 11, SWalk = 12, STrot = 13, SGallop = 14;
 
     private sealed class Rig
     {
@@ -56,6 +56,7 @@ public sealed class HorsePoser : IModelPoser
             Array.Clear(s);
             s[SInit] = 1f;
             s[SJump] = s[SLunge] = s[SKick] = -1f;
+            s[SWalk] = 1f;
             s[SSeed] = (_instances++ * 0.618034f) % 1f * 100f;
         }
 
@@ -83,11 +84,15 @@ public sealed class HorsePoser : IModelPoser
 
         var sp = s[SSpeed];
         var moving = SmoothStep(0.02f, 0.14f, sp);
-        var gallop = SmoothStep(0.55f, 0.75f, sp);
-        var trot = SmoothStep(0.3f, 0.45f, sp) * (1f - gallop);
-        var walk = 1f - trot - gallop;
+        // Gait weights ease on their own: crossing from one gait to the next takes a moment even when speed changes fast.
+        var gallopTarget = SmoothStep(0.55f, 0.75f, sp);
+        var trotTarget = SmoothStep(0.3f, 0.45f, sp) * (1f - gallopTarget);
+        s[SWalk] = Ease(s[SWalk], 1f - trotTarget - gallopTarget, 3f, dt);
+        s[STrot] = Ease(s[STrot], trotTarget, 3f, dt);
+        s[SGallop] = Ease(s[SGallop], gallopTarget, 3f, dt);
+        float walk = s[SWalk], trot = s[STrot], gallop = s[SGallop];
         var rate = walk * _tuning.WalkRate + trot * _tuning.TrotRate + gallop * _tuning.GallopRate;
-        s[SPhase] = Wrap01(s[SPhase] + rate * (0.6f + 0.6f * sp) * dt * moving);
+        s[SPhase] = Wrap01(s[SPhase] + rate * (0.7f + 0.3f * MathF.Min(sp, 1f)) * dt * moving);
         var phase = s[SPhase];
         var idle = 1f - moving;
         var t = time + s[SSeed];
@@ -110,7 +115,7 @@ public sealed class HorsePoser : IModelPoser
             swing *= moving;
             bend *= moving;
             var front = i < 2;
-            float legX = -swing, shinX = bend * (front ? 1.6f : 1.2f);
+            float legX = -swing, shinX = bend * (front ? 1.3f : 1f);
             // Tricks and rests, each already eased to 0 at its ends.
             legX += front ? -40f * jump - 55f * lunge + 18f * MathF.Sin(t * 14f) * lunge + 24f * sit : 35f * jump + 30f * lunge + 60f * kick - 75f * sit;
             shinX += front ? 80f * jump + 75f * lunge : 40f * jump - 20f * kick + 115f * sit;
@@ -152,8 +157,8 @@ public sealed class HorsePoser : IModelPoser
         // Wings beat faster with speed and fold down at rest.
         if (rig.WingLeft >= 0 || rig.WingRight >= 0)
         {
-            s[SWing] = Wrap01(s[SWing] + (0.35f + 1.8f * sp) * dt);
-            var beat = (8f + 30f * moving + 25f * jump) * Wave(s[SWing]) + 10f * moving;
+            s[SWing] = Wrap01(s[SWing] + (0.35f + 1.2f * MathF.Min(sp, 1f)) * dt);
+            var beat = (8f + 24f * moving + 20f * jump) * Wave(s[SWing]) + 10f * moving;
             Set(pose, rig.WingRight, Rot(0f, 0f, beat));
             Set(pose, rig.WingLeft, Rot(0f, 0f, -beat));
         }
@@ -164,7 +169,7 @@ public sealed class HorsePoser : IModelPoser
         if (amplitude <= 0f) return;
         var a = MathF.Tau * legPhase;
         swing += amplitude * MathF.Sin(a);
-        bend += amplitude * 1.2f * MathF.Max(0f, MathF.Cos(a));
+        bend += amplitude * 0.9f * MathF.Max(0f, MathF.Cos(a));
     }
 
     private static void Set(PoseBuffer pose, int part, Quaternion rotation)

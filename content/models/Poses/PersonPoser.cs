@@ -45,7 +45,7 @@ public sealed class PersonPoser : IModelPoser
             rideTarget = animator.GetBool(AnimParams.HorseRiding) ? 1f : 0f;
             carryTarget = animator.GetLayerWeight(AnimParams.CarryLayer);
             archeryTarget = animator.GetLayerWeight(AnimParams.ArcheryLayer);
-            rodeoTarget = animator.GetBool(AnimParams.Rodeo) ? 1f : 0f;
+            rodeoTarget = animator.GetBool(AnimParams.Rodeo) && rideTarget > 0f ? 1f : 0f;
             restTarget = animator.GetBool(AnimParams.Rest) ? 1f : 0f;
             offset += animator.GetFloat(AnimParams.CycleOffset);
             if (animator.ConsumeTrigger(AnimParams.Pickup)) s[SPick] = 0f;
@@ -57,7 +57,7 @@ public sealed class PersonPoser : IModelPoser
         s[SSpeed] = Ease(s[SSpeed], speedTarget, 6f, dt);
         s[SRide] = Ease(s[SRide], rideTarget, 5f, dt);
         s[SCarry] = Ease(s[SCarry], carryTarget, 6f, dt);
-        s[SRodeo] = Ease(s[SRodeo], rodeoTarget, 4f, dt);
+        s[SRodeo] = Ease(s[SRodeo], rodeoTarget, 2.5f, dt);
         s[SRest] = Ease(s[SRest], restTarget, 3f, dt);
         s[SArchery] = Ease(s[SArchery], archeryTarget, 5f, dt);
         s[SPick] = Advance(s[SPick], GestureDuration, dt);
@@ -67,7 +67,7 @@ public sealed class PersonPoser : IModelPoser
         var sp = s[SSpeed];
         var moving = SmoothStep(0.03f, 0.15f, sp) * (1f - seated);
         var run = SmoothStep(0.55f, 0.85f, sp);
-        s[SPhase] = Wrap01(s[SPhase] + (1.5f + 0.9f * run) * (0.5f + 0.6f * sp) * dt * moving);
+        s[SPhase] = Wrap01(s[SPhase] + (1.4f + 0.6f * run) * (0.6f + 0.4f * MathF.Min(sp, 1f)) * dt * moving);
         var ph = s[SPhase];
         var ride = s[SRide];
         var rest = s[SRest] * (1f - ride);
@@ -94,9 +94,9 @@ public sealed class PersonPoser : IModelPoser
         var wave = 150f + 20f * MathF.Sin(time * 9f);
         float armL = armAmp * stride * (1f - carry), armR = -armAmp * stride * (1f - carry);
         armL += 40f * carry - 45f * ride - 35f * rest - 65f * gesture - 85f * archery;
-        armR += 40f * carry - 45f * ride * (1f - rodeo) - 35f * rest - 65f * gesture - 85f * archery + 25f * shot * archery;
+        armR += 40f * carry - 45f * ride * (1f - rodeo) - 10f * rodeo - 35f * rest - 65f * gesture - 85f * archery + 25f * shot * archery;
         var armLz = -18f * carry - 6f * ride + 8f * archery - 4f * breathe * (1f - moving);
-        var armRz = 18f * carry + 6f * ride + wave * rodeo * ride + 20f * archery * (1f - shot) + 4f * breathe * (1f - moving);
+        var armRz = 18f * carry + 6f * ride + wave * rodeo + 20f * archery * (1f - shot) + 4f * breathe * (1f - moving);
         Set(pose, rig.ArmLeft, Rot(armL, 0f, armLz));
         Set(pose, rig.ArmRight, Rot(armR, -25f * archery, armRz));
 
