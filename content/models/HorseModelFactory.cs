@@ -24,8 +24,8 @@ public static class HorseParts
 public sealed record HorseProportions(Vector3 BodySize, float BodyY, float Bevel, float LegUpper, float LegLower, float LegRadius,
     float NeckLength, float NeckLean, float NeckBase, float NeckTop, float HeadScale)
 {
-    public static readonly HorseProportions Adult = new(new(0.8f, 0.74f, 1.7f), 1.2f, 0.3f, 0.45f, 0.52f, 0.12f, 0.66f, 0.5f, 0.27f, 0.21f, 1f);
-    public static readonly HorseProportions Foal = new(new(0.52f, 0.5f, 1.02f), 0.88f, 0.2f, 0.33f, 0.4f, 0.08f, 0.42f, 0.45f, 0.18f, 0.15f, 0.86f);
+    public static readonly HorseProportions Adult = new(new(0.8f, 0.74f, 1.7f), 1.2f, 0.3f, 0.45f, 0.52f, 0.14f, 0.66f, 0.5f, 0.3f, 0.22f, 1f);
+    public static readonly HorseProportions Foal = new(new(0.52f, 0.5f, 1.02f), 0.88f, 0.2f, 0.33f, 0.4f, 0.09f, 0.42f, 0.45f, 0.19f, 0.15f, 0.86f);
 
     public float HipY => LegUpper + LegLower - BodyY;
     public Vector3 NeckPivot => new(0, BodySize.Y * 0.22f, BodySize.Z * 0.4f);
@@ -122,7 +122,7 @@ public static class HorseModelFactory
         var tailAcc = Checked(look.TailAccessory, HorseStyles.TailAccessories, "tail accessory");
         if (tailAcc != HorseStyles.None) model.AddPart(HorseParts.TailAccessory, tail, Vector3.Zero, HorseStyleParts.TailAccessory(tailAcc, k));
         var hat = Checked(look.Hat, HorseStyles.Hats, "hat");
-        if (hat != HorseStyles.None) model.AddPart(HorseParts.Hat, head, new Vector3(0, 0.3f, 0.06f) * s, HorseStyleParts.Hat(hat, s));
+        if (hat != HorseStyles.None) model.AddPart(HorseParts.Hat, head, new Vector3(0, 0.3f, 0.06f) * s, HorseStyleParts.Hat(hat, s * 1.25f));
         if (look.Horns) model.AddPart(HorseParts.Horns, head, new Vector3(0, 0.3f, 0.2f) * s, HorseStyleParts.Horn(s));
         if (look.Saddle) model.AddPart(HorseParts.Saddle, body, new Vector3(0, pr.BodySize.Y * 0.5f - 0.04f, 0.02f), HorseStyleParts.Saddle(pr));
         if (look.Wings)
@@ -232,9 +232,14 @@ public static class HorseModelFactory
             mb.Add(MB.Sphere(0.022f * s, Palette.Highlight, 4, 3), new Vector3(side * 0.235f, 0.18f, 0.23f) * s);
             mb.Add(MB.Ellipsoid(new Vector3(0.035f, 0.025f, 0.02f) * s, ModelKit.Shade(coat.Muzzle, 0.6f), 5, 3), new Vector3(side * 0.08f, 0.0f, 0.63f) * s);
         }
-        if (coat.Pattern is CoatPattern.Pinto or CoatPattern.Points or CoatPattern.Solid && coat != HorseCoats.White && coat != HorseCoats.Rainbow)
-            mb.Add(MB.Ellipsoid(new Vector3(0.06f, 0.03f, 0.24f) * s, coat == HorseCoats.Pinto ? coat.Accent : new Rgba(244, 238, 230), 6, 3),
-                new Vector3(0, 0.27f, 0.3f) * s, new Vector3(-12, 0, 0));
+        if (coat.Pattern is CoatPattern.Pinto or CoatPattern.Points or CoatPattern.Solid && coat != HorseCoats.White)
+        {
+            // A blaze down the front of the face.
+            var skull = MB.Box(new Vector3(0.42f, 0.42f, 0.5f) * s, face, 0.16f * s, 2);
+            var blaze = MB.Patch(skull, new Vector3(0, 0.12f, 2f) * s, new Vector3(0, 0.12f, 0), new Vector2(0.1f, 0.22f) * s, 0.02f * s,
+                coat == HorseCoats.Pinto ? coat.Accent : new Rgba(244, 238, 230), 0f, 6);
+            mb.Add(blaze, new Vector3(0, 0.1f, 0.1f) * s);
+        }
         return mb.Build();
     }
 
