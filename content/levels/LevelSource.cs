@@ -82,9 +82,10 @@ public sealed class LevelSource : ISceneSource
         r.CastsBlobShadow = false;
         try { r.Tint = Rgba.FromHex(file.GroundColor); }
         catch (FormatException) { Log.Warning($"LevelSource : {file.Name} has ground colour '{file.GroundColor}' that is not #RRGGBB."); }
-        ground.Transform.LocalScale = new Vector3(size.X, 1, size.Y);
+        // The ground tile is 2 m square.
+        ground.Transform.LocalScale = new Vector3(size.X / 2, 1, size.Y / 2);
         var floor = ground.AddComponent<BoxCollider>();
-        floor.Size = new Vector3(1, 0.2f, 1);
+        floor.Size = new Vector3(2, 0.2f, 2);
         floor.Center = new Vector3(0, -0.1f, 0);
 
         var surface = root.AddComponent<NavSurface>();

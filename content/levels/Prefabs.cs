@@ -102,7 +102,8 @@ public sealed class PathPrefab : IPrefabBuilder
         r.ModelId = "prop.path";
         r.CastsBlobShadow = false;
         var size = placed.GetVector2("size", new Vector2(2, 10));
-        go.Transform.LocalScale = new Vector3(size.X, 1, size.Y);
+        // The path tile is 2 m square.
+        go.Transform.LocalScale = new Vector3(size.X / 2, 1, size.Y / 2);
         return go;
     }
 }
