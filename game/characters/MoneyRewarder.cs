@@ -123,11 +123,14 @@ public sealed class MoneyRewarder : Component
         wallet.GainMoney(Money);
         wallet.Save();
 
-        for (var i = 0; i < cashStacks.Count; i++)
+        // Each arrival pops; whichever bundle arrives last gives the final feedback.
+        var flying = cashStacks.Count;
+        Action onReach = () =>
         {
-            var last = i == cashStacks.Count - 1;
-            cashStacks[i].FlyToPlayer(collector.Transform, last ? PlayFinalFeedback : PlayPickUpFeedback);
-        }
+            if (--flying == 0) PlayFinalFeedback();
+            else PlayPickUpFeedback();
+        };
+        foreach (var cash in cashStacks) cash.FlyToPlayer(collector.Transform, onReach);
         cashStacks.Clear();
         Money = 0;
         SaveData();
@@ -140,17 +143,17 @@ public sealed class MoneyRewarder : Component
         }
     }
 
-    private static readonly Action PlayFinalFeedback = () =>
+    private static void PlayFinalFeedback()
     {
         GameSounds.Play("MoneyGet");
         GameSounds.Haptic("Success");
-    };
+    }
 
-    private static readonly Action PlayPickUpFeedback = () =>
+    private static void PlayPickUpFeedback()
     {
         GameSounds.Play("Pop");
         GameSounds.Haptic("LightImpact");
-    };
+    }
 
     /// <summary>Empties the pile without paying (its money is paid another way).</summary>
     public void Disappear()
