@@ -30,7 +30,7 @@ public abstract class HorseUnlockable : Unlockable
     protected override void UnlockableUpdate()
     {
         if (IsUnlocked || Data is not HorseUnlockableData data) return;
-        var boxes = SaveManager.SaveData.GetRanchSave(data.ranch).BoxesBought;
+        var boxes = RanchRecords.Get(data.ranch).BoxesBought;
         if (boxes == boxesBoughtCache) return;
         boxesBoughtCache = boxes;
         if (conditionText != null) conditionText.Value = $"{boxes}/{data.horsesNeededForUnlock}";

@@ -40,7 +40,7 @@ public abstract class UnlockableData
 
     public virtual void TryLoadDataFromSave()
     {
-        var ranchSave = SaveManager.SaveData.GetRanchSave(ranch);
+        var ranchSave = RanchRecords.Get(ranch);
         var record = FindRecord(ranchSave);
         if (record == null)
         {
@@ -64,7 +64,7 @@ public abstract class UnlockableData
 
     public virtual void WriteRecord()
     {
-        var ranchSave = SaveManager.SaveData.GetRanchSave(ranch);
+        var ranchSave = RanchRecords.Get(ranch);
         var record = FindRecord(ranchSave);
         if (record == null)
         {
@@ -129,7 +129,7 @@ public class HorseUnlockableData : UnlockableData
 
     public virtual int horsesNeededForUnlock => _horsesNeededForUnlock;
 
-    public override bool Unlockable => SaveManager.SaveData.GetRanchSave(ranch).BoxesBought >= horsesNeededForUnlock;
+    public override bool Unlockable => RanchRecords.Get(ranch).BoxesBought >= horsesNeededForUnlock;
 }
 
 /// <summary>The workers' area: the number of boxes comes from the remote tuning.</summary>

@@ -366,4 +366,28 @@ public sealed class UnlockableTests : IDisposable
         Assert.True(CutsceneStandIns.InputEnabled);
         Assert.True(RecordOnDisk("washing")!.unlockable);
     }
+    [Fact]
+    public void A_quiet_frame_with_locked_areas_bobbing_piles_and_a_player_in_a_zone_allocates_nothing()
+    {
+        var paddock = Build<Paddock>(new HorseUnlockableData { uniqueId = "riding", _horsesNeededForUnlock = 3 }, out _,
+            configure: p => p.conditionText = new GameObject("cond").AddComponent<Text>());
+        var pileObject = new GameObject("pile");
+        pileObject.SetActive(false);
+        pileObject.Transform.Position = new Vector3(10, 0, 0);
+        Detector.CreateZone("PickUp", pileObject.Transform, Vector3.Zero, new Vector3(2, 2, 2));
+        var pile = pileObject.AddComponent<MoneyRewarder>();
+        pile.id = "tips";
+        pileObject.SetActive(true);
+        pile.AddMoney(2500);
+        var zone = DetectorTestWorld.Zone(new Vector3(-10, 0, 0), d => d.waitTilEmpty = true);
+        DetectorTestWorld.Walker("worker", new Vector3(-10, 0.5f, 0), tag: "Player");
+        _t.Seconds(2f);
+        Assert.True(zone.isComplete);
+        Assert.All(pile.cashStacks, c => Assert.True(c.onGround));
+        Assert.False(paddock.IsUnlocked);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++) _t.World.Step(DetectorTestWorld.Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
