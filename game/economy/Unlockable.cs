@@ -118,7 +118,7 @@ public abstract class Unlockable : Component
         SetAll(_hideOnUnlock, true);
         ShowRemainingPrice();
         UnlockableAwake();
-        blockingMenus = PaymentBlockingMenus.Find();
+        blockingMenus.AddRange(PaymentBlockingMenus.Find());
     }
 
     protected override void Start()

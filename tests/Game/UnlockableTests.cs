@@ -218,6 +218,36 @@ public sealed class UnlockableTests : IDisposable
     }
 
     [Fact]
+    public void The_price_sign_shows_the_paid_share_and_the_rest_only_while_it_can_be_bought()
+    {
+        var data = Data(300, condition: false);
+        var gate = NewGate(data);
+        var sign = UnlockablePriceSign.Build(gate, gate.Transform, Vector3.Zero);
+        _t.Frames();
+        Assert.False(sign.Visible);
+        Assert.False(sign.visuals!.ActiveSelf);
+
+        data.condition = true;
+        var wallet = Player(150, Away);
+        _t.Frames(3);
+        Walk(wallet, ZoneAt);
+        Assert.True(_t.FramesUntil(() => wallet.Money == 0, 64 * 10));
+        _t.Frames(4);
+        Assert.True(sign.Visible);
+        Assert.Equal(0.5f, sign.Fill);
+        Assert.Equal(0.5f, sign.ring!.FillAmount);
+        Assert.Equal("150", sign.label!.Value);
+
+        wallet.Money = 150;
+        Walk(wallet, Away);
+        _t.Frames(2);
+        Walk(wallet, ZoneAt);
+        Assert.True(_t.FramesUntil(() => gate.IsBought, 64 * 10));
+        _t.Frames();
+        Assert.False(sign.visuals.ActiveSelf);
+    }
+
+    [Fact]
     public void A_blocking_menu_saves_the_payment_and_ends_it()
     {
         var gate = NewGate(Data(3000));
