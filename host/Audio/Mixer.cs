@@ -16,7 +16,9 @@ public interface IAudioPlayer
  * A small software mixer, run on the main thread by the audio output. At most MaxVoices play at
  * once and at most MaxSameClip of one clip (a rain of coins keeps only the newest few); when full,
  * the oldest one-shot voice gives way, looping voices are never stolen. The sum goes through a
- * soft knee so many voices together round off instead of clipping: output stays inside -1..1.
+ * limiter (gain drops at once when the level passes 0.7 and comes back over about 80 ms) and then
+ * a soft knee for what slips past, so many voices together get quieter instead of harsher and the
+ * output stays inside -1..1.
  */
 public sealed class Mixer : IAudioPlayer
 {
@@ -42,6 +44,9 @@ public sealed class Mixer : IAudioPlayer
     private readonly List<string> _channelNames = new();
     private readonly List<float> _channelVolumes = new();
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private float _limiterGain = 1f;
+    private const float LimiterThreshold = 0.7f;
+    private const float LimiterRelease = 0.00028f;
     private int _nextId = 1;
     private long _starts;
 
@@ -147,7 +152,13 @@ public sealed class Mixer : IAudioPlayer
             }
             v.Position = pos;
         }
-        for (var i = 0; i < output.Length; i++) output[i] = SoftClip(output[i]);
+        for (var i = 0; i < output.Length; i++)
+        {
+            var level = MathF.Abs(output[i]);
+            var target = level > LimiterThreshold ? LimiterThreshold / level : 1f;
+            _limiterGain = target < _limiterGain ? target : _limiterGain + (target - _limiterGain) * LimiterRelease;
+            output[i] = SoftClip(output[i] * _limiterGain);
+        }
     }
 
     /// <summary>Straight below the knee, then a tanh curve that approaches but never reaches 1.</summary>
