@@ -46,14 +46,12 @@ internal static class Cloner
         return root;
     }
 
-    public static T Counterpart<T>(T sourceComponent, GameObject copyRoot) where T : Component
+    public static T Counterpart<T>(T sourceComponent, GameObject sourceRoot, GameObject copyRoot) where T : Component
     {
-        // Same path from the root, same index among same-typed components.
+        // Same path from the copied object (not from the whole tree's root), same index among same-typed components.
         var path = new List<int>();
-        for (var t = sourceComponent.Transform; t.Parent != null && t != sourceComponent.Transform.Root; t = t.Parent)
+        for (var t = sourceComponent.Transform; t.Parent != null && t != sourceRoot.Transform; t = t.Parent)
             path.Add(t.Parent._children.IndexOf(t));
-        var templateRoot = sourceComponent.Transform;
-        while (templateRoot.Parent != null) templateRoot = templateRoot.Parent;
         var target = copyRoot.Transform;
         for (var i = path.Count - 1; i >= 0; i--) target = target.GetChild(path[i]);
         var index = sourceComponent.GameObject.Components.Where(c => c.GetType() == sourceComponent.GetType()).ToList().IndexOf(sourceComponent);

@@ -207,10 +207,10 @@ public sealed class GameObject
         Cloner.Instantiate(template, parent, position, rotation);
 
     public static T Instantiate<T>(T template, Transform? parent = null) where T : Component =>
-        Cloner.Counterpart(template, Instantiate(template.GameObject, parent));
+        Cloner.Counterpart(template, template.GameObject, Instantiate(template.GameObject, parent));
 
     public static T Instantiate<T>(T template, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component =>
-        Cloner.Counterpart(template, Instantiate(template.GameObject, position, rotation, parent));
+        Cloner.Counterpart(template, template.GameObject, Instantiate(template.GameObject, position, rotation, parent));
 
     /// <summary>Marks the object and its subtree for destruction at the end of this frame.</summary>
     public static void Destroy(GameObject? obj)

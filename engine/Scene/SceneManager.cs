@@ -174,6 +174,8 @@ public sealed class SceneManager
         root.Scene?.RemoveRoot(root);
         root.SetSceneRecursive(Persistent);
         Persistent.AddRoot(root);
+        // An object made while its scene was still building wakes now that it lives in a loaded scene.
+        root.RefreshActive();
     }
 
     /// <summary>Moves a root object to another loaded scene.</summary>
@@ -183,6 +185,7 @@ public sealed class SceneManager
         root.Scene?.RemoveRoot(root);
         root.SetSceneRecursive(scene);
         scene.AddRoot(root);
+        root.RefreshActive();
     }
 
     internal void Step()

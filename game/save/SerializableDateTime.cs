@@ -1,0 +1,21 @@
+using System.Globalization;
+
+namespace Hoofhaven.Save;
+
+/// <summary>A date-time stored as its tick count; read back with no time-zone kind.</summary>
+public struct SerializableDateTime
+{
+    public long ticks;
+
+    public SerializableDateTime(DateTime dateTime) => ticks = dateTime.Ticks;
+
+    /// <summary>Ticks out of range (a hand-edited file) read as the nearest valid date.</summary>
+    public readonly DateTime DateTime => new(Math.Clamp(ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Unspecified);
+
+    public readonly string DateTimeString => DateTime.ToString(CultureInfo.InvariantCulture);
+
+    public static implicit operator DateTime(SerializableDateTime value) => value.DateTime;
+    public static implicit operator SerializableDateTime(DateTime value) => new(value);
+
+    public override readonly string ToString() => DateTimeString;
+}

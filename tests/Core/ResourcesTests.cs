@@ -1,0 +1,57 @@
+using Hoofhaven.Engine.Diagnostics;
+using Res = Hoofhaven.Engine.Storage.Resources;
+
+namespace Hoofhaven.Tests.Core;
+
+public sealed class ResourcesTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "hoofhaven-res-" + Guid.NewGuid().ToString("N"));
+    private readonly string _oldRoot = Res.Root;
+    private readonly CaptureLogSink _log = new();
+
+    public ResourcesTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "tuning"));
+        Res.Root = _root;
+        Log.AddSink(_log);
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(_log);
+        Res.Root = _oldRoot;
+        Directory.Delete(_root, true);
+    }
+
+    public enum Kind { Carrot, Apple }
+
+    public sealed class Tuning
+    {
+        public float speed;
+        public Kind kind;
+        public List<int> prices = new();
+    }
+
+    [Fact]
+    public void Load_reads_fields_enums_by_name_and_sub_folders()
+    {
+        File.WriteAllText(Path.Combine(_root, "tuning", "horse.json"),
+            "{ // authored\n \"speed\": 2.5, \"kind\": \"Apple\", \"prices\": [10, 20], }");
+        var t = Res.Load<Tuning>("tuning/horse")!;
+        Assert.Equal((2.5f, Kind.Apple), (t.speed, t.kind));
+        Assert.Equal(new[] { 10, 20 }, t.prices);
+        Assert.Contains("\"speed\"", Res.LoadText("tuning/horse"));
+    }
+
+    [Theory]
+    [InlineData("absent", null, 0)]
+    [InlineData("broken", "{ \"speed\": \"fast\" }", 1)]
+    [InlineData("../outside", null, 1)]
+    public void Load_gives_none_for_missing_damaged_or_escaping_names(string name, string? content, int warnings)
+    {
+        if (content != null) File.WriteAllText(Path.Combine(_root, name + ".json"), content);
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(_root)!, "outside.json"), "{}");
+        Assert.Null(Res.Load<Tuning>(name));
+        Assert.Equal(warnings, _log.Count(LogLevel.Warning));
+    }
+}

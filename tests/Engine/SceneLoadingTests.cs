@@ -1,0 +1,104 @@
+using Hoofhaven.Engine.Scene;
+
+namespace Hoofhaven.Tests.Engine;
+
+public sealed class SceneLoadingTests : IDisposable
+{
+    private readonly World _world = new();
+    public void Dispose() => _world.Dispose();
+
+    private sealed class Marker : Component
+    {
+        public static int Awakened;
+        public static int Destroyed;
+        protected internal override void Awake() => Awakened++;
+        protected internal override void OnDestroy() => Destroyed++;
+    }
+
+    // Builds four objects, one per frame.
+    private static IEnumerable<float> FourSteps(Scene scene)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            new GameObject("item" + i).AddComponent<Marker>();
+            yield return (i + 1) / 4f;
+        }
+    }
+
+    [Fact]
+    public void Additive_load_builds_over_frames_with_rising_progress_and_wakes_all_at_activation()
+    {
+        Marker.Awakened = Marker.Destroyed = 0;
+        _world.Scenes.Register(new DelegateSceneSource("ranch", FourSteps));
+        var op = _world.Scenes.LoadSceneAsync("ranch")!;
+        var progress = new List<float>();
+        while (!op.IsDone)
+        {
+            _world.Step(1f / 60f);
+            progress.Add(op.Progress);
+            Assert.True(progress.Count < 20, "load never finished");
+            if (!op.IsDone) Assert.Equal(0, Marker.Awakened);
+        }
+
+        Assert.True(progress.Count >= 4);
+        Assert.Equal(progress.OrderBy(p => p), progress);
+        Assert.Equal(1f, progress[^1]);
+        Assert.Equal(4, Marker.Awakened);
+        var scene = _world.Scenes.GetSceneByName("ranch")!;
+        Assert.Equal(0, scene.BuildIndex);
+        Assert.Equal(4, scene.RootCount);
+        Assert.Equal(4, _world.FindObjectsOfType<Marker>().Count);
+    }
+
+    [Fact]
+    public void Activation_can_be_held_at_ninety_percent()
+    {
+        _world.Scenes.Register(new DelegateSceneSource("hub", FourSteps));
+        var op = _world.Scenes.LoadSceneAsync("hub")!;
+        op.AllowSceneActivation = false;
+        _world.Run(10);
+        Assert.False(op.IsDone);
+        Assert.Equal(0.9f, op.Progress, 3);
+        op.AllowSceneActivation = true;
+        _world.Step(1f / 60f);
+        Assert.True(op.IsDone);
+    }
+
+    [Fact]
+    public void Unload_warns_listeners_first_then_destroys_and_keeps_persistent_objects()
+    {
+        Marker.Awakened = Marker.Destroyed = 0;
+        _world.Scenes.Register(new DelegateSceneSource("ranch", FourSteps));
+        var scene = _world.Scenes.LoadScene("ranch")!;
+        var keeper = new GameObject("keeper");
+        GameObject.DontDestroyOnLoad(keeper);
+
+        var order = new List<string>();
+        _world.Scenes.SceneUnloading += s => order.Add("unloading:" + Marker.Destroyed);
+        _world.Scenes.SceneUnloaded += s => order.Add("unloaded:" + Marker.Destroyed);
+        var op = _world.Scenes.UnloadSceneAsync(scene)!;
+        var steps = 0;
+        while (!op.IsDone) { _world.Step(1f / 60f); steps++; }
+
+        Assert.True(steps >= 2);
+        Assert.Equal(new[] { "unloading:0", "unloaded:4" }, order);
+        Assert.False(scene.IsLoaded);
+        Assert.Null(_world.Scenes.GetSceneByName("ranch"));
+        Assert.False(keeper.IsGone);
+        Assert.Same(_world.Scenes.Persistent, keeper.Scene);
+    }
+
+    [Fact]
+    public void Single_load_replaces_every_scene_but_the_persistent_one()
+    {
+        _world.Scenes.Register(new DelegateSceneSource("a", s => { new GameObject("in-a"); }));
+        _world.Scenes.Register(new DelegateSceneSource("b", s => { new GameObject("in-b"); }));
+        _world.Scenes.LoadScene("a");
+        var op = _world.Scenes.LoadSceneAsync("b", LoadSceneMode.Single)!;
+        _world.Run(5);
+        Assert.True(op.IsDone);
+        Assert.Null(_world.Find("in-a"));
+        Assert.NotNull(_world.Find("in-b"));
+        Assert.Equal("b", _world.Scenes.ActiveScene.Name);
+    }
+}

@@ -1,0 +1,233 @@
+using System.Numerics;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.UI;
+
+namespace Hoofhaven.Tests.Engine;
+
+public sealed class UiTests : IDisposable
+{
+    private readonly World _world = new();
+
+    public UiTests()
+    {
+        Screen.Width = 1280;
+        Screen.Height = 720;
+    }
+
+    public void Dispose()
+    {
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        _world.Dispose();
+    }
+
+    private static Canvas MakeCanvas(int order = 0)
+    {
+        var go = new GameObject("canvas");
+        var c = go.AddComponent<Canvas>();
+        c.SortingOrder = order;
+        return c;
+    }
+
+    private static RectTransform Child(Component parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 pos)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        var r = go.AddComponent<RectTransform>();
+        r.AnchorMin = anchorMin;
+        r.AnchorMax = anchorMax;
+        r.SizeDelta = size;
+        r.AnchoredPosition = pos;
+        return r;
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1.0f)]
+    [InlineData(2560, 1440, 2.0f)]
+    [InlineData(1280, 1440, 1.41421f)] // match 0.5 blends the width and height ratios
+    public void Canvas_scales_from_the_reference_resolution(int w, int h, float expected)
+    {
+        Screen.Width = w;
+        Screen.Height = h;
+        var c = MakeCanvas();
+        Assert.Equal(expected, c.ScaleFactor, 3);
+    }
+
+    [Fact]
+    public void Anchored_rectangles_keep_their_corner_when_the_window_grows()
+    {
+        var canvas = MakeCanvas();
+        // A 200×80 panel pinned 20 units from the top-right corner.
+        var panel = Child(canvas, "money", new Vector2(1, 1), new Vector2(1, 1), new Vector2(200, 80), new Vector2(-20, -20));
+        panel.Pivot = new Vector2(1, 1);
+        UiSystem.TryGetScreenRect(panel, out var r, out _);
+        Assert.Equal(new UiRect(1060, 20, 200, 80), r);
+
+        Screen.Width = 2560;
+        Screen.Height = 1440;
+        UiSystem.TryGetScreenRect(panel, out r, out _);
+        Assert.Equal(new UiRect(2120, 40, 400, 160), r);
+    }
+
+    [Fact]
+    public void Stretched_children_fill_and_scale_applies_about_the_pivot()
+    {
+        var canvas = MakeCanvas();
+        var body = Child(canvas, "body", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var inner = Child(body, "inner", Vector2.Zero, Vector2.One, new Vector2(-40, -40), Vector2.Zero);
+        Assert.Equal(new UiRect(20, 20, 1240, 680), inner.Rect);
+
+        body.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        Assert.Equal(new UiRect(330, 190, 620, 340), inner.Rect);
+
+        var offsets = inner.OffsetMin;
+        inner.OffsetMin = new Vector2(10, 30);
+        Assert.Equal(new Vector2(20, 20), offsets);
+        Assert.Equal(new Vector2(10, 30), inner.OffsetMin);
+        Assert.Equal(new Vector2(-20, -20), inner.OffsetMax);
+    }
+
+    [Fact]
+    public void Pointer_clicks_the_top_most_button_only_when_released_over_it()
+    {
+        var low = MakeCanvas(0);
+        var high = MakeCanvas(10);
+        var clicks = new List<string>();
+        Button MakeButton(Canvas c, string name)
+        {
+            var r = Child(c, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(200, 100), Vector2.Zero);
+            r.GameObject.AddComponent<Image>();
+            var b = r.GameObject.AddComponent<Button>();
+            b.OnClick.AddListener(() => clicks.Add(name));
+            return b;
+        }
+        MakeButton(low, "under");
+        var over = MakeButton(high, "over");
+        var ui = _world.State<UiSystem>();
+        var centre = new Vector2(640, 360);
+
+        ui.ProcessPointer(centre, true);
+        Assert.True(over.IsPressed);
+        ui.ProcessPointer(centre, false);
+        Assert.Equal(new[] { "over" }, clicks);
+
+        // Pressed, dragged off, released elsewhere: no click.
+        ui.ProcessPointer(centre, true);
+        ui.ProcessPointer(new Vector2(10, 10), true);
+        ui.ProcessPointer(new Vector2(10, 10), false);
+        Assert.Single(clicks);
+
+        // A non-interactable top button swallows nothing: the ray still stops at it.
+        over.Interactable = false;
+        ui.ProcessPointer(centre, true);
+        ui.ProcessPointer(centre, false);
+        Assert.Single(clicks);
+        Assert.True(ui.IsPointerOverUI(centre));
+        Assert.False(ui.IsPointerOverUI(new Vector2(10, 10)));
+    }
+
+    [Fact]
+    public void Invisible_groups_and_masks_hide_from_drawing_and_hit_tests()
+    {
+        var canvas = MakeCanvas();
+        var view = Child(canvas, "view", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(100, 100), Vector2.Zero);
+        view.GameObject.AddComponent<RectMask>();
+        var item = Child(view, "item", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(100, 100), new Vector2(150, 0));
+        item.GameObject.AddComponent<Image>();
+        var ui = _world.State<UiSystem>();
+        Assert.Null(ui.Raycast(new Vector2(640 + 150, 360)));
+
+        item.AnchoredPosition = Vector2.Zero;
+        Assert.NotNull(ui.Raycast(new Vector2(640, 360)));
+        var group = view.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0.5f;
+        var list = new List<UiDrawItem>();
+        ui.BuildDrawList(list);
+        Assert.InRange(list.Single().Color.A, 127, 128);
+
+        group.Alpha = 0;
+        group.BlocksRaycasts = false;
+        ui.BuildDrawList(list);
+        Assert.Empty(list);
+        Assert.Null(ui.Raycast(new Vector2(640, 360)));
+    }
+
+    [Fact]
+    public void Keyboard_focus_moves_by_direction_and_submits()
+    {
+        var canvas = MakeCanvas();
+        var pressed = new List<string>();
+        foreach (var (name, x) in new[] { ("left", -300f), ("mid", 0f), ("right", 300f) })
+        {
+            var r = Child(canvas, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(100, 60), new Vector2(x, 0));
+            r.GameObject.AddComponent<Image>();
+            r.GameObject.AddComponent<Button>().OnClick.AddListener(() => pressed.Add(name));
+        }
+        var ui = _world.State<UiSystem>();
+        ui.Navigate(new Vector2(1, 0));
+        Assert.Equal("left", ui.Focused!.Name);
+        ui.Navigate(new Vector2(1, 0));
+        ui.Navigate(new Vector2(1, 0));
+        ui.Navigate(new Vector2(1, 0)); // nothing further right: focus stays
+        Assert.True(ui.Submit());
+        ui.Navigate(new Vector2(-1, 0));
+        ui.Submit();
+        Assert.Equal(new[] { "right", "mid" }, pressed);
+    }
+
+    [Fact]
+    public void Row_layout_places_children_left_to_right_with_spacing()
+    {
+        var canvas = MakeCanvas();
+        var row = Child(canvas, "row", new Vector2(0, 1), new Vector2(0, 1), new Vector2(600, 100), Vector2.Zero);
+        row.Pivot = new Vector2(0, 1);
+        var group = row.GameObject.AddComponent<LinearLayoutGroup>();
+        group.Spacing = 10;
+        group.Padding = new Padding(5);
+        var kids = Enumerable.Range(0, 3).Select(i => Child(row, "k" + i, Vector2.Zero, Vector2.Zero, new Vector2(50, 40), Vector2.Zero)).ToList();
+        kids[1].GameObject.SetActive(false);
+        _world.State<UiSystem>().Refresh();
+
+        Assert.Equal(new UiRect(5, 720 - 45, 50, 40), kids[0].Rect);
+        Assert.Equal(new UiRect(65, 720 - 45, 50, 40), kids[2].Rect);
+    }
+
+    [Fact]
+    public void Scroll_view_drag_moves_content_within_bounds_and_cancels_the_press()
+    {
+        var canvas = MakeCanvas();
+        var view = Child(canvas, "view", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(300, 100), Vector2.Zero);
+        view.GameObject.AddComponent<Image>();
+        var content = Child(view, "content", new Vector2(0, 1), new Vector2(0, 1), new Vector2(900, 100), Vector2.Zero);
+        content.Pivot = new Vector2(0, 1);
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
+        var button = content.GameObject.AddComponent<Button>();
+        content.GameObject.AddComponent<Image>();
+        var clicked = false;
+        button.OnClick.AddListener(() => clicked = true);
+        var ui = _world.State<UiSystem>();
+
+        ui.ProcessPointer(new Vector2(700, 360), true);
+        ui.ProcessPointer(new Vector2(500, 360), true);
+        ui.ProcessPointer(new Vector2(-2000, 360), true);
+        ui.ProcessPointer(new Vector2(-2000, 360), false);
+        Assert.False(clicked);
+        Assert.Equal(-600, content.AnchoredPosition.X, 3);
+        Assert.Equal(1f, scroll.NormalizedPosition.X, 3);
+    }
+
+    [Theory]
+    [InlineData("Collect <sprite=\"Cash\" index=0> 50", "Collect |[Cash:0]| 50")]
+    [InlineData("<sprite=Cash index=2>", "[Cash:2]")]
+    [InlineData("no tags", "no tags")]
+    [InlineData("broken <sprite=\"Cash\"", "broken <sprite=\"Cash\"")]
+    public void Sprite_tags_split_text_into_runs(string text, string expected)
+    {
+        var runs = new List<RichText.Run>();
+        RichText.Parse(text, runs);
+        Assert.Equal(expected, string.Join("|", runs.Select(r => r.Sprite != null ? $"[{r.Sprite}:{r.SpriteIndex}]" : r.Text)));
+    }
+}

@@ -1,0 +1,265 @@
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Flow;
+using Hoofhaven.Save;
+using Hoofhaven.Tests.Toolkit;
+using QuillonTools.RemoteConfigs;
+
+namespace Hoofhaven.Tests.Game;
+
+public sealed class SaveRanchTests : IDisposable
+{
+    private readonly SaveTestWorld _t = new();
+    public void Dispose() => _t.Dispose();
+
+    private sealed class FixedValues(Dictionary<string, string> values) : IRemoteConfigService
+    {
+        public bool IsReady => true;
+        public event Action? Updated { add { } remove { } }
+        public string GetValue(string key, string defaultValue) => values.GetValueOrDefault(key, defaultValue);
+        public string AbTestingId => "";
+        public string AbTestingVariantId => "";
+    }
+
+    private static void Tune(params (string Key, string Value)[] values)
+    {
+        var master = new GameObject("remote").AddComponent<RemoteConfigMaster>();
+        master.Service = new FixedValues(values.ToDictionary(v => v.Key, v => v.Value));
+        master.Initialize();
+    }
+
+    private static SaveFile File => SaveManager.SaveData;
+
+    private static void BuyBoxes(RanchSave ranch, int count, int revenueEach = 0)
+    {
+        for (var i = 0; i < count; i++)
+            ranch.AddUnlockableSaveData(new HorseBoxSaveData("box" + ranch.unlockables.Count) { bought = true, horseRevenue = revenueEach });
+        ranch.RefreshBoughtBoxesCount();
+    }
+
+    // ---- finding ranch records ----
+
+    [Fact]
+    public void Ranch_records_are_created_once_and_found_through_the_cache()
+    {
+        var r2 = File.GetRanchSave(Level.ranch2);
+        Assert.Same(r2, File.GetRanchSave(Level.ranch2));
+        Assert.Equal(new[] { Level.ranch2 }, File.ranches.Select(r => r.Level));
+        File.playerSave.lastLevelVisited = Level.ranch2;
+        Assert.Same(r2, File.GetCurrentRanchSave());
+
+        var hub = File.GetRanchSave(Level.hub);
+        Assert.True(_t.Log.Contains("Cannot get ranch save for Hub. Use GetHubSave method."));
+        Assert.False(hub.Unlocked);
+    }
+
+    [Fact]
+    public void A_file_with_two_records_for_one_ranch_uses_the_last()
+    {
+        System.IO.File.WriteAllText(_t.PathOf("mySave.save"),
+            "{\"ranches\":[{\"_level\":3,\"visited\":false},{\"_level\":3,\"visited\":true}]}");
+        Assert.True(File.GetRanchSave(Level.ranch4).visited);
+    }
+
+    // ---- bought boxes and the opening of ranches ----
+
+    [Fact]
+    public void Bought_boxes_count_only_bought_horse_boxes_and_wait_for_a_refresh()
+    {
+        var r = File.GetRanchSave(Level.ranch1);
+        r.AddUnlockableSaveData(new UnlockableSaveData("gate") { bought = true });
+        r.AddUnlockableSaveData(new HorseBoxSaveData("unpaid"));
+        BuyBoxes(r, 2);
+        Assert.Equal(2, r.BoxesBought);
+        BuyBoxes(r, 1);
+        Assert.Equal(3, r.BoxesBought);
+        ((HorseBoxSaveData)r.GetUnlockableSaveData("unpaid")!).bought = true;
+        Assert.Equal(3, r.BoxesBought);
+        r.RefreshBoughtBoxesCount();
+        Assert.Equal(4, r.BoxesBought);
+
+        File.GetRanchSave(Level.ranch2);
+        BuyBoxes(File.GetRanchSave(Level.ranch3), 5);
+        Assert.Equal(9, File.GetTotalBoxesBought());
+    }
+
+    [Fact]
+    public void The_first_ranch_opens_at_once_and_writes_the_file_once()
+    {
+        var r1 = File.GetRanchSave(Level.ranch1);
+        System.IO.File.Delete(_t.PathOf("mySave.save"));
+        Assert.True(r1.Unlocked);
+        Assert.Contains("\"unlocked\":true", System.IO.File.ReadAllText(_t.PathOf("mySave.save")));
+        System.IO.File.Delete(_t.PathOf("mySave.save"));
+        Assert.True(r1.Unlocked);
+        Assert.False(System.IO.File.Exists(_t.PathOf("mySave.save")));
+    }
+
+    [Fact]
+    public void The_next_ranch_opens_when_the_one_before_has_the_remote_number_of_boxes()
+    {
+        Tune(("Ranch2Unlock", "3"));
+        var r1 = File.GetRanchSave(Level.ranch1);
+        var r2 = File.GetRanchSave(Level.ranch2);
+        BuyBoxes(r1, 2);
+        Assert.False(r2.Unlocked);
+        Assert.False(r1.Complete);
+        BuyBoxes(r1, 1);
+        Assert.True(r2.Unlocked);
+        Assert.True(r1.complete);
+
+        // Once set, flags stay even if the boxes are gone.
+        r1.unlockables.Clear();
+        r1.RefreshBoughtBoxesCount();
+        Assert.True(r1.Complete);
+        Assert.True(r2.Unlocked);
+    }
+
+    [Theory]
+    [InlineData(Level.ranch3, 9, false)]
+    [InlineData(Level.ranch3, 10, true)]
+    [InlineData(Level.ranch4, 15, false)]
+    [InlineData(Level.ranch4, 16, true)]
+    [InlineData(Level.ranch7, 16, true)]
+    [InlineData(Level.ranch2, 10, true)]
+    [InlineData(Level.ranch2, 9, false)]
+    public void Ranches_complete_at_their_box_count(Level level, int boxes, bool complete)
+    {
+        var r = File.GetRanchSave(level);
+        BuyBoxes(r, boxes);
+        Assert.Equal(complete, r.Complete);
+    }
+
+    [Fact]
+    public void Loading_initialises_the_flags_and_persists_what_they_decide()
+    {
+        var r1 = File.GetRanchSave(Level.ranch1);
+        BuyBoxes(r1, 10);
+        r1.unlocked = false;
+        System.IO.File.WriteAllText(_t.PathOf("mySave.save"),
+            System.IO.File.ReadAllText(_t.PathOf("mySave.save")).Replace("\"ranches\":[]", "\"ranches\":[" + System.Text.Json.JsonSerializer.Serialize(r1, QuillonTools.Save.SaveJson.Options) + "]"));
+
+        _t.Restart();
+        var loaded = File.GetRanchSave(Level.ranch1);
+        Assert.True(loaded.unlocked && loaded.complete);
+        Assert.Equal(10, loaded.BoxesBought);
+        Assert.Contains("\"complete\":true", System.IO.File.ReadAllText(_t.PathOf("mySave.save")));
+    }
+
+    [Fact]
+    public void Washing_and_meditation_open_with_their_bought_zones()
+    {
+        var r = File.GetRanchSave(Level.ranch1);
+        r.AddUnlockableSaveData(new WashingStallSaveData("wash"));
+        r.AddUnlockableSaveData(new MeditationZoneSaveData("zen") { bought = true });
+        Assert.Equal((false, true), (r.WashingIsUnlocked, r.MeditationIsUnlocked));
+    }
+
+    // ---- money ----
+
+    private RanchSave LeftRanch(TimeSpan ago, int hiredWorkers, params int[] revenues)
+    {
+        var r = File.GetRanchSave(Level.ranch1);
+        r.LeaveLevel();
+        _t.Clock.Advance(ago);
+        for (var i = 0; i < hiredWorkers; i++) r.AddWorkerSaveData(new WorkerSaveData("w" + i) { unlocked = true });
+        r.AddWorkerSaveData(new WorkerSaveData("idle"));
+        foreach (var rev in revenues) r.AddUnlockableSaveData(new HorseBoxSaveData("b" + r.unlockables.Count) { bought = true, horseRevenue = rev });
+        r.AddUnlockableSaveData(new HorseBoxSaveData("unbought") { horseRevenue = 1000 });
+        return r;
+    }
+
+    [Fact]
+    public void Offline_income_follows_the_worked_example_and_its_cap()
+    {
+        Tune(("IncomeScale", "4"));
+        var r = LeftRanch(TimeSpan.FromMinutes(10), 2, 70, 50);
+        Assert.Equal(600, r.ComputePassiveIncome());
+
+        Tune(("IncomeScale", "4"), ("IncomeMax", "500"));
+        Assert.Equal(500, r.ComputePassiveIncome());
+    }
+
+    [Fact]
+    public void Offline_income_truncates_seconds_and_divisions()
+    {
+        // 59.9 s with 1 worker and revenue 100 / 24 = 4 per minute: 59 * 4 / 60 = 3.
+        var r = LeftRanch(TimeSpan.FromSeconds(59.9), 1, 100);
+        Assert.Equal(3, r.ComputePassiveIncome());
+    }
+
+    [Fact]
+    public void Offline_income_edge_cases()
+    {
+        var neverLeft = File.GetRanchSave(Level.ranch2);
+        BuyBoxes(neverLeft, 3, 500);
+        Assert.Equal(0, neverLeft.ComputePassiveIncome());
+
+        var longGone = LeftRanch(TimeSpan.FromDays(365 * 3000), 50, int.MaxValue, int.MaxValue);
+        Assert.Equal(5000, longGone.ComputePassiveIncome());
+    }
+
+    [Fact]
+    public void A_clock_set_back_lowers_the_money_in_the_level()
+    {
+        var r = LeftRanch(TimeSpan.FromMinutes(-10), 2, 240);
+        r.AddTipJarSaveData(new TipJarSaveData("jar") { money = 300 });
+        Assert.Equal(-200, r.ComputePassiveIncome());
+        Assert.Equal(100, r.GetMoneyInLevel(true));
+        Assert.Equal(300, r.GetMoneyInLevel(false));
+        r.ResetTipJars();
+        Assert.Equal(0, r.GetMoneyInLevel(false));
+    }
+
+    [Fact]
+    public void The_leave_stamp_is_universal_time_and_the_later_stamp_wins()
+    {
+        _t.Clock.LocalOffset = TimeSpan.FromHours(5);
+        var r = File.GetRanchSave(Level.ranch1);
+        r.LeaveLevel();
+        _t.Clock.Advance(TimeSpan.FromSeconds(30));
+        r.LeaveLevel();
+        Assert.Equal(_t.Clock.UtcNow.Ticks, r.levelLeftTimestamp.ticks);
+    }
+
+    // ---- lookups ----
+
+    [Fact]
+    public void Lookups_return_the_first_exact_match_and_eggs_and_foals_match_either_order()
+    {
+        var r = File.GetRanchSave(Level.ranch1);
+        var first = new TipJarSaveData("jar");
+        r.AddTipJarSaveData(first);
+        r.AddTipJarSaveData(new TipJarSaveData("jar"));
+        Assert.Same(first, r.GetTipJarSaveData("jar"));
+        Assert.Null(r.GetTipJarSaveData("JAR"));
+        Assert.Null(r.GetHorseSaveData("jar"));
+
+        var egg = new FoalEggSaveData(new DateTime(2026, 1, 1), "bay", "pinto");
+        r.AddEggSaveData(egg);
+        Assert.True(r.EggsHatching());
+        Assert.Same(egg, r.GetEggSaveData("pinto", "bay"));
+        Assert.Null(r.GetEggSaveData("bay", "bay"));
+        r.RemoveEggSave(egg);
+        Assert.False(r.EggsHatching());
+
+        var foal = new FoalSaveData("bay", "pinto", 1, 2, 1);
+        r.AddFoalSaveData(foal);
+        Assert.Same(foal, r.GetFoalSaveData("pinto", "bay"));
+        Assert.False(foal.Unlocked);
+        r.ForEachFoalSaveData(f => f.Count++);
+        r.ForEachFoalSaveData(null);
+        Assert.True(foal.Unlocked);
+    }
+
+    [Fact]
+    public void Reset_gives_fresh_records_but_keeps_the_location()
+    {
+        File.GetRanchSave(Level.ranch1).visited = true;
+        File.playerSave.money = 40;
+        File.ResetData();
+        Assert.Empty(File.ranches);
+        Assert.Equal(0, File.playerSave.money);
+        Assert.False(File.GetRanchSave(Level.ranch1).visited);
+        Assert.Equal("mySave", File.saveConfig.fileName);
+    }
+}

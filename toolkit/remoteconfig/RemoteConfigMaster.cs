@@ -1,0 +1,160 @@
+using System.Reflection;
+using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.Storage;
+using QuillonTools.Analytics;
+
+namespace QuillonTools.RemoteConfigs;
+
+public enum Backends
+{
+    AnalyticsService = 0,
+}
+
+/*
+ * Finds the tuning values marked [RemoteConfig] on the registered holders (the world's
+ * RemoteConfigsManager first), restores the last values from the preferences, then takes the
+ * service's values on each update, remembers them and reports each as a design event.
+ * One master per world; Instance is the world's.
+ */
+public sealed class RemoteConfigMaster : Component
+{
+    private sealed class Slot { public RemoteConfigMaster? Master; }
+
+    public static RemoteConfigMaster? Instance => World.HasCurrent ? World.Current.State<Slot>().Master : null;
+
+    public bool initializeAtStart = true;
+    public Backends backend = Backends.AnalyticsService;
+    public readonly List<RemoteConfig> remoteConfigs = new();
+    public readonly List<Action> onRemoteConfigsUpdateds = new();
+    public bool isRemoteConfigFetched { get; private set; }
+
+    private readonly List<Action> _whenRemoteConfigFetched = new();
+    private readonly List<object> _extraHolders = new();
+    private IRemoteConfigService? _subscribed;
+
+    /// <summary>The service; by default the local file in the data folder (none without a data folder).</summary>
+    public IRemoteConfigService? Service { get; set; }
+    public IAnalyticsSink Analytics { get; set; } = NullAnalyticsSink.Shared;
+
+    protected override void Awake()
+    {
+        var slot = World.State<Slot>();
+        if (slot.Master != null && slot.Master != this)
+            Log.Warning("[RemoteConfig] a second RemoteConfigMaster was created; the first one stays in charge.");
+        else slot.Master = this;
+    }
+
+    protected override void Start()
+    {
+        if (initializeAtStart) Initialize();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed != null) _subscribed.Updated -= OnServiceUpdated;
+        var slot = World.State<Slot>();
+        if (slot.Master == this) slot.Master = null;
+    }
+
+    /// <summary>Adds an object whose [RemoteConfig] fields are registered after the game's own.</summary>
+    public void AddHolder(object holder) => _extraHolders.Add(holder);
+
+    public void Initialize()
+    {
+        Register();
+        Restore();
+        Service ??= World.DataFolder != null ? LocalRemoteConfigService.InFolder(World.DataFolder) : null;
+        if (backend != Backends.AnalyticsService || Service == null) return;
+        if (_subscribed != null) _subscribed.Updated -= OnServiceUpdated;
+        _subscribed = Service;
+        if (Service.IsReady) OnServiceUpdated();
+        Service.Updated += OnServiceUpdated;
+    }
+
+    public void WhenRemoteConfigFetched(Action _action)
+    {
+        if (isRemoteConfigFetched) _action();
+        else _whenRemoteConfigFetched.Add(_action);
+    }
+
+    public void DeleteRemoteConfigSaves()
+    {
+        var prefs = World.Preferences;
+        foreach (var rc in remoteConfigs)
+        {
+            if (!prefs.HasKey(rc.key)) continue;
+            rc.DeletePref();
+            Log.Info("[RemoteConfig] Removed the last known value of " + rc.key);
+        }
+        prefs.Save();
+    }
+
+    private void Register()
+    {
+        remoteConfigs.Clear();
+        onRemoteConfigsUpdateds.Clear();
+        var prefs = World.Preferences;
+        RegisterHolder(RemoteConfigsManager.Current, prefs);
+        foreach (var h in _extraHolders) RegisterHolder(h, prefs);
+    }
+
+    private void RegisterHolder(object holder, IPreferences prefs)
+    {
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        var type = holder.GetType();
+        // Defaults come from a fresh holder, so a second Initialize does not take live values as defaults.
+        object? fresh = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.Invoke(null);
+        var fields = type.GetFields(all);
+        Array.Sort(fields, (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+        foreach (var f in fields)
+        {
+            var rule = f.GetCustomAttribute<RemoteConfigAttribute>();
+            if (rule == null) continue;
+            var defaultValue = f.GetValue(f.IsStatic || fresh == null ? holder : fresh)!;
+            remoteConfigs.Add(new RemoteConfig(holder, f, rule, defaultValue, prefs));
+        }
+        var methods = type.GetMethods(all);
+        Array.Sort(methods, (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+        foreach (var m in methods)
+        {
+            if (m.GetCustomAttribute<OnRemoteConfigsUpdatedAttribute>() == null) continue;
+            if (m.GetParameters().Length != 0 || m.ReturnType != typeof(void))
+            {
+                Log.Warning($"[RemoteConfig] {type.Name}.{m.Name} is marked OnRemoteConfigsUpdated but is not a parameterless method; skipped.");
+                continue;
+            }
+            onRemoteConfigsUpdateds.Add(m.IsStatic ? m.CreateDelegate<Action>() : m.CreateDelegate<Action>(holder));
+        }
+    }
+
+    private void Restore()
+    {
+        var prefs = World.Preferences;
+        foreach (var rc in remoteConfigs)
+        {
+            if (!prefs.HasKey(rc.key)) continue;
+            var stored = prefs.GetString(rc.key);
+            rc.SetValue(stored);
+            Log.Info("[RemoteConfig] Set last known value to " + rc.key + " at " + stored + " ");
+        }
+    }
+
+    private void OnServiceUpdated()
+    {
+        var service = Service!;
+        foreach (var rc in remoteConfigs)
+        {
+            rc.SetValue(service.GetValue(rc.key, rc.value));
+            Analytics.DesignEvent("RemoteConfig:RemoteConfigs:" + rc.key + ":" + rc.value);
+        }
+        Analytics.DesignEvent("RemoteConfig:ABTesting:" + service.AbTestingId + ":" + service.AbTestingVariantId);
+        World.Preferences.Save();
+
+        foreach (var callback in onRemoteConfigsUpdateds) callback();
+        isRemoteConfigFetched = true;
+        var waiting = _whenRemoteConfigFetched.ToArray();
+        _whenRemoteConfigFetched.Clear();
+        foreach (var a in waiting) a();
+    }
+}

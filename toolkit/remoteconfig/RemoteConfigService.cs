@@ -1,0 +1,74 @@
+using System.Text.Json;
+using Hoofhaven.Engine.Diagnostics;
+
+namespace QuillonTools.RemoteConfigs;
+
+/// <summary>What the master needs of a remote-config service.</summary>
+public interface IRemoteConfigService
+{
+    bool IsReady { get; }
+    event Action? Updated;
+    string GetValue(string key, string defaultValue);
+    string AbTestingId { get; }
+    string AbTestingVariantId { get; }
+}
+
+/*
+ * Stands in for the remote service: a JSON object of key → value in the data folder
+ * (strings, numbers or booleans). A missing or unreadable file means no values, as with no network.
+ * The optional keys "abTestingId" and "abTestingVariantId" give the A/B-testing ids.
+ */
+public sealed class LocalRemoteConfigService : IRemoteConfigService
+{
+    public const string FileName = "remote-config.json";
+
+    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    public string Path { get; }
+    public bool IsReady { get; private set; }
+    public string AbTestingId => _values.GetValueOrDefault("abTestingId", "");
+    public string AbTestingVariantId => _values.GetValueOrDefault("abTestingVariantId", "");
+    public event Action? Updated;
+
+    public LocalRemoteConfigService(string path)
+    {
+        Path = path;
+        IsReady = Read();
+    }
+
+    public static LocalRemoteConfigService InFolder(string dataFolder) => new(System.IO.Path.Combine(dataFolder, FileName));
+
+    public string GetValue(string key, string defaultValue) => _values.GetValueOrDefault(key, defaultValue);
+
+    /// <summary>Reads the file again and, when it reads, tells the subscribers; a damaged file changes nothing.</summary>
+    public void Fetch()
+    {
+        if (!Read()) return;
+        IsReady = true;
+        Updated?.Invoke();
+    }
+
+    private bool Read()
+    {
+        if (!File.Exists(Path)) return false;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(Path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file is not a JSON object");
+            _values.Clear();
+            foreach (var p in doc.RootElement.EnumerateObject())
+                _values[p.Name] = p.Value.ValueKind switch
+                {
+                    JsonValueKind.String => p.Value.GetString()!,
+                    JsonValueKind.True => "true",
+                    JsonValueKind.False => "false",
+                    _ => p.Value.GetRawText(),
+                };
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[RemoteConfig] {Path} is unreadable ({e.Message}); keeping the last known values.");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using Hoofhaven.Engine.Scene;
+
+namespace QuillonTools.RemoteConfigs;
+
+/*
+ * The game's tuning values that the publisher may change remotely, each with its built-in default.
+ * The values are per world (a new world starts from the defaults); readers use the static properties
+ * at the moment they need a value. The minimums reject values that would divide by zero, make a cost,
+ * time or cap negative, or stall a worker.
+ */
+public sealed class RemoteConfigsManager
+{
+    public static RemoteConfigsManager Current => World.Current.State<RemoteConfigsManager>();
+
+    [RemoteConfig("RvHorseCd", Min = 0)] private int _awesomeHorseCooldown = 180;
+    [RemoteConfig("RideRvTimer", Min = 1)] private int _horseRvRideTime = 300;
+    [RemoteConfig("RvMoneyCd", Min = 0)] private int _moneyCaseCooldown = 60;
+    [RemoteConfig("MoneyRVAmt", Min = 0)] private int _moneyCaseAmount = 3000;
+    [RemoteConfig("InterEvery", Min = 0)] private int _interEvery = 45;
+    [RemoteConfig("ForcedInter", Min = 0)] private int _forcedInterDelay = 600;
+    [RemoteConfig("FirstInter", Min = 0)] private int _firstInterHorse = 2;
+    [RemoteConfig("WorkerUnlock", Min = 0)] private int _workerAreaUnlockAmt = 13;
+    [RemoteConfig("HorseLvlInc", Min = 0)] private int _horseLevelIncrement = 4;
+    [RemoteConfig("RevenueBonus", Min = 0)] private float _revenueMultiplierIncrement = 0f;
+    [RemoteConfig("WorkerPrices", Min = 0)] private int _workerPricesVariant = 0;
+    [RemoteConfig("WorkerSpeed", Min = 0, MinExclusive = true)] private float _workerSpeed = 1.25f;
+    private int _levelSelectMode = 2;
+    [RemoteConfig("Ranch2Unlock", Min = 1)] private int _ranch2Unlock = 10;
+    [RemoteConfig("Ranch3Unlock", Min = 1)] private int _ranch3Unlock = 10;
+    [RemoteConfig("IncomeScale", Min = 1)] private int _passiveIncomeAttenuator = 24;
+    [RemoteConfig("IncomeMax", Min = 0)] private int _passiveIncomeMax = 5000;
+    private int _reviewTimer = 240;
+    private bool _showHorsedex = true;
+    [RemoteConfig("BreedTimeMul", Min = 0)] private float _breedTimerRanchModifier = 1f;
+    private bool remoteConfigsReady;
+
+    public static int awesomeHorseCooldown => Current._awesomeHorseCooldown;
+    public static int HorseRvRideTime => Current._horseRvRideTime;
+    public static int moneyCaseCooldown => Current._moneyCaseCooldown;
+    public static int MoneyCaseAmount => Current._moneyCaseAmount;
+    public static int interEvery => Current._interEvery;
+    public static int ForcedInterDelay => Current._forcedInterDelay;
+    public static int FirstInterHorse => Current._firstInterHorse;
+    public static int WorkerAreaUnlockAmt => Current._workerAreaUnlockAmt;
+    public static int HorseLevelIncrement => Current._horseLevelIncrement;
+    public static float RevenueMultiplierIncrement => Current._revenueMultiplierIncrement;
+    public static int WorkerPricesVariant => Current._workerPricesVariant;
+    public static float WorkerSpeed => Current._workerSpeed;
+    public static int LevelSelectMode => Current._levelSelectMode;
+    public static int Ranch2Unlock => Current._ranch2Unlock;
+    public static int Ranch3Unlock => Current._ranch3Unlock;
+    public static int PassiveIncomeAttenuator => Current._passiveIncomeAttenuator;
+    public static int PassiveIncomeMax => Current._passiveIncomeMax;
+    public static int ReviewTimer => Current._reviewTimer;
+    public static bool ShowHorsedex => Current._showHorsedex;
+    public static float BreedTimerRanchModifier => Current._breedTimerRanchModifier;
+    public static bool RemoteConfigsReady => Current.remoteConfigsReady;
+
+    [OnRemoteConfigsUpdated]
+    private void RemoteConfigsUpdated() => remoteConfigsReady = true;
+
+    /// <summary>Runs <paramref name="callback"/> once values have been received (at once if they have).</summary>
+    public static void OnRemoteConfigsReady(Action callback)
+    {
+        var master = RemoteConfigMaster.Instance;
+        if (master != null) master.WhenRemoteConfigFetched(callback);
+        else Hoofhaven.Engine.Diagnostics.Log.Warning("[RemoteConfig] no RemoteConfigMaster in this world; the callback will not run.");
+    }
+}

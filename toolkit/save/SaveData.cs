@@ -1,0 +1,55 @@
+using System.Text.Json.Serialization;
+using Hoofhaven.Engine.Scene;
+
+namespace QuillonTools.Save;
+
+/*
+ * Base of a savable record tree kept in one file. Save and Load run the hooks around the file access;
+ * Load falls back to the backup copy when the file is missing or damaged, and resets the data only
+ * when nothing could be read.
+ */
+public abstract class SaveData<T> where T : SaveData<T>, new()
+{
+    public const string defaultSaveExtension = "save";
+    public const string defaultSaveSubFolder = "";
+
+    [JsonIgnore] public FileConfiguration saveFileConfig = new();
+
+    public static T Create(string saveName) =>
+        new() { saveFileConfig = new FileConfiguration(DirectoryMode.RelativeToPersistentDataPath, defaultSaveSubFolder, saveName, defaultSaveExtension) };
+
+    public virtual void ResetData() { }
+    public virtual void OnBeforeSave() { }
+    public virtual void OnAfterSave() { }
+    public virtual void OnBeforeLoad() { }
+    public virtual void OnAfterLoad() { }
+
+    /// <summary>Writes the tree; false when the file could not be written (the records stay in memory).</summary>
+    public bool Save()
+    {
+        OnBeforeSave();
+        var ok = SaveManager<T>.Save((T)this, saveFileConfig.GetFilePath(), SerializationManager.ExistingFileResolveMode.Replace);
+        OnAfterSave();
+        return ok;
+    }
+
+    public bool Load()
+    {
+        OnBeforeLoad();
+        var ok = SerializationManager.OverwriteWithRecovery(this, saveFileConfig.GetFilePath(), World.Current.Clock);
+        if (!ok) ResetData();
+        OnAfterLoad();
+        return ok;
+    }
+}
+
+/// <summary>Typed front end over <see cref="SerializationManager"/>.</summary>
+public static class SaveManager<T> where T : class
+{
+    public static bool Save(T data, string filePath, SerializationManager.ExistingFileResolveMode fileResolveMode) =>
+        SerializationManager.SaveToJson(data, filePath, fileResolveMode);
+
+    public static bool LoadTo(T data, string filePath) => SerializationManager.OverwriteFromJson(data, filePath);
+
+    public static T? Load(string filePath) => SerializationManager.LoadFromJson(filePath, typeof(T)) as T;
+}
