@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Input;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
@@ -29,6 +30,7 @@ public sealed class HostApp
     private SceneRenderer _renderer = null!;
     private Mixer _mixer = null!;
     private AudioOutput _audio = null!;
+    private AudioBridge _audioBridge = null!;
     private readonly InputSample _sample = new();
     private bool _overlay;
     private bool _focused = true;
@@ -73,9 +75,12 @@ public sealed class HostApp
         else DemoScene.Build(_world, _options.Stress);
 
         _renderer = new SceneRenderer(library);
-        _mixer = new Mixer(Synth.BuildAll());
+        var clips = Synth.BuildAll();
+        _mixer = new Mixer(clips);
         _audio = new AudioOutput(_mixer);
-        if (!_options.Gallery) _mixer.Play(Synth.TuneName, "music", 0.5f, 1f, loop: true);
+        _audioBridge = new AudioBridge(_mixer);
+        _audioBridge.RegisterClipLengths(_world.Effects.Audio, clips);
+        if (!_options.Gallery) _world.Effects.Audio.PlayClip(Synth.TuneName, AudioChannel.Music, 0.5f, 1f, loop: true);
 
         var clock = new FrameClock { Fixed = _options.Frames > 0 };
         var timer = Stopwatch.StartNew();
@@ -106,8 +111,9 @@ public sealed class HostApp
             }
             if (_world.IsQuitting) break;
             DemoSounds(input, steps);
+            _audioBridge.Pump(_world.Effects.Audio);
             var drawStart = timer.Elapsed.TotalSeconds;
-            _audio.Pump();
+            _audio.Pump(real);
 
             Raylib.BeginDrawing();
             _renderer.Render(_world, steps * FrameClock.Step);
@@ -158,13 +164,14 @@ public sealed class HostApp
     private void DemoSounds(InputState input, int steps)
     {
         if (steps == 0 || _options.Gallery) return;
-        if (input.GetKeyDown(Engine.Input.Key.Space)) for (var i = 0; i < 10; i++) _mixer.Play("coin", "sfx", 0.8f, 1f + i * 0.03f);
-        if (input.GetKeyDown(Engine.Input.Key.Alpha1)) _mixer.Play("pop", "sfx");
-        if (input.GetKeyDown(Engine.Input.Key.Alpha2)) _mixer.Play("whoosh", "sfx");
-        if (input.GetKeyDown(Engine.Input.Key.Alpha3)) _mixer.Play("neigh", "sfx");
-        if (input.GetKeyDown(Engine.Input.Key.Alpha4)) _mixer.Play("splash", "sfx");
-        if (input.GetKeyDown(Engine.Input.Key.Alpha5)) _mixer.Play("ding", "sfx");
-        if (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began) _mixer.Play("click", "sfx");
+        var audio = _world.Effects.Audio;
+        if (input.GetKeyDown(Engine.Input.Key.Space)) for (var i = 0; i < 10; i++) audio.PlayClip("coin", AudioChannel.Sfx, 0.8f, 1f + i * 0.03f);
+        if (input.GetKeyDown(Engine.Input.Key.Alpha1)) audio.PlayClip("pop");
+        if (input.GetKeyDown(Engine.Input.Key.Alpha2)) audio.PlayClip("whoosh");
+        if (input.GetKeyDown(Engine.Input.Key.Alpha3)) audio.PlayClip("neigh");
+        if (input.GetKeyDown(Engine.Input.Key.Alpha4)) audio.PlayClip("splash");
+        if (input.GetKeyDown(Engine.Input.Key.Alpha5)) audio.PlayClip("ding");
+        if (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began) audio.PlayClip("click", AudioChannel.Ui);
     }
 
     private void DrawOverlay()

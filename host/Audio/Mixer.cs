@@ -10,6 +10,8 @@ public interface IAudioPlayer
     void Stop(int voice);
     void StopChannel(string channel);
     void SetChannelVolume(string channel, float volume);
+    /// <summary>A muted channel plays on silently, so a muted loop picks up where it is when unmuted.</summary>
+    void SetChannelMuted(string channel, bool muted);
 }
 
 /*
@@ -43,6 +45,7 @@ public sealed class Mixer : IAudioPlayer
     private readonly Voice[] _voices = new Voice[MaxVoices];
     private readonly List<string> _channelNames = new();
     private readonly List<float> _channelVolumes = new();
+    private readonly List<bool> _channelMuted = new();
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private float _limiterGain = 1f;
     private const float LimiterThreshold = 0.7f;
@@ -73,6 +76,7 @@ public sealed class Mixer : IAudioPlayer
         if (!float.IsFinite(pitch) || pitch <= 0) pitch = 1f;
         var slot = PickSlot(clip);
         if (slot < 0) return -1;
+        if (_voices[slot].Samples != null) Finished.Add(_voices[slot].Id);
         _voices[slot] = new Voice
         {
             Samples = samples, Clip = clip, Channel = ChannelIndex(channel), Position = 0,
@@ -111,11 +115,16 @@ public sealed class Mixer : IAudioPlayer
     {
         var c = ChannelIndex(channel);
         for (var i = 0; i < _voices.Length; i++)
-            if (_voices[i].Channel == c) _voices[i].Samples = null;
+            if (_voices[i].Samples != null && _voices[i].Channel == c) { _voices[i].Samples = null; Finished.Add(_voices[i].Id); }
     }
 
     public void SetChannelVolume(string channel, float volume) =>
         _channelVolumes[ChannelIndex(channel)] = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
+
+    public void SetChannelMuted(string channel, bool muted) => _channelMuted[ChannelIndex(channel)] = muted;
+
+    /// <summary>Voices that ended since the last call, by themselves or by giving way; the caller clears it.</summary>
+    public List<int> Finished { get; } = new();
 
     private int ChannelIndex(string channel)
     {
@@ -123,6 +132,7 @@ public sealed class Mixer : IAudioPlayer
         if (i >= 0) return i;
         _channelNames.Add(channel);
         _channelVolumes.Add(1f);
+        _channelMuted.Add(false);
         return _channelNames.Count - 1;
     }
 
@@ -134,14 +144,14 @@ public sealed class Mixer : IAudioPlayer
         {
             ref var v = ref _voices[vi];
             if (v.Samples is not { } s) continue;
-            var gain = v.Gain * _channelVolumes[v.Channel] * MasterGain;
+            var gain = _channelMuted[v.Channel] ? 0f : v.Gain * _channelVolumes[v.Channel] * MasterGain;
             var pos = v.Position;
             for (var i = 0; i < output.Length; i++)
             {
                 var i0 = (int)pos;
                 if (i0 >= s.Length)
                 {
-                    if (!v.Loop) { v.Samples = null; break; }
+                    if (!v.Loop) { v.Samples = null; Finished.Add(v.Id); break; }
                     pos -= s.Length;
                     i0 -= s.Length;
                 }

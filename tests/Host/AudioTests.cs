@@ -1,4 +1,6 @@
 using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Effects;
+using Hoofhaven.Engine.Scene;
 using Hoofhaven.Host.Audio;
 
 namespace Hoofhaven.Tests.Host;
@@ -100,5 +102,69 @@ public sealed class AudioTests
             Assert.Single(sink.Lines, l => l.Message.Contains("moo", StringComparison.Ordinal));
         }
         finally { Log.RemoveSink(sink); }
+    }
+}
+
+public sealed class AudioBridgeTests : IDisposable
+{
+    private readonly World _world = new();
+    private readonly Mixer _mixer = new(Synth.BuildAll());
+    private readonly AudioBridge _bridge;
+    private readonly float[] _buffer = new float[4096];
+    private AudioRequests Audio => _world.Effects.Audio;
+
+    public AudioBridgeTests() => _bridge = new AudioBridge(_mixer);
+    public void Dispose() => _world.Dispose();
+
+    private void Play(float seconds)
+    {
+        for (var n = (int)(seconds * Synth.SampleRate); n > 0; n -= _buffer.Length) _mixer.Mix(_buffer.AsSpan(0, Math.Min(n, _buffer.Length)));
+    }
+
+    [Fact]
+    public void Requests_play_and_ended_sounds_leave_the_simulations_record()
+    {
+        var music = Audio.PlayClip(Synth.TuneName, AudioChannel.Music, 0.5f, 1f, loop: true);
+        var coin = Audio.PlayClip("coin");
+        var missing = Audio.PlayClip("no-such-clip");
+        _bridge.Pump(Audio);
+        Assert.Equal(2, _mixer.ActiveVoices);
+        Assert.False(Audio.IsPlaying(missing));
+
+        Play(0.5f); // longer than a coin
+        _bridge.Pump(Audio);
+        Assert.False(Audio.IsPlaying(coin));
+        Assert.True(Audio.IsPlaying(music));
+        Assert.Equal(1, _mixer.ActiveVoices);
+
+        Audio.Stop(music);
+        _bridge.Pump(Audio);
+        Assert.Equal(0, _mixer.ActiveVoices);
+    }
+
+    [Fact]
+    public void Muting_a_channel_silences_it_without_stopping_its_loop()
+    {
+        var music = Audio.PlayClip(Synth.TuneName, AudioChannel.Music, 1f, 1f, loop: true);
+        Audio.SetChannelMuted(AudioChannel.Music, true);
+        _bridge.Pump(Audio);
+        _mixer.Mix(_buffer);
+        Assert.All(_buffer, v => Assert.Equal(0f, v));
+        Assert.True(Audio.IsPlaying(music));
+
+        Audio.SetChannelMuted(AudioChannel.Music, false);
+        _bridge.Pump(Audio);
+        _mixer.Mix(_buffer);
+        Assert.Contains(_buffer, v => v != 0f);
+    }
+
+    [Fact]
+    public void Coins_that_give_way_to_newer_ones_are_reported_finished()
+    {
+        var handles = Enumerable.Range(0, 8).Select(_ => Audio.PlayClip("coin")).ToList();
+        _bridge.Pump(Audio);
+        Assert.Equal(Mixer.MaxSameClip, handles.Count(Audio.IsPlaying));
+        Assert.True(Audio.IsPlaying(handles[^1]));
+        Assert.False(Audio.IsPlaying(handles[0]));
     }
 }
