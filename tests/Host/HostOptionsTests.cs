@@ -15,7 +15,7 @@ public sealed class HostOptionsTests
         { "--windowed --fullscreen", new HostOptions { Window = WindowMode.Fullscreen }, "" },
         { "--screenshot out/a.png", new HostOptions { ScreenshotPath = "out/a.png", Frames = 60 }, "" },
         { "--screenshot out/a.png --frames 5", new HostOptions { ScreenshotPath = "out/a.png", Frames = 5 }, "" },
-        { "--gallery --stress 200 --uncapped", new HostOptions { Gallery = true, Stress = 200, Uncapped = true }, "" },
+        { "--gallery --stress 200 --uncapped --no-msaa", new HostOptions { Gallery = true, Stress = 200, Uncapped = true, NoMsaa = true }, "" },
         { "--bogus --gallery", new HostOptions { Gallery = true }, "unknown option '--bogus'" },
         { "stray", new HostOptions(), "unexpected argument 'stray'" },
         { "--seed abc", new HostOptions(), "'abc' is not a whole number" },
