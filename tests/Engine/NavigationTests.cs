@@ -213,6 +213,25 @@ public sealed class NavigationTests : IDisposable
         Assert.Equal(6f, open.Distance, 3);
     }
 
+    [Fact]
+    public void Raycast_does_not_slip_between_two_blocks_that_touch_at_a_corner()
+    {
+        Surface(size: 10f, cell: 1f, radius: 0f);
+        // Each post blocks exactly one cell; the two cells meet at (1, 1).
+        Wall(new Vector3(0.5f, 0f, 0.5f), new Vector3(0.2f, 1f, 0.2f));
+        Wall(new Vector3(1.5f, 0f, 1.5f), new Vector3(0.2f, 1f, 0.2f));
+        Assert.True(Nav.IsWalkable(new Vector3(0.25f, 0f, 1.75f)));
+        Assert.True(Nav.IsWalkable(new Vector3(1.75f, 0f, 0.25f)));
+
+        Assert.True(Nav.Raycast(new Vector3(0.25f, 0f, 1.75f), new Vector3(1.75f, 0f, 0.25f), out var hit));
+        Assert.Equal(new Vector3(1f, 0f, 1f), hit.Position);
+
+        var path = new NavPath();
+        Nav.CalculatePath(new Vector3(0.25f, 0f, 1.75f), new Vector3(1.75f, 0f, 0.25f), path);
+        // Around one block (three of its corners), not through the point where they touch (2.1 m).
+        Assert.InRange(path.Length, 3.5f, 3.7f);
+    }
+
     // ---- authoring ----
 
     public static TheoryData<float, float, bool> LShapedPaddock => new()
@@ -454,6 +473,12 @@ public sealed class NavigationTests : IDisposable
         agent.SetDestination(new Vector3(5f, 0f, 0f));
         _world.Run(10);
         agent.Transform.Position = new Vector3(0f, 3f, 6f);
+        // The old path does not fit the new spot: the agent waits there for the new one.
+        _world.Step(Dt);
+        Assert.Equal(new Vector3(0f, 0f, 6f), agent.Transform.Position);
+        Assert.True(agent.PathPending);
+        _world.Step(Dt);
+        Assert.Equal(new Vector3(0f, 0f, 6f), agent.Path[0]);
         _world.Run(400);
         Assert.True(MathX.DistanceXZ(agent.Transform.Position, new Vector3(5f, 0f, 0f)) < 0.01f);
         Assert.Equal(0f, agent.Transform.Position.Y);
