@@ -302,32 +302,54 @@ public sealed class NavigationTests : IDisposable
         Wall(new Vector3(60f, 0f, 0f), Vector3.One);
         Assert.True(Nav.IsWalkable(probe));
         Assert.Equal(4, s.BakeCount);
+
+        var pond = Area(probe, new Vector2(2f, 2f));
+        pond.Walkable = false;
+        Assert.False(Nav.IsWalkable(probe));
+        pond.Transform.Position = new Vector3(0f, 0f, 5f);
+        Assert.True(Nav.IsWalkable(probe));
+        Assert.False(Nav.IsWalkable(new Vector3(0f, 0f, 5f)));
     }
 
     [Fact]
     public void Each_point_uses_its_own_surface_and_an_unloaded_scene_takes_its_surface_along()
     {
         Surface(size: 10f);
+        var visitor = Agent(new Vector3(28f, 2f, 0f));
         _world.Scenes.Register(new DelegateSceneSource("meadow", _ =>
         {
             var s = Surface(size: 10f, at: new Vector3(30f, 2f, 0f));
             s.AgentRadius = 0f;
+            // The meadow's own pond cuts only the meadow, though it lies over the yard.
+            Area(Vector3.Zero, new Vector2(2f, 2f)).Walkable = false;
+            Area(new Vector3(30f, 2f, 0f), new Vector2(1f, 1f)).Walkable = false;
         }));
         var meadow = _world.Scenes.LoadScene("meadow")!;
+        Assert.True(Nav.IsWalkable(Vector3.Zero));
+        Assert.False(Nav.IsWalkable(new Vector3(30f, 2f, 0f)));
+        Assert.True(visitor.SetDestination(new Vector3(34f, 2f, 3f)));
+        _world.Run(10);
+        Assert.True(visitor.HasPath);
 
         Assert.True(Nav.SamplePosition(new Vector3(30f, 2f, 4.9f), 0.5f, out var far));
         Assert.Equal(2f, far.Position.Y);
         Assert.True(Nav.IsWalkable(new Vector3(34.9f, 2f, 0f)));
         Assert.False(Nav.IsWalkable(new Vector3(4.9f, 0f, 0f)));
         var path = new NavPath();
-        Nav.CalculatePath(Vector3.Zero, new Vector3(30f, 2f, 0f), path);
+        Nav.CalculatePath(Vector3.Zero, new Vector3(32f, 2f, 0f), path);
         Assert.Equal(NavPathStatus.Partial, path.Status);
 
         _world.Scenes.UnloadSceneAsync(meadow);
         _world.Run(3);
         Assert.Single(Nav.Surfaces);
-        Assert.False(Nav.IsWalkable(new Vector3(30f, 2f, 0f)));
+        Assert.False(Nav.IsWalkable(new Vector3(32f, 2f, 0f)));
         Assert.True(Nav.IsWalkable(Vector3.Zero));
+        // The visitor from the yard is left standing where the meadow was.
+        var leftAt = visitor.Transform.Position;
+        _world.Run(10);
+        Assert.False(visitor.IsOnNavMesh);
+        Assert.False(visitor.HasPath);
+        Assert.Equal(leftAt, visitor.Transform.Position);
     }
 
     // ---- agents ----
@@ -456,6 +478,11 @@ public sealed class NavigationTests : IDisposable
         _world.Run(20);
         var gateSize = new Vector3(1f, 1f, 10f);
         Wall(Vector3.Zero, gateSize);
+        // The old leg now runs through the gate: the agent waits a frame for a new path.
+        var before = agent.Transform.Position;
+        _world.Step(Dt);
+        Assert.Equal(before, agent.Transform.Position);
+        Assert.True(agent.PathPending);
 
         for (var frame = 0; frame < 900; frame++)
         {
