@@ -78,10 +78,15 @@ public sealed class NavigationTests : IDisposable
         // Around the wall's end with half a metre of clearance: about 2 × √(4.5² + 6.5²) + 1.
         var tight = 2f * MathF.Sqrt(4.5f * 4.5f + 6.5f * 6.5f) + 1f;
         Assert.InRange(path.Length, tight - 0.5f, tight * 1.06f);
+
+        // Searches reuse their buffers and the caller's list.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) Nav.CalculatePath(to, from, path);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
-    public void Open_ground_gives_a_straight_two_corner_path_and_queries_reuse_buffers()
+    public void Open_ground_gives_a_straight_two_corner_path()
     {
         Surface(size: 100f);
         var path = new NavPath();
@@ -89,10 +94,6 @@ public sealed class NavigationTests : IDisposable
         var to = new Vector3(35f, 0f, 41f);
         Nav.CalculatePath(from, to, path);
         Assert.Equal(new[] { from, to }, path.Corners);
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++) Nav.CalculatePath(to, from, path);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     public static TheoryData<string, float, float, NavPathStatus, float, float> Reachability => new()
