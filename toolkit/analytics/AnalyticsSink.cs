@@ -1,0 +1,20 @@
+namespace QuillonTools.Analytics;
+
+/// <summary>Where analytics events go. The real service plugs in here; play never depends on it.</summary>
+public interface IAnalyticsSink
+{
+    void DesignEvent(string eventName);
+}
+
+public sealed class NullAnalyticsSink : IAnalyticsSink
+{
+    public static readonly NullAnalyticsSink Shared = new();
+    public void DesignEvent(string eventName) { }
+}
+
+/// <summary>Keeps events in memory, in order; tests read them.</summary>
+public sealed class RecordingAnalyticsSink : IAnalyticsSink
+{
+    public readonly List<string> DesignEvents = new();
+    public void DesignEvent(string eventName) => DesignEvents.Add(eventName);
+}
