@@ -120,7 +120,7 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
     public static void HorsedexClose(float scrollAmount)
     {
         var spent = (int)(World.Current.Time.Time - State.HorsdexOpenTimestamp);
-        // The small margin keeps 0.29 from reading as 28.999… hundredths.
+        // The small margin keeps 0.59 from reading as 58.999… hundredths.
         var scroll = (int)MathF.Floor(scrollAmount * 100f + 1e-3f);
         SendEvent("horsedex_close", Fields(("time_spent", spent), ("scroll_amt", scroll)));
     }
