@@ -113,4 +113,17 @@ public sealed class AdsCardTests : IDisposable
         Run(3.1f);
         Assert.Equal(1, bought);
     }
+
+    [Fact]
+    public void Ad_frames_with_the_banner_up_and_nothing_showing_allocate_nothing()
+    {
+        AdsManager.StartShowingInters();
+        AdsManager.ShowBanner();
+        MakeBuyButton();
+        _world.Run(20, 0.1f);
+        Assert.True(_sdk.IsBannerShown);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _world.Run(100, 0.1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
