@@ -13,8 +13,8 @@ namespace Hoofhaven.Engine.Physics;
  */
 public abstract class Collider : Component
 {
-    private bool _isTrigger;
     private Vector3 _center;
+    internal bool _isTrigger;
 
     private protected Collider() { }
 
