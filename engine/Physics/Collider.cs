@@ -39,7 +39,6 @@ public abstract class Collider : Component
     internal int _layer;
     internal bool _changed;
     internal bool _moved;
-    internal int _bodyEpoch;
     internal Rigidbody? _body;
     internal int _queryMark;
     internal int _cellMinX, _cellMinZ, _cellMaxX, _cellMaxZ;

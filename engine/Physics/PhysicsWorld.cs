@@ -129,7 +129,6 @@ public sealed partial class PhysicsWorld
         c._queryMark = 0;
         c._layer = SafeLayer(c.GameObject.Layer);
         c._body = c.GameObject.GetComponentInParent<Rigidbody>();
-        c._bodyEpoch = _bodyEpoch;
         c._shape = c.ComputeShape();
         c._stamp = c.Transform.ChangeStamp;
         c._changed = true;

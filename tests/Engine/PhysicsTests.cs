@@ -162,6 +162,7 @@ public sealed class PhysicsTests : IDisposable
         try { Frame(); }
         finally { Hoofhaven.Engine.Diagnostics.Log.RemoveSink(log); }
         Assert.Empty(ear.Heard);
+        Assert.True(log.Contains("PhysicsWorld : trigger filter failed"));
     }
 
     public enum Leaving { DisableCollider, DeactivateObject, DeactivateParent, DestroyObject, DestroyCollider }
