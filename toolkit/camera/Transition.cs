@@ -105,7 +105,7 @@ public sealed class Transition
     /// <summary>Stops a running transition; runs its callback only when asked.</summary>
     public void Kill(bool callback)
     {
-        if (_progression >= 1f) return;
+        if (_progression >= 1f || _isKilled) return;
         _callbackEndBlend?.Stop();
         _callbackEndBlend = null;
         _isKilled = true;
@@ -138,12 +138,19 @@ public sealed class Transition
 
     private IEnumerator EndBlendTimer(CameraManager manager)
     {
-        // Counted like the brain counts its blend, so both reach the end on the same frame.
+        // Counted like the brain counts its blend, from the frame after it switched, so both end on
+        // the same frame whether the move was asked for before or after this frame's routines ran.
+        // Should the brain never switch (another camera outranks), count from the second frame anyway.
+        var time = manager.World.Time;
+        var brain = manager.CameraBrain;
+        var target = _managedCameraIn?.virtualCamera;
+        var playFrame = time.FrameCount;
         while (duration > 0f && _elapsed < duration)
         {
             _progression = _elapsed / duration;
             yield return null;
-            _elapsed += manager.World.Time.UnscaledDeltaTime;
+            var started = brain == null || target == null || brain.ActiveVirtualCamera == target || time.FrameCount > playFrame + 1;
+            if (started) _elapsed += time.UnscaledDeltaTime;
         }
         _progression = 1f;
         _callbackEndBlend = null;
