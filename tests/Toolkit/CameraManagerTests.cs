@@ -326,6 +326,30 @@ public sealed class CameraManagerTests : IDisposable
     }
 }
 
+public sealed class CameraManagerCreationTests : IDisposable
+{
+    private readonly World _world = new(new WorldOptions { Seed = 5 });
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void A_managed_camera_with_no_manager_around_gets_one_with_a_drawn_camera()
+    {
+        var go = new GameObject("Gameplay");
+        go.Transform.Position = new Vector3(0, 8, -6);
+        go.AddComponent<VirtualCamera>();
+        var cam = go.AddComponent<ManagedCamera>();
+        cam.Transition();
+        _world.Run(2);
+
+        var manager = CameraManager.Instance!;
+        Assert.Same(cam, Assert.Single(manager.ManagedCamera));
+        Assert.Same(manager.Camera, Camera.Main);
+        Assert.Equal(new Vector3(0, 8, -6), Camera.Main!.Transform.Position);
+        Assert.Same(_world.Scenes.Persistent, manager.CameraBrain!.GameObject.Scene);
+    }
+}
+
 public sealed class CameraShakeTests : IDisposable
 {
     private const float Dt = 1f / 60f;
@@ -432,5 +456,16 @@ public sealed class CameraShakeTests : IDisposable
         Assert.Equal(Vector3.Zero, asset.seed);
         Assert.NotEqual(one.seed, two.seed);
         Assert.Equal(2, CameraManager.Shakes.Count);
+    }
+
+    [Fact]
+    public void Shaking_allocates_nothing_per_frame()
+    {
+        CameraManager.ShakePlay(SmoothTypes.EaseInOut, NoiseTypes.Perlin, Move, new Vector3(1, 1, 1), 4f);
+        CameraManager.ShakePlay(SmoothTypes.EaseOut, NoiseTypes.Sin, Move, Vector3.Zero, 4f, 30f);
+        _world.Run(10, Dt);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _world.Run(60, Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
