@@ -49,7 +49,12 @@ public abstract class RectSkin : Skin
 
     public float Opacity => mainCanvasGroup?.Alpha ?? 0f;
 
-    public override void OnInitialize() => SetOpacity(0f);
+    public override void OnInitialize()
+    {
+        // The stick's own pictures must not count as UI under the finger, or they would block it.
+        foreach (var g in GetComponentsInChildren<Graphic>(includeInactive: true)) g.RaycastTarget = false;
+        SetOpacity(0f);
+    }
     public override void OnDeactivate() => SetOpacity(0f);
 
     public override void OnDown()
