@@ -1,0 +1,109 @@
+using System.Numerics;
+using Hoofhaven.Engine.Navigation;
+using Hoofhaven.Engine.Physics;
+using Hoofhaven.Engine.Rendering;
+using Hoofhaven.Engine.Scene;
+
+namespace Hoofhaven.Content.Levels;
+
+/// <summary>Builds the objects of one prefab kind from their placement.</summary>
+public interface IPrefabBuilder
+{
+    string Id { get; }
+    /// <summary>Setting keys this prefab reads; the lint flags any other.</summary>
+    IReadOnlyCollection<string> SettingKeys { get; }
+    GameObject Build(PlacedObject placed);
+}
+
+/*
+ * Every prefab a level file may name. Scenery prefabs are a model plus, where the player must not walk
+ * through, a solid box collider and a carving navigation obstacle. Gameplay prefabs (boxes, farms,
+ * desks) register here as their features land.
+ */
+public sealed class PrefabRegistry
+{
+    private readonly Dictionary<string, IPrefabBuilder> _builders = new(StringComparer.Ordinal);
+
+    public IReadOnlyCollection<string> Ids => _builders.Keys;
+    public void Add(IPrefabBuilder builder) => _builders[builder.Id] = builder;
+    public IPrefabBuilder? Get(string id) => _builders.TryGetValue(id, out var b) ? b : null;
+
+    /// <summary>The registry with every prefab the shipped levels use.</summary>
+    public static PrefabRegistry CreateDefault()
+    {
+        var r = new PrefabRegistry();
+        r.Add(new SceneryPrefab("tree.round", "prop.tree.round", solid: new Vector3(1.0f, 3, 1.0f)));
+        r.Add(new SceneryPrefab("tree.pine", "prop.tree.pine", solid: new Vector3(1.0f, 3, 1.0f)));
+        r.Add(new SceneryPrefab("tree.blossom", "prop.tree.blossom", solid: new Vector3(1.0f, 3, 1.0f)));
+        r.Add(new SceneryPrefab("rock", "prop.rock", solid: new Vector3(1.4f, 1, 1.2f)));
+        r.Add(new SceneryPrefab("rock.small", "prop.rock.small", solid: null));
+        r.Add(new SceneryPrefab("bush", "prop.bush", solid: null));
+        r.Add(new SceneryPrefab("hay", "prop.hay", solid: new Vector3(1.2f, 1, 0.8f)));
+        r.Add(new SceneryPrefab("trough", "prop.trough", solid: new Vector3(1.8f, 0.8f, 0.7f)));
+        r.Add(new SceneryPrefab("barn", "prop.barn", solid: new Vector3(8f, 6, 6f)));
+        r.Add(new SceneryPrefab("fence", "prop.fence", solid: new Vector3(2f, 1, 0.2f)));
+        r.Add(new PathPrefab());
+        return r;
+    }
+}
+
+/// <summary>A model on the ground, optionally solid.</summary>
+public sealed class SceneryPrefab : IPrefabBuilder
+{
+    private static readonly string[] Keys = { "tint" };
+    private readonly string _model;
+    private readonly Vector3? _solid;
+
+    public string Id { get; }
+    public IReadOnlyCollection<string> SettingKeys => Keys;
+
+    public SceneryPrefab(string id, string model, Vector3? solid)
+    {
+        Id = id;
+        _model = model;
+        _solid = solid;
+    }
+
+    public GameObject Build(PlacedObject placed)
+    {
+        var go = new GameObject(placed.Id) { Layer = Layers.Environment };
+        var r = go.AddComponent<ModelRenderer>();
+        r.ModelId = _model;
+        r.CastsBlobShadow = _solid.HasValue;
+        r.BlobShadowRadius = _solid.HasValue ? MathF.Max(_solid.Value.X, _solid.Value.Z) * 0.6f : 0.4f;
+        var tint = placed.GetString("tint", "");
+        if (tint.Length > 0) r.Tint = Rgba.FromHex(tint);
+        if (_solid is { } s)
+        {
+            var box = go.AddComponent<BoxCollider>();
+            box.Size = s;
+            box.Center = new Vector3(0, s.Y / 2, 0);
+            var obstacle = go.AddComponent<NavObstacle>();
+            obstacle.Shape = NavObstacleShape.Box;
+            obstacle.Size = s;
+            obstacle.Center = new Vector3(0, s.Y / 2, 0);
+            obstacle.Carve = true;
+        }
+        return go;
+    }
+}
+
+/// <summary>A flat path strip: length and width in metres.</summary>
+public sealed class PathPrefab : IPrefabBuilder
+{
+    private static readonly string[] Keys = { "size" };
+    public string Id => "path";
+    public IReadOnlyCollection<string> SettingKeys => Keys;
+
+    public GameObject Build(PlacedObject placed)
+    {
+        var go = new GameObject(placed.Id) { Layer = Layers.Ground };
+        var r = go.AddComponent<ModelRenderer>();
+        r.ModelId = "prop.path";
+        r.CastsBlobShadow = false;
+        var size = placed.GetVector2("size", new Vector2(2, 10));
+        // The path tile is 2 m square.
+        go.Transform.LocalScale = new Vector3(size.X / 2, 1, size.Y / 2);
+        return go;
+    }
+}
