@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Input;
+using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
 using QuillonTools.TouchInput;
 using QuillonTools.VirtualJoysticks;
@@ -90,14 +91,17 @@ public sealed class TouchInputBrain : Component, IPlayerBrain
  * angularSpeed degrees a second, and moves forward by speed × |direction| each frame plus one unit
  * down (not scaled by time) to stay on the ground. No direction: stop at once, keep the facing.
  * Screen right is world +X and screen up is world +Z (the camera keeps a fixed yaw).
- *
- * Until the engine's character controller lands, MoveBody moves the transform in the ground plane
- * and ignores the downward part; it is the one place to switch to CharacterController.Move.
+ * A body without a controller is moved in the ground plane as it is, after one warning.
  */
 public sealed class CharacterControllerMovement : Component, IPlayerMovement
 {
     public Vector3 currentDirection;
     public Vector3 targetDirection;
+
+    private CharacterController? _controller;
+    private bool _warnedNoController;
+
+    protected override void Awake() => _controller = GetComponent<CharacterController>();
 
     public void Move(Vector2 direction, float speed, float angularSpeed)
     {
@@ -112,7 +116,13 @@ public sealed class CharacterControllerMovement : Component, IPlayerMovement
         MoveBody(Transform.Forward * (speed * direction.Length() * dt) + new Vector3(0, -1, 0));
     }
 
-    private void MoveBody(Vector3 motion) => Transform.Position += new Vector3(motion.X, 0, motion.Z);
+    private void MoveBody(Vector3 motion)
+    {
+        if (_controller is { IsDestroyed: false } c) { c.Move(motion); return; }
+        if (!_warnedNoController) Log.Warning($"CharacterControllerMovement : {Name} has no character controller; moving it without collisions.");
+        _warnedNoController = true;
+        Transform.Position += new Vector3(motion.X, 0, motion.Z);
+    }
 
     /// <summary>Turns a ground-plane vector about +Y towards another by at most <paramref name="maxDegrees"/>; its length moves by at most <paramref name="maxMagnitudeDelta"/>.</summary>
     public static Vector3 RotateTowardsFlat(Vector3 from, Vector3 to, float maxDegrees, float maxMagnitudeDelta)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hoofhaven.CharacterSystem;
 using Hoofhaven.Engine.Animation;
+using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Tests.Toolkit;
 using QuillonTools.VirtualJoysticks;
@@ -76,6 +77,7 @@ public sealed class CharacterRig : IDisposable
         go.SetActive(false);
         go.Transform.Position = at ?? Vector3.Zero;
         go.AddComponent<Animator>();
+        go.AddComponent<CharacterController>().Center = new Vector3(0, 1, 0);
         go.AddComponent<CharacterControllerMovement>();
         var stack = new GameObject("stack");
         stack.Transform.SetParent(go.Transform, false);

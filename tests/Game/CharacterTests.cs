@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hoofhaven.CharacterSystem;
 using Hoofhaven.Engine.Input;
+using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Flow;
 using Hoofhaven.Save;
@@ -42,6 +43,18 @@ public sealed class CharacterTests : IDisposable
         Assert.Equal(stoppedAt, p.Transform.Position);
         Assert.True(Vector3.Distance(facing, p.Transform.Forward) < 1e-5f);
         Assert.True(Vector3.Distance(Vector3.UnitX, facing) < 1e-4f); // screen right is world +X
+    }
+
+    [Fact]
+    public void The_player_walks_through_his_controller_so_walls_stop_him()
+    {
+        var wall = new GameObject("fence") { Layer = Layers.Environment };
+        wall.Transform.Position = new Vector3(3, 1, 0);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(1, 2, 6);
+        var p = _rig.MakePlayer(at: new Vector3(0, 0.4f, 0));
+        Hold(Key.D, 120);
+        Assert.Equal(2f, p.Transform.Position.X, 2); // the fence face at 2.5, less his radius
+        Assert.Equal(0f, p.Transform.Position.Y, 3);  // pressed down onto the ground
     }
 
     [Fact]
