@@ -86,6 +86,18 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
+    public void Walking_with_the_keys_allocates_nothing_once_running()
+    {
+        var p = _rig.MakePlayer();
+        _rig.Input.Sample.KeysDown[(int)Key.D] = true;
+        _rig.Input.Frames(30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _rig.Input.Frames(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(p.Transform.Position.X > 1f);
+    }
+
+    [Fact]
     public void A_saved_level_beyond_the_table_plays_on_at_the_last_level()
     {
         SaveManager.SaveData.playerSave.moveSpeedLevel = 9;
