@@ -5,10 +5,10 @@ using Hoofhaven.Engine.Scene;
 using Hoofhaven.Save;
 using Menus;
 using QuillonTools.Core;
-using LevelManager = QuillonTools.Levels.LevelManager;
-using Level = Hoofhaven.Save.Level;
 using QuillonTools.Menus;
 using QuillonTools.RemoteConfigs;
+using Level = Hoofhaven.Save.Level;
+using LevelManager = QuillonTools.Levels.LevelManager;
 
 namespace Hoofhaven.Flow;
 

@@ -4,7 +4,6 @@ using Hoofhaven.Engine.Scene;
 using Hoofhaven.Flow;
 using Hoofhaven.Save;
 using Menus;
-using QuillonTools.Levels;
 using QuillonTools.Menus;
 using Level = Hoofhaven.Save.Level;
 
