@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Input;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
@@ -29,8 +30,11 @@ public sealed class HostApp
     private SceneRenderer _renderer = null!;
     private Mixer _mixer = null!;
     private AudioOutput _audio = null!;
+    private AudioBridge _audioBridge = null!;
+    private HudFont _font = null!;
     private readonly InputSample _sample = new();
     private bool _overlay;
+    private bool _hideEnter;
     private bool _focused = true;
     private bool _minimised;
 
@@ -38,7 +42,8 @@ public sealed class HostApp
 
     public int Run()
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (!_options.NoMsaa) flags |= ConfigFlags.Msaa4xHint;
         if (!_options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -73,9 +78,13 @@ public sealed class HostApp
         else DemoScene.Build(_world, _options.Stress);
 
         _renderer = new SceneRenderer(library);
-        _mixer = new Mixer(Synth.BuildAll());
+        _font = new HudFont();
+        var clips = Synth.BuildAll();
+        _mixer = new Mixer(clips);
         _audio = new AudioOutput(_mixer);
-        if (!_options.Gallery) _mixer.Play(Synth.TuneName, "music", 0.5f, 1f, loop: true);
+        _audioBridge = new AudioBridge(_mixer);
+        _audioBridge.RegisterClipLengths(_world.Effects.Audio, clips);
+        if (!_options.Gallery) _world.Effects.Audio.PlayClip(Synth.TuneName, AudioChannel.Music, 0.5f, 1f, loop: true);
 
         var clock = new FrameClock { Fixed = _options.Frames > 0 };
         var timer = Stopwatch.StartNew();
@@ -106,11 +115,14 @@ public sealed class HostApp
             }
             if (_world.IsQuitting) break;
             DemoSounds(input, steps);
+            _audioBridge.Pump(_world.Effects.Audio);
             var drawStart = timer.Elapsed.TotalSeconds;
-            _audio.Pump();
+            _audio.Pump(real);
 
             Raylib.BeginDrawing();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             _renderer.Render(_world, steps * FrameClock.Step);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             DrawOverlay();
             frame++;
             if (_options.Frames > 0 && frame >= _options.Frames && _options.ScreenshotPath is { } shot)
@@ -120,12 +132,13 @@ public sealed class HostApp
             var frameEnd = timer.Elapsed.TotalSeconds;
 
             // The first frames compile shaders and upload meshes; measure after them.
-            if (frame > 10) measure.Add(drawStart - simStart, drawEnd - drawStart, frameEnd - frameStart);
+            if (frame > 10) measure.Add(drawStart - simStart, drawEnd - drawStart, frameEnd - frameStart, allocated);
             if (_options.Frames > 0 && frame >= _options.Frames) { _world.Quit(); break; }
         }
 
         if (_options.Frames > 0 || _options.Uncapped) measure.Report(_renderer);
         _audio.Dispose();
+        _font.Dispose();
         _renderer.Dispose();
         Raylib.CloseWindow();
         _world.Dispose();
@@ -148,7 +161,13 @@ public sealed class HostApp
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
         {
             Raylib.ToggleBorderlessWindowed();
-            // Alt+Enter belongs to the host; the game must not also see an Enter press.
+            // Alt+Enter belongs to the host; the game must not also see Enter until it is let go.
+            _hideEnter = alt;
+        }
+        if (_hideEnter)
+        {
+            _hideEnter = Raylib.IsKeyDown(KeyboardKey.Enter);
+            _sample.KeysDown[(int)Engine.Input.Key.Enter] = false;
             _sample.KeysTapped[(int)Engine.Input.Key.Enter] = false;
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay = !_overlay;
@@ -158,23 +177,44 @@ public sealed class HostApp
     private void DemoSounds(InputState input, int steps)
     {
         if (steps == 0 || _options.Gallery) return;
-        if (input.GetKeyDown(Engine.Input.Key.Space)) for (var i = 0; i < 10; i++) _mixer.Play("coin", "sfx", 0.8f, 1f + i * 0.03f);
-        if (input.GetKeyDown(Engine.Input.Key.Alpha1)) _mixer.Play("pop", "sfx");
-        if (input.GetKeyDown(Engine.Input.Key.Alpha2)) _mixer.Play("whoosh", "sfx");
-        if (input.GetKeyDown(Engine.Input.Key.Alpha3)) _mixer.Play("neigh", "sfx");
-        if (input.GetKeyDown(Engine.Input.Key.Alpha4)) _mixer.Play("splash", "sfx");
-        if (input.GetKeyDown(Engine.Input.Key.Alpha5)) _mixer.Play("ding", "sfx");
-        if (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began) _mixer.Play("click", "sfx");
+        var audio = _world.Effects.Audio;
+        if (input.GetKeyDown(Engine.Input.Key.Space)) for (var i = 0; i < 10; i++) audio.PlayClip("coin", AudioChannel.Sfx, 0.8f, 1f + i * 0.03f);
+        if (input.GetKeyDown(Engine.Input.Key.Alpha1)) audio.PlayClip("pop");
+        if (input.GetKeyDown(Engine.Input.Key.Alpha2)) audio.PlayClip("whoosh");
+        if (input.GetKeyDown(Engine.Input.Key.Alpha3)) audio.PlayClip("neigh");
+        if (input.GetKeyDown(Engine.Input.Key.Alpha4)) audio.PlayClip("splash");
+        if (input.GetKeyDown(Engine.Input.Key.Alpha5)) audio.PlayClip("ding");
+        if (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began) audio.PlayClip("click", AudioChannel.Ui);
     }
+
+    private static readonly Color Ink = new(44, 52, 64, 255);
+    private static readonly Color Shadow = new(30, 40, 50, 110);
+    private static readonly Color Paper = new(255, 255, 255, 255);
 
     private void DrawOverlay()
     {
         if (_options.Gallery) DrawGalleryLabels();
+        else DrawPreview();
         if (!_overlay) return;
-        Raylib.DrawRectangle(8, 8, 300, 70, new Color(20, 30, 40, 150));
-        Raylib.DrawText($"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000:0.0} ms", 16, 14, 20, Color.White);
-        Raylib.DrawText($"{_renderer.DrawCalls} draws  {_renderer.Vertices / 1000}k verts", 16, 36, 20, Color.White);
-        Raylib.DrawText($"{_mixer.ActiveVoices} voices", 16, 56, 16, Color.White);
+        Raylib.DrawRectangleRounded(new Rectangle(10, 10, 290, 84), 0.25f, 8, new Color(30, 40, 50, 150));
+        _font.Draw($"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000:0.0} ms", new Vector2(22, 18), 22, Paper, Shadow);
+        _font.Draw($"{_renderer.DrawCalls} draws  {_renderer.Vertices / 1000}k verts", new Vector2(22, 42), 20, Paper, Shadow);
+        _font.Draw($"{_mixer.ActiveVoices} voices", new Vector2(22, 66), 18, Paper, Shadow);
+    }
+
+    // The demo's portrait: an off-screen camera's texture shown in a round frame, as the interface will.
+    private void DrawPreview()
+    {
+        if (!_renderer.Targets.TryGet(DemoScene.PreviewTarget, out var rt)) return;
+        var size = 150f;
+        var at = new Vector2(Camera.ScreenWidth - size - 24, 24);
+        var centre = at + new Vector2(size / 2);
+        Raylib.DrawCircleV(centre + new Vector2(0, 5), size / 2 + 6, new Color(30, 40, 50, 70));
+        Raylib.DrawCircleV(centre, size / 2 + 6, new Color(255, 250, 240, 255));
+        Raylib.DrawCircleV(centre, size / 2, new Color(190, 226, 246, 255));
+        // Render textures come out upside down in GL; a negative source height flips them back.
+        var tex = rt.Texture;
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(at.X, at.Y, size, size), Vector2.Zero, 0, Color.White);
     }
 
     private void DrawGalleryLabels()
@@ -183,11 +223,9 @@ public sealed class HostApp
         if (cam == null) return;
         foreach (var label in _world.FindObjectsOfType<GalleryLabel>())
         {
-            var p = cam.WorldToScreenPoint(label.Transform.Position + new Vector3(0, 0, -0.6f));
+            var p = cam.WorldToScreenPoint(label.Transform.Position + label.Offset);
             if (p.Z <= 0) continue;
-            var w = Raylib.MeasureText(label.Text, 18);
-            Raylib.DrawText(label.Text, (int)p.X - w / 2 + 1, (int)p.Y + 1, 18, new Color(30, 40, 50, 160));
-            Raylib.DrawText(label.Text, (int)p.X - w / 2, (int)p.Y, 18, new Color(255, 255, 255, 255));
+            _font.Draw(label.Text, new Vector2(p.X, p.Y), 22, Ink, new Color(255, 255, 255, 140), centred: true);
         }
     }
 }
@@ -203,13 +241,17 @@ internal sealed class SystemWallClock : Engine.Timing.IWallClock
 internal sealed class FrameStats
 {
     private double _sim, _draw, _frame;
+    private long _allocated;
     private int _n;
 
-    public void Add(double sim, double draw, double frame) { _sim += sim; _draw += draw; _frame += frame; _n++; }
+    public void Add(double sim, double draw, double frame, long rendererBytes)
+    {
+        _sim += sim; _draw += draw; _frame += frame; _allocated += rendererBytes; _n++;
+    }
 
     public void Report(SceneRenderer r)
     {
         if (_n == 0) return;
-        Log.Info($"Host : {_n} frames measured: {_frame / _n * 1000:0.00} ms/frame (simulation {_sim / _n * 1000:0.00} ms, drawing {_draw / _n * 1000:0.00} ms), {r.DrawCalls} draw calls, {r.Vertices} vertices.");
+        Log.Info($"Host : {_n} frames measured: {_frame / _n * 1000:0.00} ms/frame (simulation {_sim / _n * 1000:0.00} ms, drawing {_draw / _n * 1000:0.00} ms), {r.DrawCalls} draw calls, {r.Vertices} vertices, renderer allocated {_allocated / _n} bytes/frame.");
     }
 }

@@ -19,6 +19,8 @@ public sealed record HostOptions
     public int Stress { get; init; }
     /// <summary>Run as fast as possible instead of at 60 fps (for measuring).</summary>
     public bool Uncapped { get; init; }
+    /// <summary>No multisampling: smoother on software GL at the price of jagged edges.</summary>
+    public bool NoMsaa { get; init; }
 
     public const int DefaultScreenshotFrames = 60;
 
@@ -35,6 +37,7 @@ public sealed record HostOptions
           --frames N             run N frames, then quit (default 60 with --screenshot)
           --stress N             add N animated models to the scene, to measure frame cost
           --uncapped             don't cap at 60 fps (for measuring)
+          --no-msaa              no edge smoothing (faster on machines without a graphics card)
 
         Options take their value as the next word or after '=' (--seed=7).
         """;
@@ -93,6 +96,7 @@ public sealed record HostOptions
                 case "--fullscreen": Flag(); o = o with { Window = WindowMode.Fullscreen }; break;
                 case "--gallery": Flag(); o = o with { Gallery = true }; break;
                 case "--uncapped": Flag(); o = o with { Uncapped = true }; break;
+                case "--no-msaa": Flag(); o = o with { NoMsaa = true }; break;
                 case "--seed": o = o with { Seed = IntValue(o.Seed, int.MinValue, int.MaxValue) }; break;
                 case "--frames": o = o with { Frames = IntValue(o.Frames, 1, 10_000_000) }; break;
                 case "--stress": o = o with { Stress = IntValue(o.Stress, 0, 100_000) }; break;

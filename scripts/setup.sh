@@ -3,7 +3,7 @@
 # a virtual display for headless screenshot runs, and a font. Does nothing when all is present.
 set -euo pipefail
 need=()
-for pkg in libicu72 xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fonts-dejavu-core; do
+for pkg in libicu72 xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fonts-dejavu-core fonts-comfortaa; do
   dpkg-query -W -f='${Status}' "$pkg" 2>/dev/null | grep -q "install ok installed" || need+=("$pkg")
 done
 # Not every Debian release names the ICU package the same; take whichever libicu exists.

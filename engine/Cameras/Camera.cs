@@ -31,11 +31,20 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (var c in World.Current.FindObjectsOfType<Camera>())
-                if (c.IsActiveAndEnabled && c.CompareTag("MainCamera")) return c;
+            // Enabled cameras keep themselves in a per-world list, so this costs no scene walk.
+            foreach (var c in World.Current.State<EnabledCameras>().List)
+                if (c.CompareTag("MainCamera")) return c;
             return null;
         }
     }
+
+    /// <summary>Every enabled camera of the world, in the order they were enabled.</summary>
+    public static IReadOnlyList<Camera> AllEnabled => World.Current.State<EnabledCameras>().List;
+
+    private sealed class EnabledCameras { public readonly List<Camera> List = new(); }
+
+    protected internal override void OnEnable() => World.State<EnabledCameras>().List.Add(this);
+    protected internal override void OnDisable() => World.State<EnabledCameras>().List.Remove(this);
 
     public float Aspect => TargetTexture != null ? (float)TargetWidth / TargetHeight : (float)ScreenWidth / Math.Max(1, ScreenHeight);
 

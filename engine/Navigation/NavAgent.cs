@@ -25,6 +25,8 @@ public sealed class NavAgent : Component
     private Vector3 _lastWritten;
     private bool _synced;
     private bool _queued;
+    // The path no longer fits (the agent was moved, or the ground changed under a leg): wait for the new one.
+    private bool _stale;
     private bool _updatePosition = true;
     private NavSurface? _surface;
     private int _pathVersion;
@@ -105,6 +107,7 @@ public sealed class NavAgent : Component
     {
         _path.Clear();
         _next = 0;
+        _stale = false;
         HasPath = false;
         PathPending = false;
         RemainingDistance = float.PositiveInfinity;
@@ -164,7 +167,11 @@ public sealed class NavAgent : Component
             return;
         }
         Place(s!, p);
-        if (external && HasPath) Request(nav);
+        if (external && HasPath)
+        {
+            _stale = true;
+            Request(nav);
+        }
     }
 
     /// <summary>Brings the surface up to date; a rebake that buried the agent pushes it out to the nearest walkable spot.</summary>
@@ -174,7 +181,22 @@ public sealed class NavAgent : Component
         if (_surface!.Version == _pathVersion) return;
         _pathVersion = _surface.Version;
         if (!_surface.Grid.IsOpen(NavigationWorld.Flat(_position)) && nav.Locate(_position, nav.SnapDistance, out var s, out var p)) Place(s!, p);
-        if (HasPath && !PathPending) Request(nav);
+        if (!HasPath) return;
+        if (!LegsClear(_surface.Grid)) _stale = true;
+        if (!PathPending) Request(nav);
+    }
+
+    private bool LegsClear(NavGrid grid)
+    {
+        var corners = _path.Corners;
+        var from = NavigationWorld.Flat(_position);
+        for (var i = _next; i < corners.Count; i++)
+        {
+            var to = NavigationWorld.Flat(corners[i]);
+            if (!grid.Trace(from, to, out _, out _)) return false;
+            from = to;
+        }
+        return true;
     }
 
     internal void ResolvePath(NavigationWorld nav)
@@ -193,6 +215,7 @@ public sealed class NavAgent : Component
             ResetPath();
             return;
         }
+        _stale = false;
         var status = _surface!.Grid.FindPath(NavigationWorld.Flat(_position), NavigationWorld.Flat(Destination), nav.SnapDistance, _path.Corners);
         _path.Status = status;
         _next = 1;
@@ -219,7 +242,7 @@ public sealed class NavAgent : Component
         var targetSpeed = 0f;
         var direction = Vector3.Zero;
         var limit = 0f;
-        if (HasPath && _next < corners.Count)
+        if (HasPath && !_stale && _next < corners.Count)
         {
             var remaining = Remaining();
             limit = MathF.Max(0f, remaining - MathF.Max(StoppingDistance, 0f));
@@ -324,6 +347,7 @@ public sealed class NavAgent : Component
         _speed = 0f;
         _velocity = Vector3.Zero;
         _queued = false;
+        _stale = false;
         _synced = false;
         _surface = null;
         HasPath = false;

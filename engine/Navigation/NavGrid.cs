@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Hoofhaven.Engine.Navigation;
@@ -109,11 +110,9 @@ internal sealed class NavGrid
 
     private float[] _g = Array.Empty<float>();
     private int[] _parent = Array.Empty<int>();
-    private int[] _seen = Array.Empty<int>();
-    private int[] _closed = Array.Empty<int>();
+    private int[] _mark = Array.Empty<int>();
     private int _stamp;
-    private int[] _heapCell = new int[256];
-    private float[] _heapKey = new float[256];
+    private HeapEntry[] _heap = new HeapEntry[256];
     private int _heapCount;
     private readonly List<int> _cells = new(256);
 
@@ -170,8 +169,7 @@ internal sealed class NavGrid
         LabelRegions();
         NearestSite(Open, _nearestOpen);
         NearestSite(Blocked, _nearestBlocked);
-        Array.Clear(_seen, 0, Count);
-        Array.Clear(_closed, 0, Count);
+        Array.Clear(_mark, 0, Count);
         _stamp = 0;
         IsBaked = true;
     }
@@ -196,8 +194,7 @@ internal sealed class NavGrid
         _queue = new int[Count];
         _g = new float[Count];
         _parent = new int[Count];
-        _seen = new int[Count];
-        _closed = new int[Count];
+        _mark = new int[Count];
     }
 
     private void EnsureLineBuffers()
@@ -523,8 +520,17 @@ internal sealed class NavGrid
         {
             TryCell(end, out goalCell);
         }
-        if (!Search(startCell, goalCell)) return NavPathStatus.Invalid;
-        Smooth(start, end, corners);
+        if (Visible(start, end))
+        {
+            // Open ground between them: the straight line is the shortest path, no search needed.
+            corners.Add(new Vector3(start.X, GroundY, start.Y));
+            corners.Add(new Vector3(end.X, GroundY, end.Y));
+        }
+        else
+        {
+            if (!Search(startCell, goalCell)) return NavPathStatus.Invalid;
+            Smooth(start, end, corners);
+        }
         return complete ? NavPathStatus.Complete : NavPathStatus.Partial;
     }
 
@@ -560,23 +566,30 @@ internal sealed class NavGrid
 
     private bool Search(int start, int goal)
     {
-        if (++_stamp == int.MaxValue)
+        // One mark per cell: 2·stamp = seen, 2·stamp + 1 = closed; older values mean untouched.
+        if (_stamp >= int.MaxValue / 2 - 1)
         {
-            Array.Clear(_seen, 0, Count);
-            Array.Clear(_closed, 0, Count);
-            _stamp = 1;
+            Array.Clear(_mark, 0, Count);
+            _stamp = 0;
         }
+        _stamp++;
+        int seen = _stamp * 2, closed = seen + 1;
         _heapCount = 0;
-        int gx = goal % Width, gz = goal / Width;
-        _g[start] = 0f;
-        _parent[start] = -1;
-        _seen[start] = _stamp;
-        Push(start, Heuristic(start, gx, gz));
+        int w = Width, gx = goal % w, gz = goal / w;
+        ref var walk = ref MemoryMarshal.GetArrayDataReference(_walk);
+        ref var mark = ref MemoryMarshal.GetArrayDataReference(_mark);
+        ref var g = ref MemoryMarshal.GetArrayDataReference(_g);
+        ref var parent = ref MemoryMarshal.GetArrayDataReference(_parent);
+        Unsafe.Add(ref g, start) = 0f;
+        Unsafe.Add(ref parent, start) = -1;
+        Unsafe.Add(ref mark, start) = seen;
+        Push(start, Heuristic(start % w, start / w, gx, gz));
         while (_heapCount > 0)
         {
             var c = Pop();
-            if (_closed[c] == _stamp) continue;
-            _closed[c] = _stamp;
+            ref var mc = ref Unsafe.Add(ref mark, c);
+            if (mc == closed) continue;
+            mc = closed;
             if (c == goal)
             {
                 _cells.Clear();
@@ -584,72 +597,82 @@ internal sealed class NavGrid
                 _cells.Reverse();
                 return true;
             }
-            var gc = _g[c];
-            for (var k = 0; k < 8; k++)
-            {
-                if (!CanStep(c, k)) continue;
-                var n = c + _offset[k];
-                if (_closed[n] == _stamp) continue;
-                var ng = gc + (k < 4 ? 1f : Sqrt2);
-                if (_seen[n] == _stamp && ng >= _g[n]) continue;
-                _seen[n] = _stamp;
-                _g[n] = ng;
-                _parent[n] = c;
-                Push(n, ng + Heuristic(n, gx, gz));
-            }
+            int cx = c % w, cz = c / w;
+            var gc = Unsafe.Add(ref g, c);
+            // Unchecked reads are safe: the blocked border ring keeps every neighbour inside the arrays.
+            var east = Unsafe.Add(ref walk, c + 1) == Open;
+            var west = Unsafe.Add(ref walk, c - 1) == Open;
+            var north = Unsafe.Add(ref walk, c + w) == Open;
+            var south = Unsafe.Add(ref walk, c - w) == Open;
+            if (east) Relax(c + 1, cx + 1, cz, gc + 1f, c, seen, gx, gz);
+            if (west) Relax(c - 1, cx - 1, cz, gc + 1f, c, seen, gx, gz);
+            if (north) Relax(c + w, cx, cz + 1, gc + 1f, c, seen, gx, gz);
+            if (south) Relax(c - w, cx, cz - 1, gc + 1f, c, seen, gx, gz);
+            if (east && north && Unsafe.Add(ref walk, c + w + 1) == Open) Relax(c + w + 1, cx + 1, cz + 1, gc + Sqrt2, c, seen, gx, gz);
+            if (west && north && Unsafe.Add(ref walk, c + w - 1) == Open) Relax(c + w - 1, cx - 1, cz + 1, gc + Sqrt2, c, seen, gx, gz);
+            if (east && south && Unsafe.Add(ref walk, c - w + 1) == Open) Relax(c - w + 1, cx + 1, cz - 1, gc + Sqrt2, c, seen, gx, gz);
+            if (west && south && Unsafe.Add(ref walk, c - w - 1) == Open) Relax(c - w - 1, cx - 1, cz - 1, gc + Sqrt2, c, seen, gx, gz);
         }
         return false;
     }
 
-    private float Heuristic(int cell, int gx, int gz)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Relax(int n, int nx, int nz, float ng, int from, int seen, int gx, int gz)
     {
-        var dx = Math.Abs(cell % Width - gx);
-        var dz = Math.Abs(cell / Width - gz);
+        ref var mn = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_mark), n);
+        if (mn == seen + 1) return;
+        ref var gn = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_g), n);
+        if (mn == seen && ng >= gn) return;
+        mn = seen;
+        gn = ng;
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_parent), n) = from;
+        Push(n, ng + Heuristic(nx, nz, gx, gz));
+    }
+
+    private static float Heuristic(int x, int z, int gx, int gz)
+    {
+        var dx = Math.Abs(x - gx);
+        var dz = Math.Abs(z - gz);
         return (dx + dz + (Sqrt2 - 2f) * Math.Min(dx, dz)) * HeuristicWeight;
     }
 
     private void Push(int cell, float key)
     {
-        if (_heapCount == _heapCell.Length)
-        {
-            Array.Resize(ref _heapCell, _heapCount * 2);
-            Array.Resize(ref _heapKey, _heapCount * 2);
-        }
+        if (_heapCount == _heap.Length) Array.Resize(ref _heap, _heapCount * 2);
+        var heap = _heap;
         var i = _heapCount++;
         while (i > 0)
         {
-            var parent = (i - 1) >> 1;
-            if (_heapKey[parent] <= key) break;
-            _heapCell[i] = _heapCell[parent];
-            _heapKey[i] = _heapKey[parent];
-            i = parent;
+            var up = (i - 1) >> 1;
+            if (heap[up].Key <= key) break;
+            heap[i] = heap[up];
+            i = up;
         }
-        _heapCell[i] = cell;
-        _heapKey[i] = key;
+        heap[i] = new HeapEntry(key, cell);
     }
 
     private int Pop()
     {
-        var top = _heapCell[0];
+        var heap = _heap;
+        var top = heap[0].Cell;
         var n = --_heapCount;
         if (n == 0) return top;
-        var cell = _heapCell[n];
-        var key = _heapKey[n];
+        var last = heap[n];
         var i = 0;
         while (true)
         {
             var child = 2 * i + 1;
             if (child >= n) break;
-            if (child + 1 < n && _heapKey[child + 1] < _heapKey[child]) child++;
-            if (_heapKey[child] >= key) break;
-            _heapCell[i] = _heapCell[child];
-            _heapKey[i] = _heapKey[child];
+            if (child + 1 < n && heap[child + 1].Key < heap[child].Key) child++;
+            if (heap[child].Key >= last.Key) break;
+            heap[i] = heap[child];
             i = child;
         }
-        _heapCell[i] = cell;
-        _heapKey[i] = key;
+        heap[i] = last;
         return top;
     }
+
+    private readonly record struct HeapEntry(float Key, int Cell);
 
     private void Smooth(Vector2 start, Vector2 end, List<Vector3> corners)
     {

@@ -33,7 +33,7 @@ public sealed class NavigationWorld
     public World World { get; }
 
     /// <summary>Paths computed for agents per frame; the rest wait (PathPending) for the next frames.</summary>
-    public int MaxPathsPerUpdate { get; set; } = 32;
+    public int MaxPathsPerUpdate { get; set; } = 16;
 
     /// <summary>
     /// How far off the walkable area a path's start or goal, a warp or an agent's position may lie

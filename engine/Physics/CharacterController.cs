@@ -27,7 +27,6 @@ public sealed class CharacterController : Collider
     private float _stepOffset = 0.3f;
     private float _fallSpeed;
     private bool _warnedInactive;
-    private readonly List<Collider> _blockers = new();
 
     public float Radius { get => _radius; set { var v = NonNegative(value, "CharacterController", "radius"); if (_radius == v) return; _radius = v; ShapeChanged(); } }
     public float Height { get => _height; set { var v = NonNegative(value, "CharacterController", "height"); if (_height == v) return; _height = v; ShapeChanged(); } }
@@ -112,14 +111,16 @@ public sealed class CharacterController : Collider
     {
         var topY = foot + 2f * half;
         var probe = WorldShape.Swept(new Vector3(c.X, foot + r, c.Z), new Vector3(c.X, topY - r, c.Z), r + r);
-        World.Physics.CollectBlockers(this, probe, CollisionMask, _blockers);
+        // One list for every controller: moves never nest, and a shared list reaches its size once.
+        var blockers = World.Physics.MoveScratch;
+        World.Physics.CollectBlockers(this, probe, CollisionMask, blockers);
         var touched = false;
         for (var round = 0; round < PushRounds; round++)
         {
             var any = false;
-            for (var i = 0; i < _blockers.Count; i++)
+            for (var i = 0; i < blockers.Count; i++)
             {
-                ref readonly var s = ref _blockers[i]._shape;
+                ref readonly var s = ref blockers[i]._shape;
                 if (s.Max.Y <= foot + _stepOffset || s.Min.Y >= topY) continue;
                 var p0 = new Vector3(c.X, MathF.Min(foot + r, c.Y), c.Z);
                 var p1 = new Vector3(c.X, MathF.Max(topY - r, c.Y), c.Z);
@@ -129,7 +130,7 @@ public sealed class CharacterController : Collider
             }
             if (!any) break;
         }
-        _blockers.Clear();
+        blockers.Clear();
         return touched;
     }
 

@@ -13,8 +13,8 @@ namespace Hoofhaven.Engine.Physics;
  */
 public abstract class Collider : Component
 {
-    private bool _isTrigger;
     private Vector3 _center;
+    internal bool _isTrigger;
 
     private protected Collider() { }
 
@@ -39,7 +39,6 @@ public abstract class Collider : Component
     internal int _layer;
     internal bool _changed;
     internal bool _moved;
-    internal int _bodyEpoch;
     internal Rigidbody? _body;
     internal int _queryMark;
     internal int _cellMinX, _cellMinZ, _cellMaxX, _cellMaxZ;

@@ -14,6 +14,7 @@ namespace Hoofhaven.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<RaycastHit> _hitScratch = new();
+    internal readonly List<Collider> MoveScratch = new(64);
     private int _queryCounter;
 
     private int NextQueryMark()
@@ -30,7 +31,7 @@ public sealed partial class PhysicsWorld
         q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
 
     private static bool Passes(Collider c, int layerMask, bool triggers) =>
-        (triggers || !c.IsTrigger) && (layerMask & (1 << SafeLayer(c.GameObject.Layer))) != 0;
+        (triggers || !c._isTrigger) && (layerMask & (1 << SafeLayer(c.GameObject.Layer))) != 0;
 
     private static bool ValidRay(Vector3 origin, ref Vector3 direction, float maxDistance)
     {
@@ -54,7 +55,7 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (!ValidRay(origin, ref direction, maxDistance)) return false;
         var v = new NearestVisitor { Origin = origin, Direction = direction, Best = maxDistance, Mask = layerMask, Triggers = SeesTriggers(triggers) };
-        WalkRay(origin, direction, maxDistance, ref v);
+        WalkRay(origin, direction, maxDistance, v.Triggers, ref v);
         if (v.Hit == null) return false;
         hit = new RaycastHit { Collider = v.Hit, Distance = v.Best, Normal = v.Normal, Point = origin + direction * v.Best };
         return true;
@@ -67,7 +68,7 @@ public sealed partial class PhysicsWorld
         results.Clear();
         if (!ValidRay(origin, ref direction, maxDistance)) return 0;
         var v = new AllVisitor { Origin = origin, Direction = direction, MaxDistance = maxDistance, Mask = layerMask, Triggers = SeesTriggers(triggers), Into = results };
-        WalkRay(origin, direction, maxDistance, ref v);
+        WalkRay(origin, direction, maxDistance, v.Triggers, ref v);
         CollectionsMarshal.AsSpan(results).Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider._regId.CompareTo(b.Collider._regId));
         return results.Count;
     }
@@ -127,7 +128,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Visits the oversized colliders, then every collider in the cells the ray crosses, in order.</summary>
-    private void WalkRay<TV>(Vector3 o, Vector3 d, float maxDistance, ref TV v) where TV : struct, IRayVisitor
+    private void WalkRay<TV>(Vector3 o, Vector3 d, float maxDistance, bool triggers, ref TV v) where TV : struct, IRayVisitor
     {
         var mark = NextQueryMark();
         for (var i = 0; i < _oversized.Count; i++)
@@ -148,9 +149,10 @@ public sealed partial class PhysicsWorld
         var deltaZ = MathF.Abs(d.Z) > 1e-9f ? _cellSize / MathF.Abs(d.Z) : float.PositiveInfinity;
         for (var guard = 0; guard < 1 << 20; guard++)
         {
-            for (var n = _heads[Hash(cx, cz)]; n >= 0; n = _nodeNext[n])
+            for (var n = _heads[Hash(cx, cz)]; n >= 0; n = _pool[n].Next)
             {
-                var c = _nodeItem[n]!;
+                if (!triggers && _pool[n].Trigger) continue;
+                var c = _pool[n].Item!;
                 if (c._queryMark == mark) continue;
                 c._queryMark = mark;
                 v.Visit(c);
@@ -184,7 +186,7 @@ public sealed partial class PhysicsWorld
         var sphere = WorldShape.Swept(center, center, radius);
         var seesTriggers = SeesTriggers(triggers);
         var mark = NextQueryMark();
-        ForCandidates(sphere.Min.X, sphere.Min.Z, sphere.Max.X, sphere.Max.Z, mark, results, (sphere, layerMask, seesTriggers),
+        ForCandidates(sphere.Min.X, sphere.Min.Z, sphere.Max.X, sphere.Max.Z, seesTriggers, mark, results, (sphere, layerMask, seesTriggers),
             static (c, state, into) =>
             {
                 if (Passes(c, state.layerMask, state.seesTriggers) && Geometry.Overlaps(state.sphere, c._shape)) into.Add(c);
@@ -204,7 +206,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _checkScratch = new();
 
     /// <summary>Every filed collider whose cells meet the XZ rectangle, each once.</summary>
-    private void ForCandidates<TState, TInto>(float minX, float minZ, float maxX, float maxZ, int mark, TInto into, TState state,
+    private void ForCandidates<TState, TInto>(float minX, float minZ, float maxX, float maxZ, bool triggers, int mark, TInto into, TState state,
         Action<Collider, TState, TInto> visit)
     {
         for (var i = 0; i < _oversized.Count; i++)
@@ -218,18 +220,21 @@ public sealed partial class PhysicsWorld
         // A huge rectangle would visit every bucket many times over; visiting each bucket once is enough.
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > _heads.Length)
         {
-            for (var b = 0; b < _heads.Length; b++) VisitBucket(b, mark, into, state, visit);
+            for (var b = 0; b < _heads.Length; b++) VisitBucket(b, minX, minZ, maxX, maxZ, triggers, mark, into, state, visit);
             return;
         }
         for (var cx = x0; cx <= x1; cx++)
-            for (var cz = z0; cz <= z1; cz++) VisitBucket(Hash(cx, cz), mark, into, state, visit);
+            for (var cz = z0; cz <= z1; cz++) VisitBucket(Hash(cx, cz), minX, minZ, maxX, maxZ, triggers, mark, into, state, visit);
     }
 
-    private void VisitBucket<TState, TInto>(int b, int mark, TInto into, TState state, Action<Collider, TState, TInto> visit)
+    private void VisitBucket<TState, TInto>(int b, float minX, float minZ, float maxX, float maxZ, bool triggers, int mark, TInto into, TState state,
+        Action<Collider, TState, TInto> visit)
     {
-        for (var n = _heads[b]; n >= 0; n = _nodeNext[n])
+        for (var n = _heads[b]; n >= 0; n = _pool[n].Next)
         {
-            var c = _nodeItem[n]!;
+            ref readonly var node = ref _pool[n];
+            if ((!triggers && node.Trigger) || !node.Meets(minX, minZ, maxX, maxZ)) continue;
+            var c = node.Item!;
             if (c._queryMark == mark) continue;
             c._queryMark = mark;
             visit(c, state, into);
@@ -251,7 +256,7 @@ public sealed partial class PhysicsWorld
         var probe = new GroundProbe { X = x, Z = z, MaxHeight = maxHeight, Mask = layerMask, Mover = mover, Top = float.NegativeInfinity };
         _groundBox.Probe = probe;
         var mark = NextQueryMark();
-        ForCandidates(x, z, x, z, mark, _groundBox, 0, static (c, _, box) => box.Visit(c));
+        ForCandidates(x, z, x, z, false, mark, _groundBox, 0, static (c, _, box) => box.Visit(c));
         top = _groundBox.Probe.Top;
         var found = _groundBox.Probe.Found;
         _groundBox.Probe = default;
@@ -278,7 +283,7 @@ public sealed partial class PhysicsWorld
         {
             ref readonly var s = ref c._shape;
             if (X < s.Min.X || X > s.Max.X || Z < s.Min.Z || Z > s.Max.Z || s.Min.Y > MaxHeight) return;
-            if (c.IsTrigger || (Mask & (1 << SafeLayer(c.GameObject.Layer))) == 0) return;
+            if (c._isTrigger || (Mask & (1 << SafeLayer(c.GameObject.Layer))) == 0) return;
             if (Mover != null && Mover.Ignores(c)) return;
             var from = new Vector3(X, s.Max.Y + 1f, Z);
             if (!Geometry.Ray(s, from, -Vector3.UnitY, s.Max.Y - s.Min.Y + 2f, out var t, out _)) return;
@@ -294,10 +299,10 @@ public sealed partial class PhysicsWorld
     {
         into.Clear();
         var mark = NextQueryMark();
-        ForCandidates(capsule.Min.X, capsule.Min.Z, capsule.Max.X, capsule.Max.Z, mark, into, (mover, layerMask),
+        ForCandidates(capsule.Min.X, capsule.Min.Z, capsule.Max.X, capsule.Max.Z, false, mark, into, (mover, layerMask),
             static (c, state, list) =>
             {
-                if (c.IsTrigger || (state.layerMask & (1 << SafeLayer(c.GameObject.Layer))) == 0) return;
+                if (c._isTrigger || (state.layerMask & (1 << SafeLayer(c.GameObject.Layer))) == 0) return;
                 if (state.mover.Ignores(c)) return;
                 list.Add(c);
             });

@@ -40,8 +40,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Staged> _staged = new();
     private int[] _heads = Array.Empty<int>();
     private int _bucketMask;
-    private Collider?[] _nodeItem = Array.Empty<Collider?>();
-    private int[] _nodeNext = Array.Empty<int>(), _nodePrev = Array.Empty<int>();
+    private Node[] _pool = Array.Empty<Node>();
     private int _nodeUsed, _freeNode = -1;
     private long _reserved;
     private float _cellSize = 4f;
@@ -130,7 +129,6 @@ public sealed partial class PhysicsWorld
         c._queryMark = 0;
         c._layer = SafeLayer(c.GameObject.Layer);
         c._body = c.GameObject.GetComponentInParent<Rigidbody>();
-        c._bodyEpoch = _bodyEpoch;
         c._shape = c.ComputeShape();
         c._stamp = c.Transform.ChangeStamp;
         c._changed = true;
@@ -217,7 +215,12 @@ public sealed partial class PhysicsWorld
                 if (body != c._body) { c._body = body; moved = true; }
             }
             var layer = SafeLayer(c.GameObject.Layer);
-            if (layer != c._layer) { c._layer = layer; moved = true; }
+            if (layer != c._layer)
+            {
+                c._layer = layer;
+                moved = true;
+                for (var k = 0; k < c._bucketCount; k++) _pool[c._nodes[k]].Layer = layer;
+            }
             c._changed = false;
             c._moved = moved;
             if (c._oversizedSlot < 0) GrowBounds(c);
@@ -244,11 +247,13 @@ public sealed partial class PhysicsWorld
             for (var cx = x._cellMinX; cx <= x._cellMaxX; cx++)
                 for (var cz = x._cellMinZ; cz <= x._cellMaxZ; cz++)
                 {
-                    for (var n = _heads[Hash(cx, cz)]; n >= 0; n = _nodeNext[n])
+                    for (var n = _heads[Hash(cx, cz)]; n >= 0; n = _pool[n].Next)
                     {
-                        var y = _nodeItem[n]!;
+                        // Reject on the node's copy of the bounds before touching the collider itself.
+                        ref readonly var node = ref _pool[n];
+                        if (!(x._isTrigger || node.Trigger) || !node.Overlaps(x._shape)) continue;
+                        var y = node.Item!;
                         if (y == x || (y._moved && y._regId < x._regId)) continue;
-                        if (!Geometry.BoundsOverlap(x._shape, y._shape)) continue;
                         // Each pair is taken only in the cell holding the low corner of the two boxes' overlap.
                         if (CellOf(MathF.Max(x._shape.Min.X, y._shape.Min.X)) != cx || CellOf(MathF.Max(x._shape.Min.Z, y._shape.Min.Z)) != cz) continue;
                         TryPair(x, y);
@@ -266,7 +271,7 @@ public sealed partial class PhysicsWorld
 
     private void TryPair(Collider x, Collider y)
     {
-        if (!x.IsTrigger && !y.IsTrigger) return;
+        if (!x._isTrigger && !y._isTrigger) return;
         if ((_ignoredLayers[x._layer] & (1u << y._layer)) != 0) return;
         if (x.GameObject == y.GameObject || (x._body != null && x._body == y._body)) return;
         if (!Geometry.Overlaps(x._shape, y._shape)) return;
@@ -407,7 +412,7 @@ public sealed partial class PhysicsWorld
         _heads = new int[n];
         Array.Fill(_heads, -1);
         _bucketMask = n - 1;
-        Array.Clear(_nodeItem);
+        Array.Clear(_pool);
         _nodeUsed = 0;
         _freeNode = -1;
         _oversized.Clear();
@@ -424,20 +429,18 @@ public sealed partial class PhysicsWorld
         if (_freeNode >= 0)
         {
             var f = _freeNode;
-            _freeNode = _nodeNext[f];
+            _freeNode = _pool[f].Next;
             return f;
         }
-        if (_nodeUsed == _nodeItem.Length) GrowNodes(_nodeUsed + 1);
+        if (_nodeUsed == _pool.Length) GrowNodes(_nodeUsed + 1);
         return _nodeUsed++;
     }
 
     private void GrowNodes(long needed)
     {
-        if (needed <= _nodeItem.Length) return;
-        var size = (int)Math.Min(int.MaxValue / 2, Math.Max(needed, Math.Max(256L, _nodeItem.Length * 2L)));
-        Array.Resize(ref _nodeItem, size);
-        Array.Resize(ref _nodeNext, size);
-        Array.Resize(ref _nodePrev, size);
+        if (needed <= _pool.Length) return;
+        var size = (int)Math.Min(int.MaxValue / 2, Math.Max(needed, Math.Max(256L, _pool.Length * 2L)));
+        Array.Resize(ref _pool, size);
     }
 
     private void Reserve(Collider c)
@@ -481,10 +484,12 @@ public sealed partial class PhysicsWorld
                 if (Array.IndexOf(c._buckets, b, 0, c._bucketCount) >= 0) continue;
                 var n = AllocNode();
                 var head = _heads[b];
-                _nodeItem[n] = c;
-                _nodePrev[n] = -1;
-                _nodeNext[n] = head;
-                if (head >= 0) _nodePrev[head] = n;
+                ref var node = ref _pool[n];
+                node.Item = c;
+                node.Prev = -1;
+                node.Next = head;
+                node.Copy(c);
+                if (head >= 0) _pool[head].Prev = n;
                 _heads[b] = n;
                 c._buckets[c._bucketCount] = b;
                 c._nodes[c._bucketCount++] = n;
@@ -505,12 +510,12 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < c._bucketCount; i++)
         {
             var n = c._nodes[i];
-            int prev = _nodePrev[n], next = _nodeNext[n];
-            if (prev >= 0) _nodeNext[prev] = next;
+            int prev = _pool[n].Prev, next = _pool[n].Next;
+            if (prev >= 0) _pool[prev].Next = next;
             else _heads[c._buckets[i]] = next;
-            if (next >= 0) _nodePrev[next] = prev;
-            _nodeItem[n] = null;
-            _nodeNext[n] = _freeNode;
+            if (next >= 0) _pool[next].Prev = prev;
+            _pool[n] = default;
+            _pool[n].Next = _freeNode;
             _freeNode = n;
         }
         c._bucketCount = 0;
@@ -523,6 +528,7 @@ public sealed partial class PhysicsWorld
         if (c._oversizedSlot < 0 && CellOf(s.Min.X) == c._cellMinX && CellOf(s.Min.Z) == c._cellMinZ &&
             CellOf(s.Max.X) == c._cellMaxX && CellOf(s.Max.Z) == c._cellMaxZ)
         {
+            for (var i = 0; i < c._bucketCount; i++) _pool[c._nodes[i]].Copy(c);
             GrowBounds(c);
             return;
         }
@@ -537,6 +543,31 @@ public sealed partial class PhysicsWorld
         if (s.Min.Z < _minZ) _minZ = s.Min.Z;
         if (s.Max.X > _maxX) _maxX = s.Max.X;
         if (s.Max.Z > _maxZ) _maxZ = s.Max.Z;
+    }
+
+    /// <summary>One filing of a collider in a bucket, with a copy of what cheap rejections need.</summary>
+    private struct Node
+    {
+        public Collider? Item;
+        public int Next, Prev;
+        public float MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
+        public int Layer;
+        public bool Trigger;
+
+        public void Copy(Collider c)
+        {
+            ref readonly var s = ref c._shape;
+            MinX = s.Min.X; MinY = s.Min.Y; MinZ = s.Min.Z;
+            MaxX = s.Max.X; MaxY = s.Max.Y; MaxZ = s.Max.Z;
+            Layer = c._layer;
+            Trigger = c._isTrigger;
+        }
+
+        public readonly bool Overlaps(in WorldShape s) =>
+            MinX <= s.Max.X && MaxX >= s.Min.X && MinY <= s.Max.Y && MaxY >= s.Min.Y && MinZ <= s.Max.Z && MaxZ >= s.Min.Z;
+
+        public readonly bool Meets(float minX, float minZ, float maxX, float maxZ) =>
+            MinX <= maxX && MaxX >= minX && MinZ <= maxZ && MaxZ >= minZ;
     }
 
     // ---- contact records ----

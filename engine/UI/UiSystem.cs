@@ -101,25 +101,32 @@ public sealed class UiSystem
         return true;
     }
 
+    private Camera? _sortCamera;
+    private Comparison<Canvas>? _canvasOrder;
+
     private void SortCanvases()
     {
         _sorted.Clear();
         foreach (var c in _canvases) if (c.IsActiveAndEnabled && c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() == null) _sorted.Add(c);
-        var cam = Camera.Main;
-        _sorted.Sort((a, b) =>
+        _sortCamera = Camera.Main;
+        // One cached comparison: hit tests run every frame a finger is down and must not allocate.
+        _canvasOrder ??= CompareCanvases;
+        _sorted.Sort(_canvasOrder);
+    }
+
+    private int CompareCanvases(Canvas a, Canvas b)
+    {
+        // World panels first (far to near), then screen canvases by sorting order.
+        var wa = a.RenderMode == CanvasRenderMode.WorldSpace;
+        var wb = b.RenderMode == CanvasRenderMode.WorldSpace;
+        if (wa != wb) return wa ? -1 : 1;
+        if (wa && _sortCamera != null)
         {
-            // World panels first (far to near), then screen canvases by sorting order.
-            var wa = a.RenderMode == CanvasRenderMode.WorldSpace;
-            var wb = b.RenderMode == CanvasRenderMode.WorldSpace;
-            if (wa != wb) return wa ? -1 : 1;
-            if (wa && cam != null)
-            {
-                var da = Vector3.DistanceSquared(a.Transform.Position, cam.Transform.Position);
-                var db = Vector3.DistanceSquared(b.Transform.Position, cam.Transform.Position);
-                if (da != db) return db.CompareTo(da);
-            }
-            return a.SortingOrder.CompareTo(b.SortingOrder);
-        });
+            var da = Vector3.DistanceSquared(a.Transform.Position, _sortCamera.Transform.Position);
+            var db = Vector3.DistanceSquared(b.Transform.Position, _sortCamera.Transform.Position);
+            if (da != db) return db.CompareTo(da);
+        }
+        return a.SortingOrder.CompareTo(b.SortingOrder);
     }
 
     // ---- drawing ----

@@ -37,9 +37,15 @@ public sealed unsafe class AudioOutput : IDisposable
         Ready = true;
     }
 
-    public void Pump()
+    /// <summary>Tops up the sound card; with none, runs the mixer on the frame's real time so voices still end.</summary>
+    public void Pump(double realSeconds)
     {
-        if (!Ready) return;
+        if (!Ready)
+        {
+            var n = (int)Math.Clamp(realSeconds * Synth.SampleRate, 0, _buffer.Length);
+            if (n > 0) _mixer.Mix(_buffer.AsSpan(0, n));
+            return;
+        }
         while (Raylib.IsAudioStreamProcessed(_stream))
         {
             _mixer.Mix(_buffer);

@@ -10,13 +10,17 @@ public interface IAudioPlayer
     void Stop(int voice);
     void StopChannel(string channel);
     void SetChannelVolume(string channel, float volume);
+    /// <summary>A muted channel plays on silently, so a muted loop picks up where it is when unmuted.</summary>
+    void SetChannelMuted(string channel, bool muted);
 }
 
 /*
  * A small software mixer, run on the main thread by the audio output. At most MaxVoices play at
  * once and at most MaxSameClip of one clip (a rain of coins keeps only the newest few); when full,
  * the oldest one-shot voice gives way, looping voices are never stolen. The sum goes through a
- * soft knee so many voices together round off instead of clipping: output stays inside -1..1.
+ * limiter (gain drops at once when the level passes 0.7 and comes back over about 80 ms) and then
+ * a soft knee for what slips past, so many voices together get quieter instead of harsher and the
+ * output stays inside -1..1.
  */
 public sealed class Mixer : IAudioPlayer
 {
@@ -41,7 +45,11 @@ public sealed class Mixer : IAudioPlayer
     private readonly Voice[] _voices = new Voice[MaxVoices];
     private readonly List<string> _channelNames = new();
     private readonly List<float> _channelVolumes = new();
+    private readonly List<bool> _channelMuted = new();
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private float _limiterGain = 1f;
+    private const float LimiterThreshold = 0.7f;
+    private const float LimiterRelease = 0.00028f;
     private int _nextId = 1;
     private long _starts;
 
@@ -68,6 +76,7 @@ public sealed class Mixer : IAudioPlayer
         if (!float.IsFinite(pitch) || pitch <= 0) pitch = 1f;
         var slot = PickSlot(clip);
         if (slot < 0) return -1;
+        if (_voices[slot].Samples != null) Finished.Add(_voices[slot].Id);
         _voices[slot] = new Voice
         {
             Samples = samples, Clip = clip, Channel = ChannelIndex(channel), Position = 0,
@@ -106,11 +115,16 @@ public sealed class Mixer : IAudioPlayer
     {
         var c = ChannelIndex(channel);
         for (var i = 0; i < _voices.Length; i++)
-            if (_voices[i].Channel == c) _voices[i].Samples = null;
+            if (_voices[i].Samples != null && _voices[i].Channel == c) { _voices[i].Samples = null; Finished.Add(_voices[i].Id); }
     }
 
     public void SetChannelVolume(string channel, float volume) =>
         _channelVolumes[ChannelIndex(channel)] = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
+
+    public void SetChannelMuted(string channel, bool muted) => _channelMuted[ChannelIndex(channel)] = muted;
+
+    /// <summary>Voices that ended since the last call, by themselves or by giving way; the caller clears it.</summary>
+    public List<int> Finished { get; } = new();
 
     private int ChannelIndex(string channel)
     {
@@ -118,6 +132,7 @@ public sealed class Mixer : IAudioPlayer
         if (i >= 0) return i;
         _channelNames.Add(channel);
         _channelVolumes.Add(1f);
+        _channelMuted.Add(false);
         return _channelNames.Count - 1;
     }
 
@@ -129,14 +144,14 @@ public sealed class Mixer : IAudioPlayer
         {
             ref var v = ref _voices[vi];
             if (v.Samples is not { } s) continue;
-            var gain = v.Gain * _channelVolumes[v.Channel] * MasterGain;
+            var gain = _channelMuted[v.Channel] ? 0f : v.Gain * _channelVolumes[v.Channel] * MasterGain;
             var pos = v.Position;
             for (var i = 0; i < output.Length; i++)
             {
                 var i0 = (int)pos;
                 if (i0 >= s.Length)
                 {
-                    if (!v.Loop) { v.Samples = null; break; }
+                    if (!v.Loop) { v.Samples = null; Finished.Add(v.Id); break; }
                     pos -= s.Length;
                     i0 -= s.Length;
                 }
@@ -147,7 +162,13 @@ public sealed class Mixer : IAudioPlayer
             }
             v.Position = pos;
         }
-        for (var i = 0; i < output.Length; i++) output[i] = SoftClip(output[i]);
+        for (var i = 0; i < output.Length; i++)
+        {
+            var level = MathF.Abs(output[i]);
+            var target = level > LimiterThreshold ? LimiterThreshold / level : 1f;
+            _limiterGain = target < _limiterGain ? target : _limiterGain + (target - _limiterGain) * LimiterRelease;
+            output[i] = SoftClip(output[i] * _limiterGain);
+        }
     }
 
     /// <summary>Straight below the knee, then a tanh curve that approaches but never reaches 1.</summary>

@@ -100,12 +100,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _all.Clear();
         _cameras.Clear();
-        foreach (var scene in world.Scenes.LoadedScenes)
-            foreach (var root in scene.Roots)
+        // Index loops: foreach over the read-only list interfaces would box an enumerator each frame.
+        var scenes = world.Scenes.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].Roots;
+            for (var i = 0; i < roots.Count; i++)
             {
-                root.GetComponentsInChildren(_all);
-                root.GetComponentsInChildren(_cameras);
+                roots[i].GetComponentsInChildren(_all);
+                roots[i].GetComponentsInChildren(_cameras);
             }
+        }
         _moving.Clear();
         _statics.Clear();
         foreach (var r in _all)

@@ -38,7 +38,7 @@ internal sealed class StaticBatcher : IDisposable
 
     public StaticBatcher(GpuModels models) => _models = models;
 
-    public IReadOnlyDictionary<ChunkKey, Chunk> Chunks => _chunks;
+    public Dictionary<ChunkKey, Chunk> Chunks => _chunks;
 
     public static ChunkKey KeyOf(int layer, Vector3 position) =>
         new(layer, (int)MathF.Floor(position.X / ChunkSize), (int)MathF.Floor(position.Z / ChunkSize));

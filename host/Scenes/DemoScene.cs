@@ -19,6 +19,9 @@ public static class DemoScene
     public static readonly Rgba Barn = new(206, 70, 62);
     public static readonly Rgba Water = new(92, 170, 226);
 
+    /// <summary>The off-screen texture the preview camera fills: a close look at one critter, as a UI portrait would be.</summary>
+    public const string PreviewTarget = "demo.preview";
+
     public static void Build(World world, int extraCritters = 0)
     {
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
@@ -72,7 +75,21 @@ public static class DemoScene
         Prop("Tree", PlaceholderModels.Tree, new Vector3(5.5f, 0, 14f), new Vector3(1.2f), Rgba.White, blobRadius: 1.1f);
 
         Rgba[] coats = { new(196, 120, 70), new(120, 78, 52), new(240, 234, 224), new(226, 186, 110) };
-        for (var i = 0; i < 3; i++) Critter(new Vector3(-1.5f, 0, 2.5f), 2.2f + i * 0.9f, i * 2.1f, coats[i % coats.Length]);
+        var first = Critter(new Vector3(-1.5f, 0, 2.5f), 2.2f, 0f, coats[0]);
+        for (var i = 1; i < 3; i++) Critter(new Vector3(-1.5f, 0, 2.5f), 2.2f + i * 0.9f, i * 2.1f, coats[i % coats.Length]);
+
+        // A portrait camera riding along with the first critter, seeing only horses, into a texture.
+        var preview = new GameObject("Preview Camera");
+        preview.Transform.SetParent(first.Transform, false);
+        preview.Transform.LocalPosition = new Vector3(2.6f, 2.4f, 2.2f);
+        preview.Transform.LookAt(first.Transform.TransformPoint(new Vector3(0, 1.1f, 0.2f)));
+        var pc = preview.AddComponent<Camera>();
+        pc.TargetTexture = PreviewTarget;
+        pc.TargetWidth = 256;
+        pc.TargetHeight = 256;
+        pc.FieldOfView = 40f;
+        pc.CullingMask = Layers.GetMask("Horse");
+        pc.TransparentBackground = true;
         for (var i = 0; i < extraCritters; i++)
         {
             var cols = (int)MathF.Ceiling(MathF.Sqrt(extraCritters));
@@ -91,7 +108,7 @@ public static class DemoScene
         Prop("Fence Rail", PlaceholderModels.Box, center + new Vector3(0, 0.8f, 0), size, Fence, blob: false);
     }
 
-    private static void Critter(Vector3 center, float radius, float phase, Rgba coat)
+    private static GameObject Critter(Vector3 center, float radius, float phase, Rgba coat)
     {
         var go = new GameObject("Critter") { Layer = Layers.Horse };
         var r = go.AddComponent<ModelRenderer>();
@@ -105,6 +122,7 @@ public static class DemoScene
         w.Radius = radius;
         w.Phase = phase;
         w.Speed = 1.2f + radius * 0.15f;
+        return go;
     }
 
     private static GameObject Prop(string name, string model, Vector3 at, Vector3 scale, Rgba tint,

@@ -78,10 +78,15 @@ public sealed class NavigationTests : IDisposable
         // Around the wall's end with half a metre of clearance: about 2 × √(4.5² + 6.5²) + 1.
         var tight = 2f * MathF.Sqrt(4.5f * 4.5f + 6.5f * 6.5f) + 1f;
         Assert.InRange(path.Length, tight - 0.5f, tight * 1.06f);
+
+        // Searches reuse their buffers and the caller's list.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) Nav.CalculatePath(to, from, path);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
-    public void Open_ground_gives_a_straight_two_corner_path_and_queries_reuse_buffers()
+    public void Open_ground_gives_a_straight_two_corner_path()
     {
         Surface(size: 100f);
         var path = new NavPath();
@@ -89,10 +94,6 @@ public sealed class NavigationTests : IDisposable
         var to = new Vector3(35f, 0f, 41f);
         Nav.CalculatePath(from, to, path);
         Assert.Equal(new[] { from, to }, path.Corners);
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++) Nav.CalculatePath(to, from, path);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     public static TheoryData<string, float, float, NavPathStatus, float, float> Reachability => new()
@@ -213,6 +214,25 @@ public sealed class NavigationTests : IDisposable
         Assert.Equal(6f, open.Distance, 3);
     }
 
+    [Fact]
+    public void Raycast_does_not_slip_between_two_blocks_that_touch_at_a_corner()
+    {
+        Surface(size: 10f, cell: 1f, radius: 0f);
+        // Each post blocks exactly one cell; the two cells meet at (1, 1).
+        Wall(new Vector3(0.5f, 0f, 0.5f), new Vector3(0.2f, 1f, 0.2f));
+        Wall(new Vector3(1.5f, 0f, 1.5f), new Vector3(0.2f, 1f, 0.2f));
+        Assert.True(Nav.IsWalkable(new Vector3(0.25f, 0f, 1.75f)));
+        Assert.True(Nav.IsWalkable(new Vector3(1.75f, 0f, 0.25f)));
+
+        Assert.True(Nav.Raycast(new Vector3(0.25f, 0f, 1.75f), new Vector3(1.75f, 0f, 0.25f), out var hit));
+        Assert.Equal(new Vector3(1f, 0f, 1f), hit.Position);
+
+        var path = new NavPath();
+        Nav.CalculatePath(new Vector3(0.25f, 0f, 1.75f), new Vector3(1.75f, 0f, 0.25f), path);
+        // Around one block (three of its corners), not through the point where they touch (2.1 m).
+        Assert.InRange(path.Length, 3.5f, 3.7f);
+    }
+
     // ---- authoring ----
 
     public static TheoryData<float, float, bool> LShapedPaddock => new()
@@ -283,32 +303,54 @@ public sealed class NavigationTests : IDisposable
         Wall(new Vector3(60f, 0f, 0f), Vector3.One);
         Assert.True(Nav.IsWalkable(probe));
         Assert.Equal(4, s.BakeCount);
+
+        var pond = Area(probe, new Vector2(2f, 2f));
+        pond.Walkable = false;
+        Assert.False(Nav.IsWalkable(probe));
+        pond.Transform.Position = new Vector3(0f, 0f, 5f);
+        Assert.True(Nav.IsWalkable(probe));
+        Assert.False(Nav.IsWalkable(new Vector3(0f, 0f, 5f)));
     }
 
     [Fact]
     public void Each_point_uses_its_own_surface_and_an_unloaded_scene_takes_its_surface_along()
     {
         Surface(size: 10f);
+        var visitor = Agent(new Vector3(28f, 2f, 0f));
         _world.Scenes.Register(new DelegateSceneSource("meadow", _ =>
         {
             var s = Surface(size: 10f, at: new Vector3(30f, 2f, 0f));
             s.AgentRadius = 0f;
+            // The meadow's own pond cuts only the meadow, though it lies over the yard.
+            Area(Vector3.Zero, new Vector2(2f, 2f)).Walkable = false;
+            Area(new Vector3(30f, 2f, 0f), new Vector2(1f, 1f)).Walkable = false;
         }));
         var meadow = _world.Scenes.LoadScene("meadow")!;
+        Assert.True(Nav.IsWalkable(Vector3.Zero));
+        Assert.False(Nav.IsWalkable(new Vector3(30f, 2f, 0f)));
+        Assert.True(visitor.SetDestination(new Vector3(34f, 2f, 3f)));
+        _world.Run(10);
+        Assert.True(visitor.HasPath);
 
         Assert.True(Nav.SamplePosition(new Vector3(30f, 2f, 4.9f), 0.5f, out var far));
         Assert.Equal(2f, far.Position.Y);
         Assert.True(Nav.IsWalkable(new Vector3(34.9f, 2f, 0f)));
         Assert.False(Nav.IsWalkable(new Vector3(4.9f, 0f, 0f)));
         var path = new NavPath();
-        Nav.CalculatePath(Vector3.Zero, new Vector3(30f, 2f, 0f), path);
+        Nav.CalculatePath(Vector3.Zero, new Vector3(32f, 2f, 0f), path);
         Assert.Equal(NavPathStatus.Partial, path.Status);
 
         _world.Scenes.UnloadSceneAsync(meadow);
         _world.Run(3);
         Assert.Single(Nav.Surfaces);
-        Assert.False(Nav.IsWalkable(new Vector3(30f, 2f, 0f)));
+        Assert.False(Nav.IsWalkable(new Vector3(32f, 2f, 0f)));
         Assert.True(Nav.IsWalkable(Vector3.Zero));
+        // The visitor from the yard is left standing where the meadow was.
+        var leftAt = visitor.Transform.Position;
+        _world.Run(10);
+        Assert.False(visitor.IsOnNavMesh);
+        Assert.False(visitor.HasPath);
+        Assert.Equal(leftAt, visitor.Transform.Position);
     }
 
     // ---- agents ----
@@ -437,6 +479,11 @@ public sealed class NavigationTests : IDisposable
         _world.Run(20);
         var gateSize = new Vector3(1f, 1f, 10f);
         Wall(Vector3.Zero, gateSize);
+        // The old leg now runs through the gate: the agent waits a frame for a new path.
+        var before = agent.Transform.Position;
+        _world.Step(Dt);
+        Assert.Equal(before, agent.Transform.Position);
+        Assert.True(agent.PathPending);
 
         for (var frame = 0; frame < 900; frame++)
         {
@@ -454,6 +501,12 @@ public sealed class NavigationTests : IDisposable
         agent.SetDestination(new Vector3(5f, 0f, 0f));
         _world.Run(10);
         agent.Transform.Position = new Vector3(0f, 3f, 6f);
+        // The old path does not fit the new spot: the agent waits there for the new one.
+        _world.Step(Dt);
+        Assert.Equal(new Vector3(0f, 0f, 6f), agent.Transform.Position);
+        Assert.True(agent.PathPending);
+        _world.Step(Dt);
+        Assert.Equal(new Vector3(0f, 0f, 6f), agent.Path[0]);
         _world.Run(400);
         Assert.True(MathX.DistanceXZ(agent.Transform.Position, new Vector3(5f, 0f, 0f)) < 0.01f);
         Assert.Equal(0f, agent.Transform.Position.Y);

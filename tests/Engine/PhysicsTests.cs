@@ -162,6 +162,7 @@ public sealed class PhysicsTests : IDisposable
         try { Frame(); }
         finally { Hoofhaven.Engine.Diagnostics.Log.RemoveSink(log); }
         Assert.Empty(ear.Heard);
+        Assert.True(log.Contains("PhysicsWorld : trigger filter failed"));
     }
 
     public enum Leaving { DisableCollider, DeactivateObject, DeactivateParent, DestroyObject, DestroyCollider }
@@ -269,12 +270,12 @@ public sealed class PhysicsTests : IDisposable
 
     public enum Kind { Box, Sphere, Capsule }
 
-    public sealed record ShapeSpec(Kind Kind, Vector3 At, Vector3 Euler, Vector3 Size, int Axis = 1, float Scale = 1)
+    public sealed record ShapeSetup(Kind Kind, Vector3 At, Vector3 Euler, Vector3 Size, int Axis = 1, float Scale = 1)
     {
         public override string ToString() => $"{Kind}@{At} rot {Euler} size {Size} axis {Axis} scale {Scale}";
     }
 
-    private static Collider Make(ShapeSpec s)
+    private static Collider Make(ShapeSetup s)
     {
         var go = new GameObject(s.Kind.ToString());
         go.Transform.Position = s.At;
@@ -288,14 +289,14 @@ public sealed class PhysicsTests : IDisposable
         }
     }
 
-    private static ShapeSpec Box(float x, float y, float z, float yaw = 0, float sx = 1, float sy = 1, float sz = 1, float pitch = 0) =>
+    private static ShapeSetup Box(float x, float y, float z, float yaw = 0, float sx = 1, float sy = 1, float sz = 1, float pitch = 0) =>
         new(Kind.Box, new Vector3(x, y, z), new Vector3(pitch, yaw, 0), new Vector3(sx, sy, sz));
-    private static ShapeSpec Sphere(float x, float y, float z, float r, float scale = 1) =>
+    private static ShapeSetup Sphere(float x, float y, float z, float r, float scale = 1) =>
         new(Kind.Sphere, new Vector3(x, y, z), Vector3.Zero, new Vector3(r, 0, 0), Scale: scale);
-    private static ShapeSpec Capsule(float x, float y, float z, float r, float h, int axis = 1, float roll = 0, float yaw = 0) =>
+    private static ShapeSetup Capsule(float x, float y, float z, float r, float h, int axis = 1, float roll = 0, float yaw = 0) =>
         new(Kind.Capsule, new Vector3(x, y, z), new Vector3(0, yaw, roll), new Vector3(r, h, 0), axis);
 
-    public static TheoryData<string, ShapeSpec, ShapeSpec, bool> ShapePairs => new()
+    public static TheoryData<string, ShapeSetup, ShapeSetup, bool> ShapePairs => new()
     {
         { "boxes apart", Box(0, 0, 0), Box(1.1f, 0, 0), false },
         { "boxes touching faces", Box(0, 0, 0), Box(0.99f, 0, 0), true },
@@ -337,7 +338,7 @@ public sealed class PhysicsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ShapePairs))]
-    public void Shape_pairs_overlap_exactly(string name, ShapeSpec a, ShapeSpec b, bool expected)
+    public void Shape_pairs_overlap_exactly(string name, ShapeSetup a, ShapeSetup b, bool expected)
     {
         var ca = Make(a);
         var cb = Make(b);
@@ -379,9 +380,9 @@ public sealed class PhysicsTests : IDisposable
         for (var i = 0; i < 160; i++)
         {
             var kind = (Kind)(i % 3);
-            var spec = new ShapeSpec(kind, new Vector3(R(-12, 12), R(-1, 1), R(-12, 12)), new Vector3(R(0, 90), R(0, 360), 0),
+            var setup = new ShapeSetup(kind, new Vector3(R(-12, 12), R(-1, 1), R(-12, 12)), new Vector3(R(0, 90), R(0, 360), 0),
                 kind == Kind.Box ? new Vector3(R(0.2f, 3), R(0.2f, 3), R(0.2f, 3)) : new Vector3(R(0.2f, 1.2f), R(0.5f, 4), 0), i % 3);
-            var c = Make(spec);
+            var c = Make(setup);
             c.IsTrigger = i % 2 == 0;
             c.GameObject.Name = "c" + i;
             all.Add(c);
@@ -629,7 +630,7 @@ public sealed class PhysicsTests : IDisposable
         Assert.True(cc.IsGrounded);
         Assert.Equal(3f, cc.Velocity.X, 2);
 
-        // Onto the 0.4 m step above the floor (within the 0.3 m offset? no: 0.4 > 0.3) — it blocks.
+        // The step rises 0.4 m above the floor, more than the 0.3 m offset: it blocks.
         for (var i = 0; i < 60; i++) cc.Move(new Vector3(0, -1, 0.1f));
         Assert.True(cc.Transform.Position.Z < 3f - 0.49f, $"{cc.Transform.Position}");
         Assert.Equal(0.5f, cc.Transform.Position.Y, 3);

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Hoofhaven.Engine.Animation;
+using Hoofhaven.Engine.Scene;
+
+namespace Hoofhaven.CharacterSystem;
+
+/*
+ * Every walking person. Each frame it measures how fast it went along its facing since the last
+ * frame, as a fraction of its walking speed averaged over two frames (negative walking backwards),
+ * and hands that to the animator as "Speed"; then the subclass step runs.
+ */
+public abstract class Character : Component
+{
+    public const string SpeedParameter = "Speed";
+
+    public Animator? animator;
+    /// <summary>Walking speed, units per second.</summary>
+    public float speed = 5f;
+
+    protected Vector3 _prevPos;
+    protected Vector3 _currPos;
+    protected float _prevNormalizedSpeed;
+
+    protected override void Awake()
+    {
+        animator ??= GetComponentInChildren<Animator>(includeInactive: true);
+        // Starting from the origin would read as one huge step on the first frame.
+        _currPos = _prevPos = Transform.Position;
+        CharacterAwake();
+    }
+
+    protected override void Update()
+    {
+        _prevPos = _currPos;
+        _currPos = Transform.Position;
+        animator?.SetFloat(SpeedParameter, NormalizedSpeed());
+        CharacterUpdate();
+    }
+
+    private float NormalizedSpeed()
+    {
+        var dt = Time.DeltaTime;
+        var raw = dt > 0 && speed > 0 ? Vector3.Dot(Transform.Forward, _currPos - _prevPos) / dt / speed : 0f;
+        var result = (_prevNormalizedSpeed + raw) * 0.5f;
+        _prevNormalizedSpeed = raw;
+        return result;
+    }
+
+    protected virtual void CharacterUpdate() { }
+    protected virtual void CharacterAwake() { }
+}

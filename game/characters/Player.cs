@@ -1,0 +1,196 @@
+using System.Numerics;
+using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Flow;
+
+namespace Hoofhaven.CharacterSystem;
+
+/*
+ * The worker the person playing steers. Each frame the brain's direction goes to the current
+ * movement: the player's own body, or the horse he rides. He owns the wallet and three upgrades
+ * (carry capacity, walking speed, horses following), whose levels live in the player's save record;
+ * an upgrade takes the next level's price from the wallet, applies the next level's value and
+ * writes the levels to the save file.
+ */
+public sealed class Player : Worker
+{
+    public const string RidingParameter = "HorseRiding";
+    public const string MediumImpact = "MediumImpact";
+    /// <summary>While riding, the stack sits this far behind (z) and below (y) where it was, in its own frame.</summary>
+    public static readonly Vector3 RidingStackOffset = new(0f, -0.5f, -1.6f);
+
+    public IStatUpgradePath? _stackSizeUpgradePath;
+    public IStatUpgradePath? _moveSpeedUpgradePath;
+    public ILockedStatUpgradePath? _horseFollowUpgradePath;
+    /// <summary>Turning rate, degrees per second.</summary>
+    public float turnSpeed = 2160f;
+
+    private IPlayerMovement? _currentMovement;
+    private IPlayerMovement? _defaultMovement;
+    private IPlayerBrain? _playerBrain;
+    private IWallet? _wallet;
+    private int _stackSizeLevel = 1, _moveSpeedLevel = 1, _horseFollowLevel = 1;
+
+    public IPlayerBrain? Brain { get => _playerBrain; set => _playerBrain = value; }
+    public IPlayerMovement? Movement => _currentMovement;
+    public bool riding { get; set; }
+    public IHorseFollower? mount { get; set; }
+    public bool ridingRvHorse { get; set; }
+    public IWallet? Wallet => _wallet;
+
+    public IStatUpgradePath? StackSizeUpgradePath => _stackSizeUpgradePath;
+    public IStatUpgradePath? MoveSpeedUpgradePath => _moveSpeedUpgradePath;
+    public ILockedStatUpgradePath? HorseFollowUpgradePath => _horseFollowUpgradePath;
+    public int StackSizeLevel { get => _stackSizeLevel; set => _stackSizeLevel = value; }
+    public int MoveSpeedLevel { get => _moveSpeedLevel; set => _moveSpeedLevel = value; }
+    public int HorseFollowLevel { get => _horseFollowLevel; set => _horseFollowLevel = value; }
+
+    protected override void CharacterAwake()
+    {
+        base.CharacterAwake();
+        _defaultMovement = GetComponent<IPlayerMovement>();
+        _playerBrain ??= TouchInputBrain.Instance;
+        _currentMovement = _defaultMovement;
+
+        var save = SaveManager.SaveData.playerSave;
+        _stackSizeLevel = LevelOn(_stackSizeUpgradePath, save.stackSizeLevel, "stack size");
+        _moveSpeedLevel = LevelOn(_moveSpeedUpgradePath, save.moveSpeedLevel, "move speed");
+        _horseFollowLevel = LevelOn(_horseFollowUpgradePath, save.horseFollowLevel, "horse follow");
+        if (Stack != null && _stackSizeUpgradePath != null) Stack.maxSize = _stackSizeUpgradePath.GetValueAtLevelAsInt(_stackSizeLevel);
+        if (_horseFollowUpgradePath != null) maxHorsesFollowing = _horseFollowUpgradePath.GetValueAtLevelAsInt(_horseFollowLevel);
+        if (_moveSpeedUpgradePath != null) speed = _moveSpeedUpgradePath.GetValueAtLevel(_moveSpeedLevel);
+
+        _wallet = GetComponentInChildren<IWallet>(includeInactive: true);
+    }
+
+    // A damaged save may hold a level the table does not have; play on at the nearest one.
+    private static int LevelOn(IStatUpgradePath? path, int level, string what)
+    {
+        if (path == null || path.levels < 1 || path.CanUpgradeToLevel(level)) return level;
+        var clamped = Math.Clamp(level, 1, path.levels);
+        Log.Warning($"Player : saved {what} level {level} is not in its upgrade table; using {clamped}.");
+        return clamped;
+    }
+
+    protected override void CharacterUpdate()
+    {
+        base.CharacterUpdate();
+        // The brain may wake after the player (scene order); pick it up once it exists.
+        _playerBrain ??= TouchInputBrain.Peek();
+        var direction = _playerBrain?.GetMovementDirection() ?? Vector2.Zero;
+        _currentMovement?.Move(direction, speed, turnSpeed);
+        if (riding && animator != null && animator.GetLayerWeight(CarryLayer) != 0f) animator.SetLayerWeight(CarryLayer, 0f);
+    }
+
+    protected override void OnPickup()
+    {
+        if (!riding) animator?.SetTrigger("Pickup");
+        CharacterSignals.RaiseHaptic(MediumImpact);
+    }
+
+    protected override void OnPutdown()
+    {
+        if (!riding) animator?.SetTrigger("Putdown");
+        CharacterSignals.RaiseHaptic(MediumImpact);
+    }
+
+    // ---- riding ----
+
+    public void StartRiding(IHorseFollower horse, bool RVhorse)
+    {
+        // Mounting again without dismounting would push the stack back twice.
+        if (riding) StopRiding();
+        var horseMovement = horse.GameObject.GetComponent<IPlayerMovement>();
+        if (horseMovement == null) Log.Warning($"Player : {horse.GameObject.Name} has no movement to ride with; walking on foot.");
+        _currentMovement = horseMovement ?? _defaultMovement;
+        animator?.SetBool(RidingParameter, true);
+        ReleaseHorse(horse);
+        riding = true;
+        mount = horse;
+        ridingRvHorse = RVhorse;
+        MoveStack(RidingStackOffset);
+    }
+
+    public void StopRiding()
+    {
+        if (!riding) return;
+        _currentMovement = _defaultMovement;
+        animator?.SetBool(RidingParameter, false);
+        riding = false;
+        ridingRvHorse = false;
+        mount = null;
+        MoveStack(-RidingStackOffset);
+        if (Carrying) animator?.SetLayerWeight(CarryLayer, 1f);
+    }
+
+    private void MoveStack(Vector3 localOffset)
+    {
+        var t = Stack?.Transform;
+        if (t != null) t.Position += Vector3.Transform(localOffset, t.Rotation);
+    }
+
+    // ---- upgrades ----
+
+    public bool UpgradeCarry()
+    {
+        if (_stackSizeUpgradePath == null) return false;
+        var max = Stack?.maxSize ?? 0;
+        if (!TryUpgrade(_stackSizeUpgradePath, ref _stackSizeLevel, ref max)) return false;
+        if (Stack != null) Stack.maxSize = max;
+        CharacterSignals.RaisePlayerUpgraded("stack", _stackSizeLevel, _stackSizeUpgradePath.GetPriceForLevel(_stackSizeLevel));
+        return true;
+    }
+
+    public bool UpgradeSpeed()
+    {
+        if (_moveSpeedUpgradePath == null || !TryUpgrade(_moveSpeedUpgradePath, ref _moveSpeedLevel, ref speed)) return false;
+        CharacterSignals.RaisePlayerUpgraded("speed", _moveSpeedLevel, _moveSpeedUpgradePath.GetPriceForLevel(_moveSpeedLevel));
+        UpdateHorseFollowingList();
+        return true;
+    }
+
+    public bool UpgradeHorseFollow()
+    {
+        var path = _horseFollowUpgradePath;
+        if (path == null || !path.CanUpgradeToLevel(_horseFollowLevel + 1)) return false;
+        if (SaveManager.SaveData.GetTotalBoxesBought() < path.GetUnlockAmountAtLevel(_horseFollowLevel + 1)) return false;
+        if (!TryUpgrade(path, ref _horseFollowLevel, ref maxHorsesFollowing)) return false;
+        CharacterSignals.RaisePlayerUpgraded("horses", _horseFollowLevel, path.GetPriceForLevel(_horseFollowLevel));
+        return true;
+    }
+
+    private bool TryUpgrade(IStatUpgradePath path, ref int level, ref int value)
+    {
+        if (!Buy(path, level)) return false;
+        level++;
+        value = path.GetValueAtLevelAsInt(level);
+        Saved();
+        return true;
+    }
+
+    private bool TryUpgrade(IStatUpgradePath path, ref int level, ref float value)
+    {
+        if (!Buy(path, level)) return false;
+        level++;
+        value = path.GetValueAtLevel(level);
+        Saved();
+        return true;
+    }
+
+    private bool Buy(IStatUpgradePath path, int level) =>
+        path.CanUpgradeToLevel(level + 1) && _wallet != null && _wallet.TryBuy(path.GetPriceForLevel(level + 1));
+
+    private void Saved()
+    {
+        _wallet!.Save();
+        SaveUpgradeLevels();
+    }
+
+    public void SaveUpgradeLevels()
+    {
+        var save = SaveManager.SaveData.playerSave;
+        save.stackSizeLevel = _stackSizeLevel;
+        save.moveSpeedLevel = _moveSpeedLevel;
+        save.horseFollowLevel = _horseFollowLevel;
+        SaveManager.SaveToDisk();
+    }
+}

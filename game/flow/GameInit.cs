@@ -1,0 +1,48 @@
+using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Scene;
+
+namespace Hoofhaven.Flow;
+
+/// <summary>The frame pacing the game asks of the host; the host reads it from the world and applies it.</summary>
+public sealed class FrameRateSettings
+{
+    /// <summary>Frames per second to aim for; 0 leaves the host's own choice.</summary>
+    public int TargetFrameRate;
+    /// <summary>Vertical blanks to wait per frame; 0 is no vertical sync.</summary>
+    public int VSyncCount = 1;
+}
+
+/*
+ * The boot scene's one object: sets the frame pacing and tween pools, lets the publisher's
+ * cross-promotion show, and when that reports its closing (once, however often it calls back)
+ * loads "Main" in place of the boot scene.
+ */
+public sealed class GameInit : Component
+{
+    public const int TARGET_FRAMERATE = 60;
+    public const int TweenCapacity = 200;
+    public const int SequenceCapacity = 350;
+    public const string MainSceneName = "Main";
+
+    private bool _mainRequested;
+
+    public bool MainRequested => _mainRequested;
+
+    protected override void Awake()
+    {
+        var frames = World.State<FrameRateSettings>();
+        frames.VSyncCount = 0;
+        frames.TargetFrameRate = TARGET_FRAMERATE;
+        // The engine pools tweens and sequences together.
+        World.Tweens.Capacity = TweenCapacity + SequenceCapacity;
+        FlowSeams.ShowCrossPromoInterstitial(OnCrossPromoClosed);
+    }
+
+    private void OnCrossPromoClosed()
+    {
+        if (_mainRequested) return;
+        _mainRequested = true;
+        if (World.Scenes.LoadSceneAsync(MainSceneName, LoadSceneMode.Single) == null)
+            Log.Error("GameInit : the scene \"Main\" is not in the build list; the game can not start.");
+    }
+}

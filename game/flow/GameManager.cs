@@ -1,0 +1,341 @@
+using System.Collections;
+using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Routines;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Save;
+using Menus;
+using QuillonTools.Core;
+using QuillonTools.Menus;
+using QuillonTools.RemoteConfigs;
+using Level = Hoofhaven.Save.Level;
+using LevelManager = QuillonTools.Levels.LevelManager;
+
+namespace Hoofhaven.Flow;
+
+/*
+ * The top-level flow: load the save, bring the last ranch in behind the splash, show the title,
+ * start play on the first touch, travel between ranches through the loading screen, offer the
+ * money made while away, and stamp and save whenever the application goes away.
+ *
+ * The offline income is claimed, not merely shown: the tip jars are emptied and the leave time
+ * stamped only when the player takes the money, so quitting with the popup open keeps it for
+ * next time and one absence is never paid twice. While the popup is up the world takes no input,
+ * whatever else asks for it; a clock set back earns nothing rather than eating into the jars.
+ */
+public sealed class GameManager : Singleton<GameManager>
+{
+    public const float StartLevelDelay = 0.5f;
+    /// <summary>Volume and pitch meaning "the sound's own".</summary>
+    public const float DefaultSoundValue = 999f;
+    public const string FirstTutorial = "ftue_barn";
+
+    private sealed class FlowState
+    {
+        public LoadingScreen? LoadingScreen;
+        public TitleScreen? TitleScreen;
+        public SplashScreen? SplashScreen;
+        public ClaimPassiveIncomePopup? ClaimPopup;
+        public HUD? Hud;
+        public bool InputRequested;
+        public bool InputEnabled;
+        public bool Loading;
+        public bool Started;
+        public bool SaveLoaded;
+        public bool SavedOnQuit;
+        public Level? PendingClaim;
+        public readonly Action OnTravelStart = TravelStarted;
+        public readonly Action<float> OnTravelProgress = TravelProgress;
+        public readonly Action OnTravelFinish = TravelFinished;
+    }
+
+    private static FlowState S => World.Current.State<FlowState>();
+
+    /// <summary>The ranch loaded at start: the one last visited.</summary>
+    public Level startLevel = Level.ranch1;
+
+    /// <summary>Whether player input is enabled (never while the offline-income popup is up).</summary>
+    public static bool inputEnabled => World.HasCurrent && S.InputEnabled;
+    /// <summary>A ranch is loading (at start or on travel).</summary>
+    public static bool IsLoading => World.HasCurrent && S.Loading;
+    /// <summary>Play has started from the title and no ranch is loading.</summary>
+    public static bool IsPlaying => World.HasCurrent && S.Started && !S.Loading;
+    /// <summary>The offline-income popup is waiting for its claim.</summary>
+    public static bool IsClaimPending => World.HasCurrent && S.PendingClaim != null;
+
+    protected override void Start()
+    {
+        var s = S;
+        var menus = MenuManager.Instance;
+        if (menus == null) Log.Error("GameManager : no menu manager; the game runs without screens.");
+        else
+        {
+            var list = menus.MenuList;
+            s.LoadingScreen = list.LoadingScreen;
+            s.TitleScreen = list.TitleScreen;
+            s.SplashScreen = list.SplashScreen;
+            s.ClaimPopup = list.ClaimPassiveIncomePopup;
+            s.Hud = list.HUD;
+        }
+        if (s.TitleScreen != null) s.TitleScreen.OnStartGame += StartGame;
+        if (s.ClaimPopup != null) s.ClaimPopup.OnClaim += Claim;
+        if (s.Hud != null)
+        {
+            s.Hud.MoneySource = static () => SaveManager.SaveData.playerSave.money;
+            s.Hud.ShowHorsedex = static () => RemoteConfigsManager.ShowHorsedex;
+        }
+
+        SaveManager.LoadFromDisk();
+        s.SaveLoaded = true;
+        startLevel = PlayableOrFirst(SaveManager.SaveData.playerSave.lastLevelVisited);
+        StartCoroutine(StartLevelRoutine());
+    }
+
+    protected override void OnDestroy()
+    {
+        var s = World.State<FlowState>();
+        if (s.TitleScreen != null) s.TitleScreen.OnStartGame -= StartGame;
+        if (s.ClaimPopup != null) s.ClaimPopup.OnClaim -= Claim;
+        base.OnDestroy();
+    }
+
+    // A damaged save may name the hub or no ranch at all; the game then starts on the first ranch.
+    private static Level PlayableOrFirst(Level level)
+    {
+        if (level is >= Level.ranch1 and <= Level.ranch7) return level;
+        Log.Warning($"GameManager : the save names {(int)level} as the last ranch visited; starting on ranch1.");
+        SaveManager.SaveData.playerSave.lastLevelVisited = Level.ranch1;
+        return Level.ranch1;
+    }
+
+    private IEnumerator StartLevelRoutine()
+    {
+        var s = S;
+        s.Loading = true;
+        s.SplashScreen?.ShowImmediately(null, closeShownMenus: true);
+        FlowSeams.SetupHorsedexMenu();
+        FlowSeams.SetupBreedMenu(startLevel);
+        yield return new WaitForSeconds(StartLevelDelay);
+
+        var levels = LevelManager.Instance;
+        if (levels == null)
+        {
+            Log.Error("GameManager : no level manager; the start ranch can not load.");
+            yield break;
+        }
+        levels.LoadLevel((int)startLevel, () => S.SplashScreen?.ShowImmediately(null, closeShownMenus: false), null, StartLevelLoaded, _autoUnload: true);
+    }
+
+    private static void StartLevelLoaded()
+    {
+        var s = S;
+        s.Loading = false;
+        s.SplashScreen?.Hide();
+        if (s.TitleScreen != null)
+        {
+            s.TitleScreen.Show();
+            s.TitleScreen.IsInteractable = true;
+        }
+        FlowSeams.PlayMusic("BGM", DefaultSoundValue, DefaultSoundValue);
+        s.Hud?.Show();
+        EnableInput();
+    }
+
+    /// <summary>Leaves the title and starts play; the title calls it on its first touch.</summary>
+    public void StartGame()
+    {
+        var s = S;
+        if (s.Started) return;
+        s.Started = true;
+        s.TitleScreen?.Hide();
+        SaveManager.LoadFromDisk();
+        EnableInput();
+        var save = SaveManager.SaveData;
+        if (!save.FTUESave.complete)
+        {
+            FlowSeams.StartTutorial(FirstTutorial, save.FTUESave.step);
+            return;
+        }
+        FlowSeams.ShowBanner();
+        if (save.GetRanchSave(Level.ranch1).BoxesBought >= RemoteConfigsManager.FirstInterHorse) FlowSeams.StartInterstitialPacing();
+        CheckOfflineIncome();
+    }
+
+    // ---- input ----
+
+    public static void EnableInput()
+    {
+        S.InputRequested = true;
+        ApplyInput();
+    }
+
+    public static void DisableInput()
+    {
+        S.InputRequested = false;
+        ApplyInput();
+    }
+
+    private static void ApplyInput()
+    {
+        var s = S;
+        s.InputEnabled = s.InputRequested && s.PendingClaim == null;
+        FlowSeams.SetJoystickActive(s.InputEnabled);
+    }
+
+    // ---- offline income ----
+
+    /// <summary>The money waiting on a ranch: its tip jars plus what it earned while away (never less than nothing earned).</summary>
+    public static int OfflineIncome(RanchSave ranch)
+    {
+        long total = ranch.GetMoneyInLevel(false) + (long)Math.Max(0, ranch.ComputePassiveIncome());
+        return (int)Math.Clamp(total, int.MinValue, int.MaxValue);
+    }
+
+    /// <summary>Offers the current ranch's waiting money in the popup when there is any.</summary>
+    public static void CheckOfflineIncome()
+    {
+        var s = S;
+        var ranch = SaveManager.SaveData.GetCurrentRanchSave();
+        var amount = OfflineIncome(ranch);
+        if (amount <= 0) return;
+        if (s.ClaimPopup == null)
+        {
+            Log.Warning($"GameManager : {amount} is waiting on {ranch.Level} but there is no claim popup.");
+            return;
+        }
+        s.PendingClaim = ranch.Level;
+        ApplyInput();
+        s.ClaimPopup.Show();
+        s.ClaimPopup.Setup(amount);
+    }
+
+    private static void Claim(int amount)
+    {
+        var s = S;
+        if (s.PendingClaim is not { } level) return;
+        s.PendingClaim = null;
+        s.ClaimPopup?.Hide();
+        FlowSeams.ClearMoneyPiles();
+        var save = SaveManager.SaveData;
+        var ranch = save.GetRanchSave(level);
+        ranch.ResetTipJars();
+        ranch.LeaveLevel();
+        save.playerSave.money = (int)Math.Min(int.MaxValue, (long)save.playerSave.money + Math.Max(0, amount));
+        SaveManager.SaveToDisk();
+        FlowSeams.PlaySound("MoneyGet", DefaultSoundValue, DefaultSoundValue);
+        FlowSeams.Haptic("Success");
+        FlowSeams.IncomeClaimed(amount, level.ToString());
+        ApplyInput();
+    }
+
+    // Travel closes an unclaimed popup without paying; the money stays in the records for later.
+    private static void DropPendingClaim()
+    {
+        var s = S;
+        if (s.PendingClaim == null) return;
+        s.PendingClaim = null;
+        s.ClaimPopup?.HideImmediately();
+        ApplyInput();
+    }
+
+    // ---- travel ----
+
+    /// <summary>Travels to another ranch (or the hub) through the loading screen.</summary>
+    public static void LoadLevel(Level level)
+    {
+        var s = S;
+        if (level != Level.hub && level is < Level.ranch1 or > Level.ranch7)
+        {
+            Log.Warning($"GameManager : {(int)level} is not a ranch; travel ignored.");
+            return;
+        }
+        if (s.Loading)
+        {
+            Log.Warning($"GameManager : a ranch is already loading; travel to {level} ignored.");
+            return;
+        }
+        var levels = LevelManager.Instance;
+        if (levels == null)
+        {
+            Log.Error($"GameManager : no level manager; can not travel to {level}.");
+            return;
+        }
+        s.Loading = true;
+        s.LoadingScreen?.Show();
+
+        if (FlowSeams.IsTutorialActive("level_unlocked_portal")) FlowSeams.CompleteTutorialStep("level_portal");
+        if (FlowSeams.IsTutorialActive("level_unlocked_menu")) FlowSeams.CompleteTutorialStep("level_menu");
+        var save = SaveManager.SaveData;
+        if (save.FTUESave.complete) FlowSeams.ResetTutorials();
+
+        if (level != Level.hub)
+        {
+            StampLeave(save.GetCurrentRanchSave());
+            save.playerSave.previousLevelVisited = save.playerSave.lastLevelVisited;
+            save.playerSave.lastLevelVisited = level;
+            SaveManager.SaveToDisk();
+            FlowSeams.RanchVisited(level.ToString());
+        }
+        DropPendingClaim();
+        levels.LoadLevel((int)level, s.OnTravelStart, s.OnTravelProgress, s.OnTravelFinish, _autoUnload: true);
+    }
+
+    private static void TravelStarted()
+    {
+        DisableInput();
+        FlowSeams.SetupBreedMenu(SaveManager.SaveData.playerSave.lastLevelVisited);
+    }
+
+    private static void TravelProgress(float progress) => S.LoadingScreen?.UpdateProgress(progress);
+
+    private static void TravelFinished()
+    {
+        var s = S;
+        s.Loading = false;
+        s.LoadingScreen?.Hide();
+        FlowSeams.LoadSettings();
+        if (SaveManager.SaveData.FTUESave.complete) CheckOfflineIncome();
+        else if (!FlowSeams.IsTutorialActive(FirstTutorial)) FlowSeams.StartTutorial(FirstTutorial, 0);
+        EnableInput();
+    }
+
+    // ---- leaving the application ----
+
+    // A ranch whose popup is still unclaimed keeps its old stamp, so its absence is offered again.
+    private static void StampLeave(RanchSave ranch)
+    {
+        if (S.PendingClaim != ranch.Level) ranch.LeaveLevel();
+    }
+
+    /// <summary>Stamps the current ranch's leave time and writes the save (pause, focus loss, quit).</summary>
+    public static void LeaveAndSave()
+    {
+        if (!S.SaveLoaded) return;
+        StampLeave(SaveManager.SaveData.GetCurrentRanchSave());
+        SaveManager.SaveToDisk();
+    }
+
+    /// <summary>The quit save; runs once per world however the quit is heard.</summary>
+    public static void SaveOnQuit()
+    {
+        var s = S;
+        if (s.SavedOnQuit || !s.SaveLoaded) return;
+        s.SavedOnQuit = true;
+        LeaveAndSave();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) LeaveAndSave();
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused) LeaveAndSave();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        base.OnApplicationQuit();
+        SaveOnQuit();
+    }
+}

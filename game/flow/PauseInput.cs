@@ -1,0 +1,19 @@
+using Hoofhaven.Engine.Input;
+using Hoofhaven.Engine.Scene;
+using Menus;
+using QuillonTools.Menus;
+
+namespace Hoofhaven.Flow;
+
+/// <summary>Esc opens and closes the pause menu during play; on the title and while a ranch loads it does nothing.</summary>
+public sealed class PauseInput : Component
+{
+    public PauseMenu? pauseMenu;
+
+    protected override void Update()
+    {
+        if (!World.State<InputState>().GetKeyDown(Key.Escape) || !GameManager.IsPlaying) return;
+        pauseMenu ??= MenuManager.Instance?.GetMenu<PauseMenu>();
+        pauseMenu?.Toggle();
+    }
+}

@@ -1,0 +1,49 @@
+using System.Globalization;
+using Hoofhaven.Engine.UI;
+using QuillonTools.Menus;
+
+namespace Menus;
+
+/// <summary>
+/// Offers the money the ranch made while the player was away. The game flow handles the claim
+/// through <see cref="OnClaim"/>. A click claims once: the handler leaves the button as it runs,
+/// and hiding the popup clears every listener of the button.
+/// </summary>
+public sealed class ClaimPassiveIncomePopup : Menu
+{
+    public const string AmountFormat = "<sprite=\"Cash\" index=0>{0}";
+
+    public Text? moneyAmt;
+    public Button? claimButton;
+    public int amount;
+    private readonly Action _claim;
+
+    public ClaimPassiveIncomePopup() => _claim = Claim;
+
+    public int Amount => amount;
+
+    /// <summary>Raised with the amount when the player claims it.</summary>
+    public event Action<int>? OnClaim;
+
+    public void Setup(int amount)
+    {
+        this.amount = amount;
+        if (moneyAmt != null) moneyAmt.Value = string.Format(CultureInfo.InvariantCulture, AmountFormat, amount);
+        if (claimButton == null) return;
+        // Set up twice before a hide: still one claim per click.
+        claimButton.OnClick.RemoveListener(_claim);
+        claimButton.OnClick.AddListener(_claim);
+    }
+
+    private void Claim()
+    {
+        claimButton?.OnClick.RemoveListener(_claim);
+        OnClaim?.Invoke(amount);
+    }
+
+    protected override void OnHideStart()
+    {
+        base.OnHideStart();
+        claimButton?.OnClick.RemoveAllListeners();
+    }
+}

@@ -1,0 +1,93 @@
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.Tweens;
+using Hoofhaven.Engine.UI;
+
+namespace Menus;
+
+/*
+ * Pages a horizontal row of equal-width items that shows three at a time. Each press moves the
+ * row by one item over 0.3 s and lands it on a whole pixel. A press while a move is still running
+ * first finishes that move, so the row always rests on a multiple of the item width. The arrows
+ * show only while they can move the row.
+ */
+public sealed class LayoutGroupScroller : Component
+{
+    public const int VisibleItems = 3;
+    public const float ScrollDuration = 0.3f;
+
+    public float itemWidth;
+    public Button? scrollToLeftButton;
+    public Button? scrollToRightButton;
+
+    private RectTransform? _row;
+    private float _target;
+    private readonly Action _left, _right, _landed;
+
+    private static readonly Func<object, float> GetX = static h => ((LayoutGroupScroller)h).Row.AnchoredPosition.X;
+    private static readonly Action<object, float> SetX = static (h, x) =>
+    {
+        var row = ((LayoutGroupScroller)h).Row;
+        row.AnchoredPosition = row.AnchoredPosition with { X = x };
+    };
+
+    public LayoutGroupScroller()
+    {
+        _left = ScrollToLeft;
+        _right = ScrollToRight;
+        _landed = Land;
+    }
+
+    private RectTransform Row => _row ??= GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+
+    public float X => Row.AnchoredPosition.X;
+    public float minXPos => -itemWidth * (Transform.ChildCount - VisibleItems);
+
+    public bool CanScrollToRight() => itemWidth > 0f && minXPos <= X - itemWidth;
+    public bool CanScrollToLeft() => itemWidth > 0f && X + itemWidth <= 0f;
+
+    public void ScrollToRight() => Scroll(-1);
+    public void ScrollToLeft() => Scroll(+1);
+
+    private void Scroll(int direction)
+    {
+        if (!CanScroll(direction)) return;
+        // Finish a move still running so this one starts from a whole step.
+        World.Tweens.Complete(this);
+        if (!CanScroll(direction)) return;
+        _target = X + direction * itemWidth;
+        Tweens.To(this, GetX, SetX, _target, ScrollDuration).OnComplete(_landed);
+    }
+
+    private bool CanScroll(int direction) => direction < 0 ? CanScrollToRight() : CanScrollToLeft();
+
+    private void Land() => SetX(this, MathF.Round(_target));
+
+    protected override void OnEnable()
+    {
+        Row.AnchoredPosition = Row.AnchoredPosition with { X = 0f };
+        scrollToLeftButton?.OnClick.AddListener(_left);
+        scrollToRightButton?.OnClick.AddListener(_right);
+        RefreshButtons();
+    }
+
+    protected override void OnDisable()
+    {
+        scrollToLeftButton?.OnClick.RemoveListener(_left);
+        scrollToRightButton?.OnClick.RemoveListener(_right);
+        // A move left running would carry on from the reset position when the row comes back.
+        World.Tweens.Kill(this);
+    }
+
+    protected override void Update() => RefreshButtons();
+
+    private void RefreshButtons()
+    {
+        if (scrollToLeftButton != null) SetActive(scrollToLeftButton.GameObject, CanScrollToLeft());
+        if (scrollToRightButton != null) SetActive(scrollToRightButton.GameObject, CanScrollToRight());
+    }
+
+    private static void SetActive(GameObject o, bool active)
+    {
+        if (o.ActiveSelf != active) o.SetActive(active);
+    }
+}

@@ -1,0 +1,135 @@
+using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.Storage;
+
+namespace Hoofhaven.Settings;
+
+/*
+ * The player's three switches (music, effects, vibration) and two optional volumes, kept in the
+ * preferences as 1/0 integers and 0..1 floats. A switch that was never stored reads as on and is
+ * written as 1. Every change applies at once to the audio or haptics manager and is saved. The
+ * current values live in the world, so a new world starts from the preferences, not from the last one.
+ */
+public static class SettingsManager
+{
+    public const string MusicKey = "music";
+    public const string SfxKey = "sfx";
+    public const string HapticsKey = "haptics";
+    public const string MusicVolumeKey = "music_volume";
+    public const string SfxVolumeKey = "sfx_volume";
+
+    private sealed class State
+    {
+        public bool Music = true;
+        public bool Sfx = true;
+        public bool Haptics = true;
+        public float MusicVolume = 1f;
+        public float SfxVolume = 1f;
+    }
+
+    private static State Current => World.Current.State<State>();
+    private static IPreferences Preferences => World.Current.Preferences;
+
+    public static bool MusicEnabled => Current.Music;
+    public static bool SFXEnabled => Current.Sfx;
+    public static bool HapticsEnabled => Current.Haptics;
+    public static float MusicVolume => Current.MusicVolume;
+    public static float SFXVolume => Current.SfxVolume;
+
+    /// <summary>Reads every setting and applies it; run when the drawer is built and after each level load.</summary>
+    public static void LoadSettings()
+    {
+        var s = Current;
+        s.Music = LoadSetting(MusicKey);
+        s.Sfx = LoadSetting(SfxKey);
+        s.Haptics = LoadSetting(HapticsKey);
+        s.MusicVolume = LoadVolume(MusicVolumeKey);
+        s.SfxVolume = LoadVolume(SfxVolumeKey);
+        var audio = AudioManager.Instance;
+        if (audio != null)
+        {
+            audio.Mute(Channels.Music, !s.Music);
+            audio.Mute(Channels.SFX, !s.Sfx);
+            audio.SetVolume(Channels.Music, s.MusicVolume);
+            audio.SetVolume(Channels.SFX, s.SfxVolume);
+        }
+        HapticsManager.SetHapticsActive(s.Haptics);
+    }
+
+    public static void EnableMusic() => SetMusic(true);
+    public static void DisableMusic() => SetMusic(false);
+    public static void EnableSFX() => SetSfx(true);
+    public static void DisableSFX() => SetSfx(false);
+    public static void EnableHaptics() => SetHaptics(true);
+    public static void DisableHaptics() => SetHaptics(false);
+
+    public static void SetMusic(bool enabled)
+    {
+        AudioManager.Instance?.Mute(Channels.Music, !enabled);
+        Current.Music = enabled;
+        SaveSetting(MusicKey, enabled);
+    }
+
+    public static void SetSfx(bool enabled)
+    {
+        AudioManager.Instance?.Mute(Channels.SFX, !enabled);
+        Current.Sfx = enabled;
+        SaveSetting(SfxKey, enabled);
+    }
+
+    public static void SetHaptics(bool enabled)
+    {
+        HapticsManager.SetHapticsActive(enabled);
+        Current.Haptics = enabled;
+        SaveSetting(HapticsKey, enabled);
+    }
+
+    public static void SetMusicVolume(float volume) => SetVolume(Channels.Music, MusicVolumeKey, volume, v => Current.MusicVolume = v);
+    public static void SetSFXVolume(float volume) => SetVolume(Channels.SFX, SfxVolumeKey, volume, v => Current.SfxVolume = v);
+
+    /// <summary>True when the stored integer is exactly 1; a missing key is stored as 1 first.</summary>
+    public static bool LoadSetting(string key)
+    {
+        var prefs = Preferences;
+        if (!prefs.HasKey(key))
+        {
+            prefs.SetInt(key, 1);
+            prefs.Save();
+        }
+        return prefs.GetInt(key) == 1;
+    }
+
+    public static void SaveSetting(string key, bool value)
+    {
+        var prefs = Preferences;
+        prefs.SetInt(key, value ? 1 : 0);
+        prefs.Save();
+    }
+
+    private static float LoadVolume(string key)
+    {
+        var prefs = Preferences;
+        if (!prefs.HasKey(key)) return 1f;
+        var v = prefs.GetFloat(key, 1f);
+        if (float.IsFinite(v) && v >= 0f && v <= 1f) return v;
+        Log.Warning($"SettingsManager : stored {key} {v} is not a volume from 0 to 1; using {Sanitize(v)}.");
+        return Sanitize(v);
+    }
+
+    private static void SetVolume(Channels channel, string key, float volume, Action<float> store)
+    {
+        if (!float.IsFinite(volume))
+        {
+            Log.Warning($"SettingsManager : {key} must be a number; ignored.");
+            return;
+        }
+        volume = Sanitize(volume);
+        AudioManager.Instance?.SetVolume(channel, volume);
+        store(volume);
+        var prefs = Preferences;
+        prefs.SetFloat(key, volume);
+        prefs.Save();
+    }
+
+    private static float Sanitize(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Hoofhaven.Content.Boot;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Flow;
+using Hoofhaven.Save;
+using Hoofhaven.Tests.Toolkit;
+using Menus;
+using QuillonTools.Menus;
+
+namespace Hoofhaven.Tests.Content;
+
+/// <summary>
+/// The real game booted headless over a temporary data folder: "Boot" → "Main" → the start ranch.
+/// Seed writes a save before the game starts; the world steps at 60 frames a second.
+/// </summary>
+public sealed class BootFixture : IDisposable
+{
+    public const int MaxFrames = 1200;
+    public readonly SaveTestWorld T = new();
+
+    public World World => T.World;
+    public SaveFile Save => SaveManager.SaveData;
+    public MenuManager Menus => MenuManager.Instance ?? throw new InvalidOperationException("no menus yet");
+    public MenuList List => Menus.MenuList;
+    public ClaimPassiveIncomePopup Popup => List.ClaimPassiveIncomePopup!;
+    public TitleScreen Title => List.TitleScreen!;
+    public IReadOnlyList<string> Calls => FlowSeams.Calls;
+
+    /// <summary>Writes a save as a previous session would have, then starts a new session over it.</summary>
+    public void Seed(Action<SaveFile> edit)
+    {
+        edit(SaveManager.SaveData);
+        SaveManager.SaveToDisk();
+        T.Restart();
+        T.Log.Lines.Clear();
+    }
+
+    public GameBoot Boot(Action? beforeStart = null)
+    {
+        beforeStart?.Invoke();
+        return GameBootstrap.Start(World, new GameBootOptions { RegisterModels = false });
+    }
+
+    /// <summary>Steps until <paramref name="done"/> holds; the frames it took.</summary>
+    public int RunUntil(Func<bool> done, Action? eachFrame = null, int maxFrames = MaxFrames)
+    {
+        for (var frames = 0; frames < maxFrames; frames++)
+        {
+            if (done()) return frames;
+            World.Step(1f / 60f);
+            eachFrame?.Invoke();
+        }
+        throw new TimeoutException($"not reached in {maxFrames} frames");
+    }
+
+    public static bool Settled(Menu? m) => m != null && m.State is Menu.States.Shown or Menu.States.Hidden;
+
+    /// <summary>Boots and waits for the title to be up and touchable.</summary>
+    public int BootToTitle()
+    {
+        Boot();
+        return RunUntil(() => MenuManager.Instance != null && Title.IsInteractable && Title.State == Menu.States.Shown);
+    }
+
+    public void Touch() => TouchDownSource.Raise(new TouchPoint(0, new Vector2(640, 360)));
+
+    /// <summary>Boots, touches the title and waits until play runs and the screens have settled.</summary>
+    public void BootToPlay()
+    {
+        BootToTitle();
+        Touch();
+        RunUntil(() => Settled(Title) && Settled(Popup));
+    }
+
+    public void Travel(Level level, Action? eachFrame = null)
+    {
+        GameManager.LoadLevel(level);
+        RunUntil(() => !GameManager.IsLoading && Settled(List.LoadingScreen) && Settled(Popup), eachFrame);
+    }
+
+    public Scene? LoadedRanch(string name) => World.Scenes.GetSceneByName(name);
+
+    public static void AddTipJar(RanchSave ranch, string id, int money) => ranch.AddTipJarSaveData(new TipJarSaveData(id) { money = money });
+
+    /// <summary>One hired worker and one box whose horse earns <paramref name="revenue"/>: revenue / 24 a minute with default tuning.</summary>
+    public static void AddEarner(RanchSave ranch, int revenue)
+    {
+        ranch.AddWorkerSaveData(new WorkerSaveData("worker" + ranch.workers.Count) { unlocked = true });
+        ranch.AddUnlockableSaveData(new HorseBoxSaveData("box" + ranch.unlockables.Count) { bought = true, horseRevenue = revenue });
+        ranch.RefreshBoughtBoxesCount();
+    }
+
+    public void Dispose() => T.Dispose();
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Hoofhaven.Content.UI;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.UI;
+using Menus;
+using QuillonTools.Menus;
+
+namespace Hoofhaven.Tests.Content;
+
+public sealed class UiMenuBuilderTests : IDisposable
+{
+    private readonly World _world = new();
+
+    public UiMenuBuilderTests() => SetScreen(1280, 720);
+
+    public void Dispose()
+    {
+        SetScreen(1280, 720);
+        _world.Dispose();
+    }
+
+    private static void SetScreen(int w, int h)
+    {
+        Screen.Width = w;
+        Screen.Height = h;
+    }
+
+    private void Seconds(float s) => _world.RunSeconds(s);
+
+    [Fact]
+    public void Every_built_menu_registers_under_a_unique_name_and_shows_and_hides_cleanly()
+    {
+        var tree = MenuBuilder.BuildAll();
+        var built = tree.Root.GetComponentsInChildren<Menu>(includeInactive: true);
+        Assert.Equal(built, tree.Manager.MenusAsList);
+        Assert.Equal(built.Count, built.Select(m => m.ID).Distinct().Count());
+        Assert.Same(tree.List, tree.Manager.MenuList);
+        Menu?[] listed = [tree.List.BlackScreen, tree.List.ClaimPassiveIncomePopup, tree.List.HUD, tree.List.LoadingScreen,
+            tree.List.SplashScreen, tree.List.TitleScreen, tree.Pause, tree.Settings];
+        Assert.Equal(built.OrderBy(m => m.ID), listed.OrderBy(m => m!.ID));
+        Assert.Equal(new[] { "SplashScreen" }, tree.Manager.ShownOrAlmostMenus.Select(m => m.ID));
+
+        tree.Manager.HideAllMenusImmediately();
+        foreach (var menu in built)
+        {
+            menu.Show();
+            Assert.True(tree.Manager.IsBlocked, menu.ID);
+            Seconds(0.5f);
+            Assert.Equal(Menu.States.Shown, menu.State);
+            Assert.Equal(1f, menu.Body.CanvasGroup.Alpha);
+            Assert.Equal(Vector3.One, menu.Body.Transform.LocalScale);
+            Assert.Equal(Vector2.Zero, menu.Body.RectTransform.AnchoredPosition);
+
+            menu.Hide();
+            Seconds(0.5f);
+            Assert.Equal(Menu.States.Hidden, menu.State);
+            Assert.False(menu.GameObject.ActiveSelf);
+            Assert.False(tree.Manager.IsBlocked);
+        }
+    }
+
+    [Fact]
+    public void Images_and_inline_sprites_use_only_listed_sprite_names()
+    {
+        var tree = MenuBuilder.BuildAll();
+        tree.List.ClaimPassiveIncomePopup!.Setup(10);
+        foreach (var image in tree.Root.GetComponentsInChildren<Image>(includeInactive: true))
+            Assert.True(image.Sprite.Length == 0 || UiSprites.All.Contains(image.Sprite), $"{image.GameObject.Name}: {image.Sprite}");
+        foreach (var text in tree.Root.GetComponentsInChildren<Text>(includeInactive: true))
+        foreach (var run in text.Runs)
+            Assert.True(run.Sprite == null || UiSprites.All.Contains(run.Sprite), $"{text.GameObject.Name}: {run.Sprite}");
+    }
+
+    private static UiRect ScreenRect(GameObject o)
+    {
+        Assert.True(UiSystem.TryGetScreenRect(o.GetComponent<RectTransform>()!, out var r, out _));
+        return r;
+    }
+
+    private static void Inside(UiRect inner, UiRect outer, string what)
+    {
+        const float e = 0.01f;
+        Assert.True(inner.X >= outer.X - e && inner.Y >= outer.Y - e && inner.Max.X <= outer.Max.X + e && inner.Max.Y <= outer.Max.Y + e,
+            $"{what} {inner} is not inside {outer}");
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    public void HUD_money_panel_and_side_buttons_stay_on_screen_and_apart(int width, int height)
+    {
+        SetScreen(width, height);
+        var tree = MenuBuilder.BuildAll();
+        var hud = tree.List.HUD!;
+        hud.ShowHorsedex = () => true;
+        hud.ShowImmediately();
+        _world.Step(1f / 60f);
+
+        var screen = new UiRect(0, 0, width, height);
+        var money = ScreenRect(hud.moneyAmountText!.RectTransform.ParentRect!.GameObject);
+        Inside(money, screen, "money panel");
+        Assert.InRange(money.Center.X, width / 2f - 1, width / 2f + 1);
+        foreach (var button in hud.sideButtons)
+        {
+            var r = ScreenRect(button);
+            Inside(r, screen, button.Name);
+            Assert.Equal(0f, r.Intersect(money).Width * r.Intersect(money).Height);
+        }
+        // The figure fits its panel.
+        var figure = ScreenRect(hud.moneyAmountText.GameObject);
+        Inside(figure, money, "money figure");
+    }
+
+    [Fact]
+    public void Clicks_reach_the_wired_buttons_HUD_to_pause_to_settings_and_back()
+    {
+        var tree = MenuBuilder.BuildAll();
+        var ui = _world.State<UiSystem>();
+        void Click(GameObject target)
+        {
+            ui.Refresh();
+            var at = ScreenRect(target).Center;
+            ui.ProcessPointer(at, true);
+            ui.ProcessPointer(at, false);
+        }
+
+        tree.Manager.HideAllMenusImmediately();
+        var hud = tree.List.HUD!;
+        hud.ShowImmediately();
+        _world.Step(1f / 60f);
+        Click(hud.sideButtons.Single(b => b.Name == "SettingsButton"));
+        Seconds(0.5f);
+        Assert.Equal(Menu.States.Shown, tree.Pause.State);
+        Assert.Equal(0f, _world.Time.TimeScale);
+
+        Click(tree.Pause.settingsButton!.GameObject);
+        Seconds(0.5f);
+        Assert.Equal(Menu.States.Shown, tree.Settings.State);
+        var changes = new List<bool>();
+        tree.Settings.OnMusicChanged += changes.Add;
+        Click(tree.Settings.musicToggle!.GameObject);
+        Assert.Equal(new[] { false }, changes);
+
+        Click(tree.Settings.closeButton!.GameObject);
+        Seconds(0.5f);
+        Click(tree.Pause.resumeButton!.GameObject);
+        Seconds(0.5f);
+        Assert.Equal(Menu.States.Hidden, tree.Pause.State);
+        Assert.Equal(1f, _world.Time.TimeScale);
+    }
+}

@@ -1,0 +1,258 @@
+using System.Numerics;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.UI;
+using Menus;
+using QuillonTools.Menus;
+
+namespace Hoofhaven.Tests.Game;
+
+public sealed class ScreenTests : IDisposable
+{
+    private readonly World _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    private static T Screen<T>(string name = "") where T : Menu, new() =>
+        new GameObject(name.Length > 0 ? name : typeof(T).Name).AddComponent<T>();
+
+    private static Text Label(Component owner)
+    {
+        var go = new GameObject("label");
+        go.Transform.SetParent(owner.Transform, false);
+        return go.AddComponent<Text>();
+    }
+
+    private void Frames(int n) => _world.Run(n, 1f / 60f);
+
+    [Theory]
+    [InlineData(0f, "Loading... 00%")]
+    [InlineData(0.05f, "Loading... 05%")]
+    [InlineData(0.5f, "Loading... 50%")]
+    [InlineData(0.999f, "Loading... 100%")] // rounded, not cut
+    [InlineData(1f, "Loading... 100%")]
+    [InlineData(float.NaN, "Loading... 00%")]
+    public void Loading_screen_shows_the_rounded_percentage(float progress, string expected)
+    {
+        var screen = Screen<LoadingScreen>();
+        screen.textMesh = Label(screen);
+        screen.UpdateProgress(0.42f);
+        screen.UpdateProgress(progress);
+        Assert.Equal(expected, screen.textMesh.Value);
+    }
+
+    [Fact]
+    public void Loading_screen_resets_when_hidden_and_counts_again_from_there()
+    {
+        var screen = Screen<LoadingScreen>();
+        screen.textMesh = Label(screen);
+        screen.progressBar = Label(screen).GameObject.AddComponent<Image>();
+        screen.ShowImmediately();
+        screen.UpdateProgress(0.7f);
+        Assert.Equal(0.7f, screen.progressBar.FillAmount);
+        screen.HideImmediately();
+        Assert.Equal("Loading... 00%", screen.textMesh.Value);
+        Assert.Equal(0f, screen.progressBar.FillAmount);
+        // The same figure as before the hide must still be written.
+        screen.UpdateProgress(0.7f);
+        Assert.Equal("Loading... 70%", screen.textMesh.Value);
+    }
+
+    private (TitleScreen Title, RectTransform Prompt, AnimatedHand Hand) Title()
+    {
+        var title = Screen<TitleScreen>();
+        var prompt = new GameObject("prompt");
+        prompt.Transform.SetParent(title.Transform, false);
+        title.touchToStartText = prompt.AddComponent<RectTransform>();
+        var hand = new GameObject("hand");
+        hand.Transform.SetParent(title.Transform, false);
+        hand.AddComponent<RectTransform>().AnchoredPosition = new Vector2(50, 20);
+        title.hand = hand.AddComponent<AnimatedHand>();
+        return (title, title.touchToStartText, title.hand);
+    }
+
+    [Fact]
+    public void Title_starts_the_game_once_and_only_when_interactable()
+    {
+        var (title, _, _) = Title();
+        var starts = 0;
+        title.OnStartGame += () => starts++;
+        title.ShowImmediately();
+        title.ShowImmediately(); // shown again: still one listener
+
+        TouchDownSource.Raise(new TouchPoint(0, new Vector2(10, 10)));
+        Assert.Equal(0, starts);
+        title.IsInteractable = true;
+        TouchDownSource.Raise(new TouchPoint(1, new Vector2(600, 300)));
+        TouchDownSource.Raise(new TouchPoint(0, new Vector2(10, 10)));
+        Assert.Equal(1, starts);
+        Assert.True(title.GameStarted);
+
+        title.HideImmediately();
+        Assert.Equal(0, TouchDownSource.ListenerCount);
+    }
+
+    [Fact]
+    public void Title_prompt_pulses_and_the_hand_taps_while_shown_and_both_rest_after_the_hide()
+    {
+        var (title, prompt, hand) = Title();
+        title.ShowImmediately();
+        Assert.True(hand.animate);
+        var pulse = title.TextAnimation;
+        Assert.True(pulse.IsActive);
+
+        title.ShowImmediately();
+        Assert.False(pulse.IsActive); // the earlier loop does not stay behind
+        Assert.True(title.TextAnimation.IsActive);
+
+        Frames(6); // 0.1 s into the 0.2 s punch
+        Assert.True(prompt.Transform.LocalScale.X > 1.01f);
+        Assert.NotEqual(new Vector2(50, 20), hand.GetComponent<RectTransform>()!.AnchoredPosition);
+        Frames(60); // into the 1.5 s pause: back at rest
+        Assert.Equal(1f, prompt.Transform.LocalScale.X, 3);
+        Frames(60); // the next round has pulsed
+        Assert.True(title.TextAnimation.IsActive);
+
+        title.HideImmediately();
+        Assert.False(title.TextAnimation.IsActive);
+        Assert.False(hand.animate);
+        Assert.Equal(new Vector2(50, 20), hand.GetComponent<RectTransform>()!.AnchoredPosition);
+        Assert.Equal(Vector3.One, hand.Transform.LocalScale);
+    }
+
+    private HUD Hud(Func<int> money, bool showBook, out GameObject book, out GameObject settings)
+    {
+        var hud = Screen<HUD>();
+        hud.moneyAmountText = Label(hud);
+        hud.MoneySource = money;
+        hud.ShowHorsedex = () => showBook;
+        book = new GameObject("book");
+        settings = new GameObject("settings");
+        book.Transform.SetParent(hud.Transform, false);
+        settings.Transform.SetParent(hud.Transform, false);
+        hud.HorsedexBtn = book;
+        hud.sideButtons.Add(book);
+        hud.sideButtons.Add(settings);
+        hud.ShowImmediately();
+        return hud;
+    }
+
+    [Fact]
+    public void HUD_shows_the_money_after_each_frame_and_a_steady_frame_allocates_nothing()
+    {
+        var money = 1234;
+        var hud = Hud(() => money, false, out _, out _);
+        Frames(1);
+        Assert.Equal("1234", hud.moneyAmountText!.Value);
+        money = -5;
+        Frames(1);
+        Assert.Equal("-5", hud.moneyAmountText.Value);
+
+        Frames(30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        hud.moneyAmountText.Value = hud.moneyAmountText.Value; // no-op, keeps the JIT out of the window
+        for (var i = 0; i < 60; i++) _world.Step(1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void HUD_counts_money_up_over_its_roll_time()
+    {
+        var money = 1000;
+        var hud = Hud(() => money, false, out _, out _);
+        hud.moneyCountUpDuration = 0.4f;
+        Frames(1);
+        Assert.Equal("1000", hud.moneyAmountText!.Value); // the first figure shows at once
+        money = 2000;
+        Frames(12);
+        Assert.InRange(hud.ShownMoney, 1200, 1800);
+        Frames(15);
+        Assert.Equal("2000", hud.moneyAmountText.Value);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HUD_book_button_follows_the_remote_flag_through_hiding_the_side_buttons(bool flag)
+    {
+        var hud = Hud(() => 0, flag, out var book, out var settings);
+        Frames(1);
+        Assert.Equal(flag, book.ActiveSelf);
+        hud.HideSideButtons();
+        Assert.False(book.ActiveSelf);
+        Assert.False(settings.ActiveSelf);
+        hud.ShowSideButtons();
+        Assert.Equal(flag, book.ActiveSelf);
+        Assert.True(settings.ActiveSelf);
+    }
+
+    [Fact]
+    public void Claim_popup_shows_the_amount_claims_once_and_clears_the_button_when_hidden()
+    {
+        var popup = Screen<ClaimPassiveIncomePopup>();
+        popup.moneyAmt = Label(popup);
+        popup.claimButton = new GameObject("claim").AddComponent<Button>();
+        var claims = new List<int>();
+        popup.OnClaim += claims.Add;
+
+        popup.ShowImmediately();
+        popup.Setup(90);
+        popup.Setup(250); // set up twice: still one claim per click
+        Assert.Equal("<sprite=\"Cash\" index=0>250", popup.moneyAmt.Value);
+        Assert.Equal("Cash", popup.moneyAmt.Runs[0].Sprite);
+        popup.claimButton.Click();
+        popup.claimButton.Click();
+        Assert.Equal(new[] { 250 }, claims);
+
+        popup.Setup(40);
+        popup.claimButton.OnClick.AddListener(() => { });
+        popup.HideImmediately();
+        Assert.Equal(0, popup.claimButton.OnClick.Count);
+        popup.claimButton.Click();
+        Assert.Equal(new[] { 250 }, claims);
+    }
+
+    [Fact]
+    public void Pause_holds_game_time_and_Esc_closes_the_settings_drawer_before_the_pause_menu()
+    {
+        var pause = Screen<PauseMenu>();
+        pause.settingsMenu = Screen<SettingsMenu>();
+        _world.Time.TimeScale = 0.5f;
+
+        pause.Toggle();
+        Assert.True(pause.IsShownOrAlmost);
+        Assert.Equal(0f, _world.Time.TimeScale);
+        pause.OpenSettings();
+        pause.Toggle();
+        Assert.False(pause.settingsMenu.IsShownOrAlmost);
+        Assert.True(pause.IsShownOrAlmost);
+        pause.Toggle();
+        Assert.False(pause.IsShownOrAlmost);
+        Assert.Equal(0.5f, _world.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Menu_list_is_gathered_from_the_registered_menus_unless_one_was_given()
+    {
+        var root = new GameObject("Menus");
+        root.SetActive(false);
+        foreach (var (name, type) in new[] { ("HUD", typeof(HUD)), ("Loading", typeof(LoadingScreen)), ("Black", typeof(BlackScreen)) })
+        {
+            var m = new GameObject(name);
+            m.Transform.SetParent(root.Transform, false);
+            m.AddComponent(type);
+        }
+        var manager = root.AddComponent<MenuManager>();
+        root.SetActive(true);
+
+        var list = manager.MenuList;
+        Assert.Same(manager.GetMenu("HUD"), list.HUD);
+        Assert.Same(manager.GetMenu("Loading"), list.LoadingScreen);
+        Assert.Null(list.TitleScreen);
+        Assert.Same(list, manager.MenuList);
+
+        var given = new MenuList { blackScreen = (BlackScreen)manager.GetMenu("Black")! };
+        manager.MenuList = given;
+        Assert.Same(given, MenuManager.Instance!.MenuList);
+        Assert.Null(manager.MenuList.HUD);
+    }
+}

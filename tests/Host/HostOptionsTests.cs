@@ -1,0 +1,57 @@
+using Hoofhaven.Host;
+
+namespace Hoofhaven.Tests.Host;
+
+public sealed class HostOptionsTests
+{
+    public static TheoryData<string, HostOptions, string> Cases => new()
+    {
+        // args (space-separated) | expected options | a fragment every warning list must contain ("" = no warnings)
+        { "", new HostOptions(), "" },
+        { "--help", new HostOptions { ShowHelp = true }, "" },
+        { "-h", new HostOptions { ShowHelp = true }, "" },
+        { "--data-dir /tmp/hh --seed 42", new HostOptions { DataDir = "/tmp/hh", Seed = 42 }, "" },
+        { "--seed=-7 --windowed", new HostOptions { Seed = -7, Window = WindowMode.Windowed }, "" },
+        { "--windowed --fullscreen", new HostOptions { Window = WindowMode.Fullscreen }, "" },
+        { "--screenshot out/a.png", new HostOptions { ScreenshotPath = "out/a.png", Frames = 60 }, "" },
+        { "--screenshot out/a.png --frames 5", new HostOptions { ScreenshotPath = "out/a.png", Frames = 5 }, "" },
+        { "--gallery --stress 200 --uncapped --no-msaa", new HostOptions { Gallery = true, Stress = 200, Uncapped = true, NoMsaa = true }, "" },
+        { "--bogus --gallery", new HostOptions { Gallery = true }, "unknown option '--bogus'" },
+        { "stray", new HostOptions(), "unexpected argument 'stray'" },
+        { "--seed abc", new HostOptions(), "'abc' is not a whole number" },
+        { "--seed 99999999999", new HostOptions(), "is not a whole number" },
+        { "--frames 0", new HostOptions(), "'0' is not a whole number from 1" },
+        { "--frames -3 --screenshot x.png", new HostOptions { ScreenshotPath = "x.png", Frames = 60 }, "'-3' is not a whole number" },
+        // A missing value must not swallow the next option.
+        { "--seed --gallery", new HostOptions { Gallery = true }, "--seed needs a value" },
+        { "--data-dir", new HostOptions(), "--data-dir needs a value" },
+        { "--data-dir=", new HostOptions(), "folder name is empty" },
+        { "--gallery=yes", new HostOptions { Gallery = true }, "takes no value" },
+        { "--screenshot shot.jpg --frames 2", new HostOptions { ScreenshotPath = "shot.jpg", Frames = 2 }, "saved as PNG anyway" },
+    };
+
+    [Theory, MemberData(nameof(Cases))]
+    public void Parses_good_options_and_warns_on_bad_ones_keeping_defaults(string line, HostOptions expected, string warning)
+    {
+        var warnings = new List<string>();
+        var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+        var parsed = HostOptions.Parse(args, warnings);
+
+        Assert.Equal(expected, parsed);
+        if (warning == "") Assert.Empty(warnings);
+        else Assert.Contains(warnings, w => w.Contains(warning, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(":0", null, true)]
+    [InlineData(null, "wayland-0", true)]
+    [InlineData("", "", false)]
+    [InlineData(null, null, false)]
+    public void Needs_a_display_named_in_the_environment_on_linux(string? display, string? wayland, bool expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        Assert.Equal(expected, Program.HasDisplay(k => env.GetValueOrDefault(k)));
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Hoofhaven.Engine.Input;
+using Hoofhaven.Engine.Scene;
+
+namespace Hoofhaven.Tests.Host;
+
+public sealed class InputStateTests : IDisposable
+{
+    private readonly World _world = new();
+    private readonly InputSample _sample = new();
+    private InputState Input => _world.State<InputState>();
+    public void Dispose() => _world.Dispose();
+
+    /// <summary>One simulation step as the host runs it: apply what was read, then clear the edges.</summary>
+    private void Step(bool? left = null, Vector2? at = null, bool tapped = false, bool focused = true)
+    {
+        if (left is { } l) _sample.ButtonsDown[(int)MouseButton.Left] = l;
+        if (tapped) _sample.ButtonsTapped[(int)MouseButton.Left] = true;
+        if (at is { } p) _sample.PointerPosition = p;
+        _sample.Focused = focused;
+        Input.Apply(_sample);
+        _sample.ClearEdges();
+    }
+
+    private TouchPhase? Phase => Input.TouchCount == 0 ? null : Input.GetTouch(0).Phase;
+
+    [Fact]
+    public void A_drag_with_the_mouse_is_a_touch_that_begins_moves_rests_and_ends()
+    {
+        var a = new Vector2(100, 200);
+        var b = new Vector2(130, 180);
+        var expected = new (bool Down, Vector2 At, TouchPhase? Phase)[]
+        {
+            (false, a, null),
+            (true, a, TouchPhase.Began),
+            (true, a, TouchPhase.Stationary),
+            (true, b, TouchPhase.Moved),
+            (true, b, TouchPhase.Stationary),
+            (false, b, TouchPhase.Ended),
+            (false, b, null),
+        };
+        foreach (var (down, at, phase) in expected)
+        {
+            Step(down, at);
+            Assert.Equal(phase, Phase);
+            if (phase != null) Assert.Equal(TouchEmulator.MouseFingerId, Input.GetTouch(0).FingerId);
+        }
+    }
+
+    [Fact]
+    public void Touch_positions_and_deltas_follow_the_pointer()
+    {
+        Step(true, new Vector2(10, 10));
+        Step(true, new Vector2(25, 4));
+        var t = Input.GetTouch(0);
+        Assert.Equal(new Vector2(25, 4), t.Position);
+        Assert.Equal(new Vector2(15, -6), t.DeltaPosition);
+    }
+
+    [Fact]
+    public void A_click_shorter_than_a_step_still_begins_and_then_ends()
+    {
+        Step(false, Vector2.Zero);
+        Step(false, tapped: true);
+        Assert.Equal(TouchPhase.Began, Phase);
+        Assert.True(Input.GetButtonDown(MouseButton.Left));
+        Step(false);
+        Assert.Equal(TouchPhase.Ended, Phase);
+        Assert.True(Input.GetButtonUp(MouseButton.Left));
+        Step(false);
+        Assert.Null(Phase);
+    }
+
+    [Fact]
+    public void Losing_focus_mid_drag_cancels_and_the_held_button_starts_nothing_until_let_go()
+    {
+        Step(true, Vector2.One);
+        Step(true);
+        Step(true, focused: false);
+        Assert.Equal(TouchPhase.Canceled, Phase);
+        Step(true);
+        Assert.Null(Phase);
+        Step(false);
+        Assert.Null(Phase);
+        Step(true);
+        Assert.Equal(TouchPhase.Began, Phase);
+    }
+
+    [Fact]
+    public void A_key_press_is_seen_once_even_when_two_steps_share_a_frame()
+    {
+        _sample.KeysDown[(int)Key.Space] = true;
+        _sample.KeysTapped[(int)Key.Space] = true;
+        Step();
+        Assert.True(Input.GetKeyDown(Key.Space));
+        Step(); // second step of the same frame: the sample still says held
+        Assert.False(Input.GetKeyDown(Key.Space));
+        Assert.True(Input.GetKey(Key.Space));
+        _sample.KeysDown[(int)Key.Space] = false;
+        Step();
+        Assert.True(Input.GetKeyUp(Key.Space));
+        Assert.False(Input.GetKey(Key.Space));
+    }
+
+    [Fact]
+    public void A_key_tapped_between_steps_reads_pressed_then_released()
+    {
+        _sample.KeysTapped[(int)Key.Enter] = true;
+        Step();
+        Assert.True(Input.GetKeyDown(Key.Enter));
+        Step();
+        Assert.True(Input.GetKeyUp(Key.Enter));
+    }
+
+    [Fact]
+    public void Each_world_has_its_own_input()
+    {
+        _sample.KeysDown[(int)Key.W] = true;
+        Step();
+        using var other = new World();
+        Assert.False(other.State<InputState>().GetKey(Key.W));
+        Assert.True(_world.State<InputState>().GetKey(Key.W));
+    }
+
+    [Theory]
+    // stick in, dead zone, expected out
+    [InlineData(0.1f, 0f, 0.2f, 0f, 0f)]
+    [InlineData(0.2f, 0f, 0.2f, 0f, 0f)]
+    [InlineData(0.6f, 0f, 0.2f, 0.5f, 0f)]
+    [InlineData(0f, -1f, 0.2f, 0f, -1f)]
+    [InlineData(1f, 1f, 0.2f, 0.7071f, 0.7071f)] // corners are clamped to the unit circle
+    [InlineData(0.5f, 0f, 0f, 0.5f, 0f)]
+    public void The_gamepad_stick_ignores_small_travel_and_rescales_the_rest(float x, float y, float dead, float ex, float ey)
+    {
+        var v = InputState.ApplyDeadZone(new Vector2(x, y), dead);
+        Assert.Equal(ex, v.X, 0.001f);
+        Assert.Equal(ey, v.Y, 0.001f);
+    }
+
+    [Fact]
+    public void A_disconnected_gamepad_reads_still()
+    {
+        _sample.GamepadConnected = false;
+        _sample.GamepadStick = new Vector2(1, 0);
+        Step();
+        Assert.Equal(Vector2.Zero, Input.GamepadStick);
+    }
+}

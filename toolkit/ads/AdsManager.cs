@@ -1,0 +1,240 @@
+using Hoofhaven.Engine.Scene;
+using QuillonTools.Analytics;
+using QuillonTools.Core;
+using QuillonTools.Menus;
+using QuillonTools.ZoloManager;
+
+namespace QuillonTools.Ads;
+
+/// <summary>What the ads need of the game: whether a tutorial runs, and the player's input switch.</summary>
+public interface IAdsGameBridge
+{
+    bool TutorialActive { get; }
+    bool InputEnabled { get; }
+    void SetInputEnabled(bool enabled);
+}
+
+/// <summary>Until the game hands over its own: no tutorial, and an input switch that only remembers.</summary>
+public sealed class StandaloneAdsGameBridge : IAdsGameBridge
+{
+    public bool TutorialActive { get; set; }
+    public bool InputEnabled { get; set; } = true;
+    public void SetInputEnabled(bool enabled) => InputEnabled = enabled;
+}
+
+/*
+ * Decides when an interstitial may show (pacing), holds the player's input while an ad is up,
+ * publishes rewarded-video availability and reports ad revenue. Interstitials start once the player
+ * has bought enough boxes; then one shows at most every InterEvery seconds of game time after the
+ * last successful ad (interstitial or rewarded), and one is forced after ForcedInterDelay seconds
+ * without one. Every request carries the caller's continuation, which runs exactly once, ad or not.
+ * An interstitial that ends without being shown does not restart that cool-down, but no new one is
+ * asked for until InterEvery seconds later: otherwise the forced one would be retried every frame.
+ */
+[Singleton(DontDestroyOnLoadMode.Enable, MultipleInstanceMode.Ignore, AutoCreateMode.Enable, DestroyMode.Component)]
+public sealed class AdsManager : Singleton<AdsManager>
+{
+    public const string FirstInterPlacement = "first_inter";
+    public const string ForcedInterPlacement = "forced_inter";
+
+    private sealed class Shared
+    {
+        public bool BannerActive;
+        public bool StartShowingInterstitials;
+        public bool AdShowing;
+        public Action? RVAvailable, RVUnavailable;
+        public IAdsGameBridge Game = new StandaloneAdsGameBridge();
+    }
+
+    private static Shared S => World.Current.State<Shared>();
+
+    public bool adsEnabled = true;
+    public bool rvsEnabled = true;
+    private bool _rvAvailableCache;
+    private float _lastAdTime;
+    private float _failedInterRetryAt = float.NegativeInfinity;
+    private bool _succeededDuringAd;
+    private IZoloAdsSdk? _revenueSource;
+
+    public static bool BannerActive { get => S.BannerActive; private set => S.BannerActive = value; }
+    public static bool startShowingInterstitials => S.StartShowingInterstitials;
+    public static bool adShowing => S.AdShowing;
+    public static event Action? OnRVAvailable { add => S.RVAvailable += value; remove => S.RVAvailable -= value; }
+    public static event Action? OnRVUnavailable { add => S.RVUnavailable += value; remove => S.RVUnavailable -= value; }
+
+    /// <summary>The game's tutorial state and input switch; set by the game at start.</summary>
+    public static IAdsGameBridge Game { get => S.Game; set => S.Game = value ?? new StandaloneAdsGameBridge(); }
+
+    public bool AdsEnabled => adsEnabled;
+    public bool RVsEnabled => rvsEnabled;
+    public float LastAdTime => _lastAdTime;
+    /// <summary>Game time before which no interstitial is asked for after one failed to show.</summary>
+    public float FailedInterRetryAt => _failedInterRetryAt;
+
+    private static Advertisement? Facade => Advertisement.Instance;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (RegisteredInstance != this) return;
+        Advertisement.OnInterstitialShowSuccess += AdShown;
+        Advertisement.OnRewardedShowSuccess += AdShown;
+        Advertisement.OnBannerDisplayed += OverrideBannerBackgroundHeight;
+        _revenueSource = QuillonSDK.Advertisement;
+        _revenueSource.InterstitialRevenuePaid += OnAdRevenuePaidEvent;
+        _revenueSource.RewardedRevenuePaid += OnAdRevenuePaidEvent;
+        _revenueSource.BannerRevenuePaid += OnAdRevenuePaidEvent;
+        _revenueSource.MRecRevenuePaid += OnAdRevenuePaidEvent;
+        _lastAdTime = Time.Time;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (RegisteredInstance == this)
+        {
+            Advertisement.OnInterstitialShowSuccess -= AdShown;
+            Advertisement.OnRewardedShowSuccess -= AdShown;
+            Advertisement.OnBannerDisplayed -= OverrideBannerBackgroundHeight;
+            if (_revenueSource != null)
+            {
+                _revenueSource.InterstitialRevenuePaid -= OnAdRevenuePaidEvent;
+                _revenueSource.RewardedRevenuePaid -= OnAdRevenuePaidEvent;
+                _revenueSource.BannerRevenuePaid -= OnAdRevenuePaidEvent;
+                _revenueSource.MRecRevenuePaid -= OnAdRevenuePaidEvent;
+            }
+        }
+        base.OnDestroy();
+    }
+
+    private void AdShown()
+    {
+        _lastAdTime = Time.Time;
+        _succeededDuringAd = true;
+    }
+
+    // ---- interstitials ----
+
+    /// <summary>Shows an interstitial when pacing allows; <paramref name="callback"/> runs once either way.</summary>
+    public static void TryShowInter(string placement, Action? callback)
+    {
+        var manager = Instance;
+        var facade = Facade;
+        if (manager == null || facade == null || !manager.CanShowInter()) { callback?.Invoke(); return; }
+        manager.ShowInter(facade, placement, callback);
+    }
+
+    private void ShowInter(Advertisement facade, string placement, Action? callback)
+    {
+        var game = Game;
+        var inputWasEnabled = game.InputEnabled;
+        game.SetInputEnabled(false);
+        S.AdShowing = true;
+        _succeededDuringAd = false;
+        facade.ShowInterstitial(placement, () =>
+        {
+            if (!_succeededDuringAd) _failedInterRetryAt = Time.Time + ServiceTuning.Current.InterEvery();
+            callback?.Invoke();
+            if (inputWasEnabled) game.SetInputEnabled(true);
+            S.AdShowing = false;
+        });
+    }
+
+    public bool CanShowInter() =>
+        !Game.TutorialActive && AdsEnabled && !AdCooldownInProgress() && startShowingInterstitials && !adShowing
+        && Time.Time >= _failedInterRetryAt && (Facade?.IsInterstitialAvailable ?? false);
+
+    public bool AdCooldownInProgress() => Time.Time < _lastAdTime + ServiceTuning.Current.InterEvery();
+
+    public static void StartShowingInters() => S.StartShowingInterstitials = true;
+
+    /// <summary>At game start: interstitials run from the start when the first ranch already has enough boxes.</summary>
+    public static void StartPacingIfEarned(int firstRanchBoxesBought)
+    {
+        if (firstRanchBoxesBought >= ServiceTuning.Current.FirstInterHorse()) StartShowingInters();
+    }
+
+    /// <summary>
+    /// A box was bought on the first ranch, bringing its count to <paramref name="firstRanchBoxesBought"/>.
+    /// The box that reaches FirstInterHorse (never the very first box) starts interstitials and asks for one;
+    /// <paramref name="continuation"/> runs once, after the ad or at once.
+    /// </summary>
+    public static void FirstRanchBoxBought(int firstRanchBoxesBought, Action? continuation)
+    {
+        if (firstRanchBoxesBought != ServiceTuning.Current.FirstInterHorse() || firstRanchBoxesBought == 1)
+        {
+            continuation?.Invoke();
+            return;
+        }
+        StartShowingInters();
+        TryShowInter(FirstInterPlacement, continuation);
+    }
+
+    // ---- rewarded videos ----
+
+    /// <summary>Shows a rewarded video; <paramref name="callback"/> gets true only when it was watched to the end.</summary>
+    public static void ShowRV(string placement, Action<bool>? callback)
+    {
+        var facade = Facade;
+        if (Instance == null || facade == null) { callback?.Invoke(false); return; }
+        var game = Game;
+        var inputWasEnabled = game.InputEnabled;
+        game.SetInputEnabled(false);
+        S.AdShowing = true;
+        facade.ShowRewardedVideo(placement, rewarded =>
+        {
+            callback?.Invoke(rewarded);
+            if (inputWasEnabled) game.SetInputEnabled(true);
+            S.AdShowing = false;
+        });
+    }
+
+    public static bool IsRVAvailable() => Facade?.m_isRewardedVideoAvailable ?? false;
+
+    public static void NotifyRVOpportunity(string placement)
+    {
+        var manager = Instance;
+        if (manager != null && manager.RVsEnabled) Facade?.ProposeRewardedVideo(placement);
+    }
+
+    // ---- banner ----
+
+    public static void ShowBanner()
+    {
+        var manager = Instance;
+        if (manager == null || !manager.AdsEnabled) return;
+        BannerActive = true;
+        Facade?.ShowBanner(false);
+    }
+
+    public static void HideBanner()
+    {
+        BannerActive = false;
+        Facade?.HideBanner();
+    }
+
+    private void OverrideBannerBackgroundHeight()
+    {
+        var sdk = QuillonSDK.Advertisement;
+        var size = sdk.ScreenDensity * Device.ResolutionDownScale * (Device.IsTablet ? 90 : 62);
+        sdk.BannerBackgroundSize = size;
+        SafeArea.AdsHeightChanged(size);
+    }
+
+    private void OnAdRevenuePaidEvent(string adUnitId, AdRevenueInfo adInfo) =>
+        AnalyticsManager.AdImpression(QuillonSDK.Advertisement.MediationPlatform, adInfo.NetworkName, adUnitId, adInfo.AdFormat, adInfo.Revenue, "USD");
+
+    protected override void Update()
+    {
+        var available = IsRVAvailable();
+        if (available != _rvAvailableCache)
+        {
+            _rvAvailableCache = available;
+            (available ? S.RVAvailable : S.RVUnavailable)?.Invoke();
+        }
+
+        if (BannerActive && !AdsEnabled) HideBanner();
+
+        if (Time.Time > _lastAdTime + ServiceTuning.Current.ForcedInterDelay() && CanShowInter())
+            TryShowInter(ForcedInterPlacement, null);
+    }
+}

@@ -1,0 +1,30 @@
+using Hoofhaven.Engine.UI;
+
+namespace QuillonTools.Ads;
+
+/// <summary>Screen facts for sizing the banner. On the desktop the window is the screen.</summary>
+public static class Device
+{
+    public const float minTabletDiagonal = 6.5f;
+    public const float inchToCm = 2.54f;
+    public const float fallbackDpi = 160f;
+
+    /// <summary>Dots per inch the host reports (0 or less when unknown).</summary>
+    public static float ScreenDpi { get; set; }
+    /// <summary>The display's native width in pixels; 0 means the window's width.</summary>
+    public static int NativeWidth { get; set; }
+
+    public static float ResolutionDownScale => NativeWidth > 0 ? (float)Screen.Width / NativeWidth : 1f;
+    public static float ResolutionDpi => (ScreenDpi > 0 ? ScreenDpi : fallbackDpi) * ResolutionDownScale;
+
+    public static bool IsTablet
+    {
+        get
+        {
+            float w = Screen.Width, h = Screen.Height;
+            return MathF.Sqrt(w * w + h * h) / ResolutionDpi > minTabletDiagonal;
+        }
+    }
+
+    public static bool IsPhone => !IsTablet;
+}

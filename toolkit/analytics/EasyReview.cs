@@ -1,0 +1,144 @@
+using System.Collections;
+using Hoofhaven.Engine.Routines;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.Storage;
+using QuillonTools.Ads;
+using QuillonTools.Core;
+
+namespace QuillonTools.Analytics;
+
+/// <summary>What the player chose in the review prompt.</summary>
+public enum ReviewChoice { None, Rated, Later }
+
+/// <summary>The in-app review platform: prepares a review request and runs the review flow.</summary>
+public interface IReviewPlatform
+{
+    /// <summary>Calls back with a request, or with none and an error.</summary>
+    void RequestReviewFlow(Action<object?, string?> onResult);
+    /// <summary>Shows the review flow for <paramref name="request"/>; <paramref name="onEnd"/> runs once when it ends, whatever the outcome.</summary>
+    void LaunchReviewFlow(object request, Action onEnd);
+}
+
+/*
+ * The desktop review "platform": a small dialog asking whether the player enjoys the game. Rating
+ * thanks the player (there is no store to send them to) and is remembered in the preferences
+ * ("review.choice" = "rated"), after which no request is prepared again; "Not now" is remembered
+ * as "later" and the prompt may come back in a later run.
+ */
+public sealed class LocalReviewPlatform : IReviewPlatform
+{
+    public const string ChoiceKey = "review.choice";
+
+    private readonly IPreferences _preferences;
+    public ServiceDialog? Dialog { get; private set; }
+
+    public LocalReviewPlatform(IPreferences preferences) => _preferences = preferences;
+
+    public ReviewChoice Choice => _preferences.GetString(ChoiceKey, "") switch
+    {
+        "rated" => ReviewChoice.Rated,
+        "later" => ReviewChoice.Later,
+        _ => ReviewChoice.None,
+    };
+
+    public void RequestReviewFlow(Action<object?, string?> onResult)
+    {
+        if (Choice == ReviewChoice.Rated) onResult(null, "already rated");
+        else onResult(new object(), null);
+    }
+
+    public void LaunchReviewFlow(object request, Action onEnd)
+    {
+        var ended = false;
+        void End()
+        {
+            if (ended) return;
+            ended = true;
+            Dialog?.Close();
+            Dialog = null;
+            onEnd();
+        }
+
+        Dialog = ServiceDialog.Create("ReviewDialog", "Enjoying Hoofhaven?",
+            "If you like looking after your ranch, a rating helps us a lot!",
+            "Rate", () =>
+            {
+                Remember("rated");
+                Dialog?.ShowNote("Thank you!", "Thanks for your rating. Happy riding!", "Close", End);
+            },
+            "Not now", () => { Remember("later"); End(); });
+        Dialog.ShowImmediately();
+    }
+
+    private void Remember(string choice)
+    {
+        _preferences.SetString(ChoiceKey, choice);
+        _preferences.Save();
+    }
+}
+
+/// <summary>Prepares the review prompt when created and shows it at most once per run of the app.</summary>
+[Singleton(DontDestroyOnLoadMode.Enable, MultipleInstanceMode.Ignore, AutoCreateMode.Enable, DestroyMode.Component)]
+public sealed class EasyReview : Singleton<EasyReview>
+{
+    private sealed class PlatformSlot { public IReviewPlatform? Platform; }
+
+    public IReviewPlatform? reviewManager { get; private set; }
+    public object? playReviewInfo { get; private set; }
+    public bool isLaunchReviewAvailable { get; private set; }
+    public bool IsShowing { get; private set; }
+
+    /// <summary>The platform the next EasyReview of this world uses; the local dialog unless set before.</summary>
+    public static IReviewPlatform Platform
+    {
+        get => World.Current.State<PlatformSlot>().Platform ??= new LocalReviewPlatform(World.Current.Preferences);
+        set => World.Current.State<PlatformSlot>().Platform = value;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (RegisteredInstance != this) return;
+        reviewManager = Platform;
+        reviewManager.RequestReviewFlow((request, error) =>
+        {
+            if (error != null || request == null) return;
+            playReviewInfo = request;
+            isLaunchReviewAvailable = true;
+        });
+    }
+
+    /// <summary>Shows the prompt if one is prepared; afterwards none is, until the next run.</summary>
+    public void Show()
+    {
+        if (!isLaunchReviewAvailable || playReviewInfo == null || reviewManager == null) return;
+        var request = playReviewInfo;
+        isLaunchReviewAvailable = false;
+        IsShowing = true;
+        reviewManager.LaunchReviewFlow(request, () =>
+        {
+            playReviewInfo = null;
+            IsShowing = false;
+        });
+    }
+}
+
+/// <summary>Asks for the review after ReviewTimer seconds of game time (nothing when it is -1).</summary>
+public sealed class ReviewPopupDisplayer : Component
+{
+    public WaitForSeconds? wait;
+
+    protected override void Start()
+    {
+        var seconds = ServiceTuning.Current.ReviewTimer();
+        if (seconds == -1) return;
+        wait = new WaitForSeconds(Math.Max(0, seconds));
+        StartCoroutine(ShowLater());
+    }
+
+    private IEnumerator ShowLater()
+    {
+        yield return wait;
+        EasyReview.Instance?.Show();
+    }
+}

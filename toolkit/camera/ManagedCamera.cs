@@ -1,0 +1,131 @@
+using Hoofhaven.Engine.Animation;
+using Hoofhaven.Engine.Cameras;
+using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Scene;
+
+namespace QuillonTools.Cameras;
+
+/*
+ * A virtual camera the manager can make current. On waking it registers, switches its object off
+ * (unless it stays active) and drops its priority to -1, so only the current camera outranks the
+ * rest. Subclasses hook OnActivate/OnDeactivate; the kinds below only name the rig they stand for.
+ */
+public class ManagedCamera : Component
+{
+    public Transition? defaultTransition;
+    public bool stayActivate;
+    public bool setCurrentAtAwake;
+    public VirtualCamera? virtualCamera;
+
+    private bool _activate = true;
+    private bool _registered;
+
+    /// <summary>True while this camera is switched on for use.</summary>
+    public bool IsActivated => _activate;
+
+    protected override void Awake()
+    {
+        if (virtualCamera == null) Reset();
+        var manager = CameraManager.Instance;
+        if (manager != null)
+        {
+            manager.AddManagedCamera(this);
+            _registered = true;
+        }
+        if (stayActivate) Activate(true);
+        else Deactivate();
+        if (virtualCamera != null) virtualCamera.Priority = -1;
+        else Log.Warning($"ManagedCamera : {Name} has no virtual camera.");
+        if (setCurrentAtAwake) Transition((Action?)null);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_registered) CameraManager.Existing?.RemoveManagedCamera(this);
+        _registered = false;
+    }
+
+    /// <summary>Takes the virtual camera of the same object.</summary>
+    public virtual void Reset() => virtualCamera = GetComponent<VirtualCamera>();
+
+    protected virtual void OnActivate() { }
+    protected virtual void OnDeactivate() { }
+
+    /// <summary>Switches the camera on; <paramref name="awake"/> runs the activation even when already on.</summary>
+    public void Activate(bool awake)
+    {
+        if (!_activate || awake)
+        {
+            OnActivate();
+            GameObject.SetActive(true);
+        }
+        _activate = true;
+    }
+
+    public void Deactivate()
+    {
+        if (_activate)
+        {
+            OnDeactivate();
+            if (!stayActivate) GameObject.SetActive(false);
+        }
+        _activate = false;
+    }
+
+    /// <summary>Becomes current with its own transition, else the manager's default.</summary>
+    public void Transition(Action? callback = null)
+    {
+        var manager = CameraManager.Instance;
+        manager?.Transition(this, defaultTransition ?? manager.DefaultTransition, callback);
+    }
+
+    public void Transition(Transition transition, Action? callback = null) => CameraManager.Instance?.Transition(this, transition, callback);
+    public void Transition(float duration, Action? callback = null) => CameraManager.Instance?.Transition(this, duration, callback);
+    public void Transition(float duration, CameraBlendStyle style, Action? callback = null) => CameraManager.Instance?.Transition(this, duration, style, callback);
+    public void Transition(float duration, AnimationCurve curve, Action? callback = null) => CameraManager.Instance?.Transition(this, duration, curve, callback);
+
+    public void TransitionBySpeed(float speed, Action? callback = null) => CameraManager.Instance?.TransitionBySpeed(this, speed, callback);
+    public void TransitionBySpeed(float speed, float maxDuration, Action? callback = null) => CameraManager.Instance?.TransitionBySpeed(this, speed, maxDuration, callback);
+    public void TransitionBySpeed(float speed, CameraBlendStyle style, Action? callback = null) => CameraManager.Instance?.TransitionBySpeed(this, speed, style, callback);
+    public void TransitionBySpeed(float speed, AnimationCurve curve, Action? callback = null) => CameraManager.Instance?.TransitionBySpeed(this, speed, curve, callback);
+    public void TransitionBySpeed(float speed, float maxDuration, CameraBlendStyle style, Action? callback = null) => CameraManager.Instance?.TransitionBySpeed(this, speed, maxDuration, style, callback);
+    public void TransitionBySpeed(float speed, float maxDuration, AnimationCurve curve, Action? callback = null) => CameraManager.Instance?.TransitionBySpeed(this, speed, maxDuration, curve, callback);
+}
+
+/// <summary>A plain virtual camera.</summary>
+public sealed class ManagedVirtualCamera : ManagedCamera
+{
+    public VirtualCamera? VirtualCamera => virtualCamera;
+}
+
+// The engine has one kind of virtual camera; these rigs stand in as plain ones until a scene needs more.
+
+/// <summary>Stands for an orbiting rig; drives a plain virtual camera.</summary>
+public sealed class ManagedFreeLook : ManagedCamera
+{
+    public VirtualCamera? FreeLook => virtualCamera;
+}
+
+/// <summary>Stands for a rig that picks the clearest child view; drives a plain virtual camera.</summary>
+public sealed class ManagedClearShot : ManagedCamera
+{
+    public VirtualCamera? ClearShot => virtualCamera;
+}
+
+/// <summary>Stands for a weighted mix of child views; drives a plain virtual camera.</summary>
+public sealed class ManagedMixingCamera : ManagedCamera
+{
+    public VirtualCamera? MixingCamera => virtualCamera;
+}
+
+/// <summary>Stands for a rig whose child view follows an animation state; drives a plain virtual camera.</summary>
+public sealed class ManagedStateDrivenCamera : ManagedCamera
+{
+    public VirtualCamera? StateDrivenCamera => virtualCamera;
+}
+
+/// <summary>Stands for a timed sequence of child views; drives a plain virtual camera.</summary>
+public sealed class ManagedBlendListCamera : ManagedCamera
+{
+    public VirtualCamera? BlendListCamera => virtualCamera;
+}
