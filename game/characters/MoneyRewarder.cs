@@ -7,6 +7,7 @@ using Hoofhaven.Flow;
 using Hoofhaven.Save;
 using Hoofhaven.Stubs;
 using QuillonTools.Core;
+using Hoofhaven.Settings;
 
 namespace Hoofhaven.CharacterSystem;
 
@@ -145,14 +146,14 @@ public sealed class MoneyRewarder : Component
 
     private static void PlayFinalFeedback()
     {
-        GameSounds.Play("MoneyGet");
-        GameSounds.Haptic("Success");
+        AudioManager.Instance?.Play(SFX.MoneyGet);
+        HapticsManager.Haptic(HapticTypes.Success);
     }
 
     private static void PlayPickUpFeedback()
     {
-        GameSounds.Play("Pop");
-        GameSounds.Haptic("LightImpact");
+        AudioManager.Instance?.Play(SFX.Pop);
+        HapticsManager.Haptic(HapticTypes.LightImpact);
     }
 
     /// <summary>Empties the pile without paying (its money is paid another way).</summary>

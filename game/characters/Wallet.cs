@@ -5,8 +5,8 @@ using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Tweens;
 using Hoofhaven.Flow;
-using Hoofhaven.Stubs;
 using QuillonTools.Core;
+using Hoofhaven.Settings;
 
 namespace Hoofhaven.CharacterSystem;
 
@@ -14,7 +14,7 @@ namespace Hoofhaven.CharacterSystem;
 /// The player's money, a child of the player. Its amount starts from the player record; whoever
 /// changes it calls <see cref="Save"/> and writes the save file when it wants.
 /// </summary>
-public sealed class Wallet : Component
+public sealed class Wallet : Component, IWallet
 {
     public const float NoteJumpHeight = 1f;
     public const float NoteFlightSeconds = 0.3f;
@@ -57,7 +57,7 @@ public sealed class Wallet : Component
         }
         // A huge pile must not wrap the amount around to a debt.
         Money = (int)Math.Min((long)Money + amount, int.MaxValue);
-        GameSounds.Haptic("Success");
+        HapticsManager.Haptic(HapticTypes.Success);
     }
 
     /// <summary>Writes the amount into the player record (memory only).</summary>
@@ -67,7 +67,7 @@ public sealed class Wallet : Component
     public IYieldInstruction AnimateMoneyTransfer(Vector3 to)
     {
         moneyTransferParticles?.Play();
-        GameSounds.Haptic("Selection");
+        HapticsManager.Haptic(HapticTypes.Selection);
         var note = ObjectPooler.Instantiate(moneyTemplate ?? MoneyTemplates.Note, Transform.Position, Quaternion.Identity, null);
         var tween = note.Transform.TweenJump(to, NoteJumpHeight, 1, NoteFlightSeconds)
             .OnComplete(() => ObjectPooler.Destroy(note));

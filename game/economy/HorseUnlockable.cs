@@ -5,6 +5,8 @@ using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
 using Hoofhaven.Flow;
 using Hoofhaven.Stubs;
+using Hoofhaven.Settings;
+using QuillonTools.Cameras;
 
 namespace Hoofhaven.Economy;
 
@@ -22,8 +24,7 @@ public abstract class HorseUnlockable : Unlockable
     /// <summary>Boxes bought over boxes needed.</summary>
     public Text? conditionText;
     public int boxesBoughtCache = -1;
-    /// <summary>Where the show's camera goes (a managed camera's placement).</summary>
-    public Transform? unlockAnimationCamera;
+    public ManagedCamera? unlockAnimationCamera;
     public Transform? unlockAnimationCameraTarget;
     public ParticleEffect? UnlockFX;
 
@@ -38,11 +39,11 @@ public abstract class HorseUnlockable : Unlockable
 
     protected override IEnumerator AnimatedUnlockCoroutine()
     {
-        CutsceneStandIns.DisableInput();
+        GameManager.DisableInput();
         var hidden = CutsceneStandIns.HideDisplayedMenus();
         yield return CutsceneStandIns.MoveCameraTo(unlockAnimationCamera, unlockAnimationCameraTarget, CameraMoveSeconds);
         Unlock(false);
-        GameSounds.Haptic("Success");
+        HapticsManager.Haptic(HapticTypes.Success);
         UnlockFX?.Play();
         yield return new WaitForSeconds(ShowSeconds);
         yield return CutsceneStandIns.MoveCameraBack(CameraMoveSeconds);

@@ -8,6 +8,7 @@ using Hoofhaven.Flow;
 using Hoofhaven.Stubs;
 using QuillonTools.Core;
 using QuillonTools.Menus;
+using Hoofhaven.Settings;
 
 namespace Hoofhaven.Economy;
 
@@ -173,7 +174,7 @@ public abstract class Unlockable : Component
         if (!fromSave)
         {
             _data.SaveUnlockableData();
-            GameSounds.Play("Unlock");
+            AudioManager.Instance?.Play(SFX.Unlock);
         }
         OnBuy(fromSave);
     }
@@ -255,7 +256,7 @@ public abstract class Unlockable : Component
 
             data.moneyPaid += pay;
             ShowRemainingPrice();
-            GameSounds.Play("MoneySpend", GameSounds.Default, 1f + (float)data.moneyPaid / data.BuyPrice);
+            AudioManager.Instance?.Play(SFX.MoneySpend, AudioManager.Default, 1f + (float)data.moneyPaid / data.BuyPrice);
             wallet.AnimateMoneyTransfer((_unlockMoneyTarget ?? Transform).Position);
 
             yield return waitForSecondsCache;

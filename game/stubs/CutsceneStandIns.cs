@@ -2,31 +2,20 @@ using System.Collections;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
 using QuillonTools.Menus;
+using Hoofhaven.Flow;
+using QuillonTools.Cameras;
 
 namespace Hoofhaven.Stubs;
 
 /*
- * Stand-ins for the scripted-sequence helpers until game flow, the camera manager and the camera
- * transitioner land: an input switch, a menu hider that hides the displayed menus and shows them
- * again, and camera moves that only take their time (the real ones fly a cut-scene camera). The
- * move back re-enables input half a second in, as the real transitioner does.
+ * Stand-ins for the scripted-sequence helpers until the camera transitioner and the menu hider
+ * land: a menu hider that hides the displayed menus and shows them again, and camera moves that
+ * only take their time (the real ones fly a cut-scene camera to a managed camera). The move back
+ * gives input back half a second in, as the real transitioner does.
  */
 public static class CutsceneStandIns
 {
     public const float InputReturnDelay = 0.5f;
-
-    private sealed class State
-    {
-        public bool InputEnabled = true;
-    }
-
-    private static State Current => World.Current.State<State>();
-
-    public static bool InputEnabled => !World.HasCurrent || Current.InputEnabled;
-
-    public static void DisableInput() => Current.InputEnabled = false;
-
-    public static void EnableInput() => Current.InputEnabled = true;
 
     /// <summary>Hides every displayed menu and returns them, to be shown again later.</summary>
     public static List<Menu> HideDisplayedMenus()
@@ -46,9 +35,9 @@ public static class CutsceneStandIns
     }
 
     /// <summary>Flies to a placement looking at a target; here it only takes the time.</summary>
-    public static IEnumerator MoveCameraTo(Transform? placement, Transform? target, float seconds)
+    public static IEnumerator MoveCameraTo(ManagedCamera? camera, Transform? target, float seconds)
     {
-        _ = placement;
+        _ = camera;
         _ = target;
         yield return new WaitForSeconds(seconds);
     }
@@ -58,7 +47,7 @@ public static class CutsceneStandIns
     {
         var early = Math.Min(InputReturnDelay, seconds);
         yield return new WaitForSeconds(early);
-        EnableInput();
+        GameManager.EnableInput();
         if (seconds > early) yield return new WaitForSeconds(seconds - early);
     }
 }

@@ -383,7 +383,7 @@ public sealed class UnlockableTests : IDisposable
         ranch.RefreshBoughtBoxesCount();
         _t.Frames(2);
         Assert.Equal("1/1", first.conditionText.Value);
-        Assert.False(CutsceneStandIns.InputEnabled);
+        Assert.False(GameManager.inputEnabled);
 
         Assert.True(_t.FramesUntil(() => second.IsUnlocked, 64 * 15));
         var firstAt = first.Hooks.Single().Time;
@@ -393,7 +393,7 @@ public sealed class UnlockableTests : IDisposable
         Assert.Equal("OnUnlock(False)", first.Hooks.Single().Hook);
 
         _t.Seconds(4f);
-        Assert.True(CutsceneStandIns.InputEnabled);
+        Assert.True(GameManager.inputEnabled);
         Assert.True(RecordOnDisk("washing")!.unlockable);
     }
     [Fact]
