@@ -123,5 +123,9 @@ public static class FlowSeams
 
     // ---- economy: every money pile in the loaded scenes goes away (its money is in the claim) ----
 
-    public static void ClearMoneyPiles() => StandIn("ClearMoneyPiles");
+    public static void ClearMoneyPiles()
+    {
+        Record("ClearMoneyPiles");
+        foreach (var pile in World.Current.FindObjectsOfType<MoneyRewarder>()) pile.Disappear();
+    }
 }
