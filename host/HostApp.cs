@@ -92,6 +92,8 @@ public sealed class HostApp
         if (_gallery != null && _options.ScreenshotIsFolder) _capture = new GalleryCapture(_gallery, _options.ScreenshotPath!, _options.Frames);
 
         _renderer = new SceneRenderer(library);
+        // The gallery is looked at from further off than the game camera; keep its models out of the fog.
+        if (_gallery != null) _renderer.FogRange = new Vector2(_gallery.OverviewDistance * 1.5f, _gallery.OverviewDistance * 4f);
         var clips = Synth.BuildAll();
         _mixer = new Mixer(clips);
         _audio = new AudioOutput(_mixer);
@@ -270,7 +272,7 @@ public sealed class HostApp
             if (!e.Label.Shown) continue;
             var p = cam.WorldToScreenPoint(e.Object.Transform.Position + e.Label.Offset);
             if (p.Z <= 0) continue;
-            _font.DrawShadowed(e.Id, new Vector2(p.X, p.Y), px, Ink, new Color(255, 255, 255, 150), centred: true);
+            _font.DrawShadowed(e.Label.Text, new Vector2(p.X, p.Y), px, Ink, new Color(255, 255, 255, 150), centred: true);
         }
     }
 }

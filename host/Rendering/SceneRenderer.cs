@@ -271,8 +271,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var r in list)
         {
             if (!r.CastsBlobShadow || !Layers.InMask(r.GameObject.Layer, cam.CullingMask)) continue;
-            var m = BlobShadow.Placement(r);
-            if (!frustum.Sees(m.Translation, m.M11)) continue;
+            var gpu = _models.Get(r.ModelId);
+            if (gpu == null) continue;
+            var m = BlobShadow.Placement(r, new Vector2(gpu.BoundsMin.X, gpu.BoundsMin.Z), new Vector2(gpu.BoundsMax.X, gpu.BoundsMax.Z), out var radius);
+            if (!frustum.Sees(m.Translation, radius)) continue;
             Draw(_blob, m);
         }
     }

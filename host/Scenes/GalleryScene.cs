@@ -37,6 +37,8 @@ public sealed class GalleryScene
     private Vector3 _overviewPosition;
 
     public IReadOnlyList<Entry> Entries => _entries;
+    /// <summary>How far the overview camera is from the grid, for the fog.</summary>
+    public float OverviewDistance { get; private set; }
     /// <summary>The entry shown alone, or -1 for the overview.</summary>
     public int Focused { get; private set; } = -1;
 
@@ -47,9 +49,10 @@ public sealed class GalleryScene
         var models = library.Models
             .Where(m => words.Length == 0 || words.Any(w => m.Id.Contains(w, StringComparison.Ordinal)))
             .OrderBy(m => m.Id, StringComparer.Ordinal).ToList();
-        var cols = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(models.Count * 16f / 9f)));
+        // Rows are further apart than columns: seen from above at a slant, tall models reach up into the row behind.
+        var rowSpacing = CellSize * 1.3f;
+        var cols = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(models.Count * 16f / 9f * 1.3f * MathF.Sin(Pitch * MathX.Deg2Rad))));
         var rows = Math.Max(1, (models.Count + cols - 1) / cols);
-        var rowSpacing = CellSize * 1.05f;
         for (var i = 0; i < models.Count; i++)
         {
             var def = models[i];
@@ -63,13 +66,13 @@ public sealed class GalleryScene
             go.Transform.LocalScale = new Vector3(scale);
             var r = go.AddComponent<ModelRenderer>();
             r.ModelId = def.Id;
-            r.BlobShadowRadius = MathF.Max(0.3f, MathF.Min(hi.X - lo.X, hi.Z - lo.Z) * 0.55f);
+            r.BlobShadowRadius = MathF.Max(0.3f, MathF.Max(hi.X - lo.X, hi.Z - lo.Z) * 0.5f);
             // The dirt patches alone are nothing but the overlay; show them.
             if (def.Parts.Count == 1 && def.Parts[0].Name == Rendering.PartVisibility.Dirt) r.SetOverlay(Rendering.PartVisibility.Dirt, 1f);
             if (def.PoserId.Length > 0) go.AddComponent<Animator>();
             var turntable = go.AddComponent<Turntable>();
             var label = go.AddComponent<GalleryLabel>();
-            label.Text = def.Id;
+            label.Text = ShortName(def.Id);
             label.Offset = new Vector3(0, 0, -CellSize * 0.42f);
             g._entries.Add(new Entry
             {
@@ -79,26 +82,42 @@ public sealed class GalleryScene
         }
 
         g._floor = new GameObject("Gallery Floor") { Layer = Layers.Ground };
+        var floorSize = new Vector2((cols + 2) * CellSize, (rows + 2) * rowSpacing + 40f);
+        library.Add(DemoScene.Meadow("gallery.floor", floorSize));
         var floor = g._floor.AddComponent<ModelRenderer>();
-        floor.ModelId = "prop.ground";
+        floor.ModelId = "gallery.floor";
         floor.CastsBlobShadow = false;
         floor.Static = true;
-        floor.Tint = new Rgba(236, 240, 226);
-        // The ground tile is 2 m square.
-        g._floor.Transform.LocalScale = new Vector3((cols + 2) * CellSize / 2f, 1, (rows + 2) * rowSpacing / 2f);
-        g._floor.Transform.Position = new Vector3(0, -0.02f, 0);
+        floor.Tint = new Rgba(236, 240, 228);
+        g._floor.Transform.Position = new Vector3(0, -0.01f, 0);
 
         var camera = new GameObject("Gallery Camera") { Tag = "MainCamera" };
         g._camera = camera.AddComponent<Camera>();
         g._camera.FieldOfView = FieldOfView;
         g._camera.BackgroundColor = new Rgba(206, 228, 240);
         camera.Transform.Rotation = MathX.FromEuler(Pitch, 0, 0);
-        // Far enough that the grid fits both ways at 16:9.
-        var tan = MathF.Tan(FieldOfView * 0.5f * MathX.Deg2Rad);
-        var height = rows * rowSpacing * MathF.Sin(Pitch * MathX.Deg2Rad) + 1.5f;
-        var distance = MathF.Max(height * 0.5f / tan, cols * CellSize * 0.5f / (tan * 16f / 9f)) * 1.04f + 2f;
+        // Back off until every corner of the grid (and the top of the far row) is on screen.
+        var half = new Vector2(cols * CellSize, rows * rowSpacing) * 0.5f;
+        Vector3[] corners =
+        {
+            new(-half.X, 0, -half.Y - CellSize * 0.5f), new(half.X, 0, -half.Y - CellSize * 0.5f),
+            new(-half.X, 2f, half.Y), new(half.X, 2f, half.Y),
+        };
+        var distance = 4f;
+        for (var i = 0; i < 200; i++, distance *= 1.03f)
+        {
+            camera.Transform.Position = -camera.Transform.Forward * distance;
+            var fits = true;
+            foreach (var c in corners)
+            {
+                var p = g._camera.WorldToScreenPoint(c);
+                if (p.Z <= 0 || p.X < 8 || p.X > Camera.ScreenWidth - 8 || p.Y < 8 || p.Y > Camera.ScreenHeight - 8) { fits = false; break; }
+            }
+            if (fits) break;
+        }
         g._camera.FarClip = distance * 3f;
-        g._overviewPosition = -camera.Transform.Forward * distance + new Vector3(0, 0, -0.4f);
+        g.OverviewDistance = distance;
+        g._overviewPosition = -camera.Transform.Forward * distance;
         camera.Transform.Position = g._overviewPosition;
         return g;
     }
@@ -122,8 +141,17 @@ public sealed class GalleryScene
         var size = entry.Max - entry.Min;
         var centre = entry.Cell + (entry.Min + entry.Max) * 0.5f;
         var radius = MathF.Max(0.3f, size.Length() * 0.5f);
-        var distance = radius / MathF.Sin(FieldOfView * 0.5f * MathX.Deg2Rad) * 1.05f;
-        t.Position = centre - t.Forward * distance;
+        var distance = radius / MathF.Sin(FieldOfView * 0.5f * MathX.Deg2Rad) * 1.1f;
+        // Aim a little below the middle, so the model sits above the name written at the bottom.
+        t.Position = centre - new Vector3(0, radius * 0.12f, 0) - t.Forward * distance;
+    }
+
+    /// <summary>The overview's label: the last part of the id, which tells the cells of one group apart.</summary>
+    public static string ShortName(string id)
+    {
+        var parts = id.Split('.');
+        if (parts.Length >= 3 && parts[1] == "look") return "look " + parts[2] + (id.EndsWith("f_", StringComparison.Ordinal) ? " foal" : "");
+        return parts[^1];
     }
 
     public static (Vector3 Min, Vector3 Max) Extent(ModelDefinition m)

@@ -29,7 +29,9 @@ public static class UiSheetScene
         for (var i = 0; i < names.Count; i++)
         {
             var at = new Vector2(24 + (i % 11) * 114, -20 - (i / 11) * 132);
-            var cell = Panel(t, "Cell " + names[i], TopLeft, at, new Vector2(104, 118), radius: 16f);
+            // White icons are drawn for coloured buttons; show them on one.
+            var white = names[i] is UiSprites.IconSettings or "icon.play" or "icon.close" or "icon.video" or UiSprites.ToggleKnob or UiSprites.SliderHandle;
+            var cell = Panel(t, "Cell " + names[i], TopLeft, at, new Vector2(104, 118), white ? UiPalette.Info : null, radius: 16f);
             var size = names[i] is UiSprites.BarBack or UiSprites.BarFill or UiSprites.ToggleTrack ? new Vector2(84, 34)
                 : names[i] is UiSprites.Button or UiSprites.PanelRounded or UiSprites.PanelShadow ? new Vector2(84, 56) : new Vector2(70, 70);
             var image = Icon(cell.Transform, "Sprite", names[i], Top, new Vector2(0, -10), size);
@@ -80,13 +82,13 @@ public static class UiSheetScene
         wrapped.Wrap = true;
         wrapped.AutoSize = false;
         wrapped.FontSize = 24f;
-        var money = Label(t, "Money", "<sprite=\"Cash\" index=0> 12,500", LabelStyle.Money, new Vector2(330, 70), BottomLeft, new Vector2(840, 170));
+        var money = Label(t, "Money", "<sprite=\"Cash\" index=0> 12,500", LabelStyle.Money, new Vector2(330, 64), BottomLeft, new Vector2(840, 226));
         money.AutoSize = false;
-        var title = Label(t, "Title", "Hoofhaven", LabelStyle.Title, new Vector2(420, 100), BottomLeft, new Vector2(840, 60));
-        title.FontSize = 72f;
+        var title = Label(t, "Title", "Hoofhaven", LabelStyle.Title, new Vector2(420, 90), BottomLeft, new Vector2(840, 124));
+        title.FontSize = 64f;
 
         // A clip: the text runs past the masked box and is cut at its edge.
-        var clip = Placed(t, "Clip", BottomRight, new Vector2(-24, 200), new Vector2(200, 70));
+        var clip = Placed(t, "Clip", TopLeft, new Vector2(1010, -316), new Vector2(240, 64));
         clip.GameObject.AddComponent<Image>().Color = UiPalette.Pill;
         clip.GameObject.AddComponent<RectMask>();
         var cut = Label(clip.Transform, "Long", "Cut off at the edge of its box", LabelStyle.OverWorld, new Vector2(420, 60), Left, new Vector2(10, 0));
@@ -94,8 +96,8 @@ public static class UiSheetScene
         cut.FontSize = 30f;
         cut.Alignment = TextAnchor.MiddleLeft;
 
-        ChunkyButton(t, "Buy", "Buy", ButtonRole.Buy, BottomRight, new Vector2(-250, 40), new Vector2(200, 84));
-        var pressed = ChunkyButton(t, "Pressed", "Pressed", ButtonRole.Video, BottomRight, new Vector2(-24, 40), new Vector2(200, 84));
+        ChunkyButton(t, "Buy", "Buy", ButtonRole.Buy, BottomLeft, new Vector2(840, 24), new Vector2(190, 84));
+        var pressed = ChunkyButton(t, "Pressed", "Pressed", ButtonRole.Video, BottomLeft, new Vector2(1050, 24), new Vector2(200, 84));
         root.AddComponent<HoldPointer>().Target = pressed.GetComponent<RectTransform>();
     }
 

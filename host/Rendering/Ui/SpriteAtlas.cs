@@ -235,7 +235,7 @@ public sealed class SpriteAtlas
         var c = Center(s);
         var rad = s.Width * 0.47f;
         var col = Mul(new Color(255, 255, 255, 255), t);
-        var tooth = rad * 0.34f;
+        var tooth = rad * 0.44f;
         for (var i = 0; i < 8; i++)
             Raylib.DrawRectanglePro(new Rectangle(c.X, c.Y, tooth, rad), new Vector2(tooth * 0.5f, rad), i * 45f, col);
         Raylib.DrawRing(c, rad * 0.3f, rad * 0.78f, 0, 360, 40, col);
