@@ -142,8 +142,10 @@ public sealed class HostApp
             Raylib.BeginDrawing();
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             _renderer.Render(_world, steps * FrameClock.Step);
+            var uiAllocated = GC.GetAllocatedBytesForCurrentThread();
+            allocated = uiAllocated - allocated;
             _ui.Render(_world);
-            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            uiAllocated = GC.GetAllocatedBytesForCurrentThread() - uiAllocated;
             DrawOverlay();
             frame++;
             var done = false;
@@ -161,7 +163,7 @@ public sealed class HostApp
             var frameEnd = timer.Elapsed.TotalSeconds;
 
             // The first frames compile shaders and upload meshes; measure after them.
-            if (frame > 10) measure.Add(drawStart - simStart, drawEnd - drawStart, frameEnd - frameStart, allocated);
+            if (frame > 10) measure.Add(drawStart - simStart, drawEnd - drawStart, frameEnd - frameStart, allocated, uiAllocated);
             if (done) { _world.Quit(); break; }
         }
 
@@ -288,17 +290,17 @@ internal sealed class SystemWallClock : Engine.Timing.IWallClock
 internal sealed class FrameStats
 {
     private double _sim, _draw, _frame;
-    private long _allocated;
+    private long _allocated, _uiAllocated;
     private int _n;
 
-    public void Add(double sim, double draw, double frame, long rendererBytes)
+    public void Add(double sim, double draw, double frame, long rendererBytes, long uiBytes)
     {
-        _sim += sim; _draw += draw; _frame += frame; _allocated += rendererBytes; _n++;
+        _sim += sim; _draw += draw; _frame += frame; _allocated += rendererBytes; _uiAllocated += uiBytes; _n++;
     }
 
     public void Report(SceneRenderer r)
     {
         if (_n == 0) return;
-        Log.Info($"Host : {_n} frames measured: {_frame / _n * 1000:0.00} ms/frame (simulation {_sim / _n * 1000:0.00} ms, drawing {_draw / _n * 1000:0.00} ms), {r.DrawCalls} draw calls, {r.Vertices} vertices, renderer allocated {_allocated / _n} bytes/frame.");
+        Log.Info($"Host : {_n} frames measured: {_frame / _n * 1000:0.00} ms/frame (simulation {_sim / _n * 1000:0.00} ms, drawing {_draw / _n * 1000:0.00} ms), {r.DrawCalls} draw calls, {r.Vertices} vertices, renderer allocated {_allocated / _n} bytes/frame, interface {_uiAllocated / _n} bytes/frame (layout and draw list included).");
     }
 }
