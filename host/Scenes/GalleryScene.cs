@@ -82,7 +82,8 @@ public sealed class GalleryScene
         }
 
         g._floor = new GameObject("Gallery Floor") { Layer = Layers.Ground };
-        var floorSize = new Vector2((cols + 2) * CellSize, (rows + 2) * rowSpacing + 40f);
+        // At least wide enough for the biggest model shown alone at its true size.
+        var floorSize = new Vector2(MathF.Max(60f, (cols + 2) * CellSize), MathF.Max(60f, (rows + 2) * rowSpacing + 40f));
         library.Add(DemoScene.Meadow("gallery.floor", floorSize));
         var floor = g._floor.AddComponent<ModelRenderer>();
         floor.ModelId = "gallery.floor";

@@ -128,3 +128,16 @@ public sealed class UiTextLayoutTests
         Assert.Equal((x, y, w, h), (r.X, r.Y, r.Width, r.Height));
     }
 }
+
+public sealed class SpriteAtlasTests
+{
+    [Fact]
+    public void Draws_every_sprite_the_interface_names_and_the_hosts_own_icons()
+    {
+        var atlas = new SpriteAtlas();
+        var wanted = Hoofhaven.Content.UI.UiSprites.All
+            .Concat(new[] { "icon.coin", "ring", "icon.play", "icon.close", "icon.star", "icon.video" });
+        var missing = wanted.Where(n => !atlas.Has(n)).ToList();
+        Assert.True(missing.Count == 0, "no painter for: " + string.Join(", ", missing));
+    }
+}
