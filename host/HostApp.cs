@@ -1,3 +1,4 @@
+using Hoofhaven.Content.Boot;
 using System.Diagnostics;
 using System.Numerics;
 using Hoofhaven.Engine.Cameras;
@@ -88,7 +89,8 @@ public sealed class HostApp
         if (_options.UiSheet) UiSheetScene.Build();
         else if (_options.Gallery) _gallery = GalleryScene.Build(_world, library, _options.GalleryMatch);
         else if (_options.BenchField) BenchFieldScene.Build(_world);
-        else DemoScene.Build(_world, _options.Stress);
+        else if (_options.Demo || _options.Stress > 0) DemoScene.Build(_world, _options.Stress);
+        else GameBootstrap.Start(_world);
         if (_gallery != null && _options.ScreenshotIsFolder) _capture = new GalleryCapture(_gallery, _options.ScreenshotPath!, _options.Frames);
 
         _renderer = new SceneRenderer(library);
@@ -99,7 +101,8 @@ public sealed class HostApp
         _audio = new AudioOutput(_mixer);
         _audioBridge = new AudioBridge(_mixer);
         _audioBridge.RegisterClipLengths(_world.Effects.Audio, clips);
-        if (!_options.Gallery && !_options.UiSheet && !_options.BenchField) _world.Effects.Audio.PlayClip(Synth.TuneName, AudioChannel.Music, 0.5f, 1f, loop: true);
+        // The game plays its own music; the showcase scenes get the tune.
+        if (_options.Demo || _options.Stress > 0) _world.Effects.Audio.PlayClip(Synth.TuneName, AudioChannel.Music, 0.5f, 1f, loop: true);
 
         var clock = new FrameClock { Fixed = _options.Frames > 0 };
         var timer = Stopwatch.StartNew();

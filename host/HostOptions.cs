@@ -15,6 +15,8 @@ public sealed record HostOptions
     public int Frames { get; init; }
     public int Seed { get; init; } = 1;
     public bool Gallery { get; init; }
+    /// <summary>The showcase ranch with wandering horses and people instead of the game.</summary>
+    public bool Demo { get; init; }
     /// <summary>Extra animated models added to the demo scene, to measure frame cost.</summary>
     public int Stress { get; init; }
     /// <summary>Run as fast as possible instead of at 60 fps (for measuring).</summary>
@@ -48,7 +50,8 @@ public sealed record HostOptions
           --screenshot FILE      save a PNG of the screen after --frames frames, then quit;
                                  with --gallery and a FILE not ending in .png: a folder, one PNG per model
           --frames N             run N frames, then quit (default 60 with --screenshot)
-          --stress N             add N animated models to the scene, to measure frame cost
+          --demo                 a showcase ranch with wandering horses instead of the game
+          --stress N             add N animated models to the demo, to measure frame cost
           --uncapped             don't cap at 60 fps (for measuring)
           --no-msaa              no edge smoothing (faster on machines without a graphics card)
 
@@ -108,6 +111,7 @@ public sealed record HostOptions
                 case "--windowed": Flag(); o = o with { Window = WindowMode.Windowed }; break;
                 case "--fullscreen": Flag(); o = o with { Window = WindowMode.Fullscreen }; break;
                 case "--gallery": Flag(); o = o with { Gallery = true }; break;
+                case "--demo": Flag(); o = o with { Demo = true }; break;
                 case "--uncapped": Flag(); o = o with { Uncapped = true }; break;
                 case "--no-msaa": Flag(); o = o with { NoMsaa = true }; break;
                 case "--bench-field": Flag(); o = o with { BenchField = true }; break;

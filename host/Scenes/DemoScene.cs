@@ -71,56 +71,6 @@ public static class DemoScene
         var scene = world.Scenes.LoadScene(Level);
         if (scene == null) { Log.Error($"Demo : the level {Level} did not load; showing an empty field."); return; }
         world.Scenes.SetActiveScene(scene);
-        Retile(world);
-    }
-
-    /*
-     * The level stretches one 2 m ground or path tile over the whole ranch, which blows the tile's
-     * grass tufts and pebbles up into big dark patches. Until the level builder tiles them itself,
-     * the demo lays a smooth meadow under the ranch and the path tile out at about TileSize.
-     */
-    public const float TileSize = 3f;
-    public const string MeadowModel = "demo.meadow";
-
-    private static void Retile(World world)
-    {
-        var library = world.State<ModelLibrary>();
-        foreach (var r in world.FindObjectsOfType<ModelRenderer>())
-        {
-            if (r.ModelId == "prop.ground" && r.Transform.LocalScale.X > 1.5f)
-            {
-                var size = new Vector2(r.Transform.LocalScale.X, r.Transform.LocalScale.Z) * 2f;
-                var id = $"{MeadowModel}.{size.X:0}x{size.Y:0}";
-                if (!library.Contains(id)) library.Add(Meadow(id, size));
-                r.ModelId = id;
-                r.Transform.LocalScale = Vector3.One;
-                r.Static = true;
-                continue;
-            }
-            if (r.ModelId != "prop.path") continue;
-            var scale = r.Transform.LocalScale;
-            var nx = Math.Max(1, (int)MathF.Round(scale.X * 2f / TileSize));
-            var nz = Math.Max(1, (int)MathF.Round(scale.Z * 2f / TileSize));
-            if (nx == 1 && nz == 1) continue;
-            r.Visible = false;
-            var tile = new Vector3(scale.X / nx, scale.Y, scale.Z / nz);
-            for (var z = 0; z < nz; z++)
-                for (var x = 0; x < nx; x++)
-                {
-                    var go = new GameObject(r.GameObject.Name + " tile") { Layer = r.GameObject.Layer };
-                    go.Transform.SetParent(r.Transform.Parent, false);
-                    go.Transform.LocalRotation = r.Transform.LocalRotation;
-                    // Tiles are 2 m across at scale 1; step in the original's own axes.
-                    var local = new Vector3((x - (nx - 1) / 2f) * tile.X * 2f, 0, (z - (nz - 1) / 2f) * tile.Z * 2f);
-                    go.Transform.LocalPosition = r.Transform.LocalPosition + Vector3.Transform(local, r.Transform.LocalRotation);
-                    go.Transform.LocalScale = tile;
-                    var t = go.AddComponent<ModelRenderer>();
-                    t.ModelId = r.ModelId;
-                    t.Tint = r.Tint;
-                    t.Static = true;
-                    t.CastsBlobShadow = false;
-                }
-        }
     }
 
     /// <summary>The game's camera: 45° wide, looking down 52° toward +Z from behind and above <paramref name="target"/>.</summary>
@@ -136,33 +86,6 @@ public static class DemoScene
         // A brain with no virtual camera keeps this pose and lays haptic shakes over it.
         go.AddComponent<CameraBrain>();
         return cam;
-    }
-
-    /// <summary>A flat field of grass in soft patches, white-based so the level's ground tint colours it.</summary>
-    internal static ModelDefinition Meadow(string id, Vector2 size)
-    {
-        var m = new MeshData();
-        var cells = new Vector2(MathF.Max(1, MathF.Round(size.X / 1.5f)), MathF.Max(1, MathF.Round(size.Y / 1.5f)));
-        int cx = (int)cells.X, cz = (int)cells.Y;
-        var light = new Rgba(255, 255, 255);
-        var dark = new Rgba(214, 226, 206);
-        for (var z = 0; z <= cz; z++)
-            for (var x = 0; x <= cx; x++)
-            {
-                var p = new Vector3(x * size.X / cx - size.X / 2, 0, z * size.Y / cz - size.Y / 2);
-                var n = 0.5f + 0.25f * MathF.Sin(p.X * 0.31f + p.Z * 0.17f) + 0.25f * MathF.Sin(p.Z * 0.43f - p.X * 0.11f);
-                m.AddVertex(p, Vector3.UnitY, Rgba.Lerp(dark, light, n));
-            }
-        for (var z = 0; z < cz; z++)
-            for (var x = 0; x < cx; x++)
-            {
-                int a = z * (cx + 1) + x, b = a + 1, c = a + cx + 1, d = c + 1;
-                m.AddTriangle(a, d, b);
-                m.AddTriangle(a, c, d);
-            }
-        var def = new ModelDefinition { Id = id };
-        def.AddPart("body", -1, Vector3.Zero, m);
-        return def;
     }
 
     public static GameObject Horse(string name, string coatOrModel, Vector3 center, float radius, float phase, float speed, bool foal = false)

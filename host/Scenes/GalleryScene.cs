@@ -1,3 +1,4 @@
+using Hoofhaven.Content.Levels;
 using System.Numerics;
 using Hoofhaven.Content.Models;
 using Hoofhaven.Engine.Animation;
@@ -84,7 +85,7 @@ public sealed class GalleryScene
         g._floor = new GameObject("Gallery Floor") { Layer = Layers.Ground };
         // At least wide enough for the biggest model shown alone at its true size.
         var floorSize = new Vector2(MathF.Max(60f, (cols + 2) * CellSize), MathF.Max(60f, (rows + 2) * rowSpacing + 40f));
-        library.Add(DemoScene.Meadow("gallery.floor", floorSize));
+        library.Add(GroundMeshes.BuildMeadow("gallery.floor", floorSize));
         var floor = g._floor.AddComponent<ModelRenderer>();
         floor.ModelId = "gallery.floor";
         floor.CastsBlobShadow = false;
