@@ -94,6 +94,27 @@ public sealed class TutorialPointerTests : IDisposable
         Assert.Null(_f.Arrow.follow);
     }
 
+    [Fact]
+    public void Following_the_player_round_a_fence_allocates_nothing_once_running()
+    {
+        var surface = new GameObject("ground").AddComponent<NavSurface>();
+        surface.Size = new Vector2(30f, 30f);
+        var fence = new GameObject("fence").AddComponent<NavObstacle>();
+        fence.Size = new Vector3(12f, 1f, 0.4f);
+        fence.Carve = true;
+        var player = Player(new Vector3(0f, 0f, -4f));
+        AimAt(new Vector3(0f, 0f, 4f));
+        _f.World.Run(30);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++)
+        {
+            player.Transform.Position = new Vector3(-3f + 0.1f * i, 0f, -4f);
+            _f.World.Run(1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     // ---- highlight zones ----
 
     private HighlightZone Zone(string id)
