@@ -79,10 +79,10 @@ public sealed class TutorialFixture : IDisposable
         root.SetActive(true);
     }
 
-    /// <summary>Steps from "id" or "id:timer" specs.</summary>
-    public static List<TutorialStep> Steps(params string[] specs) => specs.Select(spec =>
+    /// <summary>Steps from "id" or "id:timer" entries.</summary>
+    public static List<TutorialStep> Steps(params string[] entries) => entries.Select(entry =>
     {
-        var parts = spec.Split(':');
+        var parts = entry.Split(':');
         return new TutorialStep
         {
             id = parts[0],
@@ -92,13 +92,13 @@ public sealed class TutorialFixture : IDisposable
     }).ToList();
 
     /// <summary>Adds a tutorial for <paramref name="flag"/> with the given steps to the manager.</summary>
-    public Tutorial Add(TutorialFlags flag, params string[] specs)
+    public Tutorial Add(TutorialFlags flag, params string[] entries)
     {
         var go = new GameObject("Tutorial " + flag);
         go.Transform.SetParent(Manager.Transform, false);
         var t = go.AddComponent<Tutorial>();
         t.tutorial = flag;
-        t.steps = Steps(specs);
+        t.steps = Steps(entries);
         Manager.SetTutorial(t);
         return t;
     }
