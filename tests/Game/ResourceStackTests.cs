@@ -85,7 +85,7 @@ public sealed class ResourceStackTests : IDisposable
     {
         var stack = _kit.Carrier(new Vector3(2, 0, 3));
         var particles = new GameObject("sparkle").AddComponent<ParticleEffect>();
-        particles.PlayOnAwake = false;
+        particles.Stop(clear: true);
         stack.newStackItemParticles = particles;
         var pieces = Load(stack, (EType.Hay, 0.5f), (EType.Carrot, 0.5f), (EType.Apple, 1.0f));
 
@@ -93,6 +93,7 @@ public sealed class ResourceStackTests : IDisposable
         // The sparkle waits at the top of the stack below the last piece added.
         Assert.Equal(1.0f, HeightAbove(stack, particles), 4);
         Assert.All(pieces, p => Assert.True(p.IsFlying));
+        Assert.False(particles.IsPlaying);
 
         var startY = pieces[0].Transform.Position.Y;
         _kit.Frames(8);
