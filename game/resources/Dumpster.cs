@@ -1,7 +1,8 @@
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.ResourceSystem.StandIns;
+using Hoofhaven.CharacterSystem;
+using Hoofhaven.Economy;
 using QuillonTools.Core;
 
 namespace Hoofhaven.ResourceSystem;

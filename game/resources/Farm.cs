@@ -1,5 +1,6 @@
 using Hoofhaven.Engine.Diagnostics;
-using Hoofhaven.ResourceSystem.StandIns;
+using Hoofhaven.CharacterSystem;
+using Hoofhaven.Economy;
 
 namespace Hoofhaven.ResourceSystem;
 

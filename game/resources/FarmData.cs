@@ -1,6 +1,7 @@
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Flow;
-using Hoofhaven.ResourceSystem.StandIns;
+using Hoofhaven.CharacterSystem;
+using Hoofhaven.Economy;
 using Hoofhaven.Save;
 
 namespace Hoofhaven.ResourceSystem;

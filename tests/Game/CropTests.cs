@@ -119,9 +119,9 @@ public sealed class CropTests : IDisposable
     }
 
     // Steps out of the spot's zone, then in and stays until the zone completes.
-    private void Raise(Hoofhaven.ResourceSystem.StandIns.Detector zone, Component who) => Raise(zone, who.Transform.Root.GameObject);
+    private void Raise(Hoofhaven.CharacterSystem.Detector zone, Component who) => Raise(zone, who.Transform.Root.GameObject);
 
-    private void Raise(Hoofhaven.ResourceSystem.StandIns.Detector zone, GameObject who)
+    private void Raise(Hoofhaven.CharacterSystem.Detector zone, GameObject who)
     {
         if (who.GetComponent<Hoofhaven.Engine.Physics.Collider>() == null) who.AddComponent<Hoofhaven.Engine.Physics.SphereCollider>().Radius = 0.3f;
         who.Transform.Position = new Vector3(30, 0, 30);

@@ -92,7 +92,8 @@ public sealed class FarmTests : IDisposable
         Assert.Equal(0, stack.Count);
 
         farm.Data!.SetUnlockable(true);
-        _kit.Frames(1);
+        // The unlock show is queued and plays its camera move first.
+        for (var i = 0; i < 600 && !farm.IsUnlocked; i++) _kit.Frames(1);
         Assert.True(farm.IsUnlocked);
         Assert.False(farm.IsBought);
 

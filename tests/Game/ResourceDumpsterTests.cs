@@ -2,7 +2,8 @@ using System.Numerics;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.ResourceSystem;
-using Hoofhaven.ResourceSystem.StandIns;
+using Hoofhaven.CharacterSystem;
+using Hoofhaven.Economy;
 using QuillonTools.Core;
 using static Hoofhaven.ResourceSystem.Resource;
 

@@ -5,7 +5,8 @@ using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.ResourceSystem;
-using Hoofhaven.ResourceSystem.StandIns;
+using Hoofhaven.CharacterSystem;
+using Hoofhaven.Economy;
 
 namespace Hoofhaven.Tests.Game;
 
