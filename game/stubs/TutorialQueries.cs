@@ -1,11 +1,11 @@
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Tutorials;
 
 namespace Hoofhaven.Stubs;
 
 /*
- * Stand-in for the tutorial manager's queries until it lands: by default no tutorial runs and no
- * flag is active. Tests (and later the real manager) may set the running tutorial's flag; completed
- * steps are only recorded. Per world, so every world starts with no tutorial.
+ * The tutorial questions the economy asks, answered by the tutorial manager. A test may pin the
+ * running tutorial's flag instead (RunningFlag); completed steps are recorded as well as sent on.
  */
 public static class TutorialQueries
 {
@@ -20,7 +20,12 @@ public static class TutorialQueries
     /// <summary>The flag of the running tutorial ("ftue_barn"...), or none.</summary>
     public static string? RunningFlag
     {
-        get => World.HasCurrent ? Current.RunningFlag : null;
+        get
+        {
+            if (!World.HasCurrent) return null;
+            if (Current.RunningFlag != null) return Current.RunningFlag;
+            return TutorialManager.inProgress ? TutorialFlagNames.Name(TutorialManager.currentTutorial) : null;
+        }
         set => Current.RunningFlag = value;
     }
 
@@ -30,5 +35,9 @@ public static class TutorialQueries
 
     public static IReadOnlyList<string> CompletedSteps => Current.CompletedSteps;
 
-    public static void CompleteStep(string stepId) => Current.CompletedSteps.Add(stepId);
+    public static void CompleteStep(string stepId)
+    {
+        Current.CompletedSteps.Add(stepId);
+        TutorialManager.CompleteStep(stepId);
+    }
 }
