@@ -66,12 +66,6 @@ public interface IActivityClient
     void StartArchery(GameObject bow);
 }
 
-/// <summary>What a renting desk hands a paying client and its horse to, once the client sits on the horse.</summary>
-public interface IActivityArea
-{
-    void StartRentActivity(IActivityHorse horse, IActivityClient client);
-}
-
 /// <summary>A trigger zone with enter, stay-complete and exit events (the ranch's detectors).</summary>
 public interface IZoneDetector
 {

@@ -6,8 +6,11 @@ using Hoofhaven.Save;
 
 namespace Hoofhaven.Activities;
 
-/// <summary>The activity a renting desk starts once its client sits on the horse; one per activity area.</summary>
-public abstract class RentActivity : Component, IActivityArea
+/// <summary>
+/// The activity a renting desk starts once its client sits on the horse; one per activity area, on the
+/// desk's object. The desk reaches it through its own activity seam, which forwards here.
+/// </summary>
+public abstract class RentActivity : Component
 {
     public abstract void StartRentActivity(IActivityHorse horse, IActivityClient client);
 }
