@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hoofhaven.Content.Levels;
 using Hoofhaven.Content.Models;
+using Hoofhaven.Content.Tutorials;
 using Hoofhaven.Content.UI;
 using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Diagnostics;
@@ -8,6 +9,8 @@ using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Flow;
 using Hoofhaven.Stubs;
+using QuillonTools.Ads;
+using QuillonTools.Analytics;
 using QuillonTools.Core;
 using QuillonTools.Levels;
 using QuillonTools.RemoteConfigs;
@@ -88,13 +91,22 @@ public sealed class MainSceneSource : ISceneSource
         // Above and behind the ranch's spawn, looking down toward +Z.
         camera.Transform.Position = new Vector3(0, 15.5f, -11.5f);
         camera.Transform.Rotation = MathX.FromEuler(53f, 0, 0);
-        new GameObject("RemoteConfigs").AddComponent<RemoteConfigMaster>();
+        var remote = new GameObject("RemoteConfigs").AddComponent<RemoteConfigMaster>();
+        remote.Analytics = AnalyticsServices.Current.AsSink;
+        // Ads pacing reads the tuning values in force; the activity count lives in the save.
+        var tuning = ServiceTuning.Current;
+        tuning.InterEvery = () => RemoteConfigsManager.interEvery;
+        tuning.ForcedInterDelay = () => RemoteConfigsManager.ForcedInterDelay;
+        tuning.FirstInterHorse = () => RemoteConfigsManager.FirstInterHorse;
+        tuning.ReviewTimer = () => RemoteConfigsManager.ReviewTimer;
+        AnalyticsManager.ActivityCounter = new SaveActivityCounter();
         var levels = new GameObject("LevelManager").AddComponent<LevelManager>();
         levels.m_levelSequence = Levels;
         if (Levels == null) Log.Error("MainSceneSource : no level sequence; no ranch can load.");
         yield return 0.3f;
 
         MenuBuilder.BuildAll(new MenuBuildOptions { Desktop = true });
+        TutorialBuilder.Build();
         yield return 0.8f;
 
         var game = new GameObject("GameManager");
@@ -103,4 +115,16 @@ public sealed class MainSceneSource : ISceneSource
         game.AddComponent<FlowTouchRelay>();
         yield return 1f;
     }
+}
+
+/// <summary>The analytics activity count, kept in the player's save record.</summary>
+internal sealed class SaveActivityCounter : IActivityCounter
+{
+    public int Activities
+    {
+        get => SaveManager.SaveData.playerSave.activities;
+        set => SaveManager.SaveData.playerSave.activities = value;
+    }
+
+    public void Save() => SaveManager.SaveToDisk();
 }

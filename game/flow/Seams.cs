@@ -1,15 +1,21 @@
+using Hoofhaven.CharacterSystem;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Save;
+using Hoofhaven.Settings;
+using Hoofhaven.Tutorials;
+using QuillonTools.Ads;
+using QuillonTools.Analytics;
+using QuillonTools.VirtualJoysticks;
 
 namespace Hoofhaven.Flow;
 
 /*
- * Stand-ins for the services the game flow calls but that live in other folders not merged yet:
- * joystick, tutorials, ads, analytics, audio, haptics, settings, the collection book and breed
- * menus, money piles and the publisher's cross-promotion. Each body is a no-op that records the
- * call (tests read Calls) and logs once per world; the integrator replaces the body with the real
- * call. The three that answer something (cross-promotion, tutorial activity) can be overridden.
+ * The services the game flow calls, in one place: joystick, tutorials, ads, analytics, audio,
+ * haptics, settings, the collection book and breed menus, money piles and the publisher's
+ * cross-promotion. Every call is recorded (tests read Calls). Calls whose service exists go to it;
+ * the rest are stand-ins that log once per world until their feature lands. The two that answer
+ * something (cross-promotion, tutorial activity) can be overridden.
  */
 public static class FlowSeams
 {
@@ -34,14 +40,25 @@ public static class FlowSeams
 
     private static void StandIn(string name, string? argument = null)
     {
-        var s = S;
-        s.Calls.Add(argument == null ? name : name + ":" + argument);
-        if (s.Logged.Add(name)) Log.Info($"FlowSeams : {name} is a stand-in until its service is merged.");
+        Record(name, argument);
+        if (S.Logged.Add(name)) Log.Info($"FlowSeams : {name} is a stand-in until its service is merged.");
     }
+
+    private static void Record(string name, string? argument = null) =>
+        S.Calls.Add(argument == null ? name : name + ":" + argument);
 
     // ---- input: VirtualJoystick.Activate/Deactivate(false) and PlayerInputGate.Enabled ----
 
-    public static void SetJoystickActive(bool active) => StandIn("SetJoystickActive", active ? "on" : "off");
+    public static void SetJoystickActive(bool active)
+    {
+        Record("SetJoystickActive", active ? "on" : "off");
+        PlayerInputGate.Enabled = active;
+        foreach (var j in World.Current.FindObjectsOfType<VirtualJoystick>(includeInactive: true))
+        {
+            if (active) j.Activate(false);
+            else j.Deactivate(false);
+        }
+    }
 
     // ---- publisher SDK: the cross-promotion interstitial at boot ----
 
@@ -61,33 +78,57 @@ public static class FlowSeams
 
     // ---- tutorials: TutorialManager ----
 
-    public static void StartTutorial(string tutorial, int step) => StandIn("StartTutorial", tutorial + "@" + step);
+    public static void StartTutorial(string tutorial, int step) { Record("StartTutorial", tutorial + "@" + step); TutorialManager.StartTutorial(tutorial, step); }
+
     public static bool IsTutorialActive(string tutorial)
     {
-        StandIn("IsTutorialActive", tutorial);
-        return S.TutorialActive?.Invoke(tutorial) ?? false;
+        Record("IsTutorialActive", tutorial);
+        return S.TutorialActive?.Invoke(tutorial) ?? TutorialManager.Active(tutorial);
     }
-    public static void CompleteTutorialStep(string step) => StandIn("CompleteTutorialStep", step);
-    public static void ResetTutorials() => StandIn("ResetTutorials");
+
+    public static void CompleteTutorialStep(string step) { Record("CompleteTutorialStep", step); TutorialManager.CompleteStep(step); }
+    public static void ResetTutorials() { Record("ResetTutorials"); TutorialManager.ResetTutorials(); }
 
     // ---- ads: AdsManager.ShowBanner / StartShowingInters ----
 
-    public static void ShowBanner() => StandIn("ShowBanner");
-    public static void StartInterstitialPacing() => StandIn("StartInterstitialPacing");
+    public static void ShowBanner() { Record("ShowBanner"); AdsManager.ShowBanner(); }
+    public static void StartInterstitialPacing() { Record("StartInterstitialPacing"); AdsManager.StartShowingInters(); }
 
     // ---- analytics: AnalyticsManager.RanchVisited / IncomeClaimed ----
 
-    public static void RanchVisited(string ranch) => StandIn("RanchVisited", ranch);
-    public static void IncomeClaimed(int amount, string ranch) => StandIn("IncomeClaimed", amount + "@" + ranch);
+    public static void RanchVisited(string ranch) { Record("RanchVisited", ranch); AnalyticsManager.RanchVisited(ranch); }
+    public static void IncomeClaimed(int amount, string ranch) { Record("IncomeClaimed", amount + "@" + ranch); AnalyticsManager.IncomeClaimed(amount, ranch); }
 
     // ---- settings, audio and haptics: SettingsManager, AudioManager.Play, HapticsManager.Haptic ----
 
-    public static void LoadSettings() => StandIn("LoadSettings");
-    public static void PlayMusic(string music, float volume, float pitch) => StandIn("PlayMusic", music);
-    public static void PlaySound(string sound, float volume, float pitch) => StandIn("PlaySound", sound);
-    public static void Haptic(string type) => StandIn("Haptic", type);
+    public static void LoadSettings() { Record("LoadSettings"); SettingsManager.LoadSettings(); }
+
+    public static void PlayMusic(string music, float volume, float pitch)
+    {
+        Record("PlayMusic", music);
+        if (Enum.TryParse<Music>(music, out var m)) AudioManager.Instance?.Play(m, volume, pitch);
+        else Log.Warning($"FlowSeams : no music named {music}.");
+    }
+
+    public static void PlaySound(string sound, float volume, float pitch)
+    {
+        Record("PlaySound", sound);
+        if (Enum.TryParse<SFX>(sound, out var s)) AudioManager.Instance?.Play(s, volume, pitch);
+        else Log.Warning($"FlowSeams : no sound named {sound}.");
+    }
+
+    public static void Haptic(string type)
+    {
+        Record("Haptic", type);
+        if (Enum.TryParse<HapticTypes>(type, out var t)) HapticsManager.Haptic(t);
+        else Log.Warning($"FlowSeams : no haptic named {type}.");
+    }
 
     // ---- economy: every money pile in the loaded scenes goes away (its money is in the claim) ----
 
-    public static void ClearMoneyPiles() => StandIn("ClearMoneyPiles");
+    public static void ClearMoneyPiles()
+    {
+        Record("ClearMoneyPiles");
+        foreach (var pile in World.Current.FindObjectsOfType<MoneyRewarder>()) pile.Disappear();
+    }
 }
