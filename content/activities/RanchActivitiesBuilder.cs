@@ -66,16 +66,16 @@ public static class RanchActivitiesBuilder
 
     // ---- tracks ----
 
-    public static Spline BuildTrack(TrackSpec spec, Transform parent)
+    public static Spline BuildTrack(TrackEntry entry, Transform parent)
     {
-        var go = new GameObject(spec.Id.Length > 0 ? spec.Id : "track");
+        var go = new GameObject(entry.Id.Length > 0 ? entry.Id : "track");
         go.Transform.SetParent(parent, false);
-        var knots = spec.Knots.Select(RanchActivitiesFile.ToVector).ToList();
-        if (knots.Count < 2) Log.Warning($"RanchActivitiesBuilder : track {spec.Id} has {knots.Count} knots; horses will not move on it.");
+        var knots = entry.Knots.Select(RanchActivitiesFile.ToVector).ToList();
+        if (knots.Count < 2) Log.Warning($"RanchActivitiesBuilder : track {entry.Id} has {knots.Count} knots; horses will not move on it.");
         var origin = knots.Count > 0 ? knots[0] : Vector3.Zero;
         go.Transform.Position = origin;
         var spline = go.AddComponent<Spline>();
-        spline.Closed = spec.Closed;
+        spline.Closed = entry.Closed;
         foreach (var k in knots) spline.Knots.Add(k - origin);
         return spline;
     }
@@ -86,11 +86,11 @@ public static class RanchActivitiesBuilder
         return (spline.EvaluatePosition(t), spline.EvaluateRotation(t));
     }
 
-    private static RaceRentActivity BuildRace(RaceSpec spec, Transform parent)
+    private static RaceRentActivity BuildRace(RaceEntry entry, Transform parent)
     {
-        var go = Inactive(spec.Id, parent, RanchActivitiesFile.ToVector(spec.Position));
+        var go = Inactive(entry.Id, parent, RanchActivitiesFile.ToVector(entry.Position));
         var race = go.AddComponent<RaceRentActivity>();
-        foreach (var ts in spec.Tracks)
+        foreach (var ts in entry.Tracks)
         {
             var track = BuildTrack(ts, go.Transform);
             race.tracks.Add(track);
@@ -122,16 +122,16 @@ public static class RanchActivitiesBuilder
         return zone;
     }
 
-    private static ObstacleRentActivity BuildObstacle(CourseSpec spec, Transform parent, IActivityPartsFactory? parts)
+    private static ObstacleRentActivity BuildObstacle(CourseEntry entry, Transform parent, IActivityPartsFactory? parts)
     {
-        var go = Inactive(spec.Id, parent, RanchActivitiesFile.ToVector(spec.Position));
+        var go = Inactive(entry.Id, parent, RanchActivitiesFile.ToVector(entry.Position));
         var course = go.AddComponent<ObstacleRentActivity>();
-        course.track = BuildTrack(spec.Track, go.Transform);
+        course.track = BuildTrack(entry.Track, go.Transform);
         var n = 0;
-        foreach (var mark in spec.Obstacles)
+        foreach (var mark in entry.Obstacles)
         {
             var (position, rotation) = OnTrack(course.track, mark.At);
-            var jump = new GameObject($"{spec.Id}_jump{n++}");
+            var jump = new GameObject($"{entry.Id}_jump{n++}");
             jump.SetActive(false);
             jump.Transform.SetParent(course.track.Transform, true);
             jump.Transform.Position = position;
@@ -145,28 +145,28 @@ public static class RanchActivitiesBuilder
         return course;
     }
 
-    private static ArcheryRentActivity BuildArchery(CourseSpec spec, Transform parent)
+    private static ArcheryRentActivity BuildArchery(CourseEntry entry, Transform parent)
     {
-        var go = Inactive(spec.Id, parent, RanchActivitiesFile.ToVector(spec.Position));
+        var go = Inactive(entry.Id, parent, RanchActivitiesFile.ToVector(entry.Position));
         var course = go.AddComponent<ArcheryRentActivity>();
-        course.track = BuildTrack(spec.Track, go.Transform);
+        course.track = BuildTrack(entry.Track, go.Transform);
         course.bowTemplate = GameObject.CreateTemplate("Bow");
         var n = 0;
-        foreach (var p in spec.Targets)
+        foreach (var p in entry.Targets)
         {
-            var target = Model($"{spec.Id}_target{n++}", "prop.hay", go.Transform, Vector3.Zero);
+            var target = Model($"{entry.Id}_target{n++}", "prop.hay", go.Transform, Vector3.Zero);
             target.Transform.Position = RanchActivitiesFile.ToVector(p);
         }
         go.SetActive(true);
         return course;
     }
 
-    private static RodeoRentActivity BuildRodeo(RodeoSpec spec, Transform parent)
+    private static RodeoRentActivity BuildRodeo(RodeoEntry entry, Transform parent)
     {
-        var go = Inactive(spec.Id, parent, RanchActivitiesFile.ToVector(spec.Position));
+        var go = Inactive(entry.Id, parent, RanchActivitiesFile.ToVector(entry.Position));
         var rodeo = go.AddComponent<RodeoRentActivity>();
         var n = 0;
-        foreach (var p in spec.Spots)
+        foreach (var p in entry.Spots)
         {
             var spot = new GameObject($"RodeoSpot{n++}");
             spot.Transform.SetParent(go.Transform, false);
@@ -179,66 +179,66 @@ public static class RanchActivitiesBuilder
 
     // ---- zones ----
 
-    private static HorseRidingZone BuildRiding(RidingSpec spec, Level ranch, Transform parent, IActivityPartsFactory? parts)
+    private static HorseRidingZone BuildRiding(RidingEntry entry, Level ranch, Transform parent, IActivityPartsFactory? parts)
     {
-        var go = Inactive(spec.Id, parent, RanchActivitiesFile.ToVector(spec.Zone.Position));
+        var go = Inactive(entry.Id, parent, RanchActivitiesFile.ToVector(entry.Zone.Position));
         var zone = go.AddComponent<HorseRidingZone>();
-        zone.Data = new RidingZoneData { uniqueId = spec.Id, ranch = ranch, _horsesNeededForUnlock = spec.HorsesNeeded };
-        zone.horsePosition = Spot("HorsePosition", spec.HorsePosition, go.Transform);
-        zone.playerPosition = Spot("PlayerPosition", spec.PlayerPosition, go.Transform);
-        zone._playerDetector = parts?.CreateZone("PlayerZone", go.Transform, Vector3.Zero, ZoneSize(spec.Zone), PlayerTag);
+        zone.Data = new RidingZoneData { uniqueId = entry.Id, ranch = ranch, _horsesNeededForUnlock = entry.HorsesNeeded };
+        zone.horsePosition = Spot("HorsePosition", entry.HorsePosition, go.Transform);
+        zone.playerPosition = Spot("PlayerPosition", entry.PlayerPosition, go.Transform);
+        zone._playerDetector = parts?.CreateZone("PlayerZone", go.Transform, Vector3.Zero, ZoneSize(entry.Zone), PlayerTag);
         zone.rideFx = Effect("RideFx", "ride", go.Transform);
         Model("Ring", "prop.zoneRing", go.Transform, Vector3.Zero);
         go.SetActive(true);
         return zone;
     }
 
-    private static MeditationZone BuildMeditation(MeditationSpec spec, Level ranch, Transform parent, IActivityPartsFactory? parts)
+    private static MeditationZone BuildMeditation(MeditationEntry entry, Level ranch, Transform parent, IActivityPartsFactory? parts)
     {
-        var go = Inactive(spec.Id, parent, RanchActivitiesFile.ToVector(spec.Zone.Position));
+        var go = Inactive(entry.Id, parent, RanchActivitiesFile.ToVector(entry.Zone.Position));
         var zone = go.AddComponent<MeditationZone>();
-        zone.Data = new MeditationZoneData { uniqueId = spec.Id, ranch = ranch, _horsesNeededForUnlock = spec.HorsesNeeded };
+        zone.Data = new MeditationZoneData { uniqueId = entry.Id, ranch = ranch, _horsesNeededForUnlock = entry.HorsesNeeded };
         var n = 0;
-        foreach (var s in spec.RestingSpots)
+        foreach (var s in entry.RestingSpots)
         {
             var spot = Spot($"RestingSpot{n++}", s, go.Transform);
             Model("Mat", "prop.zoneRing", spot, Vector3.Zero);
             zone._restingSpots.Add(spot);
         }
-        zone._detector = parts?.CreateZone("HorseZone", go.Transform, Vector3.Zero, ZoneSize(spec.Zone), PlayerTag);
-        zone._rewarder = parts?.CreateTipJar(spec.Id + "_tips", ranch, go.Transform, RanchActivitiesFile.ToVector(spec.Rewarder) - go.Transform.Position);
+        zone._detector = parts?.CreateZone("HorseZone", go.Transform, Vector3.Zero, ZoneSize(entry.Zone), PlayerTag);
+        zone._rewarder = parts?.CreateTipJar(entry.Id + "_tips", ranch, go.Transform, RanchActivitiesFile.ToVector(entry.Rewarder) - go.Transform.Position);
         zone._restingFX = Effect("RestingFx", "resting", go.Transform);
         zone._upgradeFX = Effect("UpgradeFx", "upgrade", go.Transform);
         go.SetActive(true);
         return zone;
     }
 
-    private static WashingZone BuildWashing(WashingSpec spec, Level ranch, Transform parent, IActivityPartsFactory? parts)
+    private static WashingZone BuildWashing(WashingEntry entry, Level ranch, Transform parent, IActivityPartsFactory? parts)
     {
-        var go = Inactive(spec.Id, parent, RanchActivitiesFile.ToVector(spec.Zone.Position));
+        var go = Inactive(entry.Id, parent, RanchActivitiesFile.ToVector(entry.Zone.Position));
         var zone = go.AddComponent<WashingZone>();
-        zone.Data = new WashingZoneData { uniqueId = spec.Id, ranch = ranch, _horsesNeededForUnlock = spec.HorsesNeeded };
+        zone.Data = new WashingZoneData { uniqueId = entry.Id, ranch = ranch, _horsesNeededForUnlock = entry.HorsesNeeded };
         var n = 0;
-        foreach (var s in spec.Stations)
+        foreach (var s in entry.Stations)
         {
-            var station = BuildStation(spec.Kind, $"Station{n++}", s, go.Transform);
+            var station = BuildStation(entry.Kind, $"Station{n++}", s, go.Transform);
             if (station != null) zone.stations.Add(station);
         }
-        zone._horseDetector = parts?.CreateZone("HorseZone", go.Transform, Vector3.Zero, ZoneSize(spec.Zone), HorseTag);
-        zone._tipJar = parts?.CreateTipJar(spec.Id + "_tips", ranch, go.Transform, RanchActivitiesFile.ToVector(spec.TipJar) - go.Transform.Position);
+        zone._horseDetector = parts?.CreateZone("HorseZone", go.Transform, Vector3.Zero, ZoneSize(entry.Zone), HorseTag);
+        zone._tipJar = parts?.CreateTipJar(entry.Id + "_tips", ranch, go.Transform, RanchActivitiesFile.ToVector(entry.TipJar) - go.Transform.Position);
         zone.upgradeFX = Effect("UpgradeFx", "upgrade", go.Transform);
         go.SetActive(true);
         return zone;
     }
 
     /// <summary>One station of the ranch's kind, with its props and effects.</summary>
-    public static WashingStation? BuildStation(string kind, string name, StationSpec spec, Transform parent)
+    public static WashingStation? BuildStation(string kind, string name, StationEntry entry, Transform parent)
     {
         var go = new GameObject(name);
         go.SetActive(false);
         go.Transform.SetParent(parent, true);
-        go.Transform.Position = RanchActivitiesFile.ToVector(spec.Position);
-        go.Transform.Rotation = MathX.FromEuler(0f, spec.Yaw, 0f);
+        go.Transform.Position = RanchActivitiesFile.ToVector(entry.Position);
+        go.Transform.Rotation = MathX.FromEuler(0f, entry.Yaw, 0f);
         Model("Stand", "prop.washStation", go.Transform, Vector3.Zero);
         WashingStation station;
         switch (kind)
@@ -270,7 +270,7 @@ public static class RanchActivitiesBuilder
                 GameObject.Destroy(go);
                 return null;
         }
-        station.washingDuration = float.IsFinite(spec.Duration) && spec.Duration > 0f ? spec.Duration : 10f;
+        station.washingDuration = float.IsFinite(entry.Duration) && entry.Duration > 0f ? entry.Duration : 10f;
         var water = Effect("Water", "water", go.Transform);
         water.GameObject.SetActive(false);
         station.enableDuringWashing.Add(water.GameObject);
@@ -318,6 +318,6 @@ public static class RanchActivitiesBuilder
         return fx;
     }
 
-    private static Vector3 ZoneSize(ZoneSpec zone) =>
+    private static Vector3 ZoneSize(ZoneArea zone) =>
         new(zone.Size.ElementAtOrDefault(0) is > 0 and var x ? x : 3f, 2f, zone.Size.ElementAtOrDefault(1) is > 0 and var z ? z : 3f);
 }

@@ -13,7 +13,7 @@ public sealed class PlacedSpot
 }
 
 /// <summary>A trigger zone on the ground: centre and size (x, z) in metres.</summary>
-public sealed class ZoneSpec
+public sealed class ZoneArea
 {
     public float[] Position { get; set; } = { 0, 0, 0 };
     public float[] Size { get; set; } = { 3, 3 };
@@ -25,7 +25,7 @@ public sealed class TrackMark
     public float At { get; set; }
 }
 
-public sealed class TrackSpec
+public sealed class TrackEntry
 {
     public string Id { get; set; } = "";
     public bool Closed { get; set; } = true;
@@ -34,78 +34,78 @@ public sealed class TrackSpec
     public List<TrackMark> SprintGates { get; set; } = new();
 }
 
-public sealed class RaceSpec
+public sealed class RaceEntry
 {
     public string Id { get; set; } = "race";
     public float[] Position { get; set; } = { 0, 0, 0 };
-    public List<TrackSpec> Tracks { get; set; } = new();
+    public List<TrackEntry> Tracks { get; set; } = new();
 }
 
-public sealed class CourseSpec
+public sealed class CourseEntry
 {
     public string Id { get; set; } = "";
     public float[] Position { get; set; } = { 0, 0, 0 };
-    public TrackSpec Track { get; set; } = new();
+    public TrackEntry Track { get; set; } = new();
     /// <summary>Jumps along the track.</summary>
     public List<TrackMark> Obstacles { get; set; } = new();
     /// <summary>Archery targets beside the track.</summary>
     public List<float[]> Targets { get; set; } = new();
 }
 
-public sealed class RodeoSpec
+public sealed class RodeoEntry
 {
     public string Id { get; set; } = "rodeo";
     public float[] Position { get; set; } = { 0, 0, 0 };
     public List<float[]> Spots { get; set; } = new();
 }
 
-public sealed class RidingSpec
+public sealed class RidingEntry
 {
     public string Id { get; set; } = "riding_zone";
     public int HorsesNeeded { get; set; }
-    public ZoneSpec Zone { get; set; } = new();
+    public ZoneArea Zone { get; set; } = new();
     public PlacedSpot HorsePosition { get; set; } = new();
     public PlacedSpot PlayerPosition { get; set; } = new();
 }
 
-public sealed class MeditationSpec
+public sealed class MeditationEntry
 {
     public string Id { get; set; } = "meditation_zone";
     public int HorsesNeeded { get; set; }
-    public ZoneSpec Zone { get; set; } = new();
+    public ZoneArea Zone { get; set; } = new();
     public float[] Rewarder { get; set; } = { 0, 0, 0 };
     public List<PlacedSpot> RestingSpots { get; set; } = new();
 }
 
-public sealed class StationSpec
+public sealed class StationEntry
 {
     public float[] Position { get; set; } = { 0, 0, 0 };
     public float Yaw { get; set; }
     public float Duration { get; set; } = 10f;
 }
 
-public sealed class WashingSpec
+public sealed class WashingEntry
 {
     public string Id { get; set; } = "washing_zone";
     /// <summary>"dirt", "snow", "cloud" or "iceCream".</summary>
     public string Kind { get; set; } = "dirt";
     public int HorsesNeeded { get; set; }
-    public ZoneSpec Zone { get; set; } = new();
+    public ZoneArea Zone { get; set; } = new();
     public float[] TipJar { get; set; } = { 0, 0, 0 };
-    public List<StationSpec> Stations { get; set; } = new();
+    public List<StationEntry> Stations { get; set; } = new();
 }
 
 /// <summary>The activity areas of one ranch as authored: tracks, spots and zones, in world metres.</summary>
 public sealed class RanchActivitiesFile
 {
     public string Ranch { get; set; } = "";
-    public RaceSpec? Race { get; set; }
-    public CourseSpec? Obstacle { get; set; }
-    public CourseSpec? Archery { get; set; }
-    public RodeoSpec? Rodeo { get; set; }
-    public RidingSpec? Riding { get; set; }
-    public MeditationSpec? Meditation { get; set; }
-    public WashingSpec? Washing { get; set; }
+    public RaceEntry? Race { get; set; }
+    public CourseEntry? Obstacle { get; set; }
+    public CourseEntry? Archery { get; set; }
+    public RodeoEntry? Rodeo { get; set; }
+    public RidingEntry? Riding { get; set; }
+    public MeditationEntry? Meditation { get; set; }
+    public WashingEntry? Washing { get; set; }
 
     public static RanchActivitiesFile Parse(string json) =>
         JsonSerializer.Deserialize<RanchActivitiesFile>(json, LevelFile.JsonOptions) ?? throw new JsonException("empty activities file");

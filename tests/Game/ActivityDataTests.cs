@@ -61,6 +61,28 @@ public sealed class ActivityDataTests : IDisposable
     }
 
     [Fact]
+    public void Built_with_the_ranch_parts_a_worker_standing_in_the_meditation_zone_hands_over_and_the_pay_lands_in_its_pile()
+    {
+        using var save = new Hoofhaven.Tests.Toolkit.SaveTestWorld();
+        var built = RanchActivitiesBuilder.Build(RanchActivitiesFile.Read("ranch1")!, parts: new RanchActivityParts());
+        save.World.Run(1, 0.02f);
+        var zone = built.Meditation!;
+        zone.Unlock(false);
+
+        var horse = ActivityTestHorse.Create("calm", revenue: 9);
+        var worker = ActivityWorkers.Leading(horse);
+        worker.GameObject.Tag = "Player";
+        worker.GameObject.AddComponent<Hoofhaven.Engine.Physics.SphereCollider>().Radius = 0.4f;
+        worker.Transform.Position = zone.Transform.Position;
+        save.World.RunSeconds(0.5f);
+        Assert.StartsWith("meditate:", horse.Calls[^1]);
+
+        save.World.RunSeconds(15f);
+        var pile = zone.GetComponentInChildren<Hoofhaven.CharacterSystem.MoneyRewarder>()!;
+        Assert.Equal(4, pile.Money);
+    }
+
+    [Fact]
     public void A_damaged_file_or_an_unknown_washing_kind_is_logged_and_the_rest_still_builds()
     {
         var log = new Hoofhaven.Engine.Diagnostics.CaptureLogSink();

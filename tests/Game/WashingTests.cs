@@ -30,7 +30,7 @@ public sealed class WashingTests : IDisposable
         var z = new Zone { Washing = go.AddComponent<WashingZone>() };
         z.Washing.Data = new WashingZoneData { uniqueId = "wash", ranch = ranch, bought = fromSave };
         for (var i = 0; i < stations; i++)
-            z.Washing.stations.Add(RanchActivitiesBuilder.BuildStation(kind, "station" + i, new StationSpec { Duration = duration }, go.Transform)!);
+            z.Washing.stations.Add(RanchActivitiesBuilder.BuildStation(kind, "station" + i, new StationEntry { Duration = duration }, go.Transform)!);
         z.Detector = Child<TestZone>(go, "zone");
         z.Jar = Child<TestTipJar>(go, "jar");
         z.Level = Child<TestLevel>(go, "level");
