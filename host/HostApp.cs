@@ -1,3 +1,4 @@
+using Hoofhaven.Content.Boot;
 using System.Diagnostics;
 using System.Numerics;
 using Hoofhaven.Engine.Cameras;
@@ -8,17 +9,21 @@ using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Storage;
 using Hoofhaven.Host.Audio;
+using Hoofhaven.Content.Models;
+using Hoofhaven.Engine.UI;
 using Hoofhaven.Host.Rendering;
+using Hoofhaven.Host.Rendering.Ui;
 using Hoofhaven.Host.Scenes;
 using Raylib_cs;
 
 namespace Hoofhaven.Host;
 
 /*
- * The window and the frame loop. Per rendered frame: read the devices, run whole 1/60 s
- * simulation steps for the real time that passed (input applied before each), pump audio, draw
- * the world's cameras and the small overlay, present. Real time is read here and nowhere else.
- * With --frames every frame is exactly one step, so runs (and screenshots) repeat exactly.
+ * The window and the frame loop. Per rendered frame: read the devices, hand the pointer and keys
+ * to the interface, run whole 1/60 s simulation steps for the real time that passed (input applied
+ * before each), pump audio and haptics, draw the world's cameras, then the interface and the small
+ * overlay, present. Real time is read here and nowhere else. With --frames every frame is exactly
+ * one step, so runs (and screenshots) repeat exactly.
  */
 public sealed class HostApp
 {
@@ -31,7 +36,12 @@ public sealed class HostApp
     private Mixer _mixer = null!;
     private AudioOutput _audio = null!;
     private AudioBridge _audioBridge = null!;
-    private HudFont _font = null!;
+    private UiFont _font = null!;
+    private UiRenderer _ui = null!;
+    private readonly UiInputBridge _uiInput = new();
+    private readonly HapticsBridge _haptics = new();
+    private GalleryScene? _gallery;
+    private GalleryCapture? _capture;
     private readonly InputSample _sample = new();
     private bool _overlay;
     private bool _hideEnter;
@@ -73,18 +83,26 @@ public sealed class HostApp
         _world = new World(new WorldOptions { Seed = _options.Seed, Clock = new SystemWallClock(), Preferences = prefs, DataFolder = dataDir });
 
         var library = _world.State<ModelLibrary>();
-        PlaceholderModels.AddTo(library);
-        if (_options.Gallery) GalleryScene.Build(_world, library);
-        else DemoScene.Build(_world, _options.Stress);
+        ModelCatalog.RegisterAll(library);
+        _font = new UiFont();
+        _ui = new UiRenderer(_font);
+        if (_options.UiSheet) UiSheetScene.Build();
+        else if (_options.Gallery) _gallery = GalleryScene.Build(_world, library, _options.GalleryMatch);
+        else if (_options.BenchField) BenchFieldScene.Build(_world);
+        else if (_options.Demo || _options.Stress > 0) DemoScene.Build(_world, _options.Stress);
+        else GameBootstrap.Start(_world);
+        if (_gallery != null && _options.ScreenshotIsFolder) _capture = new GalleryCapture(_gallery, _options.ScreenshotPath!, _options.Frames);
 
         _renderer = new SceneRenderer(library);
-        _font = new HudFont();
+        // The gallery is looked at from further off than the game camera; keep its models out of the fog.
+        if (_gallery != null) _renderer.FogRange = new Vector2(_gallery.OverviewDistance * 1.5f, _gallery.OverviewDistance * 4f);
         var clips = Synth.BuildAll();
         _mixer = new Mixer(clips);
         _audio = new AudioOutput(_mixer);
         _audioBridge = new AudioBridge(_mixer);
         _audioBridge.RegisterClipLengths(_world.Effects.Audio, clips);
-        if (!_options.Gallery) _world.Effects.Audio.PlayClip(Synth.TuneName, AudioChannel.Music, 0.5f, 1f, loop: true);
+        // The game plays its own music; the showcase scenes get the tune.
+        if (_options.Demo || _options.Stress > 0) _world.Effects.Audio.PlayClip(Synth.TuneName, AudioChannel.Music, 0.5f, 1f, loop: true);
 
         var clock = new FrameClock { Fixed = _options.Frames > 0 };
         var timer = Stopwatch.StartNew();
@@ -104,6 +122,9 @@ public sealed class HostApp
             RaylibInput.Read(_sample);
             HostKeys();
 
+            // The sheet holds its own pointer down on a button; the real mouse would let it go.
+            if (!_options.UiSheet) _uiInput.Feed(_world.State<UiSystem>(), _sample);
+
             var steps = clock.StepsFor(real);
             var input = _world.State<InputState>();
             var simStart = timer.Elapsed.TotalSeconds;
@@ -113,31 +134,45 @@ public sealed class HostApp
                 _sample.ClearEdges();
                 _world.Step(FrameClock.Step);
             }
+            if (steps > 0) _uiInput.EdgesCleared();
             if (_world.IsQuitting) break;
             DemoSounds(input, steps);
             _audioBridge.Pump(_world.Effects.Audio);
+            _haptics.Pump(_world, timer.Elapsed.TotalSeconds);
             var drawStart = timer.Elapsed.TotalSeconds;
             _audio.Pump(real);
 
             Raylib.BeginDrawing();
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             _renderer.Render(_world, steps * FrameClock.Step);
-            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            var uiAllocated = GC.GetAllocatedBytesForCurrentThread();
+            allocated = uiAllocated - allocated;
+            _ui.Render(_world);
+            uiAllocated = GC.GetAllocatedBytesForCurrentThread() - uiAllocated;
             DrawOverlay();
             frame++;
-            if (_options.Frames > 0 && frame >= _options.Frames && _options.ScreenshotPath is { } shot)
-                if (!Screenshot.Save(shot)) code = 1;
+            var done = false;
+            if (_capture != null)
+            {
+                if (!_capture.AfterFrame(frame, out done)) code = 1;
+            }
+            else if (_options.Frames > 0 && frame >= _options.Frames)
+            {
+                done = true;
+                if (_options.ScreenshotPath is { } shot && !Screenshot.Save(shot)) code = 1;
+            }
             var drawEnd = timer.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
             var frameEnd = timer.Elapsed.TotalSeconds;
 
             // The first frames compile shaders and upload meshes; measure after them.
-            if (frame > 10) measure.Add(drawStart - simStart, drawEnd - drawStart, frameEnd - frameStart, allocated);
-            if (_options.Frames > 0 && frame >= _options.Frames) { _world.Quit(); break; }
+            if (frame > 10) measure.Add(drawStart - simStart, drawEnd - drawStart, frameEnd - frameStart, allocated, uiAllocated);
+            if (done) { _world.Quit(); break; }
         }
 
         if (_options.Frames > 0 || _options.Uncapped) measure.Report(_renderer);
         _audio.Dispose();
+        _ui.Dispose();
         _font.Dispose();
         _renderer.Dispose();
         Raylib.CloseWindow();
@@ -176,7 +211,7 @@ public sealed class HostApp
     // Until the game plays its own sounds, the demo gives a few keys a voice so the mixer can be heard.
     private void DemoSounds(InputState input, int steps)
     {
-        if (steps == 0 || _options.Gallery) return;
+        if (steps == 0 || _options.Gallery || _options.UiSheet) return;
         var audio = _world.Effects.Audio;
         if (input.GetKeyDown(Engine.Input.Key.Space)) for (var i = 0; i < 10; i++) audio.PlayClip("coin", AudioChannel.Sfx, 0.8f, 1f + i * 0.03f);
         if (input.GetKeyDown(Engine.Input.Key.Alpha1)) audio.PlayClip("pop");
@@ -184,6 +219,7 @@ public sealed class HostApp
         if (input.GetKeyDown(Engine.Input.Key.Alpha3)) audio.PlayClip("neigh");
         if (input.GetKeyDown(Engine.Input.Key.Alpha4)) audio.PlayClip("splash");
         if (input.GetKeyDown(Engine.Input.Key.Alpha5)) audio.PlayClip("ding");
+        if (input.GetKeyDown(Engine.Input.Key.Alpha6)) _world.Effects.Haptics.Pulse("demo", 1f, 0.2f);
         if (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began) audio.PlayClip("click", AudioChannel.Ui);
     }
 
@@ -194,12 +230,12 @@ public sealed class HostApp
     private void DrawOverlay()
     {
         if (_options.Gallery) DrawGalleryLabels();
-        else DrawPreview();
+        else if (!_options.UiSheet) DrawPreview();
         if (!_overlay) return;
         Raylib.DrawRectangleRounded(new Rectangle(10, 10, 290, 84), 0.25f, 8, new Color(30, 40, 50, 150));
-        _font.Draw($"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000:0.0} ms", new Vector2(22, 18), 22, Paper, Shadow);
-        _font.Draw($"{_renderer.DrawCalls} draws  {_renderer.Vertices / 1000}k verts", new Vector2(22, 42), 20, Paper, Shadow);
-        _font.Draw($"{_mixer.ActiveVoices} voices", new Vector2(22, 66), 18, Paper, Shadow);
+        _font.DrawShadowed($"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000:0.0} ms", new Vector2(22, 18), 22, Paper, Shadow);
+        _font.DrawShadowed($"{_renderer.DrawCalls} draws  {_renderer.Vertices / 1000}k verts", new Vector2(22, 42), 20, Paper, Shadow);
+        _font.DrawShadowed($"{_mixer.ActiveVoices} voices  {_ui.ItemsDrawn} ui  {_renderer.ParticlesDrawn} particles", new Vector2(22, 66), 18, Paper, Shadow);
     }
 
     // The demo's portrait: an off-screen camera's texture shown in a round frame, as the interface will.
@@ -207,7 +243,7 @@ public sealed class HostApp
     {
         if (!_renderer.Targets.TryGet(DemoScene.PreviewTarget, out var rt)) return;
         var size = 150f;
-        var at = new Vector2(Camera.ScreenWidth - size - 24, 24);
+        var at = new Vector2(Camera.ScreenWidth - size - 24, Camera.ScreenHeight - size - 24);
         var centre = at + new Vector2(size / 2);
         Raylib.DrawCircleV(centre + new Vector2(0, 5), size / 2 + 6, new Color(30, 40, 50, 70));
         Raylib.DrawCircleV(centre, size / 2 + 6, new Color(255, 250, 240, 255));
@@ -220,12 +256,28 @@ public sealed class HostApp
     private void DrawGalleryLabels()
     {
         var cam = Camera.Main;
-        if (cam == null) return;
-        foreach (var label in _world.FindObjectsOfType<GalleryLabel>())
+        if (cam == null || _gallery == null) return;
+        if (_gallery.Focused >= 0)
         {
-            var p = cam.WorldToScreenPoint(label.Transform.Position + label.Offset);
+            // One model alone: its name large on a pill at the bottom.
+            var name = _gallery.Entries[_gallery.Focused].Id;
+            var size = 34f;
+            var w = _font.Measure(name, size, true).X;
+            var at = new Vector2((Camera.ScreenWidth - w) / 2, Camera.ScreenHeight - 78);
+            Raylib.DrawRectangleRounded(new Rectangle(at.X - 24, at.Y - 12, w + 48, size + 24), 1f, 16, new Color(44, 36, 64, 170));
+            _font.DrawShadowed(name, at, size, Paper, new Color(30, 22, 40, 160));
+            return;
+        }
+        // Label size follows the cell's size on screen, so big grids stay legible without overlapping.
+        var a = cam.WorldToScreenPoint(Vector3.Zero);
+        var b = cam.WorldToScreenPoint(new Vector3(GalleryScene.CellSize, 0, 0));
+        var px = Math.Clamp((b.X - a.X) / 9.5f, 9f, 22f);
+        foreach (var e in _gallery.Entries)
+        {
+            if (!e.Label.Shown) continue;
+            var p = cam.WorldToScreenPoint(e.Object.Transform.Position + e.Label.Offset);
             if (p.Z <= 0) continue;
-            _font.Draw(label.Text, new Vector2(p.X, p.Y), 22, Ink, new Color(255, 255, 255, 140), centred: true);
+            _font.DrawShadowed(e.Label.Text, new Vector2(p.X, p.Y), px, Ink, new Color(255, 255, 255, 150), centred: true);
         }
     }
 }
@@ -241,17 +293,17 @@ internal sealed class SystemWallClock : Engine.Timing.IWallClock
 internal sealed class FrameStats
 {
     private double _sim, _draw, _frame;
-    private long _allocated;
+    private long _allocated, _uiAllocated;
     private int _n;
 
-    public void Add(double sim, double draw, double frame, long rendererBytes)
+    public void Add(double sim, double draw, double frame, long rendererBytes, long uiBytes)
     {
-        _sim += sim; _draw += draw; _frame += frame; _allocated += rendererBytes; _n++;
+        _sim += sim; _draw += draw; _frame += frame; _allocated += rendererBytes; _uiAllocated += uiBytes; _n++;
     }
 
     public void Report(SceneRenderer r)
     {
         if (_n == 0) return;
-        Log.Info($"Host : {_n} frames measured: {_frame / _n * 1000:0.00} ms/frame (simulation {_sim / _n * 1000:0.00} ms, drawing {_draw / _n * 1000:0.00} ms), {r.DrawCalls} draw calls, {r.Vertices} vertices, renderer allocated {_allocated / _n} bytes/frame.");
+        Log.Info($"Host : {_n} frames measured: {_frame / _n * 1000:0.00} ms/frame (simulation {_sim / _n * 1000:0.00} ms, drawing {_draw / _n * 1000:0.00} ms), {r.DrawCalls} draw calls, {r.Vertices} vertices, renderer allocated {_allocated / _n} bytes/frame, interface {_uiAllocated / _n} bytes/frame (layout and draw list included).");
     }
 }

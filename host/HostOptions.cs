@@ -15,12 +15,23 @@ public sealed record HostOptions
     public int Frames { get; init; }
     public int Seed { get; init; } = 1;
     public bool Gallery { get; init; }
+    /// <summary>The showcase ranch with wandering horses and people instead of the game.</summary>
+    public bool Demo { get; init; }
     /// <summary>Extra animated models added to the demo scene, to measure frame cost.</summary>
     public int Stress { get; init; }
     /// <summary>Run as fast as possible instead of at 60 fps (for measuring).</summary>
     public bool Uncapped { get; init; }
     /// <summary>No multisampling: smoother on software GL at the price of jagged edges.</summary>
     public bool NoMsaa { get; init; }
+    /// <summary>Gallery: only models whose id contains one of these comma-separated words.</summary>
+    public string? GalleryMatch { get; init; }
+    /// <summary>A measuring field of 30 horses, 20 people and scenery instead of the game.</summary>
+    public bool BenchField { get; init; }
+    /// <summary>Every interface sprite, fill and text layout on one sheet, for checking the interface drawing.</summary>
+    public bool UiSheet { get; init; }
+
+    /// <summary>With the gallery, a screenshot path without ".png" is a folder: one picture per model and an overview.</summary>
+    public bool ScreenshotIsFolder => Gallery && ScreenshotPath != null && !ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
 
     public const int DefaultScreenshotFrames = 60;
 
@@ -33,9 +44,14 @@ public sealed record HostOptions
           --fullscreen           start full screen (F11 or Alt+Enter toggles)
           --seed N               seed for the game's chance (default 1)
           --gallery              show every model on a turntable instead of the game
-          --screenshot FILE      save a PNG of the screen after --frames frames, then quit
+          --gallery-match WORDS  gallery: only models whose id contains one of the comma-separated words
+          --ui-sheet             show every interface sprite, fill and text layout on one sheet
+          --bench-field          a field of 30 horses, 20 people and scenery, for measuring
+          --screenshot FILE      save a PNG of the screen after --frames frames, then quit;
+                                 with --gallery and a FILE not ending in .png: a folder, one PNG per model
           --frames N             run N frames, then quit (default 60 with --screenshot)
-          --stress N             add N animated models to the scene, to measure frame cost
+          --demo                 a showcase ranch with wandering horses instead of the game
+          --stress N             add N animated models to the demo, to measure frame cost
           --uncapped             don't cap at 60 fps (for measuring)
           --no-msaa              no edge smoothing (faster on machines without a graphics card)
 
@@ -95,8 +111,16 @@ public sealed record HostOptions
                 case "--windowed": Flag(); o = o with { Window = WindowMode.Windowed }; break;
                 case "--fullscreen": Flag(); o = o with { Window = WindowMode.Fullscreen }; break;
                 case "--gallery": Flag(); o = o with { Gallery = true }; break;
+                case "--demo": Flag(); o = o with { Demo = true }; break;
                 case "--uncapped": Flag(); o = o with { Uncapped = true }; break;
                 case "--no-msaa": Flag(); o = o with { NoMsaa = true }; break;
+                case "--bench-field": Flag(); o = o with { BenchField = true }; break;
+                case "--ui-sheet": Flag(); o = o with { UiSheet = true }; break;
+                case "--gallery-match":
+                    var words = Value();
+                    if (words is { Length: > 0 }) o = o with { GalleryMatch = words };
+                    else if (words != null) warnings.Add("--gallery-match: no words given; showing every model.");
+                    break;
                 case "--seed": o = o with { Seed = IntValue(o.Seed, int.MinValue, int.MaxValue) }; break;
                 case "--frames": o = o with { Frames = IntValue(o.Frames, 1, 10_000_000) }; break;
                 case "--stress": o = o with { Stress = IntValue(o.Stress, 0, 100_000) }; break;
@@ -111,7 +135,7 @@ public sealed record HostOptions
             }
         }
         if (o.ScreenshotPath != null && o.Frames == 0) o = o with { Frames = DefaultScreenshotFrames };
-        if (o.ScreenshotPath != null && !o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        if (o.ScreenshotPath != null && !o.ScreenshotIsFolder && !o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             warnings.Add($"--screenshot: '{o.ScreenshotPath}' does not end in .png; it is saved as PNG anyway.");
         return o;
     }

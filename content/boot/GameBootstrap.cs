@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hoofhaven.Content.Levels;
 using Hoofhaven.Content.Models;
+using Hoofhaven.Content.Tutorials;
 using Hoofhaven.Content.UI;
 using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Diagnostics;
@@ -105,6 +106,7 @@ public sealed class MainSceneSource : ISceneSource
         yield return 0.3f;
 
         MenuBuilder.BuildAll(new MenuBuildOptions { Desktop = true });
+        TutorialBuilder.Build();
         yield return 0.8f;
 
         var game = new GameObject("GameManager");

@@ -78,14 +78,13 @@ public sealed class LevelSource : ISceneSource
         var ground = new GameObject("Ground") { Layer = Layers.Ground };
         ground.Transform.SetParent(root.Transform, false);
         var r = ground.AddComponent<ModelRenderer>();
-        r.ModelId = "prop.ground";
+        r.ModelId = GroundMeshes.Meadow(root.World.State<ModelLibrary>(), size);
         r.CastsBlobShadow = false;
+        r.Static = true;
         try { r.Tint = Rgba.FromHex(file.GroundColor); }
         catch (FormatException) { Log.Warning($"LevelSource : {file.Name} has ground colour '{file.GroundColor}' that is not #RRGGBB."); }
-        // The ground tile is 2 m square.
-        ground.Transform.LocalScale = new Vector3(size.X / 2, 1, size.Y / 2);
         var floor = ground.AddComponent<BoxCollider>();
-        floor.Size = new Vector3(2, 0.2f, 2);
+        floor.Size = new Vector3(size.X, 0.2f, size.Y);
         floor.Center = new Vector3(0, -0.1f, 0);
 
         var surface = root.AddComponent<NavSurface>();

@@ -70,6 +70,7 @@ public sealed class SceneryPrefab : IPrefabBuilder
         var r = go.AddComponent<ModelRenderer>();
         r.ModelId = _model;
         r.CastsBlobShadow = _solid.HasValue;
+        r.Static = true;
         r.BlobShadowRadius = _solid.HasValue ? MathF.Max(_solid.Value.X, _solid.Value.Z) * 0.6f : 0.4f;
         var tint = placed.GetString("tint", "");
         if (tint.Length > 0) r.Tint = Rgba.FromHex(tint);
@@ -88,22 +89,34 @@ public sealed class SceneryPrefab : IPrefabBuilder
     }
 }
 
-/// <summary>A flat path strip: length and width in metres.</summary>
+/// <summary>A flat path strip: length and width in metres, laid as tiles of about 3 m so its stones keep their size.</summary>
 public sealed class PathPrefab : IPrefabBuilder
 {
     private static readonly string[] Keys = { "size" };
+    public const float TileSize = 3f;
     public string Id => "path";
     public IReadOnlyCollection<string> SettingKeys => Keys;
 
     public GameObject Build(PlacedObject placed)
     {
         var go = new GameObject(placed.Id) { Layer = Layers.Ground };
-        var r = go.AddComponent<ModelRenderer>();
-        r.ModelId = "prop.path";
-        r.CastsBlobShadow = false;
         var size = placed.GetVector2("size", new Vector2(2, 10));
-        // The path tile is 2 m square.
-        go.Transform.LocalScale = new Vector3(size.X / 2, 1, size.Y / 2);
+        var nx = Math.Max(1, (int)MathF.Round(size.X / TileSize));
+        var nz = Math.Max(1, (int)MathF.Round(size.Y / TileSize));
+        var tile = new Vector2(size.X / nx, size.Y / nz);
+        for (var z = 0; z < nz; z++)
+            for (var x = 0; x < nx; x++)
+            {
+                var t = new GameObject(placed.Id + " tile") { Layer = Layers.Ground };
+                t.Transform.SetParent(go.Transform, false);
+                t.Transform.LocalPosition = new Vector3((x - (nx - 1) / 2f) * tile.X, 0, (z - (nz - 1) / 2f) * tile.Y);
+                // The path tile model is 2 m square.
+                t.Transform.LocalScale = new Vector3(tile.X / 2, 1, tile.Y / 2);
+                var r = t.AddComponent<ModelRenderer>();
+                r.ModelId = "prop.path";
+                r.CastsBlobShadow = false;
+                r.Static = true;
+            }
         return go;
     }
 }

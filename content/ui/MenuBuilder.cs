@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hoofhaven.Content.Tutorials;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
@@ -22,7 +23,7 @@ public sealed record MenuTree(
  * The "Menus" canvas with the menu manager and the general screens, laid out for 1280×720 with
  * anchors so it scales with the window. Menus are built under an inactive root and the manager is
  * added last, so it registers them all, in drawing order, when the root is switched on. Later
- * children draw on top: HUD, popups, title, pause, settings, loading, splash, black cover.
+ * children draw on top: HUD, tutorial panel, popups, title, pause, settings, loading, splash, black cover.
  */
 public static class MenuBuilder
 {
@@ -44,6 +45,7 @@ public static class MenuBuilder
         var list = new MenuList
         {
             hUD = BuildHud(t),
+            tutorialPanel = TutorialPanelBuilder.Build(t),
             claimPassiveIncomePopup = BuildClaimPopup(t),
             titleScreen = BuildTitle(t, options),
         };

@@ -3,6 +3,7 @@ using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Save;
 using Hoofhaven.Settings;
+using Hoofhaven.Tutorials;
 using QuillonTools.Ads;
 using QuillonTools.Analytics;
 using QuillonTools.VirtualJoysticks;
@@ -77,14 +78,16 @@ public static class FlowSeams
 
     // ---- tutorials: TutorialManager ----
 
-    public static void StartTutorial(string tutorial, int step) => StandIn("StartTutorial", tutorial + "@" + step);
+    public static void StartTutorial(string tutorial, int step) { Record("StartTutorial", tutorial + "@" + step); TutorialManager.StartTutorial(tutorial, step); }
+
     public static bool IsTutorialActive(string tutorial)
     {
-        StandIn("IsTutorialActive", tutorial);
-        return S.TutorialActive?.Invoke(tutorial) ?? false;
+        Record("IsTutorialActive", tutorial);
+        return S.TutorialActive?.Invoke(tutorial) ?? TutorialManager.Active(tutorial);
     }
-    public static void CompleteTutorialStep(string step) => StandIn("CompleteTutorialStep", step);
-    public static void ResetTutorials() => StandIn("ResetTutorials");
+
+    public static void CompleteTutorialStep(string step) { Record("CompleteTutorialStep", step); TutorialManager.CompleteStep(step); }
+    public static void ResetTutorials() { Record("ResetTutorials"); TutorialManager.ResetTutorials(); }
 
     // ---- ads: AdsManager.ShowBanner / StartShowingInters ----
 
@@ -123,5 +126,9 @@ public static class FlowSeams
 
     // ---- economy: every money pile in the loaded scenes goes away (its money is in the claim) ----
 
-    public static void ClearMoneyPiles() => StandIn("ClearMoneyPiles");
+    public static void ClearMoneyPiles()
+    {
+        Record("ClearMoneyPiles");
+        foreach (var pile in World.Current.FindObjectsOfType<MoneyRewarder>()) pile.Disappear();
+    }
 }

@@ -26,8 +26,5 @@ public sealed class PlayerUpgradeMenu : Menu { }
 /// <summary>Stand-in for the rewarded-horse timer.</summary>
 public sealed class RVHorseTimer : Menu { }
 
-/// <summary>Stand-in for the tutorial panel.</summary>
-public sealed class TutorialPanel : Menu { }
-
 /// <summary>Stand-in for the worker hiring menu.</summary>
 public sealed class WorkerMenu : Menu { }

@@ -23,7 +23,10 @@ public sealed class SaveFile : SaveData<SaveFile>
     {
         if (ranch == Level.hub) Log.Error("Cannot get ranch save for Hub. Use GetHubSave method.");
         if (ranchesCache.TryGetValue(ranch, out var cached)) return cached;
-        var found = ranches.FindLast(r => r.Level == ranch);
+        // A plain loop: a capturing lambda here would allocate on every call, cached or not.
+        RanchSave? found = null;
+        for (var i = ranches.Count - 1; i >= 0 && found == null; i--)
+            if (ranches[i].Level == ranch) found = ranches[i];
         if (found == null)
         {
             found = new RanchSave(ranch);

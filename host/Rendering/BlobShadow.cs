@@ -33,11 +33,32 @@ internal static class BlobShadow
         return m;
     }
 
-    public static Matrix4x4 Placement(ModelRenderer r)
+    /*
+     * Under the object, shaped like its footprint: a long thin model (a fence) gets a long thin
+     * shadow along it rather than a round puddle; round ones keep the round blob. BlobShadowRadius
+     * is the radius across the model's longer side. Turns with the object's heading only.
+     */
+    public static Matrix4x4 Placement(ModelRenderer r, Vector2 footprintMin, Vector2 footprintMax, out float radius)
     {
         var s = r.Transform.LossyScale;
-        var size = r.BlobShadowRadius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
-        var p = r.Transform.Position;
-        return Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(p.X, p.Y + Lift, p.Z);
+        var ext = footprintMax - footprintMin;
+        var longest = MathF.Max(ext.X, ext.Y);
+        var kx = longest > 1e-4f ? Math.Clamp(ext.X / longest, 0.3f, 1f) : 1f;
+        var kz = longest > 1e-4f ? Math.Clamp(ext.Y / longest, 0.3f, 1f) : 1f;
+        var sx = r.BlobShadowRadius * kx * MathF.Abs(s.X);
+        var sz = r.BlobShadowRadius * kz * MathF.Abs(s.Z);
+        radius = MathF.Max(sx, sz);
+        var f = r.Transform.Forward;
+        f.Y = 0;
+        f = f.LengthSquared() > 1e-8f ? Vector3.Normalize(f) : Vector3.UnitZ;
+        var right = new Vector3(f.Z, 0, -f.X);
+        var centre = (footprintMin + footprintMax) * 0.5f;
+        var p = r.Transform.Position + right * (centre.X * s.X) + f * (centre.Y * s.Z);
+        var heading = new Matrix4x4(
+            right.X, 0, right.Z, 0,
+            0, 1, 0, 0,
+            f.X, 0, f.Z, 0,
+            p.X, p.Y + Lift, p.Z, 1);
+        return Matrix4x4.CreateScale(sx, 1, sz) * heading;
     }
 }

@@ -14,6 +14,8 @@ internal sealed class GpuModel
     /// <summary>All parts in one mesh, each vertex tagged with its part; unset when the model is too big for one.</summary>
     public Mesh? Merged;
     public Vector3 BoundsCenter;
+    /// <summary>The rest pose's box, model space.</summary>
+    public Vector3 BoundsMin, BoundsMax;
     public float BoundsRadius;
 }
 
@@ -67,6 +69,8 @@ internal sealed class GpuModels : IDisposable
         if (min.X <= max.X)
         {
             model.BoundsCenter = (min + max) * 0.5f;
+            model.BoundsMin = min;
+            model.BoundsMax = max;
             // Posed limbs swing past the rest box; a margin keeps them from popping at the edges.
             model.BoundsRadius = (max - min).Length() * 0.5f * 1.25f + 0.1f;
         }

@@ -28,6 +28,25 @@ public sealed class RenderTargets : IDisposable
         return t;
     }
 
+    /// <summary>Frees the textures of game handles ("rt.N") that are no longer in <paramref name="live"/>.</summary>
+    internal void FreeReleased(IReadOnlyList<Engine.Rendering.RenderTarget> live)
+    {
+        List<string>? gone = null;
+        foreach (var name in _targets.Keys)
+        {
+            if (!name.StartsWith("rt.", StringComparison.Ordinal)) continue;
+            var found = false;
+            foreach (var t in live) if (t.Name == name) { found = true; break; }
+            if (!found) (gone ??= new List<string>()).Add(name);
+        }
+        if (gone == null) return;
+        foreach (var name in gone)
+        {
+            Raylib.UnloadRenderTexture(_targets[name]);
+            _targets.Remove(name);
+        }
+    }
+
     public void Dispose()
     {
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);

@@ -46,6 +46,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static readonly Matrix4x4[] IdentityPart = { Matrix4x4.Identity };
     private static readonly Vector4[] NoPartColor = { Vector4.Zero };
     private int _frame;
+    private int _handlesVersion = -1;
+    private readonly ParticleRenderer _particles = new();
+    private IReadOnlyList<Engine.Effects.ParticleEffect> _effects = Array.Empty<Engine.Effects.ParticleEffect>();
 
     public RenderTargets Targets { get; } = new();
     public Lighting Lighting { get; set; } = Lighting.Default;
@@ -53,6 +56,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public Vector2 FogRange { get; set; } = new(18f, 65f);
     public int DrawCalls { get; private set; }
     public int Vertices { get; private set; }
+    public int ParticlesDrawn => _particles.Drawn;
 
     public SceneRenderer(ModelLibrary library)
     {
@@ -72,15 +76,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         _frame++;
         DrawCalls = 0;
         Vertices = 0;
+        _effects = world.Effects.ParticleEffects;
+        _particles.BeginFrame();
         Gather(world);
         PoseAll(world.Time.Time, simulatedSeconds);
         _static.Update(_statics);
         _shader.SetLighting(Lighting);
 
+        var handles = world.State<Engine.Rendering.RenderTargets>();
+        if (handles.Version != _handlesVersion)
+        {
+            _handlesVersion = handles.Version;
+            Targets.FreeReleased(handles.Live);
+        }
         foreach (var cam in _cameras)
         {
             if (cam.TargetTexture is not { Length: > 0 } name) continue;
-            var rt = Targets.Ensure(name, cam.TargetWidth, cam.TargetHeight);
+            var (w, h) = (cam.TargetWidth, cam.TargetHeight);
+            // A target the game made through a handle has the handle's size.
+            if (name.StartsWith("rt.", StringComparison.Ordinal) && int.TryParse(name.AsSpan(3), System.Globalization.NumberStyles.None, null, out var id))
+                for (var i = 0; i < handles.Live.Count; i++)
+                    if (handles.Live[i].Id == id) { (w, h) = (handles.Live[i].Width, handles.Live[i].Height); break; }
+            var rt = Targets.Ensure(name, w, h);
             Raylib.BeginTextureMode(rt);
             DrawCamera(cam, clear: true);
             Raylib.EndTextureMode();
@@ -236,6 +253,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawBlobs(_moving, cam, frustum);
         DrawBlobs(_statics, cam, frustum);
         _shader.SetUnlit(false);
+        Rlgl.DrawRenderBatchActive();
+        var before = _particles.Drawn;
+        _particles.Draw(_effects, cam);
+        if (_particles.Drawn > before) { DrawCalls++; Vertices += (_particles.Drawn - before) * 4; }
         Rlgl.EnableDepthMask();
 
         Rlgl.DrawRenderBatchActive();
@@ -250,8 +271,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var r in list)
         {
             if (!r.CastsBlobShadow || !Layers.InMask(r.GameObject.Layer, cam.CullingMask)) continue;
-            var m = BlobShadow.Placement(r);
-            if (!frustum.Sees(m.Translation, m.M11)) continue;
+            var gpu = _models.Get(r.ModelId);
+            if (gpu == null) continue;
+            var m = BlobShadow.Placement(r, new Vector2(gpu.BoundsMin.X, gpu.BoundsMin.Z), new Vector2(gpu.BoundsMax.X, gpu.BoundsMax.Z), out var radius);
+            if (!frustum.Sees(m.Translation, radius)) continue;
             Draw(_blob, m);
         }
     }
@@ -268,7 +291,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var parts = gpu.Definition.Parts;
         for (var i = 0; i < parts.Count; i++)
         {
-            var hidden = r.HiddenParts.Count > 0 && r.HiddenParts.Contains(parts[i].Name);
+            var hidden = PartVisibility.IsHidden(r, parts[i].Name);
             // A zero matrix folds a hidden part to a point: nothing is drawn for it.
             _partMatrices[i] = hidden ? default : GlSpace.ModelToGl(inst.Matrices[i]);
             _partColors[i] = PartColor(r, parts[i].Name);
@@ -283,7 +306,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < parts.Count; i++)
         {
             if (gpu.Parts[i] is not { } mesh) continue;
-            if (r.HiddenParts.Count > 0 && r.HiddenParts.Contains(parts[i].Name)) continue;
+            if (PartVisibility.IsHidden(r, parts[i].Name)) continue;
             _partColors[0] = PartColor(r, parts[i].Name);
             _shader.SetParts(IdentityPart, _partColors.AsSpan(0, 1));
             Draw(mesh, inst.Matrices[i] * world);
@@ -301,6 +324,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _models.Dispose();
         if (_blob.VertexCount > 0) Raylib.UnloadMesh(_blob);
         Targets.Dispose();
+        _particles.Dispose();
         _shader.Dispose();
     }
 }

@@ -51,7 +51,7 @@ internal sealed class StaticBatcher : IDisposable
             var key = KeyOf(r.GameObject.Layer, r.Transform.Position);
             if (!_chunks.TryGetValue(key, out var chunk)) _chunks[key] = chunk = new Chunk { Signature = long.MinValue };
             chunk.Members.Add(r);
-            chunk.Pending = chunk.Pending * 31 + HashCode.Combine(RuntimeHelpers.GetHashCode(r), r.Transform.ChangeStamp, r.LookVersion, r.Tint, r.ModelId);
+            chunk.Pending = chunk.Pending * 31 + HashCode.Combine(RuntimeHelpers.GetHashCode(r), r.Transform.ChangeStamp, r.LookVersion, r.Tint, r.ModelId, r.GetOverlay(PartVisibility.Dirt) > 0f);
         }
         _gone.Clear();
         foreach (var (key, chunk) in _chunks)
@@ -86,7 +86,7 @@ internal sealed class StaticBatcher : IDisposable
             for (var i = 0; i < def.Parts.Count; i++)
             {
                 var part = def.Parts[i];
-                if (part.Mesh.VertexCount == 0 || r.HiddenParts.Contains(part.Name)) continue;
+                if (part.Mesh.VertexCount == 0 || PartVisibility.IsHidden(r, part.Name)) continue;
                 if (merged.VertexCount + part.Mesh.VertexCount > MeshUpload.MaxVertices) Flush(chunk, ref merged);
                 var start = merged.VertexCount;
                 merged.Append(part.Mesh, _partMatrices[i] * world);

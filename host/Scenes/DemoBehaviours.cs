@@ -8,9 +8,11 @@ namespace Hoofhaven.Host.Scenes;
 public sealed class Turntable : Component
 {
     public float DegreesPerSecond = 30f;
+    /// <summary>Holds the model at this yaw instead of spinning (for pictures).</summary>
+    public float? HoldAt;
 
     protected override void Update() =>
-        Transform.LocalRotation = MathX.FromEuler(0, Time.Time * DegreesPerSecond, 0);
+        Transform.LocalRotation = MathX.FromEuler(0, HoldAt ?? Time.Time * DegreesPerSecond, 0);
 }
 
 /// <summary>Walks its object round a circle, telling its animator how fast it goes.</summary>
@@ -27,12 +29,12 @@ public sealed class Wanderer : Component
     protected override void Update()
     {
         // Walk a while, stand a while, so the walk poser blends both ways.
-        var walking = MathF.Sin(Time.Time * 0.35f + Phase * 3f) > -0.3f;
+        var walking = Radius > 0.01f && MathF.Sin(Time.Time * 0.35f + Phase * 3f) > -0.3f;
         var speed = walking ? Speed : 0f;
         if (walking) Phase += speed / Radius * Time.DeltaTime;
         var p = Center + new Vector3(MathF.Cos(Phase), 0, MathF.Sin(Phase)) * Radius;
         var ahead = new Vector3(-MathF.Sin(Phase), 0, MathF.Cos(Phase));
-        Transform.SetPositionAndRotation(p, MathX.LookRotation(ahead, Vector3.UnitY));
+        if (Radius > 0.01f) Transform.SetPositionAndRotation(p, MathX.LookRotation(ahead, Vector3.UnitY));
         _animator?.SetFloat("Speed", speed);
     }
 }

@@ -1,88 +1,159 @@
 using System.Numerics;
+using Hoofhaven.Content.Levels;
+using Hoofhaven.Content.Models;
+using Hoofhaven.Content.UI;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Cameras;
+using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 
 namespace Hoofhaven.Host.Scenes;
 
 /*
- * A stand-in scene until the game boots itself: a paddock on grass with a path, fences, crates,
- * trees and a few critters walking, under the game's usual camera. Laid out lopsided on purpose
- * (the red block stands at +X, the pond at +Z) so a screenshot shows the axes are the right way.
+ * What the window shows until the game boots itself: the first ranch loaded from its level file,
+ * horses of several coats grazing and walking in the paddock, the player and a few clients and
+ * workers on the paths, a sparkling money bundle, the HUD over it all, and the game's camera
+ * above and behind at a fixed yaw. The bench field reuses the same pieces, many times over.
  */
 public static class DemoScene
 {
-    public static readonly Rgba Honey = new(222, 170, 98);
-    public static readonly Rgba Fence = new(246, 242, 232);
-    public static readonly Rgba Path = new(232, 208, 160);
-    public static readonly Rgba Barn = new(206, 70, 62);
-    public static readonly Rgba Water = new(92, 170, 226);
+    public const string Level = "ranch1";
 
-    /// <summary>The off-screen texture the preview camera fills: a close look at one critter, as a UI portrait would be.</summary>
+    /// <summary>The off-screen texture the preview camera fills: a close look at one horse, as a UI portrait would be.</summary>
     public const string PreviewTarget = "demo.preview";
 
-    public static void Build(World world, int extraCritters = 0)
+    public static readonly string[] Coats = { "bay", "palomino", "dappleGrey", "pinto", "chestnut", "white", "black", "golden", "lavender", "mystic" };
+
+    /// <summary>Where the camera looks: the paddock and the crossroads beside it.</summary>
+    public static readonly Vector3 Focus = new(9f, 0, -8.5f);
+
+    public static void Build(World world, int extraHorses = 0, bool withInterface = true)
     {
-        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
-        var cam = camera.AddComponent<Camera>();
+        LoadRanch(world);
+        var camera = GameCamera(Focus, distance: 21f);
+
+        // The paddock fence runs x 8..22, z -15..-5; horses keep inside it.
+        var first = Horse("Horse bay", "bay", new Vector3(12f, 0, -10f), radius: 2.2f, phase: 0f, speed: 1.5f);
+        Horse("Horse palomino", "palomino", new Vector3(17f, 0, -9f), radius: 2.5f, phase: 2.1f, speed: 2.6f);
+        Horse("Horse dapple", "dappleGrey", new Vector3(15f, 0, -12f), radius: 1.2f, phase: 4f, speed: 0.9f);
+        var pinto = Horse("Horse pinto", "pinto", new Vector3(19.5f, 0, -7f), radius: 0f, phase: 1f, speed: 0f);
+        pinto.GetComponent<ModelRenderer>()!.SetOverlay("dirt", 1f);
+        pinto.Transform.Rotation = MathX.FromEuler(0, 215f, 0);
+        Horse("Foal", ModelIds.FoalCoat("golden"), new Vector3(10f, 0, -7f), radius: 1.1f, phase: 3f, speed: 1.2f, foal: true);
+
+        Person("Player", ModelIds.Player, new Vector3(3f, 0, -6f), radius: 2.5f, phase: 0.5f, speed: 2.2f);
+        var clients = PersonModels.Clients;
+        for (var i = 0; i < Math.Min(3, clients.Count); i++)
+            Person("Client " + clients[i].Name, ModelIds.Client(clients[i].Name), new Vector3(-0.5f + i * 0.2f, 0, -2f - i * 2.5f), radius: 1.4f + i * 0.6f, phase: i * 2f, speed: 1.3f);
+        var workers = PersonModels.Workers;
+        if (workers.Count > 0) Person("Worker", ModelIds.Worker(workers[0].Name), new Vector3(-6f, 0, 2f), radius: 1.8f, phase: 1f, speed: 1.6f);
+
+        Money(new Vector3(4.5f, 0, -10.5f));
+
+        for (var i = 0; i < extraHorses; i++)
+        {
+            var cols = (int)MathF.Ceiling(MathF.Sqrt(extraHorses));
+            var at = new Vector3((i % cols - cols / 2f) * 3.2f, 0, (i / cols) * 3.2f - 12f);
+            Horse("Extra horse", Coats[i % Coats.Length], at, radius: 1f, phase: i * 0.7f, speed: 1.4f);
+        }
+
+        PreviewCamera(first);
+        if (withInterface) Interface();
+        _ = camera;
+    }
+
+    /// <summary>Registers the level files and loads the first ranch, making it the scene new objects go into.</summary>
+    public static void LoadRanch(World world)
+    {
+        LevelCatalog.Register(world);
+        var scene = world.Scenes.LoadScene(Level);
+        if (scene == null) { Log.Error($"Demo : the level {Level} did not load; showing an empty field."); return; }
+        world.Scenes.SetActiveScene(scene);
+    }
+
+    /// <summary>The game's camera: 45° wide, looking down 52° toward +Z from behind and above <paramref name="target"/>.</summary>
+    public static Camera GameCamera(Vector3 target, float distance)
+    {
+        var go = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = go.AddComponent<Camera>();
         cam.FieldOfView = 45f;
         cam.FarClip = 200f;
-        cam.BackgroundColor = new Rgba(168, 214, 240);
-        // Above and behind, looking down about 53° toward +Z.
-        camera.Transform.Position = new Vector3(0, 15.5f, -11.5f);
-        camera.Transform.Rotation = MathX.FromEuler(53f, 0, 0);
+        cam.BackgroundColor = new Rgba(170, 216, 240);
+        go.Transform.Rotation = MathX.FromEuler(52f, 0, 0);
+        go.Transform.Position = target - go.Transform.Forward * distance;
+        // A brain with no virtual camera keeps this pose and lays haptic shakes over it.
+        go.AddComponent<CameraBrain>();
+        return cam;
+    }
 
-        Prop("Ground", PlaceholderModels.Ground, Vector3.Zero, Vector3.One, Rgba.White, blob: false, layer: Layers.Ground);
-        Prop("Path", PlaceholderModels.Box, new Vector3(-1.5f, -0.08f, 2f), new Vector3(2.4f, 0.1f, 40f), Path, blob: false);
-        Prop("Pond", PlaceholderModels.Box, new Vector3(1f, -0.07f, 10f), new Vector3(6f, 0.1f, 3.2f), Water, blob: false);
-        Prop("Barn", PlaceholderModels.Box, new Vector3(8.5f, 0, 3f), new Vector3(4f, 3f, 5f), Barn);
-        Prop("Barn Roof", PlaceholderModels.Box, new Vector3(8.5f, 3f, 3f), new Vector3(4.4f, 0.4f, 5.4f), Fence);
+    public static GameObject Horse(string name, string coatOrModel, Vector3 center, float radius, float phase, float speed, bool foal = false)
+    {
+        var go = new GameObject(name) { Layer = Layers.Horse };
+        var r = go.AddComponent<ModelRenderer>();
+        r.ModelId = coatOrModel.Contains('.') ? coatOrModel : ModelIds.HorseCoat(coatOrModel);
+        r.BlobShadowRadius = foal ? 0.7f : 1.05f;
+        go.AddComponent<Animator>();
+        Walk(go, center, radius, phase, speed);
+        return go;
+    }
 
-        // Paddock fence: posts and rails, all static, merged into a few meshes.
-        var min = new Vector2(-7f, -2f);
-        var max = new Vector2(4f, 7f);
-        for (var x = min.X; x <= max.X + 0.01f; x += 1.5f)
-        {
-            Post(new Vector3(x, 0, min.Y));
-            Post(new Vector3(x, 0, max.Y));
-        }
-        for (var z = min.Y + 1.5f; z < max.Y - 0.01f; z += 1.5f)
-        {
-            Post(new Vector3(min.X, 0, z));
-            if (MathF.Abs(z - 2f) > 1f) Post(new Vector3(max.X, 0, z));
-        }
-        Rail(new Vector3((min.X + max.X) / 2, 0, min.Y), new Vector3(max.X - min.X, 0, 0));
-        Rail(new Vector3((min.X + max.X) / 2, 0, max.Y), new Vector3(max.X - min.X, 0, 0));
-        Rail(new Vector3(min.X, 0, (min.Y + max.Y) / 2), new Vector3(0, 0, max.Y - min.Y));
+    public static GameObject Person(string name, string model, Vector3 center, float radius, float phase, float speed)
+    {
+        var go = new GameObject(name) { Layer = Layers.Character };
+        var r = go.AddComponent<ModelRenderer>();
+        r.ModelId = model;
+        r.BlobShadowRadius = 0.45f;
+        go.AddComponent<Animator>();
+        Walk(go, center, radius, phase, speed);
+        return go;
+    }
 
-        // Crates by the barn; one bobs like something to pick up.
-        Prop("Crate", PlaceholderModels.Box, new Vector3(5.6f, 0, -1.2f), new Vector3(0.9f, 0.9f, 0.9f), Honey, dynamic: true);
-        Prop("Crate", PlaceholderModels.Box, new Vector3(6.5f, 0, -0.6f), new Vector3(0.9f, 0.9f, 0.9f), Honey, dynamic: true);
-        Prop("Crate", PlaceholderModels.Box, new Vector3(6.0f, 0.9f, -0.9f), new Vector3(0.8f, 0.8f, 0.8f), Honey, dynamic: true);
-        var prize = Prop("Prize", PlaceholderModels.Box, new Vector3(1.5f, 0.3f, -4f), new Vector3(0.6f, 0.6f, 0.6f), new Rgba(255, 204, 64), dynamic: true);
-        prize.AddComponent<Bobber>();
+    private static void Walk(GameObject go, Vector3 center, float radius, float phase, float speed)
+    {
+        var w = go.AddComponent<Wanderer>();
+        w.Center = center;
+        w.Radius = radius;
+        w.Phase = phase;
+        w.Speed = speed;
+        go.Transform.Position = center + new Vector3(MathF.Cos(phase), 0, MathF.Sin(phase)) * radius;
+    }
 
-        var rng = world.Random;
-        for (var i = 0; i < 14; i++)
-        {
-            var side = i % 2 == 0 ? -1 : 1;
-            var p = new Vector3(side * rng.Range(11f, 20f), 0, rng.Range(-8f, 24f));
-            var s = rng.Range(0.8f, 1.3f);
-            Prop("Tree", PlaceholderModels.Tree, p, new Vector3(s), Rgba.White, blobRadius: 1.1f);
-        }
-        Prop("Tree", PlaceholderModels.Tree, new Vector3(-5f, 0, 12f), Vector3.One, Rgba.White, blobRadius: 1.1f);
-        Prop("Tree", PlaceholderModels.Tree, new Vector3(5.5f, 0, 14f), new Vector3(1.2f), Rgba.White, blobRadius: 1.1f);
+    /// <summary>A bobbing money bundle with gold sparkles rising from it.</summary>
+    public static GameObject Money(Vector3 at)
+    {
+        var go = new GameObject("Money");
+        go.Transform.Position = at + new Vector3(0, 0.2f, 0);
+        var r = go.AddComponent<ModelRenderer>();
+        r.ModelId = "prop.money";
+        r.BlobShadowRadius = 0.45f;
+        go.AddComponent<Bobber>();
+        var sparkle = new GameObject("Sparkles");
+        sparkle.Transform.Position = at + new Vector3(0, 0.5f, 0);
+        var fx = sparkle.AddComponent<ParticleEffect>();
+        fx.EffectId = "sparkle";
+        fx.EmissionRate = 14f;
+        fx.MaxParticles = 60;
+        fx.StartSpeed = new FloatRange(0.6f, 1.4f);
+        fx.StartSize = new FloatRange(0.12f, 0.24f);
+        fx.StartLifetime = new FloatRange(0.8f, 1.4f);
+        fx.StartColor = new ColorRange(new Rgba(255, 226, 110), new Rgba(255, 250, 200));
+        fx.EndColor = new Rgba(255, 240, 160, 0);
+        fx.EndSizeMultiplier = 0.4f;
+        fx.Gravity = new Vector3(0, -0.6f, 0);
+        fx.SpreadAngle = 35f;
+        fx.ShapeRadius = 0.3f;
+        return go;
+    }
 
-        Rgba[] coats = { new(196, 120, 70), new(120, 78, 52), new(240, 234, 224), new(226, 186, 110) };
-        var first = Critter(new Vector3(-1.5f, 0, 2.5f), 2.2f, 0f, coats[0]);
-        for (var i = 1; i < 3; i++) Critter(new Vector3(-1.5f, 0, 2.5f), 2.2f + i * 0.9f, i * 2.1f, coats[i % coats.Length]);
-
-        // A portrait camera riding along with the first critter, seeing only horses, into a texture.
+    // A portrait camera riding along with a horse, seeing only horses, into a texture.
+    private static void PreviewCamera(GameObject horse)
+    {
         var preview = new GameObject("Preview Camera");
-        preview.Transform.SetParent(first.Transform, false);
-        preview.Transform.LocalPosition = new Vector3(2.6f, 2.4f, 2.2f);
-        preview.Transform.LookAt(first.Transform.TransformPoint(new Vector3(0, 1.1f, 0.2f)));
+        preview.Transform.SetParent(horse.Transform, false);
+        preview.Transform.LocalPosition = new Vector3(2.4f, 2.3f, 3.2f);
+        preview.Transform.LookAt(horse.Transform.TransformPoint(new Vector3(0, 1.3f, 0.5f)));
         var pc = preview.AddComponent<Camera>();
         pc.TargetTexture = PreviewTarget;
         pc.TargetWidth = 256;
@@ -90,53 +161,35 @@ public static class DemoScene
         pc.FieldOfView = 40f;
         pc.CullingMask = Layers.GetMask("Horse");
         pc.TransparentBackground = true;
-        for (var i = 0; i < extraCritters; i++)
-        {
-            var cols = (int)MathF.Ceiling(MathF.Sqrt(extraCritters));
-            var center = new Vector3((i % cols - cols / 2f) * 3f, 0, (i / cols) * 3f - 4f);
-            Critter(center, 1f, i * 0.7f, coats[i % coats.Length]);
-        }
     }
 
-    private static void Post(Vector3 at) =>
-        Prop("Fence Post", PlaceholderModels.Box, at, new Vector3(0.22f, 1.1f, 0.22f), Fence, blob: false);
-
-    private static void Rail(Vector3 center, Vector3 span)
+    // The game's screens, with the HUD up; the settings button opens the pause menu.
+    private static void Interface()
     {
-        var size = new Vector3(MathF.Max(span.X, 0.1f), 0.12f, MathF.Max(span.Z, 0.1f));
-        Prop("Fence Rail", PlaceholderModels.Box, center + new Vector3(0, 0.45f, 0), size, Fence, blob: false);
-        Prop("Fence Rail", PlaceholderModels.Box, center + new Vector3(0, 0.8f, 0), size, Fence, blob: false);
+        var tree = MenuBuilder.BuildAll();
+        tree.Root.AddComponent<DemoHud>().Tree = tree;
+    }
+}
+
+/// <summary>Puts the demo's HUD up once the menus have woken, with a money figure that grows.</summary>
+public sealed class DemoHud : Component
+{
+    public MenuTree? Tree;
+    private int _money = 1250;
+    private float _next;
+
+    protected override void Start()
+    {
+        if (Tree?.List.hUD is not { } hud) return;
+        Tree.List.splashScreen?.HideImmediately();
+        hud.MoneySource = () => _money;
+        hud.ShowImmediately();
     }
 
-    private static GameObject Critter(Vector3 center, float radius, float phase, Rgba coat)
+    protected override void Update()
     {
-        var go = new GameObject("Critter") { Layer = Layers.Horse };
-        var r = go.AddComponent<ModelRenderer>();
-        r.ModelId = PlaceholderModels.Critter;
-        r.BlobShadowRadius = 0.9f;
-        r.SetPartColor("body", coat);
-        foreach (var leg in PlaceholderModels.LegNames) r.SetPartColor(leg, coat);
-        go.AddComponent<Animator>();
-        var w = go.AddComponent<Wanderer>();
-        w.Center = center;
-        w.Radius = radius;
-        w.Phase = phase;
-        w.Speed = 1.2f + radius * 0.15f;
-        return go;
-    }
-
-    private static GameObject Prop(string name, string model, Vector3 at, Vector3 scale, Rgba tint,
-        bool blob = true, bool dynamic = false, float blobRadius = 0.6f, int layer = Layers.Environment)
-    {
-        var go = new GameObject(name) { Layer = layer };
-        go.Transform.Position = at;
-        go.Transform.LocalScale = scale;
-        var r = go.AddComponent<ModelRenderer>();
-        r.ModelId = model;
-        r.Tint = tint;
-        r.Static = !dynamic;
-        r.CastsBlobShadow = blob;
-        r.BlobShadowRadius = blobRadius;
-        return go;
+        if (Time.Time < _next) return;
+        _next = Time.Time + 2f;
+        _money += 35;
     }
 }

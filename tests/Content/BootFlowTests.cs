@@ -98,7 +98,9 @@ public sealed class BootFlowTests : IDisposable
 
         Assert.False(_g.Popup.IsDisplayed);
         Assert.False(GameManager.IsClaimPending);
-        Assert.Contains("StartTutorial:ftue_barn@0", _g.Calls);
+        // The first tutorial is still running after the travel, so it is not started over.
+        Assert.True(Hoofhaven.Tutorials.TutorialManager.Active("ftue_barn"));
+        Assert.DoesNotContain("StartTutorial:ftue_barn@0", _g.Calls);
         Assert.Equal(40, _g.Save.GetRanchSave(Level.ranch1).GetMoneyInLevel(false));
     }
 

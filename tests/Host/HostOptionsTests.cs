@@ -27,6 +27,9 @@ public sealed class HostOptionsTests
         { "--data-dir", new HostOptions(), "--data-dir needs a value" },
         { "--data-dir=", new HostOptions(), "folder name is empty" },
         { "--gallery=yes", new HostOptions { Gallery = true }, "takes no value" },
+        { "--gallery --screenshot out/gallery --gallery-match horse.coat,prop.barn", new HostOptions { Gallery = true, ScreenshotPath = "out/gallery", Frames = 60, GalleryMatch = "horse.coat,prop.barn" }, "" },
+        { "--bench-field --ui-sheet", new HostOptions { BenchField = true, UiSheet = true }, "" },
+        { "--gallery-match=", new HostOptions(), "no words given" },
         { "--screenshot shot.jpg --frames 2", new HostOptions { ScreenshotPath = "shot.jpg", Frames = 2 }, "saved as PNG anyway" },
     };
 

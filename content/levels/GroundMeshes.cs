@@ -1,0 +1,42 @@
+using System.Numerics;
+using Hoofhaven.Engine.Rendering;
+
+namespace Hoofhaven.Content.Levels;
+
+/// <summary>Ground meshes made to a ranch's own size, so nothing on them is stretched.</summary>
+public static class GroundMeshes
+{
+    /// <summary>The id of the meadow model for a ground of this size, registered on first use.</summary>
+    public static string Meadow(ModelLibrary library, Vector2 size)
+    {
+        var id = $"ground.meadow.{size.X:0}x{size.Y:0}";
+        if (!library.Contains(id)) library.Add(BuildMeadow(id, size));
+        return id;
+    }
+
+    /// <summary>A flat field of grass in soft patches, white-based so the level's ground tint colours it.</summary>
+    public static ModelDefinition BuildMeadow(string id, Vector2 size)
+    {
+        var m = new MeshData();
+        int cx = (int)MathF.Max(1, MathF.Round(size.X / 1.5f)), cz = (int)MathF.Max(1, MathF.Round(size.Y / 1.5f));
+        var light = new Rgba(255, 255, 255);
+        var dark = new Rgba(214, 226, 206);
+        for (var z = 0; z <= cz; z++)
+            for (var x = 0; x <= cx; x++)
+            {
+                var p = new Vector3(x * size.X / cx - size.X / 2, 0, z * size.Y / cz - size.Y / 2);
+                var n = 0.5f + 0.25f * MathF.Sin(p.X * 0.31f + p.Z * 0.17f) + 0.25f * MathF.Sin(p.Z * 0.43f - p.X * 0.11f);
+                m.AddVertex(p, Vector3.UnitY, Rgba.Lerp(dark, light, n));
+            }
+        for (var z = 0; z < cz; z++)
+            for (var x = 0; x < cx; x++)
+            {
+                int a = z * (cx + 1) + x, b = a + 1, c = a + cx + 1, d = c + 1;
+                m.AddTriangle(a, d, b);
+                m.AddTriangle(a, c, d);
+            }
+        var def = new ModelDefinition { Id = id };
+        def.AddPart("body", -1, Vector3.Zero, m);
+        return def;
+    }
+}

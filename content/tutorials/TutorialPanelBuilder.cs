@@ -1,0 +1,31 @@
+using System.Numerics;
+using Hoofhaven.Content.UI;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.UI;
+using Menus;
+using static Hoofhaven.Content.UI.UiBuilder;
+
+namespace Hoofhaven.Content.Tutorials;
+
+/// <summary>The tutorial's message strip, under the money counter at the top of the screen.</summary>
+public static class TutorialPanelBuilder
+{
+    public const string MenuName = "TutorialPanel";
+    public static readonly Vector2 Size = new(820, 104);
+
+    public static TutorialPanel Build(Transform parent)
+    {
+        var menu = Menu<TutorialPanel>(parent, MenuName, out var body);
+        menu.transitionIn = MenuBuilder.FadeIn(0.2f);
+        menu.transitionOut = MenuBuilder.FadeOut(0.2f);
+        var panel = Panel(body.Transform, "Panel", Top, new Vector2(0, -112), Size);
+        Icon(panel.Transform, "Hand", UiSprites.Hand, Left, new Vector2(18, 0), new Vector2(64, 64));
+        var text = Label(panel.Transform, "Message", "", LabelStyle.OnPanel, new Vector2(Size.X - 120, Size.Y - 20), Right, new Vector2(-20, 0));
+        text.Wrap = true;
+        text.FontSize = 30f;
+        menu.tutorialMessageText = text;
+        // The strip only talks: clicks and drags go through it to the world and the stick.
+        foreach (var g in menu.GameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.RaycastTarget = false;
+        return menu;
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Hoofhaven.Engine.Cameras;
+using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.UI;
+
+namespace Hoofhaven.CharacterSystem;
+
+public enum Axis
+{
+    xPositive = 0,
+    xNegative = 1,
+    yPositive = 2,
+    yNegative = 3,
+    zPositive = 4,
+    zNegative = 5,
+}
+
+/*
+ * The filling disc above a zone. It only holds data: Fill (0..1) follows the parent detector's
+ * timer and the host draws it as a ring (or the radial image, when one is set, shows it). Entering,
+ * leaving, completing and switching the zone on or off empty it. Facing the camera turns one axis
+ * towards it, and only once the direction has been seen on a previous call.
+ */
+public sealed class DetectorProgressGauge : Component
+{
+    public Transform? _camera;
+    public Detector? detector;
+    /// <summary>A radial-fill image mirroring Fill, when the gauge is drawn through the UI.</summary>
+    public Image? progressGauge;
+    public bool faceCamera;
+    public Axis axis = Axis.zNegative;
+    public Vector3 prevDir;
+
+    private bool _subscribed;
+
+    public float Fill { get; private set; }
+
+    protected override void Awake()
+    {
+        detector = Transform.Parent?.GameObject.GetComponent<Detector>();
+        if (detector == null)
+        {
+            Log.Error("DetectorProgressGauge : Could not find a Detector component in this object's parent.");
+            return;
+        }
+        detector.OnDetectorProgressEvent += OnProgress;
+        detector.OnDetectorEnterEvent += Empty;
+        detector.OnDetectorExitEvent += Empty;
+        detector.OnDetectorCompleteEvent += Empty;
+        detector.OnDetectorActivateEvent += Empty;
+        detector.OnDetectorDeactivateEvent += Empty;
+        _subscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_subscribed || detector == null) return;
+        detector.OnDetectorProgressEvent -= OnProgress;
+        detector.OnDetectorEnterEvent -= Empty;
+        detector.OnDetectorExitEvent -= Empty;
+        detector.OnDetectorCompleteEvent -= Empty;
+        detector.OnDetectorActivateEvent -= Empty;
+        detector.OnDetectorDeactivateEvent -= Empty;
+        _subscribed = false;
+    }
+
+    private void OnProgress(GameObject who, float progress)
+    {
+        SetFill(progress);
+        if (faceCamera) FaceCamera();
+    }
+
+    private void Empty(GameObject who) => SetFill(0f);
+
+    private void Empty() => SetFill(0f);
+
+    private void SetFill(float value)
+    {
+        Fill = MathX.Clamp01(value);
+        if (progressGauge != null) progressGauge.FillAmount = Fill;
+    }
+
+    public void FaceCamera()
+    {
+        var cam = _camera ?? Camera.Main?.Transform;
+        if (cam == null) return;
+        var dir = cam.Position - Transform.Position;
+        if (Vector3.Dot(dir, prevDir) > 0.01f && dir.LengthSquared() > 0f)
+        {
+            var n = Vector3.Normalize(dir);
+            Transform.Rotation = axis switch
+            {
+                Axis.xPositive => FromTo(Vector3.UnitX, n),
+                Axis.xNegative => FromTo(Vector3.UnitX, -n),
+                Axis.yPositive => FromTo(Vector3.UnitY, n),
+                Axis.yNegative => FromTo(Vector3.UnitY, -n),
+                Axis.zPositive => MathX.LookRotation(n),
+                _ => MathX.LookRotation(-n),
+            };
+        }
+        prevDir = dir;
+    }
+
+    /// <summary>The shortest turn taking direction <paramref name="from"/> onto <paramref name="to"/> (both unit length).</summary>
+    private static Quaternion FromTo(Vector3 from, Vector3 to)
+    {
+        var d = Vector3.Dot(from, to);
+        if (d > 0.999999f) return Quaternion.Identity;
+        if (d < -0.999999f)
+        {
+            // Opposite: any axis across from "from" will do.
+            var across = MathF.Abs(from.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY;
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(from, across)), MathF.PI);
+        }
+        var axisOfTurn = Vector3.Cross(from, to);
+        return Quaternion.Normalize(new Quaternion(axisOfTurn, 1f + d));
+    }
+}

@@ -1,0 +1,46 @@
+using Hoofhaven.Engine.Rendering;
+using Hoofhaven.Engine.Scene;
+
+namespace Hoofhaven.CharacterSystem;
+
+/// <summary>
+/// The default cash bundle and payment note, built once per world as templates for the pooler:
+/// a bundle is the "prop.money" model with its jump-and-bob component, a note is "prop.banknote".
+/// </summary>
+public static class MoneyTemplates
+{
+    public const string BundleModel = "prop.money";
+    public const string NoteModel = "prop.banknote";
+
+    private sealed class State
+    {
+        public MoneyRewarderCash? Bundle;
+        public GameObject? Note;
+    }
+
+    public static MoneyRewarderCash Bundle
+    {
+        get
+        {
+            var s = World.Current.State<State>();
+            if (s.Bundle != null && !s.Bundle.IsDestroyed) return s.Bundle;
+            var go = GameObject.CreateTemplate("MoneyBundle");
+            go.AddComponent<ModelRenderer>().ModelId = BundleModel;
+            return s.Bundle = go.AddComponent<MoneyRewarderCash>();
+        }
+    }
+
+    public static GameObject Note
+    {
+        get
+        {
+            var s = World.Current.State<State>();
+            if (s.Note != null && !s.Note.IsDestroyed) return s.Note;
+            var go = GameObject.CreateTemplate("MoneyNote");
+            var model = go.AddComponent<ModelRenderer>();
+            model.ModelId = NoteModel;
+            model.CastsBlobShadow = false;
+            return s.Note = go;
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using System.Collections;
+using Hoofhaven.Engine.Effects;
+using Hoofhaven.Engine.Routines;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.UI;
+using Hoofhaven.Flow;
+using Hoofhaven.Stubs;
+using Hoofhaven.Settings;
+using QuillonTools.Cameras;
+
+namespace Hoofhaven.Economy;
+
+/*
+ * The base of every area unlocked by the number of horse boxes bought on its ranch. While locked
+ * its label shows boxes bought over boxes needed; its unlock show takes input away, hides the
+ * menus, flies the camera to the area, unlocks it with a burst of particles, and flies back.
+ * Subclasses call base.UnlockableUpdate() from theirs.
+ */
+public abstract class HorseUnlockable : Unlockable
+{
+    public const float CameraMoveSeconds = 1.5f;
+    public const float ShowSeconds = 2f;
+
+    /// <summary>Boxes bought over boxes needed.</summary>
+    public Text? conditionText;
+    public int boxesBoughtCache = -1;
+    public ManagedCamera? unlockAnimationCamera;
+    public Transform? unlockAnimationCameraTarget;
+    public ParticleEffect? UnlockFX;
+
+    protected override void UnlockableUpdate()
+    {
+        if (IsUnlocked || Data is not HorseUnlockableData data) return;
+        var boxes = RanchRecords.Get(data.ranch).BoxesBought;
+        if (boxes == boxesBoughtCache) return;
+        boxesBoughtCache = boxes;
+        if (conditionText != null) conditionText.Value = $"{boxes}/{data.horsesNeededForUnlock}";
+    }
+
+    protected override IEnumerator AnimatedUnlockCoroutine()
+    {
+        GameManager.DisableInput();
+        var hidden = CutsceneStandIns.HideDisplayedMenus();
+        yield return CutsceneStandIns.MoveCameraTo(unlockAnimationCamera, unlockAnimationCameraTarget, CameraMoveSeconds);
+        Unlock(false);
+        HapticsManager.Haptic(HapticTypes.Success);
+        UnlockFX?.Play();
+        yield return new WaitForSeconds(ShowSeconds);
+        yield return CutsceneStandIns.MoveCameraBack(CameraMoveSeconds);
+        CutsceneStandIns.ShowMenus(hidden);
+    }
+}
+
+/// <summary>A ranch of the hub: an unlockable with nothing of its own.</summary>
+public sealed class HubRanch : Unlockable
+{
+    protected override void UnlockableStart() { }
+    protected override void UnlockableUpdate() { }
+    protected override void UnlockableAwake() { }
+    protected override void OnUnlock(bool fromSave) { }
+    protected override void OnBuy(bool fromSave) { }
+    protected override void OnTransferStep() { }
+}
+
+/// <summary>Places its object at the first of its positions when the scene starts.</summary>
+public sealed class ABTestPositionSwitcher : Component
+{
+    public System.Numerics.Vector3[] positions = Array.Empty<System.Numerics.Vector3>();
+
+    protected override void Start()
+    {
+        if (positions.Length > 0) Transform.Position = positions[0];
+    }
+}

@@ -1,0 +1,17 @@
+using Hoofhaven.Flow;
+using Hoofhaven.Save;
+
+namespace Hoofhaven.Economy;
+
+/// <summary>
+/// The ranch record for per-frame readers: found in the save's cache first, so a frame that only
+/// looks allocates nothing; a ranch not yet cached goes through the save's own lookup.
+/// </summary>
+public static class RanchRecords
+{
+    public static RanchSave Get(Level ranch)
+    {
+        var file = SaveManager.SaveData;
+        return file.ranchesCache.TryGetValue(ranch, out var cached) ? cached : file.GetRanchSave(ranch);
+    }
+}

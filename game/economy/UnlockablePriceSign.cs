@@ -1,0 +1,88 @@
+using System.Globalization;
+using System.Numerics;
+using Hoofhaven.Engine.Rendering;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.UI;
+
+namespace Hoofhaven.Economy;
+
+/*
+ * The view of a purchase zone: it only reads its unlockable. Each late frame it takes the paid share
+ * (a ring the host draws, or the radial image) and the remaining price (the label), and shows
+ * itself only while the unlockable is unlocked and not yet bought. The label text is rebuilt only
+ * when the remaining price changes.
+ */
+public sealed class UnlockablePriceSign : Component
+{
+    public const string RingModel = "prop.zoneRing";
+    public const string SignModel = "prop.zoneSign";
+
+    public Unlockable? unlockable;
+    public Image? ring;
+    public Text? label;
+    /// <summary>Shown while unlocked and not bought.</summary>
+    public GameObject? visuals;
+
+    private int _shownRemaining = -1;
+
+    public float Fill { get; private set; }
+    public int Remaining { get; private set; }
+    public bool Visible { get; private set; }
+
+    protected override void LateUpdate()
+    {
+        if (unlockable == null) return;
+        Fill = unlockable.PaidFraction;
+        Remaining = unlockable.RemainingPrice;
+        Visible = unlockable.IsUnlocked && !unlockable.IsBought;
+        if (ring != null) ring.FillAmount = Fill;
+        if (label != null && Remaining != _shownRemaining)
+        {
+            _shownRemaining = Remaining;
+            label.Value = Remaining.ToString(CultureInfo.InvariantCulture);
+        }
+        if (visuals != null && visuals.ActiveSelf != Visible) visuals.SetActive(Visible);
+    }
+
+    /// <summary>A ring on the floor, a sign post and a world-space price panel under <paramref name="parent"/>.</summary>
+    public static UnlockablePriceSign Build(Unlockable unlockable, Transform parent, Vector3 localPosition)
+    {
+        var root = new GameObject("PriceSign");
+        root.Transform.SetParent(parent, worldPositionStays: false);
+        root.Transform.LocalPosition = localPosition;
+
+        var visuals = new GameObject("Visuals");
+        visuals.Transform.SetParent(root.Transform, worldPositionStays: false);
+        var ringModel = new GameObject("Ring").AddComponent<ModelRenderer>();
+        ringModel.Transform.SetParent(visuals.Transform, worldPositionStays: false);
+        ringModel.ModelId = RingModel;
+        ringModel.CastsBlobShadow = false;
+        var signModel = new GameObject("Sign").AddComponent<ModelRenderer>();
+        signModel.Transform.SetParent(visuals.Transform, worldPositionStays: false);
+        signModel.ModelId = SignModel;
+
+        var panel = new GameObject("Panel");
+        panel.Transform.SetParent(visuals.Transform, worldPositionStays: false);
+        panel.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        var canvas = panel.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.WorldCanvasSize = new Vector2(160, 160);
+
+        var ringImage = new GameObject("Progress").AddComponent<Image>();
+        ringImage.Transform.SetParent(panel.Transform, worldPositionStays: false);
+        ringImage.Type = ImageType.Filled;
+        ringImage.FillMethod = FillMethod.Radial360;
+        ringImage.FillAmount = 0f;
+
+        var text = new GameObject("Price").AddComponent<Text>();
+        text.Transform.SetParent(panel.Transform, worldPositionStays: false);
+        text.Bold = true;
+
+        var sign = root.AddComponent<UnlockablePriceSign>();
+        sign.unlockable = unlockable;
+        sign.ring = ringImage;
+        sign.label = text;
+        sign.visuals = visuals;
+        return sign;
+    }
+}

@@ -1,0 +1,161 @@
+using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Effects;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.CharacterSystem;
+using Hoofhaven.Economy;
+using QuillonTools.Core;
+
+namespace Hoofhaven.ResourceSystem;
+
+/*
+ * One plant spot of a farm: hidden until the farm is bought, then grown → harvested → (after the
+ * kind's respawnTime of game time) grown again. Harvesting needs a completed stay in the spot's
+ * zone by someone whose stack has room; a worker still standing there when the plant regrows must
+ * complete the zone anew. Plant models come from the object pool and go back to it.
+ */
+public sealed class Crop : Component
+{
+    // Lets a respawn time that float steps only approach (5 s as 250 steps of 0.02) land on its frame.
+    private const float RegrowTolerance = 1e-4f;
+
+    private Farm? _farm;
+    private Detector? _trigger;
+    private float _respawnTimer;
+    private Transform? _meshesContainer;
+    private ParticleEffect? _harvestParticles;
+    private GameObject? _harvestedModel, _unharvestedModel;
+    private bool _harvested;
+    private bool _shown;
+    private Action<GameObject>? _onTriggerValid;
+
+    public Transform? MeshesContainer { get => _meshesContainer; set => _meshesContainer = value; }
+    public ParticleEffect? HarvestParticles { get => _harvestParticles; set => _harvestParticles = value; }
+
+    public Farm? Farm => _farm;
+    public Detector? Trigger => _trigger;
+    public bool IsShown => _shown;
+    public bool IsHarvested => _harvested;
+    public float RespawnTimer => _respawnTimer;
+    public GameObject? HarvestedModel => _harvestedModel;
+    public GameObject? UnharvestedModel => _unharvestedModel;
+
+    private ResourceData? Data => _farm?.resource;
+    private Transform ModelParent => _meshesContainer ?? Transform;
+
+    public float RespawnTime
+    {
+        get
+        {
+            var t = Data?.respawnTime ?? ResourceData.DefaultRespawnTime;
+            return float.IsFinite(t) && t >= 0f ? t : ResourceData.DefaultRespawnTime;
+        }
+    }
+
+    protected override void Awake() => _onTriggerValid = TriggerValid;
+
+    /// <summary>Joins the farm and readies ten of each plant model in the pool.</summary>
+    public void SetupCrop(Farm farm)
+    {
+        _farm = farm;
+        var data = farm.resource;
+        if (data == null) return;
+        if (data.harvestedModel != null) ObjectPooler.SetPoolSize(data.harvestedModel, 10);
+        if (data.unharvestedModel != null) ObjectPooler.SetPoolSize(data.unharvestedModel, 10);
+    }
+
+    /// <summary>Shows the grown plant and opens the spot for harvest.</summary>
+    public void ShowCrop()
+    {
+        _onTriggerValid ??= TriggerValid;
+        _trigger = GetComponentInChildren<Detector>(includeInactive: true);
+        if (_trigger != null)
+        {
+            _trigger.OnDetectorCompleteEvent -= _onTriggerValid;
+            _trigger.OnDetectorCompleteEvent += _onTriggerValid;
+        }
+        else Log.Warning($"Crop : {GameObject.Name} has no harvest zone; it can't be harvested.");
+
+        if (!_harvested && _unharvestedModel == null && Data?.unharvestedModel is { } plant)
+            _unharvestedModel = ObjectPooler.Instantiate(plant, Transform.Position, Transform.Rotation, ModelParent);
+        _harvestParticles ??= GetComponentInChildren<ParticleEffect>(includeInactive: true);
+        _shown = true;
+        if (!_harvested) GetComponent<CropAnimationBase>()?.PlayRipeIdle();
+    }
+
+    private void TriggerValid(GameObject obj)
+    {
+        if (!_shown || _harvested || !ResourcePickupAllowed()) return;
+        var stack = obj.GetComponentInChildren<ResourceStack>();
+        if (stack == null || !stack.CanTakeResource()) return;
+        HarvestCrop(stack);
+        ResourceServices.CompleteStepIfActive(ResourceServices.CarrotsTutorial, "carrot_harvest");
+        ResourceServices.CompleteStepIfActive(ResourceServices.ApplesTutorial, "apple_harvest");
+        ResourceServices.CompleteStepIfActive(ResourceServices.CandyTutorial, "candy_harvest");
+    }
+
+    /// <summary>During a farm tutorial only that tutorial's food may be picked.</summary>
+    public bool ResourcePickupAllowed()
+    {
+        var id = Data?.id;
+        if (ResourceServices.IsTutorialActive(ResourceServices.CarrotsTutorial)) return id == "carrot";
+        if (ResourceServices.IsTutorialActive(ResourceServices.ApplesTutorial)) return id == "apple";
+        if (ResourceServices.IsTutorialActive(ResourceServices.CandyTutorial)) return id == "candy";
+        return true;
+    }
+
+    /// <summary>A piece of the farm's food jumps onto the stack and the spot empties.</summary>
+    public void HarvestCrop(ResourceStack stack)
+    {
+        ArgumentNullException.ThrowIfNull(stack);
+        var data = Data;
+        if (data?.resourceTemplate == null)
+        {
+            Log.Error($"Crop : {GameObject.Name} has no food to give; harvest skipped.");
+            return;
+        }
+        var piece = ObjectPooler.Instantiate(data.resourceTemplate, Transform.Position, Transform.Rotation);
+        stack.GiveResource(piece);
+
+        if (data.harvestedModel != null && _harvestedModel == null)
+            _harvestedModel = ObjectPooler.Instantiate(data.harvestedModel, Transform.Position, Transform.Rotation, ModelParent);
+        if (_unharvestedModel != null)
+        {
+            ObjectPooler.Destroy(_unharvestedModel);
+            _unharvestedModel = null;
+        }
+        _respawnTimer = 0f;
+        _harvested = true;
+        _harvestParticles?.Play();
+        GetComponent<CropAnimationBase>()?.HarvestPop();
+
+        ResourceServices.CompleteStepIfActive(ResourceServices.BarnTutorial, "hay_harvest");
+        _farm?.PlayResourcePickupSFX();
+    }
+
+    protected override void Update()
+    {
+        if (!_harvested) return;
+        _respawnTimer += Time.DeltaTime;
+        if (_respawnTimer + RegrowTolerance >= RespawnTime) RespawnCrop();
+    }
+
+    /// <summary>The plant grows back.</summary>
+    public void RespawnCrop()
+    {
+        if (Data?.unharvestedModel is { } plant && _unharvestedModel == null)
+            _unharvestedModel = ObjectPooler.Instantiate(plant, Transform.Position, Transform.Rotation, ModelParent);
+        if (_harvestedModel != null)
+        {
+            ObjectPooler.Destroy(_harvestedModel);
+            _harvestedModel = null;
+        }
+        GetComponent<CropAnimationBase>()?.Animate();
+        _harvested = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_trigger != null && _onTriggerValid != null) _trigger.OnDetectorCompleteEvent -= _onTriggerValid;
+        _trigger = null;
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.Tweens;
+
+namespace Hoofhaven.ResourceSystem;
+
+/*
+ * How a crop's plant moves. Animate() is the grow-back show, built fresh as one tween sequence by
+ * AnimationSetup each time. Around it: a gentle breathing loop while the plant is ripe, and a short
+ * pop when it is picked. All move the crop's meshes container (else the crop itself), never the
+ * harvest zone.
+ */
+public abstract class CropAnimationBase : Component
+{
+    public static readonly Vector3 RipeIdleScale = new(1f, 1.06f, 1f);
+    public const float RipeIdleSeconds = 0.9f;
+    public static readonly Vector3 HarvestPunch = new(0.25f, 0.35f, 0.25f);
+    public const float HarvestPopSeconds = 0.25f;
+
+    /// <summary>The running grow-back sequence.</summary>
+    public Sequence seq;
+    /// <summary>What moves; by default the crop's meshes container, else this object.</summary>
+    public Transform? target;
+    /// <summary>Breathe while ripe.</summary>
+    public bool ripeIdle = true;
+
+    private Tween _idle;
+    private Tween _pop;
+    private Action? _startIdle;
+
+    protected Transform Target => target ?? GetComponent<Crop>()?.MeshesContainer ?? Transform;
+
+    protected abstract void AnimationSetup(Sequence seq);
+
+    protected override void Awake() => _startIdle = PlayRipeIdle;
+
+    /// <summary>Plays the grow-back show, then the ripe loop.</summary>
+    public void Animate()
+    {
+        StopAll();
+        seq = Tweens.Sequence();
+        AnimationSetup(seq);
+        seq.SetTarget(Target);
+        _startIdle ??= PlayRipeIdle;
+        if (ripeIdle) seq.OnComplete(_startIdle);
+    }
+
+    public void PlayRipeIdle()
+    {
+        if (!ripeIdle || _idle.IsActive) return;
+        _idle = Target.TweenScale(RipeIdleScale, RipeIdleSeconds).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    /// <summary>The plant was picked: a quick bump of what is left.</summary>
+    public void HarvestPop()
+    {
+        StopAll();
+        Target.LocalScale = Vector3.One;
+        _pop = Target.TweenPunchScale(HarvestPunch, HarvestPopSeconds, vibrato: 6, elasticity: 0.5f);
+    }
+
+    private void StopAll()
+    {
+        if (seq.IsActive) seq.Kill();
+        if (_idle.IsActive) _idle.Kill();
+        if (_pop.IsActive) _pop.Kill(complete: true);
+        _idle = default;
+    }
+
+    protected override void OnDisable() => StopAll();
+}
+
+/// <summary>Squashed, then up past full height, a dip, and settled.</summary>
+public sealed class CropBounceScale : CropAnimationBase
+{
+    protected override void AnimationSetup(Sequence seq)
+    {
+        var t = Target;
+        t.LocalScale = new Vector3(1f, 0.5f, 1f);
+        seq.Append(t.TweenScale(new Vector3(1f, 1.3f, 1f), 0.2f).SetEase(Ease.OutQuad))
+           .Append(t.TweenScale(new Vector3(1f, 0.8f, 1f), 0.1f).SetEase(Ease.OutQuad))
+           .Append(t.TweenScale(Vector3.One, 0.1f).SetEase(Ease.OutQuad));
+    }
+}
+
+/// <summary>Two turns about its own vertical while it springs up.</summary>
+public sealed class CropScaleAndTwirl : CropAnimationBase
+{
+    protected override void AnimationSetup(Sequence seq)
+    {
+        var t = Target;
+        t.LocalScale = new Vector3(1f, 0.5f, 1f);
+        var euler = t.LocalEulerAngles;
+        seq.Append(t.TweenRotateLocal(euler + new Vector3(0f, 720f, 0f), 0.5f, RotateMode.FullAngles).SetEase(Ease.OutExpo))
+           .Join(t.TweenScale(new Vector3(1f, 1.3f, 1f), 0.2f).SetEase(Ease.OutQuad))
+           .Append(t.TweenScale(new Vector3(1f, 0.8f, 1f), 0.1f).SetEase(Ease.OutQuad))
+           .Append(t.TweenScale(Vector3.One, 0.1f).SetEase(Ease.OutQuad));
+    }
+}
+
+/// <summary>Drops from above and bounces onto the ground while growing to full size.</summary>
+public sealed class CropFallToGround : CropAnimationBase
+{
+    /// <summary>How far above its place the plant starts.</summary>
+    public float startHeight;
+
+    /// <summary>Stores the current world height as the start height.</summary>
+    public void setheight() => startHeight = Target.Position.Y;
+
+    protected override void AnimationSetup(Sequence seq)
+    {
+        var t = Target;
+        t.LocalScale = new Vector3(0.1f);
+        var p = t.Position + new Vector3(0f, startHeight, 0f);
+        t.Position = p;
+        seq.Append(t.TweenScale(Vector3.One, 0.5f).SetEase(Ease.OutBounce))
+           .Append(t.TweenMove(new Vector3(p.X, 0f, p.Z), 0.7f).SetEase(Ease.OutBounce));
+    }
+}

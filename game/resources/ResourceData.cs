@@ -1,0 +1,22 @@
+using Hoofhaven.Engine.Scene;
+
+namespace Hoofhaven.ResourceSystem;
+
+/// <summary>One food kind as crops and farms use it: what a harvest spawns, the crop's looks and regrowth.</summary>
+public sealed class ResourceData
+{
+    public const float DefaultRespawnTime = 5f;
+
+    /// <summary>Text id of the kind: "hay", "carrot", "apple", "candy"...</summary>
+    public string id = "";
+    /// <summary>Shown in messages ("… unlocked!").</summary>
+    public string displayName = "";
+    /// <summary>Icon sprite name.</summary>
+    public string sprite = "";
+    /// <summary>What a harvest spawns (a template).</summary>
+    public Resource? resourceTemplate;
+    /// <summary>Crop visuals after and before harvest (templates); either may be missing.</summary>
+    public GameObject? harvestedModel, unharvestedModel;
+    /// <summary>Crop regrowth time, seconds.</summary>
+    public float respawnTime = DefaultRespawnTime;
+}

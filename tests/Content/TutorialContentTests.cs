@@ -1,0 +1,175 @@
+using Hoofhaven.Content.Levels;
+using Hoofhaven.Content.Tutorials;
+using Hoofhaven.Content.UI;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.UI;
+using Hoofhaven.Flow;
+using Hoofhaven.Tests.Toolkit;
+using Hoofhaven.Tutorials;
+
+namespace Hoofhaven.Tests.Content;
+
+public sealed class TutorialContentTests : IDisposable
+{
+    private readonly SaveTestWorld _t = new();
+    public void Dispose() => _t.Dispose();
+
+    private static string PathOf(string tutorial) => Path.Combine(TutorialCatalog.DefaultFolder, tutorial + ".json");
+
+    public static TheoryData<string> ShippedTutorials()
+    {
+        var d = new TheoryData<string>();
+        foreach (var flag in TutorialFlagNames.All) d.Add(TutorialFlagNames.Name(flag));
+        return d;
+    }
+
+    // ---- lint over the shipped files ----
+
+    [Theory]
+    [MemberData(nameof(ShippedTutorials))]
+    public void Every_tutorial_has_a_file_that_holds_together(string tutorial)
+    {
+        Assert.True(File.Exists(PathOf(tutorial)), $"{tutorial} has no file");
+        var file = TutorialFile.Parse(File.ReadAllText(PathOf(tutorial)));
+        var problems = file.Lint();
+        if (file.Tutorial != tutorial) problems.Add($"the file names tutorial '{file.Tutorial}'");
+        if (!LevelCatalog.SceneNames.Contains(file.Level)) problems.Add($"targets live in unknown level '{file.Level}'");
+        // Every id gameplay completes during this tutorial has a step to complete.
+        foreach (var id in TutorialStepIds.For(TutorialFlagNames.TryParse(tutorial, out var f) ? f : TutorialFlags.none))
+            if (!file.Steps.Exists(s => s.Id == id)) problems.Add($"no step for gameplay id '{id}'");
+        foreach (var s in file.Steps)
+            if (s.Message.Length == 0) problems.Add($"step '{s.Id}' has no message");
+        Assert.True(problems.Count == 0, $"{tutorial}:\n" + string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void The_first_tutorial_saves_every_step_and_marks_itself_done_at_the_end()
+    {
+        var file = TutorialFile.Parse(File.ReadAllText(PathOf("ftue_barn")));
+        Assert.All(file.Steps, s => Assert.Contains(TutorialActions.SaveFtueStep, s.OnStarted));
+        Assert.Equal(new[] { TutorialActions.SaveFtueComplete }, file.Steps[^1].OnComplete);
+        Assert.Equal("tutorial_money_pile", file.Steps.Single(s => s.Id == TutorialStepIds.GetMoney).Target);
+    }
+
+    [Theory]
+    [InlineData("""{"tutorial":"washing","steps":[{"id":"a","timer":2}]}""", "'washing' is not a tutorial flag")]
+    [InlineData("""{"tutorial":"level_unlocked","steps":[{"id":"level_menu"}]}""", "'level_unlocked' is not a tutorial flag")]
+    [InlineData("""{"tutorial":"wash","steps":[]}""", "has no steps")]
+    [InlineData("""{"tutorial":"wash","steps":[{"id":"get_horse"},{"id":"get_horse"}]}""", "id used twice")]
+    [InlineData("""{"tutorial":"wash","steps":[{"id":"Get Horse","timer":1}]}""", "id must be lower-case")]
+    [InlineData("""{"tutorial":"wash","steps":[{"id":"get_horse_ride"}]}""", "gameplay never completes this id during wash")]
+    [InlineData("""{"tutorial":"wash","steps":[{"id":"outro","timer":-3}]}""", "negative timer")]
+    [InlineData("""{"tutorial":"wash","steps":[{"id":"get_horse","target":"Box 1"}]}""", "target 'Box 1' is not an object id")]
+    [InlineData("""{"tutorial":"wash","steps":[{"id":"get_horse","onComplete":["save_game"]}]}""", "unknown reaction 'save_game'")]
+    public void Lint_names_the_fault(string json, string fault)
+    {
+        var problems = TutorialFile.Parse(json).Lint();
+        Assert.Contains(problems, p => p.Contains(fault));
+    }
+
+    // ---- loading and the built rig ----
+
+    [Fact]
+    public void The_rig_fills_every_tutorial_slot_and_starts_with_every_helper_hidden()
+    {
+        var rig = TutorialBuilder.Build();
+        foreach (var flag in TutorialFlagNames.All)
+        {
+            var t = rig.Manager.TutorialFor(flag);
+            Assert.True(t != null && t.steps.Count > 0 && t.tutorial == flag, $"{flag} is not loaded");
+        }
+        Assert.Equal(new[] { "breed", "player_upgrade" }, rig.Manager.Highlights.Select(h => h.id));
+        Assert.All(rig.Highlights, z => Assert.False(z.IsShown || z.arrow!.ActiveSelf || z.detector!.GameObject.ActiveSelf));
+        Assert.False(rig.Arrow.IsArrowActive || rig.Arrow.mesh!.ActiveSelf);
+        Assert.Same(rig.Manager, TutorialManager.Instance);
+    }
+
+    [Fact]
+    public void A_damaged_file_is_left_out_and_the_others_load()
+    {
+        var folder = _t.PathOf("tutorials");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "a.json"), """{"tutorial":"wash","steps":[{"id":"get_horse","onStarted":["dance"]}]}""");
+        File.WriteAllText(Path.Combine(folder, "b.json"), """{"tutorial":"ride","steps":[{"id":""" + "\"");
+        File.WriteAllText(Path.Combine(folder, "c.json"), """{"tutorial":"wash","steps":[{"id":"bring_horse"}]}""");
+
+        var rig = TutorialBuilder.Build(TutorialCatalog.ReadAll(folder));
+
+        Assert.Equal("get_horse", rig.Manager.horseWashing!.steps.Single().id);
+        Assert.Null(rig.Manager.horseRiding);
+        Assert.True(_t.Log.Contains("can not read"));
+        Assert.True(_t.Log.Contains("unknown reaction 'dance'"));
+        Assert.True(_t.Log.Contains("a second file for wash is ignored"));
+    }
+
+    [Fact]
+    public void The_first_tutorial_resumes_at_its_saved_step_after_a_restart_and_ends_saved_as_done()
+    {
+        void StartLikeTheGame()
+        {
+            TutorialBuilder.Build();
+            TutorialManager.StartTutorial(TutorialFlags.ftue_barn, SaveManager.SaveData.FTUESave.step);
+        }
+
+        StartLikeTheGame();
+        Assert.Equal("welcome", TutorialManager.GetCurrentStep()!.id);
+        _t.World.RunSeconds(5.1f);
+        TutorialManager.CompleteStep("get_money");
+        Assert.Equal("box_buy", TutorialManager.GetCurrentStep()!.id);
+
+        _t.Restart();
+        Assert.Equal(2, SaveManager.SaveData.FTUESave.step);
+        StartLikeTheGame();
+        Assert.Equal("box_buy", TutorialManager.GetCurrentStep()!.id);
+
+        foreach (var id in new[] { "box_buy", "hay_harvest", "horse_feed", "horse_upgrade", "horse_follow", "horse_activity", "activity_reward" })
+            TutorialManager.CompleteStep(id);
+        Assert.False(SaveManager.SaveData.FTUESave.complete);
+        _t.World.RunSeconds(4.1f);
+        Assert.False(TutorialManager.inProgress);
+
+        _t.Restart();
+        Assert.True(SaveManager.SaveData.FTUESave.complete);
+    }
+
+    [Fact]
+    public void A_saved_step_beyond_a_shorter_tutorial_resumes_at_its_last_step()
+    {
+        SaveManager.SaveFtueBarnStep(40);
+        TutorialBuilder.Build();
+        TutorialManager.StartTutorial(TutorialFlags.ftue_barn, SaveManager.SaveData.FTUESave.step);
+        Assert.Equal("ftue_done", TutorialManager.GetCurrentStep()!.id);
+        Assert.True(_t.Log.Contains("invalid starting step 40"));
+    }
+
+    [Fact]
+    public void The_menu_tree_has_the_tutorial_panel_and_it_lets_the_pointer_through()
+    {
+        var tree = MenuBuilder.BuildAll();
+        var panel = tree.List.TutorialPanel;
+        Assert.NotNull(panel);
+        Assert.Same(panel, tree.Manager.GetMenu<Menus.TutorialPanel>());
+        Assert.NotNull(panel!.tutorialMessageText);
+        Assert.All(panel.GameObject.GetComponentsInChildren<Graphic>(includeInactive: true), g => Assert.False(g.RaycastTarget));
+
+        TutorialManager.ShowPopupMessage("Horse Riding Unlocked!", 5f);
+        _t.World.RunSeconds(0.6f);
+        Assert.True(panel.IsDisplayed);
+        Assert.Equal("Horse Riding Unlocked!", panel.tutorialMessageText!.Value);
+    }
+
+    [Fact]
+    public void The_money_pile_prefab_builds_a_pile_that_pays_its_amount()
+    {
+        var placed = LevelFile.Parse("""
+            {"name":"ranch1","objects":[{"id":"tutorial_money_pile","prefab":"tutorialMoneyPile","settings":{"amount":75}}]}
+            """).Objects[0];
+        var go = new TutorialMoneyPilePrefab().Build(placed);
+        _t.World.Run(1);
+        var pile = go.GetComponent<TutorialMoneyPile>()!;
+        Assert.True(pile.moneyPile!.ActiveSelf);
+        ((TutorialTrigger)pile.trigger!).Complete(new GameObject("Player") { Tag = "Player" });
+        Assert.Equal(75, SaveManager.SaveData.playerSave.money);
+        Assert.False(pile.moneyPile.ActiveSelf);
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.ResourceSystem;
+using static Hoofhaven.ResourceSystem.Resource;
+
+namespace Hoofhaven.Tests.Game;
+
+public sealed class CropAnimationTests : IDisposable
+{
+    private readonly ResourceTestKit _kit = new();
+    public void Dispose() => _kit.Dispose();
+
+    private (Crop Crop, Transform Meshes) Regrowing<T>(Action<T>? setup = null) where T : CropAnimationBase, new()
+    {
+        var farm = _kit.Farm(ResourceTestKit.Kind("carrot", EType.Carrot, respawnTime: 1f), animation: spot =>
+        {
+            var a = spot.AddComponent<T>();
+            a.ripeIdle = false;
+            setup?.Invoke(a);
+            return a;
+        });
+        _kit.Frames(1);
+        var crop = farm.crops[0];
+        crop.HarvestCrop(_kit.Carrier(new Vector3(30, 0, 30)));
+        _kit.Frames(30);
+        Assert.True(crop.IsHarvested);
+        return (crop, crop.MeshesContainer!);
+    }
+
+    // Frames after the regrowth frame (the sequence starts on the next update).
+    private void After(float seconds) => _kit.Frames((int)MathF.Round(seconds / ResourceTestKit.Dt));
+
+    [Fact]
+    public void Bounce_scale_squashes_overshoots_dips_and_settles()
+    {
+        var (crop, meshes) = Regrowing<CropBounceScale>();
+        _kit.Frames(20);
+        Assert.False(crop.IsHarvested);
+        Assert.Equal(new Vector3(1, 0.5f, 1), meshes.LocalScale);
+
+        After(0.2f);
+        Assert.Equal(1.3f, meshes.LocalScale.Y, 2);
+        After(0.1f);
+        Assert.Equal(0.8f, meshes.LocalScale.Y, 2);
+        After(0.2f);
+        Assert.Equal(Vector3.One, meshes.LocalScale);
+    }
+
+    [Fact]
+    public void Scale_and_twirl_turns_twice_while_it_springs_up()
+    {
+        var (_, meshes) = Regrowing<CropScaleAndTwirl>();
+        _kit.Frames(20);
+        var yaws = new List<float> { meshes.LocalEulerAngles.Y };
+        for (var i = 0; i < 25; i++)
+        {
+            _kit.Frames(1);
+            yaws.Add(meshes.LocalEulerAngles.Y);
+        }
+        _kit.Frames(20);
+
+        // Unwrapped, the yaw climbs through 720 degrees and ends where it began.
+        var turned = 0f;
+        for (var i = 1; i < yaws.Count; i++) turned += ((yaws[i] - yaws[i - 1]) % 360f + 540f) % 360f - 180f;
+        Assert.InRange(turned, 715f, 725f);
+        Assert.Equal(0f, MathF.Abs(MathF.Sin(meshes.LocalEulerAngles.Y * MathF.PI / 180f)), 3);
+        Assert.Equal(Vector3.One, meshes.LocalScale);
+    }
+
+    [Fact]
+    public void Fall_to_ground_drops_from_its_start_height_and_lands_full_size()
+    {
+        var (_, meshes) = Regrowing<CropFallToGround>(a => a.startHeight = 3f);
+        _kit.Frames(20);
+        Assert.Equal(3f, meshes.Position.Y, 3);
+        Assert.Equal(new Vector3(0.1f), meshes.LocalScale);
+
+        After(1.4f);
+
+        Assert.Equal(0f, meshes.Position.Y, 3);
+        Assert.Equal(Vector3.One, meshes.LocalScale);
+    }
+
+    [Fact]
+    public void Ripe_plants_breathe_and_picking_one_pops_what_is_left()
+    {
+        var farm = _kit.Farm(ResourceTestKit.Kind("carrot", EType.Carrot), animation: spot => spot.AddComponent<CropBounceScale>());
+        _kit.Frames(1);
+        var crop = farm.crops[0];
+        var meshes = crop.MeshesContainer!;
+        var heights = new List<float>();
+        for (var i = 0; i < 100; i++) { _kit.Frames(1); heights.Add(meshes.LocalScale.Y); }
+        Assert.InRange(heights.Max(), 1.05f, 1.061f);
+        Assert.InRange(heights.Min(), 0.999f, 1.01f);
+
+        crop.HarvestCrop(_kit.Carrier(new Vector3(30, 0, 30)));
+        var popped = 0f;
+        for (var i = 0; i < 13; i++) { _kit.Frames(1); popped = MathF.Max(popped, meshes.LocalScale.Y); }
+        Assert.True(popped > 1.1f, $"peak {popped}");
+        _kit.Frames(20);
+
+        // The breathing stopped with the harvest.
+        Assert.Equal(Vector3.One, meshes.LocalScale);
+    }
+
+    [Fact]
+    public void Animations_move_the_plant_not_the_harvest_zone()
+    {
+        var (crop, _) = Regrowing<CropFallToGround>(a => a.startHeight = 2f);
+        var zone = crop.Trigger!.Transform;
+        var before = (zone.Position, zone.LossyScale);
+        _kit.Frames(30);
+
+        Assert.Equal(before, (zone.Position, zone.LossyScale));
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Hoofhaven.Engine.Effects;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.ResourceSystem;
+using Hoofhaven.CharacterSystem;
+using Hoofhaven.Economy;
+using QuillonTools.Core;
+using static Hoofhaven.ResourceSystem.Resource;
+
+namespace Hoofhaven.Tests.Game;
+
+public sealed class ResourceDumpsterTests : IDisposable
+{
+    private readonly ResourceTestKit _kit = new();
+    public void Dispose() => _kit.Dispose();
+
+    private static readonly Vector3 Bin = new(0, 0, 10);
+
+    private Dumpster Dumpster(bool withParticles = true)
+    {
+        var go = new GameObject("dumpster");
+        go.SetActive(false);
+        go.Transform.Position = Bin;
+        Detector.CreateZone("zone", go.Transform, new Vector3(0, 0.5f, -1.5f), new Vector3(2, 2, 1));
+        var target = new GameObject("mouth");
+        target.Transform.SetParent(go.Transform, false);
+        target.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+        var d = go.AddComponent<Dumpster>();
+        d.DumpTarget = target.Transform;
+        if (withParticles)
+        {
+            var fx = new GameObject("splash").AddComponent<ParticleEffect>();
+            fx.Looping = false;
+            fx.Duration = 0.2f;
+            fx.Stop(clear: true);
+            d.DumpParticles = fx;
+        }
+        go.SetActive(true);
+        return d;
+    }
+
+    private (ResourceStack Stack, TestFood Template) LoadedCarrier(int pieces)
+    {
+        var stack = _kit.Carrier(new Vector3(0, 0, -5));
+        var template = ResourceTestKit.FoodTemplate(EType.Carrot);
+        for (var i = 0; i < pieces; i++) stack.AddResourceToStack(ObjectPooler.Instantiate(template, Vector3.Zero, Quaternion.Identity));
+        _kit.Frames(20);
+        return (stack, template);
+    }
+
+    private void WalkIn(Dumpster d, ResourceStack stack)
+    {
+        stack.Transform.Parent!.Position = d.Trigger!.Transform.Position;
+        _kit.Frames(10);
+    }
+
+    [Fact]
+    public void Standing_at_the_dumpster_throws_the_whole_stack_into_it()
+    {
+        var d = Dumpster();
+        var (stack, template) = LoadedCarrier(3);
+        _kit.DrainSounds();
+        _kit.DrainHaptics();
+        var pieces = stack.Items.ToList();
+
+        WalkIn(d, stack);
+
+        Assert.False(stack.carrying);
+        Assert.Equal(new[] { "Dump" }, _kit.DrainSounds());
+        Assert.All(pieces, p => Assert.True(p.IsFlying));
+        _kit.Seconds(0.4f);
+
+        Assert.All(pieces, p => Assert.False(p.GameObject.ActiveSelf));
+        Assert.All(pieces, p => Assert.Equal(d.DumpTarget!.Position, p.Transform.Position));
+        Assert.Equal(0, ObjectPooler.InUseCount(template.GameObject));
+        Assert.Equal(3, ObjectPooler.WaitingCount(template.GameObject));
+        // Three landings in one frame: one splash, one haptic.
+        Assert.Equal(new[] { "HeavyImpact" }, _kit.DrainHaptics());
+        Assert.Empty(_kit.DrainSounds());
+    }
+
+    [Fact]
+    public void A_landing_splashes_only_when_the_last_splash_is_over()
+    {
+        var d = Dumpster();
+        int HapticsAfterDumping()
+        {
+            var (stack, _) = LoadedCarrier(1);
+            _kit.DrainHaptics();
+            WalkIn(d, stack);
+            _kit.Seconds(0.4f);
+            stack.Transform.Parent!.Position = new Vector3(0, 0, -30);
+            return _kit.DrainHaptics().Count;
+        }
+
+        Assert.Equal(1, HapticsAfterDumping());
+        Assert.True(d.DumpParticles!.IsPlaying);
+        Assert.Equal(0, HapticsAfterDumping());
+        _kit.Seconds(3f);
+        Assert.False(d.DumpParticles.IsPlaying);
+        Assert.Equal(1, HapticsAfterDumping());
+    }
+
+    [Fact]
+    public void Empty_stacks_and_bodies_without_one_are_ignored()
+    {
+        var d = Dumpster();
+        var empty = _kit.Carrier(new Vector3(0, 0, -5));
+        _kit.Frames(2);
+        _kit.DrainSounds();
+        WalkIn(d, empty);
+
+        d.OnTriggerValid(new GameObject("stranger"));
+
+        Assert.Empty(_kit.DrainSounds());
+        Assert.Empty(_kit.DrainHaptics());
+    }
+}

@@ -1,0 +1,125 @@
+using Hoofhaven.Engine.Effects;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.UI;
+using Hoofhaven.Tests.Toolkit;
+using Hoofhaven.Tutorials;
+using Menus;
+using QuillonTools.Analytics;
+using QuillonTools.Menus;
+
+namespace Hoofhaven.Tests.Game;
+
+/// <summary>Remembers every design event the tutorials send.</summary>
+public sealed class TutorialEventSink : IAnalyticsSink
+{
+    public readonly List<string> Events = new();
+    public void DesignEvent(string eventName) => Events.Add(eventName);
+}
+
+/*
+ * A save-backed world with a menu manager holding a tutorial panel (no transitions, so shows and
+ * hides are immediate), a tutorial manager with its arrow, and captured analytics and log lines.
+ * Tutorials are made in code with Steps("a", "b:3") — an id, and a timer after a colon.
+ */
+public sealed class TutorialFixture : IDisposable
+{
+    public readonly SaveTestWorld Save = new();
+    public TutorialEventSink Analytics { get; private set; } = new();
+    public TutorialManager Manager { get; private set; } = null!;
+    public TutorialArrow Arrow { get; private set; } = null!;
+    public TutorialPanel Panel { get; private set; } = null!;
+    public ParticleEffect Puff { get; private set; } = null!;
+
+    public TutorialFixture() => Setup();
+
+    public World World => Save.World;
+    public Hoofhaven.Engine.Diagnostics.CaptureLogSink Log => Save.Log;
+
+    /// <summary>A later session over the same save folder, with fresh objects.</summary>
+    public void Restart()
+    {
+        Save.Restart();
+        Setup();
+    }
+
+    private void Setup()
+    {
+        Analytics = new TutorialEventSink();
+        AnalyticsServices.Current.AddGameSink(Analytics);
+        AnalyticsServices.Current.SetCollectionEnabled(true);
+
+        var menus = new GameObject("Menus");
+        menus.SetActive(false);
+        var panelGo = new GameObject("TutorialPanel");
+        panelGo.Transform.SetParent(menus.Transform, false);
+        panelGo.AddComponent<RectTransform>();
+        Panel = panelGo.AddComponent<TutorialPanel>();
+        var text = new GameObject("Message");
+        text.Transform.SetParent(panelGo.Transform, false);
+        text.AddComponent<RectTransform>();
+        Panel.tutorialMessageText = text.AddComponent<Text>();
+        menus.AddComponent<MenuManager>();
+        menus.SetActive(true);
+
+        var root = new GameObject("TutorialManager");
+        root.SetActive(false);
+        var arrowGo = new GameObject("TutorialArrow");
+        arrowGo.Transform.SetParent(root.Transform, false);
+        Arrow = arrowGo.AddComponent<TutorialArrow>();
+        Arrow.mesh = new GameObject("Mesh");
+        Arrow.mesh.Transform.SetParent(arrowGo.Transform, false);
+        Arrow.mesh.SetActive(false);
+        var puff = new GameObject("Puff");
+        puff.Transform.SetParent(arrowGo.Transform, false);
+        Puff = puff.AddComponent<ParticleEffect>();
+        Puff.PlayOnAwake = false;
+        Puff.Looping = false;
+        Arrow.arrowDisappearParticles = Puff;
+        Manager = root.AddComponent<TutorialManager>();
+        root.SetActive(true);
+    }
+
+    /// <summary>Steps from "id" or "id:timer" entries.</summary>
+    public static List<TutorialStep> Steps(params string[] entries) => entries.Select(entry =>
+    {
+        var parts = entry.Split(':');
+        return new TutorialStep
+        {
+            id = parts[0],
+            timer = parts.Length > 1 ? int.Parse(parts[1]) : 0,
+            message = "Do " + parts[0],
+        };
+    }).ToList();
+
+    /// <summary>Adds a tutorial for <paramref name="flag"/> with the given steps to the manager.</summary>
+    public Tutorial Add(TutorialFlags flag, params string[] entries)
+    {
+        var go = new GameObject("Tutorial " + flag);
+        go.Transform.SetParent(Manager.Transform, false);
+        var t = go.AddComponent<Tutorial>();
+        t.tutorial = flag;
+        t.steps = Steps(entries);
+        Manager.SetTutorial(t);
+        return t;
+    }
+
+    /// <summary>Records every start and completion of the tutorial's steps as "id+" and "id-".</summary>
+    public static List<string> Trace(Tutorial t, List<string>? into = null)
+    {
+        var trace = into ?? new List<string>();
+        foreach (var s in t.steps)
+        {
+            var id = s.id;
+            s.onStepStarted.AddListener(() => trace.Add(id + "+"));
+            s.onStepComplete.AddListener(() => trace.Add(id + "-"));
+        }
+        return trace;
+    }
+
+    /// <summary>The running tutorial and its current step id, "none" when idle.</summary>
+    public static string Where() => TutorialManager.inProgress
+        ? $"{TutorialManager.currentTutorial}@{TutorialManager.GetCurrentStep()!.id}"
+        : "none";
+
+    public void Dispose() => Save.Dispose();
+}

@@ -1,0 +1,285 @@
+using System.Numerics;
+using Hoofhaven.Engine.Effects;
+using Hoofhaven.Engine.Navigation;
+using Hoofhaven.Engine.Physics;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.UI;
+using Hoofhaven.Flow;
+using Hoofhaven.Save;
+using Hoofhaven.Tutorials;
+using static Hoofhaven.Tests.Game.TutorialFixture;
+
+namespace Hoofhaven.Tests.Game;
+
+public sealed class TutorialPointerTests : IDisposable
+{
+    private readonly TutorialFixture _f = new();
+    public void Dispose() => _f.Dispose();
+
+    private static GameObject Player(Vector3 at)
+    {
+        var p = new GameObject("Player") { Tag = "Player" };
+        p.Transform.Position = at;
+        return p;
+    }
+
+    /// <summary>Starts a one-step tutorial whose step points at a new object at <paramref name="at"/>.</summary>
+    private Transform AimAt(Vector3 at)
+    {
+        var target = new GameObject("target_spot");
+        target.Transform.Position = at;
+        var t = _f.Add(TutorialFlags.ride, "get_horse_ride");
+        t.steps[0].arrowTargetId = "target_spot";
+        TutorialManager.StartTutorial(TutorialFlags.ride);
+        return target.Transform;
+    }
+
+    private static float YawOf(Transform t) => MathX.Yaw(t.Forward);
+
+    // ---- the arrow ----
+
+    [Fact]
+    public void In_open_ground_the_arrow_rides_with_the_player_points_straight_and_shrinks_near_the_target()
+    {
+        var player = Player(new Vector3(1f, 0f, 1f));
+        AimAt(new Vector3(3f, 0f, 1f));
+        _f.World.Run(1);
+
+        var arrow = _f.Arrow.Transform;
+        Assert.Equal(player.Transform.Position, arrow.Position);
+        Assert.Equal(90f, YawOf(arrow), 1);
+        Assert.Equal(4f / 9f, arrow.LocalScale.X, 3);
+        Assert.Equal(4f / 9f, arrow.LocalScale.Y, 3);
+        Assert.InRange(arrow.LocalScale.Z - arrow.LocalScale.X, 0f, 0.1f);
+
+        // Beyond 3 m it is full size; the pulse only lengthens it.
+        player.Transform.Position = new Vector3(-5f, 0f, 1f);
+        _f.World.Run(1);
+        Assert.Equal(1f, arrow.LocalScale.X, 3);
+        Assert.Equal(player.Transform.Position, arrow.Position);
+    }
+
+    [Fact]
+    public void Behind_a_fence_the_arrow_points_along_the_path_not_through_the_fence()
+    {
+        var surface = new GameObject("ground").AddComponent<NavSurface>();
+        surface.Size = new Vector2(30f, 30f);
+        surface.CellSize = 0.5f;
+        surface.AgentRadius = 0.4f;
+        var fence = new GameObject("fence").AddComponent<NavObstacle>();
+        fence.Size = new Vector3(12f, 1f, 0.4f);
+        fence.Carve = true;
+        Player(new Vector3(0f, 0f, -4f));
+        var target = AimAt(new Vector3(0f, 0f, 4f));
+        _f.World.Run(1);
+
+        var path = new NavPath();
+        Assert.True(_f.World.Navigation.CalculatePath(_f.Arrow.Transform.Position, target.Position, path));
+        Assert.True(path.Corners.Count >= 3);
+        var mid = (path.Corners[1] + path.Corners[2]) * 0.5f;
+        var expected = MathX.Yaw(mid - _f.Arrow.Transform.Position);
+        Assert.Equal(expected, YawOf(_f.Arrow.Transform), 1);
+        // Straight at the target would be yaw 0; the path leads round an end of the fence.
+        Assert.True(MathF.Abs(YawOf(_f.Arrow.Transform)) > 20f);
+    }
+
+    [Fact]
+    public void Without_a_player_the_arrow_stays_put_and_still_points_at_the_target()
+    {
+        _f.Arrow.Transform.Position = new Vector3(0f, 0f, 0f);
+        AimAt(new Vector3(0f, 0f, -6f));
+        _f.World.Run(3);
+        Assert.Equal(Vector3.Zero, _f.Arrow.Transform.Position);
+        Assert.Equal(180f, MathX.Wrap360(YawOf(_f.Arrow.Transform)), 1);
+        Assert.Null(_f.Arrow.follow);
+    }
+
+    [Fact]
+    public void Following_the_player_round_a_fence_allocates_nothing_once_running()
+    {
+        var surface = new GameObject("ground").AddComponent<NavSurface>();
+        surface.Size = new Vector2(30f, 30f);
+        var fence = new GameObject("fence").AddComponent<NavObstacle>();
+        fence.Size = new Vector3(12f, 1f, 0.4f);
+        fence.Carve = true;
+        var player = Player(new Vector3(0f, 0f, -4f));
+        AimAt(new Vector3(0f, 0f, 4f));
+        _f.World.Run(30);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++)
+        {
+            player.Transform.Position = new Vector3(-3f + 0.1f * i, 0f, -4f);
+            _f.World.Run(1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    // ---- highlight zones ----
+
+    private HighlightZone Zone(string id)
+    {
+        var go = new GameObject("Highlight " + id);
+        var zone = go.AddComponent<HighlightZone>();
+        zone.message = "Breed your horses here!";
+        zone.arrow = new GameObject("Arrow");
+        zone.arrow.Transform.SetParent(go.Transform, false);
+        zone.highlight = new GameObject("Glow");
+        zone.highlight.Transform.SetParent(go.Transform, false);
+        var label = new GameObject("Label");
+        label.Transform.SetParent(go.Transform, false);
+        var text = new GameObject("Text");
+        text.Transform.SetParent(label.Transform, false);
+        zone.textMesh = text.AddComponent<Text>();
+        var trigger = new GameObject("Detector");
+        trigger.Transform.SetParent(go.Transform, false);
+        trigger.AddComponent<BoxCollider>();
+        zone.detector = trigger.AddComponent<TutorialTrigger>();
+        zone.Hide();
+        _f.Manager.Highlights.Add(new TutorialManager.Highlight { id = id, zone = zone });
+        return zone;
+    }
+
+    private static bool AllShown(HighlightZone z) =>
+        z.arrow!.ActiveSelf && z.highlight!.ActiveSelf && z.textMesh!.Transform.Parent!.GameObject.ActiveSelf && z.detector!.GameObject.ActiveSelf;
+
+    private static bool NoneShown(HighlightZone z) =>
+        !z.arrow!.ActiveSelf && !z.highlight!.ActiveSelf && !z.textMesh!.Transform.Parent!.GameObject.ActiveSelf && !z.detector!.GameObject.ActiveSelf;
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_highlight_shows_at_its_position_and_hides_on_completion_only_with_auto_hide(bool autoHide, bool shownAfter)
+    {
+        var zone = Zone("breed");
+        var at = new Vector3(4f, 0f, 7f);
+        TutorialManager.ShowHighlight("breed", at, autoHide);
+        Assert.True(AllShown(zone));
+        Assert.Equal(at, zone.Transform.Position);
+        Assert.Equal("Breed your horses here!", zone.textMesh!.Value);
+
+        ((TutorialTrigger)zone.detector!).Complete(Player(at));
+        Assert.Equal(shownAfter, AllShown(zone));
+        Assert.Equal(!shownAfter, NoneShown(zone));
+    }
+
+    [Fact]
+    public void Highlights_hide_by_id_and_all_hide_on_reset_and_an_unknown_id_is_an_error()
+    {
+        var breed = Zone("breed");
+        var upgrade = Zone("player_upgrade");
+        TutorialManager.ShowHighlight("breed", Vector3.Zero, false);
+        TutorialManager.ShowHighlight("player_upgrade", Vector3.One, false);
+        TutorialManager.HideHighlight("breed");
+        Assert.True(NoneShown(breed) && AllShown(upgrade));
+
+        TutorialManager.ResetTutorials();
+        Assert.True(NoneShown(upgrade));
+
+        TutorialManager.ShowHighlight("horse_shop", Vector3.Zero, true);
+        Assert.True(_f.Log.Contains("TutorialManager : couldn't find highlight zone with id horse_shop"));
+    }
+
+    [Fact]
+    public void A_shown_highlight_arrow_bobs_between_its_heights_and_squashes_as_it_goes()
+    {
+        var zone = Zone("breed");
+        TutorialManager.ShowHighlight("breed", Vector3.Zero, false);
+        var heights = new List<float>();
+        for (var i = 0; i < 180; i++)
+        {
+            _f.World.Run(1);
+            var a = zone.arrow!.Transform;
+            heights.Add(a.LocalPosition.Y);
+            Assert.InRange(a.LocalScale.X, 1f, 1.2f);
+            Assert.Equal(2f, a.LocalScale.X + a.LocalScale.Z, 4);
+        }
+        Assert.InRange(heights.Min(), 2.5f, 2.55f);
+        Assert.InRange(heights.Max(), 2.95f, 3f);
+    }
+
+    // ---- the starter money pile ----
+
+    private TutorialMoneyPile Pile(int amount = 50)
+    {
+        var go = new GameObject("tutorial_money_pile");
+        var pile = go.AddComponent<TutorialMoneyPile>();
+        pile.amount = amount;
+        pile.moneyPile = new GameObject("Pile");
+        pile.moneyPile.Transform.SetParent(go.Transform, false);
+        var trigger = new GameObject("Trigger");
+        trigger.Transform.SetParent(go.Transform, false);
+        trigger.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 2f);
+        trigger.AddComponent<TutorialTrigger>();
+        var puff = new GameObject("Particles");
+        puff.Transform.SetParent(go.Transform, false);
+        pile.particles = puff.AddComponent<ParticleEffect>();
+        pile.particles.PlayOnAwake = false;
+        _f.World.Run(1);
+        return pile;
+    }
+
+    private static int Money => SaveManager.SaveData.playerSave.money;
+
+    [Fact]
+    public void Standing_on_the_pile_pays_once_completes_get_money_and_saves()
+    {
+        _f.Add(TutorialFlags.ftue_barn, "get_money", "box_buy");
+        TutorialManager.StartTutorial(TutorialFlags.ftue_barn);
+        var pile = Pile(120);
+        Assert.True(pile.moneyPile!.ActiveSelf);
+
+        // The player walks onto it and stays for the trigger's time.
+        var player = Player(new Vector3(0f, 0f, -6f));
+        player.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 1.8f, 0.6f);
+        player.AddComponent<Rigidbody>().IsKinematic = true;
+        _f.World.Run(2);
+        player.Transform.Position = Vector3.Zero;
+        _f.World.RunSeconds(0.5f);
+
+        Assert.Equal(120, Money);
+        Assert.Equal("ftue_barn@box_buy", Where());
+        Assert.False(pile.moneyPile.ActiveSelf);
+        Assert.True(pile.particles!.IsPlaying);
+        Assert.Contains(_f.World.Effects.Audio.Playing, s => s.Clip == "MoneyGet");
+
+        pile.TriggerValid(player);
+        Assert.Equal(120, Money);
+
+        _f.Restart();
+        Assert.Equal(120, Money);
+    }
+
+    [Fact]
+    public void The_pile_pays_once_per_save_not_once_per_load_of_the_ranch()
+    {
+        var first = Pile(50);
+        first.TriggerValid(Player(Vector3.Zero));
+        Assert.Equal(50, Money);
+
+        // The ranch loads again, in this session and in a later one: no pile, no second payment.
+        GameObject.Destroy(first.GameObject);
+        var again = Pile(50);
+        Assert.False(again.moneyPile!.ActiveSelf);
+        again.TriggerValid(Player(Vector3.Zero));
+        Assert.Equal(50, Money);
+
+        _f.Restart();
+        var later = Pile(50);
+        Assert.True(later.Collected);
+        Assert.False(later.moneyPile!.ActiveSelf);
+        Assert.Equal(50, Money);
+    }
+
+    [Fact]
+    public void A_first_tutorial_back_at_its_money_step_after_the_payment_passes_it_at_once()
+    {
+        SaveManager.SaveData.GetRanchSave(Level.ranch1).AddUnlockableSaveData(new UnlockableSaveData(TutorialMoneyPile.DefaultId) { bought = true });
+        Pile();
+        _f.Add(TutorialFlags.ftue_barn, "get_money", "box_buy");
+        TutorialManager.StartTutorial(TutorialFlags.ftue_barn);
+        _f.World.Run(1);
+        Assert.Equal("ftue_barn@box_buy", Where());
+        Assert.Equal(0, Money);
+    }
+}

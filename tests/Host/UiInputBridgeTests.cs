@@ -1,0 +1,181 @@
+using System.Numerics;
+using Hoofhaven.Engine.Cameras;
+using Hoofhaven.Engine.Effects;
+using Hoofhaven.Engine.Input;
+using Hoofhaven.Engine.Rendering;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.UI;
+using Hoofhaven.Host;
+using Hoofhaven.Host.Rendering;
+
+namespace Hoofhaven.Tests.Host;
+
+public sealed class UiInputBridgeTests : IDisposable
+{
+    private readonly World _world = new();
+    private readonly InputSample _sample = new();
+    private readonly UiInputBridge _bridge = new();
+    private readonly List<string> _clicks = new();
+    private UiSystem Ui => _world.State<UiSystem>();
+
+    // Two buttons side by side on a 1280×720 canvas: "Left" at x 200, "Right" at x 600, both at y 360.
+    public UiInputBridgeTests()
+    {
+        Camera.ScreenWidth = 1280;
+        Camera.ScreenHeight = 720;
+        var root = new GameObject("Canvas");
+        root.AddComponent<RectTransform>();
+        root.AddComponent<Canvas>();
+        foreach (var (name, x) in new[] { ("Left", 200f), ("Right", 600f) })
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(root.Transform, false);
+            var rect = go.AddComponent<RectTransform>();
+            rect.SetAnchors(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f));
+            rect.AnchoredPosition = new Vector2(x, 360);
+            rect.SizeDelta = new Vector2(160, 80);
+            var button = go.AddComponent<Button>();
+            button.TargetGraphic = go.AddComponent<Image>();
+            button.OnClick.AddListener(() => _clicks.Add(name));
+        }
+        _world.Step(1f / 60f);
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    /// <summary>One rendered frame as the host runs it: feed, then (if <paramref name="step"/>) a step that clears the taps.</summary>
+    private void Frame(bool step = true)
+    {
+        _bridge.Feed(Ui, _sample);
+        if (!step) return;
+        _sample.ClearEdges();
+        _bridge.EdgesCleared();
+    }
+
+    private void Tap(Key key, bool step = true)
+    {
+        _sample.KeysTapped[(int)key] = true;
+        Frame(step);
+    }
+
+    [Fact]
+    public void Keys_move_focus_and_submit_presses_the_focused_button()
+    {
+        Tap(Key.Tab);
+        Assert.Equal("Left", Ui.Focused?.Name);
+        Tap(Key.Right);
+        Assert.Equal("Right", Ui.Focused?.Name);
+        Tap(Key.Left);
+        Assert.Equal("Left", Ui.Focused?.Name);
+        Tap(Key.Enter);
+        Tap(Key.Space);
+        Assert.Equal(new[] { "Left", "Left" }, _clicks);
+    }
+
+    [Fact]
+    public void A_tap_left_over_from_a_frame_without_a_step_acts_once()
+    {
+        Tap(Key.Tab);
+        Tap(Key.Right, step: false);
+        Frame(step: false);
+        Frame();
+        Assert.Equal("Right", Ui.Focused?.Name);
+        _sample.KeysTapped[(int)Key.Enter] = true;
+        Frame(step: false);
+        Frame();
+        Assert.Single(_clicks);
+    }
+
+    [Fact]
+    public void The_gamepad_navigates_on_press_not_while_held_and_A_submits()
+    {
+        _sample.GamepadConnected = true;
+        Tap(Key.Tab);
+        _sample.GamepadDown[(int)GamepadButton.DpadRight] = true;
+        Frame();
+        Frame();
+        Assert.Equal("Right", Ui.Focused?.Name);
+        _sample.GamepadDown[(int)GamepadButton.DpadRight] = false;
+        _sample.GamepadDown[(int)GamepadButton.South] = true;
+        Frame();
+        Frame();
+        Assert.Equal(new[] { "Right" }, _clicks);
+    }
+
+    [Fact]
+    public void A_click_is_a_press_and_release_over_the_same_button_even_between_two_frames()
+    {
+        _sample.PointerPosition = new Vector2(600, 360);
+        _sample.ButtonsDown[(int)MouseButton.Left] = true;
+        Frame();
+        _sample.ButtonsDown[(int)MouseButton.Left] = false;
+        Frame();
+        // Down and up again before the next frame: only the tap flag tells.
+        _sample.PointerPosition = new Vector2(200, 360);
+        _sample.ButtonsTapped[(int)MouseButton.Left] = true;
+        Frame();
+        Assert.Equal(new[] { "Right", "Left" }, _clicks);
+    }
+
+    [Fact]
+    public void Losing_the_window_mid_press_cancels_the_click()
+    {
+        _sample.PointerPosition = new Vector2(200, 360);
+        _sample.ButtonsDown[(int)MouseButton.Left] = true;
+        Frame();
+        _sample.Focused = false;
+        Frame();
+        _sample.Focused = true;
+        _sample.ButtonsDown[(int)MouseButton.Left] = false;
+        Frame();
+        Assert.Empty(_clicks);
+    }
+}
+
+public sealed class HostViewRulesTests : IDisposable
+{
+    private readonly World _world = new();
+    public void Dispose() => _world.Dispose();
+
+    [Theory]
+    // part | dirt overlay (null = never set) | hidden by name | expected hidden
+    [InlineData("dirt", null, false, true)]
+    [InlineData("dirt", 0f, false, true)]
+    [InlineData("dirt", 0.01f, false, false)]
+    [InlineData("dirt", 1f, true, true)]
+    [InlineData("mane", null, false, false)]
+    [InlineData("mane", 0f, true, true)]
+    public void Dirt_shows_only_while_its_overlay_is_on_and_hidden_parts_stay_hidden(string part, float? dirt, bool hiddenByName, bool expected)
+    {
+        var r = new GameObject("Horse").AddComponent<ModelRenderer>();
+        if (dirt is { } d) r.SetOverlay("dirt", d);
+        if (hiddenByName) r.SetPartHidden(part, true);
+        Assert.Equal(expected, PartVisibility.IsHidden(r, part));
+    }
+
+    [Fact]
+    public void Haptic_pulses_shake_the_game_camera_at_most_once_per_gap_and_only_with_a_brain()
+    {
+        var bridge = new HapticsBridge();
+        _world.Effects.Haptics.Pulse("coin", 1f, 0.1f);
+        bridge.Pump(_world, 0.0);
+        Assert.Equal(0, bridge.ShakesStarted);
+        Assert.Equal(0, _world.Effects.Haptics.PendingCount);
+
+        var brain = new GameObject("Main Camera").AddComponent<CameraBrain>();
+        _world.Step(1f / 60f);
+        for (var i = 0; i < 5; i++) _world.Effects.Haptics.Pulse("coin", 0.5f, 0.1f);
+        bridge.Pump(_world, 1.0);
+        _world.Effects.Haptics.Pulse("coin", 0.5f, 0.1f);
+        bridge.Pump(_world, 1.0 + HapticsBridge.MinGap / 2);
+        Assert.Equal(1, bridge.ShakesStarted);
+        _world.Effects.Haptics.Pulse("coin", 0.5f, 0.1f);
+        bridge.Pump(_world, 1.0 + HapticsBridge.MinGap * 1.5);
+        Assert.Equal(2, bridge.ShakesStarted);
+        Assert.Equal(2, brain.Shakes.Count);
+
+        _world.Effects.Haptics.StopAll();
+        bridge.Pump(_world, 2.0);
+        Assert.All(brain.Shakes, s => Assert.True(s.IsDone));
+    }
+}

@@ -1,0 +1,264 @@
+using System.Text;
+using Hoofhaven.Engine.Animation;
+using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Expressions;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.Tweens;
+
+namespace QuillonTools.StatRamp;
+
+public enum ProgressionType
+{
+    Formula = 0,
+    Ease = 1,
+    Curve = 2,
+}
+
+public struct LevelValue
+{
+    public int level;
+    public double value;
+
+    public LevelValue(int level, double value)
+    {
+        this.level = level;
+        this.value = value;
+    }
+}
+
+/// <summary>Height of a curve field in an inspector.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class CurveAttribute : Attribute
+{
+    public float height;
+    public CurveAttribute(float height = 100f) => this.height = height;
+}
+
+/*
+ * Maps a level (1, 2, 3...) to a value and to a cost, each by a formula over "Level" (and the names
+ * of other stats, which stand for their current values), an eased blend between a minimum and a
+ * maximum, or a curve over the level ratio (level - 1) / (maxLevel - 1). "^" in a formula is a power.
+ * The current level may live in the preferences under prefsPrefix + prefsKey. A stat that names
+ * itself, directly or through others, would never finish: such a chain is cut and gives 0.
+ */
+public sealed class IncrementalStat
+{
+    public const int MaxFormulaDepth = 16;
+
+    public static readonly ExpressionEvaluator Evaluator = ExpressionEvaluator.Shared;
+
+    private static readonly Dictionary<string, (string Rewritten, HashSet<string> Names)> _formulas = new(StringComparer.Ordinal);
+    [ThreadStatic] private static int _depth;
+
+    private int _maxLevel = 100;
+    private bool _reportedCircle;
+
+    /// <summary>The asset's name, by which other stats' formulas use this one.</summary>
+    public string name = "";
+    public string prefsPrefix = "StatRamp_";
+    public bool saveLevelInPrefs = true;
+    public string prefsKey = "";
+    public int level = 1;
+    public IncrementalStat[] statsUsedInFormulas = Array.Empty<IncrementalStat>();
+    public bool clampMaxLevelForFormulas;
+
+    public ProgressionType valueProgressionType = ProgressionType.Formula;
+    public string valueFormula = "Level ^ 2";
+    public bool clampMinMaxValue;
+    public Ease valueEase = Ease.OutQuad;
+    [Curve] public AnimationCurve valueCurve = DefaultCurve();
+    public bool lerpValueCurve = true;
+    public float minValue;
+    public float maxValue = 100f;
+
+    public ProgressionType costProgressionType = ProgressionType.Formula;
+    public string costFormula = "Level ^ 3";
+    public bool clampMinMaxCost;
+    public Ease costEase = Ease.OutQuad;
+    [Curve] public AnimationCurve costCurve = DefaultCurve();
+    public bool lerpCostCurve = true;
+    public float minCost;
+    public float maxCost = 100f;
+
+    // Editor previews, rebuilt by RefreshContent.
+    public AnimationCurve valueCurvePreview = new();
+    public AnimationCurve costCurvePreview = new();
+    public LevelValue[] valueByLevel = Array.Empty<LevelValue>();
+    public LevelValue[] costByLevel = Array.Empty<LevelValue>();
+
+    public event Action<int>? OnLevelUpdated;
+
+    /// <summary>Last level of eased and curve progressions; never below 2, so the level ratio is defined.</summary>
+    public int maxLevel
+    {
+        get => _maxLevel;
+        set => _maxLevel = Math.Max(2, value);
+    }
+
+    /// <summary>Two keys (0, 0) and (1, 1) with flat tangents.</summary>
+    public static AnimationCurve DefaultCurve() => new(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 1f, 0f, 0f));
+
+    // ---- levels ----
+
+    public string PrefsEntry => prefsPrefix + prefsKey;
+
+    public int SavedLevel
+    {
+        get => World.Current.Preferences.GetInt(PrefsEntry, 1);
+        set
+        {
+            var prefs = World.Current.Preferences;
+            prefs.SetInt(PrefsEntry, value);
+            prefs.Save();
+        }
+    }
+
+    public int Level
+    {
+        get => saveLevelInPrefs ? SavedLevel : level;
+        set
+        {
+            var v = value;
+            if (v <= 0) v = 1;
+            else if (HasMaxLevel) v = Math.Min(v, maxLevel);
+            level = v;
+            if (saveLevelInPrefs) SavedLevel = v;
+            OnLevelUpdated?.Invoke(v);
+        }
+    }
+
+    public float Value => GetValueAtLevel(Level);
+    public float Cost => GetCostAtLevel(Level);
+
+    public bool UsingFormulas => valueProgressionType == ProgressionType.Formula || costProgressionType == ProgressionType.Formula;
+    public bool NeedsMaxLevel => valueProgressionType != ProgressionType.Formula || costProgressionType != ProgressionType.Formula;
+    public bool HasMaxLevel => clampMaxLevelForFormulas || NeedsMaxLevel;
+    public bool NeedsMinMaxValue => NeedsBounds(valueProgressionType, clampMinMaxValue, lerpValueCurve);
+    public bool NeedsMinMaxCost => NeedsBounds(costProgressionType, clampMinMaxCost, lerpCostCurve);
+
+    private static bool NeedsBounds(ProgressionType type, bool clamp, bool lerpCurve) => type switch
+    {
+        ProgressionType.Formula => clamp,
+        ProgressionType.Curve => lerpCurve,
+        _ => true,
+    };
+
+    public float GetLevelRatio(int atLevel) => Math.Clamp((atLevel - 1f) / (maxLevel - 1f), 0f, 1f);
+
+    // ---- values ----
+
+    public float GetValueAtLevel(int atLevel) =>
+        Evaluate(valueProgressionType, valueFormula, clampMinMaxValue, valueEase, valueCurve, lerpValueCurve, minValue, maxValue, atLevel);
+
+    public float GetCostAtLevel(int atLevel) =>
+        Evaluate(costProgressionType, costFormula, clampMinMaxCost, costEase, costCurve, lerpCostCurve, minCost, maxCost, atLevel);
+
+    private float Evaluate(ProgressionType type, string formula, bool clamp, Ease ease, AnimationCurve? curve, bool lerpCurve, float min, float max, int atLevel)
+    {
+        switch (type)
+        {
+            case ProgressionType.Curve:
+                {
+                    var c = curve?.Evaluate(GetLevelRatio(atLevel)) ?? 0f;
+                    return lerpCurve ? min + (max - min) * c : c;
+                }
+            case ProgressionType.Ease:
+                {
+                    var e = Easing.Evaluate(ease, GetLevelRatio(atLevel));
+                    return min + (max - min) * e;
+                }
+            case ProgressionType.Formula:
+                {
+                    var at = clampMaxLevelForFormulas && atLevel > maxLevel ? maxLevel : atLevel;
+                    var v = (float)EvaluateExpression(formula, at);
+                    return clamp ? Math.Clamp(v, Math.Min(min, max), Math.Max(min, max)) : v;
+                }
+            default:
+                Log.Error(type + " not handled");
+                return 0f;
+        }
+    }
+
+    /// <summary>The formula's value at a level; 0 when it does not parse or names something without a value.</summary>
+    public double EvaluateExpression(string formula, int atLevel)
+    {
+        if (string.IsNullOrWhiteSpace(formula)) return 0d;
+        if (_depth >= MaxFormulaDepth)
+        {
+            if (!_reportedCircle) Log.Error($"IncrementalStat : the formulas of {name} use each other in a circle; using 0.");
+            _reportedCircle = true;
+            return 0d;
+        }
+        var (rewritten, names) = Prepare(formula);
+        _depth++;
+        try
+        {
+            var parameters = new Dictionary<string, double>(StringComparer.Ordinal);
+            foreach (var other in statsUsedInFormulas)
+            {
+                if (other == null || string.IsNullOrEmpty(other.name) || !names.Contains(other.name)) continue;
+                parameters[other.name] = other.Value;
+            }
+            if (names.Contains("Level")) parameters["Level"] = atLevel;
+            if (names.Contains("level")) parameters["level"] = atLevel;
+            return Evaluator.Evaluate(rewritten, parameters, 0d);
+        }
+        finally
+        {
+            _depth--;
+        }
+    }
+
+    // "^" is the power operator of stat formulas; the evaluator spells it "**". Names are the formula's identifiers.
+    private static (string Rewritten, HashSet<string> Names) Prepare(string formula)
+    {
+        lock (_formulas)
+        {
+            if (_formulas.TryGetValue(formula, out var known)) return known;
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            var text = new StringBuilder(formula.Length + 4);
+            for (var i = 0; i < formula.Length;)
+            {
+                var ch = formula[i];
+                if (char.IsLetter(ch) || ch == '_')
+                {
+                    var start = i;
+                    while (i < formula.Length && (char.IsLetterOrDigit(formula[i]) || formula[i] == '_')) i++;
+                    names.Add(formula[start..i]);
+                    text.Append(formula, start, i - start);
+                    continue;
+                }
+                text.Append(ch == '^' ? "**" : ch.ToString());
+                i++;
+            }
+            known = (text.ToString(), names);
+            _formulas[formula] = known;
+            return known;
+        }
+    }
+
+    // ---- content ----
+
+    /// <summary>After editing: keeps the level within range and rebuilds the previews.</summary>
+    public void RefreshContent()
+    {
+        if (HasMaxLevel && World.HasCurrent && Level > maxLevel) Level = maxLevel;
+        var values = new LevelValue[maxLevel];
+        var costs = new LevelValue[maxLevel];
+        var valuePreview = new AnimationCurve();
+        var costPreview = new AnimationCurve();
+        for (var l = 1; l <= maxLevel; l++)
+        {
+            var v = GetValueAtLevel(l);
+            var c = GetCostAtLevel(l);
+            values[l - 1] = new LevelValue(l, v);
+            costs[l - 1] = new LevelValue(l, c);
+            valuePreview.AddKey(l, v);
+            costPreview.AddKey(l, c);
+        }
+        valueByLevel = values;
+        costByLevel = costs;
+        valueCurvePreview = valuePreview;
+        costCurvePreview = costPreview;
+    }
+}
