@@ -33,9 +33,9 @@ public sealed class ClientDesk : Component
     public const float FirstClientTimer = 2147483648f;
 
     /// <summary>Zone where a worker hands over the horse; inactive while no client waits at the head.</summary>
-    public IZoneTrigger? horseDetector;
+    public IZoneDetector? horseDetector;
     /// <summary>The tip jar that receives the fees.</summary>
-    public IMoneyPile? rewarder;
+    public ITipJar? rewarder;
     public GameObject? clientTemplate;
     /// <summary>Spacing between queued clients along the path.</summary>
     public float clientSizeInQueue = 2f;
@@ -52,7 +52,7 @@ public sealed class ClientDesk : Component
     public List<GameObject> meshesPerLevel = new();
     public ParticleEffect? upgradeFX;
 
-    private IActivityArea? _rentActivityCache;
+    private RentActivity? _rentActivityCache;
     private readonly Queue<Client> _queue = new();
     private float _timer;
     private ClientSpawnData? _clientSpawnData;
@@ -64,9 +64,10 @@ public sealed class ClientDesk : Component
     private Action<Client>? _clientArrived, _startActivity;
     private bool _warnedLevel, _warnedNoActivity;
 
-    public IActivityArea? rentActivity
+    /// <summary>The area's activity; the one on the desk's own object when not set.</summary>
+    public RentActivity? rentActivity
     {
-        get => _rentActivityCache ??= GetComponent<IActivityArea>();
+        get => _rentActivityCache ??= GetComponent<RentActivity>();
         set => _rentActivityCache = value;
     }
 

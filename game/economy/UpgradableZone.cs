@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Globalization;
+using Hoofhaven.Activities;
+using Hoofhaven.CharacterSystem;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
@@ -20,7 +22,7 @@ namespace Hoofhaven.Economy;
  * writes the file next (a quit, another zone) never holds the money in neither place. After a
  * level is bought, an interstitial may show; OnLevelUp is raised once it has closed.
  */
-public sealed class UpgradableZone : Component
+public sealed class UpgradableZone : Component, IActivityLevel
 {
     public const string BarnTutorial = "ftue_barn";
     public const string InterstitialPlacement = "upgrade:activity";
@@ -39,9 +41,9 @@ public sealed class UpgradableZone : Component
 
     private float _transferInterval = 0.033333335f;
     private int _transferAmount = 2;
-    private IZoneTrigger? _detector;
+    private IZoneDetector? _detector;
     private WaitForSeconds? _waitForSecondsCache;
-    private IPayingWallet? _wallet;
+    private Wallet? _wallet;
     private Routine? _payment;
     private Action<GameObject>? _onComplete, _onExit;
 
@@ -53,13 +55,13 @@ public sealed class UpgradableZone : Component
     /// <summary>Base money per payment step.</summary>
     public int TransferAmount { get => _transferAmount; set => _transferAmount = value; }
     /// <summary>The payment zone; found among the children (inactive ones too) when not set.</summary>
-    public IZoneTrigger? Detector { get => _detector; set => _detector = value; }
+    public IZoneDetector? Detector { get => _detector; set => _detector = value; }
     public bool IsPaying => _payment is { IsDone: false };
     public int RemainingPrice => data == null || !data.canUpgrade ? 0 : Math.Max(0, GetPrice(Level) - data.moneySpent);
 
     protected override void Awake()
     {
-        _detector ??= GetComponentInChildren<IZoneTrigger>(includeInactive: true);
+        _detector ??= FindZone(this);
         if (_detector != null)
         {
             _onComplete = DetectorComplete;
@@ -120,7 +122,7 @@ public sealed class UpgradableZone : Component
     private void DetectorComplete(GameObject who)
     {
         if (FlowSeams.IsTutorialActive(BarnTutorial)) return;
-        var wallet = who.GetComponentInChildren<IPayingWallet>(includeInactive: true);
+        var wallet = who.GetComponentInChildren<Wallet>(includeInactive: true);
         if (wallet == null || data == null || !data.canUpgrade) return;
         if (blockingMenus.Count == 0) blockingMenus = FindBlockingMenus();
         if (BlockingMenuOpen()) return;
@@ -137,7 +139,7 @@ public sealed class UpgradableZone : Component
         data?.SaveData();
     }
 
-    private IEnumerator Pay(IPayingWallet wallet, UpgradeZoneData d)
+    private IEnumerator Pay(Wallet wallet, UpgradeZoneData d)
     {
         _waitForSecondsCache = new WaitForSeconds(_transferInterval);
         var price = GetPrice(Level);
@@ -213,6 +215,15 @@ public sealed class UpgradableZone : Component
     private void ShowPrice(int remaining)
     {
         if (priceText != null) priceText.Value = Math.Max(0, remaining).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The zone among the owner's children (inactive ones too): a zone seam, or a plain detector given one.</summary>
+    public static IZoneDetector? FindZone(Component owner)
+    {
+        var zone = owner.GetComponentInChildren<IZoneDetector>(includeInactive: true);
+        if (zone != null) return zone;
+        var detector = owner.GetComponentInChildren<CharacterSystem.Detector>(includeInactive: true);
+        return detector == null ? null : detector.GameObject.AddComponent<DetectorZone>();
     }
 
     private static List<Menu> FindBlockingMenus()

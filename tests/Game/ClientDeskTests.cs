@@ -118,6 +118,17 @@ public sealed class ClientDeskTests : IDisposable
         Assert.Equal(3, _rig.World.FindObjectsOfType<Client>().Count);
     }
 
+    [Fact]
+    public void A_desk_with_a_full_queue_allocates_nothing_per_frame()
+    {
+        var desk = DeskWithHeadWaiting(interval: 0.5f, max: 3);
+        Assert.True(_rig.RunUntil(() => desk.Queue.Count == 3 && desk.Queue.All(c => !c.IsWalking)));
+        _rig.World.Run(30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _rig.World.Run(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     // ---- hand-over ----
 
     [Theory]
@@ -202,9 +213,10 @@ public sealed class ClientDeskTests : IDisposable
         Assert.Same(rules[0], desk.SpawnData);
         Assert.True(desk.meshesPerLevel[0].ActiveSelf && !desk.meshesPerLevel[1].ActiveSelf);
 
+        Flow.SaveManager.SaveData.playerSave.money = 1000;
         var player = new GameObject("player");
-        player.AddComponent<PayWallet>().Money = 1000;
-        ((TestZone)desk.UpgradableZone!.Detector!).Complete(player);
+        player.AddComponent<CharacterSystem.Wallet>();
+        ((DeskZone)desk.UpgradableZone!.Detector!).Complete(player);
         Assert.True(_rig.RunUntil(() => desk.DeskLevel == 2, 5f));
         _rig.World.Step(1f / 60f);
 

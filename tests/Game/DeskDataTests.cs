@@ -66,21 +66,7 @@ public sealed class DeskDataTests
     {
         using var rig = new DeskRig();
         var tuning = DeskCatalog.Load().Get("ranch1_desk");
-        var zones = new List<TestZone>();
-        var parts = new DeskParts
-        {
-            MakeZone = (name, parent, local, size) =>
-            {
-                var go = new GameObject(name);
-                go.Transform.SetParent(parent, false);
-                go.Transform.LocalPosition = local;
-                var z = go.AddComponent<TestZone>();
-                zones.Add(z);
-                return z;
-            },
-            MakePile = go => go.AddComponent<TestPile>(),
-        };
-        var desk = ClientDeskFactory.Build(tuning, new Vector3(5, 0, -5), 90f, parts);
+        var desk = ClientDeskFactory.Build(tuning, new Vector3(5, 0, -5), 90f, new DeskTestParts());
 
         Assert.True(rig.RunUntil(() => desk.Queue.Count == 3 && desk.Queue.All(c => !c.IsWalking), 40f));
         var head = desk.Queue.First();

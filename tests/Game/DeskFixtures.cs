@@ -1,10 +1,12 @@
+using System.Collections;
 using System.Numerics;
 using Hoofhaven.Activities;
 using Hoofhaven.CharacterSystem;
 using Hoofhaven.Economy;
+using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Navigation;
-using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.Splines;
 using Hoofhaven.Flow;
 using Hoofhaven.Save;
 using Hoofhaven.Tests.Toolkit;
@@ -13,21 +15,25 @@ using QuillonTools.RemoteConfigs;
 
 namespace Hoofhaven.Tests.Game;
 
-/// <summary>A zone that completes when told to, for whoever the test names.</summary>
-public sealed class TestZone : Component, IZoneTrigger
+/// <summary>A desk's zone that completes when told to, and only while it is on.</summary>
+public sealed class DeskZone : Component, IZoneDetector
 {
     public int Activations;
     public bool IsOn;
-    public event Action<GameObject>? OnDetectorCompleteEvent;
+    public event Action<GameObject>? OnDetectorEnterEvent;
     public event Action<GameObject>? OnDetectorExitEvent;
+    public event Action<GameObject>? OnDetectorCompleteEvent;
+    public Func<GameObject, bool>? ValidateDetectorEnterer { get; set; }
+    public bool isComplete => false;
     public void Activate() { Activations++; IsOn = true; }
     public void Deactivate() => IsOn = false;
     public bool HasListeners => OnDetectorCompleteEvent != null;
     public void Complete(GameObject who) { if (IsOn) OnDetectorCompleteEvent?.Invoke(who); }
+    public void Enter(GameObject who) => OnDetectorEnterEvent?.Invoke(who);
     public void Exit(GameObject who) => OnDetectorExitEvent?.Invoke(who);
 }
 
-public sealed class TestPile : Component, IMoneyPile
+public sealed class DeskPile : Component, ITipJar
 {
     public readonly List<(int Amount, Vector3? Origin)> Added = new();
     public int Money => Added.Sum(a => a.Amount);
@@ -47,9 +53,13 @@ public sealed class RentHorse : Component, IRentableHorse
     public bool IsFollowing => following;
     public bool carerIsPlayer => carer;
     public Transform? RiderSpot => seat;
+    public Transform? getDownSpot => seat;
     public int Revenue => revenue;
     public string uniqueId => id;
     public Level ranch => Level.ranch1;
+    public int dirtAmount { get; set; }
+    public int SadnessAmount { get; set; }
+    public Animator? Animator => null;
 
     public void StartFollowing(Worker worker) { leader = worker; following = true; }
     public void StopFollowing()
@@ -60,33 +70,54 @@ public sealed class RentHorse : Component, IRentableHorse
         w?.ReleaseHorse(this);
     }
     public void SetHungry() => hungry = true;
+
+    // The activities themselves are not the desk's business.
+    public void StartObstacleCourse(Spline track) { }
+    public void StartRace(Spline track, Action<Spline> callbackOnRaceActivityEnd) { }
+    public void StartRodeo(Vector3 position, Action<Vector3> callbackOnRodeoEnd) { }
+    public void Sprint() { }
+    public void StopSprinting() { }
+    public void StartMeditating(Transform restingSpot) { }
+    public void StopMeditating() { }
+    public void SetupWashing(WashingStation washingStation, Action callbackOnPositionReached) { }
+    public void StartRiding() { }
+    public void StopRiding() { }
+    public void SetDirtGlobalAlpha(float amount) { }
+    public IEnumerator FadeInGlobalAlpha(float target, bool fromMin) { yield break; }
+    public void PlayCleanParticles() { }
+    public void PlaySnowMeltParticles() { }
+    public void StopSnowMeltParticles() { }
+    public void HideSnowPile() { }
 }
 
-public sealed class TestActivity : Component, IActivityArea
+public sealed class TestActivity : RentActivity
 {
-    public readonly List<(IRentableHorse Horse, Client Client)> Started = new();
-    public void StartRentActivity(IRentableHorse horse, Client client)
+    public readonly List<(IActivityHorse Horse, IActivityClient Client)> Started = new();
+    public override void StartRentActivity(IActivityHorse horse, IActivityClient client)
     {
         Started.Add((horse, client));
         client.StartHorseRiding();
     }
 }
 
-public sealed class DoneYield : IYieldInstruction { public bool KeepWaiting => false; }
-
-/// <summary>A wallet that writes its amount into the player record, as the real one does.</summary>
-public sealed class PayWallet : Component, IPayingWallet
+/// <summary>Zones and tip jars the tests drive by hand, for built desks.</summary>
+public sealed class DeskTestParts : Hoofhaven.Content.Activities.IActivityPartsFactory
 {
-    public int Money { get; set; }
-    public int Notes;
-    public bool TryBuy(int price)
+    public IZoneDetector? CreateZone(string name, Transform parent, Vector3 localPosition, Vector3 size, string tag)
     {
-        if (price < 0 || Money < price) return false;
-        Money -= price;
-        return true;
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = localPosition;
+        return go.AddComponent<DeskZone>();
     }
-    public void Save() => SaveManager.SaveData.playerSave.money = Money;
-    public IYieldInstruction AnimateMoneyTransfer(Vector3 to) { Notes++; return new DoneYield(); }
+
+    public ITipJar? CreateTipJar(string id, Level ranch, Transform parent, Vector3 localPosition)
+    {
+        var go = new GameObject(id);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = localPosition;
+        return go.AddComponent<DeskPile>();
+    }
 }
 
 /*
@@ -152,14 +183,14 @@ public sealed class DeskRig : IDisposable
         desk.queueOrigin = Child(go, "origin", new Vector3(0, 0, 0)).Transform;
         desk.spawnPoint = Child(go, "spawn", new Vector3(0, 0, 10)).Transform;
         if (exit) desk.exitPoint = Child(go, "exit", new Vector3(-8, 0, 10)).Transform;
-        desk.horseDetector = Child(go, "horseZone", new Vector3(3, 0, 0)).AddComponent<TestZone>();
-        desk.rewarder = Child(go, "jar", new Vector3(-2, 0, 0)).AddComponent<TestPile>();
+        desk.horseDetector = Child(go, "horseZone", new Vector3(3, 0, 0)).AddComponent<DeskZone>();
+        desk.rewarder = Child(go, "jar", new Vector3(-2, 0, 0)).AddComponent<DeskPile>();
         for (var i = 0; i < looks; i++) desk.meshesPerLevel.Add(Child(go, "look" + (i + 1), Vector3.Zero));
         go.AddComponent<TestActivity>();
 
         var upgrade = Child(go, "upgrade", new Vector3(-3, 0, -3));
         upgrade.SetActive(false);
-        upgrade.AddComponent<TestZone>();
+        upgrade.AddComponent<DeskZone>();
         upgrade.AddComponent<UpgradableZone>().data = new UpgradeZoneData { id = "desk_upgrade", ranch = Level.ranch1, prices = prices ?? new[] { 0, 300, 800 } };
         upgrade.SetActive(true);
         go.SetActive(true);
@@ -174,8 +205,8 @@ public sealed class DeskRig : IDisposable
         return c;
     }
 
-    public static TestZone ZoneOf(ClientDesk desk) => (TestZone)desk.horseDetector!;
-    public static TestPile PileOf(ClientDesk desk) => (TestPile)desk.rewarder!;
+    public static DeskZone ZoneOf(ClientDesk desk) => (DeskZone)desk.horseDetector!;
+    public static DeskPile PileOf(ClientDesk desk) => (DeskPile)desk.rewarder!;
     public static TestActivity ActivityOf(ClientDesk desk) => desk.GetComponent<TestActivity>()!;
 
     /// <summary>A worker at <paramref name="at"/> leading the given horses, in order, standing next to it.</summary>

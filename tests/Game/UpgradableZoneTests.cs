@@ -1,3 +1,4 @@
+using Hoofhaven.CharacterSystem;
 using Hoofhaven.Economy;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
@@ -12,7 +13,7 @@ public sealed class UpgradableZoneTests : IDisposable
     private readonly DeskRig _rig = new(floor: false);
     public void Dispose() => _rig.Dispose();
 
-    private sealed record Zone(UpgradableZone Upgradable, TestZone Trigger, Text Price, GameObject Canvas);
+    private sealed record Zone(UpgradableZone Upgradable, DeskZone Trigger, Text Price, GameObject Canvas);
 
     private static Zone MakeZone(Level ranch = Level.ranch1, params int[] prices)
     {
@@ -20,7 +21,7 @@ public sealed class UpgradableZoneTests : IDisposable
         go.SetActive(false);
         var trigger = new GameObject("trigger");
         trigger.Transform.SetParent(go.Transform, false);
-        var t = trigger.AddComponent<TestZone>();
+        var t = trigger.AddComponent<DeskZone>();
         var canvas = new GameObject("sign");
         canvas.Transform.SetParent(go.Transform, false);
         var price = canvas.AddComponent<Text>();
@@ -32,15 +33,13 @@ public sealed class UpgradableZoneTests : IDisposable
         return new Zone(z, t, price, canvas);
     }
 
-    private static (GameObject Player, PayWallet Wallet) Player(int money)
+    private static (GameObject Player, Wallet Wallet) Player(int money)
     {
+        SaveManager.SaveData.playerSave.money = money;
         var player = new GameObject("player");
         var wallet = new GameObject("wallet");
         wallet.Transform.SetParent(player.Transform, false);
-        var w = wallet.AddComponent<PayWallet>();
-        w.Money = money;
-        SaveManager.SaveData.playerSave.money = money;
-        return (player, w);
+        return (player, wallet.AddComponent<Wallet>());
     }
 
     private static UpgradableSaveData? Record(Level ranch = Level.ranch1) =>
@@ -95,6 +94,27 @@ public sealed class UpgradableZoneTests : IDisposable
         _rig.T.Restart();
         Assert.Equal((2, 0), (Record()!.level, Record()!.moneySpent));
         Assert.Equal(700, SaveManager.SaveData.playerSave.money);
+    }
+
+    [Fact]
+    public void A_player_walking_onto_a_plain_detector_pays_and_walking_off_saves()
+    {
+        var go = new GameObject("zone");
+        go.SetActive(false);
+        Detector.CreateZone("PayZone", go.Transform, System.Numerics.Vector3.Zero, new System.Numerics.Vector3(2, 2, 2));
+        var zone = go.AddComponent<UpgradableZone>();
+        zone.data = new UpgradeZoneData { id = "wash_upgrade", ranch = Level.ranch1, prices = new[] { 0, 300, 800 } };
+        go.SetActive(true);
+        SaveManager.SaveData.playerSave.money = 100;
+        var wallet = DetectorTestWorld.WalkerWithWallet("player", new System.Numerics.Vector3(0, 0, 0), 100);
+
+        _rig.World.RunSeconds(2f);
+        Assert.Equal(0, wallet.Money);
+        wallet.Transform.Parent!.Position = new System.Numerics.Vector3(20, 0, 0);
+        _rig.World.RunSeconds(0.2f);
+
+        _rig.T.Restart();
+        Assert.Equal((1, 100, 0), (Record()!.level, Record()!.moneySpent, SaveManager.SaveData.playerSave.money));
     }
 
     [Fact]

@@ -9,21 +9,12 @@ using Hoofhaven.Engine.Scene;
 
 namespace Hoofhaven.Content.Activities.Clients;
 
-/// <summary>The pieces a desk needs that are made elsewhere: its trigger zones and its tip jar.</summary>
-public sealed class DeskParts
-{
-    /// <summary>A trigger zone: name, parent, local position, size.</summary>
-    public required Func<string, Transform, Vector3, Vector3, IZoneTrigger> MakeZone { get; init; }
-    /// <summary>Makes the tip jar on the given object (a child of the desk), or none.</summary>
-    public Func<GameObject, IMoneyPile?>? MakePile { get; init; }
-}
-
 /*
  * Builds a renting desk from its tuning. In the desk's own frame (it faces +Z): the desk looks at
  * the origin, the queue runs from 2 m in front of it straight out along +Z to the spawn point
  * (room for the longest queue of any level, plus 2 m), the horse zone is to the right of the queue's
  * head, the tip jar to its left and the upgrade zone behind the desk. Clients leave the way they came.
- * The activity area puts its IActivityArea component on the desk's object.
+ * Zones and the tip jar come from the ranch's parts factory; without one the desk has neither.
  */
 public static class ClientDeskFactory
 {
@@ -35,7 +26,11 @@ public static class ClientDeskFactory
     public static readonly Vector3 UpgradeZoneSize = new(2, 2, 2);
     public static readonly Vector3 BowOriginLocal = new(0.3f, 1.2f, 0.2f);
 
-    public static ClientDesk Build(DeskTuning tuning, Vector3 position, float yaw, DeskParts parts, Transform? parent = null)
+    public const string PlayerTag = "Player";
+
+    /// <summary>A desk for the area's <paramref name="activity"/> (none: the one on the desk's own object).</summary>
+    public static ClientDesk Build(DeskTuning tuning, Vector3 position, float yaw, IActivityPartsFactory? parts,
+        RentActivity? activity = null, Transform? parent = null)
     {
         var go = new GameObject(tuning.id) { Layer = Layers.Environment };
         go.SetActive(false);
@@ -56,20 +51,18 @@ public static class ClientDeskFactory
         desk.exitPoint = spawn;
         desk.spawnDataPerLevel = tuning.levels;
         desk.clientTemplate = ClientTemplate(tuning);
+        if (activity != null) desk.rentActivity = activity;
         for (var i = 0; i < tuning.looks.Count; i++) desk.meshesPerLevel.Add(Look(t, i + 1, tuning.looks[i]));
 
-        desk.horseDetector = parts.MakeZone("HorseZone", t, HorseZoneLocal, HorseZoneSize);
-        var jar = new GameObject("TipJar");
-        jar.Transform.SetParent(t, worldPositionStays: false);
-        jar.Transform.LocalPosition = TipJarLocal;
-        desk.rewarder = parts.MakePile?.Invoke(jar);
+        desk.horseDetector = parts?.CreateZone("HorseZone", t, HorseZoneLocal, HorseZoneSize, PlayerTag);
+        desk.rewarder = parts?.CreateTipJar(tuning.id + "_tips", tuning.ranch, t, TipJarLocal);
 
         var upgrade = new GameObject("Upgrade");
         upgrade.Transform.SetParent(t, worldPositionStays: false);
         upgrade.Transform.LocalPosition = UpgradeZoneLocal;
         var zone = upgrade.AddComponent<UpgradableZone>();
         zone.data = new UpgradeZoneData { id = tuning.id + "_upgrade", ranch = tuning.ranch, prices = (int[])tuning.upgradePrices.Clone() };
-        zone.Detector = parts.MakeZone("UpgradeZone", upgrade.Transform, Vector3.Zero, UpgradeZoneSize);
+        zone.Detector = parts?.CreateZone("UpgradeZone", upgrade.Transform, Vector3.Zero, UpgradeZoneSize, PlayerTag);
 
         go.SetActive(true);
         return desk;
