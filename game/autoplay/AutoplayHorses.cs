@@ -34,9 +34,8 @@ public interface IAutoplayHorse
 }
 
 /*
- * Where the headless player finds the ranch's horses. The horse side registers a finder per
- * world (the adapter over the horse component); until one is registered the ranch has no
- * horses as far as the player can tell, and the horse rules stay quiet.
+ * Where the headless player finds the ranch's horses: the horse components of the world unless
+ * another finder is set for the world (tests put stand-in horses here).
  */
 public static class AutoplayHorses
 {
@@ -44,13 +43,11 @@ public static class AutoplayHorses
 
     public static void Use(World world, Func<World, IEnumerable<IAutoplayHorse>>? finder) => world.State<Slot>().Finder = finder;
 
-    public static bool HasFinder(World world) => world.State<Slot>().Finder != null;
-
     internal static void Fill(World world, List<IAutoplayHorse> into)
     {
         into.Clear();
-        var finder = world.State<Slot>().Finder;
-        if (finder == null) return;
+        var slot = world.State<Slot>();
+        var finder = slot.Finder ??= HorseAutoplayView.Finder();
         foreach (var h in finder(world)) into.Add(h);
     }
 }
