@@ -1,9 +1,7 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Hoofhaven.Content.Models;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Rendering;
-using Hoofhaven.Engine.Scene;
 using Hoofhaven.Horses;
 using Hoofhaven.Save;
 using QuillonTools.StatRamp;
