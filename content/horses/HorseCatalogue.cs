@@ -2,6 +2,7 @@ using System.Text.Json;
 using Hoofhaven.Content.Models;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Rendering;
+using Hoofhaven.Engine.Scene;
 using Hoofhaven.Horses;
 using Hoofhaven.Save;
 using QuillonTools.StatRamp;
