@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Hoofhaven.Content.Models;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Rendering;

@@ -17,7 +17,7 @@ namespace Hoofhaven.Activities;
  * there, else the ground colliders'), so ranches that are not at height 0 keep their clients on
  * the floor.
  */
-public sealed class Client : Character, IActivityClient
+public sealed class Client : Character, IActivityClient, Hoofhaven.Horses.IHorseRider
 {
     public const string RidingParameter = "HorseRiding";
     public const string RodeoParameter = "Rodeo";

@@ -15,12 +15,12 @@ namespace Hoofhaven.Activities;
  * goes home. The kinds give the wash its look through WashStart, WashStep(progress) and WashDone.
  * Stations are not saved: a loaded ranch starts with every station free.
  */
-public class WashingStation : Component
+public class WashingStation : Component, Hoofhaven.Horses.IHorseWashingStation
 {
     /// <summary>Key of a prop's first blend shape among its renderer's overlays, as a share of full (weight / 100).</summary>
     public const string BlendShapeOverlay = "blend0";
 
-    public IEnumerator? horseEndWashingAnimation;
+    public IEnumerator? horseEndWashingAnimation { get; set; }
     public bool available = true;
     public float washingDuration = 10f;
     public List<GameObject> enableDuringWashing = new();

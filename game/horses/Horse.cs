@@ -23,8 +23,14 @@ namespace Hoofhaven.Horses;
  * per frame before BeginSetup. Writing `state` asks the current state to exit first; the new value
  * is stored only after the new state's entry has run.
  */
-public sealed class Horse : Component, IHorseFollower
+public sealed class Horse : Component, IHorseFollower, Hoofhaven.Activities.IRentableHorse
 {
+    // Activity areas and renting desks see the horse through their own interfaces.
+    Transform? Hoofhaven.Activities.IActivityHorse.getDownSpot => getDownSpot;
+    bool Hoofhaven.Activities.IActivityHorse.carerIsPlayer => carerIsPlayer;
+    void Hoofhaven.Activities.IActivityHorse.SetupWashing(Hoofhaven.Activities.WashingStation washingStation, Action callbackOnPositionReached) =>
+        SetupWashing(washingStation, callbackOnPositionReached);
+
     public enum HorseState
     {
         none = 0,

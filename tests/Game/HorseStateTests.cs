@@ -235,7 +235,11 @@ public sealed class HorseStateTests : IDisposable
         Assert.Equal(2f, MathX.DistanceXZ(horses[1].Transform.Position, horses[0].Transform.Position), 0.25f);
         Assert.Equal(2f, MathX.DistanceXZ(horses[2].Transform.Position, horses[1].Transform.Position), 0.25f);
 
+        _r.T.Sounds.Clear();
         horses[0].StopFollowing();
+        _r.T.Frames(1);
+        // Each remaining horse re-joins once (one neigh each), not once per link of the chain.
+        Assert.Equal(2, _r.T.Sounds.Count(s => s.Contains("Horse")));
         Assert.Equal(new[] { horses[1], horses[2] }, worker.HorsesFollowing.Cast<Horse>());
         Assert.All(horses[1..], h => Assert.Equal(HorseState.following, h.state));
         Assert.Same(worker.Transform, horses[1].followingState!.follow);
