@@ -186,7 +186,7 @@ public sealed class FeedHorsesRule : IAutoplayRule
             goal = new AutoplayGoal("dump", dump, dump.Trigger!.Transform.Position);
             return true;
         }
-        var crop = sight.Nearest(sight.Crops, c => AutoplaySight.IsRipe(c) && AutoplaySight.KindOf(c) == kind, c => c.Trigger!.Transform.Position);
+        var crop = sight.Nearest(sight.Crops, kind, static (c, k) => AutoplaySight.IsRipe(c) && AutoplaySight.KindOf(c) == k, static c => c.Trigger!.Transform.Position);
         if (crop == null) return false;
         goal = new AutoplayGoal("harvest", crop, crop.Trigger!.Transform.Position);
         return true;
@@ -227,7 +227,7 @@ public sealed class WaitForCropRule : IAutoplayRule
         foreach (var h in sight.Horses)
         {
             if (h.Need != AutoplayHorseNeed.Hungry) continue;
-            var crop = sight.Nearest(sight.Crops, c => c.Farm is { IsBought: true } && AutoplaySight.KindOf(c) == h.Food, c => c.Transform.Position);
+            var crop = sight.Nearest(sight.Crops, h.Food, static (c, k) => c.Farm is { IsBought: true } && AutoplaySight.KindOf(c) == k, static c => c.Transform.Position);
             if (crop == null) continue;
             // Beside the crop, not on it: the zone must be entered anew once the plant is back.
             goal = new AutoplayGoal(Name, crop, crop.Transform.Position + new Vector3(1.5f, 0, 0), Arrive: 1f);

@@ -124,14 +124,18 @@ public sealed class AutoplaySight
     }
 
     /// <summary>The nearest of <paramref name="items"/> passing <paramref name="keep"/>, by flat distance from the player.</summary>
-    public T? Nearest<T>(List<T> items, Func<T, bool> keep, Func<T, Vector3> at) where T : class
+    public T? Nearest<T>(List<T> items, Func<T, bool> keep, Func<T, Vector3> at) where T : class =>
+        Nearest(items, keep, static (item, k) => k(item), at);
+
+    /// <summary>As above with a value handed to the test, so a per-frame caller needs no closure.</summary>
+    public T? Nearest<T, TArg>(List<T> items, TArg arg, Func<T, TArg, bool> keep, Func<T, Vector3> at) where T : class
     {
         var from = PlayerPosition;
         T? best = null;
         var bestD = float.MaxValue;
         foreach (var item in items)
         {
-            if (!keep(item)) continue;
+            if (!keep(item, arg)) continue;
             var d = MathX.DistanceXZ(from, at(item));
             if (d < bestD)
             {
