@@ -279,9 +279,13 @@ public sealed class FarmPrefab : IPrefabBuilder, IFootprintPrefab
         return new Vector2(columns * spacing, rows * spacing);
     }
 
+    // The field sizes are plain data; reading them needs no world.
+    private ResourceTuning? _tuning;
+
     public Vector2? Footprint(PlacedObject placed)
     {
-        var tuning = Catalog.FarmTuning(placed.GetString("farm", ""));
+        var id = placed.GetString("farm", "");
+        var tuning = (_tuning ??= ResourceTuning.Load()).Farms.Find(f => f.UniqueId == id);
         return tuning == null ? null : FieldSize(tuning) + new Vector2(2 * Margin, 2 * Margin);
     }
 
