@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hoofhaven.Content.Horses;
 using Hoofhaven.Content.Levels;
+using Hoofhaven.Economy;
 using Hoofhaven.Content.Models;
 using Hoofhaven.Content.Tutorials;
 using Hoofhaven.Content.UI;
@@ -12,6 +13,7 @@ using Hoofhaven.Flow;
 using Hoofhaven.Horses;
 using Hoofhaven.Tutorials;
 using Hoofhaven.Stubs;
+using Menus;
 using QuillonTools.Ads;
 using QuillonTools.Analytics;
 using QuillonTools.Core;
@@ -26,6 +28,8 @@ public sealed class GameBootOptions
     public string? LevelFolder;
     /// <summary>Builds the game's models into the world's model library (a window needs them, headless runs need not).</summary>
     public bool RegisterModels = true;
+    /// <summary>Starts play as soon as the title is up, as its first touch would (scripted runs and pictures).</summary>
+    public bool AutoStart;
 }
 
 /// <summary>What <see cref="GameBootstrap.Start"/> set up.</summary>
@@ -46,8 +50,10 @@ public static class GameBootstrap
             Log.Warning($"GameBootstrap : the build list already holds {world.Scenes.BuildCount} scenes; \"Boot\" is not at index 0.");
         SingletonBootstrap.Run(world);
         if (options.RegisterModels) ModelCatalog.RegisterAll(world.State<ModelLibrary>());
+        // Until the horses bring their own looks, each stand-in horse wears a coat by its number.
+        if (HorseSpawners.Current is StandInHorseSpawner standIn) standIn.ModelIdFor = StandInCoat;
 
-        var main = new MainSceneSource();
+        var main = new MainSceneSource { AutoStart = options.AutoStart };
         var bootIndex = world.Scenes.Register(new BootSceneSource());
         var mainIndex = world.Scenes.Register(main);
         var levels = LevelCatalog.Register(world, options.LevelFolder);
@@ -62,6 +68,11 @@ public static class GameBootstrap
         var load = world.Scenes.LoadSceneAsync(bootIndex, LoadSceneMode.Single);
         return new GameBoot(bootIndex, mainIndex, levels, load);
     }
+
+    private static readonly string[] StandInCoats = { "bay", "chestnut", "palomino", "black", "dappleGrey", "pinto", "white" };
+
+    private static string StandInCoat(IBoxHorseData horse) =>
+        ModelIds.HorseCoat(StandInCoats[(Math.Max(1, horse.GlobalHorseNumber) - 1) % StandInCoats.Length]);
 }
 
 /// <summary>The boot scene: one object carrying <see cref="GameInit"/>.</summary>
@@ -77,23 +88,21 @@ public sealed class BootSceneSource : ISceneSource
     }
 }
 
-/// <summary>The persistent scene "Main": camera, tuning values, level manager, menus and the game manager.</summary>
+/// <summary>The persistent scene "Main": cameras, input, the player's spawner, tuning values, level manager, menus and the game manager.</summary>
 public sealed class MainSceneSource : ISceneSource
 {
     public const string SceneName = GameInit.MainSceneName;
     public string Name => SceneName;
     public LevelSequence? Levels { get; set; }
+    public bool AutoStart { get; set; }
 
     public IEnumerable<float> Build(Scene scene)
     {
-        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
-        var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 45f;
-        cam.FarClip = 200f;
-        cam.BackgroundColor = new Rgba(168, 214, 240);
-        // Above and behind the ranch's spawn, looking down toward +Z.
-        camera.Transform.Position = new Vector3(0, 15.5f, -11.5f);
-        camera.Transform.Rotation = MathX.FromEuler(53f, 0, 0);
+        PlayerRig.BuildMainCamera();
+        var rig = PlayerRig.BuildCameraRig();
+        PlayerRig.BuildCutsceneCamera();
+        PlayerRig.BuildInput();
+        new GameObject("PlayerSpawner").AddComponent<PlayerSpawner>().rig = rig;
         var remote = new GameObject("RemoteConfigs").AddComponent<RemoteConfigMaster>();
         remote.Analytics = AnalyticsServices.Current.AsSink;
         // Ads pacing reads the tuning values in force; the activity count lives in the save.
@@ -121,7 +130,20 @@ public sealed class MainSceneSource : ISceneSource
         game.AddComponent<GameManager>();
         game.AddComponent<PauseInput>();
         game.AddComponent<FlowTouchRelay>();
+        if (AutoStart) game.AddComponent<AutoStartPlay>();
         yield return 1f;
+    }
+}
+
+/// <summary>Starts play once the title is up and touchable, without waiting for the touch.</summary>
+public sealed class AutoStartPlay : Component
+{
+    protected override void Update()
+    {
+        var title = QuillonTools.Menus.MenuManager.Instance?.MenuList.TitleScreen;
+        if (title == null || !title.IsInteractable || title.State != QuillonTools.Menus.Menu.States.Shown) return;
+        GameManager.Instance?.StartGame();
+        Enabled = false;
     }
 }
 

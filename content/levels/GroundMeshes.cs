@@ -39,4 +39,21 @@ public static class GroundMeshes
         def.AddPart("body", -1, Vector3.Zero, m);
         return def;
     }
+
+    /// <summary>The id of a farm's soil bed of this size, registered on first use.</summary>
+    public static string Soil(ModelLibrary library, Vector2 size)
+    {
+        var id = $"ground.soil.{size.X:0.0}x{size.Y:0.0}";
+        if (library.Contains(id)) return id;
+        var mb = new MeshBuilder();
+        mb.Add(MeshBuilder.Box(new Vector3(size.X, 0.12f, size.Y), new Rgba(150, 104, 70), 0.05f, 1), new Vector3(0, 0.03f, 0));
+        // Furrows across the bed.
+        var rows = Math.Max(1, (int)(size.Y / 0.8f));
+        for (var i = 0; i < rows; i++)
+            mb.Add(MeshBuilder.Box(new Vector3(size.X - 0.3f, 0.05f, 0.22f), new Rgba(126, 86, 58), 0.02f, 1), new Vector3(0, 0.1f, (i - (rows - 1) / 2f) * size.Y / rows));
+        var def = new ModelDefinition { Id = id };
+        def.AddPart("body", -1, Vector3.Zero, mb.Build());
+        library.Add(def);
+        return id;
+    }
 }

@@ -32,6 +32,24 @@ public sealed class PlacedObject
     public bool GetBool(string key, bool fallback) =>
         Settings.TryGetValue(key, out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : fallback;
 
+    public Vector3 GetVector3(string key, Vector3 fallback)
+    {
+        if (!Settings.TryGetValue(key, out var v) || v.ValueKind != JsonValueKind.Array || v.GetArrayLength() < 3) return fallback;
+        foreach (var e in v.EnumerateArray())
+            if (e.ValueKind != JsonValueKind.Number) return fallback;
+        return new Vector3((float)v[0].GetDouble(), (float)v[1].GetDouble(), (float)v[2].GetDouble());
+    }
+
+    /// <summary>A list of texts; empty when missing or not a list of texts.</summary>
+    public string[] GetStrings(string key)
+    {
+        if (!Settings.TryGetValue(key, out var v) || v.ValueKind != JsonValueKind.Array) return Array.Empty<string>();
+        var list = new List<string>();
+        foreach (var e in v.EnumerateArray())
+            if (e.ValueKind == JsonValueKind.String) list.Add(e.GetString()!);
+        return list.ToArray();
+    }
+
     public Vector2 GetVector2(string key, Vector2 fallback)
     {
         if (!Settings.TryGetValue(key, out var v) || v.ValueKind != JsonValueKind.Array || v.GetArrayLength() < 2) return fallback;

@@ -49,7 +49,13 @@ public sealed class LevelSource : ISceneSource
             var placed = file.Objects[i];
             var builder = _prefabs.Get(placed.Prefab);
             if (builder == null) Log.Warning($"LevelSource : {Name} places '{placed.Id}' with unknown prefab '{placed.Prefab}'; skipped.");
-            else Place(builder, placed, root);
+            else
+            {
+                // Set per object: another level may build in the frames between.
+                LevelBuildContext.Set(file);
+                Place(builder, placed, root);
+                LevelBuildContext.Set(null);
+            }
             if ((i + 1) % ObjectsPerStep == 0) yield return 0.05f + 0.95f * (i + 1) / total;
         }
         yield return 1f;
@@ -98,6 +104,19 @@ public sealed class LevelSource : ISceneSource
         spawn.Transform.LocalPosition = new Vector3(file.PlayerSpawn.ElementAtOrDefault(0), file.PlayerSpawn.ElementAtOrDefault(1), file.PlayerSpawn.ElementAtOrDefault(2));
         spawn.Tag = "Respawn";
     }
+}
+
+/// <summary>The level whose objects are being built, for prefabs that need its ranch.</summary>
+public static class LevelBuildContext
+{
+    private sealed class Slot { public LevelFile? File; }
+
+    public static LevelFile? File => World.HasCurrent ? World.Current.State<Slot>().File : null;
+
+    /// <summary>The ranch of the level being built; ranch1 outside a level build.</summary>
+    public static Save.Level Ranch => File is { } f && Enum.IsDefined(typeof(Save.Level), f.Level) ? (Save.Level)f.Level : Save.Level.ranch1;
+
+    internal static void Set(LevelFile? file) => World.Current.State<Slot>().File = file;
 }
 
 /// <summary>The shipped levels: file loading, registration in the build list and the level sequence.</summary>

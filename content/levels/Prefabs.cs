@@ -3,6 +3,7 @@ using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Content.Tutorials;
 
 namespace Hoofhaven.Content.Levels;
 
@@ -15,10 +16,23 @@ public interface IPrefabBuilder
     GameObject Build(PlacedObject placed);
 }
 
+/// <summary>A prefab that takes ground room: its footprint (x, z) before the placement's yaw and scale.</summary>
+public interface IFootprintPrefab
+{
+    Vector2? Footprint(PlacedObject placed);
+}
+
+/// <summary>A prefab whose references (the placement's refs) must name objects of certain prefabs.</summary>
+public interface IReferencingPrefab
+{
+    IReadOnlyCollection<string> ReferencedPrefabs { get; }
+}
+
 /*
  * Every prefab a level file may name. Scenery prefabs are a model plus, where the player must not walk
- * through, a solid box collider and a carving navigation obstacle. Gameplay prefabs (boxes, farms,
- * desks) register here as their features land.
+ * through, a solid box collider and a carving navigation obstacle. Gameplay prefabs (the barn and its
+ * boxes, farms, the dumpster, money piles, camera zones) build their feature's objects; areas kept
+ * free for features placed later are "reserved" rectangles.
  */
 public sealed class PrefabRegistry
 {
@@ -43,12 +57,21 @@ public sealed class PrefabRegistry
         r.Add(new SceneryPrefab("barn", "prop.barn", solid: new Vector3(8f, 6, 6f)));
         r.Add(new SceneryPrefab("fence", "prop.fence", solid: new Vector3(2f, 1, 0.2f)));
         r.Add(new PathPrefab());
+        r.Add(new FenceLinePrefab());
+        r.Add(new ReservedAreaPrefab());
+        r.Add(new CameraZonePrefab());
+        r.Add(new StableBarnPrefab());
+        r.Add(new HorseBoxPrefab());
+        r.Add(new FarmPrefab());
+        r.Add(new DumpsterPrefab());
+        r.Add(new MoneyPilePrefab());
+        r.Add(new TutorialMoneyPilePrefab());
         return r;
     }
 }
 
 /// <summary>A model on the ground, optionally solid.</summary>
-public sealed class SceneryPrefab : IPrefabBuilder
+public sealed class SceneryPrefab : IPrefabBuilder, IFootprintPrefab
 {
     private static readonly string[] Keys = { "tint" };
     private readonly string _model;
@@ -63,6 +86,8 @@ public sealed class SceneryPrefab : IPrefabBuilder
         _model = model;
         _solid = solid;
     }
+
+    public Vector2? Footprint(PlacedObject placed) => _solid is { } s ? new Vector2(s.X, s.Z) : null;
 
     public GameObject Build(PlacedObject placed)
     {

@@ -4,7 +4,6 @@ using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
 using Hoofhaven.Flow;
-using Hoofhaven.Stubs;
 using Hoofhaven.Settings;
 using QuillonTools.Cameras;
 
@@ -40,14 +39,19 @@ public abstract class HorseUnlockable : Unlockable
     protected override IEnumerator AnimatedUnlockCoroutine()
     {
         GameManager.DisableInput();
-        var hidden = CutsceneStandIns.HideDisplayedMenus();
-        yield return CutsceneStandIns.MoveCameraTo(unlockAnimationCamera, unlockAnimationCameraTarget, CameraMoveSeconds);
+        var menus = new CutsceneUtils.MenuHider();
+        menus.CloseShownMenus();
+        var camera = new CutsceneUtils.CameraTransitioner(unlockAnimationCamera, unlockAnimationCameraTarget);
+        camera.SetCullingMask(Layers.Everything);
+        camera.ToggleTransitionFov(false);
+        camera.SetTransitionTime(CameraMoveSeconds);
+        yield return camera.TransitionToTargetCoroutine();
         Unlock(false);
         HapticsManager.Haptic(HapticTypes.Success);
         UnlockFX?.Play();
         yield return new WaitForSeconds(ShowSeconds);
-        yield return CutsceneStandIns.MoveCameraBack(CameraMoveSeconds);
-        CutsceneStandIns.ShowMenus(hidden);
+        yield return camera.TransitionBackCoroutine(true);
+        menus.ShowClosedMenus();
     }
 }
 

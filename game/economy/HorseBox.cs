@@ -1,0 +1,189 @@
+using System.Collections;
+using Hoofhaven.CharacterSystem;
+using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Routines;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.UI;
+using Hoofhaven.Flow;
+using Hoofhaven.Save;
+using Hoofhaven.Settings;
+using Hoofhaven.Stubs;
+using Hoofhaven.Tutorials;
+using QuillonTools.Ads;
+using QuillonTools.Analytics;
+using QuillonTools.Cameras;
+using QuillonTools.RemoteConfigs;
+
+namespace Hoofhaven.Economy;
+
+/*
+ * A box stall's purchase data. It opens when it has no box before it, or once that one is bought
+ * and the first-time tutorial is over. Its price follows its horse's global number. Its record is
+ * a HorseBoxSaveData that also carries what the horse earns (the offline income reads it); every
+ * load and write of the record recounts the ranch's bought boxes.
+ */
+public sealed class BoxData : UnlockableData
+{
+    /// <summary>The box that must be bought first; none for the first box.</summary>
+    public BoxData? dependency;
+    /// <summary>The record id of the box before, when that box's data is not at hand (it may be built later).</summary>
+    public string dependencyId = "";
+    public IBoxHorseData? horse;
+
+    public override int BuyPrice => PriceFor(horse?.Ranch ?? ranch, horse?.GlobalHorseNumber ?? 1);
+
+    public bool HasDependency => dependency != null || dependencyId.Length > 0;
+
+    public override bool Unlockable =>
+        !HasDependency || (DependencyBought && SaveManager.SaveData.FTUESave.complete);
+
+    private bool DependencyBought => dependency?.IsBought ?? RecordOf(RanchRecords.Get(ranch), dependencyId) is { bought: true };
+
+    /// <summary>Bought here or in the save (a box built before its dependency still reads it right).</summary>
+    public bool IsBought => bought || RecordOf(RanchRecords.Get(ranch), uniqueId) is { bought: true };
+
+    /// <summary>The price of the box of horse number <paramref name="n"/> (global) on <paramref name="ranch"/>; never below 0.</summary>
+    public static int PriceFor(Level ranch, int n)
+    {
+        var price = ranch switch
+        {
+            Level.ranch1 => n switch { 1 => 10, 2 => 50, 3 => 100, _ => 150 * n - 250 },
+            Level.ranch2 => 490 * (n - RemoteConfigsManager.Ranch2Unlock) + 1005,
+            Level.ranch3 => 490 * (n - RemoteConfigsManager.Ranch3Unlock) + 1005,
+            _ => 490 * (n - 10) + 1005,
+        };
+        return Math.Max(0, price);
+    }
+
+    protected override UnlockableSaveData CreateRecord() => new HorseBoxSaveData(uniqueId);
+
+    public override void TryLoadDataFromSave()
+    {
+        base.TryLoadDataFromSave();
+        var ranchSave = RanchRecords.Get(ranch);
+        if (RecordOf(ranchSave, uniqueId) is { } record && horse != null && record.horseRevenue != horse.Revenue)
+        {
+            record.horseRevenue = horse.Revenue;
+            SaveManager.SaveToDisk();
+        }
+        ranchSave.RefreshBoughtBoxesCount();
+    }
+
+    protected override void AfterRecordChanged(RanchSave ranchSave)
+    {
+        if (RecordOf(ranchSave, uniqueId) is { } record && horse != null) record.horseRevenue = horse.Revenue;
+        ranchSave.RefreshBoughtBoxesCount();
+    }
+
+    // Looked up without a closure: the payment routine writes the record on every step.
+    private static HorseBoxSaveData? RecordOf(RanchSave ranchSave, string id)
+    {
+        var list = ranchSave.unlockables;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is HorseBoxSaveData box && box.id == id) return box;
+        return null;
+    }
+}
+
+/*
+ * The stall of one horse. Buying it plays the purchase show, queued with the other shows: input
+ * off and menus away, the cut-scene camera flies to the box, the box is bought and its horse is
+ * brought in, the camera flies back (input returns half-way), the menus come back and the horse
+ * takes its first state. A box restored as bought brings its horse in at once, fully set up.
+ * The stall door zone tells the horse when it is home or has left.
+ */
+public sealed class HorseBox : Unlockable
+{
+    public const float ShowSeconds = 2f;
+    public const string BuyStep = "box_buy";
+    public const string NewRanchMessage = "New ranch unlocked!";
+    public const float NewRanchMessageSeconds = 5f;
+    public const string ReviewHorse = "horse18";
+
+    public IBoxHorse? horse;
+    public Detector? _returnHorseToBoxTrigger;
+    public Image? skinPreviewImage;
+    public ManagedCamera? managedCamera;
+    public Transform? buyAnimationCameraTarget;
+    /// <summary>Where the horse stands in the stall (the box itself when unset).</summary>
+    public Transform? horseSpot;
+    /// <summary>The state its horse starts in when first bought.</summary>
+    public BoxHorseFirstState firstState;
+
+    private Action<GameObject>? _onDoorComplete, _onDoorExit;
+
+    public BoxData? BoxData => Data as BoxData;
+
+    protected override void UnlockableAwake()
+    {
+        horse ??= GetComponentInChildren<IBoxHorse>(includeInactive: true);
+        if (horse == null && BoxData?.horse == null)
+            Log.Error("HorseBox : Couldn't find a Horse component in this object's children.");
+        if (_returnHorseToBoxTrigger != null)
+        {
+            _onDoorComplete = _ => horse?.ReturnToBox();
+            _onDoorExit = _ => horse?.LeaveBox();
+            _returnHorseToBoxTrigger.OnDetectorCompleteEvent += _onDoorComplete;
+            _returnHorseToBoxTrigger.OnDetectorExitEvent += _onDoorExit;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (_returnHorseToBoxTrigger == null) return;
+        if (_onDoorComplete != null) _returnHorseToBoxTrigger.OnDetectorCompleteEvent -= _onDoorComplete;
+        if (_onDoorExit != null) _returnHorseToBoxTrigger.OnDetectorExitEvent -= _onDoorExit;
+    }
+
+    protected override void UnlockableStart() { }
+    protected override void UnlockableUpdate() { }
+    protected override void OnUnlock(bool fromSave) { }
+    protected override void OnTransferStep() { }
+
+    protected override IEnumerator AnimatedBuyCoroutine()
+    {
+        GameManager.DisableInput();
+        var menus = new CutsceneUtils.MenuHider();
+        menus.CloseShownMenus();
+        var camera = new CutsceneUtils.CameraTransitioner(managedCamera, buyAnimationCameraTarget);
+        yield return camera.TransitionToTargetCoroutine();
+        Buy(false);
+        HapticsManager.Haptic(HapticTypes.Success);
+        yield return new WaitForSeconds(ShowSeconds);
+        yield return camera.TransitionBackCoroutine(true);
+        menus.ShowClosedMenus();
+        horse?.FinishSetup();
+        if (firstState != BoxHorseFirstState.None) horse?.ApplyFirstState(firstState);
+        if (horse?.Data.UniqueId == ReviewHorse && RemoteConfigsManager.ReviewTimer == -1) EasyReview.Instance?.Show();
+    }
+
+    protected override void OnBuy(bool fromSave)
+    {
+        BringHorseIn();
+        horse?.BeginSetup(fromSave);
+        if (TutorialQueries.IsFlagActive(BarnTutorialFlag)) TutorialQueries.CompleteStep(BuyStep);
+        if (fromSave) return;
+
+        AdsManager.FirstRanchBoxBought(RanchRecords.Get(Level.ranch1).BoxesBought, PlayBoughtSounds);
+        var current = SaveManager.SaveData.playerSave.lastLevelVisited;
+        if (current == Level.ranch2 && RanchRecords.Get(Level.ranch2).BoxesBought == RemoteConfigsManager.Ranch3Unlock)
+            TutorialManager.ShowPopupMessage(NewRanchMessage, NewRanchMessageSeconds);
+        var data = BoxData;
+        if (data != null) AnalyticsManager.HorseBought(horse?.Data.UniqueId ?? data.uniqueId, (horse?.Data.Ranch ?? data.ranch).ToString(), data.BuyPrice);
+    }
+
+    private static void PlayBoughtSounds()
+    {
+        AudioManager.Instance?.Play(SFX.Unlock);
+        AudioManager.Instance?.Play(SFX.HorseNoises);
+    }
+
+    private void BringHorseIn()
+    {
+        if (horse != null && !horse.GameObject.IsGone) return;
+        var described = BoxData?.horse;
+        if (described == null) return;
+        horse = HorseSpawners.Current.Spawn(described, horseSpot ?? Transform);
+    }
+}

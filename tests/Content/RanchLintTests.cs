@@ -1,0 +1,139 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Hoofhaven.Content.Levels;
+using Hoofhaven.Content.Resources;
+using Hoofhaven.Content.Tutorials;
+using Hoofhaven.Economy;
+
+namespace Hoofhaven.Tests.Content;
+
+/// <summary>References and reserved ground of the shipped levels, and ranch 1's progression as laid out.</summary>
+public sealed class RanchLintTests
+{
+    private static LevelFile Load(string name) => LevelFile.Parse(File.ReadAllText(Path.Combine(LevelFile.DefaultFolder, name + ".json")));
+
+    private readonly PrefabRegistry _prefabs = PrefabRegistry.CreateDefault();
+    private readonly LevelFile _ranch1 = Load("ranch1");
+
+    private readonly record struct Rect(string Id, Vector2 Min, Vector2 Max)
+    {
+        public bool Overlaps(Rect o) => Min.X < o.Max.X && o.Min.X < Max.X && Min.Y < o.Max.Y && o.Min.Y < Max.Y;
+        public override string ToString() => $"{Id} x {Min.X:0.##}..{Max.X:0.##} z {Min.Y:0.##}..{Max.Y:0.##}";
+    }
+
+    // The ground a placement covers, as the box round its turned and scaled footprint.
+    private static Rect Cover(PlacedObject o, Vector2 footprint)
+    {
+        var half = footprint * o.Scale / 2;
+        var yaw = o.Rotation * MathF.PI / 180f;
+        float c = MathF.Abs(MathF.Cos(yaw)), s = MathF.Abs(MathF.Sin(yaw));
+        var extent = new Vector2(half.X * c + half.Y * s, half.X * s + half.Y * c);
+        var at = new Vector2(o.PositionVector.X, o.PositionVector.Z);
+        return new Rect(o.Id, at - extent, at + extent);
+    }
+
+    private static IEnumerable<Rect> Reserved(LevelFile file) =>
+        file.Objects.Where(o => o.Prefab == ReservedAreaPrefab.PrefabId).Select(o => Cover(o, o.GetVector2("size", Vector2.Zero)));
+
+    [Theory]
+    [MemberData(nameof(LevelLintTests.ShippedLevels), MemberType = typeof(LevelLintTests))]
+    public void References_name_objects_of_the_right_kind_and_chains_end(string name)
+    {
+        var file = Load(name);
+        var byId = file.Objects.Where(o => o.Id.Length > 0).GroupBy(o => o.Id).ToDictionary(g => g.Key, g => g.First());
+        var problems = new List<string>();
+        foreach (var o in file.Objects)
+        {
+            if (_prefabs.Get(o.Prefab) is not IReferencingPrefab referencing) continue;
+            foreach (var r in o.Refs)
+                if (byId.TryGetValue(r, out var other) && !referencing.ReferencedPrefabs.Contains(other.Prefab))
+                    problems.Add($"'{o.Id}' ({o.Prefab}) refers to '{r}', a {other.Prefab}");
+            // Following the first ref (the box bought before) must end, not come back round.
+            var seen = new HashSet<string> { o.Id };
+            for (var at = o; at.Refs.Length > 0 && byId.TryGetValue(at.Refs[0], out var next); at = next)
+                if (!seen.Add(next.Id)) { problems.Add($"'{o.Id}' depends on itself through '{next.Id}'"); break; }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelLintTests.ShippedLevels), MemberType = typeof(LevelLintTests))]
+    public void Reserved_ground_stays_free_of_solid_things_and_of_each_other(string name)
+    {
+        var file = Load(name);
+        var reserved = Reserved(file).ToList();
+        var problems = new List<string>();
+        for (var i = 0; i < reserved.Count; i++)
+            for (var j = i + 1; j < reserved.Count; j++)
+                if (reserved[i].Overlaps(reserved[j])) problems.Add($"{reserved[i]} overlaps {reserved[j]}");
+        foreach (var o in file.Objects)
+        {
+            if (_prefabs.Get(o.Prefab) is not IFootprintPrefab solid || solid.Footprint(o) is not { } footprint) continue;
+            var cover = Cover(o, footprint);
+            foreach (var r in reserved)
+                if (cover.Overlaps(r)) problems.Add($"'{o.Id}' ({o.Prefab}) stands on reserved {r}");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void Ranch1_tutorials_point_at_objects_of_the_ranch_or_its_reserved_areas()
+    {
+        var ids = _ranch1.Objects.Select(o => o.Id)
+            .Concat(_ranch1.Objects.Where(o => o.Prefab == ReservedAreaPrefab.PrefabId).SelectMany(o => o.GetStrings("for")))
+            .ToHashSet();
+        var missing = TutorialCatalog.ReadAll()
+            .Where(t => t.Level == "ranch1")
+            .SelectMany(t => t.Steps.Where(s => s.Target.Length > 0 && !ids.Contains(s.Target)).Select(s => $"{t.Tutorial}/{s.Id} → {s.Target}"))
+            .ToList();
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
+    }
+
+    [Fact]
+    public void Ranch1_has_ten_boxes_in_one_chain_with_the_two_scripted_horses()
+    {
+        var boxes = _ranch1.Objects.Where(o => o.Prefab == HorseBoxPrefab.PrefabId).ToList();
+        Assert.Equal(Enumerable.Range(1, 10).Select(n => $"box_{n}").Order(StringComparer.Ordinal), boxes.Select(b => b.Id).Order(StringComparer.Ordinal));
+        foreach (var b in boxes)
+        {
+            var n = int.Parse(b.Id["box_".Length..], CultureInfo.InvariantCulture);
+            Assert.Equal(n == 1 ? Array.Empty<string>() : new[] { $"box_{n - 1}" }, b.Refs);
+            Assert.Equal(n, b.GetInt("number", -1));
+        }
+        var states = boxes.ToDictionary(b => b.GetString("horse", ""), HorseBoxPrefab.FirstState);
+        Assert.Equal(10, states.Count);
+        Assert.Equal(BoxHorseFirstState.Dirty, states["horse3"]);
+        Assert.Equal(BoxHorseFirstState.Sad, states["horse6"]);
+        Assert.Equal(8, states.Values.Count(s => s == BoxHorseFirstState.None));
+    }
+
+    [Fact]
+    public void Ranch1_farms_open_in_order_the_hay_given_free()
+    {
+        var tuning = ResourceTuning.Load();
+        var farms = _ranch1.Objects.Where(o => o.Prefab == FarmPrefab.PrefabId)
+            .ToDictionary(o => o.Id, o => (Tuning: tuning.Farms.Single(f => f.UniqueId == o.GetString("farm", "")), Boxes: o.GetInt("boxesNeeded", 0)));
+        Assert.Equal(new[] { "farm_apple", "farm_candy", "farm_carrot", "farm_hay" }, farms.Keys.Order(StringComparer.Ordinal));
+        var hay = farms["farm_hay"];
+        Assert.True(hay.Tuning.Unlockable && hay.Tuning.BuyOnUnlock && hay.Boxes == 0);
+        var opening = new[] { "farm_carrot", "farm_apple", "farm_candy" }.Select(id => farms[id]).ToList();
+        Assert.All(opening, f => Assert.False(f.Tuning.Unlockable));
+        Assert.True(opening.Select(f => f.Boxes).SequenceEqual(opening.Select(f => f.Boxes).Order()) && opening[0].Boxes > 0);
+        Assert.True(opening.Last().Boxes <= 10, "the last farm needs more boxes than the barn has");
+    }
+
+    [Fact]
+    public void The_notes_list_the_reserved_rectangles_of_ranch1_as_the_level_has_them()
+    {
+        var notes = File.ReadAllText(Path.Combine(LevelFile.DefaultFolder, "RANCH1.md"));
+        var block = notes[..notes.IndexOf("-->", StringComparison.Ordinal)];
+        var listed = Regex.Matches(block, @"^(\S+)\s+x (-?[\d.]+)\.\.(-?[\d.]+)\s+z (-?[\d.]+)\.\.(-?[\d.]+)", RegexOptions.Multiline)
+            .ToDictionary(m => m.Groups[1].Value, m => new Vector4(
+                float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture),
+                float.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture)));
+        var level = Reserved(_ranch1).ToDictionary(r => r.Id, r => new Vector4(r.Min.X, r.Max.X, r.Min.Y, r.Max.Y));
+        Assert.Equal(level.Keys.Order(), listed.Keys.Order());
+        foreach (var (id, rect) in level) Assert.True(Vector4.Distance(rect, listed[id]) < 0.01f, $"{id}: level {rect}, notes {listed[id]}");
+    }
+}

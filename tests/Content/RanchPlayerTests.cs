@@ -1,0 +1,131 @@
+using System.Numerics;
+using Hoofhaven.CharacterSystem;
+using Hoofhaven.Content.Boot;
+using Hoofhaven.Content.Levels;
+using Hoofhaven.Engine.Animation;
+using Hoofhaven.Engine.Cameras;
+using Hoofhaven.Engine.Input;
+using Hoofhaven.Engine.Physics;
+using Hoofhaven.Engine.Rendering;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Flow;
+using Hoofhaven.ResourceSystem;
+using QuillonTools.VirtualJoysticks;
+using Level = Hoofhaven.Save.Level;
+
+namespace Hoofhaven.Tests.Content;
+
+/// <summary>The shipped game booted headless into ranch 1 with play started, fed keys as the host feeds them.</summary>
+public sealed class RanchPlayerTests : IDisposable
+{
+    private readonly BootFixture _g = new();
+    private readonly InputSample _sample = new();
+    private readonly LevelFile _ranch1 = LevelCatalog.Read(LevelFile.DefaultFolder, "ranch1")!;
+
+    public void Dispose() => _g.Dispose();
+
+    private World World => _g.World;
+    private Player Player => World.FindObjectOfType<Player>() ?? throw new InvalidOperationException("no player");
+    private Transform Rig => World.Find(PlayerRig.RigName)!.Transform;
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    private void Frames(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            var input = World.State<InputState>();
+            input.Apply(_sample);
+            _sample.ClearEdges();
+            World.Step(1f / 60f);
+        }
+    }
+
+    private void Play()
+    {
+        GameBootstrap.Start(World, new GameBootOptions { RegisterModels = false, AutoStart = true });
+        _g.RunUntil(() => GameManager.IsPlaying && World.FindObjectOfType<Player>() != null);
+        Frames(30);
+    }
+
+    [Fact]
+    public void The_player_appears_at_the_ranch_spawn_fully_equipped_and_walks_up_screen_with_the_up_key()
+    {
+        Play();
+        var spawn = new Vector3(_ranch1.PlayerSpawn[0], 0, _ranch1.PlayerSpawn[2]);
+        var player = Player;
+        Assert.True(Vector3.Distance(spawn, Flat(player.Transform.Position)) < 0.05f, $"player at {player.Transform.Position}, spawn {spawn}");
+        Assert.Equal("Player", player.GameObject.Tag);
+        Assert.NotNull(player.GetComponent<CharacterController>());
+        Assert.Equal("person.player", player.GetComponentInChildren<ModelRenderer>()!.ModelId);
+        Assert.NotNull(player.animator);
+        Assert.NotNull(player.GetComponentInChildren<Wallet>());
+        Assert.Equal(PlayerUpgradeTable.StackSize().GetValueAtLevelAsInt(1), player.GetComponentInChildren<ResourceStack>()!.maxSize);
+        Assert.Same(player.GetComponentInChildren<ResourceStack>()!.GameObject, ((Component)player.Stack!).GameObject);
+        var joystick = World.FindObjectOfType<VirtualJoystick>()!;
+        Assert.IsType<Default>(joystick.GetComponent<Skin>());
+        Assert.Equal(0f, joystick.GetComponent<Default>()!.Opacity);
+
+        _sample.KeysDown[(int)Key.Up] = true;
+        Frames(60);
+        _sample.KeysDown[(int)Key.Up] = false;
+        Frames(5);
+
+        var moved = Flat(player.Transform.Position) - spawn;
+        Assert.InRange(moved.Z, 4f, 5.5f);
+        Assert.InRange(MathF.Abs(moved.X), 0f, 0.05f);
+        Assert.Equal(0f, joystick.GetComponent<Default>()!.Opacity);
+    }
+
+    [Fact]
+    public void Keys_do_nothing_while_input_is_off()
+    {
+        Play();
+        var before = Player.Transform.Position;
+        GameManager.DisableInput();
+        _sample.KeysDown[(int)Key.Right] = true;
+        Frames(30);
+        Assert.Equal(before, Player.Transform.Position);
+    }
+
+    [Fact]
+    public void The_view_follows_the_player_from_above_at_the_fixed_yaw_and_frames_closer_in_the_barn()
+    {
+        Play();
+        var camera = Camera.Main!;
+        Assert.Equal(PlayerRigDefaults.FieldOfView, camera.FieldOfView, 1);
+        var euler = MathX.ToEuler(camera.Transform.Rotation);
+        Assert.InRange(euler.X, 50f, 54f);
+        Assert.InRange(MathX.Wrap360(euler.Y + 180f) - 180f, -0.5f, 0.5f);
+        AssertLooksAt(camera, Player.Transform.Position, 0.3f);
+        var outside = Vector3.Distance(camera.Transform.Position, Player.Transform.Position);
+
+        // Into the barn through its east door, along the aisle.
+        _sample.KeysDown[(int)Key.Left] = true;
+        var barn = _ranch1.Objects.First(o => o.Prefab == "stableBarn").PositionVector;
+        var guard = 0;
+        while (Player.Transform.Position.X > barn.X + 3 && guard++ < 1200)
+        {
+            var p = Player.Transform.Position;
+            _sample.KeysDown[(int)Key.Up] = p.Z < barn.Z - 0.3f;
+            _sample.KeysDown[(int)Key.Down] = p.Z > barn.Z + 0.3f;
+            _sample.KeysDown[(int)Key.Left] = MathF.Abs(p.Z - barn.Z) < 1f || p.X > barn.X + 12;
+            Frames(1);
+        }
+        Array.Clear(_sample.KeysDown);
+        Frames(120);
+
+        var inside = Vector3.Distance(camera.Transform.Position, Player.Transform.Position);
+        Assert.True(inside < outside - 3f, $"camera {inside:0.0} m away in the barn, {outside:0.0} m outside");
+        AssertLooksAt(camera, Player.Transform.Position, 0.6f);
+        var roof = World.FindObjectOfType<BarnRoofToggler>()!;
+        Assert.False(roof.RoofShown);
+    }
+
+    private static void AssertLooksAt(Camera camera, Vector3 point, float metres)
+    {
+        var ray = camera.Transform.Forward;
+        var to = point - camera.Transform.Position;
+        var miss = Vector3.Cross(ray, to).Length();
+        Assert.True(miss < metres, $"view misses the player by {miss:0.00} m (camera {camera.Transform.Position}, player {point})");
+    }
+}

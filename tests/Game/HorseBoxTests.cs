@@ -1,0 +1,160 @@
+using System.Numerics;
+using System.Text.Json;
+using Hoofhaven.CharacterSystem;
+using Hoofhaven.Content.Boot;
+using Hoofhaven.Content.Levels;
+using Hoofhaven.Economy;
+using Hoofhaven.Engine.Cameras;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Flow;
+using Hoofhaven.Save;
+using QuillonTools.Cameras;
+
+namespace Hoofhaven.Tests.Game;
+
+public sealed class HorseBoxTests : IDisposable
+{
+    private readonly DetectorTestWorld _t = new();
+    public void Dispose() => _t.Dispose();
+
+    [Theory]
+    [InlineData(Level.ranch1, 1, 10)]
+    [InlineData(Level.ranch1, 2, 50)]
+    [InlineData(Level.ranch1, 3, 100)]
+    [InlineData(Level.ranch1, 4, 350)]
+    [InlineData(Level.ranch1, 10, 1250)]
+    [InlineData(Level.ranch1, 0, 0)] // 150 × 0 − 250 would be a debt, not a price
+    [InlineData(Level.ranch2, 10, 1005)]
+    [InlineData(Level.ranch2, 12, 1985)]
+    [InlineData(Level.ranch5, 11, 1495)]
+    public void Box_prices_follow_the_horse_number(Level ranch, int n, int price) => Assert.Equal(price, BoxData.PriceFor(ranch, n));
+
+    // ---- fixture: the cameras of Main and boxes built as the level builds them ----
+
+    private sealed class Cameras
+    {
+        public CameraManager Manager = null!;
+        public ManagedCamera Gameplay = null!;
+        public ManagedCamera Cutscene = null!;
+        public VirtualCamera? Live => Manager.CameraBrain?.ActiveVirtualCamera;
+    }
+
+    private static Cameras BuildCameras()
+    {
+        var c = new Cameras { Manager = PlayerRig.BuildMainCamera() };
+        var rig = PlayerRig.BuildCameraRig();
+        c.Gameplay = rig.GetComponentInChildren<ManagedCamera>()!;
+        c.Cutscene = PlayerRig.BuildCutsceneCamera();
+        return c;
+    }
+
+    private static HorseBox Box(string json)
+    {
+        var placed = JsonSerializer.Deserialize<PlacedObject>(json, LevelFile.JsonOptions)!;
+        var go = new HorseBoxPrefab().Build(placed);
+        go.Transform.Position = placed.PositionVector;
+        go.Transform.Rotation = MathX.FromEuler(0, placed.Rotation, 0);
+        return go.GetComponent<HorseBox>()!;
+    }
+
+    private static HorseBox FirstBox() => Box("""{ "id": "box_1", "position": [0, 0, 0], "settings": { "horse": "horse3", "number": 1, "firstState": "dirty" } }""");
+    private static HorseBox SecondBox() => Box("""{ "id": "box_2", "position": [6, 0, 0], "refs": ["box_1"], "settings": { "horse": "horse2", "number": 2 } }""");
+
+    private static Vector3 ZoneOf(HorseBox box) => box.BuyDetector!.Transform.Position;
+
+    [Fact]
+    public void Buying_a_box_pays_flies_the_camera_brings_the_horse_in_saves_the_count_and_opens_the_next_box()
+    {
+        SaveManager.SaveData.FTUESave.complete = true;
+        var cams = BuildCameras();
+        var box1 = FirstBox();
+        var box2 = SecondBox();
+        _t.Frames(3);
+        Assert.True(box1.IsUnlocked);
+        Assert.False(box2.IsUnlocked);
+        Assert.Equal(10, box1.BuyPrice);
+
+        var wallet = DetectorTestWorld.WalkerWithWallet("player", ZoneOf(box1), 100);
+        var target = box1.buyAnimationCameraTarget!;
+        int? paidFrame = null, flownFrame = null, horseFrame = null;
+        var cameraAtTargetWhenHorseCame = false;
+        var inputOffDuringShow = true;
+        Assert.True(_t.FramesUntil(() =>
+        {
+            if (paidFrame == null && wallet.Money == 90) paidFrame = _t.Frame;
+            var atTarget = cams.Live == cams.Cutscene.virtualCamera && Vector3.Distance(cams.Cutscene.Transform.Position, target.Position) < 0.05f;
+            if (flownFrame == null && atTarget) flownFrame = _t.Frame;
+            if (horseFrame == null && box1.horse != null)
+            {
+                horseFrame = _t.Frame;
+                cameraAtTargetWhenHorseCame = atTarget;
+            }
+            if (flownFrame != null && box1.horse == null && GameManager.inputEnabled) inputOffDuringShow = false;
+            return horseFrame != null && cams.Live == cams.Gameplay.virtualCamera && box2.IsUnlocked;
+        }, 2000));
+
+        Assert.True(paidFrame < flownFrame && flownFrame <= horseFrame, $"paid {paidFrame}, flown {flownFrame}, horse {horseFrame}");
+        Assert.True(cameraAtTargetWhenHorseCame);
+        Assert.True(inputOffDuringShow);
+        Assert.True(GameManager.inputEnabled);
+        Assert.True(box1.IsBought);
+
+        var horse = Assert.IsType<StandInBoxHorse>(box1.horse);
+        Assert.Same(box1.horseSpot, horse.Transform.Parent);
+        Assert.Equal(new[] { "BeginSetup", "FinishSetup", "FirstState:Dirty" }, horse.calls);
+        Assert.Equal(BoxHorseFirstState.Dirty, horse.FirstState);
+
+        var onDisk = _t.OnDisk().GetRanchSave(Level.ranch1);
+        var record = Assert.IsType<HorseBoxSaveData>(onDisk.GetUnlockableSaveData("box_1"));
+        Assert.True(record.bought);
+        Assert.Equal(horse.Data.Revenue, record.horseRevenue);
+        Assert.Equal(1, onDisk.BoxesBought);
+        Assert.True(box2.BuyDetector!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_bought_box_brings_its_horse_in_at_load_without_a_show_and_the_next_box_waits_for_the_first_time_tutorial()
+    {
+        var ranch = SaveManager.SaveData.GetRanchSave(Level.ranch1);
+        ranch.AddUnlockableSaveData(new HorseBoxSaveData("box_1") { bought = true, horseRevenue = 1 });
+        SaveManager.SaveToDisk();
+        _t.Restart();
+        var cams = BuildCameras();
+        var box1 = FirstBox();
+        var box2 = SecondBox();
+        _t.Frames(5);
+
+        var horse = Assert.IsType<StandInBoxHorse>(box1.horse);
+        Assert.Equal(new[] { "BeginSetup:entire", "FinishSetup" }, horse.calls);
+        Assert.Equal(cams.Gameplay.virtualCamera, cams.Live);
+        var record = (HorseBoxSaveData)_t.OnDisk().GetRanchSave(Level.ranch1).GetUnlockableSaveData("box_1")!;
+        Assert.True(record.bought);
+        Assert.Equal(horse.Data.Revenue, record.horseRevenue);
+        Assert.False(box2.IsUnlocked);
+
+        SaveManager.SaveData.FTUESave.complete = true;
+        _t.Frames(5);
+        Assert.True(box2.IsUnlocked);
+        Assert.Null(box2.horse);
+    }
+
+    [Fact]
+    public void The_stall_door_tells_the_horse_it_is_home_or_gone()
+    {
+        SaveManager.SaveData.GetRanchSave(Level.ranch1).AddUnlockableSaveData(new HorseBoxSaveData("box_1") { bought = true });
+        var box = FirstBox();
+        _t.Frames(3);
+        var horse = (StandInBoxHorse)box.horse!;
+        horse.calls.Clear();
+
+        var door = box._returnHorseToBoxTrigger!.Transform.Position;
+        var walker = DetectorTestWorld.Walker("horse", door + new Vector3(0, 0, 8), tag: "Untagged");
+        walker.Layer = Layers.Horse;
+        _t.Frames(2);
+        walker.Transform.Position = door;
+        _t.Seconds(0.5f);
+        walker.Transform.Position = door + new Vector3(0, 0, 8);
+        _t.Frames(3);
+        Assert.Equal(new[] { "ReturnToBox", "LeaveBox" }, horse.calls);
+    }
+}
