@@ -118,14 +118,22 @@ public static class TutorialSeams
     }
 
     /// <summary>
-    /// Gives <paramref name="collector"/> money and writes the save file. Real: the Wallet among the
-    /// collector's children gains it, Save() writes it into the player record, then SaveToDisk().
-    /// The stand-in adds it to the player record directly.
+    /// Gives <paramref name="collector"/> money and writes the save file: the wallet among the
+    /// collector's objects gains it and writes it into the player record. A collector without a
+    /// wallet (tests) is paid into the player record directly.
     /// </summary>
     public static void GiveMoney(GameObject collector, int amount)
     {
-        _ = collector;
         if (amount <= 0) return;
+        var wallet = collector.GetComponentInChildren<Hoofhaven.CharacterSystem.Wallet>(includeInactive: true)
+            ?? collector.Transform.Root.GameObject.GetComponentInChildren<Hoofhaven.CharacterSystem.Wallet>(includeInactive: true);
+        if (wallet != null)
+        {
+            wallet.GainMoney(amount);
+            wallet.Save();
+            SaveManager.SaveToDisk();
+            return;
+        }
         var player = SaveManager.SaveData.playerSave;
         player.money = (int)Math.Min((long)player.money + amount, int.MaxValue);
         SaveManager.SaveToDisk();
