@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hoofhaven.Content.Horses;
 using Hoofhaven.Content.Levels;
 using Hoofhaven.Economy;
 using Hoofhaven.Content.Models;
@@ -9,6 +10,8 @@ using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Flow;
+using Hoofhaven.Horses;
+using Hoofhaven.Tutorials;
 using Hoofhaven.Stubs;
 using Menus;
 using QuillonTools.Ads;
@@ -116,6 +119,11 @@ public sealed class MainSceneSource : ISceneSource
 
         MenuBuilder.BuildAll(new MenuBuildOptions { Desktop = true });
         TutorialBuilder.Build();
+        // Horses ask the tutorials, and find their models and rent times in the content.
+        HorseServices.Configure(tutorialActive: TutorialManager.Active, completeStep: TutorialManager.CompleteStep);
+        HorseModels.Install();
+        var tracker = ActivityTracker.Instance;
+        if (tracker != null) HorseCatalogue.Load().ApplyTo(tracker);
         yield return 0.8f;
 
         var game = new GameObject("GameManager");

@@ -151,11 +151,13 @@ public sealed class UiSystem
         var ppu = 1f;
         var onScreen = rect != null && TryGetScreenRect(rect, out screen, out ppu);
 
-        foreach (var comp in o.Components)
+        var components = o.Components;
+        for (var ci = 0; ci < components.Count; ci++)
         {
-            if (comp is not Graphic g || !g.IsActiveAndEnabled || !onScreen) continue;
+            if (components[ci] is not Graphic g || !g.IsActiveAndEnabled || !onScreen) continue;
             var color = g.Color;
-            var sel = o.GetComponent<Selectable>();
+            // A control's face may sit on a child of the control (builders make buttons that way).
+            var sel = o.GetComponentInParent<Selectable>();
             var pressed = false;
             if (sel != null && sel.TargetGraphic == g)
             {
@@ -174,7 +176,8 @@ public sealed class UiSystem
             clip = hasClip ? clip.Intersect(screen) : screen;
             hasClip = true;
         }
-        foreach (var child in o.Transform.Children) Collect(child.GameObject, alpha, hasClip, clip, into, ref key);
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i].GameObject, alpha, hasClip, clip, into, ref key);
     }
 
     // ---- hit testing ----
@@ -216,8 +219,9 @@ public sealed class UiSystem
             if (hit != null) return hit;
         }
         if (!blocks || !onScreen || !screen.Contains(p)) return null;
-        foreach (var comp in o.Components)
-            if (comp is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled) return g;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled) return g;
         return null;
     }
 

@@ -11,8 +11,13 @@ namespace Hoofhaven.ResourceSystem;
  * replaces a running one. When a flight ends the piece sits exactly on its target, then the stack
  * waiting for it is told, then OnAnimationDone is raised.
  */
-public abstract class Resource : Component
+public abstract class Resource : Component, Hoofhaven.Horses.IFoodItem
 {
+    void Hoofhaven.Horses.IFoodItem.AnimateTransfer(Vector3 from, Vector3 to, Action<Hoofhaven.Horses.IFoodItem> landed) =>
+        AnimateTransfer(from, to, r => landed(r));
+
+    void Hoofhaven.Horses.IFoodItem.ReturnToPool() => QuillonTools.Core.ObjectPooler.Destroy(GameObject);
+
     public const float FlightSeconds = 0.3f;
     public const float DefaultHeightInStack = 0.3f;
 

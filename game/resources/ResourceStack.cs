@@ -13,7 +13,7 @@ namespace Hoofhaven.ResourceSystem;
  * gap it leaves closes when its next flight ends. Capacity is maxSize (the player's is set from the
  * stack-size upgrade), or tutorialMaxSize while the barn tutorial runs.
  */
-public sealed class ResourceStack : Component
+public sealed class ResourceStack : Component, Hoofhaven.Horses.IFoodCarrier
 {
     public const string FullMessage = "ResourceStack : Trying to add resource to the stack but it is full.";
 
@@ -94,6 +94,13 @@ public sealed class ResourceStack : Component
 
     /// <summary>Same as RemoveResourceOfTypeFromStack.</summary>
     public Resource? TakeResource(Resource.EType type) => RemoveResourceOfTypeFromStack(type);
+
+    Hoofhaven.Horses.IFoodItem? Hoofhaven.Horses.IFoodCarrier.TakeFood(string foodId)
+    {
+        foreach (var type in Enum.GetValues<Resource.EType>())
+            if (type != Resource.EType.None && ResourceKinds.IdOf(type) == foodId) return TakeResource(type);
+        return null;
+    }
 
     /// <summary>The topmost piece of the kind, out of the stack and unparented; none when not carried.</summary>
     public Resource? RemoveResourceOfTypeFromStack(Resource.EType type)

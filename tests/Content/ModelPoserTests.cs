@@ -108,7 +108,7 @@ public sealed class ModelPoserTests : IDisposable
     public static TheoryData<string, string> Flips() => new()
     {
         { "horse", "Speed" }, { "horse", "Eat" }, { "horse", "Sit" }, { "horse", "Jump" }, { "horse", "Lunge" }, { "horse", "Kick" },
-        { "horse", "IceCream" }, { "foal", "Speed" }, { "foal", "Jump" },
+        { "horse", "IceCream" }, { "horse", "Sad" }, { "foal", "Speed" }, { "foal", "Jump" },
         { "person", "Speed" }, { "person", "HorseRiding" }, { "person", "Carry" }, { "person", "Pickup" }, { "person", "Putdown" },
         { "person", "Rodeo" }, { "person", "Rest" }, { "person", "Archery" },
     };
@@ -118,6 +118,7 @@ public sealed class ModelPoserTests : IDisposable
         switch (param)
         {
             case "Speed": _animator.SetFloat(AnimParams.Speed, on ? 1f : 0f); break;
+            case "Sad": _animator.SetFloat(AnimParams.Sad, on ? 1f : 0f); break;
             case "Eat": _animator.SetTrigger(on ? AnimParams.Eat : AnimParams.StopEating); break;
             case "Sit": _animator.SetTrigger(on ? AnimParams.Sit : AnimParams.Standup); break;
             case "Jump" or "Lunge" or "Kick" or "Pickup" or "Putdown": if (on) _animator.SetTrigger(param); break;

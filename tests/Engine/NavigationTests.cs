@@ -79,7 +79,8 @@ public sealed class NavigationTests : IDisposable
         var tight = 2f * MathF.Sqrt(4.5f * 4.5f + 6.5f * 6.5f) + 1f;
         Assert.InRange(path.Length, tight - 0.5f, tight * 1.06f);
 
-        // Searches reuse their buffers and the caller's list.
+        // Searches reuse their buffers and the caller's list (one warm-up search grows them first).
+        Nav.CalculatePath(to, from, path);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 10; i++) Nav.CalculatePath(to, from, path);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

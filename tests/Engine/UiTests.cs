@@ -219,6 +219,33 @@ public sealed class UiTests : IDisposable
         Assert.Equal(1f, scroll.NormalizedPosition.X, 3);
     }
 
+    [Fact]
+    public void A_button_face_on_a_child_shows_the_pressed_state_and_drawing_allocates_nothing()
+    {
+        var canvas = MakeCanvas();
+        var root = Child(canvas, "button", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(200, 100), Vector2.Zero);
+        var face = Child(root, "face", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).GameObject.AddComponent<Image>();
+        var button = root.GameObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        for (var i = 0; i < 20; i++) Child(canvas, "panel" + i, Vector2.Zero, Vector2.Zero, new Vector2(10, 10), new Vector2(i * 20, 20)).GameObject.AddComponent<Image>();
+        var ui = _world.State<UiSystem>();
+        var list = new List<UiDrawItem>(64);
+
+        ui.ProcessPointer(new Vector2(640, 360), true);
+        ui.BuildDrawList(list);
+        Assert.True(list.Single(d => d.Source == face).Pressed);
+
+        ui.ProcessPointer(new Vector2(640, 360), true);
+        ui.BuildDrawList(list);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            ui.ProcessPointer(new Vector2(640, 360), true);
+            ui.BuildDrawList(list);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData("Collect <sprite=\"Cash\" index=0> 50", "Collect |[Cash:0]| 50")]
     [InlineData("<sprite=Cash index=2>", "[Cash:2]")]

@@ -36,7 +36,13 @@ public sealed class DetectorTestWorld : IDisposable
         World = NewWorld();
     }
 
-    private World NewWorld() => new(new WorldOptions { DataFolder = Folder, Clock = _clock, Preferences = Preferences, FixedDeltaTime = Dt });
+    private World NewWorld()
+    {
+        var world = new World(new WorldOptions { DataFolder = Folder, Clock = _clock, Preferences = Preferences, FixedDeltaTime = Dt });
+        // An empty catalogue plays every sound under its own name, so tests can tell sounds apart.
+        Hoofhaven.Settings.AudioManager.Instance!.catalogue = new Hoofhaven.Settings.SoundCatalogueData();
+        return world;
+    }
 
     public World Restart()
     {

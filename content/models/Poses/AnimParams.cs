@@ -17,6 +17,8 @@ public static class AnimParams
     public const string Sit = "Sit";
     public const string Standup = "Standup";
     public const string IceCream = "IceCream";
+    /// <summary>Float 0..1: how sad the horse is (head and ears droop).</summary>
+    public const string Sad = "Sad";
 
     // People.
     public const string Pickup = "Pickup";

@@ -24,7 +24,7 @@ public sealed record HorsePoserTuning(float WalkRate, float TrotRate, float Gall
 public sealed class HorsePoser : IModelPoser
 {
     private const int SInit = 0, SPhase = 1, SSpeed = 2, SEat = 3, SEatTarget = 4, SSit = 5, SSitTarget = 6;
-    private const int SJump = 7, SLunge = 8, SKick = 9, SSeed = 10, SWing = 11, SWalk = 12, STrot = 13, SGallop = 14;
+    private const int SJump = 7, SLunge = 8, SKick = 9, SSeed = 10, SWing = 11, SWalk = 12, STrot = 13, SGallop = 14, SSad = 15;
 
     private sealed class Rig
     {
@@ -78,6 +78,8 @@ public sealed class HorsePoser : IModelPoser
         s[SSpeed] = Ease(s[SSpeed], speedTarget, 5f, dt);
         s[SEat] = Ease(s[SEat], eatTarget, 4f, dt);
         s[SSit] = Ease(s[SSit], s[SSitTarget], 2.5f, dt);
+        // A sad horse hangs its head and ears; it eases in and out like the other rests.
+        s[SSad] = Ease(s[SSad], Math.Clamp(animator?.GetFloat(AnimParams.Sad) ?? 0f, 0f, 1f), 2f, dt);
         s[SJump] = Advance(s[SJump], AnimParams.JumpDuration, dt);
         s[SLunge] = Advance(s[SLunge], AnimParams.LungeDuration, dt);
         s[SKick] = Advance(s[SKick], AnimParams.KickDuration, dt);
@@ -139,15 +141,16 @@ public sealed class HorsePoser : IModelPoser
 
         // Neck and head: nod with the stride, graze, look up while rearing, chew.
         var nod = (walk * 4f * MathF.Sin(MathF.Tau * 2f * phase) + trot * 3f * Wave(2f * phase) + gallop * 7f * Wave(phase + 0.1f)) * moving;
-        var neckX = nod + 55f * eat - 15f * lunge - 10f * jump + 12f * sit + idle * 2.5f * MathF.Sin(t * 0.4f) - bodyPitch * 0.4f;
-        var headX = 28f * eat + 4f * MathF.Sin(t * 9f) * eat - 6f * lunge + 10f * kick;
+        var sad = s[SSad] * (1f - eat);
+        var neckX = nod + 32f * sad + 55f * eat - 15f * lunge - 10f * jump + 12f * sit + idle * 2.5f * MathF.Sin(t * 0.4f) - bodyPitch * 0.4f;
+        var headX = 14f * sad + 28f * eat + 4f * MathF.Sin(t * 9f) * eat - 6f * lunge + 10f * kick;
         Set(pose, rig.Neck, Rot(neckX, idle * 6f * MathF.Sin(t * 0.27f) * (1f - eat)));
         Set(pose, rig.Head, Rot(headX));
 
         // Ears twitch now and then; the tail flicks at rest and streams out at speed.
         var twitch = Bell(Wrap01(t * 0.31f) * 5f);
-        Set(pose, rig.EarLeft, Rot(-10f * moving, 0f, -18f * twitch));
-        Set(pose, rig.EarRight, Rot(-10f * moving, 0f, 18f * Bell(Wrap01(t * 0.23f + 0.5f) * 5f)));
+        Set(pose, rig.EarLeft, Rot(-10f * moving + 25f * sad, 0f, -18f * twitch - 30f * sad));
+        Set(pose, rig.EarRight, Rot(-10f * moving + 25f * sad, 0f, 18f * Bell(Wrap01(t * 0.23f + 0.5f) * 5f) + 30f * sad));
         var flickT = Wrap01(t * 0.27f) * 4f;
         var flick = Bell(flickT) * MathF.Sin(flickT * MathF.Tau * 3f);
         var tailYaw = 28f * flick * idle + moving * 6f * Wave(phase);

@@ -69,14 +69,6 @@ public sealed class UiRenderer : IDisposable
         var r = item.ScreenRect;
         var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
         var source = item.Source;
-        // The draw list only looks for a control on the graphic's own object; a button whose face is
-        // a child (as the builders make them) gets its tint and pressed look here.
-        if (!item.Pressed && source.Transform.Parent is { } parent && parent.GameObject.GetComponentInParent<Selectable>() is { } sel
-            && sel.TargetGraphic == source && sel.GameObject != source.GameObject)
-        {
-            item.Color *= sel.CurrentTint;
-            item.Pressed = sel.IsPressed;
-        }
         if (item.Pressed)
         {
             _pressed = source.Transform;

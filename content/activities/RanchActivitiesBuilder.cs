@@ -1,0 +1,323 @@
+using System.Numerics;
+using Hoofhaven.Activities;
+using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Effects;
+using Hoofhaven.Engine.Physics;
+using Hoofhaven.Engine.Rendering;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.Splines;
+using Hoofhaven.Save;
+
+namespace Hoofhaven.Content.Activities;
+
+/// <summary>Makes the parts an area needs that live in other folders: trigger zones and money piles.</summary>
+public interface IActivityPartsFactory
+{
+    /// <summary>A zone child of <paramref name="parent"/>, detecting objects with <paramref name="tag"/>.</summary>
+    IZoneDetector? CreateZone(string name, Transform parent, Vector3 localPosition, Vector3 size, string tag);
+    /// <summary>A money pile child of <paramref name="parent"/>, saved under <paramref name="id"/> in the ranch's record.</summary>
+    ITipJar? CreateTipJar(string id, Level ranch, Transform parent, Vector3 localPosition);
+}
+
+/// <summary>What was built for one ranch; any area the file leaves out is none.</summary>
+public sealed class RanchActivities
+{
+    public GameObject Root = null!;
+    public RaceRentActivity? Race;
+    public ObstacleRentActivity? Obstacle;
+    public ArcheryRentActivity? Archery;
+    public RodeoRentActivity? Rodeo;
+    public HorseRidingZone? Riding;
+    public MeditationZone? Meditation;
+    public WashingZone? Washing;
+}
+
+/*
+ * Builds a ranch's activity areas from their file under one root: the race with its tracks and
+ * sprint gates, the obstacle and archery courses with their jumps and targets, the rodeo spots, and
+ * the riding, meditation and washing zones. A track object stands on its first knot, which is where
+ * horses walk to start a lap. Every component is set up on an inactive object and woken once
+ * complete, so zones load their saved state with their settings in place. Zones and money piles
+ * come from the parts factory; without one the areas are built without them (one log line).
+ */
+public static class RanchActivitiesBuilder
+{
+    public const string HorseTag = "Horse";
+    public const string PlayerTag = "Player";
+
+    public static RanchActivities Build(RanchActivitiesFile file, Transform? parent = null, IActivityPartsFactory? parts = null)
+    {
+        var ranch = Enum.TryParse<Level>(file.Ranch, out var l) ? l : Level.ranch1;
+        if (parts == null) Log.Warning($"RanchActivitiesBuilder : {file.Ranch} is built without zones or money piles (no parts factory).");
+        var root = new GameObject("Activities " + file.Ranch);
+        if (parent != null) root.Transform.SetParent(parent, false);
+        var built = new RanchActivities { Root = root };
+        var rt = root.Transform;
+
+        if (file.Race != null) built.Race = BuildRace(file.Race, rt);
+        if (file.Obstacle != null) built.Obstacle = BuildObstacle(file.Obstacle, rt, parts);
+        if (file.Archery != null) built.Archery = BuildArchery(file.Archery, rt);
+        if (file.Rodeo != null) built.Rodeo = BuildRodeo(file.Rodeo, rt);
+        if (file.Riding != null) built.Riding = BuildRiding(file.Riding, ranch, rt, parts);
+        if (file.Meditation != null) built.Meditation = BuildMeditation(file.Meditation, ranch, rt, parts);
+        if (file.Washing != null) built.Washing = BuildWashing(file.Washing, ranch, rt, parts);
+        return built;
+    }
+
+    // ---- tracks ----
+
+    public static Spline BuildTrack(TrackEntry entry, Transform parent)
+    {
+        var go = new GameObject(entry.Id.Length > 0 ? entry.Id : "track");
+        go.Transform.SetParent(parent, false);
+        var knots = entry.Knots.Select(RanchActivitiesFile.ToVector).ToList();
+        if (knots.Count < 2) Log.Warning($"RanchActivitiesBuilder : track {entry.Id} has {knots.Count} knots; horses will not move on it.");
+        var origin = knots.Count > 0 ? knots[0] : Vector3.Zero;
+        go.Transform.Position = origin;
+        var spline = go.AddComponent<Spline>();
+        spline.Closed = entry.Closed;
+        foreach (var k in knots) spline.Knots.Add(k - origin);
+        return spline;
+    }
+
+    private static (Vector3 Position, Quaternion Rotation) OnTrack(Spline spline, float at)
+    {
+        var t = float.IsFinite(at) ? Math.Clamp(at, 0f, 1f) : 0f;
+        return (spline.EvaluatePosition(t), spline.EvaluateRotation(t));
+    }
+
+    private static RaceRentActivity BuildRace(RaceEntry entry, Transform parent)
+    {
+        var go = Inactive(entry.Id, parent, RanchActivitiesFile.ToVector(entry.Position));
+        var race = go.AddComponent<RaceRentActivity>();
+        foreach (var ts in entry.Tracks)
+        {
+            var track = BuildTrack(ts, go.Transform);
+            race.tracks.Add(track);
+            var n = 0;
+            foreach (var mark in ts.SprintGates) BuildSprintGate(track, mark.At, $"{ts.Id}_sprint{n++}");
+        }
+        go.SetActive(true);
+        return race;
+    }
+
+    /// <summary>A trigger across the track at a share of its length, with a gate hinged at one side.</summary>
+    public static HorseRaceSprintZone BuildSprintGate(Spline track, float at, string name)
+    {
+        var (position, rotation) = OnTrack(track, at);
+        var go = new GameObject(name);
+        go.Transform.SetParent(track.Transform, true);
+        go.Transform.Position = position;
+        go.Transform.Rotation = rotation;
+        var box = go.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(4f, 2f, 1f);
+        box.Center = new Vector3(0f, 1f, 0f);
+        var zone = go.AddComponent<HorseRaceSprintZone>();
+        var hinge = new GameObject("Gate");
+        hinge.Transform.SetParent(go.Transform, false);
+        hinge.Transform.LocalPosition = new Vector3(-2.2f, 0f, 0f);
+        Model("Panel", "prop.fence", hinge.Transform, new Vector3(1f, 0f, 0f));
+        zone.gate = hinge;
+        return zone;
+    }
+
+    private static ObstacleRentActivity BuildObstacle(CourseEntry entry, Transform parent, IActivityPartsFactory? parts)
+    {
+        var go = Inactive(entry.Id, parent, RanchActivitiesFile.ToVector(entry.Position));
+        var course = go.AddComponent<ObstacleRentActivity>();
+        course.track = BuildTrack(entry.Track, go.Transform);
+        var n = 0;
+        foreach (var mark in entry.Obstacles)
+        {
+            var (position, rotation) = OnTrack(course.track, mark.At);
+            var jump = new GameObject($"{entry.Id}_jump{n++}");
+            jump.SetActive(false);
+            jump.Transform.SetParent(course.track.Transform, true);
+            jump.Transform.Position = position;
+            jump.Transform.Rotation = rotation * MathX.FromEuler(0f, 90f, 0f);
+            Model("Hay", "prop.hay", jump.Transform, Vector3.Zero);
+            parts?.CreateZone("JumpZone", jump.Transform, Vector3.Zero, new Vector3(2f, 2f, 2f), HorseTag);
+            jump.AddComponent<JumpableObstacle>();
+            jump.SetActive(true);
+        }
+        go.SetActive(true);
+        return course;
+    }
+
+    private static ArcheryRentActivity BuildArchery(CourseEntry entry, Transform parent)
+    {
+        var go = Inactive(entry.Id, parent, RanchActivitiesFile.ToVector(entry.Position));
+        var course = go.AddComponent<ArcheryRentActivity>();
+        course.track = BuildTrack(entry.Track, go.Transform);
+        course.bowTemplate = GameObject.CreateTemplate("Bow");
+        var n = 0;
+        foreach (var p in entry.Targets)
+        {
+            var target = Model($"{entry.Id}_target{n++}", "prop.hay", go.Transform, Vector3.Zero);
+            target.Transform.Position = RanchActivitiesFile.ToVector(p);
+        }
+        go.SetActive(true);
+        return course;
+    }
+
+    private static RodeoRentActivity BuildRodeo(RodeoEntry entry, Transform parent)
+    {
+        var go = Inactive(entry.Id, parent, RanchActivitiesFile.ToVector(entry.Position));
+        var rodeo = go.AddComponent<RodeoRentActivity>();
+        var n = 0;
+        foreach (var p in entry.Spots)
+        {
+            var spot = new GameObject($"RodeoSpot{n++}");
+            spot.Transform.SetParent(go.Transform, false);
+            spot.Transform.Position = RanchActivitiesFile.ToVector(p);
+            rodeo.rodeoSpots.Add(spot.Transform);
+        }
+        go.SetActive(true);
+        return rodeo;
+    }
+
+    // ---- zones ----
+
+    private static HorseRidingZone BuildRiding(RidingEntry entry, Level ranch, Transform parent, IActivityPartsFactory? parts)
+    {
+        var go = Inactive(entry.Id, parent, RanchActivitiesFile.ToVector(entry.Zone.Position));
+        var zone = go.AddComponent<HorseRidingZone>();
+        zone.Data = new RidingZoneData { uniqueId = entry.Id, ranch = ranch, _horsesNeededForUnlock = entry.HorsesNeeded };
+        zone.horsePosition = Spot("HorsePosition", entry.HorsePosition, go.Transform);
+        zone.playerPosition = Spot("PlayerPosition", entry.PlayerPosition, go.Transform);
+        zone._playerDetector = parts?.CreateZone("PlayerZone", go.Transform, Vector3.Zero, ZoneSize(entry.Zone), PlayerTag);
+        zone.rideFx = Effect("RideFx", "ride", go.Transform);
+        Model("Ring", "prop.zoneRing", go.Transform, Vector3.Zero);
+        go.SetActive(true);
+        return zone;
+    }
+
+    private static MeditationZone BuildMeditation(MeditationEntry entry, Level ranch, Transform parent, IActivityPartsFactory? parts)
+    {
+        var go = Inactive(entry.Id, parent, RanchActivitiesFile.ToVector(entry.Zone.Position));
+        var zone = go.AddComponent<MeditationZone>();
+        zone.Data = new MeditationZoneData { uniqueId = entry.Id, ranch = ranch, _horsesNeededForUnlock = entry.HorsesNeeded };
+        var n = 0;
+        foreach (var s in entry.RestingSpots)
+        {
+            var spot = Spot($"RestingSpot{n++}", s, go.Transform);
+            Model("Mat", "prop.zoneRing", spot, Vector3.Zero);
+            zone._restingSpots.Add(spot);
+        }
+        zone._detector = parts?.CreateZone("HorseZone", go.Transform, Vector3.Zero, ZoneSize(entry.Zone), PlayerTag);
+        zone._rewarder = parts?.CreateTipJar(entry.Id + "_tips", ranch, go.Transform, RanchActivitiesFile.ToVector(entry.Rewarder) - go.Transform.Position);
+        zone._restingFX = Effect("RestingFx", "resting", go.Transform);
+        zone._upgradeFX = Effect("UpgradeFx", "upgrade", go.Transform);
+        go.SetActive(true);
+        return zone;
+    }
+
+    private static WashingZone BuildWashing(WashingEntry entry, Level ranch, Transform parent, IActivityPartsFactory? parts)
+    {
+        var go = Inactive(entry.Id, parent, RanchActivitiesFile.ToVector(entry.Zone.Position));
+        var zone = go.AddComponent<WashingZone>();
+        zone.Data = new WashingZoneData { uniqueId = entry.Id, ranch = ranch, _horsesNeededForUnlock = entry.HorsesNeeded };
+        var n = 0;
+        foreach (var s in entry.Stations)
+        {
+            var station = BuildStation(entry.Kind, $"Station{n++}", s, go.Transform);
+            if (station != null) zone.stations.Add(station);
+        }
+        zone._horseDetector = parts?.CreateZone("HorseZone", go.Transform, Vector3.Zero, ZoneSize(entry.Zone), HorseTag);
+        zone._tipJar = parts?.CreateTipJar(entry.Id + "_tips", ranch, go.Transform, RanchActivitiesFile.ToVector(entry.TipJar) - go.Transform.Position);
+        zone.upgradeFX = Effect("UpgradeFx", "upgrade", go.Transform);
+        go.SetActive(true);
+        return zone;
+    }
+
+    /// <summary>One station of the ranch's kind, with its props and effects.</summary>
+    public static WashingStation? BuildStation(string kind, string name, StationEntry entry, Transform parent)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        go.Transform.SetParent(parent, true);
+        go.Transform.Position = RanchActivitiesFile.ToVector(entry.Position);
+        go.Transform.Rotation = MathX.FromEuler(0f, entry.Yaw, 0f);
+        Model("Stand", "prop.washStation", go.Transform, Vector3.Zero);
+        WashingStation station;
+        switch (kind)
+        {
+            case "dirt":
+                station = go.AddComponent<DirtWashingStation>();
+                break;
+            case "snow":
+                var snow = go.AddComponent<SnowWashingStation>();
+                snow.heaters.Add(Model("Heater", "prop.heater", go.Transform, new Vector3(1.2f, 0f, 0f)).GetComponent<ModelRenderer>()!);
+                snow.smokeFXs.Add(Effect("Smoke", "smoke", go.Transform));
+                snow.fireFXs.Add(Effect("Fire", "fire", go.Transform));
+                station = snow;
+                break;
+            case "cloud":
+                var cloud = go.AddComponent<CloudWashingStation>();
+                cloud.bellows.Add(Model("Bellows", "prop.bellows", go.Transform, new Vector3(1.2f, 0f, 0f)).GetComponent<ModelRenderer>()!);
+                cloud.bellowFXs.Add(Effect("Puff", "bellows", go.Transform));
+                station = cloud;
+                break;
+            case "iceCream":
+                var ice = go.AddComponent<IceCreamWashingStation>();
+                ice.iceCream = Model("IceCream", "prop.iceCream", go.Transform, new Vector3(0f, 1.5f, 0.8f));
+                ice.iceCream.SetActive(false);
+                station = ice;
+                break;
+            default:
+                Log.Warning($"RanchActivitiesBuilder : washing kind '{kind}' is unknown; station {name} is skipped.");
+                GameObject.Destroy(go);
+                return null;
+        }
+        station.washingDuration = float.IsFinite(entry.Duration) && entry.Duration > 0f ? entry.Duration : 10f;
+        var water = Effect("Water", "water", go.Transform);
+        water.GameObject.SetActive(false);
+        station.enableDuringWashing.Add(water.GameObject);
+        go.SetActive(true);
+        return station;
+    }
+
+    // ---- helpers ----
+
+    private static GameObject Inactive(string name, Transform parent, Vector3 position)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        go.Transform.SetParent(parent, false);
+        go.Transform.Position = position;
+        return go;
+    }
+
+    private static Transform Spot(string name, PlacedSpot spot, Transform parent)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, true);
+        go.Transform.Position = RanchActivitiesFile.ToVector(spot.Position);
+        go.Transform.Rotation = MathX.FromEuler(0f, spot.Yaw, 0f);
+        return go.Transform;
+    }
+
+    private static GameObject Model(string name, string model, Transform parent, Vector3 localPosition)
+    {
+        var go = new GameObject(name) { Layer = Layers.Environment };
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = localPosition;
+        go.AddComponent<ModelRenderer>().ModelId = model;
+        return go;
+    }
+
+    private static ParticleEffect Effect(string name, string effectId, Transform parent)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        var fx = go.AddComponent<ParticleEffect>();
+        fx.EffectId = effectId;
+        fx.PlayOnAwake = false;
+        fx.Looping = false;
+        return fx;
+    }
+
+    private static Vector3 ZoneSize(ZoneArea zone) =>
+        new(zone.Size.ElementAtOrDefault(0) is > 0 and var x ? x : 3f, 2f, zone.Size.ElementAtOrDefault(1) is > 0 and var z ? z : 3f);
+}

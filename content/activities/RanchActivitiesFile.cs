@@ -1,0 +1,129 @@
+using System.Numerics;
+using System.Text.Json;
+using Hoofhaven.Content.Levels;
+using Hoofhaven.Engine.Diagnostics;
+
+namespace Hoofhaven.Content.Activities;
+
+/// <summary>A point with a heading (degrees about the vertical).</summary>
+public sealed class PlacedSpot
+{
+    public float[] Position { get; set; } = { 0, 0, 0 };
+    public float Yaw { get; set; }
+}
+
+/// <summary>A trigger zone on the ground: centre and size (x, z) in metres.</summary>
+public sealed class ZoneArea
+{
+    public float[] Position { get; set; } = { 0, 0, 0 };
+    public float[] Size { get; set; } = { 3, 3 };
+}
+
+/// <summary>Something placed along a track, at a share of its length.</summary>
+public sealed class TrackMark
+{
+    public float At { get; set; }
+}
+
+public sealed class TrackEntry
+{
+    public string Id { get; set; } = "";
+    public bool Closed { get; set; } = true;
+    /// <summary>World knots, x y z.</summary>
+    public List<float[]> Knots { get; set; } = new();
+    public List<TrackMark> SprintGates { get; set; } = new();
+}
+
+public sealed class RaceEntry
+{
+    public string Id { get; set; } = "race";
+    public float[] Position { get; set; } = { 0, 0, 0 };
+    public List<TrackEntry> Tracks { get; set; } = new();
+}
+
+public sealed class CourseEntry
+{
+    public string Id { get; set; } = "";
+    public float[] Position { get; set; } = { 0, 0, 0 };
+    public TrackEntry Track { get; set; } = new();
+    /// <summary>Jumps along the track.</summary>
+    public List<TrackMark> Obstacles { get; set; } = new();
+    /// <summary>Archery targets beside the track.</summary>
+    public List<float[]> Targets { get; set; } = new();
+}
+
+public sealed class RodeoEntry
+{
+    public string Id { get; set; } = "rodeo";
+    public float[] Position { get; set; } = { 0, 0, 0 };
+    public List<float[]> Spots { get; set; } = new();
+}
+
+public sealed class RidingEntry
+{
+    public string Id { get; set; } = "riding_zone";
+    public int HorsesNeeded { get; set; }
+    public ZoneArea Zone { get; set; } = new();
+    public PlacedSpot HorsePosition { get; set; } = new();
+    public PlacedSpot PlayerPosition { get; set; } = new();
+}
+
+public sealed class MeditationEntry
+{
+    public string Id { get; set; } = "meditation_zone";
+    public int HorsesNeeded { get; set; }
+    public ZoneArea Zone { get; set; } = new();
+    public float[] Rewarder { get; set; } = { 0, 0, 0 };
+    public List<PlacedSpot> RestingSpots { get; set; } = new();
+}
+
+public sealed class StationEntry
+{
+    public float[] Position { get; set; } = { 0, 0, 0 };
+    public float Yaw { get; set; }
+    public float Duration { get; set; } = 10f;
+}
+
+public sealed class WashingEntry
+{
+    public string Id { get; set; } = "washing_zone";
+    /// <summary>"dirt", "snow", "cloud" or "iceCream".</summary>
+    public string Kind { get; set; } = "dirt";
+    public int HorsesNeeded { get; set; }
+    public ZoneArea Zone { get; set; } = new();
+    public float[] TipJar { get; set; } = { 0, 0, 0 };
+    public List<StationEntry> Stations { get; set; } = new();
+}
+
+/// <summary>The activity areas of one ranch as authored: tracks, spots and zones, in world metres.</summary>
+public sealed class RanchActivitiesFile
+{
+    public string Ranch { get; set; } = "";
+    public RaceEntry? Race { get; set; }
+    public CourseEntry? Obstacle { get; set; }
+    public CourseEntry? Archery { get; set; }
+    public RodeoEntry? Rodeo { get; set; }
+    public RidingEntry? Riding { get; set; }
+    public MeditationEntry? Meditation { get; set; }
+    public WashingEntry? Washing { get; set; }
+
+    public static RanchActivitiesFile Parse(string json) =>
+        JsonSerializer.Deserialize<RanchActivitiesFile>(json, LevelFile.JsonOptions) ?? throw new JsonException("empty activities file");
+
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "data", "activities");
+
+    /// <summary>The ranch's file ("ranch1-activities.json"), or none with one log line.</summary>
+    public static RanchActivitiesFile? Read(string ranch, string? folder = null)
+    {
+        var path = Path.Combine(folder ?? DefaultFolder, ranch + "-activities.json");
+        try { return Parse(File.ReadAllText(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Error($"RanchActivitiesFile : can not read {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    internal static Vector3 ToVector(float[]? v) =>
+        v is { Length: >= 3 } && float.IsFinite(v[0]) && float.IsFinite(v[1]) && float.IsFinite(v[2]) ? new Vector3(v[0], v[1], v[2]) : Vector3.Zero;
+}

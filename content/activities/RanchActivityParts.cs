@@ -1,0 +1,34 @@
+using System.Numerics;
+using Hoofhaven.Activities;
+using Hoofhaven.CharacterSystem;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Save;
+
+namespace Hoofhaven.Content.Activities;
+
+/// <summary>The ranch's own detectors and money piles for the areas the builder makes.</summary>
+public sealed class RanchActivityParts : IActivityPartsFactory
+{
+    public const float PileZoneSize = 2f;
+
+    public IZoneDetector? CreateZone(string name, Transform parent, Vector3 localPosition, Vector3 size, string tag)
+    {
+        var detector = Detector.CreateZone(name, parent, localPosition, size, tag);
+        return detector.GameObject.AddComponent<DetectorZone>();
+    }
+
+    public ITipJar? CreateTipJar(string id, Level ranch, Transform parent, Vector3 localPosition)
+    {
+        var go = new GameObject(id);
+        go.SetActive(false);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = localPosition;
+        Detector.CreateZone("PickUpZone", go.Transform, Vector3.Zero, new Vector3(PileZoneSize, 2f, PileZoneSize));
+        var pile = go.AddComponent<MoneyRewarder>();
+        pile.id = id;
+        pile.ranch = ranch;
+        var jar = go.AddComponent<MoneyPileJar>();
+        go.SetActive(true);
+        return jar;
+    }
+}

@@ -1,0 +1,188 @@
+using System.Collections;
+using System.Numerics;
+using Hoofhaven.CharacterSystem;
+using Hoofhaven.Engine.Animation;
+using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.Splines;
+
+namespace Hoofhaven.Activities;
+
+// What the activity areas need from parts of the game written elsewhere: the horse and its states,
+// the client on its back, the trigger zones, the money piles and the zones' level holders. Those
+// types implement these interfaces as they arrive; until then the areas only talk to them.
+
+/// <summary>A horse as the activity areas drive it.</summary>
+public interface IActivityHorse : IHorseFollower
+{
+    Transform Transform { get; }
+    string uniqueId { get; }
+    int Revenue { get; }
+    bool carerIsPlayer { get; }
+    /// <summary>In state <c>following</c>.</summary>
+    bool IsFollowing { get; }
+    int dirtAmount { get; set; }
+    int SadnessAmount { get; set; }
+    /// <summary>Where a rider sits.</summary>
+    Transform? RiderSpot { get; }
+    /// <summary>Where a rider is put when getting off.</summary>
+    Transform? getDownSpot { get; }
+    /// <summary>The model's animator ("Jump" trigger, "IceCream" bool).</summary>
+    Animator? Animator { get; }
+
+    void StopFollowing();
+    void StartObstacleCourse(Spline track);
+    void StartRace(Spline track, Action<Spline> callbackOnRaceActivityEnd);
+    void StartRodeo(Vector3 position, Action<Vector3> callbackOnRodeoEnd);
+    /// <summary>Spline speed 10 while passing a sprint gate.</summary>
+    void Sprint();
+    /// <summary>Spline speed back to 3.</summary>
+    void StopSprinting();
+    void StartMeditating(Transform restingSpot);
+    /// <summary>Stands up and goes home ready.</summary>
+    void StopMeditating();
+    /// <summary>Walks to the station and calls back once in place; hands over its end-of-wash animation and subscribes its end of washing.</summary>
+    void SetupWashing(WashingStation washingStation, Action callbackOnPositionReached);
+    void StartRiding();
+    void StopRiding();
+
+    // The dirt look during a wash.
+    void SetDirtGlobalAlpha(float amount);
+    IEnumerator FadeInGlobalAlpha(float target, bool fromMin);
+    void PlayCleanParticles();
+    void PlaySnowMeltParticles();
+    void StopSnowMeltParticles();
+    void HideSnowPile();
+}
+
+/// <summary>A client sitting on a rented horse: the poses of the activities.</summary>
+public interface IActivityClient
+{
+    GameObject GameObject { get; }
+    void StartHorseRiding();
+    void StartHorseRace();
+    void StartRodeo();
+    /// <summary>Holds the bow and starts shooting every 1.5 s.</summary>
+    void StartArchery(GameObject bow);
+}
+
+/// <summary>A trigger zone with enter, stay-complete and exit events (the ranch's detectors).</summary>
+public interface IZoneDetector
+{
+    GameObject GameObject { get; }
+    event Action<GameObject>? OnDetectorEnterEvent;
+    event Action<GameObject>? OnDetectorExitEvent;
+    event Action<GameObject>? OnDetectorCompleteEvent;
+    /// <summary>Extra acceptance test asked for objects that pass the zone's tag or layer test.</summary>
+    Func<GameObject, bool>? ValidateDetectorEnterer { get; set; }
+    bool isComplete { get; }
+    void Activate();
+    void Deactivate();
+}
+
+/// <summary>A money pile that takes money in.</summary>
+public interface ITipJar
+{
+    Transform Transform { get; }
+    /// <summary>Adds money; the cash rises from <paramref name="cashOrigin"/> (the pile itself when none).</summary>
+    void AddMoney(int amount, Vector3? cashOrigin = null);
+}
+
+/// <summary>The level holder of an upgradable area.</summary>
+public interface IActivityLevel
+{
+    int Level { get; }
+    /// <summary>Raised with the new level after a level is bought.</summary>
+    event Action<int>? OnLevelUp;
+    /// <summary>The price of a level, clamped into the table.</summary>
+    int GetPrice(int level);
+}
+
+/// <summary>The timer of one timed activity: <c>progress</c> is elapsed over duration, within 0..1.</summary>
+public interface IActivityRecord
+{
+    float duration { get; }
+    float clock { get; }
+    float progress { get; }
+}
+
+/*
+ * Stand-ins for services the areas call that live elsewhere: the shared activity timer, and the
+ * pop-up message of the HUD. The timer stand-in counts game time from its start, which is what the
+ * shared tracker's per-frame clock adds up to. The integrator points these at the real services;
+ * pop-ups are recorded per world so tests can read them.
+ */
+public static class ActivitySeams
+{
+    private sealed class State
+    {
+        public readonly List<string> PopUps = new();
+        public Func<IActivityHorse, float, IActivityRecord>? StartActivity;
+        public Action<IActivityRecord>? EndActivity;
+        public bool PopUpLogged;
+    }
+
+    private static State S => World.Current.State<State>();
+
+    /// <summary>Pop-up messages shown in this world, in order.</summary>
+    public static IReadOnlyList<string> PopUps => S.PopUps;
+
+    /// <summary>Routes the timer calls to another tracker (the horses' shared one).</summary>
+    public static void OverrideTracker(Func<IActivityHorse, float, IActivityRecord>? start, Action<IActivityRecord>? end)
+    {
+        S.StartActivity = start;
+        S.EndActivity = end;
+    }
+
+    public static IActivityRecord StartActivity(IActivityHorse horse, float seconds)
+    {
+        var custom = S.StartActivity;
+        return custom != null ? custom(horse, seconds) : new GameTimeRecord(World.Current, seconds);
+    }
+
+    public static void EndActivity(IActivityRecord? record)
+    {
+        if (record == null) return;
+        S.EndActivity?.Invoke(record);
+    }
+
+    /// <summary>A message over the HUD for a few seconds.</summary>
+    public static void ShowPopUp(string message, float seconds)
+    {
+        var s = S;
+        s.PopUps.Add(message);
+        if (s.PopUpLogged) return;
+        s.PopUpLogged = true;
+        Log.Info($"ActivitySeams : pop-up \"{message}\" for {seconds} s is a stand-in until the HUD shows it.");
+    }
+
+    private sealed class GameTimeRecord : IActivityRecord
+    {
+        private readonly World _world;
+        private readonly float _start;
+
+        public GameTimeRecord(World world, float seconds)
+        {
+            _world = world;
+            _start = world.Time.Time;
+            duration = seconds;
+        }
+
+        public float duration { get; }
+        public float clock => _world.Time.Time - _start;
+        public float progress => duration <= 0f ? 1f : Math.Clamp(clock / duration, 0f, 1f);
+    }
+}
+
+/// <summary>Money rules shared by the areas.</summary>
+public static class ActivityMoney
+{
+    /// <summary>Nearest integer, halves to the even neighbour.</summary>
+    public static int RoundToEven(double value) => (int)Math.Round(value, MidpointRounding.ToEven);
+
+    /// <summary>Half the revenue: what a meditation pays.</summary>
+    public static int Half(int revenue) => RoundToEven(revenue / 2.0);
+
+    /// <summary>The revenue multiplier of an upgradable area at a level: increment × (level − 1) + 1.</summary>
+    public static float LevelMultiplier(float increment, int level) => increment * (level - 1) + 1f;
+}

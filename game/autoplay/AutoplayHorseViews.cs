@@ -1,0 +1,67 @@
+using System.Numerics;
+using Hoofhaven.CharacterSystem;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Horses;
+using Hoofhaven.ResourceSystem;
+
+namespace Hoofhaven.Autoplay;
+
+/// <summary>The horse component as the headless player reads it.</summary>
+public sealed class HorseAutoplayView : IAutoplayHorse
+{
+    private string? _foodId;
+    private Resource.EType _food;
+
+    public HorseAutoplayView(Horse horse) => Horse = horse;
+
+    public Horse Horse { get; }
+    public Vector3 Position => Horse.Transform.Position;
+
+    public AutoplayHorseNeed Need => Horse.state switch
+    {
+        Horse.HorseState.hungry => AutoplayHorseNeed.Hungry,
+        Horse.HorseState.ready => AutoplayHorseNeed.Ready,
+        Horse.HorseState.following when Horse.followingState?.leader is Player => AutoplayHorseNeed.Following,
+        _ => AutoplayHorseNeed.Busy,
+    };
+
+    public bool Dirty => Horse.dirtAmount > 0;
+
+    public Resource.EType Food
+    {
+        get
+        {
+            var id = Horse.horseData.food?.id ?? "";
+            if (id != _foodId)
+            {
+                _foodId = id;
+                _food = Resource.EType.None;
+                foreach (var t in Enum.GetValues<Resource.EType>())
+                    if (t != Resource.EType.None && ResourceKinds.IdOf(t) == id) _food = t;
+            }
+            return _food;
+        }
+    }
+
+    public int FoodStillNeeded => Horse.hungryState is { } h ? Math.Max(0, h._foodNeeded - h._foodEaten) : 0;
+    public Vector3 FeedSpot => Horse.hungryState?._feedPlayerDetector?.Transform.Position ?? Position;
+    public Vector3 FollowSpot => Horse.readyState?.followPlayerDetector?.Transform.Position ?? Position;
+
+    /// <summary>Every set-up horse of the world, each under one lasting view.</summary>
+    public static Func<World, IEnumerable<IAutoplayHorse>> Finder()
+    {
+        var views = new Dictionary<Horse, HorseAutoplayView>();
+        var list = new List<IAutoplayHorse>();
+        return world =>
+        {
+            list.Clear();
+            foreach (var horse in world.FindObjectsOfType<Horse>())
+            {
+                if (horse.IsDestroyed || !horse.setup) continue;
+                if (!views.TryGetValue(horse, out var view)) views[horse] = view = new HorseAutoplayView(horse);
+                list.Add(view);
+            }
+            return list;
+        };
+    }
+}

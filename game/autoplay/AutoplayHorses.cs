@@ -1,0 +1,53 @@
+using System.Numerics;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.ResourceSystem;
+
+namespace Hoofhaven.Autoplay;
+
+/// <summary>What a horse asks of the player right now.</summary>
+public enum AutoplayHorseNeed
+{
+    /// <summary>Away, in an activity, walking home: nothing to do for it.</summary>
+    Busy,
+    /// <summary>In its box waiting for food.</summary>
+    Hungry,
+    /// <summary>In its box, can be led out.</summary>
+    Ready,
+    /// <summary>Walking behind the player.</summary>
+    Following,
+}
+
+/// <summary>A horse as the headless player reads it; nothing here changes the horse.</summary>
+public interface IAutoplayHorse
+{
+    Vector3 Position { get; }
+    AutoplayHorseNeed Need { get; }
+    bool Dirty { get; }
+    /// <summary>The food it eats.</summary>
+    Resource.EType Food { get; }
+    /// <summary>Units still to eat in the current meal (0 unless hungry).</summary>
+    int FoodStillNeeded { get; }
+    /// <summary>Where to stand to feed it (its feed zone).</summary>
+    Vector3 FeedSpot { get; }
+    /// <summary>Where to stand for it to start following (its follow zone).</summary>
+    Vector3 FollowSpot { get; }
+}
+
+/*
+ * Where the headless player finds the ranch's horses: the horse components of the world unless
+ * another finder is set for the world (tests put stand-in horses here).
+ */
+public static class AutoplayHorses
+{
+    private sealed class Slot { public Func<World, IEnumerable<IAutoplayHorse>>? Finder; }
+
+    public static void Use(World world, Func<World, IEnumerable<IAutoplayHorse>>? finder) => world.State<Slot>().Finder = finder;
+
+    internal static void Fill(World world, List<IAutoplayHorse> into)
+    {
+        into.Clear();
+        var slot = world.State<Slot>();
+        var finder = slot.Finder ??= HorseAutoplayView.Finder();
+        foreach (var h in finder(world)) into.Add(h);
+    }
+}

@@ -1,0 +1,255 @@
+using System.Numerics;
+using Hoofhaven.Activities;
+using Hoofhaven.CharacterSystem;
+using Hoofhaven.Economy;
+using Hoofhaven.Engine.UI;
+using Hoofhaven.ResourceSystem;
+using Hoofhaven.Tutorials;
+using QuillonTools.Menus;
+
+namespace Hoofhaven.Autoplay;
+
+/// <summary>
+/// What the headless player wants to do next: walk to <see cref="Target"/> and stand there
+/// (within <see cref="Arrive"/>), or click the screen at <see cref="ClickAt"/>.
+/// A sticky goal is kept while its rule still picks the same subject, so a payment or a meal is
+/// not left half-way because something of higher priority came up.
+/// </summary>
+public readonly record struct AutoplayGoal(string Rule, object Subject, Vector3 Target, float Arrive = AutoplayGoal.DefaultArrive, bool Sticky = false, Vector2? ClickAt = null)
+{
+    public const float DefaultArrive = 0.35f;
+
+    public static AutoplayGoal Click(string rule, object subject, Vector2 at) => new(rule, subject, default, 0f, false, at);
+}
+
+/// <summary>One decision of the headless player; the player asks its rules in priority order.</summary>
+public interface IAutoplayRule
+{
+    string Name { get; }
+    bool TryChoose(AutoplaySight sight, out AutoplayGoal goal);
+}
+
+/// <summary>The title waits for a touch anywhere: touch the middle of the screen.</summary>
+public sealed class StartFromTitleRule : IAutoplayRule
+{
+    public string Name => "start";
+
+    public bool TryChoose(AutoplaySight sight, out AutoplayGoal goal)
+    {
+        goal = default;
+        var title = sight.Title;
+        if (title == null || title.IsDestroyed || !title.IsInteractable || title.GameStarted || title.State != Menu.States.Shown) return false;
+        goal = AutoplayGoal.Click(Name, title, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
+        return true;
+    }
+}
+
+/// <summary>The offline-income popup: press its claim button.</summary>
+public sealed class ClaimIncomeRule : IAutoplayRule
+{
+    public string Name => "claim";
+
+    public bool TryChoose(AutoplaySight sight, out AutoplayGoal goal)
+    {
+        goal = default;
+        var popup = sight.ClaimPopup;
+        if (popup == null || popup.IsDestroyed || popup.State != Menu.States.Shown) return false;
+        if (popup.claimButton is not { IsInteractableInHierarchy: true } button) return false;
+        var graphic = button.TargetGraphic ?? button.GetComponent<Graphic>();
+        if (graphic == null || !UiSystem.TryGetScreenRect(graphic.RectTransform, out var rect, out _)) return false;
+        goal = AutoplayGoal.Click(Name, popup, rect.Center);
+        return true;
+    }
+}
+
+/// <summary>Walk onto the nearest pile with money in it (the starter money counts).</summary>
+public sealed class CollectMoneyRule : IAutoplayRule
+{
+    public string Name => "collect";
+
+    public bool TryChoose(AutoplaySight sight, out AutoplayGoal goal)
+    {
+        goal = default;
+        var starter = sight.Nearest(sight.StarterPiles, AutoplaySight.IsWaiting, p => p.Transform.Position);
+        if (starter != null)
+        {
+            goal = new AutoplayGoal(Name, starter, starter.Transform.Position);
+            return true;
+        }
+        var pile = sight.Nearest(sight.Piles, AutoplaySight.HasMoney, p => p.playerDetector!.Transform.Position);
+        if (pile == null) return false;
+        goal = new AutoplayGoal(Name, pile, pile.playerDetector!.Transform.Position);
+        return true;
+    }
+}
+
+/// <summary>Pay into the cheapest purchase zone (box, farm, area) the wallet can pay in full.</summary>
+public sealed class BuyNextRule : IAutoplayRule
+{
+    public string Name => "buy";
+
+    public bool TryChoose(AutoplaySight sight, out AutoplayGoal goal)
+    {
+        goal = default;
+        Unlockable? best = null;
+        foreach (var u in sight.Purchases)
+        {
+            if (!AutoplaySight.IsForSale(u) || u.RemainingPrice > sight.Money) continue;
+            if (best == null || u.RemainingPrice < best.RemainingPrice) best = u;
+        }
+        if (best == null) return false;
+        goal = new AutoplayGoal(Name, best, best.BuyDetector!.Transform.Position, Sticky: true);
+        return true;
+    }
+}
+
+/// <summary>Raise a renting desk's level when the wallet pays the whole step.</summary>
+public sealed class UpgradeDeskRule : IAutoplayRule
+{
+    public string Name => "upgrade desk";
+
+    public bool TryChoose(AutoplaySight sight, out AutoplayGoal goal)
+    {
+        goal = default;
+        foreach (var desk in sight.Desks)
+        {
+            var zone = desk.UpgradableZone;
+            if (zone == null || !AutoplaySight.IsUpgradable(zone) || zone.RemainingPrice > sight.Money) continue;
+            goal = new AutoplayGoal(Name, zone, zone.Detector!.GameObject.Transform.Position, Sticky: true);
+            return true;
+        }
+        return false;
+    }
+}
+
+/*
+ * A horse walking behind the player goes where it is wanted: a dirty one to a free washing
+ * station when there is one, otherwise to a desk whose head client waits; with no desk ready the
+ * player waits by the nearest desk.
+ */
+public sealed class DeliverHorseRule : IAutoplayRule
+{
+    public string Name => "deliver";
+
+    public bool TryChoose(AutoplaySight sight, out AutoplayGoal goal)
+    {
+        goal = default;
+        var horse = sight.FollowingHorse();
+        if (horse == null) return false;
+        if (horse.Dirty && sight.OpenWashingZone() is { } wash)
+        {
+            goal = new AutoplayGoal("wash", horse, wash._horseDetector!.GameObject.Transform.Position, Sticky: true);
+            return true;
+        }
+        var desk = sight.Nearest(sight.Desks, AutoplaySight.IsTakingHorses, d => d.horseDetector!.GameObject.Transform.Position)
+                   ?? sight.Nearest(sight.Desks, d => d is { IsDestroyed: false } && d.horseDetector != null, d => d.horseDetector!.GameObject.Transform.Position);
+        if (desk == null) return false;
+        goal = new AutoplayGoal(Name, horse, desk.horseDetector!.GameObject.Transform.Position, Sticky: true);
+        return true;
+    }
+}
+
+/*
+ * Hungry horses first get their food: carrying it, stand in the nearest hungry horse's feed zone;
+ * otherwise fill the stack at a ripe crop of that food (as much as the hungry horses of that food
+ * still need), and throw unwanted food away when the stack is full of it.
+ */
+public sealed class FeedHorsesRule : IAutoplayRule
+{
+    public string Name => "feed";
+
+    public bool TryChoose(AutoplaySight sight, out AutoplayGoal goal)
+    {
+        goal = default;
+        IAutoplayHorse? nearestFed = null, nearestHungry = null;
+        float fedD = float.MaxValue, hungryD = float.MaxValue;
+        var from = sight.PlayerPosition;
+        foreach (var h in sight.Horses)
+        {
+            if (h.Need != AutoplayHorseNeed.Hungry) continue;
+            var d = Vector3.DistanceSquared(from, h.FeedSpot);
+            if (sight.Carried(h.Food) > 0 && d < fedD) { fedD = d; nearestFed = h; }
+            if (d < hungryD) { hungryD = d; nearestHungry = h; }
+        }
+        if (nearestFed != null)
+        {
+            goal = new AutoplayGoal(Name, nearestFed, nearestFed.FeedSpot, Sticky: true);
+            return true;
+        }
+        if (nearestHungry == null) return false;
+
+        var kind = nearestHungry.Food;
+        if (!sight.StackHasRoom && sight.StackCount > 0)
+        {
+            var dump = sight.Nearest(sight.Dumpsters, d => AutoplaySight.IsLive(d.Trigger), d => d.Trigger!.Transform.Position);
+            if (dump == null) return false;
+            goal = new AutoplayGoal("dump", dump, dump.Trigger!.Transform.Position);
+            return true;
+        }
+        var crop = sight.Nearest(sight.Crops, kind, static (c, k) => AutoplaySight.IsRipe(c) && AutoplaySight.KindOf(c) == k, static c => c.Trigger!.Transform.Position);
+        if (crop == null) return false;
+        goal = new AutoplayGoal("harvest", crop, crop.Trigger!.Transform.Position);
+        return true;
+    }
+}
+
+/// <summary>Take the nearest ready horse out of its box when there is somewhere to bring it.</summary>
+public sealed class LeadReadyHorseRule : IAutoplayRule
+{
+    public string Name => "lead";
+
+    public bool TryChoose(AutoplaySight sight, out AutoplayGoal goal)
+    {
+        goal = default;
+        if (!sight.PlayerCanTakeHorse || sight.Desks.Count == 0 && sight.OpenWashingZone() == null) return false;
+        IAutoplayHorse? best = null;
+        var bestD = float.MaxValue;
+        foreach (var h in sight.Horses)
+        {
+            if (h.Need != AutoplayHorseNeed.Ready) continue;
+            var d = Vector3.DistanceSquared(sight.PlayerPosition, h.FollowSpot);
+            if (d < bestD) { bestD = d; best = h; }
+        }
+        if (best == null) return false;
+        goal = new AutoplayGoal(Name, best, best.FollowSpot, Sticky: true);
+        return true;
+    }
+}
+
+/// <summary>With a hungry horse whose crop is still growing, wait by that farm.</summary>
+public sealed class WaitForCropRule : IAutoplayRule
+{
+    public string Name => "wait for crop";
+
+    public bool TryChoose(AutoplaySight sight, out AutoplayGoal goal)
+    {
+        goal = default;
+        foreach (var h in sight.Horses)
+        {
+            if (h.Need != AutoplayHorseNeed.Hungry) continue;
+            var crop = sight.Nearest(sight.Crops, h.Food, static (c, k) => c.Farm is { IsBought: true } && AutoplaySight.KindOf(c) == k, static c => c.Transform.Position);
+            if (crop == null) continue;
+            // Beside the crop, not on it: the zone must be entered anew once the plant is back.
+            goal = new AutoplayGoal(Name, crop, crop.Transform.Position + new Vector3(1.5f, 0, 0), Arrive: 1f);
+            return true;
+        }
+        return false;
+    }
+}
+
+public static class AutoplayRules
+{
+    /// <summary>The play order: screens first, then money, purchases, horses in hand, meals, horses to lead.</summary>
+    public static IAutoplayRule[] Default() => new IAutoplayRule[]
+    {
+        new StartFromTitleRule(),
+        new ClaimIncomeRule(),
+        new CollectMoneyRule(),
+        new BuyNextRule(),
+        new UpgradeDeskRule(),
+        new DeliverHorseRule(),
+        new FeedHorsesRule(),
+        new LeadReadyHorseRule(),
+        new WaitForCropRule(),
+    };
+}

@@ -1,0 +1,179 @@
+using System.Diagnostics;
+using System.Globalization;
+using Hoofhaven.Activities;
+using Hoofhaven.Engine.Input;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.UI;
+using Hoofhaven.Flow;
+
+namespace Hoofhaven.Autoplay;
+
+/// <summary>How long and how fast an autoplay session runs.</summary>
+public sealed record AutoplayOptions
+{
+    /// <summary>Simulated minutes to play.</summary>
+    public double Minutes { get; init; } = 15;
+    /// <summary>Simulated seconds per real second; 0 or less runs as fast as the machine can.</summary>
+    public double Speed { get; init; }
+    /// <summary>No window: the host must not open one.</summary>
+    public bool Headless { get; init; } = true;
+}
+
+/// <summary>Where an autoplay session stands.</summary>
+public sealed record AutoplayReport(
+    double SimulatedMinutes,
+    long MoneyEarned,
+    long MoneySpent,
+    int Money,
+    int BoxesBought,
+    int Rentals,
+    int DeskLevelsBought,
+    double FramesPerSecond,
+    bool MoneyConserved,
+    long Unexplained,
+    string Doing)
+{
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture,
+        "autoplay {0:0.0} min: earned {1}, spent {2}, money {3}, boxes {4}, rentals {5}, desk levels {6}, {7:0} frames/s, {8} — {9}",
+        SimulatedMinutes, MoneyEarned, MoneySpent, Money, BoxesBought, Rentals, DeskLevelsBought, FramesPerSecond,
+        MoneyConserved ? "money conserved" : $"MONEY NOT CONSERVED ({Unexplained:+#;-#;0} unexplained)", Doing);
+}
+
+/*
+ * Plays a world with the headless player. A frame is: the player thinks and writes its input,
+ * the pointer goes to the interface (a click is a press and a release, as the desktop host hands
+ * it over), the sample goes into the world's InputState, the world steps 1/60 s, and the ledger
+ * and counters look at what happened. RunToEnd does that for the whole session (optionally held
+ * to Speed times real time) and reports every simulated minute; a host with a window calls
+ * Advance once per drawn frame instead.
+ */
+public sealed class AutoplayRun : IDisposable
+{
+    public const float FrameSeconds = 1f / 60f;
+    public const int FramesPerMinute = 3600;
+
+    private readonly Stopwatch _stepping = new();
+    private readonly HashSet<ClientDesk> _handingOver = new();
+    private readonly List<ClientDesk> _doneHanding = new();
+    private int _boxesAtStart = -1;
+    private double _owedFrames;
+
+    public AutoplayRun(World world, AutoplayOptions? options = null, AutoPlayer? player = null)
+    {
+        World = world;
+        Options = options ?? new AutoplayOptions();
+        Player = player ?? new AutoPlayer(world);
+    }
+
+    public World World { get; }
+    public AutoplayOptions Options { get; }
+    public AutoPlayer Player { get; }
+    public AutoplayLedger Ledger { get; } = new();
+    public long Frames { get; private set; }
+    public int Rentals { get; private set; }
+    public double SimulatedMinutes => Frames / (double)FramesPerMinute;
+    public bool Finished => World.IsQuitting || Frames >= (long)Math.Ceiling(Options.Minutes * FramesPerMinute);
+
+    /// <summary>Raised every simulated minute with the report of the moment.</summary>
+    public event Action<AutoplayReport>? MinutePassed;
+
+    /// <summary>One frame of play.</summary>
+    public void StepFrame()
+    {
+        World.MakeCurrent();
+        _stepping.Start();
+        Player.Think();
+        var sample = Player.Sample;
+        FeedInterface(World.State<UiSystem>(), sample);
+        Ledger.BeforeStep(Player.Sight);
+        World.State<InputState>().Apply(sample);
+        sample.ClearEdges();
+        World.Step(FrameSeconds);
+        Player.Sight.Refresh();
+        Ledger.AfterStep(Player.Sight);
+        CountRentals();
+        if (_boxesAtStart < 0) _boxesAtStart = BoxesOwned();
+        Frames++;
+        _stepping.Stop();
+        if (Frames % FramesPerMinute == 0) MinutePassed?.Invoke(Report());
+    }
+
+    /// <summary>For a host that draws: plays the frames <paramref name="realSeconds"/> of real time are worth at Speed (1 when not set).</summary>
+    public int Advance(double realSeconds)
+    {
+        var speed = Options.Speed > 0 ? Options.Speed : 1;
+        _owedFrames += Math.Max(0, realSeconds) * speed / FrameSeconds;
+        var n = 0;
+        while (_owedFrames >= 1 && !Finished)
+        {
+            _owedFrames -= 1;
+            StepFrame();
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>Plays to the end without a window and returns the final report.</summary>
+    public AutoplayReport RunToEnd()
+    {
+        var wall = Stopwatch.StartNew();
+        while (!Finished)
+        {
+            StepFrame();
+            if (Options.Speed > 0)
+            {
+                var ahead = Frames * FrameSeconds / Options.Speed - wall.Elapsed.TotalSeconds;
+                if (ahead > 0.005) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            }
+        }
+        return Report();
+    }
+
+    public AutoplayReport Report()
+    {
+        var seconds = _stepping.Elapsed.TotalSeconds;
+        return new AutoplayReport(
+            SimulatedMinutes,
+            Ledger.Earned,
+            Ledger.Spent,
+            Player.Sight.Money,
+            _boxesAtStart < 0 ? 0 : BoxesOwned() - _boxesAtStart,
+            Rentals,
+            Ledger.LevelsBought,
+            seconds > 0 ? Frames / seconds : 0,
+            Ledger.Conserved,
+            Ledger.Unexplained,
+            Player.Goal?.Rule ?? "idle");
+    }
+
+    private static int BoxesOwned() => SaveManager.SaveData.GetTotalBoxesBought();
+
+    // A hand-over starts when the desk takes a horse; one rental per start.
+    private void CountRentals()
+    {
+        foreach (var desk in Player.Sight.Desks)
+        {
+            if (desk.IsDestroyed) continue;
+            if (desk.HandOverInProgress)
+            {
+                if (_handingOver.Add(desk)) Rentals++;
+            }
+            else _handingOver.Remove(desk);
+        }
+        _doneHanding.Clear();
+        foreach (var desk in _handingOver)
+            if (desk.IsDestroyed) _doneHanding.Add(desk);
+        foreach (var desk in _doneHanding) _handingOver.Remove(desk);
+    }
+
+    // The interface sees the pointer as the desktop host shows it: a click quicker than a frame is a press then a release.
+    private static void FeedInterface(UiSystem ui, InputSample s)
+    {
+        var left = (int)MouseButton.Left;
+        var down = s.ButtonsDown[left];
+        if (s.ButtonsTapped[left] && !down) ui.ProcessPointer(s.PointerPosition, true);
+        ui.ProcessPointer(s.PointerPosition, down);
+    }
+
+    public void Dispose() => Ledger.Dispose();
+}

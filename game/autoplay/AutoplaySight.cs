@@ -1,0 +1,148 @@
+using System.Numerics;
+using Hoofhaven.Activities;
+using Hoofhaven.CharacterSystem;
+using Hoofhaven.Economy;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.ResourceSystem;
+using Hoofhaven.Tutorials;
+using Menus;
+
+namespace Hoofhaven.Autoplay;
+
+/*
+ * What the headless player sees of the world: the player, his wallet and stack, the money piles,
+ * the purchase and upgrade zones, the desks, crops, dumpsters, washing areas, horses and the two
+ * screens that wait for a click. It only reads. The object lists are gathered again every half
+ * second of game time (objects come and go with scene loads), the rest is read on demand.
+ */
+public sealed class AutoplaySight
+{
+    public const float RescanSeconds = 0.5f;
+
+    private float _nextScan = float.NegativeInfinity;
+
+    public World World { get; }
+    public Player? Player { get; private set; }
+    public Wallet? Wallet { get; private set; }
+    public ResourceStack? Stack { get; private set; }
+    public TitleScreen? Title { get; private set; }
+    public ClaimPassiveIncomePopup? ClaimPopup { get; private set; }
+
+    public readonly List<MoneyRewarder> Piles = new();
+    public readonly List<TutorialMoneyPile> StarterPiles = new();
+    public readonly List<Unlockable> Purchases = new();
+    public readonly List<UpgradableZone> Upgrades = new();
+    public readonly List<ClientDesk> Desks = new();
+    public readonly List<Crop> Crops = new();
+    public readonly List<Dumpster> Dumpsters = new();
+    public readonly List<WashingZone> WashingZones = new();
+    public readonly List<IAutoplayHorse> Horses = new();
+
+    public AutoplaySight(World world) => World = world;
+
+    public int Money => Wallet?.Money ?? 0;
+    public Vector3 PlayerPosition => Player?.Transform.Position ?? Vector3.Zero;
+    public bool PlayerCanTakeHorse => Player is { canTakeHorse: true };
+
+    /// <summary>Gathers the lists again when they are due (or when <paramref name="force"/>).</summary>
+    public void Refresh(bool force = false)
+    {
+        var now = World.Time.Time;
+        if (!force && now < _nextScan && Player is { IsDestroyed: false }) return;
+        _nextScan = now + RescanSeconds;
+
+        Player = World.FindObjectOfType<Player>();
+        Wallet = Player?.GetComponentInChildren<Wallet>(includeInactive: true);
+        Stack = Player?.GetComponentInChildren<ResourceStack>(includeInactive: true);
+        Title = World.FindObjectOfType<TitleScreen>(includeInactive: true);
+        ClaimPopup = World.FindObjectOfType<ClaimPassiveIncomePopup>(includeInactive: true);
+        Fill(Piles);
+        Fill(StarterPiles);
+        Fill(Purchases);
+        Fill(Upgrades);
+        Fill(Desks);
+        Fill(Crops);
+        Fill(Dumpsters);
+        Fill(WashingZones);
+        AutoplayHorses.Fill(World, Horses);
+    }
+
+    private void Fill<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        into.AddRange(World.FindObjectsOfType<T>(includeInactive: true));
+    }
+
+    // ---- questions the rules ask ----
+
+    public static bool IsLive(Detector? d) => d is { IsDestroyed: false } && d.GameObject.ActiveInHierarchy;
+    public static bool IsLive(IZoneDetector? d) => d != null && d.GameObject is { IsDestroyed: false } g && g.ActiveInHierarchy;
+
+    /// <summary>A pile with money waiting and its pick-up zone on.</summary>
+    public static bool HasMoney(MoneyRewarder pile) => pile is { IsDestroyed: false } && pile.Money > 0 && IsLive(pile.playerDetector);
+
+    public static bool IsWaiting(TutorialMoneyPile pile) =>
+        pile is { IsDestroyed: false, Collected: false } && pile.GameObject.ActiveInHierarchy && (pile.moneyPile == null || pile.moneyPile.ActiveInHierarchy);
+
+    /// <summary>Unlocked, not bought, its purchase zone on.</summary>
+    public static bool IsForSale(Unlockable u) =>
+        u is { IsDestroyed: false, IsUnlocked: true, IsBought: false } && u.GameObject.ActiveInHierarchy && IsLive(u.BuyDetector);
+
+    public static bool IsUpgradable(UpgradableZone z) =>
+        z is { IsDestroyed: false } && z.data is { canUpgrade: true } && z.GameObject.ActiveInHierarchy && IsLive(z.Detector);
+
+    public static bool IsRipe(Crop c) =>
+        c is { IsDestroyed: false, IsShown: true, IsHarvested: false } && c.Farm is { IsBought: true } && IsLive(c.Trigger) && c.ResourcePickupAllowed();
+
+    public static Resource.EType KindOf(Crop c) => c.Farm?.resource?.resourceTemplate?.Type ?? Resource.EType.None;
+
+    /// <summary>A desk whose head client waits for a horse.</summary>
+    public static bool IsTakingHorses(ClientDesk d) =>
+        d is { IsDestroyed: false, HandOverInProgress: false } && d.Queue.Count > 0 && IsLive(d.horseDetector);
+
+    public int Carried(Resource.EType kind) => Stack?.CountResource(kind) ?? 0;
+    public bool StackHasRoom => Stack != null && Stack.CanTakeResource();
+    public int StackCount => Stack?.Count ?? 0;
+
+    public IAutoplayHorse? FollowingHorse()
+    {
+        foreach (var h in Horses)
+            if (h.Need == AutoplayHorseNeed.Following) return h;
+        return null;
+    }
+
+    /// <summary>A washing area that is bought, with a free station and its horse zone on.</summary>
+    public WashingZone? OpenWashingZone()
+    {
+        foreach (var w in WashingZones)
+        {
+            if (w.IsDestroyed || !w.IsUnlocked || !IsLive(w._horseDetector)) continue;
+            foreach (var s in w.stations)
+                if (s is { IsDestroyed: false, available: true }) return w;
+        }
+        return null;
+    }
+
+    /// <summary>The nearest of <paramref name="items"/> passing <paramref name="keep"/>, by flat distance from the player.</summary>
+    public T? Nearest<T>(List<T> items, Func<T, bool> keep, Func<T, Vector3> at) where T : class =>
+        Nearest(items, keep, static (item, k) => k(item), at);
+
+    /// <summary>As above with a value handed to the test, so a per-frame caller needs no closure.</summary>
+    public T? Nearest<T, TArg>(List<T> items, TArg arg, Func<T, TArg, bool> keep, Func<T, Vector3> at) where T : class
+    {
+        var from = PlayerPosition;
+        T? best = null;
+        var bestD = float.MaxValue;
+        foreach (var item in items)
+        {
+            if (!keep(item, arg)) continue;
+            var d = MathX.DistanceXZ(from, at(item));
+            if (d < bestD)
+            {
+                bestD = d;
+                best = item;
+            }
+        }
+        return best;
+    }
+}

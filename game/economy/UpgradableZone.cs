@@ -1,0 +1,245 @@
+using System.Collections;
+using System.Globalization;
+using Hoofhaven.Activities;
+using Hoofhaven.CharacterSystem;
+using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Routines;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.UI;
+using Hoofhaven.Flow;
+using Hoofhaven.Settings;
+using Menus;
+using QuillonTools.Ads;
+using QuillonTools.Menus;
+
+namespace Hoofhaven.Economy;
+
+/*
+ * A levelled improvement of a facility (a renting desk, a washing area...), bought by standing in
+ * its zone while money flows from the wallet every 1/30 s: 2 per step, or more so that a full price
+ * takes at most maxBuyTime. Partial payments are kept across visits and restarts. Each payment step
+ * also writes the partial payment into the save record next to the wallet's amount, so whatever
+ * writes the file next (a quit, another zone) never holds the money in neither place. After a
+ * level is bought, an interstitial may show; OnLevelUp is raised once it has closed.
+ */
+public sealed class UpgradableZone : Component, IActivityLevel
+{
+    public const string BarnTutorial = "ftue_barn";
+    public const string InterstitialPlacement = "upgrade:activity";
+
+    public UpgradeZoneData? data;
+    /// <summary>Remaining price of the next level.</summary>
+    public Text? priceText;
+    /// <summary>The price sign, hidden at the last level.</summary>
+    public GameObject? upgradeCanvas;
+    /// <summary>Where paid notes fly to; the zone itself when not set.</summary>
+    public Transform? moneyTarget;
+    /// <summary>Longest time a full payment should take, seconds.</summary>
+    public float maxBuyTime = 2f;
+    /// <summary>Menus during which payments are refused.</summary>
+    public List<Menu> blockingMenus = new();
+
+    private float _transferInterval = 0.033333335f;
+    private int _transferAmount = 2;
+    private IZoneDetector? _detector;
+    private WaitForSeconds? _waitForSecondsCache;
+    private Wallet? _wallet;
+    private Routine? _payment;
+    private Action<GameObject>? _onComplete, _onExit;
+
+    public int Level { get; private set; } = 1;
+    public event Action<int>? OnLevelUp;
+
+    /// <summary>Seconds between two payment steps.</summary>
+    public float TransferInterval { get => _transferInterval; set => _transferInterval = value; }
+    /// <summary>Base money per payment step.</summary>
+    public int TransferAmount { get => _transferAmount; set => _transferAmount = value; }
+    /// <summary>The payment zone; found among the children (inactive ones too) when not set.</summary>
+    public IZoneDetector? Detector { get => _detector; set => _detector = value; }
+    public bool IsPaying => _payment is { IsDone: false };
+    public int RemainingPrice => data == null || !data.canUpgrade ? 0 : Math.Max(0, GetPrice(Level) - data.moneySpent);
+
+    protected override void Awake()
+    {
+        _detector ??= FindZone(this);
+        if (_detector != null)
+        {
+            _onComplete = DetectorComplete;
+            _onExit = DetectorExit;
+            _detector.OnDetectorCompleteEvent += _onComplete;
+            _detector.OnDetectorExitEvent += _onExit;
+        }
+        else Log.Warning($"UpgradableZone : {GameObject.Name} has no payment zone; it can not be upgraded.");
+
+        if (data == null)
+        {
+            Log.Error($"UpgradableZone : {GameObject.Name} has no data; it stays at level 1.");
+            _detector?.Deactivate();
+            return;
+        }
+        data.LoadData();
+        Level = data.level;
+        ShowSign();
+        blockingMenus = FindBlockingMenus();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_detector == null || _onComplete == null) return;
+        _detector.OnDetectorCompleteEvent -= _onComplete;
+        _detector.OnDetectorExitEvent -= _onExit;
+    }
+
+    /// <summary>Price of raising <paramref name="level"/> by one, the level clamped into the table.</summary>
+    public int GetPrice(int level)
+    {
+        if (data == null) return 0;
+        var prices = data.Prices;
+        return prices.Count == 0 ? 0 : prices[Math.Clamp(level, 0, prices.Count - 1)];
+    }
+
+    public bool BlockingMenuOpen()
+    {
+        foreach (var menu in blockingMenus)
+            if (menu != null && !menu.IsDestroyed && menu.IsDisplayed) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Money per step: the base amount, unless that would take longer than maxBuyTime, then the
+    /// ceiling of interval × price / maxBuyTime. Single precision, as tuned: 180 pays 4 a step, 240 also 4.
+    /// </summary>
+    public static int PaymentStep(int price, int amount, float interval, float maxBuyTime)
+    {
+        if (amount <= 0) amount = 1;
+        if (!(maxBuyTime > 0f)) return amount;
+        var total = interval * price;
+        return total / amount > maxBuyTime ? Math.Max(1, (int)MathF.Ceiling(total / maxBuyTime)) : amount;
+    }
+
+    // ---- zone ----
+
+    private void DetectorComplete(GameObject who)
+    {
+        if (FlowSeams.IsTutorialActive(BarnTutorial)) return;
+        var wallet = who.GetComponentInChildren<Wallet>(includeInactive: true);
+        if (wallet == null || data == null || !data.canUpgrade) return;
+        if (blockingMenus.Count == 0) blockingMenus = FindBlockingMenus();
+        if (BlockingMenuOpen()) return;
+        _wallet = wallet;
+        StopCoroutine(_payment);
+        _payment = StartCoroutine(Pay(wallet, data));
+    }
+
+    private void DetectorExit(GameObject who)
+    {
+        StopCoroutine(_payment);
+        _payment = null;
+        _wallet?.Save();
+        data?.SaveData();
+    }
+
+    private IEnumerator Pay(Wallet wallet, UpgradeZoneData d)
+    {
+        _waitForSecondsCache = new WaitForSeconds(_transferInterval);
+        var price = GetPrice(Level);
+        // Already paid in full (a table lowered since): the level is due, not stuck.
+        if (d.moneySpent >= price)
+        {
+            LevelUp();
+            yield break;
+        }
+        var a = PaymentStep(price, _transferAmount, _transferInterval, maxBuyTime);
+        var customization = MenuManager.Instance?.GetMenu<CustomizationMenu>();
+        while (true)
+        {
+            if (d.moneySpent >= price) yield break;
+            if (customization != null && customization.IsDisplayed) yield break;
+            var step = Math.Min(a, price - d.moneySpent);
+            var pay = Math.Max(Math.Min(step, wallet.Money), 1);
+            if (BlockingMenuOpen())
+            {
+                d.SaveData();
+                yield break;
+            }
+            if (!wallet.TryBuy(pay)) yield break;
+
+            d.moneySpent += pay;
+            wallet.Save();
+            d.WriteRecord();
+            ShowPrice(price - d.moneySpent);
+            AudioManager.Instance?.Play(SFX.MoneySpend, AudioManager.Default, 1f + (float)d.moneySpent / price);
+            wallet.AnimateMoneyTransfer((moneyTarget ?? Transform).Position);
+            yield return _waitForSecondsCache;
+
+            if (d.moneySpent >= price)
+            {
+                LevelUp();
+                yield break;
+            }
+        }
+    }
+
+    private void LevelUp()
+    {
+        if (data == null) return;
+        Level++;
+        data.level++;
+        data.moneySpent = 0;
+        ShowSign();
+        data.SaveData();
+        HapticsManager.Haptic(HapticTypes.Success);
+        AdsManager.TryShowInter(InterstitialPlacement, () =>
+        {
+            OnLevelUp?.Invoke(Level);
+            AudioManager.Instance?.Play(SFX.Unlock);
+        });
+    }
+
+    private void ShowSign()
+    {
+        if (data == null) return;
+        if (data.canUpgrade)
+        {
+            upgradeCanvas?.SetActive(true);
+            ShowPrice(GetPrice(Level) - data.moneySpent);
+            _detector?.Activate();
+        }
+        else
+        {
+            upgradeCanvas?.SetActive(false);
+            _detector?.Deactivate();
+        }
+    }
+
+    private void ShowPrice(int remaining)
+    {
+        if (priceText != null) priceText.Value = Math.Max(0, remaining).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The zone among the owner's children (inactive ones too): a zone seam, or a plain detector given one.</summary>
+    public static IZoneDetector? FindZone(Component owner)
+    {
+        var zone = owner.GetComponentInChildren<IZoneDetector>(includeInactive: true);
+        if (zone != null) return zone;
+        var detector = owner.GetComponentInChildren<CharacterSystem.Detector>(includeInactive: true);
+        return detector == null ? null : detector.GameObject.AddComponent<DetectorZone>();
+    }
+
+    private static List<Menu> FindBlockingMenus()
+    {
+        var list = new List<Menu>();
+        var manager = MenuManager.Instance;
+        if (manager == null) return list;
+        Add(list, manager.GetMenu<LevelSelectMenu>());
+        Add(list, manager.GetMenu<BreedMenu>());
+        Add(list, manager.GetMenu<HorsedexMenu>());
+        Add(list, manager.GetMenu<CustomizationMenu>());
+        return list;
+
+        static void Add(List<Menu> list, Menu? menu)
+        {
+            if (menu != null) list.Add(menu);
+        }
+    }
+}

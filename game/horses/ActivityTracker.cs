@@ -1,0 +1,88 @@
+using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Flow;
+using Hoofhaven.Save;
+using QuillonTools.Core;
+using QuillonTools.StatRamp;
+
+namespace Hoofhaven.Horses;
+
+/*
+ * The shared timer of rented activities and other timed work (washing, meditation). Every frame it
+ * adds the frame time to each record's clock; a record's progress is clock over duration. The rent
+ * time of a ranch follows how many horse boxes it has bought.
+ */
+[Singleton(DontDestroyOnLoadMode.Disable, MultipleInstanceMode.Ignore, AutoCreateMode.Enable, DestroyMode.Component)]
+public sealed class ActivityTracker : Singleton<ActivityTracker>
+{
+    /// <summary>The rent time while the barn tutorial runs, so the first rental is quick.</summary>
+    public const float TutorialRentTime = 2f;
+    /// <summary>The rent time of a tracker given no timer curve.</summary>
+    public const float FallbackRentTime = 10f;
+
+    public sealed class Record
+    {
+        public Horse? horse;
+        public float duration;
+        public float clock;
+
+        public float progress => duration > 0f ? Math.Clamp(clock / duration, 0f, 1f) : 1f;
+    }
+
+    public IncrementalStat? timerPerHorseUnlocked;
+    public readonly List<Record> records = new();
+    private bool _warnedNoTimer;
+
+    protected override void Update()
+    {
+        var dt = Time.DeltaTime;
+        for (var i = 0; i < records.Count; i++) records[i].clock += dt;
+    }
+
+    private static ActivityTracker? Tracker
+    {
+        get
+        {
+            var t = Instance;
+            if (t == null) Log.Warning("ActivityTracker : no tracker in this world; activities are not timed.");
+            return t;
+        }
+    }
+
+    public static Record StartActivity(Horse? horse, float timer)
+    {
+        var record = new Record { horse = horse, duration = timer };
+        Tracker?.records.Add(record);
+        return record;
+    }
+
+    public static void EndActivity(Horse horse)
+    {
+        var t = Tracker;
+        if (t == null) return;
+        var i = t.records.FindIndex(r => r.horse == horse);
+        if (i >= 0) t.records.RemoveAt(i);
+    }
+
+    public static void EndActivity(Record? record)
+    {
+        if (record == null) return;
+        Tracker?.records.Remove(record);
+    }
+
+    public static Record? GetRecord(Horse horse) => Tracker?.records.Find(r => r.horse == horse);
+
+    public static float GetRentTime(Level ranch)
+    {
+        if (HorseServices.TutorialActive(HorseTutorials.Barn)) return TutorialRentTime;
+        var t = Tracker;
+        if (t?.timerPerHorseUnlocked == null)
+        {
+            if (t is { _warnedNoTimer: false }) Log.Warning($"ActivityTracker : no rent timer curve; activities last {FallbackRentTime} s.");
+            if (t != null) t._warnedNoTimer = true;
+            return FallbackRentTime;
+        }
+        var boxes = SaveManager.SaveData.GetRanchSave(ranch).BoxesBought;
+        var seconds = t.timerPerHorseUnlocked.GetValueAtLevel(boxes);
+        return float.IsFinite(seconds) && seconds > 0f ? seconds : FallbackRentTime;
+    }
+}

@@ -1,0 +1,199 @@
+using System.Text.Json.Nodes;
+using Hoofhaven.Content.Horses;
+using Hoofhaven.Content.Models;
+using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Horses;
+using Hoofhaven.Save;
+
+namespace Hoofhaven.Tests.Content;
+
+/// <summary>Every shipped horse data file: ids, references, enum names, curves and looks.</summary>
+public sealed class HorseContentLintTests : IDisposable
+{
+    private readonly World _world = new();
+    private readonly CaptureLogSink _log = new();
+    private readonly HorseCatalogue _c;
+
+    public HorseContentLintTests()
+    {
+        Log.AddSink(_log);
+        _c = HorseCatalogue.Load();
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(_log);
+        _world.Dispose();
+    }
+
+    private static string Shipped(string file) => File.ReadAllText(Path.Combine(HorseCatalogue.DefaultFolder, file));
+
+    [Fact]
+    public void Shipped_files_load_without_a_problem()
+    {
+        Assert.Empty(_c.Problems);
+        Assert.Equal(0, _log.Count(LogLevel.Warning) + _log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Rosters_have_unique_ids_numbered_horses_and_known_breeds_and_foods()
+    {
+        var all = _c.AllHorses.ToList();
+        Assert.Equal(all.Count, all.Select(h => h.uniqueId).Distinct().Count());
+        foreach (var ranch in Enum.GetValues<Level>().Where(l => l >= Level.ranch1))
+        {
+            var horses = _c.HorsesOf(ranch);
+            Assert.True(horses.Count >= 10, $"{ranch} has {horses.Count} horses");
+            Assert.Equal(Enumerable.Range(1, horses.Count), horses.Select(h => h.horseNumber));
+            Assert.All(horses, h => Assert.Contains(h.food.id, HorseCatalogue.FoodIds));
+            Assert.All(horses, h => Assert.Contains(h.TypeData, _c.Breeds.GetHorseTypesByRanch(ranch)));
+        }
+        var breedIds = _c.Breeds.GetAllHorses().Select(b => b.Id).ToList();
+        Assert.Equal(breedIds.Count, breedIds.Distinct().Count());
+        Assert.All(breedIds, id => Assert.Same(_c.Breeds.GetTypeFromId(id), _c.Breeds.GetAllHorses().First(b => b.Id == id)));
+    }
+
+    [Fact]
+    public void The_first_ranch_starts_with_common_breeds_and_holds_the_scripted_horses()
+    {
+        var ranch1 = _c.HorsesOf(Level.ranch1);
+        var rarities = ranch1.Select(h => (int)h.TypeData.Type).ToList();
+        Assert.Equal(rarities.Order(), rarities);
+        Assert.All(ranch1.Take(7), h => Assert.Equal(HorseType.Common, h.TypeData.Type));
+        Assert.Equal(Level.ranch1, _c.FindHorse("horse3")!.ranch);
+        Assert.Equal(Level.ranch1, _c.FindHorse("horse6")!.ranch);
+        Assert.NotNull(_c.FindHorse("horse18"));
+        Assert.All(ranch1.Take(3), h => Assert.Equal("hay", h.food.id));
+    }
+
+    [Fact]
+    public void Breeds_cover_every_rarity_with_rising_stars_texts_and_props()
+    {
+        var breeds = _c.Breeds.GetAllHorses().Distinct().ToList();
+        Assert.Equal(Enum.GetValues<HorseType>(), breeds.Select(b => b.Type).Distinct().Order());
+        Assert.All(breeds, b => Assert.False(string.IsNullOrWhiteSpace(b.Description), b.Id));
+        Assert.All(breeds, b => Assert.NotNull(HorseCoats.Find(b.Model.Coat)));
+        var byRarity = breeds.GroupBy(b => b.Type).OrderBy(g => g.Key).Select(g => (Min: g.Min(b => b.Stars), Max: g.Max(b => b.Stars))).ToList();
+        for (var i = 1; i < byRarity.Count; i++) Assert.True(byRarity[i].Min > byRarity[i - 1].Max);
+        Assert.Contains(breeds, b => b.HorseProps.Contains(PropType.Wings));
+        Assert.Contains(breeds, b => b.HorseProps.Contains(PropType.Horns));
+        Assert.Contains(_c.Breeds.RanchlessHorses, b => b.Type == HorseType.RV);
+    }
+
+    [Fact]
+    public void The_style_catalogue_offers_every_style_colour_and_hat_some_after_a_video()
+    {
+        var s = _c.Styles;
+        Assert.Equal(Enum.GetValues<ManeStyle>(), s.styles.Select(x => x.maneStyle).Distinct().Order());
+        Assert.Equal(Enum.GetValues<TailStyle>(), s.styles.Select(x => x.tailStyle).Distinct().Order());
+        Assert.Equal(Enum.GetValues<ManeAccessory>(), s.styles.Select(x => x.maneAccessory).Distinct().Order());
+        Assert.Equal(Enum.GetValues<TailAccessory>(), s.styles.Select(x => x.tailAccessory).Distinct().Order());
+        Assert.Equal(Enum.GetValues<Hat>(), s.hats.Select(x => x.hat).Order());
+        Assert.Equal(HorseStyles.HairColors.Keys.Order(), s.colors.Select(c => c.material).OfType<string>().Order());
+        // The defaults a new horse wears are free; each list keeps something for a video.
+        Assert.False(s.styles[0].lockedBehindRv || s.colors[0].lockedBehindRv || s.hats[0].lockedBehindRv);
+        Assert.Equal(Hat.none, s.hats[0].hat);
+        Assert.Null(s.colors[0].material);
+        Assert.Contains(s.styles, x => x.lockedBehindRv);
+        Assert.Contains(s.colors, x => x.lockedBehindRv);
+        Assert.Contains(s.hats, x => x.lockedBehindRv);
+    }
+
+    [Fact]
+    public void Every_enum_name_matches_the_model_names()
+    {
+        Assert.Equal(HorseStyles.ManeStyles, Enum.GetNames<ManeStyle>());
+        Assert.Equal(HorseStyles.TailStyles, Enum.GetNames<TailStyle>());
+        Assert.Equal(HorseStyles.ManeAccessories, Enum.GetNames<ManeAccessory>());
+        Assert.Equal(HorseStyles.TailAccessories, Enum.GetNames<TailAccessory>());
+        Assert.Equal(HorseStyles.Hats, Enum.GetNames<Hat>());
+    }
+
+    [Fact]
+    public void Every_look_builds_a_model_without_falling_back()
+    {
+        var looks = _c.Breeds.GetAllHorses().Distinct().Select(b => b.Model with { Saddle = true }).ToList();
+        foreach (var style in _c.Styles.styles)
+            looks.Add(new HorseAppearance(Mane: style.maneStyle, Tail: style.tailStyle, ManeAccessory: style.maneAccessory, TailAccessory: style.tailAccessory));
+        foreach (var color in _c.Styles.colors) looks.Add(new HorseAppearance(Hair: color.material ?? ""));
+        foreach (var hat in _c.Styles.hats) looks.Add(new HorseAppearance(Hat: hat.hat, Horns: true));
+        foreach (var look in looks)
+        {
+            var model = HorseModelFactory.BuildUncached(HorseModels.ToLook(look));
+            Assert.True(model.Parts.Count > 10, look.ToString());
+        }
+        Assert.Equal(0, _log.Count(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Curves_give_whole_positive_amounts_that_grow_with_the_level()
+    {
+        var horses = _c.AllHorses.ToList();
+        foreach (var h in horses)
+        {
+            var (revenue, price, food) = (h.Revenue, h.UpgradeCost, h.FoodNeeded);
+            Assert.True(revenue > 0 && price > 0 && food >= 1, h.uniqueId);
+            h.level = 20;
+            Assert.True(h.Revenue > revenue && h.UpgradeCost > price && h.FoodNeeded >= food, h.uniqueId);
+            h.level = 1;
+        }
+        var ranch1 = _c.HorsesOf(Level.ranch1);
+        for (var i = 1; i < ranch1.Count; i++) Assert.True(ranch1[i].Revenue > ranch1[i - 1].Revenue);
+        for (var boxes = 0; boxes <= 16; boxes++)
+            Assert.InRange(_c.RentTimer.GetValueAtLevel(boxes), 3f, 60f);
+        Assert.Equal(_c.Skins.Select(s => s.level).Order(), _c.Skins.Select(s => s.level));
+        Assert.Equal(1, _c.Skins[0].level);
+    }
+
+    // ---- damaged files ----
+
+    public static TheoryData<string, Func<JsonNode, JsonNode>, string> Damage => new()
+    {
+        { HorseCatalogue.RosterFile, n => Set(n, "ranches", 0, "horses", 0, "breed", "unicornSpider"), "unknown breed 'unicornSpider'" },
+        { HorseCatalogue.RosterFile, n => Set(n, "ranches", 0, "horses", 1, "id", "horse1"), "missing or repeated id" },
+        { HorseCatalogue.RosterFile, n => Set(n, "ranches", 0, "horses", 0, "food", "pizza"), "unknown food 'pizza'" },
+        { HorseCatalogue.RosterFile, n => Set(n, "ranches", 0, "ranch", "ranch9"), "unknown Level 'ranch9'" },
+        { HorseCatalogue.StylesFile, n => Set(n, "styles", 0, "mane", "Mohawk"), "unknown ManeStyle 'Mohawk'" },
+        { HorseCatalogue.StylesFile, n => Set(n, "hats", 1, "hat", "3"), "unknown Hat '3'" },
+        { HorseCatalogue.StylesFile, n => Set(n, "colors", 1, "material", "teal"), "unknown hair colour 'teal'" },
+        { HorseCatalogue.BreedsFile, n => Set(n, "breeds", 1, "id", "bayTrotter"), "used twice" },
+        { HorseCatalogue.BreedsFile, n => Set(n, "breeds", 0, "coat", "plaid"), "unknown coat 'plaid'" },
+        { HorseCatalogue.EconomyFile, n => Set(n, "skins", 1, "level", 1), "not in ascending order" },
+    };
+
+    private static JsonNode Set(JsonNode root, params object[] path)
+    {
+        JsonNode node = root;
+        for (var i = 0; i < path.Length - 2; i++) node = path[i] is int k ? node[k]! : node[(string)path[i]]!;
+        var value = JsonValue.Create(path[^1]);
+        if (path[^2] is int idx) node[idx] = value;
+        else node[(string)path[^2]] = value;
+        return root;
+    }
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_entry_is_reported_once_and_the_rest_loads(string file, Func<JsonNode, JsonNode> damage, string problem)
+    {
+        var texts = new[] { HorseCatalogue.BreedsFile, HorseCatalogue.RosterFile, HorseCatalogue.StylesFile, HorseCatalogue.EconomyFile }
+            .ToDictionary(f => f, Shipped);
+        texts[file] = damage(JsonNode.Parse(texts[file])!).ToJsonString();
+
+        var c = HorseCatalogue.Parse(texts[HorseCatalogue.BreedsFile], texts[HorseCatalogue.RosterFile], texts[HorseCatalogue.StylesFile], texts[HorseCatalogue.EconomyFile]);
+
+        Assert.Single(c.Problems, p => p.Contains(problem, StringComparison.Ordinal));
+        Assert.True(c.AllHorses.Count() >= 80);
+        Assert.NotEmpty(c.Styles.hats);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_json_leaves_its_part_empty()
+    {
+        var c = HorseCatalogue.Parse(Shipped(HorseCatalogue.BreedsFile), "{ not json", Shipped(HorseCatalogue.StylesFile), Shipped(HorseCatalogue.EconomyFile));
+        Assert.Contains(c.Problems, p => p.StartsWith("roster.json is not valid", StringComparison.Ordinal));
+        Assert.Empty(c.AllHorses);
+        Assert.Empty(c.Breeds.GetAllHorses());
+        Assert.NotEmpty(c.Styles.styles);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Hoofhaven.Activities;
+using Hoofhaven.Content.Activities;
+using Hoofhaven.Content.Levels;
+using Hoofhaven.Engine.Scene;
+
+namespace Hoofhaven.Tests.Game;
+
+public sealed class ActivityDataTests : IDisposable
+{
+    private readonly World _world = new(new WorldOptions { Seed = 1 });
+    public void Dispose() => _world.Dispose();
+
+    // Everything an area puts on the ground, with what it is, from the built ranch.
+    private static IEnumerable<(string What, Vector3 At)> Ground(RanchActivities built)
+    {
+        foreach (var t in built.Race!.tracks.Append(built.Obstacle!.track!).Append(built.Archery!.track!))
+            for (var i = 0; i <= 200; i++) yield return (t.GameObject.Name, t.EvaluatePosition(i / 200f));
+        foreach (var s in built.Rodeo!.rodeoSpots) yield return ("rodeo", s.Position);
+        foreach (var s in built.Meditation!._restingSpots) yield return ("resting", s.Position);
+        foreach (var s in built.Washing!.stations) yield return ("station", s.Transform.Position);
+        yield return ("riding", built.Riding!.Transform.Position);
+        yield return ("meditation", built.Meditation.Transform.Position);
+        yield return ("washing", built.Washing.Transform.Position);
+    }
+
+    [Fact]
+    public void The_first_ranch_areas_fit_the_ranch_off_its_paths_and_clear_of_solid_scenery()
+    {
+        var built = RanchActivitiesBuilder.Build(RanchActivitiesFile.Read("ranch1")!);
+        var level = LevelCatalog.Read(LevelFile.DefaultFolder, "ranch1")!;
+        var solids = level.Objects.Where(o => o.Prefab is "rock" or "hay" or "trough" or "barn" or "fence" || o.Prefab.StartsWith("tree")).ToList();
+
+        Assert.True(built.Race!.tracks.Count >= 2);
+        foreach (var (what, at) in Ground(built))
+        {
+            Assert.True(MathF.Abs(at.X) <= 28f && MathF.Abs(at.Z) <= 28f, $"{what} at {at} is off the ranch");
+            Assert.False(MathF.Abs(at.X) < 2.5f, $"{what} at {at} is on the main path");
+            Assert.False(at.Z > 3.5f && at.Z < 8.5f, $"{what} at {at} is on the cross path");
+            foreach (var o in solids)
+            {
+                var reach = o.Prefab == "barn" ? 5f : 1.2f;
+                Assert.True(MathX.DistanceXZ(at, o.PositionVector) > reach, $"{what} at {at} runs into {o.Id}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_race_track_has_a_sprint_gate_on_it_and_every_course_starts_where_its_object_stands()
+    {
+        var built = RanchActivitiesBuilder.Build(RanchActivitiesFile.Read("ranch1")!);
+        foreach (var t in built.Race!.tracks)
+        {
+            var gate = t.GameObject.GetComponentInChildren<HorseRaceSprintZone>();
+            Assert.NotNull(gate);
+            Assert.True(Vector3.Distance(t.EvaluatePosition(t.GetNearestT(gate!.Transform.Position)), gate.Transform.Position) < 0.1f);
+        }
+        foreach (var t in built.Race.tracks.Append(built.Obstacle!.track!))
+            Assert.True(Vector3.Distance(t.EvaluatePosition(0f), t.Transform.Position) < 0.01f);
+        Assert.Equal(4, built.Obstacle.track!.GameObject.GetComponentsInChildren<JumpableObstacle>(true).Count);
+    }
+
+    [Fact]
+    public void Built_with_the_ranch_parts_a_worker_standing_in_the_meditation_zone_hands_over_and_the_pay_lands_in_its_pile()
+    {
+        using var save = new Hoofhaven.Tests.Toolkit.SaveTestWorld();
+        var built = RanchActivitiesBuilder.Build(RanchActivitiesFile.Read("ranch1")!, parts: new RanchActivityParts());
+        save.World.Run(1, 0.02f);
+        var zone = built.Meditation!;
+        zone.Unlock(false);
+
+        var horse = ActivityTestHorse.Create("calm", revenue: 9);
+        var worker = ActivityWorkers.Leading(horse);
+        worker.GameObject.Tag = "Player";
+        worker.GameObject.AddComponent<Hoofhaven.Engine.Physics.SphereCollider>().Radius = 0.4f;
+        worker.Transform.Position = zone.Transform.Position;
+        save.World.RunSeconds(0.5f);
+        Assert.StartsWith("meditate:", horse.Calls[^1]);
+
+        save.World.RunSeconds(15f);
+        var pile = zone.GetComponentInChildren<Hoofhaven.CharacterSystem.MoneyRewarder>()!;
+        Assert.Equal(4, pile.Money);
+    }
+
+    [Fact]
+    public void A_damaged_file_or_an_unknown_washing_kind_is_logged_and_the_rest_still_builds()
+    {
+        var log = new Hoofhaven.Engine.Diagnostics.CaptureLogSink();
+        Hoofhaven.Engine.Diagnostics.Log.AddSink(log);
+        try
+        {
+            var folder = Path.Combine(Path.GetTempPath(), "hoofhaven-activities-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "ranch9-activities.json"), "{ \"race\": [");
+            Assert.Null(RanchActivitiesFile.Read("ranch9", folder));
+            Directory.Delete(folder, true);
+
+            var file = RanchActivitiesFile.Parse("""{ "ranch": "ranch2", "washing": { "kind": "lava", "stations": [ {}, {} ] }, "rodeo": { "spots": [[1,0,1]] } }""");
+            var built = RanchActivitiesBuilder.Build(file);
+            Assert.Empty(built.Washing!.stations);
+            Assert.Single(built.Rodeo!.rodeoSpots);
+            Assert.True(log.Contains("RanchActivitiesFile : can not read"));
+            Assert.True(log.Contains("washing kind 'lava' is unknown"));
+        }
+        finally { Hoofhaven.Engine.Diagnostics.Log.RemoveSink(log); }
+    }
+}

@@ -1,0 +1,223 @@
+using System.Collections;
+using System.Numerics;
+using Hoofhaven.Activities;
+using Hoofhaven.CharacterSystem;
+using Hoofhaven.Engine.Animation;
+using Hoofhaven.Engine.Physics;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.Splines;
+using Hoofhaven.Flow;
+
+namespace Hoofhaven.Tests.Game;
+
+/*
+ * A horse standing in for the real one behind the activity seam. It keeps what it is told and, for
+ * a race, runs a lap the way the horse's race state does: from where it was handed over onto the
+ * track, for the rent time, then calls the race end, takes the activity's wear, goes back to the
+ * hand-over point and comes home hungry. Meditating it sits at once, which clears its sadness.
+ */
+public sealed class ActivityTestHorse : Component, IActivityHorse
+{
+    public string id = "horse";
+    public int revenue = 10;
+    public bool following = true;
+    public float rentTime = 4f;
+    public readonly List<string> Calls = new();
+    public Vector3? RodeoSpot;
+    public Transform? RestingSpot;
+    public WashingStation? Station;
+    public Action? PositionReached;
+    public float Alpha;
+    public bool SnowPileShown = true;
+    public bool Hungry;
+    public Vector3 HandOver;
+    public readonly List<float> SplineSpeeds = new();
+
+    private Spline? _track;
+    private Action<Spline>? _raceEnd;
+    private IActivityRecord? _record;
+    private SplineFollower? _follower;
+
+    public string uniqueId => id;
+    public int Revenue => revenue;
+    public bool carerIsPlayer { get; set; } = true;
+    public bool IsFollowing => following;
+    public int dirtAmount { get; set; }
+    public int SadnessAmount { get; set; }
+    public Transform? RiderSpot => Transform;
+    public Transform? getDownSpot => Transform;
+    public Animator? Animator => GetComponent<Animator>();
+
+    public static ActivityTestHorse Create(string id = "horse", int revenue = 10, Vector3 at = default)
+    {
+        var go = new GameObject(id) { Tag = "Horse" };
+        go.Transform.Position = at;
+        go.AddComponent<Animator>();
+        go.AddComponent<SphereCollider>().Radius = 0.5f;
+        var h = go.AddComponent<ActivityTestHorse>();
+        h.id = id;
+        h.revenue = revenue;
+        return h;
+    }
+
+    public void StartFollowing(Worker worker) { following = true; Calls.Add("follow"); }
+    public void StopFollowing() { following = false; Calls.Add("stopFollowing"); }
+    public void StartObstacleCourse(Spline track) { following = false; Calls.Add("obstacle:" + track.GameObject.Name); }
+
+    public void StartRace(Spline track, Action<Spline> callbackOnRaceActivityEnd)
+    {
+        following = false;
+        Calls.Add("race:" + track.GameObject.Name);
+        HandOver = Transform.Position;
+        _track = track;
+        _raceEnd = callbackOnRaceActivityEnd;
+        _follower ??= GameObject.AddComponent<SplineFollower>();
+        _follower.Mode = SplineFollowMode.Loop;
+        _follower.Speed = 5f;
+        _follower.Spline = track;
+        _follower.Restart();
+        _follower.Enabled = true;
+        _record = ActivitySeams.StartActivity(this, rentTime);
+    }
+
+    protected internal override void Update()
+    {
+        if (_follower != null && _follower.Enabled) SplineSpeeds.Add(_follower.Speed);
+        if (_record == null || _record.progress < 1f) return;
+        _record = null;
+        _follower!.Enabled = false;
+        _raceEnd?.Invoke(_track!);
+        ActivityWear.Apply(this, SaveManager.SaveData.GetRanchSave(Save.Level.ranch1));
+        Transform.Position = HandOver;
+        Hungry = true;
+        Calls.Add("home");
+    }
+
+    public void StartRodeo(Vector3 position, Action<Vector3> callbackOnRodeoEnd)
+    {
+        following = false;
+        RodeoSpot = position;
+        RodeoEnd = callbackOnRodeoEnd;
+        Calls.Add("rodeo");
+    }
+
+    public Action<Vector3>? RodeoEnd;
+
+    public void Sprint() { if (_follower != null) _follower.Speed = 10f; }
+    public void StopSprinting() { if (_follower != null) _follower.Speed = 3f; }
+
+    public void StartMeditating(Transform restingSpot)
+    {
+        following = false;
+        RestingSpot = restingSpot;
+        SadnessAmount = 0;
+        Calls.Add("meditate:" + restingSpot.GameObject.Name);
+    }
+
+    public void StopMeditating() => Calls.Add("standUp");
+
+    public void SetupWashing(WashingStation washingStation, Action callbackOnPositionReached)
+    {
+        following = false;
+        Station = washingStation;
+        PositionReached = callbackOnPositionReached;
+        washingStation.horseEndWashingAnimation = EndOfWash();
+        washingStation.onWashingOver += () => Calls.Add("washed");
+        Calls.Add("washing:" + washingStation.GameObject.Name);
+    }
+
+    private IEnumerator EndOfWash()
+    {
+        Calls.Add("jump");
+        yield return new Hoofhaven.Engine.Routines.WaitForSeconds(1.5f);
+    }
+
+    public void StartRiding() => Calls.Add("riding");
+    public void StopRiding() => Calls.Add("stopRiding");
+
+    public void SetDirtGlobalAlpha(float amount) => Alpha = amount;
+
+    public IEnumerator FadeInGlobalAlpha(float target, bool fromMin)
+    {
+        var v = fromMin ? 0f : Alpha;
+        while (v <= target)
+        {
+            v += 0.05f;
+            Alpha = v;
+            yield return null;
+        }
+    }
+
+    public void PlayCleanParticles() => Calls.Add("clean");
+    public void PlaySnowMeltParticles() => Calls.Add("melt");
+    public void StopSnowMeltParticles() => Calls.Add("meltStop");
+    public void HideSnowPile() => SnowPileShown = false;
+}
+
+public sealed class ActivityTestClient : Component, IActivityClient
+{
+    public string? Pose;
+    public GameObject? Bow;
+
+    public static ActivityTestClient Create(string name = "client") => new GameObject(name).AddComponent<ActivityTestClient>();
+
+    public void StartHorseRiding() => Pose = "riding";
+    public void StartHorseRace() => Pose = "race";
+    public void StartRodeo() => Pose = "rodeo";
+    public void StartArchery(GameObject bow) { Pose = "archery"; Bow = bow; }
+}
+
+/// <summary>A zone the test completes by hand.</summary>
+public sealed class TestZone : Component, IZoneDetector
+{
+    public bool Active;
+    public event Action<GameObject>? OnDetectorEnterEvent;
+    public event Action<GameObject>? OnDetectorExitEvent;
+    public event Action<GameObject>? OnDetectorCompleteEvent;
+    public Func<GameObject, bool>? ValidateDetectorEnterer { get; set; }
+    public bool isComplete { get; private set; }
+    public void Activate() => Active = true;
+    public void Deactivate() => Active = false;
+    public void Enter(GameObject obj) => OnDetectorEnterEvent?.Invoke(obj);
+    public void Exit(GameObject obj) => OnDetectorExitEvent?.Invoke(obj);
+
+    public void Complete(GameObject obj)
+    {
+        if (ValidateDetectorEnterer != null && !ValidateDetectorEnterer(obj)) return;
+        isComplete = true;
+        OnDetectorCompleteEvent?.Invoke(obj);
+    }
+}
+
+public sealed class TestTipJar : Component, ITipJar
+{
+    public readonly List<int> Adds = new();
+    public int Money => Adds.Sum();
+    public void AddMoney(int amount, Vector3? cashOrigin = null) => Adds.Add(amount);
+}
+
+public sealed class TestLevel : Component, IActivityLevel
+{
+    private int _level = 1;
+    public int Level => _level;
+    public event Action<int>? OnLevelUp;
+    public int GetPrice(int level) => 100 * level;
+
+    public void Set(int level)
+    {
+        _level = level;
+        OnLevelUp?.Invoke(level);
+    }
+}
+
+/// <summary>A worker leading one horse, as the zones see it.</summary>
+public static class ActivityWorkers
+{
+    public static Worker Leading(IHorseFollower horse)
+    {
+        var w = new GameObject("worker").AddComponent<Worker>();
+        w.maxHorsesFollowing = 3;
+        w.TakeOutHorse(horse);
+        return w;
+    }
+}

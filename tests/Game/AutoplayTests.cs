@@ -1,0 +1,212 @@
+using System.Numerics;
+using Hoofhaven.Autoplay;
+using Hoofhaven.CharacterSystem;
+using Hoofhaven.Economy;
+using Hoofhaven.Engine.Animation;
+using Hoofhaven.Engine.Input;
+using Hoofhaven.Engine.Navigation;
+using Hoofhaven.Engine.Physics;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Flow;
+
+namespace Hoofhaven.Tests.Game;
+
+/*
+ * A small yard: ground, a wall across the middle, the player as the ranch builds him (controller,
+ * stick-reading brain, wallet), a money pile on the far side of the wall and a purchase gate.
+ * The headless player has only its input to get anything done.
+ */
+public sealed class AutoplayTests : IDisposable
+{
+    private readonly DetectorTestWorld _t = new();
+    public void Dispose() => _t.Dispose();
+
+    private static readonly Vector3 PileAt = new(0, 0, 8);
+    private static readonly Vector3 GateAt = new(-8, 0, -4);
+
+    private sealed class GateData : UnlockableData
+    {
+        public override bool Unlockable => true;
+    }
+
+    private sealed class Gate : Unlockable
+    {
+        protected override void UnlockableStart() { }
+        protected override void UnlockableUpdate() { }
+        protected override void UnlockableAwake() { }
+        protected override void OnUnlock(bool fromSave) { }
+        protected override void OnBuy(bool fromSave) { }
+        protected override void OnTransferStep() { }
+    }
+
+    private void Yard()
+    {
+        var ground = new GameObject("ground") { Layer = Layers.Ground };
+        var floor = ground.AddComponent<BoxCollider>();
+        floor.Size = new Vector3(40, 0.2f, 40);
+        floor.Center = new Vector3(0, -0.1f, 0);
+        var surface = ground.AddComponent<NavSurface>();
+        surface.Size = new Vector2(38, 38);
+        surface.CellSize = 0.5f;
+        surface.AgentRadius = 0.4f;
+        surface.FillBounds = true;
+
+        // Between the player's start and the pile: walking straight at it would end against the wall.
+        var wall = new GameObject("wall") { Layer = Layers.Environment };
+        wall.Transform.Position = new Vector3(0, 0, 4);
+        var box = wall.AddComponent<BoxCollider>();
+        box.Size = new Vector3(12, 2, 1);
+        box.Center = new Vector3(0, 1, 0);
+        var obstacle = wall.AddComponent<NavObstacle>();
+        obstacle.Shape = NavObstacleShape.Box;
+        obstacle.Size = box.Size;
+        obstacle.Center = box.Center;
+        obstacle.Carve = true;
+    }
+
+    private static Player PlayerAt(Vector3 at)
+    {
+        new GameObject("brain").AddComponent<TouchInputBrain>();
+        var go = new GameObject("player") { Tag = "Player", Layer = Layers.Character };
+        go.SetActive(false);
+        go.Transform.Position = at;
+        go.AddComponent<Animator>();
+        go.AddComponent<CharacterController>().Center = new Vector3(0, 1, 0);
+        go.AddComponent<CharacterControllerMovement>();
+        var wallet = new GameObject("wallet");
+        wallet.Transform.SetParent(go.Transform, false);
+        wallet.AddComponent<Wallet>();
+        var player = go.AddComponent<Player>();
+        go.SetActive(true);
+        return player;
+    }
+
+    private static MoneyRewarder Pile(Vector3 at, int money)
+    {
+        var go = new GameObject("pile");
+        go.SetActive(false);
+        go.Transform.Position = at;
+        Detector.CreateZone("PickUp", go.Transform, new Vector3(0, 0.5f, 0), new Vector3(2, 2, 2));
+        var pile = go.AddComponent<MoneyRewarder>();
+        pile.id = "pile" + at.X;
+        go.SetActive(true);
+        pile.AddMoney(money);
+        return pile;
+    }
+
+    private static Gate GateFor(int price)
+    {
+        var go = new GameObject("gate");
+        go.SetActive(false);
+        go.Transform.Position = GateAt;
+        var gate = go.AddComponent<Gate>();
+        gate.Data = new GateData { uniqueId = "gate", buyPrice = price };
+        gate.BuyDetector = Detector.CreateZone("BuyZone", go.Transform, new Vector3(0, 0.5f, 0), new Vector3(2, 2, 2));
+        go.SetActive(true);
+        return gate;
+    }
+
+    private AutoplayRun Run()
+    {
+        var run = new AutoplayRun(_t.World, new AutoplayOptions { Minutes = 2 });
+        return run;
+    }
+
+    private static bool Until(AutoplayRun run, Func<bool> done, int frames = 60 * 60)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            if (done()) return true;
+            run.StepFrame();
+        }
+        return done();
+    }
+
+    [Fact]
+    public void Through_the_stick_alone_it_walks_round_the_wall_to_the_pile_then_pays_the_gate_and_every_coin_is_accounted_for()
+    {
+        Yard();
+        var player = PlayerAt(new Vector3(0, 0, -2));
+        var pile = Pile(PileAt, 250);
+        var gate = GateFor(200);
+        using var run = Run();
+
+        Assert.True(Until(run, () => pile.Money == 0), "the pile was never collected");
+        run.StepFrame();
+        Assert.Equal("buy", run.Player.Goal?.Rule);
+        Assert.True(Until(run, () => gate.IsBought), "the gate was never bought");
+        run.StepFrame();
+
+        var wallet = player.GetComponentInChildren<Wallet>()!;
+        Assert.Equal(50, wallet.Money);
+        Assert.Equal((250L, 200L), (run.Ledger.FromPiles, run.Ledger.IntoPurchases));
+        Assert.True(run.Ledger.Conserved, $"unexplained {run.Ledger.Unexplained}");
+        // The wall stands between start and pile: one straight plan would not have got there.
+        Assert.True(run.Player.Steering.Plans > 1);
+        Assert.Equal(50, SaveManager.SaveData.playerSave.money);
+    }
+
+    [Fact]
+    public void A_payment_under_way_is_finished_before_new_money_draws_the_player_off()
+    {
+        Yard();
+        PlayerAt(new Vector3(-8, 0, -8));
+        var first = Pile(new Vector3(-12, 0, -8), 400);
+        var gate = GateFor(400);
+        using var run = Run();
+        Assert.True(Until(run, () => first.Money == 0));
+        Assert.True(Until(run, () => gate.Data!.moneyPaid > 0));
+
+        var tips = Pile(new Vector3(-10, 0, -4), 30);
+        Assert.True(Until(run, () => gate.IsBought));
+        Assert.Equal(30, tips.Money);
+        Assert.True(Until(run, () => tips.Money == 0));
+        Assert.True(run.Ledger.Conserved, $"unexplained {run.Ledger.Unexplained}");
+    }
+
+    public static TheoryData<string, int> Leaks => new()
+    {
+        { "money out of nowhere", 7 },
+        { "money taken to nowhere", -5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Leaks))]
+    public void Money_that_neither_a_pile_nor_a_zone_explains_breaks_the_conservation_check(string what, int amount)
+    {
+        Yard();
+        var player = PlayerAt(new Vector3(0, 0, -8));
+        var pile = Pile(new Vector3(0, 0, -4), 20);
+        using var run = Run();
+        Assert.True(Until(run, () => pile.Money == 0));
+        run.StepFrame();
+        Assert.True(run.Ledger.Conserved);
+
+        var wallet = player.GetComponentInChildren<Wallet>()!;
+        if (amount > 0) wallet.GainMoney(amount);
+        else Assert.True(wallet.TryBuy(-amount));
+        run.StepFrame();
+
+        Assert.False(run.Ledger.Conserved, what);
+        Assert.Equal(amount, run.Ledger.Unexplained);
+        Assert.Contains("NOT CONSERVED", run.Report().ToString());
+    }
+
+    public static TheoryData<float, float> StickLengths => new()
+    {
+        { 0f, 0f }, { 0.05f, 0.05f }, { 0.35f, 0.35f }, { 0.6f, 0.6f }, { 1f, 1f }, { 1.8f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(StickLengths))]
+    public void The_stick_it_writes_reads_back_as_the_push_it_wants_once_the_dead_zone_is_taken_off(float want, float reads)
+    {
+        var dir = Vector2.Normalize(new Vector2(0.6f, -0.8f));
+        var raw = AutoPlayer.ForStick(dir * want, 0.2f);
+        var seen = InputState.ApplyDeadZone(raw, 0.2f);
+
+        Assert.InRange(raw.Length(), 0f, 1f);
+        Assert.Equal(reads, seen.Length(), 2);
+        if (reads > 0) Assert.True(Vector2.Dot(Vector2.Normalize(seen), dir) > 0.999f);
+    }
+}

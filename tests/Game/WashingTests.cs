@@ -1,0 +1,230 @@
+using Hoofhaven.Activities;
+using Hoofhaven.Content.Activities;
+using Hoofhaven.Engine.Effects;
+using Hoofhaven.Engine.Rendering;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Flow;
+using Hoofhaven.Save;
+using Hoofhaven.Tests.Toolkit;
+
+namespace Hoofhaven.Tests.Game;
+
+public sealed class WashingTests : IDisposable
+{
+    private readonly SaveTestWorld _t = new();
+    public WashingTests() => FlowSeams.OverrideTutorialActive(_ => false);
+    public void Dispose() => _t.Dispose();
+
+    private sealed class Zone
+    {
+        public WashingZone Washing = null!;
+        public TestZone Detector = null!;
+        public TestTipJar Jar = null!;
+        public TestLevel Level = null!;
+    }
+
+    private Zone Build(string kind = "dirt", int level = 1, int stations = 4, float duration = 10f, Level ranch = Level.ranch1, bool fromSave = false)
+    {
+        var go = new GameObject("washing");
+        go.SetActive(false);
+        var z = new Zone { Washing = go.AddComponent<WashingZone>() };
+        z.Washing.Data = new WashingZoneData { uniqueId = "wash", ranch = ranch, bought = fromSave };
+        for (var i = 0; i < stations; i++)
+            z.Washing.stations.Add(RanchActivitiesBuilder.BuildStation(kind, "station" + i, new StationEntry { Duration = duration }, go.Transform)!);
+        z.Detector = Child<TestZone>(go, "zone");
+        z.Jar = Child<TestTipJar>(go, "jar");
+        z.Level = Child<TestLevel>(go, "level");
+        z.Level.Set(level);
+        if (fromSave)
+        {
+            var r = SaveManager.SaveData.GetRanchSave(ranch);
+            r.AddUnlockableSaveData(new WashingStallSaveData("wash") { bought = true });
+            SaveManager.SaveToDisk();
+        }
+        go.SetActive(true);
+        _t.World.Run(1, 0.02f);
+        z.Washing.Unlock(fromSave);
+        return z;
+    }
+
+    private static T Child<T>(GameObject parent, string name) where T : Component, new()
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        return go.AddComponent<T>();
+    }
+
+    private static ActivityTestHorse Bring(Zone z, string id, int revenue = 30, int dirt = 3)
+    {
+        var horse = ActivityTestHorse.Create(id, revenue);
+        horse.dirtAmount = dirt;
+        z.Detector.Complete(horse.GameObject);
+        return horse;
+    }
+
+    // ---- reservation ----
+
+    [Theory]
+    [InlineData(1, 4, 1)]
+    [InlineData(3, 4, 3)]
+    [InlineData(5, 2, 2)]
+    public void The_level_opens_that_many_stations_in_order_and_a_horse_finding_them_busy_keeps_following(int level, int stations, int served)
+    {
+        var z = Build(level: level, stations: stations);
+        var horses = Enumerable.Range(0, served + 1).Select(i => Bring(z, "h" + i)).ToList();
+
+        for (var i = 0; i < served; i++)
+        {
+            Assert.Same(z.Washing.stations[i], horses[i].Station);
+            Assert.False(z.Washing.stations[i].available);
+        }
+        Assert.Null(horses[^1].Station);
+        Assert.True(horses[^1].IsFollowing);
+    }
+
+    [Fact]
+    public void A_reserved_station_waits_for_its_horse_then_washes_tips_and_opens_again()
+    {
+        var z = Build(stations: 1, duration: 2f);
+        var horse = Bring(z, "h", revenue: 30);
+        _t.World.RunSeconds(5f);
+        // Walking there takes as long as it takes: no wash, no tip, still reserved.
+        Assert.Empty(z.Jar.Adds);
+        Assert.False(z.Washing.stations[0].available);
+        Assert.Null(Bring(z, "other").Station);
+
+        horse.PositionReached!();
+        Assert.True(z.Washing.sfxPlaying);
+        _t.World.RunSeconds(2.1f);
+        Assert.Equal(0, horse.dirtAmount);
+        Assert.Empty(z.Jar.Adds);
+        _t.World.RunSeconds(1.5f);
+        Assert.Equal(new[] { 10 }, z.Jar.Adds);
+        Assert.Equal(new[] { "jump", "washed" }, horse.Calls.Where(c => c is "jump" or "washed"));
+        Assert.True(z.Washing.stations[0].available);
+    }
+
+    [Theory]
+    [InlineData(30, 10)]
+    [InlineData(31, 10)]
+    [InlineData(45, 15)]
+    public void The_tip_is_a_third_of_the_revenue_rounded_to_the_nearest(int revenue, int tip)
+    {
+        var z = Build(stations: 1, duration: 1f);
+        Bring(z, "h", revenue).PositionReached!();
+        _t.World.RunSeconds(3f);
+        Assert.Equal(new[] { tip }, z.Jar.Adds);
+    }
+
+    [Fact]
+    public void The_wash_sounds_stop_only_when_the_last_running_wash_ends()
+    {
+        var z = Build(level: 2, stations: 2, duration: 2f);
+        Bring(z, "a").PositionReached!();
+        _t.World.RunSeconds(1f);
+        Bring(z, "b").PositionReached!();
+        Assert.Equal(2, _t.World.Effects.Audio.Playing.Count(p => p.Loop));
+        _t.World.RunSeconds(1.2f);
+        Assert.True(z.Washing.sfxPlaying);
+        _t.World.RunSeconds(1f);
+        Assert.False(z.Washing.sfxPlaying);
+        Assert.Equal(0, _t.World.Effects.Audio.Playing.Count(p => p.Loop));
+    }
+
+    // ---- kinds and their effects ----
+
+    [Fact]
+    public void A_dirt_wash_brings_the_overlay_down_with_the_wash_and_ends_clean_even_when_shorter_than_the_fade_in()
+    {
+        var z = Build(stations: 1, duration: 2f);
+        var horse = Bring(z, "h");
+        horse.PositionReached!();
+        var water = z.Washing.stations[0].enableDuringWashing[0];
+        Assert.True(water.ActiveSelf);
+        _t.World.RunSeconds(1f);
+        Assert.InRange(horse.Alpha, 0.4f, 0.6f);
+        _t.World.RunSeconds(1.1f);
+        Assert.Equal(0f, horse.Alpha);
+        Assert.False(water.ActiveSelf);
+        Assert.Contains("clean", horse.Calls);
+
+        var quick = Build(stations: 1, duration: 0.1f);
+        var fast = Bring(quick, "fast");
+        fast.PositionReached!();
+        _t.World.RunSeconds(1f);
+        Assert.Equal(0f, fast.Alpha);
+    }
+
+    [Fact]
+    public void A_snow_wash_pulses_the_heater_melts_the_snow_and_hides_the_piles()
+    {
+        var z = Build("snow", stations: 1, duration: 10f, ranch: Level.ranch2);
+        var station = (SnowWashingStation)z.Washing.stations[0];
+        var horse = Bring(z, "h");
+        horse.PositionReached!();
+        Assert.True(station.smokeFXs[0].IsPlaying);
+        Assert.True(station.fireFXs[0].IsPlaying);
+        _t.World.RunSeconds(0.5f);
+        Assert.InRange(station.Heater!.GetOverlay(WashingStation.BlendShapeOverlay), 0.9f, 1f);
+        Assert.Equal(0f, SnowWashingStation.HeaterWeight(0.1f), 3);
+
+        _t.World.RunSeconds(10f);
+        Assert.False(horse.SnowPileShown);
+        Assert.Equal(new[] { "melt", "meltStop" }, horse.Calls.Where(c => c.StartsWith("melt")));
+        Assert.False(station.smokeFXs[0].IsPlaying);
+        Assert.Equal(0f, station.Heater!.GetOverlay(WashingStation.BlendShapeOverlay));
+        Assert.Equal(0, horse.dirtAmount);
+    }
+
+    [Fact]
+    public void A_cloud_wash_pumps_the_bellows_while_washing_and_leaves_them_flat_after()
+    {
+        var z = Build("cloud", stations: 1, duration: 6f, ranch: Level.ranch3);
+        var station = (CloudWashingStation)z.Washing.stations[0];
+        var horse = Bring(z, "h");
+        horse.PositionReached!();
+        _t.World.RunSeconds(1.6f);
+        Assert.InRange(station.Bellow!.GetOverlay(WashingStation.BlendShapeOverlay), 0.95f, 1f);
+        Assert.True(station.seq.IsActive);
+
+        _t.World.RunSeconds(5f);
+        Assert.False(station.seq.IsActive);
+        Assert.Equal(0f, station.Bellow!.GetOverlay(WashingStation.BlendShapeOverlay));
+        Assert.False(station.bellowFXs[0].IsPlaying);
+        Assert.Equal(0, horse.dirtAmount);
+    }
+
+    [Fact]
+    public void An_ice_cream_shows_while_the_horse_eats_it_and_cools_the_horse_down()
+    {
+        var z = Build("iceCream", stations: 1, duration: 3f, ranch: Level.ranch4);
+        var station = (IceCreamWashingStation)z.Washing.stations[0];
+        var horse = Bring(z, "h");
+        horse.PositionReached!();
+        Assert.True(station.iceCream!.ActiveSelf);
+        Assert.True(horse.Animator!.GetBool("IceCream"));
+        _t.World.RunSeconds(3.1f);
+        Assert.False(station.iceCream.ActiveSelf);
+        Assert.False(horse.Animator.GetBool("IceCream"));
+        Assert.Equal(0, horse.dirtAmount);
+        Assert.Contains("clean", horse.Calls);
+    }
+
+    // ---- unlocking ----
+
+    [Theory]
+    [InlineData(Level.ranch1, false, null)]
+    [InlineData(Level.ranch2, false, "Snow Washing Unlocked!")]
+    [InlineData(Level.ranch3, false, "Cloud Washing Unlocked!")]
+    [InlineData(Level.ranch4, false, "Ice cream stand unlocked! Bring your horses if they're too hot")]
+    [InlineData(Level.ranch5, false, null)]
+    [InlineData(Level.ranch2, true, null)]
+    public void Unlocking_shows_the_ranch_message_except_from_the_save_and_marks_washing_open(Level ranch, bool fromSave, string? message)
+    {
+        var z = Build(ranch: ranch, fromSave: fromSave);
+        Assert.Equal(message == null ? Array.Empty<string>() : new[] { message }, ActivitySeams.PopUps);
+        Assert.Equal(ranch == Level.ranch1 && !fromSave, FlowSeams.Calls.Contains("StartTutorial:wash@0"));
+        Assert.True(z.Detector.Active);
+        Assert.True(SaveManager.SaveData.GetRanchSave(ranch).WashingIsUnlocked);
+    }
+}
