@@ -90,7 +90,7 @@ public sealed class HostApp
         else if (_options.Gallery) _gallery = GalleryScene.Build(_world, library, _options.GalleryMatch);
         else if (_options.BenchField) BenchFieldScene.Build(_world);
         else if (_options.Demo || _options.Stress > 0) DemoScene.Build(_world, _options.Stress);
-        else GameBootstrap.Start(_world, new Hoofhaven.Content.Boot.GameBootOptions { AutoStart = Environment.GetEnvironmentVariable("HH_AUTOSTART") == "1" });
+        else GameBootstrap.Start(_world);
         if (_gallery != null && _options.ScreenshotIsFolder) _capture = new GalleryCapture(_gallery, _options.ScreenshotPath!, _options.Frames);
 
         _renderer = new SceneRenderer(library);
