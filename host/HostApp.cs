@@ -41,6 +41,7 @@ public sealed class HostApp
     private readonly UiInputBridge _uiInput = new();
     private readonly HapticsBridge _haptics = new();
     private GalleryScene? _gallery;
+    private FileLogSink? _logFile;
     private GalleryCapture? _capture;
     private Tour? _tour;
     private readonly QuitRequest _quit = new();
@@ -78,6 +79,10 @@ public sealed class HostApp
         try
         {
             Directory.CreateDirectory(dataDir);
+            // Lines go to the console and to the log file; the previous run's file is kept as .old.
+            _logFile = new FileLogSink(Path.Combine(dataDir, "hoofhaven.log"));
+            Log.AddSink(ConsoleLogSink.Shared);
+            Log.AddSink(_logFile);
             prefs = new Preferences(Path.Combine(dataDir, "preferences.json"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -191,6 +196,12 @@ public sealed class HostApp
         _renderer.Dispose();
         Raylib.CloseWindow();
         _world.Dispose();
+        if (_logFile != null)
+        {
+            Log.RemoveSink(_logFile);
+            Log.RemoveSink(ConsoleLogSink.Shared);
+            _logFile.Dispose();
+        }
         return code;
     }
 

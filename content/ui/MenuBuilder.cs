@@ -194,7 +194,8 @@ public static class MenuBuilder
         var menu = Menu<SettingsMenu>(parent, "SettingsMenu", out var body, b =>
         {
             b.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f));
-            b.SizeDelta = new Vector2(440, 0);
+            // Narrow enough to sit beside the centred pause panel (460 wide) at 1280×720.
+            b.SizeDelta = new Vector2(400, 0);
         });
         menu.transitionIn = new Move { _duration = 0.3f, _from = new Vector2(1, 0), _to = Vector2.Zero };
         menu.transitionOut = new Move { _duration = 0.25f, _from = Vector2.Zero, _to = new Vector2(1, 0) };

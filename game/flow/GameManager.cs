@@ -129,12 +129,11 @@ public sealed class GameManager : Singleton<GameManager>
     {
         var s = S;
         s.Loading = false;
-        s.SplashScreen?.Hide();
-        if (s.TitleScreen != null)
-        {
-            s.TitleScreen.Show();
-            s.TitleScreen.IsInteractable = true;
-        }
+        // The title comes in once the splash has gone, so the two never show at once.
+        var title = s.TitleScreen;
+        if (title != null) title.IsInteractable = true;
+        if (s.SplashScreen != null) s.SplashScreen.Hide(() => title?.Show());
+        else title?.Show();
         FlowSeams.PlayMusic("BGM", DefaultSoundValue, DefaultSoundValue);
         s.Hud?.Show();
         EnableInput();
@@ -276,7 +275,10 @@ public sealed class GameManager : Singleton<GameManager>
             FlowSeams.RanchVisited(level.ToString());
         }
         DropPendingClaim();
-        levels.LoadLevel((int)level, s.OnTravelStart, s.OnTravelProgress, s.OnTravelFinish, _autoUnload: true);
+        // The ranch swaps only once the loading screen fully covers it.
+        if (s.LoadingScreen != null && s.LoadingScreen.State == Menu.States.Show)
+            s.LoadingScreen.Show(() => levels.LoadLevel((int)level, s.OnTravelStart, s.OnTravelProgress, s.OnTravelFinish, _autoUnload: true));
+        else levels.LoadLevel((int)level, s.OnTravelStart, s.OnTravelProgress, s.OnTravelFinish, _autoUnload: true);
     }
 
     private static void TravelStarted()
