@@ -122,8 +122,11 @@ public sealed class MainSceneSource : ISceneSource
         // Horses ask the tutorials, and find their models and rent times in the content.
         HorseServices.Configure(tutorialActive: TutorialManager.Active, completeStep: TutorialManager.CompleteStep);
         HorseModels.Install();
+        var horses = HorseCatalogue.Load();
         var tracker = ActivityTracker.Instance;
-        if (tracker != null) HorseCatalogue.Load().ApplyTo(tracker);
+        if (tracker != null) horses.ApplyTo(tracker);
+        // Boxes bring in the roster's horses.
+        Hoofhaven.Economy.HorseSpawners.Current = new CatalogueHorseSpawner(horses);
         yield return 0.8f;
 
         var game = new GameObject("GameManager");
