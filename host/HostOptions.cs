@@ -17,6 +17,14 @@ public sealed record HostOptions
     public bool Gallery { get; init; }
     /// <summary>The showcase ranch with wandering horses and people instead of the game.</summary>
     public bool Demo { get; init; }
+    /// <summary>The headless player plays the game from the save in the data folder.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>With --autoplay: no window, only the progress report.</summary>
+    public bool Headless { get; init; }
+    /// <summary>With --autoplay: simulated seconds per real second (0 = as fast as it goes).</summary>
+    public double Speed { get; init; }
+    /// <summary>With --autoplay: simulated minutes to play.</summary>
+    public double Minutes { get; init; } = 15;
     /// <summary>Extra animated models added to the demo scene, to measure frame cost.</summary>
     public int Stress { get; init; }
     /// <summary>Run as fast as possible instead of at 60 fps (for measuring).</summary>
@@ -55,6 +63,10 @@ public sealed record HostOptions
                                  with --gallery and a FILE not ending in .png: a folder, one PNG per model
           --frames N             run N frames, then quit (default 60 with --screenshot)
           --demo                 a showcase ranch with wandering horses instead of the game
+          --autoplay             the headless player plays from a fresh save (default: a temporary data folder)
+          --headless             with --autoplay: no window, print the progress report each simulated minute
+          --speed F              with --autoplay: game speed factor (0 = as fast as it can)
+          --minutes M            with --autoplay: simulated minutes to play (default 15)
           --stress N             add N animated models to the demo, to measure frame cost
           --uncapped             don't cap at 60 fps (for measuring)
           --no-msaa              no edge smoothing (faster on machines without a graphics card)
@@ -100,6 +112,15 @@ public sealed record HostOptions
                 return fallback;
             }
 
+            double NumberValue(double fallback, double min, double max)
+            {
+                var v = Value();
+                if (v == null) return fallback;
+                if (double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max) return n;
+                warnings.Add($"{name}: '{v}' is not a number from {min} to {max}; using {fallback}.");
+                return fallback;
+            }
+
             bool Flag()
             {
                 if (hasInline) warnings.Add($"{name} takes no value; ignoring '={inline}'.");
@@ -118,6 +139,10 @@ public sealed record HostOptions
                 case "--fullscreen": Flag(); o = o with { Window = WindowMode.Fullscreen }; break;
                 case "--gallery": Flag(); o = o with { Gallery = true }; break;
                 case "--demo": Flag(); o = o with { Demo = true }; break;
+                case "--autoplay": Flag(); o = o with { Autoplay = true }; break;
+                case "--headless": Flag(); o = o with { Headless = true }; break;
+                case "--speed": o = o with { Speed = NumberValue(o.Speed, 0, 1000) }; break;
+                case "--minutes": o = o with { Minutes = NumberValue(o.Minutes, 0.1, 100_000) }; break;
                 case "--uncapped": Flag(); o = o with { Uncapped = true }; break;
                 case "--no-msaa": Flag(); o = o with { NoMsaa = true }; break;
                 case "--bench-field": Flag(); o = o with { BenchField = true }; break;

@@ -18,6 +18,11 @@ public static class Program
             foreach (var w in warnings) Log.Warning("Hoofhaven : " + w);
             Console.Error.WriteLine(HostOptions.Usage);
         }
+        if (options.Autoplay)
+        {
+            if (!options.Headless) Log.Warning("Hoofhaven : --autoplay plays headless for now; add --headless to say so.");
+            return RunAutoplay(options);
+        }
         if (!HasDisplay(Environment.GetEnvironmentVariable))
         {
             // Opening a window with no display takes the whole process down, so say why first.
@@ -26,6 +31,20 @@ public static class Program
             return 2;
         }
         return new HostApp(options).Run();
+    }
+
+    /// <summary>The headless player on a fresh save (a temporary folder unless --data-dir names one).</summary>
+    private static int RunAutoplay(HostOptions o)
+    {
+        var data = o.DataDir ?? Path.Combine(Path.GetTempPath(), "hoofhaven-autoplay-" + Guid.NewGuid().ToString("N"));
+        using var run = Content.Boot.AutoplayBoot.Start(
+            new Hoofhaven.Autoplay.AutoplayOptions { Minutes = o.Minutes, Speed = o.Speed, Headless = true },
+            new Content.Boot.AutoplayWorldOptions { Seed = o.Seed, DataFolder = data });
+        run.MinutePassed += r => Console.Out.WriteLine(r);
+        var report = run.RunToEnd();
+        Console.Out.WriteLine(report);
+        run.World.Quit();
+        return report.MoneyConserved ? 0 : 1;
     }
 
     /// <summary>Only Linux and the BSDs need an X11 or Wayland display named in the environment.</summary>
