@@ -118,16 +118,25 @@ public static class TutorialSeams
     }
 
     /// <summary>
-    /// Gives <paramref name="collector"/> money and writes the save file. Real: the Wallet among the
-    /// collector's children gains it, Save() writes it into the player record, then SaveToDisk().
-    /// The stand-in adds it to the player record directly.
+    /// Gives <paramref name="collector"/> money and writes the save file: the Wallet among the
+    /// collector's children gains it and writes it into the player record (the wallet holds the
+    /// amount while it lives, so the record alone would be overwritten); without a wallet the
+    /// player record gains it directly.
     /// </summary>
     public static void GiveMoney(GameObject collector, int amount)
     {
-        _ = collector;
         if (amount <= 0) return;
-        var player = SaveManager.SaveData.playerSave;
-        player.money = (int)Math.Min((long)player.money + amount, int.MaxValue);
+        var wallet = collector.GetComponentInChildren<CharacterSystem.Wallet>(includeInactive: true);
+        if (wallet != null)
+        {
+            wallet.GainMoney(amount);
+            wallet.Save();
+        }
+        else
+        {
+            var player = SaveManager.SaveData.playerSave;
+            player.money = (int)Math.Min((long)player.money + amount, int.MaxValue);
+        }
         SaveManager.SaveToDisk();
     }
 
