@@ -42,6 +42,8 @@ public sealed class HostApp
     private readonly HapticsBridge _haptics = new();
     private GalleryScene? _gallery;
     private GalleryCapture? _capture;
+    private Tour? _tour;
+    private readonly QuitRequest _quit = new();
     private readonly InputSample _sample = new();
     private bool _overlay;
     private bool _hideEnter;
@@ -52,6 +54,9 @@ public sealed class HostApp
 
     public int Run()
     {
+        var launched = LaunchedMsAgo();
+        var timer = Stopwatch.StartNew();
+        using var signals = _quit.ListenForSignals();
         var flags = ConfigFlags.ResizableWindow;
         if (!_options.NoMsaa) flags |= ConfigFlags.Msaa4xHint;
         if (!_options.Uncapped) flags |= ConfigFlags.VSyncHint;
@@ -91,6 +96,7 @@ public sealed class HostApp
         else if (_options.BenchField) BenchFieldScene.Build(_world);
         else if (_options.Demo || _options.Stress > 0) DemoScene.Build(_world, _options.Stress);
         else GameBootstrap.Start(_world);
+        if (_options.TourDir is { } tourDir && _gallery == null) _tour = new Tour(tourDir, _options.TourVerify, () => launched + timer.Elapsed.TotalMilliseconds);
         if (_gallery != null && _options.ScreenshotIsFolder) _capture = new GalleryCapture(_gallery, _options.ScreenshotPath!, _options.Frames);
 
         _renderer = new SceneRenderer(library);
@@ -104,8 +110,7 @@ public sealed class HostApp
         // The game plays its own music; the showcase scenes get the tune.
         if (_options.Demo || _options.Stress > 0) _world.Effects.Audio.PlayClip(Synth.TuneName, AudioChannel.Music, 0.5f, 1f, loop: true);
 
-        var clock = new FrameClock { Fixed = _options.Frames > 0 };
-        var timer = Stopwatch.StartNew();
+        var clock = new FrameClock { Fixed = _options.Frames > 0 || _tour != null };
         var last = timer.Elapsed.TotalSeconds;
         var frame = 0;
         var measure = new FrameStats();
@@ -113,13 +118,16 @@ public sealed class HostApp
 
         while (true)
         {
-            if (Raylib.WindowShouldClose()) { _world.Quit(); break; }
+            // Closing the window and a signal both end here, so the quit save runs once either way.
+            if (_quit.IsRequested) Log.Info($"Hoofhaven : {_quit.Reason} received; saving and quitting.");
+            if (Raylib.WindowShouldClose() || _quit.IsRequested) { _world.Quit(); break; }
             var frameStart = timer.Elapsed.TotalSeconds;
             var real = frameStart - last;
             last = frameStart;
 
             UpdateWindow();
-            RaylibInput.Read(_sample);
+            if (_tour != null) _tour.Read(_sample);
+            else RaylibInput.Read(_sample);
             HostKeys();
 
             // The sheet holds its own pointer down on a button; the real mouse would let it go.
@@ -156,6 +164,12 @@ public sealed class HostApp
             {
                 if (!_capture.AfterFrame(frame, out done)) code = 1;
             }
+            else if (_tour != null)
+            {
+                if (_tour.ShotDue is { } shot) _tour.Saved(Screenshot.Save(_tour.PathOf(shot)));
+                done = _tour.Finished;
+                if (_tour.Failed) code = 1;
+            }
             else if (_options.Frames > 0 && frame >= _options.Frames)
             {
                 done = true;
@@ -178,6 +192,13 @@ public sealed class HostApp
         Raylib.CloseWindow();
         _world.Dispose();
         return code;
+    }
+
+    // Launch-to-title counts from the process start, runtime start-up included.
+    private static double LaunchedMsAgo()
+    {
+        try { return Math.Max(0, (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds); }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return 0; }
     }
 
     private void UpdateWindow()

@@ -29,6 +29,10 @@ public sealed record HostOptions
     public bool BenchField { get; init; }
     /// <summary>Every interface sprite, fill and text layout on one sheet, for checking the interface drawing.</summary>
     public bool UiSheet { get; init; }
+    /// <summary>The scripted picture tour of the game's screens, saving its PNGs in this folder.</summary>
+    public string? TourDir { get; init; }
+    /// <summary>With the tour: only boot to the title and check the last tour's ranch and money came back.</summary>
+    public bool TourVerify { get; init; }
 
     /// <summary>With the gallery, a screenshot path without ".png" is a folder: one picture per model and an overview.</summary>
     public bool ScreenshotIsFolder => Gallery && ScreenshotPath != null && !ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
@@ -54,6 +58,8 @@ public sealed record HostOptions
           --stress N             add N animated models to the demo, to measure frame cost
           --uncapped             don't cap at 60 fps (for measuring)
           --no-msaa              no edge smoothing (faster on machines without a graphics card)
+          --tour DIR             play a fixed script through the game's screens, save a PNG of each in DIR, quit
+          --tour-verify          with --tour: boot to the title and check the last tour's ranch and money came back
 
         Options take their value as the next word or after '=' (--seed=7).
         """;
@@ -116,6 +122,12 @@ public sealed record HostOptions
                 case "--no-msaa": Flag(); o = o with { NoMsaa = true }; break;
                 case "--bench-field": Flag(); o = o with { BenchField = true }; break;
                 case "--ui-sheet": Flag(); o = o with { UiSheet = true }; break;
+                case "--tour-verify": Flag(); o = o with { TourVerify = true }; break;
+                case "--tour":
+                    var tour = Value();
+                    if (tour is { Length: > 0 }) o = o with { TourDir = tour };
+                    else if (tour != null) warnings.Add("--tour: the folder name is empty; no tour.");
+                    break;
                 case "--gallery-match":
                     var words = Value();
                     if (words is { Length: > 0 }) o = o with { GalleryMatch = words };
@@ -134,9 +146,32 @@ public sealed record HostOptions
                     break;
             }
         }
+        o = CheckTour(o, warnings);
         if (o.ScreenshotPath != null && o.Frames == 0) o = o with { Frames = DefaultScreenshotFrames };
         if (o.ScreenshotPath != null && !o.ScreenshotIsFolder && !o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             warnings.Add($"--screenshot: '{o.ScreenshotPath}' does not end in .png; it is saved as PNG anyway.");
         return o;
+    }
+
+    // The tour plays the game itself and decides when to take pictures and stop; other modes are dropped.
+    private static HostOptions CheckTour(HostOptions o, List<string> warnings)
+    {
+        if (o.TourDir == null)
+        {
+            if (o.TourVerify) warnings.Add("--tour-verify needs --tour DIR; ignoring it.");
+            return o with { TourVerify = false };
+        }
+        var dropped = new List<string>();
+        if (o.Gallery) dropped.Add("--gallery");
+        if (o.GalleryMatch != null) dropped.Add("--gallery-match");
+        if (o.Demo) dropped.Add("--demo");
+        if (o.Stress > 0) dropped.Add("--stress");
+        if (o.BenchField) dropped.Add("--bench-field");
+        if (o.UiSheet) dropped.Add("--ui-sheet");
+        if (o.ScreenshotPath != null) dropped.Add("--screenshot");
+        if (o.Frames > 0) dropped.Add("--frames");
+        if (dropped.Count == 0) return o;
+        warnings.Add($"--tour runs the game and takes its own pictures; ignoring {string.Join(", ", dropped)}.");
+        return o with { Gallery = false, GalleryMatch = null, Demo = false, Stress = 0, BenchField = false, UiSheet = false, ScreenshotPath = null, Frames = 0 };
     }
 }

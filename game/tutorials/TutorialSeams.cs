@@ -118,25 +118,24 @@ public static class TutorialSeams
     }
 
     /// <summary>
-    /// Gives <paramref name="collector"/> money and writes the save file: the Wallet among the
-    /// collector's children gains it and writes it into the player record (the wallet holds the
-    /// amount while it lives, so the record alone would be overwritten); without a wallet the
-    /// player record gains it directly.
+    /// Gives <paramref name="collector"/> money and writes the save file: the wallet among the
+    /// collector's objects gains it and writes it into the player record. A collector without a
+    /// wallet (tests) is paid into the player record directly.
     /// </summary>
     public static void GiveMoney(GameObject collector, int amount)
     {
         if (amount <= 0) return;
-        var wallet = collector.GetComponentInChildren<CharacterSystem.Wallet>(includeInactive: true);
+        var wallet = collector.GetComponentInChildren<Hoofhaven.CharacterSystem.Wallet>(includeInactive: true)
+            ?? collector.Transform.Root.GameObject.GetComponentInChildren<Hoofhaven.CharacterSystem.Wallet>(includeInactive: true);
         if (wallet != null)
         {
             wallet.GainMoney(amount);
             wallet.Save();
+            SaveManager.SaveToDisk();
+            return;
         }
-        else
-        {
-            var player = SaveManager.SaveData.playerSave;
-            player.money = (int)Math.Min((long)player.money + amount, int.MaxValue);
-        }
+        var player = SaveManager.SaveData.playerSave;
+        player.money = (int)Math.Min((long)player.money + amount, int.MaxValue);
         SaveManager.SaveToDisk();
     }
 

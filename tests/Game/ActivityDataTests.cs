@@ -29,17 +29,25 @@ public sealed class ActivityDataTests : IDisposable
     {
         var built = RanchActivitiesBuilder.Build(RanchActivitiesFile.Read("ranch1")!);
         var level = LevelCatalog.Read(LevelFile.DefaultFolder, "ranch1")!;
-        var solids = level.Objects.Where(o => o.Prefab is "rock" or "hay" or "trough" or "barn" or "fence" || o.Prefab.StartsWith("tree")).ToList();
+        var solids = level.Objects.Where(o => o.Prefab is "rock" or "hay" or "trough" or "stableBarn" or "barn" || o.Prefab.StartsWith("tree")).ToList();
+        // Paths as rectangles on the ground, a metre wider each side.
+        var paths = level.Objects.Where(o => o.Prefab == "path").Select(o =>
+        {
+            var size = o.GetVector2("size", Vector2.Zero);
+            if (MathF.Abs(MathF.Sin(o.Rotation * MathX.Deg2Rad)) > 0.5f) size = new Vector2(size.Y, size.X);
+            return (o.Id, Min: new Vector2(o.PositionVector.X, o.PositionVector.Z) - size / 2 - Vector2.One, Max: new Vector2(o.PositionVector.X, o.PositionVector.Z) + size / 2 + Vector2.One);
+        }).ToList();
 
         Assert.True(built.Race!.tracks.Count >= 2);
         foreach (var (what, at) in Ground(built))
         {
-            Assert.True(MathF.Abs(at.X) <= 28f && MathF.Abs(at.Z) <= 28f, $"{what} at {at} is off the ranch");
-            Assert.False(MathF.Abs(at.X) < 2.5f, $"{what} at {at} is on the main path");
-            Assert.False(at.Z > 3.5f && at.Z < 8.5f, $"{what} at {at} is on the cross path");
+            // Inside the ranch's fence (x = ±37, z = ±31).
+            Assert.True(MathF.Abs(at.X) <= 36f && MathF.Abs(at.Z) <= 30f, $"{what} at {at} is off the ranch");
+            foreach (var (id, min, max) in paths)
+                Assert.False(at.X > min.X && at.X < max.X && at.Z > min.Y && at.Z < max.Y, $"{what} at {at} is on {id}");
             foreach (var o in solids)
             {
-                var reach = o.Prefab == "barn" ? 5f : 1.2f;
+                var reach = o.Prefab is "barn" or "stableBarn" ? 8f : 1.2f;
                 Assert.True(MathX.DistanceXZ(at, o.PositionVector) > reach, $"{what} at {at} runs into {o.Id}");
             }
         }

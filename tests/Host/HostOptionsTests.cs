@@ -31,6 +31,13 @@ public sealed class HostOptionsTests
         { "--bench-field --ui-sheet", new HostOptions { BenchField = true, UiSheet = true }, "" },
         { "--gallery-match=", new HostOptions(), "no words given" },
         { "--screenshot shot.jpg --frames 2", new HostOptions { ScreenshotPath = "shot.jpg", Frames = 2 }, "saved as PNG anyway" },
+        { "--tour out/tour --data-dir d", new HostOptions { TourDir = "out/tour", DataDir = "d" }, "" },
+        { "--tour=out/tour --tour-verify", new HostOptions { TourDir = "out/tour", TourVerify = true }, "" },
+        { "--tour-verify", new HostOptions(), "--tour-verify needs --tour DIR" },
+        { "--tour --tour-verify", new HostOptions(), "--tour needs a value" },
+        { "--tour=", new HostOptions(), "--tour: the folder name is empty" },
+        // The tour decides its own pictures and end; the other modes would take the window from it.
+        { "--tour t --gallery --screenshot a.png --frames 9", new HostOptions { TourDir = "t" }, "ignoring --gallery, --screenshot, --frames" },
     };
 
     [Theory, MemberData(nameof(Cases))]

@@ -1,0 +1,23 @@
+using System.Runtime.InteropServices;
+using Hoofhaven.Host;
+
+namespace Hoofhaven.Tests.Host;
+
+public sealed class QuitRequestTests
+{
+    [Fact]
+    public void The_first_signal_is_held_back_for_the_save_and_a_second_one_is_let_through()
+    {
+        var quit = new QuitRequest();
+        var first = new PosixSignalContext(PosixSignal.SIGTERM);
+        var second = new PosixSignalContext(PosixSignal.SIGINT);
+
+        quit.OnSignal(first);
+        quit.OnSignal(second);
+
+        Assert.True(first.Cancel);
+        Assert.True(quit.IsRequested);
+        Assert.Equal("SIGTERM", quit.Reason);
+        Assert.False(second.Cancel);
+    }
+}

@@ -1,0 +1,120 @@
+using Hoofhaven.Engine.Input;
+using Hoofhaven.Engine.UI;
+using Hoofhaven.Flow;
+using Hoofhaven.Host;
+using Hoofhaven.Tests.Content;
+using Menus;
+using QuillonTools.Menus;
+using Level = Hoofhaven.Save.Level;
+
+namespace Hoofhaven.Tests.Host;
+
+/// <summary>The picture tour played against the real game, headless: the host's frame loop without the drawing.</summary>
+public sealed class TourTests : IDisposable
+{
+    private readonly BootFixture _boot = new();
+    private readonly string _folder;
+
+    public TourTests() => _folder = _boot.T.PathOf("tour");
+    public void Dispose() => _boot.Dispose();
+
+    private static MenuList List => MenuManager.Instance!.MenuList;
+    private static PauseMenu Pause => MenuManager.Instance!.GetMenu<PauseMenu>()!;
+    private static bool Shown(Menu? m) => m?.State == Menu.States.Shown;
+    private static bool Hidden(Menu? m) => m?.State is Menu.States.Hidden or Menu.States.NotInit;
+    private static bool Loaded(string ranch) => Hoofhaven.Engine.Scene.World.Current.Scenes.GetSceneByName(ranch) is { IsLoaded: true };
+
+    // What must be on screen when each picture is taken, in the order they come.
+    private static readonly (string Shot, Func<bool> OnScreen)[] Expected =
+    {
+        ("splash", () => Shown(List.SplashScreen) && !GameManager.IsPlaying),
+        ("title", () => Shown(List.TitleScreen) && List.TitleScreen!.IsInteractable && Hidden(List.SplashScreen) && !GameManager.IsPlaying),
+        ("hud", () => GameManager.IsPlaying && Shown(List.HUD) && Hidden(List.TitleScreen) && Hidden(Pause)),
+        ("settings", () => Shown(Pause.settingsMenu) && Shown(Pause)),
+        ("pause", () => Shown(Pause) && Hidden(Pause.settingsMenu)),
+        ("loading", () => GameManager.IsLoading && List.LoadingScreen!.IsDisplayed),
+        ("ranch2", () => !GameManager.IsLoading && Hidden(List.LoadingScreen) && Loaded("ranch2") && !Loaded("ranch1") && Hidden(Pause)),
+    };
+
+    /// <summary>Runs a tour as HostApp does (tour input, interface, one step, picture), then quits the world.</summary>
+    private Tour Play(bool verify, Dictionary<string, bool>? onScreen = null, bool boot = true)
+    {
+        var tour = new Tour(_folder, verify);
+        var sample = new InputSample();
+        var bridge = new UiInputBridge();
+        if (boot) _boot.Boot();
+        for (var frame = 0; !tour.Finished; frame++)
+        {
+            Assert.True(frame < 20_000, "the tour never finished");
+            tour.Read(sample);
+            bridge.Feed(_boot.World.State<UiSystem>(), sample);
+            _boot.World.State<InputState>().Apply(sample);
+            sample.ClearEdges();
+            _boot.World.Step(1f / 60f);
+            bridge.EdgesCleared();
+            if (tour.ShotDue is { } shot)
+            {
+                if (onScreen != null) onScreen[shot] = Array.Find(Expected, e => e.Shot == shot).OnScreen?.Invoke() ?? false;
+                tour.Saved(true);
+            }
+        }
+        _boot.World.Quit();
+        return tour;
+    }
+
+    private Tour NextSession(bool verify = true)
+    {
+        _boot.T.Restart();
+        return Play(verify);
+    }
+
+    [Fact]
+    public void The_tour_shows_every_screen_by_clicks_and_keys_then_the_next_session_finds_its_ranch_and_money()
+    {
+        var onScreen = new Dictionary<string, bool>();
+
+        var tour = Play(verify: false, onScreen);
+
+        Assert.False(tour.Failed);
+        Assert.Equal(Expected.Select(e => e.Shot), tour.Taken);
+        Assert.All(Expected, e => Assert.True(onScreen[e.Shot], $"{e.Shot}.png was taken on the wrong screen"));
+        Assert.Equal("ranch2 123", File.ReadAllText(Path.Combine(_folder, Tour.ExpectedFile)).Trim());
+
+        var verify = NextSession();
+
+        Assert.False(verify.Failed);
+        Assert.Equal(new[] { "restored" }, verify.Taken);
+        Assert.True(_boot.T.Log.Contains("Tour : restored ranch2 with 123 money."));
+        Assert.Equal(Level.ranch2, SaveManager.SaveData.playerSave.lastLevelVisited);
+    }
+
+    [Theory]
+    [InlineData(null, "no record of an earlier tour")]
+    [InlineData("ranch1 lots", "is damaged")]
+    // A fresh save starts on ranch1 with nothing: only the money, then only the ranch, disagrees.
+    [InlineData("ranch1 999", "expected ranch1 with 999 money from the last tour, found ranch1 with 0")]
+    [InlineData("ranch2 0", "expected ranch2 with 0 money from the last tour, found ranch1 with 0")]
+    public void Verify_fails_with_one_clear_line_when_the_last_tour_left_something_else(string? record, string line)
+    {
+        if (record != null)
+        {
+            Directory.CreateDirectory(_folder);
+            File.WriteAllText(Path.Combine(_folder, Tour.ExpectedFile), record);
+        }
+
+        var tour = Play(verify: true);
+
+        Assert.True(tour.Failed);
+        Assert.True(_boot.T.Log.Contains(line), line);
+    }
+
+    [Fact]
+    public void A_screen_that_never_comes_stops_the_tour_as_failed_instead_of_waiting_for_ever()
+    {
+        var tour = Play(verify: false, boot: false);
+
+        Assert.True(tour.Failed);
+        Assert.Empty(tour.Taken);
+        Assert.True(_boot.T.Log.Contains("the splash screen did not come"));
+    }
+}
