@@ -65,6 +65,8 @@ public sealed class LevelSource : ISceneSource
     /// <summary>The ranch's activity areas and its renting desk, from their own files.</summary>
     private void BuildActivities(LevelFile file, GameObject root)
     {
+        // Ranches whose activities are not authored yet simply have none.
+        if (!File.Exists(Path.Combine(Activities.RanchActivitiesFile.DefaultFolder, Name + "-activities.json"))) return;
         var areas = Activities.RanchActivitiesFile.Read(Name);
         if (areas == null) return;
         try
