@@ -42,6 +42,8 @@ public sealed class HostApp
     private readonly HapticsBridge _haptics = new();
     private GalleryScene? _gallery;
     private FileLogSink? _logFile;
+    private Hoofhaven.Autoplay.AutoplayRun? _autoplay;
+    private string? _autoplayShotDue;
     private GalleryCapture? _capture;
     private Tour? _tour;
     private readonly QuitRequest _quit = new();
@@ -100,6 +102,19 @@ public sealed class HostApp
         else if (_options.Gallery) _gallery = GalleryScene.Build(_world, library, _options.GalleryMatch);
         else if (_options.BenchField) BenchFieldScene.Build(_world);
         else if (_options.Demo || _options.Stress > 0) DemoScene.Build(_world, _options.Stress);
+        else if (_options.Autoplay)
+        {
+            // The headless player drives the game; the window only watches.
+            _autoplay = Content.Boot.AutoplayBoot.Start(_world,
+                new Hoofhaven.Autoplay.AutoplayOptions { Minutes = _options.Minutes, Speed = _options.Speed > 0 ? _options.Speed : 1, Headless = false },
+                registerModels: false);
+            _autoplay.MinutePassed += r =>
+            {
+                Console.Out.WriteLine(r);
+                if (_options.ScreenshotPath is { } dir && !dir.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    _autoplayShotDue = Path.Combine(dir, $"minute-{r.SimulatedMinutes:00}.png");
+            };
+        }
         else GameBootstrap.Start(_world);
         if (_options.TourDir is { } tourDir && _gallery == null) _tour = new Tour(tourDir, _options.TourVerify, () => launched + timer.Elapsed.TotalMilliseconds);
         if (_gallery != null && _options.ScreenshotIsFolder) _capture = new GalleryCapture(_gallery, _options.ScreenshotPath!, _options.Frames);
@@ -136,16 +151,21 @@ public sealed class HostApp
             HostKeys();
 
             // The sheet holds its own pointer down on a button; the real mouse would let it go.
-            if (!_options.UiSheet) _uiInput.Feed(_world.State<UiSystem>(), _sample);
+            if (!_options.UiSheet && _autoplay == null) _uiInput.Feed(_world.State<UiSystem>(), _sample);
 
-            var steps = clock.StepsFor(real);
             var input = _world.State<InputState>();
             var simStart = timer.Elapsed.TotalSeconds;
-            for (var i = 0; i < steps; i++)
+            int steps;
+            if (_autoplay != null) steps = _autoplay.Advance(real);
+            else
             {
-                input.Apply(_sample);
-                _sample.ClearEdges();
-                _world.Step(FrameClock.Step);
+                steps = clock.StepsFor(real);
+                for (var i = 0; i < steps; i++)
+                {
+                    input.Apply(_sample);
+                    _sample.ClearEdges();
+                    _world.Step(FrameClock.Step);
+                }
             }
             if (steps > 0) _uiInput.EdgesCleared();
             if (_world.IsQuitting) break;
@@ -174,6 +194,17 @@ public sealed class HostApp
                 if (_tour.ShotDue is { } shot) _tour.Saved(Screenshot.Save(_tour.PathOf(shot)));
                 done = _tour.Finished;
                 if (_tour.Failed) code = 1;
+            }
+            else if (_autoplay != null)
+            {
+                if (_autoplayShotDue is { } due)
+                {
+                    Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(due))!);
+                    Screenshot.Save(due);
+                    _autoplayShotDue = null;
+                }
+                done = _autoplay.Finished;
+                if (done) Console.Out.WriteLine(_autoplay.Report());
             }
             else if (_options.Frames > 0 && frame >= _options.Frames)
             {

@@ -172,6 +172,8 @@ public sealed record HostOptions
             }
         }
         o = CheckTour(o, warnings);
+        // With --autoplay a screenshot folder gets a picture every simulated minute.
+        if (o.Autoplay) return o;
         if (o.ScreenshotPath != null && o.Frames == 0) o = o with { Frames = DefaultScreenshotFrames };
         if (o.ScreenshotPath != null && !o.ScreenshotIsFolder && !o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             warnings.Add($"--screenshot: '{o.ScreenshotPath}' does not end in .png; it is saved as PNG anyway.");

@@ -18,11 +18,7 @@ public static class Program
             foreach (var w in warnings) Log.Warning("Hoofhaven : " + w);
             Console.Error.WriteLine(HostOptions.Usage);
         }
-        if (options.Autoplay)
-        {
-            if (!options.Headless) Log.Warning("Hoofhaven : --autoplay plays headless for now; add --headless to say so.");
-            return RunAutoplay(options);
-        }
+        if (options.Autoplay && options.Headless) return RunAutoplay(options);
         if (!HasDisplay(Environment.GetEnvironmentVariable))
         {
             // Opening a window with no display takes the whole process down, so say why first.
