@@ -6,6 +6,7 @@ using Hoofhaven.Engine.UI;
 using Hoofhaven.ResourceSystem;
 using Hoofhaven.Tutorials;
 using QuillonTools.Menus;
+using QuillonTools.ZoloManager;
 
 namespace Hoofhaven.Autoplay;
 
@@ -59,6 +60,27 @@ public sealed class ClaimIncomeRule : IAutoplayRule
         if (graphic == null || !UiSystem.TryGetScreenRect(graphic.RectTransform, out var rect, out _)) return false;
         goal = AutoplayGoal.Click(Name, popup, rect.Center);
         return true;
+    }
+}
+
+/// <summary>A house advertisement that has run its time: press its close button (a rewarded one ends by itself).</summary>
+public sealed class CloseAdRule : IAutoplayRule
+{
+    public string Name => "close ad";
+
+    public bool TryChoose(AutoplaySight sight, out AutoplayGoal goal)
+    {
+        goal = default;
+        foreach (var card in sight.AdCards)
+        {
+            if (card.IsDestroyed || card.Rewarded || card.State != Menu.States.Shown) continue;
+            if (card.CloseButton is not { IsInteractableInHierarchy: true } button) continue;
+            var graphic = button.TargetGraphic ?? button.GetComponent<Graphic>();
+            if (graphic == null || !UiSystem.TryGetScreenRect(graphic.RectTransform, out var rect, out _)) continue;
+            goal = AutoplayGoal.Click(Name, card, rect.Center);
+            return true;
+        }
+        return false;
     }
 }
 
@@ -244,6 +266,7 @@ public static class AutoplayRules
     {
         new StartFromTitleRule(),
         new ClaimIncomeRule(),
+        new CloseAdRule(),
         new CollectMoneyRule(),
         new BuyNextRule(),
         new UpgradeDeskRule(),
