@@ -215,6 +215,34 @@ public sealed class FeedHorsesRule : IAutoplayRule
     }
 }
 
+/*
+ * A farm tutorial shuts every other crop and keeps horses in their boxes until its food has been
+ * pulled up once: walk through that field (throwing the stack away first when it is full).
+ */
+public sealed class FarmTutorialRule : IAutoplayRule
+{
+    public string Name => "farm tutorial";
+
+    public bool TryChoose(AutoplaySight sight, out AutoplayGoal goal)
+    {
+        goal = default;
+        if (!ResourceServices.IsTutorialActive(ResourceServices.CarrotsTutorial) && !ResourceServices.IsTutorialActive(ResourceServices.ApplesTutorial)
+            && !ResourceServices.IsTutorialActive(ResourceServices.CandyTutorial)) return false;
+        if (!sight.StackHasRoom && sight.StackCount > 0)
+        {
+            var dump = sight.Nearest(sight.Dumpsters, d => AutoplaySight.IsLive(d.Trigger), d => d.Trigger!.Transform.Position);
+            if (dump == null) return false;
+            goal = new AutoplayGoal("dump", dump, dump.Trigger!.Transform.Position);
+            return true;
+        }
+        // Only the tutorial's food passes IsRipe while it runs.
+        var crop = sight.Nearest(sight.Crops, AutoplaySight.IsRipe, static c => c.Trigger!.Transform.Position);
+        if (crop == null) return false;
+        goal = new AutoplayGoal(Name, crop, crop.Trigger!.Transform.Position);
+        return true;
+    }
+}
+
 /// <summary>Take the nearest ready horse out of its box when there is somewhere to bring it.</summary>
 public sealed class LeadReadyHorseRule : IAutoplayRule
 {
@@ -271,6 +299,7 @@ public static class AutoplayRules
         new BuyNextRule(),
         new UpgradeDeskRule(),
         new DeliverHorseRule(),
+        new FarmTutorialRule(),
         new FeedHorsesRule(),
         new LeadReadyHorseRule(),
         new WaitForCropRule(),
