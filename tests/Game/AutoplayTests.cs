@@ -8,6 +8,8 @@ using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Flow;
+using QuillonTools.Ads;
+using QuillonTools.ZoloManager;
 
 namespace Hoofhaven.Tests.Game;
 
@@ -162,6 +164,28 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal(30, tips.Money);
         Assert.True(Until(run, () => tips.Money == 0));
         Assert.True(run.Ledger.Conserved, $"unexplained {run.Ledger.Unexplained}");
+    }
+
+    [Fact]
+    public void A_house_advertisement_is_closed_with_its_button_once_its_countdown_allows_and_play_goes_on()
+    {
+        _t.World.Preferences.SetString(Advertisement.BuildTypeKey, "Launch");
+        var sdk = (LocalAdsSdk)QuillonSDK.Advertisement;
+        sdk.InterstitialCloseDelay = 3f;
+        AdsManager.Game = new StandaloneAdsGameBridge();
+        Advertisement.Instance!.m_showBannerAtStart = false;
+        _ = AdsManager.Instance;
+        _t.World.RunSeconds(45f, 0.1f);
+        AdsManager.StartShowingInters();
+        var closed = 0;
+        AdsManager.TryShowInter("horse_follow", () => closed++);
+        var card = sdk.ShowingCard;
+        Assert.NotNull(card);
+        using var run = Run();
+
+        Assert.True(Until(run, () => closed > 0, 60 * 10), "the advertisement stayed up");
+        Assert.InRange(run.SimulatedMinutes * 60, 3f, 4.5f);
+        Assert.Null(sdk.ShowingCard);
     }
 
     public static TheoryData<string, int> Leaks => new()
