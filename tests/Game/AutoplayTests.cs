@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hoofhaven.Autoplay;
 using Hoofhaven.CharacterSystem;
+using Hoofhaven.Content.Resources;
 using Hoofhaven.Economy;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Input;
@@ -8,6 +9,7 @@ using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Flow;
+using Hoofhaven.ResourceSystem;
 using QuillonTools.Ads;
 using QuillonTools.ZoloManager;
 
@@ -186,6 +188,29 @@ public sealed class AutoplayTests : IDisposable
         Assert.True(Until(run, () => closed > 0, 60 * 10), "the advertisement stayed up");
         Assert.InRange(run.SimulatedMinutes * 60, 3f, 4.5f);
         Assert.Null(sdk.ShowingCard);
+    }
+
+    [Fact]
+    public void While_a_farm_tutorial_runs_it_heads_for_that_farm_and_past_the_nearer_field()
+    {
+        Yard();
+        var player = PlayerAt(new Vector3(0, 0, -2));
+        var back = new GameObject("stack");
+        back.Transform.SetParent(player.Transform, false);
+        back.AddComponent<ResourceStack>().maxSize = 5;
+        var catalog = ResourceCatalog.LoadDefault();
+        catalog.BuildFarm("ranch1_farm_hay", new Vector3(-4, 0, -8));
+        catalog.BuildFarm("ranch1_farm_carrot", new Vector3(12, 0, -10))!.Buy(fromSave: true);
+        _t.Frames(3);
+        var sight = new AutoplaySight(_t.World);
+        var rule = new FarmTutorialRule();
+
+        sight.Refresh(force: true);
+        Assert.False(rule.TryChoose(sight, out _));
+
+        ResourceServices.IsTutorialActiveHook = flag => flag == ResourceServices.CarrotsTutorial;
+        Assert.True(rule.TryChoose(sight, out var goal));
+        Assert.Equal(Resource.EType.Carrot, AutoplaySight.KindOf(Assert.IsType<Crop>(goal.Subject)));
     }
 
     public static TheoryData<string, int> Leaks => new()
