@@ -11,6 +11,7 @@ using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Flow;
 using Hoofhaven.Horses;
+using Hoofhaven.ResourceSystem;
 using Hoofhaven.Tutorials;
 using Hoofhaven.Stubs;
 using Menus;
@@ -121,6 +122,11 @@ public sealed class MainSceneSource : ISceneSource
         TutorialBuilder.Build();
         // Horses ask the tutorials, and find their models and rent times in the content.
         HorseServices.Configure(tutorialActive: TutorialManager.Active, completeStep: TutorialManager.CompleteStep);
+        // So do the farms: a harvest completes its tutorial's step, and a farm tutorial keeps the other crops shut.
+        ResourceServices.IsTutorialActiveHook = TutorialManager.Active;
+        ResourceServices.CompleteTutorialStepHook = TutorialManager.CompleteStep;
+        ResourceServices.StartTutorialHook = flag => TutorialManager.StartTutorial(flag);
+        ResourceServices.ShowMessageHook = TutorialManager.ShowPopupMessage;
         HorseModels.Install();
         var horses = HorseCatalogue.Load();
         var tracker = ActivityTracker.Instance;

@@ -6,6 +6,7 @@ using Hoofhaven.Engine.UI;
 using Hoofhaven.ResourceSystem;
 using Hoofhaven.Tutorials;
 using QuillonTools.Menus;
+using QuillonTools.ZoloManager;
 
 namespace Hoofhaven.Autoplay;
 
@@ -59,6 +60,27 @@ public sealed class ClaimIncomeRule : IAutoplayRule
         if (graphic == null || !UiSystem.TryGetScreenRect(graphic.RectTransform, out var rect, out _)) return false;
         goal = AutoplayGoal.Click(Name, popup, rect.Center);
         return true;
+    }
+}
+
+/// <summary>A house advertisement that has run its time: press its close button (a rewarded one ends by itself).</summary>
+public sealed class CloseAdRule : IAutoplayRule
+{
+    public string Name => "close ad";
+
+    public bool TryChoose(AutoplaySight sight, out AutoplayGoal goal)
+    {
+        goal = default;
+        foreach (var card in sight.AdCards)
+        {
+            if (card.IsDestroyed || card.Rewarded || card.State != Menu.States.Shown) continue;
+            if (card.CloseButton is not { IsInteractableInHierarchy: true } button) continue;
+            var graphic = button.TargetGraphic ?? button.GetComponent<Graphic>();
+            if (graphic == null || !UiSystem.TryGetScreenRect(graphic.RectTransform, out var rect, out _)) continue;
+            goal = AutoplayGoal.Click(Name, card, rect.Center);
+            return true;
+        }
+        return false;
     }
 }
 
@@ -193,6 +215,34 @@ public sealed class FeedHorsesRule : IAutoplayRule
     }
 }
 
+/*
+ * A farm tutorial shuts every other crop and keeps horses in their boxes until its food has been
+ * pulled up once: walk through that field (throwing the stack away first when it is full).
+ */
+public sealed class FarmTutorialRule : IAutoplayRule
+{
+    public string Name => "farm tutorial";
+
+    public bool TryChoose(AutoplaySight sight, out AutoplayGoal goal)
+    {
+        goal = default;
+        if (!ResourceServices.IsTutorialActive(ResourceServices.CarrotsTutorial) && !ResourceServices.IsTutorialActive(ResourceServices.ApplesTutorial)
+            && !ResourceServices.IsTutorialActive(ResourceServices.CandyTutorial)) return false;
+        if (!sight.StackHasRoom && sight.StackCount > 0)
+        {
+            var dump = sight.Nearest(sight.Dumpsters, d => AutoplaySight.IsLive(d.Trigger), d => d.Trigger!.Transform.Position);
+            if (dump == null) return false;
+            goal = new AutoplayGoal("dump", dump, dump.Trigger!.Transform.Position);
+            return true;
+        }
+        // Only the tutorial's food passes IsRipe while it runs.
+        var crop = sight.Nearest(sight.Crops, AutoplaySight.IsRipe, static c => c.Trigger!.Transform.Position);
+        if (crop == null) return false;
+        goal = new AutoplayGoal(Name, crop, crop.Trigger!.Transform.Position);
+        return true;
+    }
+}
+
 /// <summary>Take the nearest ready horse out of its box when there is somewhere to bring it.</summary>
 public sealed class LeadReadyHorseRule : IAutoplayRule
 {
@@ -244,10 +294,12 @@ public static class AutoplayRules
     {
         new StartFromTitleRule(),
         new ClaimIncomeRule(),
+        new CloseAdRule(),
         new CollectMoneyRule(),
         new BuyNextRule(),
         new UpgradeDeskRule(),
         new DeliverHorseRule(),
+        new FarmTutorialRule(),
         new FeedHorsesRule(),
         new LeadReadyHorseRule(),
         new WaitForCropRule(),

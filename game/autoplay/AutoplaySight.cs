@@ -6,13 +6,14 @@ using Hoofhaven.Engine.Scene;
 using Hoofhaven.ResourceSystem;
 using Hoofhaven.Tutorials;
 using Menus;
+using QuillonTools.ZoloManager;
 
 namespace Hoofhaven.Autoplay;
 
 /*
  * What the headless player sees of the world: the player, his wallet and stack, the money piles,
- * the purchase and upgrade zones, the desks, crops, dumpsters, washing areas, horses and the two
- * screens that wait for a click. It only reads. The object lists are gathered again every half
+ * the purchase and upgrade zones, the desks, crops, dumpsters, washing areas, horses and the
+ * screens that wait for a click (title, offline income, house ads). It only reads. The object lists are gathered again every half
  * second of game time (objects come and go with scene loads), the rest is read on demand.
  */
 public sealed class AutoplaySight
@@ -37,6 +38,7 @@ public sealed class AutoplaySight
     public readonly List<Dumpster> Dumpsters = new();
     public readonly List<WashingZone> WashingZones = new();
     public readonly List<IAutoplayHorse> Horses = new();
+    public readonly List<AdCard> AdCards = new();
 
     public AutoplaySight(World world) => World = world;
 
@@ -64,6 +66,7 @@ public sealed class AutoplaySight
         Fill(Crops);
         Fill(Dumpsters);
         Fill(WashingZones);
+        Fill(AdCards);
         AutoplayHorses.Fill(World, Horses);
     }
 

@@ -137,7 +137,12 @@ public sealed class HorseBox : Unlockable
     }
 
     protected override void UnlockableStart() { }
-    protected override void UnlockableUpdate() { }
+    protected override void UnlockableUpdate()
+    {
+        // A box bought before the tutorial asked for it (during the welcome) has done the step already.
+        if (IsBought && TutorialManager.GetCurrentStep()?.id == BuyStep && TutorialQueries.IsFlagActive(BarnTutorialFlag))
+            TutorialQueries.CompleteStep(BuyStep);
+    }
     protected override void OnUnlock(bool fromSave) { }
     protected override void OnTransferStep() { }
 

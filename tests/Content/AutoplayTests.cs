@@ -56,7 +56,7 @@ public sealed class AutoplayTests : IDisposable
         Assert.True(File.Exists(SaveManager.SaveData.saveFileConfig.GetFilePath()));
     }
 
-    [Fact(Skip = "Needs the ranch on main: ranch 1 spawns no Player (wallet, stack, joystick brain), horse boxes or desk yet; until then the headless player has nobody to steer.")]
+    [Fact]
     public void From_a_fresh_save_it_rents_out_horses_and_buys_five_boxes_on_ranch_1_within_the_bound()
     {
         using var run = Start(BoundMinutes);

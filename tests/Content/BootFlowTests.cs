@@ -2,7 +2,9 @@ using Hoofhaven.Content.Boot;
 using Hoofhaven.Engine.Input;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Flow;
+using Hoofhaven.ResourceSystem;
 using Hoofhaven.Save;
+using Hoofhaven.Tutorials;
 using Menus;
 using QuillonTools.Menus;
 using Level = Hoofhaven.Save.Level;
@@ -79,6 +81,21 @@ public sealed class BootFlowTests : IDisposable
         Assert.Equal(Menu.States.Hidden, _g.Title.State);
         Assert.True(GameManager.IsPlaying);
         Assert.True(GameManager.inputEnabled);
+    }
+
+    [Fact]
+    public void The_farms_answer_to_the_running_tutorial_so_a_harvest_can_complete_its_step()
+    {
+        _g.BootToPlay();
+        Assert.True(TutorialManager.Active("ftue_barn"));
+        Assert.True(ResourceServices.IsTutorialActive("ftue_barn"));
+
+        TutorialManager.CompleteStep("welcome");
+        TutorialManager.CompleteStep("get_money");
+        TutorialManager.CompleteStep("box_buy");
+        Assert.Equal("hay_harvest", TutorialManager.GetCurrentStep()?.id);
+        ResourceServices.CompleteStepIfActive("ftue_barn", "hay_harvest");
+        Assert.Equal("horse_feed", TutorialManager.GetCurrentStep()?.id);
     }
 
     [Fact]

@@ -2,9 +2,11 @@ using System.Numerics;
 using Hoofhaven.CharacterSystem;
 using Hoofhaven.Content.Boot;
 using Hoofhaven.Content.Levels;
+using Hoofhaven.Economy;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Input;
+using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
@@ -120,6 +122,31 @@ public sealed class RanchPlayerTests : IDisposable
         var roof = World.FindObjectOfType<BarnRoofToggler>()!;
         Assert.False(roof.RoofShown);
     }
+
+    [Fact]
+    public void The_walk_from_the_hay_field_to_the_first_box_keeps_clear_of_the_dumpster()
+    {
+        // Walking through the dumpster's zone throws the carried hay away before it reaches the horse.
+        Play();
+        var zone = World.FindObjectOfType<Dumpster>()!.Trigger!;
+        var half = ((BoxCollider)zone.Collider!).Size / 2 + new Vector3(0.4f, 0, 0.4f);
+        var centre = zone.Transform.Position;
+        var box = World.Find("box_1")!.GetComponent<HorseBox>()!;
+        var path = new NavPath();
+        foreach (var crop in World.FindObjectsOfType<Crop>())
+        {
+            if (FoodOf(crop) != "hay") continue;
+            Assert.True(World.Navigation.CalculatePath(crop.Transform.Position, box.BuyDetector!.Transform.Position, path));
+            for (var i = 1; i < path.Corners.Count; i++)
+                for (var t = 0f; t <= 1f; t += 0.02f)
+                {
+                    var p = Vector3.Lerp(path.Corners[i - 1], path.Corners[i], t);
+                    Assert.False(MathF.Abs(p.X - centre.X) < half.X && MathF.Abs(p.Z - centre.Z) < half.Z, $"{crop.GameObject.Name}: the path crosses the dumpster at {p}");
+                }
+        }
+    }
+
+    private static string FoodOf(Crop c) => c.Farm?.resource?.id ?? "";
 
     private static void AssertLooksAt(Camera camera, Vector3 point, float metres)
     {

@@ -122,7 +122,7 @@ public sealed class TutorialContentTests : IDisposable
         StartLikeTheGame();
         Assert.Equal("box_buy", TutorialManager.GetCurrentStep()!.id);
 
-        foreach (var id in new[] { "box_buy", "hay_harvest", "horse_feed", "horse_upgrade", "horse_follow", "horse_activity", "activity_reward" })
+        foreach (var id in new[] { "box_buy", "hay_harvest", "horse_feed", "horse_follow", "horse_activity", "activity_reward" })
             TutorialManager.CompleteStep(id);
         Assert.False(SaveManager.SaveData.FTUESave.complete);
         _t.World.RunSeconds(4.1f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hoofhaven.Autoplay;
 using Hoofhaven.CharacterSystem;
+using Hoofhaven.Content.Resources;
 using Hoofhaven.Economy;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Input;
@@ -8,6 +9,9 @@ using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Flow;
+using Hoofhaven.ResourceSystem;
+using QuillonTools.Ads;
+using QuillonTools.ZoloManager;
 
 namespace Hoofhaven.Tests.Game;
 
@@ -162,6 +166,51 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal(30, tips.Money);
         Assert.True(Until(run, () => tips.Money == 0));
         Assert.True(run.Ledger.Conserved, $"unexplained {run.Ledger.Unexplained}");
+    }
+
+    [Fact]
+    public void A_house_advertisement_is_closed_with_its_button_once_its_countdown_allows_and_play_goes_on()
+    {
+        _t.World.Preferences.SetString(Advertisement.BuildTypeKey, "Launch");
+        var sdk = (LocalAdsSdk)QuillonSDK.Advertisement;
+        sdk.InterstitialCloseDelay = 3f;
+        AdsManager.Game = new StandaloneAdsGameBridge();
+        Advertisement.Instance!.m_showBannerAtStart = false;
+        _ = AdsManager.Instance;
+        _t.World.RunSeconds(45f, 0.1f);
+        AdsManager.StartShowingInters();
+        var closed = 0;
+        AdsManager.TryShowInter("horse_follow", () => closed++);
+        var card = sdk.ShowingCard;
+        Assert.NotNull(card);
+        using var run = Run();
+
+        Assert.True(Until(run, () => closed > 0, 60 * 10), "the advertisement stayed up");
+        Assert.InRange(run.SimulatedMinutes * 60, 3f, 4.5f);
+        Assert.Null(sdk.ShowingCard);
+    }
+
+    [Fact]
+    public void While_a_farm_tutorial_runs_it_heads_for_that_farm_and_past_the_nearer_field()
+    {
+        Yard();
+        var player = PlayerAt(new Vector3(0, 0, -2));
+        var back = new GameObject("stack");
+        back.Transform.SetParent(player.Transform, false);
+        back.AddComponent<ResourceStack>().maxSize = 5;
+        var catalog = ResourceCatalog.LoadDefault();
+        catalog.BuildFarm("ranch1_farm_hay", new Vector3(-4, 0, -8));
+        catalog.BuildFarm("ranch1_farm_carrot", new Vector3(12, 0, -10))!.Buy(fromSave: true);
+        _t.Frames(3);
+        var sight = new AutoplaySight(_t.World);
+        var rule = new FarmTutorialRule();
+
+        sight.Refresh(force: true);
+        Assert.False(rule.TryChoose(sight, out _));
+
+        ResourceServices.IsTutorialActiveHook = flag => flag == ResourceServices.CarrotsTutorial;
+        Assert.True(rule.TryChoose(sight, out var goal));
+        Assert.Equal(Resource.EType.Carrot, AutoplaySight.KindOf(Assert.IsType<Crop>(goal.Subject)));
     }
 
     public static TheoryData<string, int> Leaks => new()

@@ -8,6 +8,7 @@ using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Flow;
 using Hoofhaven.Save;
+using Hoofhaven.Tutorials;
 using QuillonTools.Cameras;
 
 namespace Hoofhaven.Tests.Game;
@@ -110,6 +111,25 @@ public sealed class HorseBoxTests : IDisposable
         Assert.Equal(horse.Data.Revenue, record.horseRevenue);
         Assert.Equal(1, onDisk.BoxesBought);
         Assert.True(box2.BuyDetector!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_box_bought_while_the_first_tutorial_still_welcomes_completes_the_buy_step_once_it_comes()
+    {
+        var manager = new GameObject("TutorialManager").AddComponent<TutorialManager>();
+        var ftue = new GameObject("ftue").AddComponent<Tutorial>();
+        ftue.tutorial = TutorialFlags.ftue_barn;
+        ftue.steps = TutorialFixture.Steps("welcome:20", "box_buy", "hay_harvest");
+        manager.SetTutorial(ftue);
+        TutorialManager.StartTutorial(TutorialFlags.ftue_barn);
+        BuildCameras();
+        var box1 = FirstBox();
+        _t.Frames(3);
+
+        DetectorTestWorld.WalkerWithWallet("player", ZoneOf(box1), 100);
+        Assert.True(_t.FramesUntil(() => box1.IsBought, 1000));
+        Assert.Equal("ftue_barn@welcome", TutorialFixture.Where());
+        Assert.True(_t.FramesUntil(() => TutorialFixture.Where() == "ftue_barn@hay_harvest", 2000), TutorialFixture.Where());
     }
 
     [Fact]
