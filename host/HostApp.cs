@@ -44,6 +44,7 @@ public sealed class HostApp
     private FileLogSink? _logFile;
     private Hoofhaven.Autoplay.AutoplayRun? _autoplay;
     private string? _autoplayShotDue;
+    private AutoplayMoments? _autoplayMoments;
     private GalleryCapture? _capture;
     private Tour? _tour;
     private readonly QuitRequest _quit = new();
@@ -108,6 +109,8 @@ public sealed class HostApp
             _autoplay = Content.Boot.AutoplayBoot.Start(_world,
                 new Hoofhaven.Autoplay.AutoplayOptions { Minutes = _options.Minutes, Speed = _options.Speed > 0 ? _options.Speed : 1, Headless = false },
                 registerModels: false);
+            if (_options.ScreenshotPath is { } momentsDir && !momentsDir.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                _autoplayMoments = new AutoplayMoments(momentsDir);
             _autoplay.MinutePassed += r =>
             {
                 Console.Out.WriteLine(r);
@@ -197,6 +200,7 @@ public sealed class HostApp
             }
             else if (_autoplay != null)
             {
+                if (_autoplayShotDue == null) _autoplayShotDue = _autoplayMoments?.Due(_autoplay, frame);
                 if (_autoplayShotDue is { } due)
                 {
                     Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(due))!);
