@@ -78,7 +78,6 @@ public sealed class MeditationZoneData : ActivityZoneData
 {
     public override void TryLoadDataFromSave()
     {
-        SaveManager.LoadFromDisk();
         var ranchSave = SaveManager.SaveData.GetRanchSave(ranch);
         var record = ranchSave.GetUnlockableSaveData(uniqueId);
         if (record is MeditationZoneSaveData)
@@ -113,7 +112,6 @@ public class WashingZoneData : ActivityZoneData
 {
     public override void TryLoadDataFromSave()
     {
-        SaveManager.LoadFromDisk();
         var ranchSave = SaveManager.SaveData.GetRanchSave(ranch);
         var record = ranchSave.GetUnlockableSaveData(uniqueId);
         if (record == null)

@@ -114,6 +114,21 @@ public sealed class HorseDataTests : IDisposable
     }
 
     [Fact]
+    public void Restoring_reads_the_records_in_memory_not_an_older_file()
+    {
+        var h = Horse(id: "horse2");
+        h.TryLoadDataFromSave();
+        h.SaveHorseData();
+        // A change made in play and not written yet must survive another horse being restored.
+        SaveManager.SaveData.GetRanchSave(Level.ranch1).GetHorseSaveData("horse2")!.level = 6;
+        SaveManager.SaveData.playerSave.money = 321;
+        var again = Horse(id: "horse2");
+        again.TryLoadDataFromSave();
+        Assert.Equal(6, again.level);
+        Assert.Equal(321, SaveManager.SaveData.playerSave.money);
+    }
+
+    [Fact]
     public void Breeds_register_in_the_collection_and_unlock_once()
     {
         var unlocked = new List<string>();
