@@ -34,14 +34,23 @@ public sealed class MeshData
     public void Append(MeshData other, Matrix4x4 transform)
     {
         var offset = Positions.Count;
+        // Normals go through the inverse transpose so squashed shapes keep true normals; a mirroring
+        // transform turns triangles inside out, so their winding is flipped back.
+        var normalMatrix = Matrix4x4.Invert(transform, out var inverse) ? Matrix4x4.Transpose(inverse) : transform;
+        var mirrored = transform.GetDeterminant() < 0;
         for (var i = 0; i < other.Positions.Count; i++)
         {
             Positions.Add(Vector3.Transform(other.Positions[i], transform));
-            var n = Vector3.TransformNormal(other.Normals[i], transform);
+            var n = Vector3.TransformNormal(other.Normals[i], normalMatrix);
             Normals.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
             Colors.Add(other.Colors[i]);
         }
-        foreach (var idx in other.Indices) Indices.Add(idx + offset);
+        for (var i = 0; i + 2 < other.Indices.Count; i += 3)
+        {
+            Indices.Add(other.Indices[i] + offset);
+            Indices.Add(other.Indices[mirrored ? i + 2 : i + 1] + offset);
+            Indices.Add(other.Indices[mirrored ? i + 1 : i + 2] + offset);
+        }
     }
 
     public void Append(MeshData other) => Append(other, Matrix4x4.Identity);
