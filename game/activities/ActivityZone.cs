@@ -69,73 +69,57 @@ public abstract class ActivityZoneData
     /// <summary>Enough boxes are bought on the ranch.</summary>
     public virtual bool Unlockable => SaveManager.SaveData.GetRanchSave(ranch).BoxesBought >= horsesNeededForUnlock;
 
-    public abstract void TryLoadDataFromSave();
-    public abstract void SaveUnlockableData();
+    /// <summary>A fresh record of this area's kind.</summary>
+    protected abstract UnlockableSaveData CreateRecord();
+
+    /// <summary>Whether a stored record under this id is this area's; one that is not is replaced.</summary>
+    protected virtual bool Accepts(UnlockableSaveData record) => true;
+
+    public void TryLoadDataFromSave()
+    {
+        var ranchSave = SaveManager.SaveData.GetRanchSave(ranch);
+        var record = ranchSave.GetUnlockableSaveData(uniqueId);
+        if (record != null && Accepts(record))
+        {
+            bought = record.bought;
+            return;
+        }
+        if (record != null) ranchSave.RemoveUnlockableSaveData(record);
+        var fresh = CreateRecord();
+        fresh.bought = bought;
+        fresh.unlockable = Unlockable;
+        ranchSave.AddUnlockableSaveData(fresh);
+        SaveManager.SaveToDisk();
+    }
+
+    public void SaveUnlockableData()
+    {
+        var ranchSave = SaveManager.SaveData.GetRanchSave(ranch);
+        var record = ranchSave.GetUnlockableSaveData(uniqueId);
+        if (record == null || !Accepts(record))
+        {
+            if (record != null) ranchSave.RemoveUnlockableSaveData(record);
+            record = CreateRecord();
+            ranchSave.AddUnlockableSaveData(record);
+        }
+        record.bought = bought;
+        record.unlockable = Unlockable;
+        SaveManager.SaveToDisk();
+    }
 }
 
 /// <summary>The meditation zone's record: a kind of its own, by which the ranch knows meditation is open.</summary>
 public sealed class MeditationZoneData : ActivityZoneData
 {
-    public override void TryLoadDataFromSave()
-    {
-        var ranchSave = SaveManager.SaveData.GetRanchSave(ranch);
-        var record = ranchSave.GetUnlockableSaveData(uniqueId);
-        if (record is MeditationZoneSaveData)
-        {
-            bought = record.bought;
-            return;
-        }
-        // A record of another kind under this id would hide meditation from the ranch.
-        if (record != null) ranchSave.RemoveUnlockableSaveData(record);
-        ranchSave.AddUnlockableSaveData(new MeditationZoneSaveData(uniqueId) { bought = bought, unlockable = Unlockable });
-        SaveManager.SaveToDisk();
-    }
-
-    public override void SaveUnlockableData()
-    {
-        var ranchSave = SaveManager.SaveData.GetRanchSave(ranch);
-        var record = ranchSave.GetUnlockableSaveData(uniqueId);
-        if (record is not MeditationZoneSaveData)
-        {
-            if (record != null) ranchSave.RemoveUnlockableSaveData(record);
-            record = new MeditationZoneSaveData(uniqueId);
-            ranchSave.AddUnlockableSaveData(record);
-        }
-        record.bought = bought;
-        record.unlockable = Unlockable;
-        SaveManager.SaveToDisk();
-    }
+    protected override UnlockableSaveData CreateRecord() => new MeditationZoneSaveData(uniqueId);
+    // A record of another kind under this id would hide meditation from the ranch.
+    protected override bool Accepts(UnlockableSaveData record) => record is MeditationZoneSaveData;
 }
 
 /// <summary>The washing zone's record, by which the ranch knows washing is open (and activities dirty horses).</summary>
 public class WashingZoneData : ActivityZoneData
 {
-    public override void TryLoadDataFromSave()
-    {
-        var ranchSave = SaveManager.SaveData.GetRanchSave(ranch);
-        var record = ranchSave.GetUnlockableSaveData(uniqueId);
-        if (record == null)
-        {
-            ranchSave.AddUnlockableSaveData(new WashingStallSaveData(uniqueId) { bought = bought, unlockable = Unlockable });
-            SaveManager.SaveToDisk();
-            return;
-        }
-        bought = record.bought;
-    }
-
-    public override void SaveUnlockableData()
-    {
-        var ranchSave = SaveManager.SaveData.GetRanchSave(ranch);
-        var record = ranchSave.GetUnlockableSaveData(uniqueId);
-        if (record == null)
-        {
-            record = new WashingStallSaveData(uniqueId);
-            ranchSave.AddUnlockableSaveData(record);
-        }
-        record.bought = bought;
-        record.unlockable = Unlockable;
-        SaveManager.SaveToDisk();
-    }
+    protected override UnlockableSaveData CreateRecord() => new WashingStallSaveData(uniqueId);
 }
 
 /// <summary>A washing zone whose tuning comes from the remote values; nothing of its own.</summary>
@@ -146,30 +130,5 @@ public sealed class RemoteConfigWashingZoneData : WashingZoneData
 /// <summary>The riding zone keeps a plain unlockable record.</summary>
 public sealed class RidingZoneData : ActivityZoneData
 {
-    public override void TryLoadDataFromSave()
-    {
-        var ranchSave = SaveManager.SaveData.GetRanchSave(ranch);
-        var record = ranchSave.GetUnlockableSaveData(uniqueId);
-        if (record == null)
-        {
-            ranchSave.AddUnlockableSaveData(new UnlockableSaveData(uniqueId) { bought = bought, unlockable = Unlockable });
-            SaveManager.SaveToDisk();
-            return;
-        }
-        bought = record.bought;
-    }
-
-    public override void SaveUnlockableData()
-    {
-        var ranchSave = SaveManager.SaveData.GetRanchSave(ranch);
-        var record = ranchSave.GetUnlockableSaveData(uniqueId);
-        if (record == null)
-        {
-            record = new UnlockableSaveData(uniqueId);
-            ranchSave.AddUnlockableSaveData(record);
-        }
-        record.bought = bought;
-        record.unlockable = Unlockable;
-        SaveManager.SaveToDisk();
-    }
+    protected override UnlockableSaveData CreateRecord() => new UnlockableSaveData(uniqueId);
 }
