@@ -106,6 +106,7 @@ public sealed class HostApp
         else if (_options.Autoplay)
         {
             // The headless player drives the game; the window only watches.
+            if (_options.Preset == HostOptions.FullPreset) Flow.FullRanchPreset.Apply(_world);
             _autoplay = Content.Boot.AutoplayBoot.Start(_world,
                 new Hoofhaven.Autoplay.AutoplayOptions { Minutes = _options.Minutes, Speed = _options.Speed > 0 ? _options.Speed : 1, Headless = false },
                 registerModels: false);
@@ -118,7 +119,11 @@ public sealed class HostApp
                     _autoplayShotDue = Path.Combine(dir, $"minute-{r.SimulatedMinutes:00}.png");
             };
         }
-        else GameBootstrap.Start(_world);
+        else
+        {
+            if (_options.Preset == HostOptions.FullPreset) Flow.FullRanchPreset.Apply(_world);
+            GameBootstrap.Start(_world);
+        }
         if (_options.TourDir is { } tourDir && _gallery == null) _tour = new Tour(tourDir, _options.TourVerify, () => launched + timer.Elapsed.TotalMilliseconds);
         if (_gallery != null && _options.ScreenshotIsFolder) _capture = new GalleryCapture(_gallery, _options.ScreenshotPath!, _options.Frames);
 

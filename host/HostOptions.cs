@@ -41,6 +41,12 @@ public sealed record HostOptions
     public string? TourDir { get; init; }
     /// <summary>With the tour: only boot to the title and check the last tour's ranch and money came back.</summary>
     public bool TourVerify { get; init; }
+    /// <summary>Developer start: "full" buys everything on ranch 1 and fills the wallet before play.</summary>
+    public string? Preset { get; init; }
+
+    public const string FullPreset = "full";
+    /// <summary>With --autoplay --headless: time the phases of each frame and print where the time went.</summary>
+    public bool Profile { get; init; }
 
     /// <summary>With the gallery, a screenshot path without ".png" is a folder: one picture per model and an overview.</summary>
     public bool ScreenshotIsFolder => Gallery && ScreenshotPath != null && !ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
@@ -72,6 +78,9 @@ public sealed record HostOptions
           --no-msaa              no edge smoothing (faster on machines without a graphics card)
           --tour DIR             play a fixed script through the game's screens, save a PNG of each in DIR, quit
           --tour-verify          with --tour: boot to the title and check the last tour's ranch and money came back
+          --profile              with --autoplay --headless: print the time each phase of a frame took
+          --preset full          developer tool: ranch 1 with every box and area bought and plenty of money
+                                 (use a fresh --data-dir; with --autoplay for measuring, alone for a look)
 
         Options take their value as the next word or after '=' (--seed=7).
         """;
@@ -147,11 +156,17 @@ public sealed record HostOptions
                 case "--no-msaa": Flag(); o = o with { NoMsaa = true }; break;
                 case "--bench-field": Flag(); o = o with { BenchField = true }; break;
                 case "--ui-sheet": Flag(); o = o with { UiSheet = true }; break;
+                case "--profile": Flag(); o = o with { Profile = true }; break;
                 case "--tour-verify": Flag(); o = o with { TourVerify = true }; break;
                 case "--tour":
                     var tour = Value();
                     if (tour is { Length: > 0 }) o = o with { TourDir = tour };
                     else if (tour != null) warnings.Add("--tour: the folder name is empty; no tour.");
+                    break;
+                case "--preset":
+                    var preset = Value();
+                    if (preset == FullPreset) o = o with { Preset = preset };
+                    else if (preset != null) warnings.Add($"--preset: '{preset}' is not a preset (only '{FullPreset}'); starting normally.");
                     break;
                 case "--gallery-match":
                     var words = Value();
@@ -197,8 +212,9 @@ public sealed record HostOptions
         if (o.UiSheet) dropped.Add("--ui-sheet");
         if (o.ScreenshotPath != null) dropped.Add("--screenshot");
         if (o.Frames > 0) dropped.Add("--frames");
+        if (o.Preset != null) dropped.Add("--preset");
         if (dropped.Count == 0) return o;
         warnings.Add($"--tour runs the game and takes its own pictures; ignoring {string.Join(", ", dropped)}.");
-        return o with { Gallery = false, GalleryMatch = null, Demo = false, Stress = 0, BenchField = false, UiSheet = false, ScreenshotPath = null, Frames = 0 };
+        return o with { Gallery = false, GalleryMatch = null, Demo = false, Stress = 0, BenchField = false, UiSheet = false, ScreenshotPath = null, Frames = 0, Preset = null };
     }
 }

@@ -33,12 +33,16 @@ public static class Program
     private static int RunAutoplay(HostOptions o)
     {
         var data = o.DataDir ?? Path.Combine(Path.GetTempPath(), "hoofhaven-autoplay-" + Guid.NewGuid().ToString("N"));
-        using var run = Content.Boot.AutoplayBoot.Start(
-            new Hoofhaven.Autoplay.AutoplayOptions { Minutes = o.Minutes, Speed = o.Speed, Headless = true },
-            new Content.Boot.AutoplayWorldOptions { Seed = o.Seed, DataFolder = data });
+        var world = Content.Boot.AutoplayBoot.CreateWorld(new Content.Boot.AutoplayWorldOptions { Seed = o.Seed, DataFolder = data });
+        if (o.Preset == HostOptions.FullPreset) Flow.FullRanchPreset.Apply(world);
+        using var run = Content.Boot.AutoplayBoot.Start(world,
+            new Hoofhaven.Autoplay.AutoplayOptions { Minutes = o.Minutes, Speed = o.Speed, Headless = true }, registerModels: false);
         run.MinutePassed += r => Console.Out.WriteLine(r);
+        if (o.Profile) run.Profiler = new Engine.Diagnostics.FrameProfiler();
         var report = run.RunToEnd();
         Console.Out.WriteLine(report);
+        if (run.Profiler is { } profiler)
+            Console.Out.WriteLine($"autoplay frame phases over {run.Frames} frames:{Environment.NewLine}{profiler.Describe(run.Frames)}");
         run.World.Quit();
         return report.MoneyConserved ? 0 : 1;
     }

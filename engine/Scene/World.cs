@@ -53,6 +53,8 @@ public sealed class World : IDisposable
     public EffectsSystem Effects { get; }
     /// <summary>At most this many fixed steps per frame, so a slow frame does not snowball.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
+    /// <summary>When set, Step books the time of each of its phases here (for measuring; off by default).</summary>
+    public Diagnostics.FrameProfiler? Profiler { get; set; }
     public bool IsQuitting { get; private set; }
 
     public event Action<GameObject>? ObjectDestroyed;
@@ -95,7 +97,10 @@ public sealed class World : IDisposable
         _current = this;
         Time.BeginFrame(realSeconds);
 
+        var p = Profiler;
+        p?.Begin();
         Lifecycle.RunStarts();
+        p?.End(Diagnostics.FramePhase.Starts);
         _fixedAccumulator += Time.DeltaTime;
         var steps = 0;
         var fixedDt = Time.FixedDeltaTime;
@@ -104,7 +109,9 @@ public sealed class World : IDisposable
             Time.InFixedStep = true;
             Time.FixedTimeAsDouble += fixedDt;
             Lifecycle.RunFixed();
+            p?.End(Diagnostics.FramePhase.FixedUpdate);
             Physics.FixedStep(fixedDt);
+            p?.End(Diagnostics.FramePhase.Physics);
             Time.InFixedStep = false;
             _fixedAccumulator -= fixedDt;
             steps++;
@@ -112,15 +119,25 @@ public sealed class World : IDisposable
         if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = Math.Min(_fixedAccumulator, fixedDt);
 
         Lifecycle.RunStarts();
+        p?.End(Diagnostics.FramePhase.Starts);
         Lifecycle.RunUpdate();
+        p?.End(Diagnostics.FramePhase.Update);
         Routines.Step();
+        p?.End(Diagnostics.FramePhase.Routines);
         Tweens.Update();
+        p?.End(Diagnostics.FramePhase.Tweens);
         Navigation.Update(Time.DeltaTime);
+        p?.End(Diagnostics.FramePhase.Navigation);
         Effects.Update();
+        p?.End(Diagnostics.FramePhase.Effects);
         Lifecycle.RunLate();
+        p?.End(Diagnostics.FramePhase.LateUpdate);
         Cameras.LateUpdate();
+        p?.End(Diagnostics.FramePhase.Cameras);
         Scenes.Step();
+        p?.End(Diagnostics.FramePhase.Scenes);
         Lifecycle.ProcessDestroys();
+        p?.End(Diagnostics.FramePhase.Destroys);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Hoofhaven.Activities;
+using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Input;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
@@ -31,12 +32,19 @@ public sealed record AutoplayReport(
     double FramesPerSecond,
     bool MoneyConserved,
     long Unexplained,
-    string Doing)
+    string Doing,
+    double MinuteFramesPerSecond = 0,
+    double MinuteBytesPerFrame = 0)
 {
+    /// <summary>Simulated seconds per real second over the last simulated minute (steady play, warm-up excluded).</summary>
+    public double MinuteTimesRealTime => MinuteFramesPerSecond * AutoplayRun.FrameSeconds;
+
     public override string ToString() => string.Format(CultureInfo.InvariantCulture,
-        "autoplay {0:0.0} min: earned {1}, spent {2}, money {3}, boxes {4}, rentals {5}, desk levels {6}, {7:0} frames/s, {8} — {9}",
+        "autoplay {0:0.0} min: earned {1}, spent {2}, money {3}, boxes {4}, rentals {5}, desk levels {6}, {7:0} frames/s " +
+        "(last minute {10:0} frames/s = {11:0}× real time, {12:0.#} B/frame), {8} — {9}",
         SimulatedMinutes, MoneyEarned, MoneySpent, Money, BoxesBought, Rentals, DeskLevelsBought, FramesPerSecond,
-        MoneyConserved ? "money conserved" : $"MONEY NOT CONSERVED ({Unexplained:+#;-#;0} unexplained)", Doing);
+        MoneyConserved ? "money conserved" : $"MONEY NOT CONSERVED ({Unexplained:+#;-#;0} unexplained)", Doing,
+        MinuteFramesPerSecond, MinuteTimesRealTime, MinuteBytesPerFrame);
 }
 
 /*
@@ -57,6 +65,10 @@ public sealed class AutoplayRun : IDisposable
     private readonly List<ClientDesk> _doneHanding = new();
     private int _boxesAtStart = -1;
     private double _owedFrames;
+    private long _allocated;
+    private long _minuteFrames, _minuteAllocated;
+    private TimeSpan _minuteStepping;
+    private double _lastMinuteFps, _lastMinuteBytes;
 
     public AutoplayRun(World world, AutoplayOptions? options = null, AutoPlayer? player = null)
     {
@@ -67,6 +79,14 @@ public sealed class AutoplayRun : IDisposable
 
     public World World { get; }
     public AutoplayOptions Options { get; }
+    /// <summary>When set, each frame's phases (the player's and the world's) are timed into it.</summary>
+    public FrameProfiler? Profiler
+    {
+        get => World.Profiler;
+        set => World.Profiler = value;
+    }
+    /// <summary>Bytes this thread allocated inside StepFrame since the start.</summary>
+    public long AllocatedBytes => _allocated;
     public AutoPlayer Player { get; }
     public AutoplayLedger Ledger { get; } = new();
     public long Frames { get; private set; }
@@ -81,21 +101,40 @@ public sealed class AutoplayRun : IDisposable
     public void StepFrame()
     {
         World.MakeCurrent();
+        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         _stepping.Start();
+        var p = World.Profiler;
+        p?.Begin();
         Player.Think();
+        p?.End(FramePhase.Think);
         var sample = Player.Sample;
         FeedInterface(World.State<UiSystem>(), sample);
+        p?.End(FramePhase.Interface);
         Ledger.BeforeStep(Player.Sight);
         World.State<InputState>().Apply(sample);
         sample.ClearEdges();
+        p?.End(FramePhase.Ledger);
         World.Step(FrameSeconds);
+        p?.Begin();
         Player.Sight.Refresh();
+        p?.End(FramePhase.Sight);
         Ledger.AfterStep(Player.Sight);
         CountRentals();
         if (_boxesAtStart < 0) _boxesAtStart = BoxesOwned();
+        p?.End(FramePhase.Ledger);
         Frames++;
         _stepping.Stop();
-        if (Frames % FramesPerMinute == 0) MinutePassed?.Invoke(Report());
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        _allocated += bytes;
+        _minuteAllocated += bytes;
+        _minuteFrames++;
+        if (Frames % FramesPerMinute != 0) return;
+        var seconds = (_stepping.Elapsed - _minuteStepping).TotalSeconds;
+        _lastMinuteFps = seconds > 0 ? _minuteFrames / seconds : 0;
+        _lastMinuteBytes = _minuteAllocated / (double)_minuteFrames;
+        _minuteStepping = _stepping.Elapsed;
+        _minuteFrames = _minuteAllocated = 0;
+        MinutePassed?.Invoke(Report());
     }
 
     /// <summary>For a host that draws: plays the frames <paramref name="realSeconds"/> of real time are worth at Speed (1 when not set).</summary>
@@ -143,7 +182,9 @@ public sealed class AutoplayRun : IDisposable
             seconds > 0 ? Frames / seconds : 0,
             Ledger.Conserved,
             Ledger.Unexplained,
-            Player.Goal?.Rule ?? "idle");
+            Player.Goal?.Rule ?? "idle",
+            _lastMinuteFps,
+            _lastMinuteBytes);
     }
 
     private static int BoxesOwned() => SaveManager.SaveData.GetTotalBoxesBought();

@@ -1,0 +1,70 @@
+using Hoofhaven.Activities;
+using Hoofhaven.Economy;
+using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Save;
+
+namespace Hoofhaven.Flow;
+
+/*
+ * A developer start for looking at and measuring a finished ranch. Before boot the first-time
+ * tutorial is marked done and the wallet filled. Whenever a scene loads (its objects awake but not
+ * yet started), every unlockable and activity area in it that belongs to the ranch is written into
+ * the save as bought, so their Start restores them exactly as from an old save: boxes bring their
+ * horses in, areas open. Nothing here names an object; whatever the ranch holds is bought.
+ */
+public static class FullRanchPreset
+{
+    public const int Money = 1_000_000;
+
+    /// <summary>Prepares the save and marks the ranch's purchases as its scenes load. Call before the game boots.</summary>
+    public static void Apply(World world, Level ranch = Level.ranch1)
+    {
+        world.MakeCurrent();
+        var save = SaveManager.SaveData;
+        save.FTUESave.complete = true;
+        save.playerSave.money = Math.Max(save.playerSave.money, Money);
+        save.playerSave.lastLevelVisited = ranch;
+        SaveManager.SaveToDisk();
+        world.Scenes.SceneLoaded += (scene, _) =>
+        {
+            world.MakeCurrent();
+            var n = MarkBought(scene, ranch);
+            if (n > 0) Log.Info($"FullRanchPreset : {n} purchases of {ranch} marked bought.");
+        };
+    }
+
+    /// <summary>Writes every purchase of <paramref name="ranch"/> in <paramref name="scene"/> as bought; returns how many were not yet.</summary>
+    public static int MarkBought(Scene scene, Level ranch)
+    {
+        var unlockables = new List<Unlockable>();
+        var areas = new List<ActivityZone>();
+        foreach (var root in scene.Roots)
+        {
+            root.GetComponentsInChildren(unlockables, includeInactive: true);
+            root.GetComponentsInChildren(areas, includeInactive: true);
+        }
+        var marked = 0;
+        foreach (var u in unlockables)
+        {
+            // Hub ranches keep no record; only the ranch's own purchases are bought.
+            if (u.Data is not { } data || data is HubRanchData || data.ranch != ranch) continue;
+            if (!data.bought) marked++;
+            // Kinds that keep their unlock condition as a flag need it set, or a bought item stays shut.
+            data.SetUnlockable(true);
+            data.bought = true;
+            data.moneyPaid = Math.Max(data.moneyPaid, data.BuyPrice);
+            data.WriteRecord();
+        }
+        foreach (var a in areas)
+        {
+            if (a.Data is not { } data || data.ranch != ranch) continue;
+            if (!data.bought) marked++;
+            data.bought = true;
+            data.SaveUnlockableData();
+        }
+        SaveManager.SaveData.GetRanchSave(ranch).RefreshBoughtBoxesCount();
+        SaveManager.SaveToDisk();
+        return marked;
+    }
+}
