@@ -38,11 +38,22 @@ public static class Program
         using var run = Content.Boot.AutoplayBoot.Start(world,
             new Hoofhaven.Autoplay.AutoplayOptions { Minutes = o.Minutes, Speed = o.Speed, Headless = true }, registerModels: false);
         run.MinutePassed += r => Console.Out.WriteLine(r);
-        if (o.Profile) run.Profiler = new Engine.Diagnostics.FrameProfiler();
+        long profiledFrom = 0;
+        if (o.Profile)
+        {
+            run.Profiler = new Engine.Diagnostics.FrameProfiler();
+            // The first minutes run through the JIT's early tiers; time steady play only.
+            run.MinutePassed += r =>
+            {
+                if (r.SimulatedMinutes > Math.Min(2, o.Minutes / 2) || profiledFrom > 0) return;
+                run.Profiler.Reset();
+                profiledFrom = run.Frames;
+            };
+        }
         var report = run.RunToEnd();
         Console.Out.WriteLine(report);
         if (run.Profiler is { } profiler)
-            Console.Out.WriteLine($"autoplay frame phases over {run.Frames} frames:{Environment.NewLine}{profiler.Describe(run.Frames)}");
+            Console.Out.WriteLine($"autoplay frame phases over the last {run.Frames - profiledFrom} frames:{Environment.NewLine}{profiler.Describe(run.Frames - profiledFrom)}");
         run.World.Quit();
         return report.MoneyConserved ? 0 : 1;
     }

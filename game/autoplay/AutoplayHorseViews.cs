@@ -47,21 +47,4 @@ public sealed class HorseAutoplayView : IAutoplayHorse
     public Vector3 FeedSpot => Horse.hungryState?._feedPlayerDetector?.Transform.Position ?? Position;
     public Vector3 FollowSpot => Horse.readyState?.followPlayerDetector?.Transform.Position ?? Position;
 
-    /// <summary>Every set-up horse of the world, each under one lasting view.</summary>
-    public static Func<World, IEnumerable<IAutoplayHorse>> Finder()
-    {
-        var views = new Dictionary<Horse, HorseAutoplayView>();
-        var list = new List<IAutoplayHorse>();
-        return world =>
-        {
-            list.Clear();
-            foreach (var horse in world.FindObjectsOfType<Horse>())
-            {
-                if (horse.IsDestroyed || !horse.setup) continue;
-                if (!views.TryGetValue(horse, out var view)) views[horse] = view = new HorseAutoplayView(horse);
-                list.Add(view);
-            }
-            return list;
-        };
-    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Horses;
 using Hoofhaven.ResourceSystem;
 
 namespace Hoofhaven.Autoplay;
@@ -39,15 +40,29 @@ public interface IAutoplayHorse
  */
 public static class AutoplayHorses
 {
-    private sealed class Slot { public Func<World, IEnumerable<IAutoplayHorse>>? Finder; }
+    private sealed class Slot
+    {
+        public Func<World, IEnumerable<IAutoplayHorse>>? Finder;
+        public readonly Dictionary<Horse, HorseAutoplayView> Views = new();
+    }
 
     public static void Use(World world, Func<World, IEnumerable<IAutoplayHorse>>? finder) => world.State<Slot>().Finder = finder;
 
-    internal static void Fill(World world, List<IAutoplayHorse> into)
+    /// <summary>The horses of the finder set for the world, else every set-up horse among <paramref name="found"/>, each under one lasting view.</summary>
+    internal static void Fill(World world, List<IAutoplayHorse> into, List<Horse> found)
     {
         into.Clear();
         var slot = world.State<Slot>();
-        var finder = slot.Finder ??= HorseAutoplayView.Finder();
-        foreach (var h in finder(world)) into.Add(h);
+        if (slot.Finder != null)
+        {
+            foreach (var h in slot.Finder(world)) into.Add(h);
+            return;
+        }
+        foreach (var horse in found)
+        {
+            if (horse.IsDestroyed || !horse.setup) continue;
+            if (!slot.Views.TryGetValue(horse, out var view)) slot.Views[horse] = view = new HorseAutoplayView(horse);
+            into.Add(view);
+        }
     }
 }

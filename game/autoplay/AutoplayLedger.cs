@@ -112,6 +112,12 @@ public sealed class AutoplayLedger : IDisposable
     {
         var zone = pile.playerDetector;
         if (zone == null || zone.IsDestroyed || _watched.ContainsKey(zone)) return;
+        StartWatching(pile, zone);
+    }
+
+    // Apart from Watch: the closure's captures would otherwise be allocated on every call, watched or not.
+    private void StartWatching(MoneyRewarder pile, Detector zone)
+    {
         Action<GameObject> handler = who =>
         {
             if (who.GetComponentInChildren<Wallet>() != null) _pilePaid.Add(pile);

@@ -53,27 +53,61 @@ public sealed class AutoplaySight
         if (!force && now < _nextScan && Player is { IsDestroyed: false }) return;
         _nextScan = now + RescanSeconds;
 
-        Player = World.FindObjectOfType<Player>();
+        Player = null;
+        Title = null;
+        ClaimPopup = null;
+        Piles.Clear();
+        StarterPiles.Clear();
+        Purchases.Clear();
+        Upgrades.Clear();
+        Desks.Clear();
+        Crops.Clear();
+        Dumpsters.Clear();
+        WashingZones.Clear();
+        AdCards.Clear();
+        _horses.Clear();
+        // One walk over every loaded object fills all the lists, in the order a search per kind would.
+        var scenes = World.Scenes.LoadedScenes;
+        for (var i = 0; i < scenes.Count; i++)
+        {
+            var roots = scenes[i].Roots;
+            for (var r = 0; r < roots.Count; r++) Gather(roots[r], active: true);
+        }
         Wallet = Player?.GetComponentInChildren<Wallet>(includeInactive: true);
         Stack = Player?.GetComponentInChildren<ResourceStack>(includeInactive: true);
-        Title = World.FindObjectOfType<TitleScreen>(includeInactive: true);
-        ClaimPopup = World.FindObjectOfType<ClaimPassiveIncomePopup>(includeInactive: true);
-        Fill(Piles);
-        Fill(StarterPiles);
-        Fill(Purchases);
-        Fill(Upgrades);
-        Fill(Desks);
-        Fill(Crops);
-        Fill(Dumpsters);
-        Fill(WashingZones);
-        Fill(AdCards);
-        AutoplayHorses.Fill(World, Horses);
+        AutoplayHorses.Fill(World, Horses, _horses);
     }
 
-    private void Fill<T>(List<T> into) where T : class
+    private readonly List<Component> _components = new();
+    private readonly List<Hoofhaven.Horses.Horse> _horses = new();
+
+    // Player and horses count only on active objects (as the active-only searches did); the rest also on inactive ones.
+    private void Gather(GameObject go, bool active)
     {
-        into.Clear();
-        into.AddRange(World.FindObjectsOfType<T>(includeInactive: true));
+        active = active && (go.ActiveInHierarchy || go.IsTemplate);
+        _components.Clear();
+        go.GetComponents(_components);
+        for (var i = 0; i < _components.Count; i++)
+        {
+            switch (_components[i])
+            {
+                case Player p: if (active) Player ??= p; break;
+                case Hoofhaven.Horses.Horse h: if (active) _horses.Add(h); break;
+                case TitleScreen title: Title ??= title; break;
+                case ClaimPassiveIncomePopup c: ClaimPopup ??= c; break;
+                case MoneyRewarder m: Piles.Add(m); break;
+                case TutorialMoneyPile starter: StarterPiles.Add(starter); break;
+                case Unlockable u: Purchases.Add(u); break;
+                case UpgradableZone z: Upgrades.Add(z); break;
+                case ClientDesk d: Desks.Add(d); break;
+                case Crop crop: Crops.Add(crop); break;
+                case Dumpster dump: Dumpsters.Add(dump); break;
+                case WashingZone w: WashingZones.Add(w); break;
+                case AdCard a: AdCards.Add(a); break;
+            }
+        }
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) Gather(t.GetChild(i).GameObject, active);
     }
 
     // ---- questions the rules ask ----
