@@ -1,0 +1,72 @@
+using Hoofhaven.Activities;
+using Hoofhaven.Autoplay;
+using Hoofhaven.Content.Boot;
+using Hoofhaven.Economy;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Flow;
+using Hoofhaven.Horses;
+using Hoofhaven.Save;
+
+namespace Hoofhaven.Tests.Content;
+
+/*
+ * Ranch 1 started fully bought from a fresh save, played by the headless player: everything the
+ * ranch sells restores as bought (horses in every box), and once warm a frame of play allocates nothing.
+ */
+public sealed class FullRanchTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "hoofhaven-full-" + Guid.NewGuid().ToString("N"));
+    private readonly World _world;
+    private readonly AutoplayRun _run;
+
+    public FullRanchTests()
+    {
+        _world = AutoplayBoot.CreateWorld(new AutoplayWorldOptions { DataFolder = _folder, Seed = 7 });
+        FullRanchPreset.Apply(_world);
+        _run = AutoplayBoot.Start(_world, new AutoplayOptions { Minutes = 60 }, registerModels: false);
+    }
+
+    public void Dispose()
+    {
+        _run.Dispose();
+        _world.Dispose();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    private void Play(int frames)
+    {
+        for (var i = 0; i < frames; i++) _run.StepFrame();
+    }
+
+    [Fact]
+    public void Every_purchase_of_ranch_1_is_bought_and_kept_in_the_save()
+    {
+        Play(AutoplayRun.FramesPerMinute / 2);
+
+        var unlockables = _world.FindObjectsOfType<Unlockable>(includeInactive: true);
+        var boxes = unlockables.OfType<HorseBox>().ToList();
+        Assert.NotEmpty(boxes);
+        Assert.Contains(unlockables, u => u is not HorseBox);
+        Assert.All(unlockables, u => Assert.True(u.IsBought, u.GameObject.Name));
+        Assert.All(_world.FindObjectsOfType<ActivityZone>(includeInactive: true), a => Assert.True(a.IsUnlocked, a.GameObject.Name));
+        Assert.Equal(boxes.Count, _world.FindObjectsOfType<Horse>().Count);
+        Assert.Equal(boxes.Count, SaveManager.SaveData.GetRanchSave(Level.ranch1).BoxesBought);
+        Assert.True(SaveManager.SaveData.FTUESave.complete);
+        Assert.True(_run.Player.Sight.Money >= FullRanchPreset.Money / 2);
+        Assert.True(_run.Report().MoneyConserved, _run.Report().ToString());
+
+        // A second marking finds nothing left to buy.
+        Assert.Equal(0, FullRanchPreset.MarkBought(_world.Scenes.GetSceneByName("ranch1")!, Level.ranch1));
+    }
+
+    [Fact]
+    public void A_steady_frame_of_the_full_ranch_allocates_nothing()
+    {
+        Play(AutoplayRun.FramesPerMinute * 2);
+
+        var before = _run.AllocatedBytes;
+        Play(AutoplayRun.FramesPerMinute);
+
+        Assert.Equal(0, _run.AllocatedBytes - before);
+    }
+}
