@@ -141,6 +141,12 @@ public sealed class ResourceCatalog
         var body = root.AddComponent<BoxCollider>();
         body.Size = new Vector3(1.6f, 1.4f, 1f);
         body.Center = new Vector3(0, 0.7f, 0);
+        // Walkers are routed round the bin, not into it.
+        var obstacle = root.AddComponent<Hoofhaven.Engine.Navigation.NavObstacle>();
+        obstacle.Shape = Hoofhaven.Engine.Navigation.NavObstacleShape.Box;
+        obstacle.Size = body.Size;
+        obstacle.Center = body.Center;
+        obstacle.Carve = true;
         var zone = Detector.CreateZone("dumpZone", root.Transform, new Vector3(0, 0.5f, 1.4f), new Vector3(1.8f, 2f, 1.4f));
         zone.TimeToDetectorComplete = DumpsterZoneSeconds;
         var mouth = new GameObject("dumpTarget");

@@ -178,6 +178,10 @@ public sealed class DeliverHorseRule : IAutoplayRule
  */
 public sealed class FeedHorsesRule : IAutoplayRule
 {
+    // The horse whose food is being fetched. Kept until it is fed, so a walker half-way between
+    // two farms does not turn back each time another hungry horse becomes the nearest.
+    private IAutoplayHorse? _serving;
+
     public string Name => "feed";
 
     public bool TryChoose(AutoplaySight sight, out AutoplayGoal goal)
@@ -186,9 +190,11 @@ public sealed class FeedHorsesRule : IAutoplayRule
         IAutoplayHorse? nearestFed = null, nearestHungry = null;
         float fedD = float.MaxValue, hungryD = float.MaxValue;
         var from = sight.PlayerPosition;
+        var servingStillHungry = false;
         foreach (var h in sight.Horses)
         {
             if (h.Need != AutoplayHorseNeed.Hungry) continue;
+            if (ReferenceEquals(h, _serving)) servingStillHungry = true;
             var d = Vector3.DistanceSquared(from, h.FeedSpot);
             if (sight.Carried(h.Food) > 0 && d < fedD) { fedD = d; nearestFed = h; }
             if (d < hungryD) { hungryD = d; nearestHungry = h; }
@@ -198,6 +204,8 @@ public sealed class FeedHorsesRule : IAutoplayRule
             goal = new AutoplayGoal(Name, nearestFed, nearestFed.FeedSpot, Sticky: true);
             return true;
         }
+        if (servingStillHungry) nearestHungry = _serving;
+        _serving = nearestHungry;
         if (nearestHungry == null) return false;
 
         var kind = nearestHungry.Food;
