@@ -289,15 +289,17 @@ public sealed class WaitForCropRule : IAutoplayRule
 
 public static class AutoplayRules
 {
-    /// <summary>The play order: screens first, then money, purchases, horses in hand, meals, horses to lead.</summary>
+    /// <summary>The play order: screens first, a ride under way, then money, purchases, outings, horses in hand, meals, horses to lead.</summary>
     public static IAutoplayRule[] Default() => new IAutoplayRule[]
     {
         new StartFromTitleRule(),
         new ClaimIncomeRule(),
         new CloseAdRule(),
+        new RideRule(),
         new CollectMoneyRule(),
         new BuyNextRule(),
         new UpgradeDeskRule(),
+        new MeditateRule(),
         new DeliverHorseRule(),
         new FarmTutorialRule(),
         new FeedHorsesRule(),
