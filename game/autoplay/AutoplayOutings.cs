@@ -190,12 +190,14 @@ public sealed class RideRule : AutoplayOuting
     /// </summary>
     public static bool CanGetDownIn(HorseRidingZone zone, IAutoplayHorse horse, Player player)
     {
-        var trigger = zone._playerDetector?.GameObject.GetComponent<Collider>();
-        var body = player.GetComponent<Collider>();
-        if (trigger == null || body == null) return true;
-        var feet = body.Bounds.Min.Y - player.Transform.Position.Y;
-        var seated = AutoplaySight.ZoneCentre(zone._playerDetector!).Y + horse.SaddleHeight + feet;
-        return trigger.Bounds.Max.Y > seated + 0.05f;
+        // From the shapes, not the physics bounds: those lag until the next physics step.
+        if (zone._playerDetector?.GameObject.GetComponent<BoxCollider>() is not { } box) return true;
+        if (player.GetComponent<CharacterController>() is not { } body) return true;
+        var t = box.Transform;
+        var top = t.Position.Y + (box.Center.Y + box.Size.Y * 0.5f) * t.LossyScale.Y;
+        var feet = (body.Center.Y - body.Height * 0.5f) * player.Transform.LossyScale.Y;
+        var seated = t.Position.Y + horse.SaddleHeight + feet;
+        return top > seated + 0.05f;
     }
 
     // On to the next point once close, or when the last few seconds brought it no nearer (a fence).

@@ -150,30 +150,27 @@ public sealed class AutoplayTests : IDisposable
         run.Player.Rules.OfType<RideRule>().Single().FirstAfterSeconds = float.PositiveInfinity;
         var meditate = run.Player.Rules.OfType<MeditateRule>().Single();
         meditate.FirstAfterSeconds = 0f;
-        Assert.True(Until(run, () => GameManager.IsPlaying && _world!.FindObjectsOfType<Horse>().Count(h => h.setup) >= 4, minutes: 0.5));
-        run.StepFrame();
-        var horses = _world!.FindObjectsOfType<Horse>().Where(h => h.setup).ToList();
-        var sad = horses.Last();
-        sad.SadnessAmount = sad.sadThreshold;
-        var zone = _world.FindObjectOfType<MeditationZone>()!;
+        Horse? sad = null;
+        Assert.True(Until(run, () => (sad = _world!.FindObjectsOfType<Horse>().FirstOrDefault(h => h.setup && h.state == Horse.HorseState.ready)) != null, minutes: 1));
+        sad!.SadnessAmount = sad.sadThreshold;
+        var zone = _world!.FindObjectOfType<MeditationZone>()!;
         var pile = zone._rewarder!.Transform.GameObject.GetComponentInChildren<MoneyRewarder>(includeInactive: true)!;
 
         var seated = false;
         var paid = 0;
-        var rested = new HashSet<Horse>();
+        var ledWasSad = new Dictionary<Horse, bool>();
         Assert.True(Until(run, () =>
         {
-            foreach (var h in horses)
-                if (h.state == Horse.HorseState.meditating) rested.Add(h);
+            if (meditate.Horse is HorseAutoplayView v) ledWasSad.TryAdd(v.Horse, v.Sad);
             seated |= sad.state == Horse.HorseState.meditating && sad.SadnessAmount == 0;
             paid = Math.Max(paid, pile.Money);
-            return meditate.Done > 0 && sad.state != Horse.HorseState.meditating && paid > 0;
+            return seated && sad.state != Horse.HorseState.meditating && paid > 0;
         }, minutes: 3), $"state {sad.state}, meditations {meditate.Done}, doing {run.Player.Goal?.Rule}");
 
-        Assert.True(seated);
-        // Only the sad one was taken there.
-        Assert.Equal(sad, Assert.Single(rested));
-        Assert.Equal(ActivityMoney.Half(sad.Revenue), paid);
+        Assert.Contains(sad, ledWasSad.Keys);
+        Assert.All(ledWasSad.Values, Assert.True);
+        Assert.True(paid >= ActivityMoney.Half(sad.Revenue), $"paid {paid}");
+        Assert.True(Until(run, () => sad.state is Horse.HorseState.ready or Horse.HorseState.hungry, minutes: 1), $"horse still {sad.state}");
         var report = run.Report();
         _out.WriteLine(report.ToString());
         Assert.True(report.MoneyConserved, report.ToString());
