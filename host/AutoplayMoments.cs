@@ -121,7 +121,7 @@ internal sealed class AutoplayMoments
         _look = null;
     }
 
-    private static bool InCutscene() => CameraManager.Instance is { CurrentTransition: not null };
+    private static bool InCutscene() => CameraManager.Instance is { CurrentTransition: { IsRunning: true } };
 
     private static bool OnScreen(Vector3 at)
     {
