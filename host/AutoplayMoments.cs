@@ -1,26 +1,49 @@
+using System.Numerics;
+using Hoofhaven.Activities;
 using Hoofhaven.Autoplay;
+using Hoofhaven.Engine.Cameras;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.UI;
+using Hoofhaven.Horses;
 using Hoofhaven.Tutorials;
+using QuillonTools.Cameras;
 
 namespace Hoofhaven.Host;
 
 /*
  * Pictures of the moments worth seeing while the headless player plays in the window: the first
- * time it takes up each kind of goal (a second later, so the action is under way), and every new
- * step of a tutorial. One picture per moment, named after it.
+ * time it takes up each kind of goal (a second later, so the action is under way), every new
+ * step of a tutorial, and one of each kind of activity while it runs. An activity off screen is
+ * looked at through a camera of its own placed above it, outranking the game's for the shot, and
+ * dropped right after; the game never sees the difference. One picture per moment, named after it.
  */
 internal sealed class AutoplayMoments
 {
     private const int Delay = 12;
+    /// <summary>Drawn frames between two looks for an activity under way.</summary>
+    private const int ScanEvery = 15;
+    /// <summary>A look that has not settled by then is taken as it is.</summary>
+    private const int LookFramesMax = 90;
+    private const int LookPriority = 1 << 20;
+    private static readonly Vector3 LookOffset = new(0f, 7f, -8f);
+
     private readonly string _folder;
     private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
     private readonly Queue<(string Name, int At)> _pending = new();
     private string? _lastStep;
+
+    private string? _activity;
+    private Transform? _subject;
+    private int _activitySince;
+    private GameObject? _look;
+    private bool _dropLook;
 
     public AutoplayMoments(string folder) => _folder = folder;
 
     /// <summary>The picture to save this frame, if a moment has come.</summary>
     public string? Due(AutoplayRun run, int frame)
     {
+        if (_dropLook) DropLook();
         var rule = run.Player.Goal?.Rule;
         if (rule != null && _seen.Add("goal-" + rule)) _pending.Enqueue(("goal-" + rule, frame + Delay));
         var step = TutorialManager.inProgress ? TutorialManager.GetCurrentStep()?.id : null;
@@ -29,7 +52,116 @@ internal sealed class AutoplayMoments
             _lastStep = step;
             if (_seen.Add("tutorial-" + step)) _pending.Enqueue(($"tutorial-{_seen.Count:00}-{step}", frame + 6));
         }
-        if (_pending.Count == 0 || _pending.Peek().At > frame) return null;
-        return Path.Combine(_folder, _pending.Dequeue().Name + ".png");
+        if (_pending.Count > 0 && _pending.Peek().At <= frame) return Path.Combine(_folder, _pending.Dequeue().Name + ".png");
+
+        if (_activity == null && frame % ScanEvery == 0 && !InCutscene() && FindActivity(run.Player.Sight) is var (name, subject))
+        {
+            _activity = name;
+            _subject = subject;
+            _activitySince = frame;
+        }
+        return _activity != null ? ActivityShot(run.World, frame) : null;
+    }
+
+    private string? ActivityShot(World world, int frame)
+    {
+        var subject = _subject;
+        var waited = frame - _activitySince;
+        // Over or gone before the picture: try again when the next one comes along.
+        if (subject == null || subject.GameObject.IsGone || InCutscene() && _look == null)
+        {
+            Forget();
+            return null;
+        }
+        if (_look == null)
+        {
+            if (waited < Delay) return null;
+            if (!OnScreen(subject.Position)) OpenLook(world, subject);
+            else return Shot();
+            return null;
+        }
+        var brain = world.Cameras.Brains.Count > 0 ? world.Cameras.Brains[0] : null;
+        var settled = brain == null || brain.ActiveVirtualCamera == _look.GetComponent<VirtualCamera>() && !brain.IsBlending;
+        if (!settled && waited < Delay + LookFramesMax) return null;
+        _dropLook = true;
+        return Shot();
+    }
+
+    private string Shot()
+    {
+        var name = _activity!;
+        _seen.Add(name);
+        Forget();
+        return Path.Combine(_folder, name + ".png");
+    }
+
+    private void Forget()
+    {
+        _activity = null;
+        _subject = null;
+        if (_look != null) _dropLook = true;
+    }
+
+    private void OpenLook(World world, Transform subject)
+    {
+        _look = new GameObject("AutoplayLook");
+        _look.Transform.Position = subject.Position + LookOffset;
+        var cam = _look.AddComponent<VirtualCamera>();
+        cam.Follow = subject;
+        cam.FollowOffset = LookOffset;
+        cam.LookAt = subject;
+        cam.LookAtOffset = new Vector3(0f, 1f, 0f);
+        cam.Priority = LookPriority;
+    }
+
+    private void DropLook()
+    {
+        _dropLook = false;
+        if (_look != null && !_look.IsGone) GameObject.Destroy(_look);
+        _look = null;
+    }
+
+    private static bool InCutscene() => CameraManager.Instance is { CurrentTransition: { IsRunning: true } };
+
+    private static bool OnScreen(Vector3 at)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return false;
+        var p = cam.WorldToScreenPoint(at);
+        // Well inside the frame, not at an edge.
+        return p.Z > 0.5f && p.X > Screen.Width * 0.15f && p.X < Screen.Width * 0.85f && p.Y > Screen.Height * 0.15f && p.Y < Screen.Height * 0.85f;
+    }
+
+    /// <summary>An activity under way not pictured yet, and what to frame for it.</summary>
+    private (string Name, Transform Subject)? FindActivity(AutoplaySight sight)
+    {
+        if (sight.Player is { IsDestroyed: false, riding: true } player && !_seen.Contains("activity-ride")) return ("activity-ride", player.Transform);
+        foreach (var zone in sight.WashingZones)
+        {
+            if (zone.IsDestroyed || _seen.Contains("activity-wash")) break;
+            foreach (var station in zone.stations)
+                if (station is { IsDestroyed: false, Washing: true, DoneWashing: false }) return ("activity-wash", station.Transform);
+        }
+        foreach (var view in sight.Horses)
+        {
+            if (view is not HorseAutoplayView { Horse: { IsDestroyed: false } horse }) continue;
+            var name = horse.state switch
+            {
+                Horse.HorseState.race => "activity-race",
+                Horse.HorseState.rodeo => "activity-rodeo",
+                Horse.HorseState.obstacleCourse => "activity-obstacle",
+                Horse.HorseState.meditating when horse.meditationState is { _resting: true } => "activity-meditation",
+                _ => null,
+            };
+            if (name == null) continue;
+            if (name != "activity-meditation")
+            {
+                // A rental: a client rides it; one with a bow shoots on the archery course.
+                if (horse.GetComponentInChildren<Client>() is not { } client) continue;
+                if (name == "activity-obstacle" && client.bow != null) name = "activity-archery";
+            }
+            if (!_seen.Contains(name)) return (name, horse.Transform);
+        }
+        return null;
     }
 }

@@ -26,6 +26,8 @@ public sealed class HorseAutoplayView : IAutoplayHorse
     };
 
     public bool Dirty => Horse.dirtAmount > 0;
+    // As the horse shows it: at its threshold, or any at all when it has none.
+    public bool Sad => Horse.sadThreshold > 0 ? Horse.SadnessAmount >= Horse.sadThreshold : Horse.SadnessAmount > 0;
 
     public Resource.EType Food
     {
@@ -46,5 +48,6 @@ public sealed class HorseAutoplayView : IAutoplayHorse
     public int FoodStillNeeded => Horse.hungryState is { } h ? Math.Max(0, h._foodNeeded - h._foodEaten) : 0;
     public Vector3 FeedSpot => Horse.hungryState?._feedPlayerDetector?.Transform.Position ?? Position;
     public Vector3 FollowSpot => Horse.readyState?.followPlayerDetector?.Transform.Position ?? Position;
+    public float SaddleHeight => (Horse.RiderSpot?.Position.Y ?? Position.Y) - Position.Y;
 
 }

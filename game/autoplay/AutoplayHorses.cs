@@ -24,6 +24,8 @@ public interface IAutoplayHorse
     Vector3 Position { get; }
     AutoplayHorseNeed Need { get; }
     bool Dirty { get; }
+    /// <summary>Sad enough to show it (the meditation area takes that away).</summary>
+    bool Sad { get; }
     /// <summary>The food it eats.</summary>
     Resource.EType Food { get; }
     /// <summary>Units still to eat in the current meal (0 unless hungry).</summary>
@@ -32,6 +34,8 @@ public interface IAutoplayHorse
     Vector3 FeedSpot { get; }
     /// <summary>Where to stand for it to start following (its follow zone).</summary>
     Vector3 FollowSpot { get; }
+    /// <summary>Where a rider sits, above its own position.</summary>
+    float SaddleHeight { get; }
 }
 
 /*

@@ -151,16 +151,47 @@ public sealed class UpgradeDeskRule : IAutoplayRule
  */
 public sealed class DeliverHorseRule : IAutoplayRule
 {
+    /// <summary>How far past a horse zone's centre the player stands, so the horse behind him ends up in it.</summary>
+    public const float PastZone = 1.5f;
+
+    /// <summary>Seconds at a washing zone that does not take the horse before it goes to a desk instead.</summary>
+    public const float WashGiveUpSeconds = 20f;
+
+    private IAutoplayHorse? _washTried;
+    private float _washSince;
+
     public string Name => "deliver";
+
+    private bool WashGivenUp(AutoplaySight sight, IAutoplayHorse horse)
+    {
+        var now = sight.World.Time.Time;
+        if (!ReferenceEquals(_washTried, horse))
+        {
+            _washTried = horse;
+            _washSince = now;
+        }
+        return now - _washSince > WashGiveUpSeconds;
+    }
+
+    // The washing zone looks for the horse, which stops a body length behind the player.
+    public static Vector3 PastCentre(Vector3 centre, Vector3 horse)
+    {
+        var d = new Vector3(centre.X - horse.X, 0f, centre.Z - horse.Z);
+        return d.LengthSquared() < 0.25f ? centre : centre + Vector3.Normalize(d) * PastZone;
+    }
 
     public bool TryChoose(AutoplaySight sight, out AutoplayGoal goal)
     {
         goal = default;
         var horse = sight.FollowingHorse();
-        if (horse == null) return false;
-        if (horse.Dirty && sight.OpenWashingZone() is { } wash)
+        if (horse == null)
         {
-            goal = new AutoplayGoal("wash", horse, wash._horseDetector!.GameObject.Transform.Position, Sticky: true);
+            _washTried = null;
+            return false;
+        }
+        if (horse.Dirty && sight.OpenWashingZone() is { } wash && !WashGivenUp(sight, horse))
+        {
+            goal = new AutoplayGoal("wash", horse, PastCentre(wash._horseDetector!.GameObject.Transform.Position, horse.Position), Sticky: true);
             return true;
         }
         var desk = sight.Nearest(sight.Desks, AutoplaySight.IsTakingHorses, d => d.horseDetector!.GameObject.Transform.Position)
@@ -297,15 +328,17 @@ public sealed class WaitForCropRule : IAutoplayRule
 
 public static class AutoplayRules
 {
-    /// <summary>The play order: screens first, then money, purchases, horses in hand, meals, horses to lead.</summary>
+    /// <summary>The play order: screens first, a ride under way, then money, purchases, outings, horses in hand, meals, horses to lead.</summary>
     public static IAutoplayRule[] Default() => new IAutoplayRule[]
     {
         new StartFromTitleRule(),
         new ClaimIncomeRule(),
         new CloseAdRule(),
+        new RideRule(),
         new CollectMoneyRule(),
         new BuyNextRule(),
         new UpgradeDeskRule(),
+        new MeditateRule(),
         new DeliverHorseRule(),
         new FarmTutorialRule(),
         new FeedHorsesRule(),

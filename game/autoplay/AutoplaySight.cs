@@ -12,7 +12,7 @@ namespace Hoofhaven.Autoplay;
 
 /*
  * What the headless player sees of the world: the player, his wallet and stack, the money piles,
- * the purchase and upgrade zones, the desks, crops, dumpsters, washing areas, horses and the
+ * the purchase and upgrade zones, the desks, crops, dumpsters, washing, riding and meditation areas, horses and the
  * screens that wait for a click (title, offline income, house ads). It only reads. The object lists are gathered again every half
  * second of game time (objects come and go with scene loads), the rest is read on demand.
  */
@@ -37,6 +37,8 @@ public sealed class AutoplaySight
     public readonly List<Crop> Crops = new();
     public readonly List<Dumpster> Dumpsters = new();
     public readonly List<WashingZone> WashingZones = new();
+    public readonly List<HorseRidingZone> RidingZones = new();
+    public readonly List<MeditationZone> MeditationZones = new();
     public readonly List<IAutoplayHorse> Horses = new();
     public readonly List<AdCard> AdCards = new();
 
@@ -64,6 +66,8 @@ public sealed class AutoplaySight
         Crops.Clear();
         Dumpsters.Clear();
         WashingZones.Clear();
+        RidingZones.Clear();
+        MeditationZones.Clear();
         AdCards.Clear();
         _horses.Clear();
         // One walk over every loaded object fills all the lists, in the order a search per kind would.
@@ -89,7 +93,10 @@ public sealed class AutoplaySight
         go.GetComponents(_components);
         for (var i = 0; i < _components.Count; i++)
         {
-            switch (_components[i])
+            var component = _components[i];
+            // Areas bought like any other purchase are also zones of their own kind.
+            if (component is Unlockable u) Purchases.Add(u);
+            switch (component)
             {
                 case Player p: if (active) Player ??= p; break;
                 case Hoofhaven.Horses.Horse h: if (active) _horses.Add(h); break;
@@ -97,12 +104,13 @@ public sealed class AutoplaySight
                 case ClaimPassiveIncomePopup c: ClaimPopup ??= c; break;
                 case MoneyRewarder m: Piles.Add(m); break;
                 case TutorialMoneyPile starter: StarterPiles.Add(starter); break;
-                case Unlockable u: Purchases.Add(u); break;
                 case UpgradableZone z: Upgrades.Add(z); break;
                 case ClientDesk d: Desks.Add(d); break;
                 case Crop crop: Crops.Add(crop); break;
                 case Dumpster dump: Dumpsters.Add(dump); break;
                 case WashingZone w: WashingZones.Add(w); break;
+                case HorseRidingZone ride: RidingZones.Add(ride); break;
+                case MeditationZone med: MeditationZones.Add(med); break;
                 case AdCard a: AdCards.Add(a); break;
             }
         }
@@ -159,6 +167,29 @@ public sealed class AutoplaySight
         }
         return null;
     }
+
+    /// <summary>A riding area that is open, its player zone on.</summary>
+    public HorseRidingZone? OpenRidingZone()
+    {
+        foreach (var r in RidingZones)
+            if (r is { IsDestroyed: false, IsUnlocked: true } && IsLive(r._playerDetector)) return r;
+        return null;
+    }
+
+    /// <summary>A meditation area that is open, with a free spot among those its level opens.</summary>
+    public MeditationZone? OpenMeditationZone()
+    {
+        foreach (var m in MeditationZones)
+        {
+            if (m.IsDestroyed || !m.IsUnlocked || !IsLive(m._detector)) continue;
+            var open = Math.Min(Math.Max(m.Level, 1), m.meditationSpots.Count);
+            for (var i = 0; i < open; i++)
+                if (!m.meditationSpots[i].occupied) return m;
+        }
+        return null;
+    }
+
+    public static Vector3 ZoneCentre(IZoneDetector zone) => zone.GameObject.Transform.Position;
 
     /// <summary>The nearest of <paramref name="items"/> passing <paramref name="keep"/>, by flat distance from the player.</summary>
     public T? Nearest<T>(List<T> items, Func<T, bool> keep, Func<T, Vector3> at) where T : class =>

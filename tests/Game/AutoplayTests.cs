@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hoofhaven.Activities;
 using Hoofhaven.Autoplay;
 using Hoofhaven.CharacterSystem;
 using Hoofhaven.Content.Resources;
@@ -257,5 +258,45 @@ public sealed class AutoplayTests : IDisposable
         Assert.InRange(raw.Length(), 0f, 1f);
         Assert.Equal(reads, seen.Length(), 2);
         if (reads > 0) Assert.True(Vector2.Dot(Vector2.Normalize(seen), dir) > 0.999f);
+    }
+
+    private sealed class Saddled(float saddle) : IAutoplayHorse
+    {
+        public Vector3 Position => Vector3.Zero;
+        public AutoplayHorseNeed Need => AutoplayHorseNeed.Ready;
+        public bool Dirty => false;
+        public bool Sad => false;
+        public Resource.EType Food => Resource.EType.None;
+        public int FoodStillNeeded => 0;
+        public Vector3 FeedSpot => Vector3.Zero;
+        public Vector3 FollowSpot => Vector3.Zero;
+        public float SaddleHeight => saddle;
+    }
+
+    public static TheoryData<float, float, bool> ZoneHeights => new()
+    {
+        // zone height (centred on the ground), saddle height, can get down
+        { 2f, 1.65f, false },
+        { 3f, 1.65f, false },
+        { 4f, 1.65f, true },
+        { 6f, 1.65f, true },
+        { 2f, 0.5f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ZoneHeights))]
+    public void It_rides_only_where_a_seated_rider_still_reaches_the_zone_that_puts_him_down(float zoneHeight, float saddle, bool rides)
+    {
+        Yard();
+        var player = PlayerAt(new Vector3(0, 0, -8));
+        var go = new GameObject("riding");
+        go.SetActive(false);
+        go.Transform.Position = new Vector3(4, 0, -8);
+        var zone = go.AddComponent<HorseRidingZone>();
+        var trigger = Detector.CreateZone("PlayerZone", go.Transform, Vector3.Zero, new Vector3(3, zoneHeight, 3));
+        zone._playerDetector = trigger.GameObject.AddComponent<DetectorZone>();
+        go.SetActive(true);
+
+        Assert.Equal(rides, RideRule.CanGetDownIn(zone, new Saddled(saddle), player));
     }
 }
