@@ -14,14 +14,24 @@ namespace Hoofhaven.Horses;
 /// </summary>
 public static class HorseObjectBuilder
 {
+    /// <summary>The tag zones that take horses look for.</summary>
+    public const string HorseTag = "Horse";
+    /// <summary>Width, height and length of a horse's body.</summary>
+    public static readonly Vector3 BodySize = new(0.9f, 1.6f, 2f);
+
     public static Horse Create(HorseData data, HorseStyleCatalog catalog, Transform? box = null, string? name = null)
     {
         var world = World.Current;
         world.Lifecycle.BeginBatch();
         try
         {
-            var obj = new GameObject(name ?? data.uniqueId) { Layer = Layers.Horse };
+            var obj = new GameObject(name ?? data.uniqueId) { Layer = Layers.Horse, Tag = HorseTag };
             if (box != null) obj.Transform.SetParent(box, worldPositionStays: false);
+            // The body the washing zone, jumps and sprint gates notice; a trigger, so it never blocks anyone.
+            var body = obj.AddComponent<Hoofhaven.Engine.Physics.BoxCollider>();
+            body.IsTrigger = true;
+            body.Size = BodySize;
+            body.Center = new Vector3(0, BodySize.Y / 2, 0);
             var agent = obj.AddComponent<NavAgent>();
             agent.Speed = 5f;
             agent.Enabled = false;
