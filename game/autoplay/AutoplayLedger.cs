@@ -9,7 +9,7 @@ namespace Hoofhaven.Autoplay;
 /*
  * Follows the money by looking only. Money into the wallet is counted where it comes from: a
  * pile whose pick-up zone a wallet completed pays what it held before the frame; the starter pile
- * pays its amount when it turns collected; the offline-income popup pays what is claimed. Money
+ * pays what it hands out; the offline-income popup pays what is claimed. Money
  * out is counted where it lands: the paid part of every purchase zone and every upgrade zone
  * (a level bought counts its whole price). Whatever the wallet moved by that those do not explain
  * is Unexplained, and money is conserved while that stays 0.
@@ -19,7 +19,7 @@ public sealed class AutoplayLedger : IDisposable
     private readonly Dictionary<MoneyRewarder, int> _pileBefore = new();
     private readonly HashSet<MoneyRewarder> _pilePaid = new();
     private readonly Dictionary<Detector, (MoneyRewarder Pile, Action<GameObject> Handler)> _watched = new();
-    private readonly Dictionary<TutorialMoneyPile, bool> _starterCollected = new();
+    private readonly Dictionary<TutorialMoneyPile, int> _starterPaid = new();
     private readonly Dictionary<Unlockable, int> _purchasePaid = new();
     private readonly Dictionary<UpgradableZone, (int Level, int Spent)> _upgradePaid = new();
     private ClaimPassiveIncomePopup? _popup;
@@ -71,9 +71,11 @@ public sealed class AutoplayLedger : IDisposable
         foreach (var starter in sight.StarterPiles)
         {
             if (starter.IsDestroyed) continue;
-            var collected = starter.Collected;
-            if (_starterCollected.TryGetValue(starter, out var was) && !was && collected) FromStarter += starter.amount;
-            _starterCollected[starter] = collected;
+            // Counted by what it paid: a pile restored as collected from the save turns collected without paying.
+            var paid = starter.Paid;
+            _starterPaid.TryGetValue(starter, out var was);
+            if (paid > was) FromStarter += paid - was;
+            _starterPaid[starter] = paid;
         }
 
         foreach (var u in sight.Purchases)

@@ -31,6 +31,8 @@ public sealed class TutorialMoneyPile : Component
     public TutorialMoneyPile() => _triggerValid = TriggerValid;
 
     public bool Collected => _collected;
+    /// <summary>Money this pile has handed out since it was made (a pile restored as collected has paid nothing).</summary>
+    public int Paid { get; private set; }
 
     protected override void Start()
     {
@@ -66,6 +68,7 @@ public sealed class TutorialMoneyPile : Component
         MarkCollected();
         particles?.Play();
         TutorialSeams.GiveMoney(obj, amount);
+        Paid += amount;
         TutorialSeams.PlaySound(TutorialSeams.MoneyGetSound);
         TutorialManager.CompleteStep(TutorialStepIds.GetMoney);
         Hide();

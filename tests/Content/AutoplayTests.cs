@@ -85,6 +85,19 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
+    public void A_second_session_on_the_same_save_keeps_the_money_conserved()
+    {
+        using (var first = Start(minutes: 2)) first.RunToEnd();
+        _world!.Dispose();
+
+        // The starter pile comes back collected from the save: that is no money earned.
+        using var run = Start(minutes: 1);
+        var report = run.RunToEnd();
+        _out.WriteLine(report.ToString());
+        Assert.True(report.MoneyConserved, report.ToString());
+    }
+
+    [Fact]
     public void From_a_fresh_save_it_rents_out_horses_and_buys_five_boxes_on_ranch_1_within_the_bound()
     {
         using var run = Start(BoundMinutes);
