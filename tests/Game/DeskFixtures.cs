@@ -118,6 +118,9 @@ public sealed class DeskTestParts : Hoofhaven.Content.Activities.IActivityPartsF
         go.Transform.LocalPosition = localPosition;
         return go.AddComponent<DeskPile>();
     }
+
+    public void AddPurchaseZone(Hoofhaven.Economy.Unlockable area, Transform parent, Vector3 localPosition) =>
+        area.BuyDetector = Hoofhaven.CharacterSystem.Detector.CreateZone("BuyZone", parent, localPosition, new Vector3(2, 2, 2));
 }
 
 /*

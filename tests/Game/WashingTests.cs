@@ -43,7 +43,7 @@ public sealed class WashingTests : IDisposable
         }
         go.SetActive(true);
         _t.World.Run(1, 0.02f);
-        z.Washing.Unlock(fromSave);
+        if (!fromSave) z.Washing.Buy(false);
         return z;
     }
 
