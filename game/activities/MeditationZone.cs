@@ -63,7 +63,8 @@ public sealed class MeditationZone : HorseUnlockable
             if (s != null) meditationSpots.Add(new MeditationSpot(s));
     }
 
-    protected override void UnlockableAwake() { }
+    // Closed to horses until bought.
+    protected override void UnlockableAwake() => _detector?.Deactivate();
 
     protected override void OnUnlock(bool fromSave) { }
 
@@ -76,6 +77,7 @@ public sealed class MeditationZone : HorseUnlockable
         {
             _detector.OnDetectorCompleteEvent -= _onComplete;
             _detector.OnDetectorCompleteEvent += _onComplete;
+            _detector.Activate();
         }
         OnUpgrade(Level, fromSave);
         if (!fromSave && Ranch == Save.Level.ranch1) FlowSeams.StartTutorial(Tutorial, 0);

@@ -44,7 +44,8 @@ public sealed class WashingZone : HorseUnlockable
         foreach (var v in visuals) v?.SetActive(false);
     }
 
-    protected override void UnlockableAwake() { }
+    // Closed to horses until bought.
+    protected override void UnlockableAwake() => _horseDetector?.Deactivate();
 
     protected override void OnUnlock(bool fromSave) { }
 
@@ -119,6 +120,15 @@ public sealed class WashingZone : HorseUnlockable
             AnalyticsManager.ActivityStarted();
         }
         station.SetupWashingStation(horse, _tipJar, this);
+    }
+
+    /// <summary>
+    /// A station came free: the horse zone starts over, so a worker still standing in it with a horse
+    /// (turned away while every station was busy) hands it over without walking out and back.
+    /// </summary>
+    public void StationFreed()
+    {
+        if (IsBought) _horseDetector?.Activate();
     }
 
     public void StartPlayingSFXIfNotPlaying()
