@@ -1,5 +1,7 @@
 using System.Numerics;
 using Hoofhaven.Activities;
+using Hoofhaven.Content.Activities.Clients;
+using Hoofhaven.Economy;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Physics;
@@ -17,6 +19,8 @@ public interface IActivityPartsFactory
     IZoneDetector? CreateZone(string name, Transform parent, Vector3 localPosition, Vector3 size, string tag);
     /// <summary>A money pile child of <paramref name="parent"/>, saved under <paramref name="id"/> in the ranch's record.</summary>
     ITipJar? CreateTipJar(string id, Level ranch, Transform parent, Vector3 localPosition);
+    /// <summary>The purchase zone and price sign of <paramref name="area"/>, a child of <paramref name="parent"/>.</summary>
+    void AddPurchaseZone(Unlockable area, Transform parent, Vector3 localPosition);
 }
 
 /// <summary>What was built for one ranch; any area the file leaves out is none.</summary>
@@ -30,6 +34,8 @@ public sealed class RanchActivities
     public HorseRidingZone? Riding;
     public MeditationZone? Meditation;
     public WashingZone? Washing;
+    /// <summary>The rented activities' areas, each with its desk, in the file's order.</summary>
+    public readonly List<RentalArea> RentalAreas = new();
 }
 
 /*
@@ -39,13 +45,19 @@ public sealed class RanchActivities
  * horses walk to start a lap. Every component is set up on an inactive object and woken once
  * complete, so zones load their saved state with their settings in place. Zones and money piles
  * come from the parts factory; without one the areas are built without them (one log line).
+ * Every area is bought: a rented activity with its desk goes under a rental area that shows both
+ * once bought, its purchase zone standing where the desk will; the riding, meditation and washing
+ * zones take their purchase zone on their own spot.
  */
 public static class RanchActivitiesBuilder
 {
     public const string HorseTag = "Horse";
     public const string PlayerTag = "Player";
 
-    public static RanchActivities Build(RanchActivitiesFile file, Transform? parent = null, IActivityPartsFactory? parts = null)
+    /// <summary>Where the unlock show's camera looks from, above and in front of an area.</summary>
+    public static readonly Vector3 CameraOffset = new(0, 12f, -10f);
+
+    public static RanchActivities Build(RanchActivitiesFile file, Transform? parent = null, IActivityPartsFactory? parts = null, DeskCatalog? desks = null)
     {
         var ranch = Enum.TryParse<Level>(file.Ranch, out var l) ? l : Level.ranch1;
         if (parts == null) Log.Warning($"RanchActivitiesBuilder : {file.Ranch} is built without zones or money piles (no parts factory).");
@@ -54,14 +66,69 @@ public static class RanchActivitiesBuilder
         var built = new RanchActivities { Root = root };
         var rt = root.Transform;
 
-        if (file.Race != null) built.Race = BuildRace(file.Race, rt);
-        if (file.Obstacle != null) built.Obstacle = BuildObstacle(file.Obstacle, rt, parts);
-        if (file.Archery != null) built.Archery = BuildArchery(file.Archery, rt);
-        if (file.Rodeo != null) built.Rodeo = BuildRodeo(file.Rodeo, rt);
+        if (file.Race != null)
+            built.Race = Rented(built, file.Race.Area, ranch, rt, parts, ref desks, at => BuildRace(file.Race, at));
+        if (file.Obstacle != null)
+            built.Obstacle = Rented(built, file.Obstacle.Area, ranch, rt, parts, ref desks, at => BuildObstacle(file.Obstacle, at, parts));
+        if (file.Archery != null)
+            built.Archery = Rented(built, file.Archery.Area, ranch, rt, parts, ref desks, at => BuildArchery(file.Archery, at));
+        if (file.Rodeo != null)
+            built.Rodeo = Rented(built, file.Rodeo.Area, ranch, rt, parts, ref desks, at => BuildRodeo(file.Rodeo, at));
         if (file.Riding != null) built.Riding = BuildRiding(file.Riding, ranch, rt, parts);
         if (file.Meditation != null) built.Meditation = BuildMeditation(file.Meditation, ranch, rt, parts);
         if (file.Washing != null) built.Washing = BuildWashing(file.Washing, ranch, rt, parts);
         return built;
+    }
+
+    // ---- rented areas ----
+
+    // The activity alone when the file gives it no area (always open, no desk); otherwise under its area.
+    private static T Rented<T>(RanchActivities built, RentalEntry? entry, Level ranch, Transform parent, IActivityPartsFactory? parts,
+        ref DeskCatalog? desks, Func<Transform, T> buildActivity) where T : RentActivity
+    {
+        if (entry == null) return buildActivity(parent);
+        desks ??= DeskCatalog.Load();
+        var area = BuildRentalArea(entry, ranch, parent, parts, desks, buildActivity);
+        built.RentalAreas.Add(area);
+        return (T)area.activity!;
+    }
+
+    /// <summary>A rented activity's area: the activity and its desk, shown once the area is bought.</summary>
+    public static RentalArea BuildRentalArea(RentalEntry entry, Level ranch, Transform parent, IActivityPartsFactory? parts,
+        DeskCatalog desks, Func<Transform, RentActivity> buildActivity)
+    {
+        var deskAt = RanchActivitiesFile.ToVector(entry.Desk.Position);
+        var go = Inactive(entry.Id.Length > 0 ? entry.Id : "rental_area", parent, deskAt);
+        var activity = buildActivity(go.Transform);
+        var tuning = desks.Get(entry.Desk.Tuning);
+        if (tuning.id != entry.Desk.Tuning) Log.Warning($"RanchActivitiesBuilder : desk tuning '{entry.Desk.Tuning}' of {entry.Id} is not in {DeskCatalog.FileName}; using '{tuning.id}'.");
+        var desk = ClientDeskFactory.Build(tuning, deskAt, entry.Desk.Yaw, parts, activity, go.Transform);
+        // The names tutorials and the level's reserved ground use for the desk and its tip jar.
+        if (entry.Desk.Name.Length > 0)
+        {
+            if (desk.Transform.Find(tuning.id + "_tips") is { } tips) tips.GameObject.Name = entry.Desk.Name + "_money";
+            desk.GameObject.Name = entry.Desk.Name;
+        }
+        // Hidden until bought: no client comes to a locked area.
+        desk.GameObject.SetActive(false);
+
+        var area = go.AddComponent<RentalArea>();
+        area.Data = new RentalAreaData
+        {
+            uniqueId = go.Name,
+            ranch = ranch,
+            _horsesNeededForUnlock = Math.Max(0, entry.HorsesNeeded),
+            buyPrice = Math.Max(0, entry.Price),
+            buyOnUnlock = entry.BuyOnUnlock,
+        };
+        area.activity = activity;
+        area.desk = desk;
+        area.ShowOnBuy.Add(activity.GameObject);
+        area.ShowOnBuy.Add(desk.GameObject);
+        if (!entry.BuyOnUnlock) parts?.AddPurchaseZone(area, go.Transform, Vector3.Zero);
+        area.unlockAnimationCameraTarget = CameraTarget(go, activity.Transform.Position);
+        go.SetActive(true);
+        return area;
     }
 
     // ---- tracks ----
@@ -183,12 +250,13 @@ public static class RanchActivitiesBuilder
     {
         var go = Inactive(entry.Id, parent, RanchActivitiesFile.ToVector(entry.Zone.Position));
         var zone = go.AddComponent<HorseRidingZone>();
-        zone.Data = new RidingZoneData { uniqueId = entry.Id, ranch = ranch, _horsesNeededForUnlock = entry.HorsesNeeded };
+        zone.Data = new RidingZoneData { uniqueId = entry.Id, ranch = ranch, _horsesNeededForUnlock = entry.HorsesNeeded, buyPrice = Math.Max(0, entry.Price) };
         zone.horsePosition = Spot("HorsePosition", entry.HorsePosition, go.Transform);
         zone.playerPosition = Spot("PlayerPosition", entry.PlayerPosition, go.Transform);
         zone._playerDetector = parts?.CreateZone("PlayerZone", go.Transform, Vector3.Zero, ZoneSize(entry.Zone), PlayerTag);
         zone.rideFx = Effect("RideFx", "ride", go.Transform);
         Model("Ring", "prop.zoneRing", go.Transform, Vector3.Zero);
+        Purchase(zone, go, parts);
         go.SetActive(true);
         return zone;
     }
@@ -197,7 +265,7 @@ public static class RanchActivitiesBuilder
     {
         var go = Inactive(entry.Id, parent, RanchActivitiesFile.ToVector(entry.Zone.Position));
         var zone = go.AddComponent<MeditationZone>();
-        zone.Data = new MeditationZoneData { uniqueId = entry.Id, ranch = ranch, _horsesNeededForUnlock = entry.HorsesNeeded };
+        zone.Data = new MeditationZoneData { uniqueId = entry.Id, ranch = ranch, _horsesNeededForUnlock = entry.HorsesNeeded, buyPrice = Math.Max(0, entry.Price) };
         var n = 0;
         foreach (var s in entry.RestingSpots)
         {
@@ -209,6 +277,7 @@ public static class RanchActivitiesBuilder
         zone._rewarder = parts?.CreateTipJar(entry.Id + "_tips", ranch, go.Transform, RanchActivitiesFile.ToVector(entry.Rewarder) - go.Transform.Position);
         zone._restingFX = Effect("RestingFx", "resting", go.Transform);
         zone._upgradeFX = Effect("UpgradeFx", "upgrade", go.Transform);
+        Purchase(zone, go, parts);
         go.SetActive(true);
         return zone;
     }
@@ -217,16 +286,18 @@ public static class RanchActivitiesBuilder
     {
         var go = Inactive(entry.Id, parent, RanchActivitiesFile.ToVector(entry.Zone.Position));
         var zone = go.AddComponent<WashingZone>();
-        zone.Data = new WashingZoneData { uniqueId = entry.Id, ranch = ranch, _horsesNeededForUnlock = entry.HorsesNeeded };
+        zone.Data = new WashingZoneData { uniqueId = entry.Id, ranch = ranch, _horsesNeededForUnlock = entry.HorsesNeeded, buyPrice = Math.Max(0, entry.Price) };
         var n = 0;
         foreach (var s in entry.Stations)
         {
             var station = BuildStation(entry.Kind, $"Station{n++}", s, go.Transform);
             if (station != null) zone.stations.Add(station);
         }
-        zone._horseDetector = parts?.CreateZone("HorseZone", go.Transform, Vector3.Zero, ZoneSize(entry.Zone), HorseTag);
+        // Horses carry no collider of their own: the zone sees the worker who leads one in.
+        zone._horseDetector = parts?.CreateZone("HorseZone", go.Transform, Vector3.Zero, ZoneSize(entry.Zone), PlayerTag);
         zone._tipJar = parts?.CreateTipJar(entry.Id + "_tips", ranch, go.Transform, RanchActivitiesFile.ToVector(entry.TipJar) - go.Transform.Position);
         zone.upgradeFX = Effect("UpgradeFx", "upgrade", go.Transform);
+        Purchase(zone, go, parts);
         go.SetActive(true);
         return zone;
     }
@@ -279,6 +350,16 @@ public static class RanchActivitiesBuilder
     }
 
     // ---- helpers ----
+
+    // The purchase zone on the area's own spot (its zone opens there once bought) and the unlock show's view.
+    private static void Purchase(HorseUnlockable zone, GameObject go, IActivityPartsFactory? parts)
+    {
+        parts?.AddPurchaseZone(zone, go.Transform, Vector3.Zero);
+        zone.unlockAnimationCameraTarget = CameraTarget(go, go.Transform.Position);
+    }
+
+    private static Transform CameraTarget(GameObject area, Vector3 focus) =>
+        Levels.PrefabKit.CameraTarget(area, 0f, focus - area.Transform.Position, CameraOffset);
 
     private static GameObject Inactive(string name, Transform parent, Vector3 position)
     {

@@ -34,11 +34,35 @@ public sealed class TrackEntry
     public List<TrackMark> SprintGates { get; set; } = new();
 }
 
+/// <summary>Where a renting desk stands: its tuning in desks.json and the object name tutorials use.</summary>
+public sealed class DeskPlacement
+{
+    public string Tuning { get; set; } = "default";
+    /// <summary>The desk object's name; its tip jar is this name with "_money".</summary>
+    public string Name { get; set; } = "";
+    public float[] Position { get; set; } = { 0, 0, 0 };
+    /// <summary>Degrees about the vertical; the queue runs out along the desk's forward.</summary>
+    public float Yaw { get; set; }
+}
+
+/// <summary>The purchase of a rented activity's area and its renting desk; the purchase zone stands where the desk will.</summary>
+public sealed class RentalEntry
+{
+    /// <summary>Key of the area's record in the ranch's save.</summary>
+    public string Id { get; set; } = "";
+    public int HorsesNeeded { get; set; }
+    public int Price { get; set; } = 100;
+    /// <summary>Open for free once its boxes are bought (no purchase zone).</summary>
+    public bool BuyOnUnlock { get; set; }
+    public DeskPlacement Desk { get; set; } = new();
+}
+
 public sealed class RaceEntry
 {
     public string Id { get; set; } = "race";
     public float[] Position { get; set; } = { 0, 0, 0 };
     public List<TrackEntry> Tracks { get; set; } = new();
+    public RentalEntry? Area { get; set; }
 }
 
 public sealed class CourseEntry
@@ -50,6 +74,7 @@ public sealed class CourseEntry
     public List<TrackMark> Obstacles { get; set; } = new();
     /// <summary>Archery targets beside the track.</summary>
     public List<float[]> Targets { get; set; } = new();
+    public RentalEntry? Area { get; set; }
 }
 
 public sealed class RodeoEntry
@@ -57,12 +82,15 @@ public sealed class RodeoEntry
     public string Id { get; set; } = "rodeo";
     public float[] Position { get; set; } = { 0, 0, 0 };
     public List<float[]> Spots { get; set; } = new();
+    public RentalEntry? Area { get; set; }
 }
 
 public sealed class RidingEntry
 {
     public string Id { get; set; } = "riding_zone";
     public int HorsesNeeded { get; set; }
+    /// <summary>Price of the area, paid in its purchase zone (which stands on the area's own zone).</summary>
+    public int Price { get; set; } = 100;
     public ZoneArea Zone { get; set; } = new();
     public PlacedSpot HorsePosition { get; set; } = new();
     public PlacedSpot PlayerPosition { get; set; } = new();
@@ -72,6 +100,8 @@ public sealed class MeditationEntry
 {
     public string Id { get; set; } = "meditation_zone";
     public int HorsesNeeded { get; set; }
+    /// <summary>Price of the area, paid in its purchase zone (which stands on the area's own zone).</summary>
+    public int Price { get; set; } = 100;
     public ZoneArea Zone { get; set; } = new();
     public float[] Rewarder { get; set; } = { 0, 0, 0 };
     public List<PlacedSpot> RestingSpots { get; set; } = new();
@@ -90,6 +120,8 @@ public sealed class WashingEntry
     /// <summary>"dirt", "snow", "cloud" or "iceCream".</summary>
     public string Kind { get; set; } = "dirt";
     public int HorsesNeeded { get; set; }
+    /// <summary>Price of the area, paid in its purchase zone (which stands on the area's own zone).</summary>
+    public int Price { get; set; } = 100;
     public ZoneArea Zone { get; set; } = new();
     public float[] TipJar { get; set; } = { 0, 0, 0 };
     public List<StationEntry> Stations { get; set; } = new();

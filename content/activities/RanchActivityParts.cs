@@ -1,6 +1,8 @@
 using System.Numerics;
 using Hoofhaven.Activities;
 using Hoofhaven.CharacterSystem;
+using Hoofhaven.Content.Levels;
+using Hoofhaven.Economy;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Save;
 
@@ -30,5 +32,15 @@ public sealed class RanchActivityParts : IActivityPartsFactory
         var jar = go.AddComponent<MoneyPileJar>();
         go.SetActive(true);
         return jar;
+    }
+
+    // As the boxes' and farms' purchase zones: a short stay starts the payment.
+    public void AddPurchaseZone(Unlockable area, Transform parent, Vector3 localPosition)
+    {
+        var buy = Detector.CreateZone("BuyZone", parent, localPosition + new Vector3(0, 0.5f, 0), new Vector3(2f, 2f, 1.6f));
+        buy.TimeToDetectorComplete = HorseBoxPrefab.ZoneSeconds;
+        area.BuyDetector = buy;
+        area.UnlockMoneyTarget = parent;
+        PrefabKit.PriceSign(area, parent.GameObject, localPosition + new Vector3(0, 0.02f, 0));
     }
 }

@@ -58,12 +58,12 @@ public sealed class LevelSource : ISceneSource
             }
             if ((i + 1) % ObjectsPerStep == 0) yield return 0.05f + 0.95f * (i + 1) / total;
         }
-        BuildActivities(file, root);
+        BuildActivities(root);
         yield return 1f;
     }
 
-    /// <summary>The ranch's activity areas and its renting desk, from their own files.</summary>
-    private void BuildActivities(LevelFile file, GameObject root)
+    /// <summary>The ranch's activity areas with their renting desks, from their own file.</summary>
+    private void BuildActivities(GameObject root)
     {
         // Ranches whose activities are not authored yet simply have none.
         if (!File.Exists(Path.Combine(Activities.RanchActivitiesFile.DefaultFolder, Name + "-activities.json"))) return;
@@ -71,16 +71,7 @@ public sealed class LevelSource : ISceneSource
         if (areas == null) return;
         try
         {
-            var parts = new Activities.RanchActivityParts();
-            var built = Activities.RanchActivitiesBuilder.Build(areas, root.Transform, parts);
-            var spot = file.Objects.Find(o => o.Id == "reserved_desk_1");
-            if (spot == null) return;
-            var tuning = Activities.Clients.DeskCatalog.Load().Get(Name + "_desk");
-            var desk = Activities.Clients.ClientDeskFactory.Build(tuning, spot.PositionVector, 0f, parts, built.Race, root.Transform);
-            // The names tutorials and the level file use for the desk and its tip jar.
-            var tips = desk.Transform.Find(tuning.id + "_tips");
-            desk.GameObject.Name = "desk_1";
-            if (tips != null) tips.GameObject.Name = "desk_1_money";
+            Activities.RanchActivitiesBuilder.Build(areas, root.Transform, new Activities.RanchActivityParts());
         }
         catch (Exception e)
         {

@@ -1,4 +1,5 @@
 using Hoofhaven.CharacterSystem;
+using Hoofhaven.Economy;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Tweens;
@@ -14,9 +15,10 @@ namespace Hoofhaven.Activities;
  * Where the player mounts the horse he leads and rides it with the stick, and gets off again.
  * Standing in the zone with a led horse walks both to their marks (input off for that second),
  * seats the player and hands the stick to the horse; standing in it again while riding puts him
- * down and sends the horse home. The ride itself earns nothing.
+ * down and sends the horse home. The ride itself earns nothing. The zone opens for riders once
+ * the area is bought; unlocking only puts up its purchase zone.
  */
-public sealed class HorseRidingZone : ActivityZone
+public sealed class HorseRidingZone : HorseUnlockable
 {
     public const string Tutorial = "ride";
     public const string UnlockedMessage = "Horse Riding Unlocked!";
@@ -41,7 +43,11 @@ public sealed class HorseRidingZone : ActivityZone
         _playerDetector?.Deactivate();
     }
 
-    protected override void OnUnlock(bool fromSave)
+    protected override void UnlockableStart() { }
+
+    protected override void OnUnlock(bool fromSave) { }
+
+    protected override void OnBuy(bool fromSave)
     {
         if (_playerDetector != null)
         {
@@ -57,11 +63,16 @@ public sealed class HorseRidingZone : ActivityZone
             if (Ranch == Level.ranch1) FlowSeams.StartTutorial(Tutorial, 0);
             else ActivitySeams.ShowPopUp(UnlockedMessage, 5f);
         }
-        MarkBought();
+        ActivityAreaRecords.MarkBought(Data);
     }
+
+    protected override void OnTransferStep() { }
+
+    private Level Ranch => ActivityAreaRecords.RanchOf(Data);
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (_playerDetector == null) return;
         _playerDetector.OnDetectorCompleteEvent -= _detected;
         _playerDetector.OnDetectorExitEvent -= _exit;

@@ -1,4 +1,5 @@
 using Hoofhaven.CharacterSystem;
+using Hoofhaven.Economy;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Flow;
@@ -22,9 +23,10 @@ public sealed class MeditationSpot
  * A quiet corner where a led horse sits for a fixed time, loses its sadness (the horse clears it
  * when it sits) and earns half its revenue into the zone's money pile. The time counts from the
  * hand-over, walking included. The zone's level opens one resting spot per level; a horse brought
- * while every open spot is taken keeps following its worker.
+ * while every open spot is taken keeps following its worker. Horses are taken once the area is
+ * bought; unlocking only puts up its purchase zone.
  */
-public sealed class MeditationZone : ActivityZone
+public sealed class MeditationZone : HorseUnlockable
 {
     public const string Tutorial = "meditation";
     public const float MeditationSeconds = 15f;
@@ -61,7 +63,12 @@ public sealed class MeditationZone : ActivityZone
             if (s != null) meditationSpots.Add(new MeditationSpot(s));
     }
 
-    protected override void OnUnlock(bool fromSave)
+    // Closed to horses until bought.
+    protected override void UnlockableAwake() => _detector?.Deactivate();
+
+    protected override void OnUnlock(bool fromSave) { }
+
+    protected override void OnBuy(bool fromSave)
     {
         _rewarder ??= GetComponentInChildren<ITipJar>(includeInactive: true);
         _detector ??= GetComponentInChildren<IZoneDetector>(includeInactive: true);
@@ -70,14 +77,20 @@ public sealed class MeditationZone : ActivityZone
         {
             _detector.OnDetectorCompleteEvent -= _onComplete;
             _detector.OnDetectorCompleteEvent += _onComplete;
+            _detector.Activate();
         }
         OnUpgrade(Level, fromSave);
         if (!fromSave && Ranch == Save.Level.ranch1) FlowSeams.StartTutorial(Tutorial, 0);
-        MarkBought();
+        ActivityAreaRecords.MarkBought(Data);
     }
+
+    protected override void OnTransferStep() { }
+
+    private Level Ranch => ActivityAreaRecords.RanchOf(Data);
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (_detector != null) _detector.OnDetectorCompleteEvent -= _onComplete;
         if (_upgradableZone != null) _upgradableZone.OnLevelUp -= _onLevelUp;
     }

@@ -100,6 +100,7 @@ public class WashingStation : Component, Hoofhaven.Horses.IHorseWashingStation
         var over = onWashingOver;
         _horse = null;
         over?.Invoke();
+        _zone?.StationFreed();
     }
 
     protected virtual void WashStart() { }

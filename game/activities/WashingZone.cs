@@ -1,3 +1,5 @@
+using Hoofhaven.CharacterSystem;
+using Hoofhaven.Economy;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Flow;
@@ -11,9 +13,9 @@ namespace Hoofhaven.Activities;
  * A row of washing stations behind a horse zone. A worker leads a horse into the zone, the horse
  * walks to the first free station the zone's level opens, is washed, and tips the zone's jar. Each
  * ranch washes in its own way (a kind of station); the running-water sounds play while any station
- * washes.
+ * washes. Horses are taken once the area is bought; unlocking only puts up its purchase zone.
  */
-public sealed class WashingZone : ActivityZone
+public sealed class WashingZone : HorseUnlockable
 {
     public const string Tutorial = "wash";
 
@@ -42,7 +44,12 @@ public sealed class WashingZone : ActivityZone
         foreach (var v in visuals) v?.SetActive(false);
     }
 
-    protected override void OnUnlock(bool fromSave)
+    // Closed to horses until bought.
+    protected override void UnlockableAwake() => _horseDetector?.Deactivate();
+
+    protected override void OnUnlock(bool fromSave) { }
+
+    protected override void OnBuy(bool fromSave)
     {
         _tipJar ??= GetComponentInChildren<ITipJar>(includeInactive: true);
         _horseDetector ??= GetComponentInChildren<IZoneDetector>(includeInactive: true);
@@ -64,11 +71,16 @@ public sealed class WashingZone : ActivityZone
                 case Level.ranch4: ActivitySeams.ShowPopUp("Ice cream stand unlocked! Bring your horses if they're too hot", 5f); break;
             }
         }
-        MarkBought();
+        ActivityAreaRecords.MarkBought(Data);
     }
+
+    protected override void OnTransferStep() { }
+
+    private Level Ranch => ActivityAreaRecords.RanchOf(Data);
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (_horseDetector != null) _horseDetector.OnDetectorCompleteEvent -= _onHorse;
         if (_upgradableZone != null) _upgradableZone.OnLevelUp -= _onLevelUp;
         StopSounds();
@@ -97,7 +109,8 @@ public sealed class WashingZone : ActivityZone
             break;
         }
         if (station == null) return;
-        var horse = horseGO.GetComponent<IActivityHorse>();
+        // The zone may see the horse itself or the worker walking in with it: then it is his first follower.
+        var horse = horseGO.GetComponent<IActivityHorse>() ?? horseGO.GetComponent<Worker>()?.currentHorse as IActivityHorse;
         if (horse == null || !horse.IsFollowing) return;
         if (FlowSeams.IsTutorialActive(Tutorial)) FlowSeams.CompleteTutorialStep("bring_horse");
         if (horse.carerIsPlayer)
@@ -107,6 +120,15 @@ public sealed class WashingZone : ActivityZone
             AnalyticsManager.ActivityStarted();
         }
         station.SetupWashingStation(horse, _tipJar, this);
+    }
+
+    /// <summary>
+    /// A station came free: the horse zone starts over, so a worker still standing in it with a horse
+    /// (turned away while every station was busy) hands it over without walking out and back.
+    /// </summary>
+    public void StationFreed()
+    {
+        if (IsBought) _horseDetector?.Activate();
     }
 
     public void StartPlayingSFXIfNotPlaying()

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Hoofhaven.Content.Activities;
+using Hoofhaven.Content.Activities.Clients;
 using Hoofhaven.Content.Levels;
 using Hoofhaven.Content.Resources;
 using Hoofhaven.Content.Tutorials;
@@ -135,5 +137,38 @@ public sealed class RanchLintTests
         var level = Reserved(_ranch1).ToDictionary(r => r.Id, r => new Vector4(r.Min.X, r.Max.X, r.Min.Y, r.Max.Y));
         Assert.Equal(level.Keys.Order(), listed.Keys.Order());
         foreach (var (id, rect) in level) Assert.True(Vector4.Distance(rect, listed[id]) < 0.01f, $"{id}: level {rect}, notes {listed[id]}");
+    }
+
+    // A desk's ground in its own frame: its upgrade zone behind, tip jar and horse zone either side,
+    // and the queue running out in front to the spawn point with room for the longest queue.
+    [Fact]
+    public void Each_renting_desk_of_ranch1_stands_with_its_queue_inside_the_reserved_ground_named_for_it()
+    {
+        var areas = RanchActivitiesFile.Read("ranch1")!;
+        var desks = DeskCatalog.Load();
+        var placements = new[] { areas.Race?.Area, areas.Rodeo?.Area, areas.Obstacle?.Area, areas.Archery?.Area };
+        Assert.All(placements, Assert.NotNull);
+        var reservedFor = _ranch1.Objects.Where(o => o.Prefab == ReservedAreaPrefab.PrefabId)
+            .SelectMany(o => o.GetStrings("for").Select(f => (For: f, Rect: Cover(o, o.GetVector2("size", Vector2.Zero)))))
+            .ToDictionary(p => p.For, p => p.Rect);
+        var problems = new List<string>();
+        foreach (var area in placements)
+        {
+            var placed = area!.Desk;
+            var tuning = desks.Get(placed.Tuning);
+            if (tuning.id != placed.Tuning) problems.Add($"{area.Id}: desk tuning {placed.Tuning} is not in desks.json");
+            if (!reservedFor.TryGetValue(placed.Name, out var rect)) { problems.Add($"{area.Id}: no reserved ground for {placed.Name}"); continue; }
+            var longest = tuning.levels.Max(l => l.maxClientsInQueue);
+            var far = 2f + tuning.clientSizeInQueue * longest + 2f;
+            var turn = Hoofhaven.Engine.Scene.MathX.FromEuler(0, placed.Yaw, 0);
+            var at = new Vector3(placed.Position[0], 0, placed.Position[2]);
+            foreach (var local in new[] { new Vector3(-4f, 0, -3.5f), new Vector3(4.25f, 0, -3.5f), new Vector3(-4f, 0, far), new Vector3(4.25f, 0, far) })
+            {
+                var p = at + Vector3.Transform(local, turn);
+                if (p.X < rect.Min.X - 0.01f || p.X > rect.Max.X + 0.01f || p.Z < rect.Min.Y - 0.01f || p.Z > rect.Max.Y + 0.01f)
+                    problems.Add($"{placed.Name}: ({p.X:0.##}, {p.Z:0.##}) is outside {rect}");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

@@ -59,7 +59,7 @@ public sealed class ActivityDataTests : IDisposable
         var built = RanchActivitiesBuilder.Build(RanchActivitiesFile.Read("ranch1")!);
         foreach (var t in built.Race!.tracks)
         {
-            var gate = t.GameObject.GetComponentInChildren<HorseRaceSprintZone>();
+            var gate = t.GameObject.GetComponentInChildren<HorseRaceSprintZone>(includeInactive: true);
             Assert.NotNull(gate);
             Assert.True(Vector3.Distance(t.EvaluatePosition(t.GetNearestT(gate!.Transform.Position)), gate.Transform.Position) < 0.1f);
         }
@@ -75,7 +75,7 @@ public sealed class ActivityDataTests : IDisposable
         var built = RanchActivitiesBuilder.Build(RanchActivitiesFile.Read("ranch1")!, parts: new RanchActivityParts());
         save.World.Run(1, 0.02f);
         var zone = built.Meditation!;
-        zone.Unlock(false);
+        zone.Buy(false);
 
         var horse = ActivityTestHorse.Create("calm", revenue: 9);
         var worker = ActivityWorkers.Leading(horse);

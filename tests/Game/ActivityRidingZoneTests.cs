@@ -27,7 +27,7 @@ public sealed class ActivityRidingZoneTests : IDisposable
         zone._playerDetector = detector;
         go.SetActive(true);
         _rig.World.Run(1, 0.02f);
-        zone.Unlock(false);
+        zone.Buy(false);
         return (zone, detector);
     }
 

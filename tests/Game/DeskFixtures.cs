@@ -71,10 +71,11 @@ public sealed class RentHorse : Component, IRentableHorse
     }
     public void SetHungry() => hungry = true;
 
-    // The activities themselves are not the desk's business.
-    public void StartObstacleCourse(Spline track) { }
-    public void StartRace(Spline track, Action<Spline> callbackOnRaceActivityEnd) { }
-    public void StartRodeo(Vector3 position, Action<Vector3> callbackOnRodeoEnd) { }
+    // The activities themselves are not the desk's business; which one started is noted.
+    public readonly List<string> Activities = new();
+    public void StartObstacleCourse(Spline track) => Activities.Add("obstacleCourse:" + track.GameObject.Name);
+    public void StartRace(Spline track, Action<Spline> callbackOnRaceActivityEnd) => Activities.Add("race:" + track.GameObject.Name);
+    public void StartRodeo(Vector3 position, Action<Vector3> callbackOnRodeoEnd) => Activities.Add("rodeo");
     public void Sprint() { }
     public void StopSprinting() { }
     public void StartMeditating(Transform restingSpot) { }
@@ -118,6 +119,9 @@ public sealed class DeskTestParts : Hoofhaven.Content.Activities.IActivityPartsF
         go.Transform.LocalPosition = localPosition;
         return go.AddComponent<DeskPile>();
     }
+
+    public void AddPurchaseZone(Hoofhaven.Economy.Unlockable area, Transform parent, Vector3 localPosition) =>
+        area.BuyDetector = Hoofhaven.CharacterSystem.Detector.CreateZone("BuyZone", parent, localPosition, new Vector3(2, 2, 2));
 }
 
 /*

@@ -40,7 +40,7 @@ public sealed class MeditationTests : IDisposable
         z.Level.Set(level);
         go.SetActive(true);
         _t.World.Run(1, 0.02f);
-        z.Meditation.Unlock(false);
+        z.Meditation.Buy(false);
         return z;
     }
 

@@ -72,6 +72,8 @@ public sealed class RaceTests : IDisposable
         ranch.AddUnlockableSaveData(new WashingStallSaveData("wash") { bought = true });
         var file = RanchActivitiesFile.Read("ranch1")!;
         var built = RanchActivitiesBuilder.Build(file);
+        // The race area is open from the start: its track shows on the first frame.
+        _t.World.Run(1, 0.02f);
         var race = built.Race!;
 
         var handOver = new Vector3(-3f, 0f, -14f);

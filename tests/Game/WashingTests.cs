@@ -43,7 +43,7 @@ public sealed class WashingTests : IDisposable
         }
         go.SetActive(true);
         _t.World.Run(1, 0.02f);
-        z.Washing.Unlock(fromSave);
+        if (!fromSave) z.Washing.Buy(false);
         return z;
     }
 
@@ -102,6 +102,30 @@ public sealed class WashingTests : IDisposable
         Assert.Equal(new[] { 10 }, z.Jar.Adds);
         Assert.Equal(new[] { "jump", "washed" }, horse.Calls.Where(c => c is "jump" or "washed"));
         Assert.True(z.Washing.stations[0].available);
+    }
+
+    [Fact]
+    public void A_worker_walking_in_hands_over_his_led_horse_and_one_turned_away_is_taken_once_the_station_frees()
+    {
+        // The ranch's zone sees the worker, not the horse (horses carry no collider).
+        var z = Build(stations: 1, duration: 1f);
+        var first = ActivityTestHorse.Create("first");
+        z.Detector.Complete(ActivityWorkers.Leading(first).GameObject);
+        Assert.Same(z.Washing.stations[0], first.Station);
+
+        var second = ActivityTestHorse.Create("second");
+        var waiting = ActivityWorkers.Leading(second).GameObject;
+        z.Detector.Complete(waiting);
+        Assert.Null(second.Station);
+
+        // The zone starts over when the station frees, so the worker still standing in it is heard again.
+        z.Detector.Active = false;
+        first.PositionReached!();
+        _t.World.RunSeconds(3f);
+        Assert.True(z.Washing.stations[0].available);
+        Assert.True(z.Detector.Active);
+        z.Detector.Complete(waiting);
+        Assert.Same(z.Washing.stations[0], second.Station);
     }
 
     [Theory]

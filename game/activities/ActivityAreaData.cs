@@ -1,0 +1,55 @@
+using Hoofhaven.Economy;
+using Hoofhaven.Save;
+
+namespace Hoofhaven.Activities;
+
+/// <summary>
+/// An activity area opened by horse boxes. Once bought it stays open even if the ranch's tuning later
+/// asks for more boxes, so a saved purchase is never shut away again.
+/// </summary>
+public abstract class ActivityAreaData : HorseUnlockableData
+{
+    public override bool Unlockable => bought || base.Unlockable;
+}
+
+/// <summary>The meditation zone's record: a kind of its own, by which the ranch knows meditation is open.</summary>
+public sealed class MeditationZoneData : ActivityAreaData
+{
+    protected override UnlockableSaveData CreateRecord() => new MeditationZoneSaveData(uniqueId);
+}
+
+/// <summary>The washing zone's record, by which the ranch knows washing is open (and activities dirty horses).</summary>
+public class WashingZoneData : ActivityAreaData
+{
+    protected override UnlockableSaveData CreateRecord() => new WashingStallSaveData(uniqueId);
+}
+
+/// <summary>A washing zone whose tuning comes from the remote values; nothing of its own.</summary>
+public sealed class RemoteConfigWashingZoneData : WashingZoneData
+{
+}
+
+/// <summary>The riding zone keeps a plain unlockable record.</summary>
+public sealed class RidingZoneData : ActivityAreaData
+{
+}
+
+/// <summary>A rented activity's area (race, rodeo, courses) keeps a plain unlockable record.</summary>
+public sealed class RentalAreaData : ActivityAreaData
+{
+}
+
+/// <summary>What the areas ask of their data.</summary>
+internal static class ActivityAreaRecords
+{
+    /// <summary>The ranch the area belongs to.</summary>
+    public static Level RanchOf(UnlockableData? data) => data?.ranch ?? Level.ranch1;
+
+    /// <summary>Records the area bought: the ranch reads washing and meditation as open from it.</summary>
+    public static void MarkBought(UnlockableData? data)
+    {
+        if (data == null) return;
+        data.bought = true;
+        data.SaveUnlockableData();
+    }
+}
