@@ -1,4 +1,3 @@
-using Hoofhaven.Activities;
 using Hoofhaven.Economy;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
@@ -9,7 +8,7 @@ namespace Hoofhaven.Flow;
 /*
  * A developer start for looking at and measuring a finished ranch. Before boot the first-time
  * tutorial is marked done and the wallet filled. Whenever a scene loads (its objects awake but not
- * yet started), every unlockable and activity area in it that belongs to the ranch is written into
+ * yet started), every unlockable in it (boxes, farms, activity areas) that belongs to the ranch is written into
  * the save as bought, so their Start restores them exactly as from an old save: boxes bring their
  * horses in, areas open. Nothing here names an object; whatever the ranch holds is bought.
  */
@@ -38,11 +37,11 @@ public static class FullRanchPreset
     public static int MarkBought(Scene scene, Level ranch)
     {
         var unlockables = new List<Unlockable>();
-        var areas = new List<ActivityZone>();
+        var found = new List<Unlockable>();
         foreach (var root in scene.Roots)
         {
-            root.GetComponentsInChildren(unlockables, includeInactive: true);
-            root.GetComponentsInChildren(areas, includeInactive: true);
+            root.GetComponentsInChildren(found, includeInactive: true);
+            unlockables.AddRange(found);
         }
         var marked = 0;
         foreach (var u in unlockables)
@@ -55,13 +54,6 @@ public static class FullRanchPreset
             data.bought = true;
             data.moneyPaid = Math.Max(data.moneyPaid, data.BuyPrice);
             data.WriteRecord();
-        }
-        foreach (var a in areas)
-        {
-            if (a.Data is not { } data || data.ranch != ranch) continue;
-            if (!data.bought) marked++;
-            data.bought = true;
-            data.SaveUnlockableData();
         }
         SaveManager.SaveData.GetRanchSave(ranch).RefreshBoughtBoxesCount();
         SaveManager.SaveToDisk();

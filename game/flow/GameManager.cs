@@ -218,7 +218,15 @@ public sealed class GameManager : Singleton<GameManager>
         var ranch = save.GetRanchSave(level);
         ranch.ResetTipJars();
         ranch.LeaveLevel();
-        save.playerSave.money = (int)Math.Min(int.MaxValue, (long)save.playerSave.money + Math.Max(0, amount));
+        // The live wallet writes its amount over the record on its next save, so a claim goes
+        // through it when the player is about; otherwise straight into the record.
+        var wallet = World.Current.FindObjectOfType<Hoofhaven.CharacterSystem.Wallet>();
+        if (wallet != null)
+        {
+            wallet.Money = (int)Math.Min(int.MaxValue, (long)wallet.Money + Math.Max(0, amount));
+            wallet.Save();
+        }
+        else save.playerSave.money = (int)Math.Min(int.MaxValue, (long)save.playerSave.money + Math.Max(0, amount));
         SaveManager.SaveToDisk();
         FlowSeams.PlaySound("MoneyGet", DefaultSoundValue, DefaultSoundValue);
         FlowSeams.Haptic("Success");

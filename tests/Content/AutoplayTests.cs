@@ -85,16 +85,19 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
-    public void A_second_session_on_the_same_save_keeps_the_money_conserved()
+    public void A_second_session_on_the_same_save_claims_the_money_left_waiting_into_the_wallet()
     {
         using (var first = Start(minutes: 2)) first.RunToEnd();
         _world!.Dispose();
 
-        // The starter pile comes back collected from the save: that is no money earned.
+        // The starter pile comes back collected from the save: that is no money earned. The tip
+        // jars left full come back as the offline income, claimed into the wallet in hand.
         using var run = Start(minutes: 1);
         var report = run.RunToEnd();
         _out.WriteLine(report.ToString());
+        Assert.True(run.Ledger.FromOffline > 0, "nothing was claimed");
         Assert.True(report.MoneyConserved, report.ToString());
+        Assert.Equal(run.Player.Sight.Money, SaveManager.SaveData.playerSave.money);
     }
 
     [Fact]

@@ -48,7 +48,6 @@ public sealed class FullRanchTests : IDisposable
         Assert.NotEmpty(boxes);
         Assert.Contains(unlockables, u => u is not HorseBox);
         Assert.All(unlockables, u => Assert.True(u.IsBought, u.GameObject.Name));
-        Assert.All(_world.FindObjectsOfType<ActivityZone>(includeInactive: true), a => Assert.True(a.IsUnlocked, a.GameObject.Name));
         Assert.Equal(boxes.Count, _world.FindObjectsOfType<Horse>().Count);
         Assert.Equal(boxes.Count, SaveManager.SaveData.GetRanchSave(Level.ranch1).BoxesBought);
         Assert.True(SaveManager.SaveData.FTUESave.complete);
