@@ -53,6 +53,8 @@ public static class RanchActivitiesBuilder
 {
     public const string HorseTag = "Horse";
     public const string PlayerTag = "Player";
+    /// <summary>Height of the riding zone's trigger, centred on the ground.</summary>
+    public const float RidingZoneHeight = 6f;
 
     /// <summary>Where the unlock show's camera looks from, above and in front of an area.</summary>
     public static readonly Vector3 CameraOffset = new(0, 12f, -10f);
@@ -253,7 +255,8 @@ public static class RanchActivitiesBuilder
         zone.Data = new RidingZoneData { uniqueId = entry.Id, ranch = ranch, _horsesNeededForUnlock = entry.HorsesNeeded, buyPrice = Math.Max(0, entry.Price) };
         zone.horsePosition = Spot("HorsePosition", entry.HorsePosition, go.Transform);
         zone.playerPosition = Spot("PlayerPosition", entry.PlayerPosition, go.Transform);
-        zone._playerDetector = parts?.CreateZone("PlayerZone", go.Transform, Vector3.Zero, ZoneSize(entry.Zone), PlayerTag);
+        // Tall enough to still hold the player seated on a horse, who rides back in to get down.
+        zone._playerDetector = parts?.CreateZone("PlayerZone", go.Transform, Vector3.Zero, ZoneSize(entry.Zone) with { Y = RidingZoneHeight }, PlayerTag);
         zone.rideFx = Effect("RideFx", "ride", go.Transform);
         Model("Ring", "prop.zoneRing", go.Transform, Vector3.Zero);
         Purchase(zone, go, parts);

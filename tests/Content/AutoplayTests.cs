@@ -126,9 +126,6 @@ public sealed class AutoplayTests : IDisposable
         run.Player.Rules.OfType<MeditateRule>().Single().FirstAfterSeconds = float.PositiveInfinity;
         ride.FirstAfterSeconds = 0f;
         Assert.True(Until(run, () => _world!.FindObjectOfType<HorseRidingZone>() is { IsUnlocked: true }, minutes: 0.5));
-        // The shipped zone is a ground-level box that a seated rider passes over; stand in a taller one.
-        var trigger = (BoxCollider)_world!.FindObjectOfType<HorseRidingZone>()!._playerDetector!.GameObject.GetComponent<Collider>()!;
-        trigger.Size = trigger.Size with { Y = 6f };
 
         Player? rider = null;
         Horse? mount = null;
