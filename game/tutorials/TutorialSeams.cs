@@ -140,8 +140,11 @@ public static class TutorialSeams
     }
 
     /// <summary>Plays a sound at its default volume and pitch (real: the audio manager).</summary>
+    /// <summary>A sound of the game's sound list by its name, through the audio manager (so mutes and the catalogue apply).</summary>
     public static void PlaySound(string sfx)
     {
-        if (World.HasCurrent) World.Current.Effects.Audio.PlayClip(sfx, AudioChannel.Sfx);
+        if (!World.HasCurrent) return;
+        if (Enum.TryParse<Hoofhaven.Settings.SFX>(sfx, out var s)) Hoofhaven.Settings.AudioManager.Instance?.Play(s);
+        else Hoofhaven.Engine.Diagnostics.Log.Warning($"TutorialSeams : no sound named {sfx}.");
     }
 }

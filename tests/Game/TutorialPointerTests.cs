@@ -241,7 +241,9 @@ public sealed class TutorialPointerTests : IDisposable
         Assert.Equal("ftue_barn@box_buy", Where());
         Assert.False(pile.moneyPile.ActiveSelf);
         Assert.True(pile.particles!.IsPlaying);
-        Assert.Contains(_f.World.Effects.Audio.Playing, s => s.Clip == "MoneyGet");
+        // Through the sound list, as every other money sound.
+        var clip = Hoofhaven.Settings.AudioManager.Instance!.Catalogue.Get(Hoofhaven.Settings.SFX.MoneyGet).clip;
+        Assert.Contains(_f.World.Effects.Audio.Playing, s => s.Clip == clip);
 
         pile.TriggerValid(player);
         Assert.Equal(120, Money);
