@@ -146,7 +146,68 @@ public static class RanchActivitiesBuilder
         var spline = go.AddComponent<Spline>();
         spline.Closed = entry.Closed;
         foreach (var k in knots) spline.Knots.Add(k - origin);
+        if (knots.Count >= 2 && World.HasCurrent) TrackSurface(go, spline, entry.Id);
         return spline;
+    }
+
+    public const float TrackWidth = 1.8f;
+    public static readonly Rgba TrackSand = new(226, 200, 152), TrackEdge = new(204, 172, 124);
+
+    /*
+     * The ground a track runs on: a flat ribbon of sand along the curve, a little above the grass,
+     * darker at its edges. Drawn only (no collider), as static scenery merged with the ranch's ground.
+     */
+    private static void TrackSurface(GameObject track, Spline spline, string id)
+    {
+        var library = World.Current.State<ModelLibrary>();
+        var modelId = "track." + (id.Length > 0 ? id : track.GetHashCode().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (!library.Contains(modelId))
+        {
+            var m = new MeshData();
+            var samples = Math.Clamp((int)(spline.Length / 0.75f), 8, 400);
+            var last = spline.Closed ? samples : samples + 1;
+            var half = TrackWidth / 2;
+            for (var i = 0; i < last; i++)
+            {
+                var t = (float)i / samples;
+                var p = track.Transform.InverseTransformPoint(spline.EvaluatePosition(t));
+                var tangent = spline.EvaluateTangent(t);
+                var side = Vector3.Normalize(new Vector3(tangent.Z, 0, -tangent.X));
+                if (!float.IsFinite(side.X)) side = Vector3.UnitX;
+                p.Y = 0.02f;
+                m.AddVertex(p - side * half, Vector3.UnitY, TrackEdge);
+                m.AddVertex(p - side * (half * 0.6f), Vector3.UnitY, TrackSand);
+                m.AddVertex(p + side * (half * 0.6f), Vector3.UnitY, TrackSand);
+                m.AddVertex(p + side * half, Vector3.UnitY, TrackEdge);
+            }
+            for (var i = 0; i < samples; i++)
+            {
+                int a = i * 4, b = (i + 1) % last * 4;
+                for (var k = 0; k < 3; k++)
+                {
+                    UpTriangle(m, a + k, b + k, b + k + 1);
+                    UpTriangle(m, a + k, b + k + 1, a + k + 1);
+                }
+            }
+            var def = new ModelDefinition { Id = modelId };
+            def.AddPart("body", -1, Vector3.Zero, m);
+            library.Add(def);
+        }
+        var surface = new GameObject("Surface") { Layer = Layers.Ground };
+        surface.Transform.SetParent(track.Transform, false);
+        var r = surface.AddComponent<ModelRenderer>();
+        r.ModelId = modelId;
+        r.CastsBlobShadow = false;
+        r.Static = true;
+    }
+
+    // Wound to face up whichever way the track runs, as the ground's triangles are.
+    private static void UpTriangle(MeshData m, int a, int b, int c)
+    {
+        var pa = m.Positions[a];
+        var up = Vector3.Cross(m.Positions[b] - pa, m.Positions[c] - pa).Y;
+        if (up >= 0) m.AddTriangle(a, b, c);
+        else m.AddTriangle(a, c, b);
     }
 
     private static (Vector3 Position, Quaternion Rotation) OnTrack(Spline spline, float at)

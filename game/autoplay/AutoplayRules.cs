@@ -2,6 +2,7 @@ using System.Numerics;
 using Hoofhaven.Activities;
 using Hoofhaven.CharacterSystem;
 using Hoofhaven.Economy;
+using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
 using Hoofhaven.ResourceSystem;
 using Hoofhaven.Tutorials;
@@ -160,7 +161,38 @@ public sealed class DeliverHorseRule : IAutoplayRule
     private IAutoplayHorse? _washTried;
     private float _washSince;
 
+    private IAutoplayHorse? _deskFor;
+    private ClientDesk? _desk;
+    private readonly Dictionary<ClientDesk, float> _lastSent = new();
+
     public string Name => "deliver";
+
+    /*
+     * Each new horse goes to the waiting desk that was sent one longest ago (the nearest among
+     * equals), so every open area gets its riders; the horse keeps its desk while that one waits.
+     */
+    private ClientDesk? DeskFor(AutoplaySight sight, IAutoplayHorse horse)
+    {
+        if (ReferenceEquals(horse, _deskFor) && _desk != null && AutoplaySight.IsTakingHorses(_desk)) return _desk;
+        ClientDesk? best = null;
+        float bestSent = float.PositiveInfinity, bestD = float.PositiveInfinity;
+        foreach (var d in sight.Desks)
+        {
+            if (!AutoplaySight.IsTakingHorses(d)) continue;
+            var sent = _lastSent.TryGetValue(d, out var at) ? at : float.NegativeInfinity;
+            var dist = MathX.DistanceXZ(sight.PlayerPosition, d.horseDetector!.GameObject.Transform.Position);
+            if (sent < bestSent || sent == bestSent && dist < bestD)
+            {
+                best = d;
+                bestSent = sent;
+                bestD = dist;
+            }
+        }
+        _deskFor = horse;
+        _desk = best;
+        if (best != null) _lastSent[best] = sight.World.Time.Time;
+        return best;
+    }
 
     private bool WashGivenUp(AutoplaySight sight, IAutoplayHorse horse)
     {
@@ -194,7 +226,7 @@ public sealed class DeliverHorseRule : IAutoplayRule
             goal = new AutoplayGoal("wash", horse, PastCentre(wash._horseDetector!.GameObject.Transform.Position, horse.Position), Sticky: true);
             return true;
         }
-        var desk = sight.Nearest(sight.Desks, AutoplaySight.IsTakingHorses, d => d.horseDetector!.GameObject.Transform.Position)
+        var desk = DeskFor(sight, horse)
                    ?? sight.Nearest(sight.Desks, d => d is { IsDestroyed: false } && d.horseDetector != null, d => d.horseDetector!.GameObject.Transform.Position);
         if (desk == null) return false;
         goal = new AutoplayGoal(Name, horse, desk.horseDetector!.GameObject.Transform.Position, Sticky: true);
