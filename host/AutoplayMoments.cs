@@ -128,8 +128,8 @@ internal sealed class AutoplayMoments
         var cam = Camera.Main;
         if (cam == null) return false;
         var p = cam.WorldToScreenPoint(at);
-        // Well inside the frame, not at an edge.
-        return p.Z > 0.5f && p.X > Screen.Width * 0.15f && p.X < Screen.Width * 0.85f && p.Y > Screen.Height * 0.15f && p.Y < Screen.Height * 0.85f;
+        // Near and well inside the frame, not small at an edge.
+        return p.Z > 0.5f && p.Z < 24f && p.X > Screen.Width * 0.25f && p.X < Screen.Width * 0.75f && p.Y > Screen.Height * 0.2f && p.Y < Screen.Height * 0.8f;
     }
 
     /// <summary>An activity under way not pictured yet, and what to frame for it.</summary>

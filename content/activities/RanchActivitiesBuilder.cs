@@ -281,11 +281,16 @@ public static class RanchActivitiesBuilder
         var course = go.AddComponent<ArcheryRentActivity>();
         course.track = BuildTrack(entry.Track, go.Transform);
         course.bowTemplate = GameObject.CreateTemplate("Bow");
+        if (World.HasCurrent) course.bowTemplate.AddComponent<ModelRenderer>().ModelId = ActivityModels.Bow();
         var n = 0;
+        var middle = course.track.EvaluatePosition(0.5f) * 0.5f + course.track.EvaluatePosition(0f) * 0.5f;
         foreach (var p in entry.Targets)
         {
-            var target = Model($"{entry.Id}_target{n++}", "prop.hay", go.Transform, Vector3.Zero);
+            var target = Model($"{entry.Id}_target{n++}", World.HasCurrent ? ActivityModels.Target() : "prop.hay", go.Transform, Vector3.Zero);
             target.Transform.Position = RanchActivitiesFile.ToVector(p);
+            // Facing the riders on the course.
+            var look = middle - target.Transform.Position;
+            if (look.X * look.X + look.Z * look.Z > 0.01f) target.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(new Vector3(look.X, 0, look.Z)), Vector3.UnitY);
         }
         go.SetActive(true);
         return course;
@@ -303,8 +308,42 @@ public static class RanchActivitiesBuilder
             spot.Transform.Position = RanchActivitiesFile.ToVector(p);
             rodeo.rodeoSpots.Add(spot.Transform);
         }
+        if (World.HasCurrent && rodeo.rodeoSpots.Count > 0) RodeoRing(go, rodeo.rodeoSpots);
         go.SetActive(true);
         return rodeo;
+    }
+
+    /*
+     * The ring the rodeo horses buck in: a sand floor round the spots' middle, 2 m past the
+     * farthest spot, and a fence round it with a gap to the north, towards the ranch's path.
+     */
+    private static void RodeoRing(GameObject area, List<Transform> spots)
+    {
+        var centre = Vector3.Zero;
+        foreach (var s in spots) centre += s.Position;
+        centre /= spots.Count;
+        centre.Y = 0;
+        var radius = 0f;
+        foreach (var s in spots) radius = MathF.Max(radius, MathX.DistanceXZ(s.Position, centre));
+        radius += 2.5f;
+        var ring = new GameObject("Ring") { Layer = Layers.Ground };
+        ring.Transform.SetParent(area.Transform, true);
+        ring.Transform.Position = centre;
+        var floor = ring.AddComponent<ModelRenderer>();
+        floor.ModelId = ActivityModels.RodeoGround(radius);
+        floor.CastsBlobShadow = false;
+        floor.Static = true;
+        var segments = Math.Max(8, (int)MathF.Round(2 * MathF.PI * radius / 2f));
+        for (var i = 0; i < segments; i++)
+        {
+            var a = 2 * MathF.PI * (i + 0.5f) / segments;
+            var at = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * radius;
+            // Two panels left out facing +Z.
+            if (at.Z > 0 && MathF.Abs(at.X) < 2.2f) continue;
+            var panel = Model("Fence", "prop.fence", ring.Transform, at);
+            panel.Transform.LocalRotation = MathX.FromEuler(0, a * 180f / MathF.PI, 0);
+            panel.GetComponent<ModelRenderer>()!.Static = true;
+        }
     }
 
     // ---- zones ----
