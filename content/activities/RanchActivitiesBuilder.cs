@@ -314,8 +314,8 @@ public static class RanchActivitiesBuilder
     }
 
     /*
-     * The ring the rodeo horses buck in: a sand floor round the spots' middle, 2 m past the
-     * farthest spot, and a fence round it with a gap to the north, towards the ranch's path.
+     * The ring the rodeo horses buck in: a sand floor round the spots' middle, 1.6 m past the
+     * farthest spot, and a fence round it with a gap to the east, where the rodeo desk stands.
      */
     private static void RodeoRing(GameObject area, List<Transform> spots)
     {
@@ -325,7 +325,7 @@ public static class RanchActivitiesBuilder
         centre.Y = 0;
         var radius = 0f;
         foreach (var s in spots) radius = MathF.Max(radius, MathX.DistanceXZ(s.Position, centre));
-        radius += 2.5f;
+        radius += 1.6f;
         var ring = new GameObject("Ring") { Layer = Layers.Ground };
         ring.Transform.SetParent(area.Transform, true);
         ring.Transform.Position = centre;
@@ -338,8 +338,8 @@ public static class RanchActivitiesBuilder
         {
             var a = 2 * MathF.PI * (i + 0.5f) / segments;
             var at = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * radius;
-            // Two panels left out facing +Z.
-            if (at.Z > 0 && MathF.Abs(at.X) < 2.2f) continue;
+            // Two panels left out facing +X.
+            if (at.X > 0 && MathF.Abs(at.Z) < 2.2f) continue;
             var panel = Model("Fence", "prop.fence", ring.Transform, at);
             panel.Transform.LocalRotation = MathX.FromEuler(0, a * 180f / MathF.PI, 0);
             panel.GetComponent<ModelRenderer>()!.Static = true;
