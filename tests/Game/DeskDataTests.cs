@@ -28,17 +28,29 @@ public sealed class DeskDataTests
     }
 
     [Fact]
-    public void On_ranch_1_the_next_box_takes_at_most_the_planned_rentals_of_the_newest_horse()
+    public void On_ranch_1_each_box_and_area_costs_at_most_a_few_rounds_of_renting_the_horses_already_bought()
     {
+        using var world = new World();
         var pacing = DeskCatalog.Load().pacing;
         Assert.Equal(Level.ranch1, pacing.ranch);
-        Assert.NotEmpty(pacing.assumedRevenueByHorse);
-        for (var n = 1; n <= pacing.assumedRevenueByHorse.Length; n++)
+        var horses = Hoofhaven.Content.Horses.HorseCatalogue.Load().HorsesOf(Level.ranch1);
+        var areas = Hoofhaven.Content.Activities.RanchActivitiesFile.Read("ranch1")!;
+        Assert.NotEmpty(horses);
+
+        // The first box is bought with the starter money; every later one with rentals.
+        var purchases = new List<(string What, int Boxes, int Price)>();
+        for (var next = 2; next <= horses.Count; next++) purchases.Add(($"box {next}", next - 1, BoxData.PriceFor(Level.ranch1, next)));
+        foreach (var a in new[] { areas.Race?.Area, areas.Rodeo?.Area, areas.Obstacle?.Area, areas.Archery?.Area })
+            if (a != null) purchases.Add((a.Id, a.HorsesNeeded, a.Price));
+        if (areas.Washing is { } w) purchases.Add((w.Id, w.HorsesNeeded, w.Price));
+        if (areas.Riding is { } r) purchases.Add((r.Id, r.HorsesNeeded, r.Price));
+        if (areas.Meditation is { } m) purchases.Add((m.Id, m.HorsesNeeded, m.Price));
+
+        foreach (var (what, boxes, price) in purchases)
         {
-            var next = n + 1;
-            var boxPrice = next switch { 1 => 10, 2 => 50, 3 => 100, _ => 150 * next - 250 };
-            var rentals = MathF.Ceiling((float)boxPrice / pacing.assumedRevenueByHorse[n - 1]);
-            Assert.True(rentals <= pacing.maxRentalsPerBox, $"box {next} ({boxPrice}) takes {rentals} rentals of horse {n}");
+            if (price <= 0) continue;
+            var round = horses.Take(Math.Max(1, boxes)).Sum(h => h.Revenue);
+            Assert.True(price <= pacing.maxRoundsPerPurchase * round, $"{what} ({price} at {boxes} boxes) costs {(float)price / round:0.0} rounds of {round}");
         }
     }
 

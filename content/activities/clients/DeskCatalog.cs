@@ -25,12 +25,12 @@ public sealed class DeskTuning
     public List<DeskLook> looks = new() { new DeskLook() };
 }
 
-/// <summary>What the desk tuning assumes of horses and boxes (PACING.md).</summary>
+/// <summary>The pace the ranch's prices are held to (PACING.md).</summary>
 public sealed class DeskPacing
 {
     public Level ranch = Level.ranch1;
-    public int[] assumedRevenueByHorse = Array.Empty<int>();
-    public int maxRentalsPerBox = 5;
+    /// <summary>Most rounds of renting every horse already bought that the next box or area may cost.</summary>
+    public int maxRoundsPerPurchase = 5;
 }
 
 /*
