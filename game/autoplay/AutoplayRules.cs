@@ -161,6 +161,9 @@ public sealed class DeliverHorseRule : IAutoplayRule
     private IAutoplayHorse? _washTried;
     private float _washSince;
 
+    /// <summary>How much farther than the nearest waiting desk the player walks to spread the horses.</summary>
+    public const float DetourMetres = 15f;
+
     private IAutoplayHorse? _deskFor;
     private ClientDesk? _desk;
     private readonly Dictionary<ClientDesk, float> _lastSent = new();
@@ -168,19 +171,25 @@ public sealed class DeliverHorseRule : IAutoplayRule
     public string Name => "deliver";
 
     /*
-     * Each new horse goes to the waiting desk that was sent one longest ago (the nearest among
-     * equals), so every open area gets its riders; the horse keeps its desk while that one waits.
+     * Each new horse goes to the waiting desk that was sent one longest ago, among those not much
+     * farther than the nearest (the nearest among equals), so every open area gets its riders;
+     * the horse keeps its desk while that one waits.
      */
     private ClientDesk? DeskFor(AutoplaySight sight, IAutoplayHorse horse)
     {
         if (ReferenceEquals(horse, _deskFor) && _desk != null && AutoplaySight.IsTakingHorses(_desk)) return _desk;
+        var nearest = float.PositiveInfinity;
+        foreach (var d in sight.Desks)
+            if (AutoplaySight.IsTakingHorses(d)) nearest = MathF.Min(nearest, MathX.DistanceXZ(sight.PlayerPosition, d.horseDetector!.GameObject.Transform.Position));
         ClientDesk? best = null;
         float bestSent = float.PositiveInfinity, bestD = float.PositiveInfinity;
         foreach (var d in sight.Desks)
         {
             if (!AutoplaySight.IsTakingHorses(d)) continue;
-            var sent = _lastSent.TryGetValue(d, out var at) ? at : float.NegativeInfinity;
             var dist = MathX.DistanceXZ(sight.PlayerPosition, d.horseDetector!.GameObject.Transform.Position);
+            // A far desk is not worth the walk while a near one waits.
+            if (dist > nearest + DetourMetres) continue;
+            var sent = _lastSent.TryGetValue(d, out var at) ? at : float.NegativeInfinity;
             if (sent < bestSent || sent == bestSent && dist < bestD)
             {
                 best = d;
