@@ -358,7 +358,8 @@ public static class RanchActivitiesBuilder
         // Tall enough to still hold the player seated on a horse, who rides back in to get down.
         zone._playerDetector = parts?.CreateZone("PlayerZone", go.Transform, Vector3.Zero, ZoneSize(entry.Zone) with { Y = RidingZoneHeight }, PlayerTag);
         zone.rideFx = Effect("RideFx", "ride", go.Transform);
-        Model("Ring", "prop.zoneRing", go.Transform, Vector3.Zero);
+        // The area's look comes with the purchase.
+        zone.ShowOnBuy.Add(Model("Ring", "prop.zoneRing", go.Transform, Vector3.Zero));
         Purchase(zone, go, parts);
         go.SetActive(true);
         return zone;
@@ -373,7 +374,7 @@ public static class RanchActivitiesBuilder
         foreach (var s in entry.RestingSpots)
         {
             var spot = Spot($"RestingSpot{n++}", s, go.Transform);
-            Model("Mat", "prop.zoneRing", spot, Vector3.Zero);
+            zone.ShowOnBuy.Add(Model("Mat", "prop.zoneRing", spot, Vector3.Zero));
             zone._restingSpots.Add(spot);
         }
         zone._detector = parts?.CreateZone("HorseZone", go.Transform, Vector3.Zero, ZoneSize(entry.Zone), PlayerTag);
@@ -394,9 +395,11 @@ public static class RanchActivitiesBuilder
         foreach (var s in entry.Stations)
         {
             var station = BuildStation(entry.Kind, $"Station{n++}", s, go.Transform);
-            if (station != null) zone.stations.Add(station);
+            if (station == null) continue;
+            zone.stations.Add(station);
+            zone.ShowOnBuy.Add(station.GameObject);
         }
-        // Horses carry no collider of their own: the zone sees the worker who leads one in.
+        // The zone sees the worker who leads a horse in (the horse stops a body length behind him).
         zone._horseDetector = parts?.CreateZone("HorseZone", go.Transform, Vector3.Zero, ZoneSize(entry.Zone), PlayerTag);
         zone._tipJar = parts?.CreateTipJar(entry.Id + "_tips", ranch, go.Transform, RanchActivitiesFile.ToVector(entry.TipJar) - go.Transform.Position);
         zone.upgradeFX = Effect("UpgradeFx", "upgrade", go.Transform);

@@ -113,7 +113,7 @@ public sealed class RentalAreaTests : IDisposable
     }
 
     [Fact]
-    public void Washing_and_meditation_take_no_horse_until_bought_and_buying_marks_them_open_for_the_ranch()
+    public void Washing_and_meditation_show_and_take_nothing_until_bought_and_buying_marks_them_open_for_the_ranch()
     {
         // The ranch's own zones, which are live from the moment they are made.
         var built = RanchActivitiesBuilder.Build(RanchActivitiesFile.Read("ranch1")!, parts: new RanchActivityParts());
@@ -123,10 +123,15 @@ public sealed class RentalAreaTests : IDisposable
         var calm = built.Meditation!._detector!.GameObject;
         Assert.True(built.Washing.IsUnlocked && built.Meditation.IsUnlocked);
         Assert.False(wash.ActiveSelf || calm.ActiveSelf);
+        // Their stations and mats come with the purchase too.
+        Assert.All(built.Washing.stations, st => Assert.False(st.GameObject.ActiveSelf));
+        Assert.All(built.Meditation._restingSpots, spot => Assert.False(spot.GetChild(0).GameObject.ActiveSelf));
 
         built.Washing.Buy(false);
         built.Meditation.Buy(false);
         Assert.True(wash.ActiveSelf && calm.ActiveSelf);
+        Assert.All(built.Washing.stations, st => Assert.True(st.GameObject.ActiveInHierarchy));
+        Assert.All(built.Meditation._restingSpots, spot => Assert.True(spot.GetChild(0).GameObject.ActiveInHierarchy));
         var ranch = SaveManager.SaveData.GetRanchSave(Level.ranch1);
         Assert.True(ranch.WashingIsUnlocked && ranch.MeditationIsUnlocked);
     }
