@@ -225,7 +225,7 @@ public sealed class HostApp
             var frameEnd = timer.Elapsed.TotalSeconds;
 
             // The first frames compile shaders and upload meshes; measure after them.
-            if (frame > 10) measure.Add(drawStart - simStart, drawEnd - drawStart, frameEnd - frameStart, allocated, uiAllocated);
+            if (frame > 10) measure.Add(drawStart - simStart, drawEnd - drawStart, frameEnd - frameStart, allocated, uiAllocated, steady: frame > FrameStats.WarmFrames);
             if (done) { _world.Quit(); break; }
         }
 
@@ -364,18 +364,24 @@ internal sealed class SystemWallClock : Engine.Timing.IWallClock
 /// <summary>Average cost of a frame, split into simulation, drawing and the whole (with presenting).</summary>
 internal sealed class FrameStats
 {
-    private double _sim, _draw, _frame;
-    private long _allocated, _uiAllocated;
-    private int _n;
+    /// <summary>Models upload and static chunks merge on first sight; allocation is judged again after this many frames.</summary>
+    public const int WarmFrames = 600;
 
-    public void Add(double sim, double draw, double frame, long rendererBytes, long uiBytes)
+    private double _sim, _draw, _frame;
+    private long _allocated, _uiAllocated, _steadyAllocated, _steadyUiAllocated;
+    private int _n, _steady;
+
+    public void Add(double sim, double draw, double frame, long rendererBytes, long uiBytes, bool steady)
     {
         _sim += sim; _draw += draw; _frame += frame; _allocated += rendererBytes; _uiAllocated += uiBytes; _n++;
+        if (!steady) return;
+        _steadyAllocated += rendererBytes; _steadyUiAllocated += uiBytes; _steady++;
     }
 
     public void Report(SceneRenderer r)
     {
         if (_n == 0) return;
-        Log.Info($"Host : {_n} frames measured: {_frame / _n * 1000:0.00} ms/frame (simulation {_sim / _n * 1000:0.00} ms, drawing {_draw / _n * 1000:0.00} ms), {r.DrawCalls} draw calls, {r.Vertices} vertices, renderer allocated {_allocated / _n} bytes/frame, interface {_uiAllocated / _n} bytes/frame (layout and draw list included).");
+        Log.Info($"Host : {_n} frames measured: {_frame / _n * 1000:0.00} ms/frame (simulation {_sim / _n * 1000:0.00} ms, drawing {_draw / _n * 1000:0.00} ms), {r.DrawCalls} draw calls, {r.Vertices} vertices, renderer allocated {_allocated / _n} bytes/frame, interface {_uiAllocated / _n} bytes/frame (layout and draw list included)" +
+            (_steady > 0 ? $"; after the first {WarmFrames} frames: renderer {_steadyAllocated / (double)_steady:0.#} bytes/frame, interface {_steadyUiAllocated / (double)_steady:0.#} bytes/frame." : "."));
     }
 }

@@ -40,6 +40,9 @@ public abstract class Collider : Component
     internal bool _changed;
     internal bool _moved;
     internal Rigidbody? _body;
+    // Looked up at registration: the step reads them for every collider.
+    internal GameObject? _object;
+    internal Transform? _transform;
     internal int _queryMark;
     internal int _cellMinX, _cellMinZ, _cellMaxX, _cellMaxZ;
     internal int[] _buckets = Array.Empty<int>();

@@ -127,8 +127,10 @@ public sealed partial class PhysicsWorld
         c._reserved = 0;
         c._oversizedSlot = -1;
         c._queryMark = 0;
-        c._layer = SafeLayer(c.GameObject.Layer);
-        c._body = c.GameObject.GetComponentInParent<Rigidbody>();
+        c._object = c.GameObject;
+        c._transform = c._object.Transform;
+        c._layer = SafeLayer(c._object.Layer);
+        c._body = c._object.GetComponentInParent<Rigidbody>();
         c._shape = c.ComputeShape();
         c._stamp = c.Transform.ChangeStamp;
         c._changed = true;
@@ -199,7 +201,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            var stamp = c.Transform.ChangeStamp;
+            var stamp = c._transform!.ChangeStamp;
             var moved = c._changed || everything;
             if (stamp != c._stamp)
             {
@@ -211,10 +213,10 @@ public sealed partial class PhysicsWorld
             // A new parent shows as a changed stamp, so the body is looked up again only then.
             if (moved || bodies)
             {
-                var body = c.GameObject.GetComponentInParent<Rigidbody>();
+                var body = c._object!.GetComponentInParent<Rigidbody>();
                 if (body != c._body) { c._body = body; moved = true; }
             }
-            var layer = SafeLayer(c.GameObject.Layer);
+            var layer = SafeLayer(c._object!.Layer);
             if (layer != c._layer)
             {
                 c._layer = layer;
@@ -365,10 +367,12 @@ public sealed partial class PhysicsWorld
 
     private static void SendTo(TriggerEvent kind, Collider self, Collider other)
     {
+        // Most objects in a contact (zones, walls, walkers) have nobody listening for stays.
+        var hook = kind switch { TriggerEvent.Enter => TriggerHookMask.Enter, TriggerEvent.Stay => TriggerHookMask.Stay, _ => TriggerHookMask.Exit };
         var obj = self.GameObject;
-        Deliver(kind, obj, other);
+        if (obj.HearsTrigger(hook)) Deliver(kind, obj, other);
         var body = self._body;
-        if (body != null && body.GameObject != obj && !body.IsDestroyed) Deliver(kind, body.GameObject, other);
+        if (body != null && body.GameObject != obj && !body.IsDestroyed && body.GameObject.HearsTrigger(hook)) Deliver(kind, body.GameObject, other);
     }
 
     private static void Deliver(TriggerEvent kind, GameObject obj, Collider other)

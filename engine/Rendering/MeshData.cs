@@ -25,6 +25,15 @@ public sealed class MeshData
         return Positions.Count - 1;
     }
 
+    /// <summary>Empties the mesh and keeps its storage, for a builder that merges again and again.</summary>
+    public void Clear()
+    {
+        Positions.Clear();
+        Normals.Clear();
+        Colors.Clear();
+        Indices.Clear();
+    }
+
     public void AddTriangle(int a, int b, int c)
     {
         Indices.Add(a); Indices.Add(b); Indices.Add(c);

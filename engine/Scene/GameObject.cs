@@ -71,11 +71,31 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"GameObject : can not add {c.GetType().Name} to destroyed {Name}.");
         if (!alreadyBound) c.Bind(this);
         _components.Add(c);
+        _triggerHooks = -1;
         if (ActiveInHierarchy) World.Lifecycle.Activate(c);
         return c;
     }
 
-    internal void DetachComponent(Component c) => _components.Remove(c);
+    internal void DetachComponent(Component c)
+    {
+        _components.Remove(c);
+        _triggerHooks = -1;
+    }
+
+    // Which trigger hooks the components here override; -1 until asked after a change of components.
+    private int _triggerHooks = -1;
+
+    /// <summary>Whether some component here overrides the hook <paramref name="mask"/> names (physics skips the rest).</summary>
+    internal bool HearsTrigger(TriggerHookMask mask)
+    {
+        if (_triggerHooks < 0)
+        {
+            var m = TriggerHookMask.None;
+            for (var i = 0; i < _components.Count; i++) m |= TriggerHooks.Of(_components[i].GetType());
+            _triggerHooks = (int)m;
+        }
+        return (_triggerHooks & (int)mask) != 0;
+    }
 
     public T? GetComponent<T>() where T : class
     {

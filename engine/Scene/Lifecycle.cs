@@ -259,6 +259,24 @@ public sealed class Lifecycle
 }
 
 [Flags]
+internal enum TriggerHookMask { None = 0, Enter = 1, Stay = 2, Exit = 4 }
+
+/// <summary>Which trigger hooks a component type overrides, found once per type.</summary>
+internal static class TriggerHooks
+{
+    private static readonly ConcurrentDictionary<Type, TriggerHookMask> _cache = new();
+
+    public static TriggerHookMask Of(Type type) => _cache.GetOrAdd(type, static t =>
+    {
+        var mask = TriggerHookMask.None;
+        if (Hooks.Overrides(t, nameof(Component.OnTriggerEnter), typeof(Physics.Collider))) mask |= TriggerHookMask.Enter;
+        if (Hooks.Overrides(t, nameof(Component.OnTriggerStay), typeof(Physics.Collider))) mask |= TriggerHookMask.Stay;
+        if (Hooks.Overrides(t, nameof(Component.OnTriggerExit), typeof(Physics.Collider))) mask |= TriggerHookMask.Exit;
+        return mask;
+    });
+}
+
+[Flags]
 internal enum HookMask { None = 0, Fixed = 1, Update = 2, Late = 4 }
 
 /// <summary>Which per-frame hooks a component type overrides, found once per type.</summary>
@@ -275,9 +293,9 @@ internal static class Hooks
         return mask;
     });
 
-    private static bool Overrides(Type t, string name)
+    internal static bool Overrides(Type t, string name, params Type[] parameters)
     {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 }

@@ -78,21 +78,48 @@ public sealed class Text : Graphic
 
     public string Value
     {
-        get => _value;
-        set => _value = value ?? "";
+        get
+        {
+            if (_numberPending)
+            {
+                _numberPending = false;
+                _value = _number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+            return _value;
+        }
+        set
+        {
+            _numberPending = false;
+            _value = value ?? "";
+        }
     }
+
+    /// <summary>
+    /// Shows a whole number. It is turned into text only when the text is read, so a counter that
+    /// rolls every frame costs nothing where nothing draws it (the headless player).
+    /// </summary>
+    public void SetNumber(int number)
+    {
+        if (_numberPending && _number == number) return;
+        _number = number;
+        _numberPending = true;
+    }
+
+    private int _number;
+    private bool _numberPending;
 
     /// <summary>The text split into plain and sprite runs; reused between frames while the text is unchanged.</summary>
     public IReadOnlyList<RichText.Run> Runs
     {
         get
         {
-            if (!ReferenceEquals(_parsedFor, _value)) { RichText.Parse(_value, _runs); _parsedFor = _value; }
+            var value = Value;
+            if (!ReferenceEquals(_parsedFor, value)) { RichText.Parse(value, _runs); _parsedFor = value; }
             return _runs;
         }
     }
 
-    public Vector2 PreferredSize => Measurer.Measure(_value, FontSize, Bold);
+    public Vector2 PreferredSize => Measurer.Measure(Value, FontSize, Bold);
 
     protected internal override void OnCloned(Component source) => _parsedFor = null;
 }

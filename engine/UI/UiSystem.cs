@@ -197,19 +197,41 @@ public sealed class UiSystem
     private Graphic? RaycastIn(GameObject o, Vector2 p, bool blocks, bool hasClip, UiRect clip)
     {
         if (!o.ActiveInHierarchy) return null;
-        var group = o.GetComponent<CanvasGroup>();
+        // One pass over the components finds what the walk needs; most nodes are neither masks nor
+        // targets, and those never need their screen rectangle.
+        CanvasGroup? group = null;
+        RectTransform? rect = null;
+        RectMask? mask = null;
+        Graphic? target = null;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            // A graphic counts while it is enabled, even when it is to be destroyed at the end of the frame.
+            if (target == null && c is Graphic { RaycastTarget: true } t && t.IsActiveAndEnabled) target = t;
+            if (c.IsDestroyed) continue;
+            switch (c)
+            {
+                case CanvasGroup g: group ??= g; break;
+                case RectTransform r: rect ??= r; break;
+                case RectMask m: mask ??= m; break;
+            }
+        }
         if (group != null)
         {
             if (group.Alpha <= 0.001f && !group.BlocksRaycasts) return null;
             blocks = (group.IgnoreParentGroups || blocks) && group.BlocksRaycasts;
         }
-        var rect = o.GetComponent<RectTransform>();
         UiRect screen = default;
-        var onScreen = rect != null && TryGetScreenRect(rect, out screen, out _);
-        if (onScreen && o.GetComponent<RectMask>() != null)
+        var onScreen = false;
+        if (rect != null && (mask != null || (blocks && target != null)))
         {
-            clip = hasClip ? clip.Intersect(screen) : screen;
-            hasClip = true;
+            onScreen = TryGetScreenRect(rect, out screen, out _);
+            if (onScreen && mask != null)
+            {
+                clip = hasClip ? clip.Intersect(screen) : screen;
+                hasClip = true;
+            }
         }
         if (hasClip && !clip.Contains(p)) return null;
         var children = o.Transform.Children;
@@ -218,11 +240,8 @@ public sealed class UiSystem
             var hit = RaycastIn(children[i].GameObject, p, blocks, hasClip, clip);
             if (hit != null) return hit;
         }
-        if (!blocks || !onScreen || !screen.Contains(p)) return null;
-        var comps = o.Components;
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled) return g;
-        return null;
+        if (!blocks || !onScreen || target == null || !screen.Contains(p)) return null;
+        return target;
     }
 
     public bool IsPointerOverUI(Vector2 screenPoint) => Raycast(screenPoint) != null;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
 using QuillonTools.Menus;
@@ -91,6 +90,6 @@ public sealed class HUD : Menu
         if (_written && _writtenFigure == _shownFigure) return;
         _written = true;
         _writtenFigure = _shownFigure;
-        moneyAmountText.Value = _shownFigure.ToString(CultureInfo.InvariantCulture);
+        moneyAmountText.SetNumber(_shownFigure);
     }
 }

@@ -60,6 +60,9 @@ public sealed class SaveFile : SaveData<SaveFile>
     private void UseSaveConfig()
     {
         var root = saveFileConfig.PersistentDataPath;
+        // Already there: keeping the same object keeps its cached path (a save writes often).
+        if (saveFileConfig != saveConfig && saveFileConfig.SameLocation(saveConfig) &&
+            (saveConfig.PersistentDataPath == null || saveConfig.PersistentDataPath == root)) return;
         saveFileConfig = saveConfig.Clone();
         saveFileConfig.PersistentDataPath ??= root;
     }

@@ -35,6 +35,8 @@ internal sealed class StaticBatcher : IDisposable
     private readonly GpuModels _models;
     private readonly Matrix4x4[] _partMatrices = new Matrix4x4[256];
     private readonly PoseBuffer _rest = new();
+    // Chunks are rebuilt whenever a member's look changes (a trough fills, a crop grows back): one merge buffer serves them all.
+    private readonly MeshData _merged = new();
 
     public StaticBatcher(GpuModels models) => _models = models;
 
@@ -72,7 +74,8 @@ internal sealed class StaticBatcher : IDisposable
         chunk.Signature = chunk.Pending;
         chunk.Min = new Vector3(float.MaxValue);
         chunk.Max = new Vector3(float.MinValue);
-        var merged = new MeshData();
+        var merged = _merged;
+        merged.Clear();
         foreach (var r in chunk.Members)
         {
             var gpu = _models.Get(r.ModelId);
@@ -87,7 +90,7 @@ internal sealed class StaticBatcher : IDisposable
             {
                 var part = def.Parts[i];
                 if (part.Mesh.VertexCount == 0 || PartVisibility.IsHidden(r, part.Name)) continue;
-                if (merged.VertexCount + part.Mesh.VertexCount > MeshUpload.MaxVertices) Flush(chunk, ref merged);
+                if (merged.VertexCount + part.Mesh.VertexCount > MeshUpload.MaxVertices) Flush(chunk, merged);
                 var start = merged.VertexCount;
                 merged.Append(part.Mesh, _partMatrices[i] * world);
                 var hasPart = r.PartColors.TryGetValue(part.Name, out var partColor);
@@ -95,10 +98,10 @@ internal sealed class StaticBatcher : IDisposable
                     merged.Colors[v] = (hasPart ? partColor with { A = merged.Colors[v].A } : merged.Colors[v]) * r.Tint;
             }
         }
-        Flush(chunk, ref merged);
+        Flush(chunk, merged);
     }
 
-    private static void Flush(Chunk chunk, ref MeshData merged)
+    private static void Flush(Chunk chunk, MeshData merged)
     {
         if (merged.VertexCount == 0) return;
         var (lo, hi) = merged.Bounds();
@@ -109,7 +112,7 @@ internal sealed class StaticBatcher : IDisposable
             chunk.Meshes.Add(mesh);
             chunk.Vertices += merged.VertexCount;
         }
-        merged = new MeshData();
+        merged.Clear();
     }
 
     private static void Unload(Chunk chunk)

@@ -745,4 +745,29 @@ public sealed class PhysicsTests : IDisposable
         protected internal override void OnTriggerStay(Collider other) => Count++;
         protected internal override void OnTriggerExit(Collider other) => Count++;
     }
+
+    // Objects nobody listens on are skipped; a listener that comes or goes mid-contact is seen at once.
+    [Fact]
+    public void A_listener_added_or_removed_during_a_contact_hears_from_the_next_step_on()
+    {
+        var zone = Zone("zone", Vector3.Zero, new Vector3(4, 2, 4));
+        var ball = Ball("ball", Vector3.Zero);
+        Frame();
+
+        var late = ball.AddComponent<Ear>();
+        Frame();
+        Assert.Equal(new[] { "Stay ball<-zone" }, Drain(late));
+
+        var zoneEar = zone.AddComponent<Ear>();
+        GameObject.Destroy(late); // gone at the end of this frame
+        Frame();
+        late.Heard.Clear();
+        Frame();
+        Assert.Equal(new[] { "Stay zone<-ball", "Stay zone<-ball" }, Drain(zoneEar));
+        Assert.Empty(late.Heard);
+
+        ball.Transform.Position = new Vector3(20, 0, 0);
+        Frame();
+        Assert.Equal(new[] { "Exit zone<-ball" }, Drain(zoneEar));
+    }
 }

@@ -257,4 +257,24 @@ public sealed class UiTests : IDisposable
         RichText.Parse(text, runs);
         Assert.Equal(expected, string.Join("|", runs.Select(r => r.Sprite != null ? $"[{r.Sprite}:{r.SpriteIndex}]" : r.Text)));
     }
+
+    [Fact]
+    public void A_label_given_a_number_shows_it_when_read_and_a_text_set_later_wins()
+    {
+        var label = new GameObject("label").AddComponent<Text>();
+        label.SetNumber(41);
+        label.SetNumber(1250);
+        Assert.Equal("1250", label.Runs.Single().Text);
+        Assert.Equal("1250", label.Value);
+
+        // Rolling figures nobody reads cost nothing.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) label.SetNumber(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        label.Value = "Sold out";
+        Assert.Equal("Sold out", label.Value);
+        label.SetNumber(7);
+        Assert.Equal("7", label.Value);
+    }
 }

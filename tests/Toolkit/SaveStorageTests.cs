@@ -135,6 +135,22 @@ public sealed class SaveStorageTests : IDisposable
     }
 
     [Fact]
+    public void A_save_whose_folder_went_away_makes_it_again_and_a_warm_save_stays_small()
+    {
+        var n = Written(1, "one");
+        Directory.Delete(_t.Folder, recursive: true);
+        n.count = 2;
+        Assert.True(n.Save());
+        Assert.Contains("\"count\":2", File.ReadAllText(_t.PathOf("notes.save")));
+        Assert.Empty(_t.Log.Lines);
+
+        // The game saves after most events: no stream buffer or text copy of the file per save.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(n.Save());
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1024);
+    }
+
+    [Fact]
     public void A_failed_write_leaves_the_previous_file_whole()
     {
         Written(1, "one");

@@ -116,6 +116,22 @@ public sealed class StatTests : IDisposable
         Assert.Equal(32f, lower.GetValueAtLevel(2));
     }
 
+    [Fact]
+    public void A_formula_asked_again_costs_nothing_and_follows_a_new_text()
+    {
+        var multiplier = new IncrementalStat { name = "Multiplier", prefsKey = "mult", valueFormula = "Level + 1" };
+        var revenue = new IncrementalStat { valueFormula = "Level * Multiplier", statsUsedInFormulas = new[] { multiplier } };
+        Assert.Equal(10f, revenue.GetValueAtLevel(5));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) revenue.GetValueAtLevel(5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        revenue.valueFormula = "Level * Multiplier + 1";
+        Assert.Equal(11f, revenue.GetValueAtLevel(5));
+        Assert.Equal(15f, revenue.GetValueAtLevel(7));
+    }
+
     [Theory]
     [InlineData("Level *")]
     [InlineData("Level * Unknown")]

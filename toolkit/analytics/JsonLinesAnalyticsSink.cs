@@ -81,10 +81,14 @@ public sealed class JsonLinesAnalyticsSink : IGameAnalyticsSink, IAppAnalyticsSi
         if (_pending == 0) return;
         try
         {
-            var folder = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            using (var fs = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read))
-                fs.Write(_buffer.WrittenSpan);
+            try { Append(); }
+            catch (DirectoryNotFoundException)
+            {
+                var folder = System.IO.Path.GetDirectoryName(Path);
+                if (string.IsNullOrEmpty(folder)) throw;
+                Directory.CreateDirectory(folder);
+                Append();
+            }
             _failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -94,6 +98,13 @@ public sealed class JsonLinesAnalyticsSink : IGameAnalyticsSink, IAppAnalyticsSi
         }
         _buffer.ResetWrittenCount();
         _pending = 0;
+    }
+
+    // A bare handle: a FileStream would bring its own buffer on every write.
+    private void Append()
+    {
+        using var handle = File.OpenHandle(Path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
+        RandomAccess.Write(handle, _buffer.WrittenSpan, RandomAccess.GetLength(handle));
     }
 
     private void Begin(string service, string type, string eventName)

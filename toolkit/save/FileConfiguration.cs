@@ -47,7 +47,23 @@ public sealed class FileConfiguration
 
     private string DataRoot => PersistentDataPath ?? DefaultPersistentDataPath();
 
-    public string GetFilePath() => Path.Combine(fileDirectory, fileName + "." + fileExtension);
+    public string GetFilePath()
+    {
+        // Saves ask for the path on every write; it is built again only when one of its parts changed.
+        var root = directoryMode == DirectoryMode.FullPath ? null : DataRoot;
+        if (_path != null && _pathMode == directoryMode && ReferenceEquals(_pathRoot, root) && ReferenceEquals(_pathDirectory, directory) &&
+            ReferenceEquals(_pathName, fileName) && ReferenceEquals(_pathExtension, fileExtension))
+            return _path;
+        _pathMode = directoryMode;
+        _pathRoot = root;
+        _pathDirectory = directory;
+        _pathName = fileName;
+        _pathExtension = fileExtension;
+        return _path = Path.Combine(fileDirectory, fileName + "." + fileExtension);
+    }
+
+    private string? _path, _pathRoot, _pathDirectory, _pathName, _pathExtension;
+    private DirectoryMode _pathMode;
 
     /// <summary>The current world's data folder; a world without one never touches the disk.</summary>
     public static string DefaultPersistentDataPath() =>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -104,6 +105,20 @@ public static class SerializationManager
 
     public static bool SaveToJson(object dataToSave, string filePath, ExistingFileResolveMode fileResolveMode)
     {
+        lock (_writeGate)
+        {
+            _buffer.ResetWrittenCount();
+            _writer.Reset(_buffer);
+            JsonSerializer.Serialize(_writer, dataToSave, dataToSave.GetType(), SaveJson.Options);
+            _writer.Flush();
+            // Replacing a file whose folder is there already needs no path work: the usual save.
+            if (fileResolveMode == ExistingFileResolveMode.Replace && TryWriteReplacing(filePath, _buffer.WrittenSpan, out var written)) return written;
+            return ResolveAndWrite(filePath, fileResolveMode, _buffer.WrittenSpan);
+        }
+    }
+
+    private static bool ResolveAndWrite(string filePath, ExistingFileResolveMode fileResolveMode, ReadOnlySpan<byte> bytes)
+    {
         string path;
         try
         {
@@ -118,30 +133,51 @@ public static class SerializationManager
             Log.Error($"[Save] Error, can not create the folder of {filePath}: {e.Message}");
             return false;
         }
-
-        var bytes = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(dataToSave, dataToSave.GetType(), SaveJson.Options));
-        return WriteReplacing(path, bytes);
+        if (TryWriteReplacing(path, bytes, out var ok)) return ok;
+        Log.Error($"[Save] Error, can not write {path}: its folder is missing; the previous file is left as it was.");
+        return false;
     }
 
-    private static bool WriteReplacing(string path, byte[] bytes)
+    // The game saves after most events: the text is built in one reused buffer, and the side paths
+    // of the last few files written are kept, so a save allocates next to nothing.
+    private static readonly object _writeGate = new();
+    private static readonly ArrayBufferWriter<byte> _buffer = new(16 * 1024);
+    private static readonly Utf8JsonWriter _writer = new(_buffer, new JsonWriterOptions { SkipValidation = true });
+    private static readonly Dictionary<string, (string Temp, string Backup)> _sidePaths = new();
+
+    private static (string Temp, string Backup) SidePaths(string path)
     {
-        var tmp = path + TempSuffix;
+        if (_sidePaths.TryGetValue(path, out var p)) return p;
+        if (_sidePaths.Count >= 64) _sidePaths.Clear();
+        return _sidePaths[path] = (path + TempSuffix, BackupPathOf(path));
+    }
+
+    /// <summary>False only when the folder is missing (nothing was written); otherwise <paramref name="ok"/> tells.</summary>
+    private static bool TryWriteReplacing(string path, ReadOnlySpan<byte> bytes, out bool ok)
+    {
+        var (tmp, backup) = SidePaths(path);
+        ok = false;
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var handle = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, bytes, 0);
+                RandomAccess.FlushToDisk(handle);
             }
-            if (File.Exists(path)) File.Replace(tmp, path, BackupPathOf(path), ignoreMetadataErrors: true);
+            if (File.Exists(path)) File.Replace(tmp, path, backup, ignoreMetadataErrors: true);
             else File.Move(tmp, path);
+            ok = true;
             return true;
+        }
+        catch (DirectoryNotFoundException) when (!File.Exists(tmp))
+        {
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"[Save] Error, can not write {path}: {e.Message}; the previous file is left as it was.");
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            return false;
+            return true;
         }
     }
 

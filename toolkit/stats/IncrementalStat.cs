@@ -100,7 +100,22 @@ public sealed class IncrementalStat
 
     // ---- levels ----
 
-    public string PrefsEntry => prefsPrefix + prefsKey;
+    public string PrefsEntry
+    {
+        get
+        {
+            // Asked at every read of a saved level: the joined key is kept while its parts stay the same.
+            if (_entry == null || !ReferenceEquals(_entryPrefix, prefsPrefix) || !ReferenceEquals(_entryKey, prefsKey))
+            {
+                _entryPrefix = prefsPrefix;
+                _entryKey = prefsKey;
+                _entry = prefsPrefix + prefsKey;
+            }
+            return _entry;
+        }
+    }
+
+    private string? _entry, _entryPrefix, _entryKey;
 
     public int SavedLevel
     {
@@ -193,20 +208,80 @@ public sealed class IncrementalStat
         _depth++;
         try
         {
-            var parameters = new Dictionary<string, double>(StringComparer.Ordinal);
-            foreach (var other in statsUsedInFormulas)
+            var used = statsUsedInFormulas;
+            Span<double> inputs = stackalloc double[MaxRememberedInputs];
+            var count = 0;
+            var memo = used.Length <= MaxRememberedInputs;
+            foreach (var other in used)
             {
                 if (other == null || string.IsNullOrEmpty(other.name) || !names.Contains(other.name)) continue;
-                parameters[other.name] = other.Value;
+                var value = other.Value;
+                if (memo) inputs[count++] = value;
+            }
+            inputs = inputs[..count];
+            if (memo && TryRecall(formula, used, atLevel, inputs, out var known)) return known;
+            var parameters = new Dictionary<string, double>(StringComparer.Ordinal);
+            var k = 0;
+            foreach (var other in used)
+            {
+                if (other == null || string.IsNullOrEmpty(other.name) || !names.Contains(other.name)) continue;
+                parameters[other.name] = memo ? inputs[k++] : other.Value;
             }
             if (names.Contains("Level")) parameters["Level"] = atLevel;
             if (names.Contains("level")) parameters["level"] = atLevel;
-            return Evaluator.Evaluate(rewritten, parameters, 0d);
+            var result = Evaluator.Evaluate(rewritten, parameters, 0d);
+            if (memo) Remember(formula, used, atLevel, inputs, result);
+            return result;
         }
         finally
         {
             _depth--;
         }
+    }
+
+    // A formula's value depends only on its text, the level and the stats it names, and revenue or
+    // food are asked for at every rental and meal: the last few answers are kept and checked against those.
+    private sealed class FormulaMemo
+    {
+        public string Formula = "";
+        public IncrementalStat[] Used = Array.Empty<IncrementalStat>();
+        public int Level;
+        public readonly double[] Inputs = new double[MaxRememberedInputs];
+        public int InputCount;
+        public double Result;
+    }
+
+    private const int MemoSize = 8;
+    private const int MaxRememberedInputs = 16;
+    private FormulaMemo?[]? _memo;
+    private int _memoNext;
+
+    private bool TryRecall(string formula, IncrementalStat[] used, int atLevel, ReadOnlySpan<double> inputs, out double result)
+    {
+        result = 0;
+        if (_memo == null) return false;
+        foreach (var m in _memo)
+        {
+            if (m == null || m.Level != atLevel || !ReferenceEquals(m.Used, used) || m.InputCount != inputs.Length ||
+                !string.Equals(m.Formula, formula, StringComparison.Ordinal)) continue;
+            if (!inputs.SequenceEqual(m.Inputs.AsSpan(0, m.InputCount))) continue;
+            result = m.Result;
+            return true;
+        }
+        return false;
+    }
+
+    private void Remember(string formula, IncrementalStat[] used, int atLevel, ReadOnlySpan<double> inputs, double result)
+    {
+        _memo ??= new FormulaMemo?[MemoSize];
+        var m = _memo[_memoNext] ??= new FormulaMemo();
+        _memoNext = (_memoNext + 1) % MemoSize;
+        m.Formula = formula;
+        m.Used = used;
+        m.Level = atLevel;
+        inputs.CopyTo(m.Inputs);
+        m.InputCount = inputs.Length;
+        m.Result = result;
     }
 
     // "^" is the power operator of stat formulas; the evaluator spells it "**". Names are the formula's identifiers.
