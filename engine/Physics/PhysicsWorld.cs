@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Contact> _found = new();
     private readonly List<Contact> _exits = new();
     private readonly List<Staged> _staged = new();
+    private bool _filtered;
     private int[] _heads = Array.Empty<int>();
     private int _bucketMask;
     private Node[] _pool = Array.Empty<Node>();
@@ -308,6 +309,14 @@ public sealed partial class PhysicsWorld
     {
         _staged.Clear();
         var filter = TriggerFilter;
+        _filtered = filter != null;
+        if (filter == null)
+        {
+            // Every contact is staged as it stands; Dispatch walks the contact list itself.
+            (_contacts, _next) = (_next, _contacts);
+            CollectionsMarshal.AsSpan(_exits).Sort();
+            return;
+        }
         var next = CollectionsMarshal.AsSpan(_next);
         for (var k = 0; k < next.Length; k++)
         {
@@ -336,6 +345,24 @@ public sealed partial class PhysicsWorld
     private void Dispatch()
     {
         for (var k = 0; k < _exits.Count; k++) Send(TriggerEvent.Exit, _exits[k].A, _exits[k].B);
+        if (!_filtered)
+        {
+            // Unfiltered, every contact was staged: an Enter exactly when it was not touching yet.
+            for (var k = 0; k < _contacts.Count; k++)
+            {
+                ref var p = ref CollectionsMarshal.AsSpan(_contacts)[k];
+                // A callback may have disabled one of the two since; its Exit comes next step.
+                if (!p.IsLive) continue;
+                if (!p.Touching)
+                {
+                    p.Touching = true;
+                    Send(TriggerEvent.Enter, p.A, p.B);
+                }
+                else Send(TriggerEvent.Stay, p.A, p.B);
+            }
+            _exits.Clear();
+            return;
+        }
         // Both lists are in key order, so one forward walk finds each staged contact.
         var at = 0;
         for (var k = 0; k < _staged.Count; k++)
@@ -370,18 +397,19 @@ public sealed partial class PhysicsWorld
         // Most objects in a contact (zones, walls, walkers) have nobody listening for stays.
         var hook = kind switch { TriggerEvent.Enter => TriggerHookMask.Enter, TriggerEvent.Stay => TriggerHookMask.Stay, _ => TriggerHookMask.Exit };
         var obj = self.GameObject;
-        if (obj.HearsTrigger(hook)) Deliver(kind, obj, other);
+        if (obj.HearsTrigger(hook)) Deliver(kind, hook, obj, other);
         var body = self._body;
-        if (body != null && body.GameObject != obj && !body.IsDestroyed && body.GameObject.HearsTrigger(hook)) Deliver(kind, body.GameObject, other);
+        if (body != null && body.GameObject != obj && !body.IsDestroyed && body.GameObject.HearsTrigger(hook)) Deliver(kind, hook, body.GameObject, other);
     }
 
-    private static void Deliver(TriggerEvent kind, GameObject obj, Collider other)
+    private static void Deliver(TriggerEvent kind, TriggerHookMask hook, GameObject obj, Collider other)
     {
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.IsActiveAndEnabled) continue;
+            // A type that does not override the hook would only get an empty call.
+            if (!c.IsActiveAndEnabled || (c.TriggerHooksHeard & hook) == 0) continue;
             try
             {
                 switch (kind)

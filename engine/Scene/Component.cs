@@ -21,6 +21,17 @@ public abstract class Component
     internal bool _started;
     internal bool _enabledInWorld;
     internal int[] _hookSlots = { -1, -1, -1 };
+    private int _triggerHooks = -1;
+
+    /// <summary>Which trigger hooks this type overrides, looked up once per component.</summary>
+    internal TriggerHookMask TriggerHooksHeard
+    {
+        get
+        {
+            if (_triggerHooks < 0) _triggerHooks = (int)TriggerHooks.Of(GetType());
+            return (TriggerHookMask)_triggerHooks;
+        }
+    }
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component : not attached to a scene object.");
     public Transform Transform => GameObject.Transform;

@@ -245,6 +245,42 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(new[] { "Enter zone<-first", "Stay zone<-first" }, Drain(ear));
     }
 
+    private class EnterOnly : Component
+    {
+        public int Enters;
+        protected internal override void OnTriggerEnter(Collider other) => Enters++;
+    }
+
+    /// <summary>Overrides nothing itself: hears enters through its base type.</summary>
+    private sealed class InheritedEnter : EnterOnly { }
+
+    private sealed class StayCounter : Component
+    {
+        public int Stays;
+        protected internal override void OnTriggerStay(Collider other) => Stays++;
+    }
+
+    [Fact]
+    public void Each_hook_reaches_every_component_overriding_it_inherited_or_added_late()
+    {
+        var zone = Zone("zone", Vector3.Zero, Vector3.One * 4);
+        var enter = zone.AddComponent<EnterOnly>();
+        var inherited = zone.AddComponent<InheritedEnter>();
+        Ball("ball", Vector3.Zero);
+        Frame();
+        Frame();
+        Assert.Equal((1, 1), (enter.Enters, inherited.Enters));
+
+        // A stay listener added to an object that had none starts hearing at the next step.
+        var stays = zone.AddComponent<StayCounter>();
+        Frame();
+        Frame();
+        Assert.Equal(2, stays.Stays);
+        stays.Enabled = false;
+        Frame();
+        Assert.Equal(2, stays.Stays);
+    }
+
     [Fact]
     public void Child_colliders_report_to_their_rigidbody_and_never_to_each_other()
     {
