@@ -35,6 +35,8 @@ public sealed class GameInit : Component
         frames.TargetFrameRate = TARGET_FRAMERATE;
         // The engine pools tweens and sequences together.
         World.Tweens.Capacity = TweenCapacity + SequenceCapacity;
+        // No zone waits for the floor: pairs of zones with the ground would only be touched and turned away every step.
+        World.Physics.IgnoreLayerCollision(Layers.Default, Layers.Ground);
         FlowSeams.ShowCrossPromoInterstitial(OnCrossPromoClosed);
     }
 
