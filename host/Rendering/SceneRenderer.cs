@@ -12,8 +12,8 @@ namespace Hoofhaven.Host.Rendering;
  * Draws a world as its cameras see it; reads the simulation, never changes it.
  * Each frame: collect the active ModelRenderers and Cameras of the loaded scenes; pose every moving
  * model once (its poser fills a PoseBuffer kept per renderer); refresh the merged static chunks;
- * then per camera in Depth order (off-screen targets first) set the GL matrices, draw static
- * chunks, moving models part by part, and blob shadows last with depth writes off.
+ * then per camera in Depth order (off-screen targets first) set the GL matrices, draw moving
+ * models, then static chunks, each nearest first (see DrawOrder), and blob shadows last with depth writes off.
  * The first window camera clears to its background colour, later ones only clear depth.
  */
 public sealed unsafe class SceneRenderer : IDisposable
@@ -40,6 +40,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<ModelRenderer> _statics = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<ModelRenderer> _sweep = new();
+    private readonly DrawOrder _order = new();
+    private readonly List<ModelRenderer> _visibleMoving = new();
+    private readonly List<StaticBatcher.Chunk> _visibleChunks = new();
     private readonly HashSet<string> _warnedPosers = new(StringComparer.Ordinal);
     private readonly Matrix4x4[] _partMatrices = new Matrix4x4[LitShader.MaxParts];
     private readonly Vector4[] _partColors = new Vector4[LitShader.MaxParts];
@@ -222,27 +225,49 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var frustum = new Frustum(pos, rot, cam.FieldOfView, cam.Aspect, cam.NearClip, cam.FarClip);
 
-        foreach (var chunk in _static.Chunks)
-        {
-            if (!Layers.InMask(chunk.Key.Layer, cam.CullingMask) || chunk.Value.Meshes.Count == 0) continue;
-            if (!frustum.Sees(chunk.Value.Center, chunk.Value.Radius)) continue;
-            foreach (var mesh in chunk.Value.Meshes) Draw(mesh, Matrix4x4.Identity);
-        }
-
+        // Moving models first (they stand nearest the camera and hide ground), then scenery; each nearest first.
+        _order.Clear();
+        _visibleMoving.Clear();
         foreach (var r in _moving)
         {
             if (!Layers.InMask(r.GameObject.Layer, cam.CullingMask)) continue;
-            if (!_instances.TryGetValue(r, out var inst)) continue;
+            if (!_instances.ContainsKey(r)) continue;
             var gpu = _models.Get(r.ModelId);
             if (gpu == null) continue;
             var world = r.Transform.LocalToWorldMatrix;
             var s = r.Transform.LossyScale;
             var scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            if (!frustum.Sees(Vector3.Transform(gpu.BoundsCenter, world), gpu.BoundsRadius * scale)) continue;
+            var centre = Vector3.Transform(gpu.BoundsCenter, world);
+            if (!frustum.Sees(centre, gpu.BoundsRadius * scale)) continue;
+            _order.Add(_visibleMoving.Count, pos, centre, gpu.BoundsRadius * scale);
+            _visibleMoving.Add(r);
+        }
+        _order.Sort();
+        for (var i = 0; i < _order.Count; i++)
+        {
+            var r = _visibleMoving[_order[i]];
+            var inst = _instances[r];
+            var gpu = _models.Get(r.ModelId)!;
+            var world = r.Transform.LocalToWorldMatrix;
             SetTint(r.Tint);
             if (gpu.Merged is { } merged) DrawMerged(r, gpu, inst, merged, world);
             else DrawByParts(r, gpu, inst, world);
         }
+
+        _shader.SetParts(IdentityPart, NoPartColor);
+        SetTint(Rgba.White);
+        _order.Clear();
+        _visibleChunks.Clear();
+        foreach (var chunk in _static.Chunks)
+        {
+            if (!Layers.InMask(chunk.Key.Layer, cam.CullingMask) || chunk.Value.Meshes.Count == 0) continue;
+            if (!frustum.Sees(chunk.Value.Center, chunk.Value.Radius)) continue;
+            _order.Add(_visibleChunks.Count, pos, chunk.Value.Center, chunk.Value.Radius);
+            _visibleChunks.Add(chunk.Value);
+        }
+        _order.Sort();
+        for (var i = 0; i < _order.Count; i++)
+            foreach (var mesh in _visibleChunks[_order[i]].Meshes) Draw(mesh, Matrix4x4.Identity);
 
         // Blob shadows last: blended over what is drawn, hidden by whatever stands in front.
         Rlgl.DrawRenderBatchActive();
