@@ -32,6 +32,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuModels _models;
     private readonly StaticBatcher _static;
     private readonly LitShader _shader;
+    private readonly LitShader _rigid;
     private Material _material;
     private readonly Mesh _blob;
     private readonly Dictionary<ModelRenderer, Instance> _instances = new(ReferenceEqualityComparer.Instance);
@@ -70,6 +71,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!_shader.IsValid) Log.Error("Renderer : the lit shader did not compile; models draw with the default shader.");
         _material = Raylib.LoadMaterialDefault();
         if (_shader.IsValid) _material.Shader = _shader.Shader;
+        _rigid = new LitShader(rigid: true);
+        if (!_rigid.IsValid) Log.Warning("Renderer : the scenery shader did not compile; scenery draws with the model shader.");
         MeshUpload.TryUpload(BlobShadow.Build(), "blob shadow", out _blob);
     }
 
@@ -85,6 +88,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         PoseAll(world.Time.Time, simulatedSeconds);
         _static.Update(_statics);
         _shader.SetLighting(Lighting);
+        _rigid.SetLighting(Lighting);
 
         var handles = world.State<Engine.Rendering.RenderTargets>();
         if (handles.Version != _handlesVersion)
@@ -219,8 +223,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         _shader.SetView(pos, new Vector3(bg.Rf, bg.Gf, bg.Bf), FogRange);
+        _rigid.SetView(pos, new Vector3(bg.Rf, bg.Gf, bg.Bf), FogRange);
         _shader.SetUnlit(false);
+        _rigid.SetUnlit(false);
         _shader.SetParts(IdentityPart, NoPartColor);
+        Use(_shader);
         SetTint(Rgba.White);
 
         var frustum = new Frustum(pos, rot, cam.FieldOfView, cam.Aspect, cam.NearClip, cam.FarClip);
@@ -254,7 +261,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             else DrawByParts(r, gpu, inst, world);
         }
 
-        _shader.SetParts(IdentityPart, NoPartColor);
+        Use(_rigid);
         SetTint(Rgba.White);
         _order.Clear();
         _visibleChunks.Clear();
@@ -272,12 +279,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Blob shadows last: blended over what is drawn, hidden by whatever stands in front.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        _shader.SetUnlit(true);
-        _shader.SetParts(IdentityPart, NoPartColor);
+        _rigid.SetUnlit(true);
         SetTint(Rgba.White);
         DrawBlobs(_moving, cam, frustum);
         DrawBlobs(_statics, cam, frustum);
-        _shader.SetUnlit(false);
+        _rigid.SetUnlit(false);
+        Use(_shader);
         Rlgl.DrawRenderBatchActive();
         var before = _particles.Drawn;
         _particles.Draw(_effects, cam);
@@ -341,6 +348,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static Vector4 PartColor(ModelRenderer r, string part) =>
         r.PartColors.Count > 0 && r.PartColors.TryGetValue(part, out var c) ? new Vector4(c.Rf, c.Gf, c.Bf, 1f) : Vector4.Zero;
 
+    private void Use(LitShader shader)
+    {
+        if (!shader.IsValid) shader = _shader;
+        if (shader.IsValid) _material.Shader = shader.Shader;
+    }
+
     private void SetTint(Rgba c) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.R, c.G, c.B, c.A);
 
     public void Dispose()
@@ -351,5 +364,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Targets.Dispose();
         _particles.Dispose();
         _shader.Dispose();
+        _rigid.Dispose();
     }
 }
