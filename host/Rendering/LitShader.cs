@@ -16,6 +16,7 @@ internal sealed class LitShader : IDisposable
 {
     private const string Vertex = """
         #version 330
+        DEFINES
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
@@ -30,14 +31,21 @@ internal sealed class LitShader : IDisposable
         out vec4 fragColor;
         void main()
         {
+        #ifdef RIGID
+            vec4 local = vec4(vertexPosition, 1.0);
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+        #else
+            vec4 local;
             int part = clamp(int(vertexTexCoord.x + 0.5), 0, MAX_PARTS - 1);
             // Rows of a row-vector matrix are the columns of the same transform for column vectors.
             mat4 partMatrix = mat4(partRows[part * 4], partRows[part * 4 + 1], partRows[part * 4 + 2], partRows[part * 4 + 3]);
-            vec4 local = partMatrix * vec4(vertexPosition, 1.0);
-            fragPosition = vec3(matModel * local);
+            local = partMatrix * vec4(vertexPosition, 1.0);
             fragNormal = normalize(vec3(matNormal * vec4(mat3(partMatrix) * vertexNormal, 0.0)));
             vec4 pc = partColors[part];
             fragColor = mix(vertexColor, vec4(pc.rgb, vertexColor.a), pc.a);
+        #endif
+            fragPosition = vec3(matModel * local);
             gl_Position = mvp * local;
         }
         """;
@@ -85,9 +93,13 @@ internal sealed class LitShader : IDisposable
     public Shader Shader { get; }
     private readonly int _partRows, _partColors, _sunDir, _sunColor, _sky, _ground, _fogColor, _fogRange, _viewPos, _unlit;
 
-    public LitShader()
+    /// <param name="rigid">Meshes already in place (scenery chunks, blobs): no part matrices or colours,
+    /// which spares the software vertex stage a gather of sixteen floats per vertex.</param>
+    public LitShader(bool rigid = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex.Replace("MAX_PARTS", MaxParts.ToString(System.Globalization.CultureInfo.InvariantCulture)), Fragment);
+        var vertex = Vertex.Replace("DEFINES", rigid ? "#define RIGID" : "")
+            .Replace("MAX_PARTS", MaxParts.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Shader = Raylib.LoadShaderFromMemory(vertex, Fragment);
         _partRows = Raylib.GetShaderLocation(Shader, "partRows");
         _partColors = Raylib.GetShaderLocation(Shader, "partColors");
         _sunDir = Raylib.GetShaderLocation(Shader, "sunDir");
@@ -120,6 +132,7 @@ internal sealed class LitShader : IDisposable
     /// <summary>Part matrices (GL space, row-vector) and colours (alpha 0 keeps the vertex colours) for the next draw.</summary>
     public unsafe void SetParts(ReadOnlySpan<Matrix4x4> matrices, ReadOnlySpan<Vector4> colors)
     {
+        if (_partRows < 0) return;
         Rlgl.EnableShader(Shader.Id);
         fixed (Matrix4x4* m = matrices) Rlgl.SetUniform(_partRows, m, (int)ShaderUniformDataType.Vec4, matrices.Length * 4);
         fixed (Vector4* c = colors) Rlgl.SetUniform(_partColors, c, (int)ShaderUniformDataType.Vec4, colors.Length);

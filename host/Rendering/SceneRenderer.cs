@@ -12,8 +12,8 @@ namespace Hoofhaven.Host.Rendering;
  * Draws a world as its cameras see it; reads the simulation, never changes it.
  * Each frame: collect the active ModelRenderers and Cameras of the loaded scenes; pose every moving
  * model once (its poser fills a PoseBuffer kept per renderer); refresh the merged static chunks;
- * then per camera in Depth order (off-screen targets first) set the GL matrices, draw static
- * chunks, moving models part by part, and blob shadows last with depth writes off.
+ * then per camera in Depth order (off-screen targets first) set the GL matrices, draw moving
+ * models, then static chunks, each nearest first (see DrawOrder), and blob shadows last with depth writes off.
  * The first window camera clears to its background colour, later ones only clear depth.
  */
 public sealed unsafe class SceneRenderer : IDisposable
@@ -32,6 +32,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuModels _models;
     private readonly StaticBatcher _static;
     private readonly LitShader _shader;
+    private readonly LitShader _rigid;
     private Material _material;
     private readonly Mesh _blob;
     private readonly Dictionary<ModelRenderer, Instance> _instances = new(ReferenceEqualityComparer.Instance);
@@ -40,6 +41,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<ModelRenderer> _statics = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<ModelRenderer> _sweep = new();
+    private readonly DrawOrder _order = new();
+    private readonly List<ModelRenderer> _visibleMoving = new();
+    private readonly List<StaticBatcher.Chunk> _visibleChunks = new();
     private readonly HashSet<string> _warnedPosers = new(StringComparer.Ordinal);
     private readonly Matrix4x4[] _partMatrices = new Matrix4x4[LitShader.MaxParts];
     private readonly Vector4[] _partColors = new Vector4[LitShader.MaxParts];
@@ -67,6 +71,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!_shader.IsValid) Log.Error("Renderer : the lit shader did not compile; models draw with the default shader.");
         _material = Raylib.LoadMaterialDefault();
         if (_shader.IsValid) _material.Shader = _shader.Shader;
+        _rigid = new LitShader(rigid: true);
+        if (!_rigid.IsValid) Log.Warning("Renderer : the scenery shader did not compile; scenery draws with the model shader.");
         MeshUpload.TryUpload(BlobShadow.Build(), "blob shadow", out _blob);
     }
 
@@ -82,6 +88,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         PoseAll(world.Time.Time, simulatedSeconds);
         _static.Update(_statics);
         _shader.SetLighting(Lighting);
+        _rigid.SetLighting(Lighting);
 
         var handles = world.State<Engine.Rendering.RenderTargets>();
         if (handles.Version != _handlesVersion)
@@ -216,43 +223,68 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         _shader.SetView(pos, new Vector3(bg.Rf, bg.Gf, bg.Bf), FogRange);
+        _rigid.SetView(pos, new Vector3(bg.Rf, bg.Gf, bg.Bf), FogRange);
         _shader.SetUnlit(false);
+        _rigid.SetUnlit(false);
         _shader.SetParts(IdentityPart, NoPartColor);
+        Use(_shader);
         SetTint(Rgba.White);
 
         var frustum = new Frustum(pos, rot, cam.FieldOfView, cam.Aspect, cam.NearClip, cam.FarClip);
 
-        foreach (var chunk in _static.Chunks)
-        {
-            if (!Layers.InMask(chunk.Key.Layer, cam.CullingMask) || chunk.Value.Meshes.Count == 0) continue;
-            if (!frustum.Sees(chunk.Value.Center, chunk.Value.Radius)) continue;
-            foreach (var mesh in chunk.Value.Meshes) Draw(mesh, Matrix4x4.Identity);
-        }
-
+        // Moving models first (they stand nearest the camera and hide ground), then scenery; each nearest first.
+        _order.Clear();
+        _visibleMoving.Clear();
         foreach (var r in _moving)
         {
             if (!Layers.InMask(r.GameObject.Layer, cam.CullingMask)) continue;
-            if (!_instances.TryGetValue(r, out var inst)) continue;
+            if (!_instances.ContainsKey(r)) continue;
             var gpu = _models.Get(r.ModelId);
             if (gpu == null) continue;
             var world = r.Transform.LocalToWorldMatrix;
             var s = r.Transform.LossyScale;
             var scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            if (!frustum.Sees(Vector3.Transform(gpu.BoundsCenter, world), gpu.BoundsRadius * scale)) continue;
+            var centre = Vector3.Transform(gpu.BoundsCenter, world);
+            if (!frustum.Sees(centre, gpu.BoundsRadius * scale)) continue;
+            _order.Add(_visibleMoving.Count, pos, centre, gpu.BoundsRadius * scale);
+            _visibleMoving.Add(r);
+        }
+        _order.Sort();
+        for (var i = 0; i < _order.Count; i++)
+        {
+            var r = _visibleMoving[_order[i]];
+            var inst = _instances[r];
+            var gpu = _models.Get(r.ModelId)!;
+            var world = r.Transform.LocalToWorldMatrix;
             SetTint(r.Tint);
             if (gpu.Merged is { } merged) DrawMerged(r, gpu, inst, merged, world);
             else DrawByParts(r, gpu, inst, world);
         }
 
+        Use(_rigid);
+        SetTint(Rgba.White);
+        _order.Clear();
+        _visibleChunks.Clear();
+        foreach (var chunk in _static.Chunks)
+        {
+            if (!Layers.InMask(chunk.Key.Layer, cam.CullingMask) || chunk.Value.Meshes.Count == 0) continue;
+            if (!frustum.Sees(chunk.Value.Center, chunk.Value.Radius)) continue;
+            _order.Add(_visibleChunks.Count, pos, chunk.Value.Center, chunk.Value.Radius);
+            _visibleChunks.Add(chunk.Value);
+        }
+        _order.Sort();
+        for (var i = 0; i < _order.Count; i++)
+            foreach (var mesh in _visibleChunks[_order[i]].Meshes) Draw(mesh, Matrix4x4.Identity);
+
         // Blob shadows last: blended over what is drawn, hidden by whatever stands in front.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        _shader.SetUnlit(true);
-        _shader.SetParts(IdentityPart, NoPartColor);
+        _rigid.SetUnlit(true);
         SetTint(Rgba.White);
         DrawBlobs(_moving, cam, frustum);
         DrawBlobs(_statics, cam, frustum);
-        _shader.SetUnlit(false);
+        _rigid.SetUnlit(false);
+        Use(_shader);
         Rlgl.DrawRenderBatchActive();
         var before = _particles.Drawn;
         _particles.Draw(_effects, cam);
@@ -316,6 +348,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static Vector4 PartColor(ModelRenderer r, string part) =>
         r.PartColors.Count > 0 && r.PartColors.TryGetValue(part, out var c) ? new Vector4(c.Rf, c.Gf, c.Bf, 1f) : Vector4.Zero;
 
+    private void Use(LitShader shader)
+    {
+        if (!shader.IsValid) shader = _shader;
+        if (shader.IsValid) _material.Shader = shader.Shader;
+    }
+
     private void SetTint(Rgba c) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.R, c.G, c.B, c.A);
 
     public void Dispose()
@@ -326,5 +364,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Targets.Dispose();
         _particles.Dispose();
         _shader.Dispose();
+        _rigid.Dispose();
     }
 }
