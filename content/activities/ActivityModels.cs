@@ -13,7 +13,8 @@ public static class ActivityModels
     private static readonly Rgba Wood = new(150, 98, 58), String = new(246, 240, 228), Sand = new(226, 200, 152),
         TargetWhite = new(250, 246, 236), TargetRed = new(222, 70, 62), TargetGold = new(250, 200, 70);
 
-    private static string Ensure(string id, Func<MeshData> build)
+    /// <summary>The id, after registering the model built by <paramref name="build"/> when the library lacks it.</summary>
+    internal static string Ensure(string id, Func<MeshData> build)
     {
         var library = World.Current.State<ModelLibrary>();
         if (library.Contains(id)) return id;

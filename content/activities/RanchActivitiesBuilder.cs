@@ -159,9 +159,7 @@ public static class RanchActivitiesBuilder
      */
     private static void TrackSurface(GameObject track, Spline spline, string id)
     {
-        var library = World.Current.State<ModelLibrary>();
-        var modelId = "track." + (id.Length > 0 ? id : track.GetHashCode().ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (!library.Contains(modelId))
+        var modelId = ActivityModels.Ensure("track." + (id.Length > 0 ? id : track.Name), () =>
         {
             var m = new MeshData();
             var samples = Math.Clamp((int)(spline.Length / 0.75f), 8, 400);
@@ -189,10 +187,8 @@ public static class RanchActivitiesBuilder
                     UpTriangle(m, a + k, b + k + 1, a + k + 1);
                 }
             }
-            var def = new ModelDefinition { Id = modelId };
-            def.AddPart("body", -1, Vector3.Zero, m);
-            library.Add(def);
-        }
+            return m;
+        });
         var surface = new GameObject("Surface") { Layer = Layers.Ground };
         surface.Transform.SetParent(track.Transform, false);
         var r = surface.AddComponent<ModelRenderer>();

@@ -1,4 +1,5 @@
 using Hoofhaven.Economy;
+using Hoofhaven.Engine.Scene;
 using Hoofhaven.Save;
 
 namespace Hoofhaven.Activities;
@@ -44,6 +45,15 @@ internal static class ActivityAreaRecords
 {
     /// <summary>The ranch the area belongs to.</summary>
     public static Level RanchOf(UnlockableData? data) => data?.ranch ?? Level.ranch1;
+
+    /// <summary>Turns a bought area's zone on with <paramref name="onComplete"/> as its one completion handler.</summary>
+    public static void OpenZone(IZoneDetector? zone, Action<GameObject> onComplete)
+    {
+        if (zone == null) return;
+        zone.OnDetectorCompleteEvent -= onComplete;
+        zone.OnDetectorCompleteEvent += onComplete;
+        zone.Activate();
+    }
 
     /// <summary>Records the area bought: the ranch reads washing and meditation as open from it.</summary>
     public static void MarkBought(UnlockableData? data)

@@ -51,9 +51,7 @@ public sealed class HorseRidingZone : HorseUnlockable
     {
         if (_playerDetector != null)
         {
-            _playerDetector.Activate();
-            _playerDetector.OnDetectorCompleteEvent -= _detected;
-            _playerDetector.OnDetectorCompleteEvent += _detected;
+            ActivityAreaRecords.OpenZone(_playerDetector, _detected!);
             _playerDetector.ValidateDetectorEnterer = _validate;
             _playerDetector.OnDetectorExitEvent -= _exit;
             _playerDetector.OnDetectorExitEvent += _exit;

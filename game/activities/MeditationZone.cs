@@ -72,13 +72,8 @@ public sealed class MeditationZone : HorseUnlockable
     {
         _rewarder ??= GetComponentInChildren<ITipJar>(includeInactive: true);
         _detector ??= GetComponentInChildren<IZoneDetector>(includeInactive: true);
-        _onComplete = OnDetectorComplete;
-        if (_detector != null)
-        {
-            _detector.OnDetectorCompleteEvent -= _onComplete;
-            _detector.OnDetectorCompleteEvent += _onComplete;
-            _detector.Activate();
-        }
+        _onComplete ??= OnDetectorComplete;
+        ActivityAreaRecords.OpenZone(_detector, _onComplete);
         OnUpgrade(Level, fromSave);
         if (!fromSave && Ranch == Save.Level.ranch1) FlowSeams.StartTutorial(Tutorial, 0);
         ActivityAreaRecords.MarkBought(Data);

@@ -53,13 +53,8 @@ public sealed class WashingZone : HorseUnlockable
     {
         _tipJar ??= GetComponentInChildren<ITipJar>(includeInactive: true);
         _horseDetector ??= GetComponentInChildren<IZoneDetector>(includeInactive: true);
-        _onHorse = HorseInDetector;
-        if (_horseDetector != null)
-        {
-            _horseDetector.OnDetectorCompleteEvent -= _onHorse;
-            _horseDetector.OnDetectorCompleteEvent += _onHorse;
-            _horseDetector.Activate();
-        }
+        _onHorse ??= HorseInDetector;
+        ActivityAreaRecords.OpenZone(_horseDetector, _onHorse);
         OnUpgrade(ActivityLevel, fromSave);
         if (!fromSave)
         {

@@ -37,12 +37,8 @@ public static class FullRanchPreset
     public static int MarkBought(Scene scene, Level ranch)
     {
         var unlockables = new List<Unlockable>();
-        var found = new List<Unlockable>();
-        foreach (var root in scene.Roots)
-        {
-            root.GetComponentsInChildren(found, includeInactive: true);
-            unlockables.AddRange(found);
-        }
+        // The lookup appends, so one list gathers every root's.
+        foreach (var root in scene.Roots) root.GetComponentsInChildren(unlockables, includeInactive: true);
         var marked = 0;
         foreach (var u in unlockables)
         {
