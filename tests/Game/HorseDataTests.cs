@@ -156,14 +156,14 @@ public sealed class HorseDataTests : IDisposable
     [Fact]
     public void Catalogue_lists_ranch_breeds_once_but_ranchless_ones_as_they_are()
     {
-        HorseTypeData a = new() { name = "a" }, b = new() { name = "b" }, B = new() { name = "B" };
+        HorseTypeData a = new() { name = "a" }, b = new() { name = "b" }, upperB = new() { name = "B" };
         var data = new HorsesData();
         data.HorseTypesPerRanch.Add(new RanchHorseTypes { Ranch = Level.ranch1, HorseTypes = { a, b } });
-        data.HorseTypesPerRanch.Add(new RanchHorseTypes { Ranch = Level.ranch2, HorseTypes = { b, B } });
+        data.HorseTypesPerRanch.Add(new RanchHorseTypes { Ranch = Level.ranch2, HorseTypes = { b, upperB } });
         data.RanchlessHorses.Add(a);
 
-        Assert.Equal(new[] { a, b, B, a }, data.GetAllHorses());
-        Assert.Same(B, data.GetTypeFromId("B"));
+        Assert.Equal(new[] { a, b, upperB, a }, data.GetAllHorses());
+        Assert.Same(upperB, data.GetTypeFromId("upperB"));
         Assert.Null(data.GetTypeFromId("c"));
         var copy = data.GetHorseTypesByRanch(Level.ranch2);
         copy.Clear();

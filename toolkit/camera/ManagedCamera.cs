@@ -95,7 +95,6 @@ public class ManagedCamera : Component
 /// <summary>A plain virtual camera.</summary>
 public sealed class ManagedVirtualCamera : ManagedCamera
 {
-    public VirtualCamera? VirtualCamera => virtualCamera;
 }
 
 // The engine has one kind of virtual camera; these rigs stand in as plain ones until a scene needs more.

@@ -29,7 +29,6 @@ public sealed class MenuManager : Singleton<MenuManager>
     public IReadOnlyDictionary<string, Menu> Menus => menusInDictionnary;
     public IReadOnlyList<Menu> MenusAsList => menusInList;
     public bool IsBlocked => block > 0;
-    public bool isBlocked => IsBlocked;
     public int BlockCount => block;
     public GameObject? Blocker => blocker;
 
