@@ -25,7 +25,7 @@ internal sealed class AutoplayMoments
     /// <summary>A look that has not settled by then is taken as it is.</summary>
     private const int LookFramesMax = 90;
     private const int LookPriority = 1 << 20;
-    private static readonly Vector3 LookOffset = new(0f, 7f, -8f);
+    private static readonly Vector3 _lookOffset = new(0f, 7f, -8f);
 
     private readonly string _folder;
     private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
@@ -46,7 +46,7 @@ internal sealed class AutoplayMoments
         if (_dropLook) DropLook();
         var rule = run.Player.Goal?.Rule;
         if (rule != null && _seen.Add("goal-" + rule)) _pending.Enqueue(("goal-" + rule, frame + Delay));
-        var step = TutorialManager.inProgress ? TutorialManager.GetCurrentStep()?.id : null;
+        var step = TutorialManager.InProgress ? TutorialManager.GetCurrentStep()?.Id : null;
         if (step != null && step != _lastStep)
         {
             _lastStep = step;
@@ -105,10 +105,10 @@ internal sealed class AutoplayMoments
     private void OpenLook(World world, Transform subject)
     {
         _look = new GameObject("AutoplayLook");
-        _look.Transform.Position = subject.Position + LookOffset;
+        _look.Transform.Position = subject.Position + _lookOffset;
         var cam = _look.AddComponent<VirtualCamera>();
         cam.Follow = subject;
-        cam.FollowOffset = LookOffset;
+        cam.FollowOffset = _lookOffset;
         cam.LookAt = subject;
         cam.LookAtOffset = new Vector3(0f, 1f, 0f);
         cam.Priority = LookPriority;
@@ -135,22 +135,22 @@ internal sealed class AutoplayMoments
     /// <summary>An activity under way not pictured yet, and what to frame for it.</summary>
     private (string Name, Transform Subject)? FindActivity(AutoplaySight sight)
     {
-        if (sight.Player is { IsDestroyed: false, riding: true } player && !_seen.Contains("activity-ride")) return ("activity-ride", player.Transform);
+        if (sight.Player is { IsDestroyed: false, Riding: true } player && !_seen.Contains("activity-ride")) return ("activity-ride", player.Transform);
         foreach (var zone in sight.WashingZones)
         {
             if (zone.IsDestroyed || _seen.Contains("activity-wash")) break;
-            foreach (var station in zone.stations)
+            foreach (var station in zone.Stations)
                 if (station is { IsDestroyed: false, Washing: true, DoneWashing: false }) return ("activity-wash", station.Transform);
         }
         foreach (var view in sight.Horses)
         {
             if (view is not HorseAutoplayView { Horse: { IsDestroyed: false } horse }) continue;
-            var name = horse.state switch
+            var name = horse.State switch
             {
-                Horse.HorseState.race => "activity-race",
-                Horse.HorseState.rodeo => "activity-rodeo",
-                Horse.HorseState.obstacleCourse => "activity-obstacle",
-                Horse.HorseState.meditating when horse.meditationState is { _resting: true } => "activity-meditation",
+                Horse.HorseState.Race => "activity-race",
+                Horse.HorseState.Rodeo => "activity-rodeo",
+                Horse.HorseState.ObstacleCourse => "activity-obstacle",
+                Horse.HorseState.Meditating when horse.MeditationState is { Resting: true } => "activity-meditation",
                 _ => null,
             };
             if (name == null) continue;
@@ -158,7 +158,7 @@ internal sealed class AutoplayMoments
             {
                 // A rental: a client rides it; one with a bow shoots on the archery course.
                 if (horse.GetComponentInChildren<Client>() is not { } client) continue;
-                if (name == "activity-obstacle" && client.bow != null) name = "activity-archery";
+                if (name == "activity-obstacle" && client.Bow != null) name = "activity-archery";
             }
             if (!_seen.Contains(name)) return (name, horse.Transform);
         }

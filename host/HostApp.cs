@@ -295,9 +295,9 @@ public sealed class HostApp
         if (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began) audio.PlayClip("click", AudioChannel.Ui);
     }
 
-    private static readonly Color Ink = new(44, 52, 64, 255);
-    private static readonly Color Shadow = new(30, 40, 50, 110);
-    private static readonly Color Paper = new(255, 255, 255, 255);
+    private static readonly Color _ink = new(44, 52, 64, 255);
+    private static readonly Color _shadow = new(30, 40, 50, 110);
+    private static readonly Color _paper = new(255, 255, 255, 255);
 
     private void DrawOverlay()
     {
@@ -305,9 +305,9 @@ public sealed class HostApp
         else if (!_options.UiSheet) DrawPreview();
         if (!_overlay) return;
         Raylib.DrawRectangleRounded(new Rectangle(10, 10, 290, 84), 0.25f, 8, new Color(30, 40, 50, 150));
-        _font.DrawShadowed($"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000:0.0} ms", new Vector2(22, 18), 22, Paper, Shadow);
-        _font.DrawShadowed($"{_renderer.DrawCalls} draws  {_renderer.Vertices / 1000}k verts", new Vector2(22, 42), 20, Paper, Shadow);
-        _font.DrawShadowed($"{_mixer.ActiveVoices} voices  {_ui.ItemsDrawn} ui  {_renderer.ParticlesDrawn} particles", new Vector2(22, 66), 18, Paper, Shadow);
+        _font.DrawShadowed($"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000:0.0} ms", new Vector2(22, 18), 22, _paper, _shadow);
+        _font.DrawShadowed($"{_renderer.DrawCalls} draws  {_renderer.Vertices / 1000}k verts", new Vector2(22, 42), 20, _paper, _shadow);
+        _font.DrawShadowed($"{_mixer.ActiveVoices} voices  {_ui.ItemsDrawn} ui  {_renderer.ParticlesDrawn} particles", new Vector2(22, 66), 18, _paper, _shadow);
     }
 
     // The demo's portrait: an off-screen camera's texture shown in a round frame, as the interface will.
@@ -337,7 +337,7 @@ public sealed class HostApp
             var w = _font.Measure(name, size, true).X;
             var at = new Vector2((Camera.ScreenWidth - w) / 2, Camera.ScreenHeight - 78);
             Raylib.DrawRectangleRounded(new Rectangle(at.X - 24, at.Y - 12, w + 48, size + 24), 1f, 16, new Color(44, 36, 64, 170));
-            _font.DrawShadowed(name, at, size, Paper, new Color(30, 22, 40, 160));
+            _font.DrawShadowed(name, at, size, _paper, new Color(30, 22, 40, 160));
             return;
         }
         // Label size follows the cell's size on screen, so big grids stay legible without overlapping.
@@ -349,7 +349,7 @@ public sealed class HostApp
             if (!e.Label.Shown) continue;
             var p = cam.WorldToScreenPoint(e.Object.Transform.Position + e.Label.Offset);
             if (p.Z <= 0) continue;
-            _font.DrawShadowed(e.Label.Text, new Vector2(p.X, p.Y), px, Ink, new Color(255, 255, 255, 150), centred: true);
+            _font.DrawShadowed(e.Label.Text, new Vector2(p.X, p.Y), px, _ink, new Color(255, 255, 255, 150), centred: true);
         }
     }
 }

@@ -10,9 +10,9 @@ namespace Hoofhaven.Host;
 /// <summary>Reads the devices through raylib into an InputSample, gathering taps until a step uses them.</summary>
 internal static class RaylibInput
 {
-    private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
-    private static readonly Raylib_cs.MouseButton[] MouseMap = { Raylib_cs.MouseButton.Left, Raylib_cs.MouseButton.Right, Raylib_cs.MouseButton.Middle };
-    private static readonly Raylib_cs.GamepadButton[] PadMap =
+    private static readonly KeyboardKey[] _keyMap = BuildKeyMap();
+    private static readonly Raylib_cs.MouseButton[] _mouseMap = { Raylib_cs.MouseButton.Left, Raylib_cs.MouseButton.Right, Raylib_cs.MouseButton.Middle };
+    private static readonly Raylib_cs.GamepadButton[] _padMap =
     {
         Raylib_cs.GamepadButton.RightFaceDown, Raylib_cs.GamepadButton.RightFaceRight, Raylib_cs.GamepadButton.RightFaceLeft,
         Raylib_cs.GamepadButton.RightFaceUp, Raylib_cs.GamepadButton.LeftTrigger1, Raylib_cs.GamepadButton.RightTrigger1,
@@ -47,16 +47,16 @@ internal static class RaylibInput
 
     public static void Read(InputSample s)
     {
-        for (var k = 1; k < KeyMap.Length; k++)
+        for (var k = 1; k < _keyMap.Length; k++)
         {
-            s.KeysDown[k] = Raylib.IsKeyDown(KeyMap[k]);
-            if (Raylib.IsKeyPressed(KeyMap[k])) s.KeysTapped[k] = true;
+            s.KeysDown[k] = Raylib.IsKeyDown(_keyMap[k]);
+            if (Raylib.IsKeyPressed(_keyMap[k])) s.KeysTapped[k] = true;
         }
         s.PointerPosition = Raylib.GetMousePosition();
-        for (var b = 0; b < MouseMap.Length; b++)
+        for (var b = 0; b < _mouseMap.Length; b++)
         {
-            s.ButtonsDown[b] = Raylib.IsMouseButtonDown(MouseMap[b]);
-            if (Raylib.IsMouseButtonPressed(MouseMap[b])) s.ButtonsTapped[b] = true;
+            s.ButtonsDown[b] = Raylib.IsMouseButtonDown(_mouseMap[b]);
+            if (Raylib.IsMouseButtonPressed(_mouseMap[b])) s.ButtonsTapped[b] = true;
         }
         s.Wheel += Raylib.GetMouseWheelMove();
         s.PointerInWindow = Raylib.IsCursorOnScreen() || s.ButtonsDown[(int)EngineMouse.Left];
@@ -66,7 +66,7 @@ internal static class RaylibInput
         {
             // Raylib's stick Y grows downwards; up on the stick is +Y for the game.
             s.GamepadStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            for (var b = 0; b < PadMap.Length; b++) s.GamepadDown[b] = Raylib.IsGamepadButtonDown(0, PadMap[b]);
+            for (var b = 0; b < _padMap.Length; b++) s.GamepadDown[b] = Raylib.IsGamepadButtonDown(0, _padMap[b]);
         }
         else
         {

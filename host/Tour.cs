@@ -8,7 +8,7 @@ using Hoofhaven.Engine.UI;
 using Hoofhaven.Flow;
 using Menus;
 using QuillonTools.Menus;
-using Level = Hoofhaven.Save.Level;
+using Ranch = Hoofhaven.Save.Ranch;
 
 namespace Hoofhaven.Host;
 
@@ -30,7 +30,7 @@ public sealed class Tour
     public const int StageTimeoutFrames = 1800;
     public const int SeededMoney = 123;
     public const string ExpectedFile = "tour-expected.txt";
-    public const Level TravelTo = Level.ranch2;
+    public const Ranch TravelTo = Ranch.ranch2;
     /// <summary>Frames a screen is left after it settles before its picture, so fades and pops are over.</summary>
     public const int SettleFrames = 6;
 
@@ -131,15 +131,15 @@ public sealed class Tour
         foreach (var f in Shot("hud")) yield return f;
 
         // The gear opens the pause menu; its Settings button slides the drawer in.
-        foreach (var f in Click("the HUD's gear", () => CentreOf(List?.HUD?.sideButtons.Find(b => b.Name == "SettingsButton")))) yield return f;
+        foreach (var f in Click("the HUD's gear", () => CentreOf(List?.HUD?.SideButtons.Find(b => b.Name == "SettingsButton")))) yield return f;
         foreach (var f in Until("the pause menu from the gear", () => Shown(Pause))) yield return f;
-        foreach (var f in Click("the pause menu's Settings", () => CentreOf(Pause?.settingsButton?.GameObject))) yield return f;
-        foreach (var f in Until("the settings drawer", () => Shown(Pause?.settingsMenu))) yield return f;
+        foreach (var f in Click("the pause menu's Settings", () => CentreOf(Pause?.SettingsButton?.GameObject))) yield return f;
+        foreach (var f in Until("the settings drawer", () => Shown(Pause?.SettingsMenu))) yield return f;
         foreach (var f in Shot("settings")) yield return f;
 
         // Esc closes the drawer, then the pause menu; a third Esc opens it again.
         foreach (var f in Press(Key.Escape)) yield return f;
-        foreach (var f in Until("the drawer closing on Esc", () => Hidden(Pause?.settingsMenu) && Shown(Pause))) yield return f;
+        foreach (var f in Until("the drawer closing on Esc", () => Hidden(Pause?.SettingsMenu) && Shown(Pause))) yield return f;
         foreach (var f in Press(Key.Escape)) yield return f;
         foreach (var f in Until("the pause menu closing on Esc", () => Hidden(Pause))) yield return f;
         foreach (var f in Press(Key.Escape)) yield return f;
@@ -154,7 +154,7 @@ public sealed class Tour
         yield return true;
         // A ranch loads in about as long as the screen takes to fade in: take it half-way through the load.
         foreach (var f in Until("the loading screen mid-load", () => GameManager.IsLoading && List?.LoadingScreen is { IsDisplayed: true } l
-            && (l.progressBar?.FillAmount ?? 1f) >= 0.5f, settle: 0)) yield return f;
+            && (l.ProgressBar?.FillAmount ?? 1f) >= 0.5f, settle: 0)) yield return f;
         foreach (var f in Shot("loading")) yield return f;
         foreach (var f in Until($"{TravelTo} after the travel", () => !GameManager.IsLoading && Hidden(List?.LoadingScreen) && RanchLoaded(TravelTo) && Settled(List?.ClaimPassiveIncomePopup), settle: 0)) yield return f;
         TravelMs = _realMs() - travelFrom;
@@ -163,10 +163,10 @@ public sealed class Tour
 
         // The only shortcut: a known sum goes into the wallet so the next run can tell it was kept.
         var save = SaveManager.SaveData;
-        save.playerSave.money = (int)Math.Min(int.MaxValue, (long)save.playerSave.money + SeededMoney);
+        save.PlayerSave.Money = (int)Math.Min(int.MaxValue, (long)save.PlayerSave.Money + SeededMoney);
         if (!SaveManager.SaveToDisk()) Log.Warning("Tour : the save with the seeded money could not be written.");
-        WriteExpected(save.playerSave.lastLevelVisited, save.playerSave.money);
-        Log.Info($"Tour : done; quitting with {save.playerSave.money} money on {save.playerSave.lastLevelVisited}.");
+        WriteExpected(save.PlayerSave.LastLevelVisited, save.PlayerSave.Money);
+        Log.Info($"Tour : done; quitting with {save.PlayerSave.Money} money on {save.PlayerSave.LastLevelVisited}.");
     }
 
     private IEnumerable<bool> VerifyScript()
@@ -230,7 +230,7 @@ public sealed class Tour
     private static bool Shown(Menu? m) => m is { State: Menu.States.Shown };
     private static bool Hidden(Menu? m) => m is { State: Menu.States.Hidden or Menu.States.NotInit };
     private static bool Settled(Menu? m) => m == null || m.State is Menu.States.Shown or Menu.States.Hidden or Menu.States.NotInit;
-    private static bool RanchLoaded(Level level) => World.Current.Scenes.GetSceneByName(level.ToString()) is { IsLoaded: true };
+    private static bool RanchLoaded(Ranch level) => World.Current.Scenes.GetSceneByName(level.ToString()) is { IsLoaded: true };
 
     private static Vector2? CentreOf(GameObject? o)
     {
@@ -242,24 +242,24 @@ public sealed class Tour
     /// <summary>The loaded ranch is the one the save names; false when an earlier tour's record disagrees.</summary>
     private bool ReportRestored(bool check)
     {
-        var save = SaveManager.SaveData.playerSave;
-        var loaded = Level.none;
-        for (var l = Level.ranch1; l <= Level.ranch7; l++) if (RanchLoaded(l)) loaded = l;
-        Log.Info($"Tour : restored {loaded} with {save.money} money.");
+        var save = SaveManager.SaveData.PlayerSave;
+        var loaded = Ranch.none;
+        for (var l = Ranch.ranch1; l <= Ranch.ranch7; l++) if (RanchLoaded(l)) loaded = l;
+        Log.Info($"Tour : restored {loaded} with {save.Money} money.");
         if (!check) return true;
         if (!TryReadExpected(out var level, out var money))
         {
             Log.Warning($"Tour : no record of an earlier tour in {Folder}; nothing to compare.");
             return false;
         }
-        if (loaded == level && save.money == money) return true;
-        Log.Error($"Tour : expected {level} with {money} money from the last tour, found {loaded} with {save.money}.");
+        if (loaded == level && save.Money == money) return true;
+        Log.Error($"Tour : expected {level} with {money} money from the last tour, found {loaded} with {save.Money}.");
         return false;
     }
 
     private string ExpectedPath => Path.Combine(Folder, ExpectedFile);
 
-    private void WriteExpected(Level level, int money)
+    private void WriteExpected(Ranch level, int money)
     {
         try
         {
@@ -272,9 +272,9 @@ public sealed class Tour
         }
     }
 
-    private bool TryReadExpected(out Level level, out int money)
+    private bool TryReadExpected(out Ranch level, out int money)
     {
-        level = Level.none;
+        level = Ranch.none;
         money = 0;
         string text;
         try { text = File.ReadAllText(ExpectedPath); }

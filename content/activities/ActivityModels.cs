@@ -10,8 +10,8 @@ public static class ActivityModels
 {
     public const string BowId = "prop.bow", TargetId = "prop.target", RodeoGroundId = "prop.rodeoGround";
 
-    private static readonly Rgba Wood = new(150, 98, 58), String = new(246, 240, 228), Sand = new(226, 200, 152),
-        TargetWhite = new(250, 246, 236), TargetRed = new(222, 70, 62), TargetGold = new(250, 200, 70);
+    private static readonly Rgba _wood = new(150, 98, 58), _string = new(246, 240, 228), _sand = new(226, 200, 152),
+        _targetWhite = new(250, 246, 236), _targetRed = new(222, 70, 62), _targetGold = new(250, 200, 70);
 
     /// <summary>The id, after registering the model built by <paramref name="build"/> when the library lacks it.</summary>
     internal static string Ensure(string id, Func<MeshData> build)
@@ -36,10 +36,10 @@ public static class ActivityModels
             arc[i] = new Vector3(0, MathF.Sin(a) * 0.42f, (MathF.Cos(a) - 1f) * -0.42f + 0.05f);
             radii[i] = i is 0 or n - 1 ? 0.012f : 0.022f;
         }
-        var mb = new MB().Add(MB.Tube(arc, radii, 5, Wood));
+        var mb = new MB().Add(MB.Tube(arc, radii, 5, _wood));
         Span<Vector3> line = stackalloc Vector3[] { arc[0], arc[n - 1] };
         Span<float> thin = stackalloc float[] { 0.005f, 0.005f };
-        mb.Add(MB.Tube(line, thin, 3, String));
+        mb.Add(MB.Tube(line, thin, 3, _string));
         return mb.Build();
     });
 
@@ -47,7 +47,7 @@ public static class ActivityModels
     public static string Target() => Ensure(TargetId, () =>
     {
         var mb = new MB();
-        var rings = new[] { (0.55f, TargetWhite), (0.44f, TargetRed), (0.32f, TargetWhite), (0.2f, TargetRed), (0.09f, TargetGold) };
+        var rings = new[] { (0.55f, _targetWhite), (0.44f, _targetRed), (0.32f, _targetWhite), (0.2f, _targetRed), (0.09f, _targetGold) };
         for (var i = 0; i < rings.Length; i++)
         {
             var (r, c) = rings[i];
@@ -55,11 +55,11 @@ public static class ActivityModels
             mb.Add(i == 0 ? MB.Cylinder(r, 0.12f, 20, c) : MB.Disc(r, 20, c), new Vector3(0, 1.1f, i == 0 ? -0.06f : 0.061f + i * 0.004f), new Vector3(90, 0, 0));
         }
         foreach (var side in new[] { -0.35f, 0.35f })
-            mb.Add(MB.Box(new Vector3(0.07f, 1.2f, 0.07f), Wood, 0.01f, 1), new Vector3(side, 0.6f, -0.12f), new Vector3(-10, 0, 0));
+            mb.Add(MB.Box(new Vector3(0.07f, 1.2f, 0.07f), _wood, 0.01f, 1), new Vector3(side, 0.6f, -0.12f), new Vector3(-10, 0, 0));
         return mb.Build();
     });
 
     /// <summary>The sand floor of the rodeo ring, <paramref name="radius"/> metres across from its middle.</summary>
     public static string RodeoGround(float radius) => Ensure($"{RodeoGroundId}.{radius:0.0}", () =>
-        new MB().Add(MB.Disc(radius, 40, Sand), new Vector3(0, 0.015f, 0)).Build());
+        new MB().Add(MB.Disc(radius, 40, _sand), new Vector3(0, 0.015f, 0)).Build());
 }

@@ -18,7 +18,7 @@ public interface IActivityPartsFactory
     /// <summary>A zone child of <paramref name="parent"/>, detecting objects with <paramref name="tag"/>.</summary>
     IZoneDetector? CreateZone(string name, Transform parent, Vector3 localPosition, Vector3 size, string tag);
     /// <summary>A money pile child of <paramref name="parent"/>, saved under <paramref name="id"/> in the ranch's record.</summary>
-    ITipJar? CreateTipJar(string id, Level ranch, Transform parent, Vector3 localPosition);
+    ITipJar? CreateTipJar(string id, Ranch ranch, Transform parent, Vector3 localPosition);
     /// <summary>The purchase zone and price sign of <paramref name="area"/>, a child of <paramref name="parent"/>.</summary>
     void AddPurchaseZone(Unlockable area, Transform parent, Vector3 localPosition);
 }
@@ -61,7 +61,7 @@ public static class RanchActivitiesBuilder
 
     public static RanchActivities Build(RanchActivitiesFile file, Transform? parent = null, IActivityPartsFactory? parts = null, DeskCatalog? desks = null)
     {
-        var ranch = Enum.TryParse<Level>(file.Ranch, out var l) ? l : Level.ranch1;
+        var ranch = Enum.TryParse<Ranch>(file.Ranch, out var l) ? l : Ranch.ranch1;
         if (parts == null) Log.Warning($"RanchActivitiesBuilder : {file.Ranch} is built without zones or money piles (no parts factory).");
         var root = new GameObject("Activities " + file.Ranch);
         if (parent != null) root.Transform.SetParent(parent, false);
@@ -85,30 +85,30 @@ public static class RanchActivitiesBuilder
     // ---- rented areas ----
 
     // The activity alone when the file gives it no area (always open, no desk); otherwise under its area.
-    private static T Rented<T>(RanchActivities built, RentalEntry? entry, Level ranch, Transform parent, IActivityPartsFactory? parts,
+    private static T Rented<T>(RanchActivities built, RentalEntry? entry, Ranch ranch, Transform parent, IActivityPartsFactory? parts,
         ref DeskCatalog? desks, Func<Transform, T> buildActivity) where T : RentActivity
     {
         if (entry == null) return buildActivity(parent);
         desks ??= DeskCatalog.Load();
         var area = BuildRentalArea(entry, ranch, parent, parts, desks, buildActivity);
         built.RentalAreas.Add(area);
-        return (T)area.activity!;
+        return (T)area.Activity!;
     }
 
     /// <summary>A rented activity's area: the activity and its desk, shown once the area is bought.</summary>
-    public static RentalArea BuildRentalArea(RentalEntry entry, Level ranch, Transform parent, IActivityPartsFactory? parts,
+    public static RentalArea BuildRentalArea(RentalEntry entry, Ranch ranch, Transform parent, IActivityPartsFactory? parts,
         DeskCatalog desks, Func<Transform, RentActivity> buildActivity)
     {
         var deskAt = RanchActivitiesFile.ToVector(entry.Desk.Position);
         var go = Inactive(entry.Id.Length > 0 ? entry.Id : "rental_area", parent, deskAt);
         var activity = buildActivity(go.Transform);
         var tuning = desks.Get(entry.Desk.Tuning);
-        if (tuning.id != entry.Desk.Tuning) Log.Warning($"RanchActivitiesBuilder : desk tuning '{entry.Desk.Tuning}' of {entry.Id} is not in {DeskCatalog.FileName}; using '{tuning.id}'.");
+        if (tuning.Id != entry.Desk.Tuning) Log.Warning($"RanchActivitiesBuilder : desk tuning '{entry.Desk.Tuning}' of {entry.Id} is not in {DeskCatalog.FileName}; using '{tuning.Id}'.");
         var desk = ClientDeskFactory.Build(tuning, deskAt, entry.Desk.Yaw, parts, activity, go.Transform);
         // The names tutorials and the level's reserved ground use for the desk and its tip jar.
         if (entry.Desk.Name.Length > 0)
         {
-            if (desk.Transform.Find(tuning.id + "_tips") is { } tips) tips.GameObject.Name = entry.Desk.Name + "_money";
+            if (desk.Transform.Find(tuning.Id + "_tips") is { } tips) tips.GameObject.Name = entry.Desk.Name + "_money";
             desk.GameObject.Name = entry.Desk.Name;
         }
         // Hidden until bought: no client comes to a locked area.
@@ -117,18 +117,18 @@ public static class RanchActivitiesBuilder
         var area = go.AddComponent<RentalArea>();
         area.Data = new RentalAreaData
         {
-            uniqueId = go.Name,
-            ranch = ranch,
-            _horsesNeededForUnlock = Math.Max(0, entry.HorsesNeeded),
-            buyPrice = Math.Max(0, entry.Price),
-            buyOnUnlock = entry.BuyOnUnlock,
+            UniqueId = go.Name,
+            Ranch = ranch,
+            BaseHorsesNeededForUnlock = Math.Max(0, entry.HorsesNeeded),
+            BaseBuyPrice = Math.Max(0, entry.Price),
+            BuyOnUnlock = entry.BuyOnUnlock,
         };
-        area.activity = activity;
-        area.desk = desk;
+        area.Activity = activity;
+        area.Desk = desk;
         area.ShowOnBuy.Add(activity.GameObject);
         area.ShowOnBuy.Add(desk.GameObject);
         if (!entry.BuyOnUnlock) parts?.AddPurchaseZone(area, go.Transform, Vector3.Zero);
-        area.unlockAnimationCameraTarget = CameraTarget(go, activity.Transform.Position);
+        area.UnlockAnimationCameraTarget = CameraTarget(go, activity.Transform.Position);
         go.SetActive(true);
         return area;
     }
@@ -219,7 +219,7 @@ public static class RanchActivitiesBuilder
         foreach (var ts in entry.Tracks)
         {
             var track = BuildTrack(ts, go.Transform);
-            race.tracks.Add(track);
+            race.Tracks.Add(track);
             var n = 0;
             foreach (var mark in ts.SprintGates) BuildSprintGate(track, mark.At, $"{ts.Id}_sprint{n++}");
         }
@@ -244,7 +244,7 @@ public static class RanchActivitiesBuilder
         hinge.Transform.SetParent(go.Transform, false);
         hinge.Transform.LocalPosition = new Vector3(-2.2f, 0f, 0f);
         Model("Panel", "prop.fence", hinge.Transform, new Vector3(1f, 0f, 0f));
-        zone.gate = hinge;
+        zone.Gate = hinge;
         return zone;
     }
 
@@ -252,14 +252,14 @@ public static class RanchActivitiesBuilder
     {
         var go = Inactive(entry.Id, parent, RanchActivitiesFile.ToVector(entry.Position));
         var course = go.AddComponent<ObstacleRentActivity>();
-        course.track = BuildTrack(entry.Track, go.Transform);
+        course.Track = BuildTrack(entry.Track, go.Transform);
         var n = 0;
         foreach (var mark in entry.Obstacles)
         {
-            var (position, rotation) = OnTrack(course.track, mark.At);
+            var (position, rotation) = OnTrack(course.Track, mark.At);
             var jump = new GameObject($"{entry.Id}_jump{n++}");
             jump.SetActive(false);
-            jump.Transform.SetParent(course.track.Transform, true);
+            jump.Transform.SetParent(course.Track.Transform, true);
             jump.Transform.Position = position;
             jump.Transform.Rotation = rotation * MathX.FromEuler(0f, 90f, 0f);
             Model("Hay", "prop.hay", jump.Transform, Vector3.Zero);
@@ -275,11 +275,11 @@ public static class RanchActivitiesBuilder
     {
         var go = Inactive(entry.Id, parent, RanchActivitiesFile.ToVector(entry.Position));
         var course = go.AddComponent<ArcheryRentActivity>();
-        course.track = BuildTrack(entry.Track, go.Transform);
-        course.bowTemplate = GameObject.CreateTemplate("Bow");
-        if (World.HasCurrent) course.bowTemplate.AddComponent<ModelRenderer>().ModelId = ActivityModels.Bow();
+        course.Track = BuildTrack(entry.Track, go.Transform);
+        course.BowTemplate = GameObject.CreateTemplate("Bow");
+        if (World.HasCurrent) course.BowTemplate.AddComponent<ModelRenderer>().ModelId = ActivityModels.Bow();
         var n = 0;
-        var middle = course.track.EvaluatePosition(0.5f) * 0.5f + course.track.EvaluatePosition(0f) * 0.5f;
+        var middle = course.Track.EvaluatePosition(0.5f) * 0.5f + course.Track.EvaluatePosition(0f) * 0.5f;
         foreach (var p in entry.Targets)
         {
             var target = Model($"{entry.Id}_target{n++}", World.HasCurrent ? ActivityModels.Target() : "prop.hay", go.Transform, Vector3.Zero);
@@ -302,9 +302,9 @@ public static class RanchActivitiesBuilder
             var spot = new GameObject($"RodeoSpot{n++}");
             spot.Transform.SetParent(go.Transform, false);
             spot.Transform.Position = RanchActivitiesFile.ToVector(p);
-            rodeo.rodeoSpots.Add(spot.Transform);
+            rodeo.RodeoSpots.Add(spot.Transform);
         }
-        if (World.HasCurrent && rodeo.rodeoSpots.Count > 0) RodeoRing(go, rodeo.rodeoSpots);
+        if (World.HasCurrent && rodeo.RodeoSpots.Count > 0) RodeoRing(go, rodeo.RodeoSpots);
         go.SetActive(true);
         return rodeo;
     }
@@ -344,16 +344,16 @@ public static class RanchActivitiesBuilder
 
     // ---- zones ----
 
-    private static HorseRidingZone BuildRiding(RidingEntry entry, Level ranch, Transform parent, IActivityPartsFactory? parts)
+    private static HorseRidingZone BuildRiding(RidingEntry entry, Ranch ranch, Transform parent, IActivityPartsFactory? parts)
     {
         var go = Inactive(entry.Id, parent, RanchActivitiesFile.ToVector(entry.Zone.Position));
         var zone = go.AddComponent<HorseRidingZone>();
-        zone.Data = new RidingZoneData { uniqueId = entry.Id, ranch = ranch, _horsesNeededForUnlock = entry.HorsesNeeded, buyPrice = Math.Max(0, entry.Price) };
-        zone.horsePosition = Spot("HorsePosition", entry.HorsePosition, go.Transform);
-        zone.playerPosition = Spot("PlayerPosition", entry.PlayerPosition, go.Transform);
+        zone.Data = new RidingZoneData { UniqueId = entry.Id, Ranch = ranch, BaseHorsesNeededForUnlock = entry.HorsesNeeded, BaseBuyPrice = Math.Max(0, entry.Price) };
+        zone.HorsePosition = Spot("HorsePosition", entry.HorsePosition, go.Transform);
+        zone.PlayerPosition = Spot("PlayerPosition", entry.PlayerPosition, go.Transform);
         // Tall enough to still hold the player seated on a horse, who rides back in to get down.
-        zone._playerDetector = parts?.CreateZone("PlayerZone", go.Transform, Vector3.Zero, ZoneSize(entry.Zone) with { Y = RidingZoneHeight }, PlayerTag);
-        zone.rideFx = Effect("RideFx", "ride", go.Transform);
+        zone.PlayerDetector = parts?.CreateZone("PlayerZone", go.Transform, Vector3.Zero, ZoneSize(entry.Zone) with { Y = RidingZoneHeight }, PlayerTag);
+        zone.RideFx = Effect("RideFx", "ride", go.Transform);
         // The area's look comes with the purchase.
         zone.ShowOnBuy.Add(Model("Ring", "prop.zoneRing", go.Transform, Vector3.Zero));
         Purchase(zone, go, parts);
@@ -361,44 +361,44 @@ public static class RanchActivitiesBuilder
         return zone;
     }
 
-    private static MeditationZone BuildMeditation(MeditationEntry entry, Level ranch, Transform parent, IActivityPartsFactory? parts)
+    private static MeditationZone BuildMeditation(MeditationEntry entry, Ranch ranch, Transform parent, IActivityPartsFactory? parts)
     {
         var go = Inactive(entry.Id, parent, RanchActivitiesFile.ToVector(entry.Zone.Position));
         var zone = go.AddComponent<MeditationZone>();
-        zone.Data = new MeditationZoneData { uniqueId = entry.Id, ranch = ranch, _horsesNeededForUnlock = entry.HorsesNeeded, buyPrice = Math.Max(0, entry.Price) };
+        zone.Data = new MeditationZoneData { UniqueId = entry.Id, Ranch = ranch, BaseHorsesNeededForUnlock = entry.HorsesNeeded, BaseBuyPrice = Math.Max(0, entry.Price) };
         var n = 0;
         foreach (var s in entry.RestingSpots)
         {
             var spot = Spot($"RestingSpot{n++}", s, go.Transform);
             zone.ShowOnBuy.Add(Model("Mat", "prop.zoneRing", spot, Vector3.Zero));
-            zone._restingSpots.Add(spot);
+            zone.RestingSpots.Add(spot);
         }
-        zone._detector = parts?.CreateZone("HorseZone", go.Transform, Vector3.Zero, ZoneSize(entry.Zone), PlayerTag);
-        zone._rewarder = parts?.CreateTipJar(entry.Id + "_tips", ranch, go.Transform, RanchActivitiesFile.ToVector(entry.Rewarder) - go.Transform.Position);
-        zone._restingFX = Effect("RestingFx", "resting", go.Transform);
-        zone._upgradeFX = Effect("UpgradeFx", "upgrade", go.Transform);
+        zone.Detector = parts?.CreateZone("HorseZone", go.Transform, Vector3.Zero, ZoneSize(entry.Zone), PlayerTag);
+        zone.Rewarder = parts?.CreateTipJar(entry.Id + "_tips", ranch, go.Transform, RanchActivitiesFile.ToVector(entry.Rewarder) - go.Transform.Position);
+        zone.RestingFX = Effect("RestingFx", "resting", go.Transform);
+        zone.UpgradeFX = Effect("UpgradeFx", "upgrade", go.Transform);
         Purchase(zone, go, parts);
         go.SetActive(true);
         return zone;
     }
 
-    private static WashingZone BuildWashing(WashingEntry entry, Level ranch, Transform parent, IActivityPartsFactory? parts)
+    private static WashingZone BuildWashing(WashingEntry entry, Ranch ranch, Transform parent, IActivityPartsFactory? parts)
     {
         var go = Inactive(entry.Id, parent, RanchActivitiesFile.ToVector(entry.Zone.Position));
         var zone = go.AddComponent<WashingZone>();
-        zone.Data = new WashingZoneData { uniqueId = entry.Id, ranch = ranch, _horsesNeededForUnlock = entry.HorsesNeeded, buyPrice = Math.Max(0, entry.Price) };
+        zone.Data = new WashingZoneData { UniqueId = entry.Id, Ranch = ranch, BaseHorsesNeededForUnlock = entry.HorsesNeeded, BaseBuyPrice = Math.Max(0, entry.Price) };
         var n = 0;
         foreach (var s in entry.Stations)
         {
             var station = BuildStation(entry.Kind, $"Station{n++}", s, go.Transform);
             if (station == null) continue;
-            zone.stations.Add(station);
+            zone.Stations.Add(station);
             zone.ShowOnBuy.Add(station.GameObject);
         }
         // The zone sees the worker who leads a horse in (the horse stops a body length behind him).
-        zone._horseDetector = parts?.CreateZone("HorseZone", go.Transform, Vector3.Zero, ZoneSize(entry.Zone), PlayerTag);
-        zone._tipJar = parts?.CreateTipJar(entry.Id + "_tips", ranch, go.Transform, RanchActivitiesFile.ToVector(entry.TipJar) - go.Transform.Position);
-        zone.upgradeFX = Effect("UpgradeFx", "upgrade", go.Transform);
+        zone.HorseDetector = parts?.CreateZone("HorseZone", go.Transform, Vector3.Zero, ZoneSize(entry.Zone), PlayerTag);
+        zone.TipJar = parts?.CreateTipJar(entry.Id + "_tips", ranch, go.Transform, RanchActivitiesFile.ToVector(entry.TipJar) - go.Transform.Position);
+        zone.UpgradeFX = Effect("UpgradeFx", "upgrade", go.Transform);
         Purchase(zone, go, parts);
         go.SetActive(true);
         return zone;
@@ -421,21 +421,21 @@ public static class RanchActivitiesBuilder
                 break;
             case "snow":
                 var snow = go.AddComponent<SnowWashingStation>();
-                snow.heaters.Add(Model("Heater", "prop.heater", go.Transform, new Vector3(1.2f, 0f, 0f)).GetComponent<ModelRenderer>()!);
-                snow.smokeFXs.Add(Effect("Smoke", "smoke", go.Transform));
-                snow.fireFXs.Add(Effect("Fire", "fire", go.Transform));
+                snow.Heaters.Add(Model("Heater", "prop.heater", go.Transform, new Vector3(1.2f, 0f, 0f)).GetComponent<ModelRenderer>()!);
+                snow.SmokeFXs.Add(Effect("Smoke", "smoke", go.Transform));
+                snow.FireFXs.Add(Effect("Fire", "fire", go.Transform));
                 station = snow;
                 break;
             case "cloud":
                 var cloud = go.AddComponent<CloudWashingStation>();
-                cloud.bellows.Add(Model("Bellows", "prop.bellows", go.Transform, new Vector3(1.2f, 0f, 0f)).GetComponent<ModelRenderer>()!);
-                cloud.bellowFXs.Add(Effect("Puff", "bellows", go.Transform));
+                cloud.Bellows.Add(Model("Bellows", "prop.bellows", go.Transform, new Vector3(1.2f, 0f, 0f)).GetComponent<ModelRenderer>()!);
+                cloud.BellowFXs.Add(Effect("Puff", "bellows", go.Transform));
                 station = cloud;
                 break;
             case "iceCream":
                 var ice = go.AddComponent<IceCreamWashingStation>();
-                ice.iceCream = Model("IceCream", "prop.iceCream", go.Transform, new Vector3(0f, 1.5f, 0.8f));
-                ice.iceCream.SetActive(false);
+                ice.IceCream = Model("IceCream", "prop.iceCream", go.Transform, new Vector3(0f, 1.5f, 0.8f));
+                ice.IceCream.SetActive(false);
                 station = ice;
                 break;
             default:
@@ -443,10 +443,10 @@ public static class RanchActivitiesBuilder
                 GameObject.Destroy(go);
                 return null;
         }
-        station.washingDuration = float.IsFinite(entry.Duration) && entry.Duration > 0f ? entry.Duration : 10f;
+        station.WashingDuration = float.IsFinite(entry.Duration) && entry.Duration > 0f ? entry.Duration : 10f;
         var water = Effect("Water", "water", go.Transform);
         water.GameObject.SetActive(false);
-        station.enableDuringWashing.Add(water.GameObject);
+        station.EnableDuringWashing.Add(water.GameObject);
         go.SetActive(true);
         return station;
     }
@@ -457,7 +457,7 @@ public static class RanchActivitiesBuilder
     private static void Purchase(HorseUnlockable zone, GameObject go, IActivityPartsFactory? parts)
     {
         parts?.AddPurchaseZone(zone, go.Transform, Vector3.Zero);
-        zone.unlockAnimationCameraTarget = CameraTarget(go, go.Transform.Position);
+        zone.UnlockAnimationCameraTarget = CameraTarget(go, go.Transform.Position);
     }
 
     private static Transform CameraTarget(GameObject area, Vector3 focus) =>

@@ -19,7 +19,7 @@ public sealed class RanchActivityParts : IActivityPartsFactory
         return detector.GameObject.AddComponent<DetectorZone>();
     }
 
-    public ITipJar? CreateTipJar(string id, Level ranch, Transform parent, Vector3 localPosition)
+    public ITipJar? CreateTipJar(string id, Ranch ranch, Transform parent, Vector3 localPosition)
     {
         var go = new GameObject(id);
         go.SetActive(false);
@@ -27,8 +27,8 @@ public sealed class RanchActivityParts : IActivityPartsFactory
         go.Transform.LocalPosition = localPosition;
         Detector.CreateZone("PickUpZone", go.Transform, Vector3.Zero, new Vector3(PileZoneSize, 2f, PileZoneSize));
         var pile = go.AddComponent<MoneyRewarder>();
-        pile.id = id;
-        pile.ranch = ranch;
+        pile.Id = id;
+        pile.Ranch = ranch;
         var jar = go.AddComponent<MoneyPileJar>();
         go.SetActive(true);
         return jar;

@@ -70,10 +70,10 @@ public static class GameBootstrap
         return new GameBoot(bootIndex, mainIndex, levels, load);
     }
 
-    private static readonly string[] StandInCoats = { "bay", "chestnut", "palomino", "black", "dappleGrey", "pinto", "white" };
+    private static readonly string[] _standInCoats = { "bay", "chestnut", "palomino", "black", "dappleGrey", "pinto", "white" };
 
     private static string StandInCoat(IBoxHorseData horse) =>
-        ModelIds.HorseCoat(StandInCoats[(Math.Max(1, horse.GlobalHorseNumber) - 1) % StandInCoats.Length]);
+        ModelIds.HorseCoat(_standInCoats[(Math.Max(1, horse.GlobalHorseNumber) - 1) % _standInCoats.Length]);
 }
 
 /// <summary>The boot scene: one object carrying <see cref="GameInit"/>.</summary>
@@ -103,18 +103,18 @@ public sealed class MainSceneSource : ISceneSource
         var rig = PlayerRig.BuildCameraRig();
         PlayerRig.BuildCutsceneCamera();
         PlayerRig.BuildInput();
-        new GameObject("PlayerSpawner").AddComponent<PlayerSpawner>().rig = rig;
+        new GameObject("PlayerSpawner").AddComponent<PlayerSpawner>().Rig = rig;
         var remote = new GameObject("RemoteConfigs").AddComponent<RemoteConfigMaster>();
         remote.Analytics = AnalyticsServices.Current.AsSink;
         // Ads pacing reads the tuning values in force; the activity count lives in the save.
         var tuning = ServiceTuning.Current;
-        tuning.InterEvery = () => RemoteConfigsManager.interEvery;
+        tuning.InterEvery = () => RemoteConfigsManager.InterEvery;
         tuning.ForcedInterDelay = () => RemoteConfigsManager.ForcedInterDelay;
         tuning.FirstInterHorse = () => RemoteConfigsManager.FirstInterHorse;
         tuning.ReviewTimer = () => RemoteConfigsManager.ReviewTimer;
         AnalyticsManager.ActivityCounter = new SaveActivityCounter();
         var levels = new GameObject("LevelManager").AddComponent<LevelManager>();
-        levels.m_levelSequence = Levels;
+        levels.LevelSequence = Levels;
         if (Levels == null) Log.Error("MainSceneSource : no level sequence; no ranch can load.");
         yield return 0.3f;
 
@@ -161,8 +161,8 @@ internal sealed class SaveActivityCounter : IActivityCounter
 {
     public int Activities
     {
-        get => SaveManager.SaveData.playerSave.activities;
-        set => SaveManager.SaveData.playerSave.activities = value;
+        get => SaveManager.SaveData.PlayerSave.Activities;
+        set => SaveManager.SaveData.PlayerSave.Activities = value;
     }
 
     public void Save() => SaveManager.SaveToDisk();

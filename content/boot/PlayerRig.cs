@@ -63,8 +63,8 @@ public static class PlayerRig
         var vcam = camera.AddComponent<VirtualCamera>();
         vcam.FieldOfView = PlayerRigDefaults.FieldOfView;
         var managed = camera.AddComponent<ManagedVirtualCamera>();
-        managed.virtualCamera = vcam;
-        managed.setCurrentAtAwake = true;
+        managed.VirtualCamera = vcam;
+        managed.SetCurrentAtAwake = true;
         op.Camera = camera.Transform;
         op.SetDefaults(new CameraValues(PlayerRigDefaults.Offset, PlayerRigDefaults.Pivot));
         rig.SetActive(true);
@@ -79,7 +79,7 @@ public static class PlayerRig
         var vcam = go.AddComponent<VirtualCamera>();
         vcam.FieldOfView = CutsceneFieldOfView;
         var managed = go.AddComponent<ManagedVirtualCamera>();
-        managed.virtualCamera = vcam;
+        managed.VirtualCamera = vcam;
         go.SetActive(true);
         return managed;
     }
@@ -100,12 +100,12 @@ public static class PlayerRig
         root.AnchoredPosition = new Vector2(220, 200);
         root.SizeDelta = new Vector2(300, 300);
         var skin = go.AddComponent<Default>();
-        skin.mainCanvasGroup = go.AddComponent<CanvasGroup>();
-        skin.rootRectTransfrom = root;
-        skin.centerRectTransfrom = Disc(go, "Base", new Rgba(255, 255, 255, 90));
-        skin.stickRectTransfrom = Disc(skin.centerRectTransfrom.GameObject, "Stick", new Rgba(255, 252, 246, 230));
+        skin.MainCanvasGroup = go.AddComponent<CanvasGroup>();
+        skin.RootRectTransfrom = root;
+        skin.CenterRectTransfrom = Disc(go, "Base", new Rgba(255, 255, 255, 90));
+        skin.StickRectTransfrom = Disc(skin.CenterRectTransfrom.GameObject, "Stick", new Rgba(255, 252, 246, 230));
         var joystick = go.AddComponent<VirtualJoystick>();
-        joystick.joystickType = JoystickTypes.Default;
+        joystick.JoystickType = JoystickTypes.Default;
         go.SetActive(true);
 
         var brain = new GameObject("PlayerBrain");
@@ -157,10 +157,10 @@ public static class PlayerRig
         wallet.AddComponent<Wallet>();
 
         var player = go.AddComponent<Player>();
-        player.animator = animator;
-        player._stackSizeUpgradePath = PlayerUpgradeTable.StackSize();
-        player._moveSpeedUpgradePath = PlayerUpgradeTable.MoveSpeed();
-        player._horseFollowUpgradePath = PlayerUpgradeTable.HorseFollow();
+        player.Animator = animator;
+        player.StackSizeUpgradePath = PlayerUpgradeTable.StackSize();
+        player.MoveSpeedUpgradePath = PlayerUpgradeTable.MoveSpeed();
+        player.HorseFollowUpgradePath = PlayerUpgradeTable.HorseFollow();
         go.SetActive(true);
         return player;
     }
@@ -172,8 +172,8 @@ public sealed class CarriedStackLink : Component, ICarriedStack
     private ResourceStack? _stack;
     private ResourceStack? Stack => _stack ??= GetComponent<ResourceStack>();
 
-    public bool IsCarrying => Stack?.carrying ?? false;
-    public int maxSize { get => Stack?.maxSize ?? 0; set { if (Stack != null) Stack.maxSize = value; } }
+    public bool IsCarrying => Stack?.Carrying ?? false;
+    public int MaxSize { get => Stack?.MaxSize ?? 0; set { if (Stack != null) Stack.MaxSize = value; } }
 
     public event Action? OnPickup
     {
@@ -197,7 +197,7 @@ public sealed class PlayerSpawner : Component
 {
     public const string SpawnName = "PlayerSpawn";
 
-    public CameraFollow? rig;
+    public CameraFollow? Rig;
     private Action<Scene, LoadSceneMode>? _onLoaded;
 
     public Player? Player { get; private set; }
@@ -233,10 +233,10 @@ public sealed class PlayerSpawner : Component
             Player.Transform.Position = position;
             Player.StopRiding();
         }
-        if (rig != null)
+        if (Rig != null)
         {
-            rig.Target = Player.Transform;
-            rig.Snap();
+            Rig.Target = Player.Transform;
+            Rig.Snap();
         }
         return Player;
     }

@@ -20,7 +20,7 @@ public sealed class PlayerUpgradeTable : ILockedStatUpgradePath
         _unlocks = unlocks ?? new int[values.Length];
     }
 
-    public int levels => _values.Length;
+    public int Levels => _values.Length;
     public bool CanUpgradeToLevel(int level) => level >= 1 && level <= _values.Length;
     public int GetPriceForLevel(int level) => _prices[Index(level, _prices.Length)];
     public float GetValueAtLevel(int level) => _values[Index(level, _values.Length)];

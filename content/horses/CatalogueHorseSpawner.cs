@@ -14,7 +14,7 @@ public sealed class CatalogueHorseSpawner : IHorseSpawner
 
     public CatalogueHorseSpawner(HorseCatalogue catalogue) => _catalogue = catalogue;
 
-    public IBoxHorseData Describe(string horseId, Level ranch, int horseNumber)
+    public IBoxHorseData Describe(string horseId, Ranch ranch, int horseNumber)
     {
         var data = _catalogue.FindHorse(horseId);
         if (data != null) return new RosterHorse(data);
@@ -36,9 +36,9 @@ public sealed class CatalogueHorseSpawner : IHorseSpawner
     {
         public readonly HorseData Data;
         public RosterHorse(HorseData data) => Data = data;
-        public string UniqueId => Data.uniqueId;
-        public Level Ranch => Data.ranch;
-        public int GlobalHorseNumber => Data.globalHorseNumber;
+        public string UniqueId => Data.UniqueId;
+        public Ranch Ranch => Data.Ranch;
+        public int GlobalHorseNumber => Data.GlobalHorseNumber;
         public int Revenue => Data.Revenue;
     }
 }

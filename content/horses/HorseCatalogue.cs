@@ -28,7 +28,7 @@ public sealed class HorseCatalogue
 
     public HorsesData Breeds { get; } = new();
     public HorseStyleCatalog Styles { get; } = new();
-    public Dictionary<Level, List<HorseData>> Rosters { get; } = new();
+    public Dictionary<Ranch, List<HorseData>> Rosters { get; } = new();
     public IncrementalStat FoodAndRevenue { get; } = Stat("horseFoodAndRevenue");
     public IncrementalStat UpgradeCost { get; } = Stat("horseUpgradeCost");
     public IncrementalStat RentTimer { get; } = Stat("timerPerHorseUnlocked");
@@ -41,23 +41,23 @@ public sealed class HorseCatalogue
 
     public IEnumerable<HorseData> AllHorses => Rosters.Values.SelectMany(r => r);
 
-    public HorseData? FindHorse(string uniqueId) => AllHorses.FirstOrDefault(h => h.uniqueId == uniqueId);
+    public HorseData? FindHorse(string uniqueId) => AllHorses.FirstOrDefault(h => h.UniqueId == uniqueId);
 
-    public List<HorseData> HorsesOf(Level ranch) => Rosters.TryGetValue(ranch, out var list) ? list : new List<HorseData>();
+    public List<HorseData> HorsesOf(Ranch ranch) => Rosters.TryGetValue(ranch, out var list) ? list : new List<HorseData>();
 
     /// <summary>Gives the tracker its rent-time curve.</summary>
-    public void ApplyTo(ActivityTracker tracker) => tracker.timerPerHorseUnlocked = RentTimer;
+    public void ApplyTo(ActivityTracker tracker) => tracker.TimerPerHorseUnlocked = RentTimer;
 
     /// <summary>A horse object for one roster entry, in its box, with the catalogue's thresholds.</summary>
     public Horse Spawn(HorseData data, Transform? box = null)
     {
         var horse = HorseObjectBuilder.Create(data, Styles, box);
-        horse.nbOfActivitiesBeforeFullyDirty = NbOfActivitiesBeforeFullyDirty;
-        horse.sadThreshold = SadThreshold;
+        horse.NbOfActivitiesBeforeFullyDirty = NbOfActivitiesBeforeFullyDirty;
+        horse.SadThreshold = SadThreshold;
         return horse;
     }
 
-    private static IncrementalStat Stat(string name) => new() { name = name, saveLevelInPrefs = false, valueProgressionType = ProgressionType.Formula, costProgressionType = ProgressionType.Formula };
+    private static IncrementalStat Stat(string name) => new() { Name = name, SaveLevelInPrefs = false, ValueProgressionType = ProgressionType.Formula, CostProgressionType = ProgressionType.Formula };
 
     // ---- loading ----
 
@@ -126,25 +126,25 @@ public sealed class HorseCatalogue
 
     private void ReadEconomy(EconomyFileDto e)
     {
-        FoodAndRevenue.valueFormula = e.Revenue ?? "0";
-        FoodAndRevenue.costFormula = e.FoodPerMeal ?? "1";
-        UpgradeCost.valueFormula = e.UpgradeCost ?? "0";
-        UpgradeCost.costFormula = "0";
-        RentTimer.valueFormula = e.RentTime ?? ActivityTracker.FallbackRentTime.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        RentTimer.costFormula = "0";
+        FoodAndRevenue.ValueFormula = e.Revenue ?? "0";
+        FoodAndRevenue.CostFormula = e.FoodPerMeal ?? "1";
+        UpgradeCost.ValueFormula = e.UpgradeCost ?? "0";
+        UpgradeCost.CostFormula = "0";
+        RentTimer.ValueFormula = e.RentTime ?? ActivityTracker.FallbackRentTime.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        RentTimer.CostFormula = "0";
         NbOfActivitiesBeforeFullyDirty = Math.Max(1, e.NbOfActivitiesBeforeFullyDirty ?? 3);
         SadThreshold = Math.Max(1, e.SadThreshold ?? 1);
         foreach (var s in e.Skins ?? new())
         {
             if (s == null) continue;
-            Skins.Add(new HorseSkinData { name = s.Name ?? "", level = Math.Max(1, s.Level), showSaddle = s.Saddle, sparkle = s.Sparkle, trail = s.Trail, upgradeTrackIcon = s.Icon ?? "" });
+            Skins.Add(new HorseSkinData { Name = s.Name ?? "", Level = Math.Max(1, s.Level), ShowSaddle = s.Saddle, Sparkle = s.Sparkle, Trail = s.Trail, UpgradeTrackIcon = s.Icon ?? "" });
         }
         for (var i = 1; i < Skins.Count; i++)
-            if (Skins[i].level <= Skins[i - 1].level) Problem($"{EconomyFile}: skin '{Skins[i].name}' is not in ascending order of level.");
+            if (Skins[i].Level <= Skins[i - 1].Level) Problem($"{EconomyFile}: skin '{Skins[i].Name}' is not in ascending order of level.");
         if (Skins.Count == 0)
         {
             Problem($"{EconomyFile}: no skins; horses get a plain one.");
-            Skins.Add(new HorseSkinData { name = "plain" });
+            Skins.Add(new HorseSkinData { Name = "plain" });
         }
     }
 
@@ -159,7 +159,7 @@ public sealed class HorseCatalogue
             Enum(d.Mane, where, out ManeStyle mane);
             Enum(d.TailAccessory, where, out TailAccessory tailAcc);
             Enum(d.ManeAccessory, where, out ManeAccessory maneAcc);
-            styles.Add(new HorseStyle { name = d.Name ?? "", icon = d.Icon ?? "", lockedBehindRv = d.LockedBehindRv, tailStyle = tail, maneStyle = mane, tailAccessory = tailAcc, maneAccessory = maneAcc });
+            styles.Add(new HorseStyle { Name = d.Name ?? "", Icon = d.Icon ?? "", LockedBehindRv = d.LockedBehindRv, TailStyle = tail, ManeStyle = mane, TailAccessory = tailAcc, ManeAccessory = maneAcc });
         }
         var colors = new List<HorseHairColor>();
         foreach (var d in s.Colors ?? new())
@@ -167,21 +167,21 @@ public sealed class HorseCatalogue
             if (d == null) continue;
             var material = string.IsNullOrEmpty(d.Material) ? null : d.Material;
             if (material != null && !HorseStyles.HairColors.ContainsKey(material)) Problem($"{StylesFile} colour '{d.Name}': unknown hair colour '{material}'.");
-            colors.Add(new HorseHairColor { name = d.Name ?? "", lockedBehindRv = d.LockedBehindRv, uiColor = Colour(d.UiColor, d.Name), useSprite = d.UseSprite, sprite = d.Sprite ?? "", material = material });
+            colors.Add(new HorseHairColor { Name = d.Name ?? "", LockedBehindRv = d.LockedBehindRv, UiColor = Colour(d.UiColor, d.Name), UseSprite = d.UseSprite, Sprite = d.Sprite ?? "", Material = material });
         }
         var hats = new List<HorseHat>();
         foreach (var d in s.Hats ?? new())
         {
             if (d == null) continue;
             Enum(d.Hat, $"{StylesFile} hat '{d.Name}'", out Hat hat);
-            hats.Add(new HorseHat { name = d.Name ?? "", lockedBehindRv = d.LockedBehindRv, icon = d.Icon ?? "", hat = hat });
+            hats.Add(new HorseHat { Name = d.Name ?? "", LockedBehindRv = d.LockedBehindRv, Icon = d.Icon ?? "", Hat = hat });
         }
         if (styles.Count == 0) Problem($"{StylesFile}: no styles; style id 0 shows the plain look.");
         if (colors.Count == 0) Problem($"{StylesFile}: no hair colours.");
         if (hats.Count == 0) Problem($"{StylesFile}: no hats.");
-        Styles.styles = styles.ToArray();
-        Styles.colors = colors.ToArray();
-        Styles.hats = hats.ToArray();
+        Styles.Styles = styles.ToArray();
+        Styles.Colors = colors.ToArray();
+        Styles.Hats = hats.ToArray();
     }
 
     private Rgba Colour(string? hex, string? name)
@@ -210,19 +210,19 @@ public sealed class HorseCatalogue
             if (d.Stars < 1) Problem($"{where}: stars must be at least 1.");
             var breed = new HorseTypeData
             {
-                name = d.Name ?? d.Id,
+                Name = d.Name ?? d.Id,
                 CustomID = d.Id,
                 Type = type,
                 Model = new HorseAppearance(Coat: d.Coat ?? "bay", Hair: d.Hair ?? "", Wings: d.Wings, Horns: d.Horns),
                 SkinPreview = d.SkinPreview ?? "",
                 PreviewHorsedexIcon = d.Icon ?? "",
-                _customBreedTexture = d.CustomTexture,
+                CustomBreedTexture = d.CustomTexture,
                 Stars = d.Stars,
                 Description = d.Description ?? "",
                 SceneryTemplates = d.Scenery ?? new List<string>(),
             };
             foreach (var r in d.Ranches ?? new())
-                if (Enum(r, where, out Level level)) breed.Ranches.Add(level);
+                if (Enum(r, where, out Ranch level)) breed.Ranches.Add(level);
             byId[d.Id] = breed;
         }
         return byId;
@@ -233,7 +233,7 @@ public sealed class HorseCatalogue
         var ids = new HashSet<string>(StringComparer.Ordinal);
         foreach (var ranchDto in r.Ranches ?? new())
         {
-            if (ranchDto == null || !Enum(ranchDto.Ranch, $"{RosterFile}", out Level ranch)) continue;
+            if (ranchDto == null || !Enum(ranchDto.Ranch, $"{RosterFile}", out Ranch ranch)) continue;
             if (Rosters.ContainsKey(ranch)) { Problem($"{RosterFile}: {ranch} is listed twice; the second is left out."); continue; }
             var horses = new List<HorseData>();
             var types = new RanchHorseTypes { Ranch = ranch };
@@ -248,15 +248,15 @@ public sealed class HorseCatalogue
                 if (Array.IndexOf(FoodIds, h.Food) < 0) Problem($"{where}: unknown food '{h.Food}'.");
                 horses.Add(new HorseData
                 {
-                    name = h.Name ?? "Horse",
-                    uniqueId = h.Id,
-                    ranch = ranch,
-                    horseNumber = h.Number,
+                    Name = h.Name ?? "Horse",
+                    UniqueId = h.Id,
+                    Ranch = ranch,
+                    HorseNumber = h.Number,
                     TypeData = breed,
-                    food = new HorseFood { id = h.Food ?? "hay", sprite = "icon.food." + (h.Food ?? "hay") },
-                    foodAndRevenue = FoodAndRevenue,
-                    upgradeCost = UpgradeCost,
-                    skins = new List<HorseSkinData>(Skins),
+                    Food = new HorseFood { Id = h.Food ?? "hay", Sprite = "icon.food." + (h.Food ?? "hay") },
+                    FoodAndRevenue = FoodAndRevenue,
+                    UpgradeCostStat = UpgradeCost,
+                    Skins = new List<HorseSkinData>(Skins),
                 });
                 if (!types.HorseTypes.Contains(breed)) types.HorseTypes.Add(breed);
             }

@@ -19,8 +19,8 @@ public static class BarnMeshes
     public const float DoorWidth = 4f;
     public const float DoorHeight = 2.7f;
 
-    private static readonly Rgba Floor = new(222, 196, 140);
-    private static readonly Rgba Trim = Palette.Fence;
+    private static readonly Rgba _floor = new(222, 196, 140);
+    private static readonly Rgba _trim = Palette.Fence;
 
     public static string ShellId(ModelLibrary library, Vector2 size) => Ensure(library, $"level.barn.shell.{size.X:0}x{size.Y:0}", () => Shell(size));
     public static string CoverId(ModelLibrary library, Vector2 size) => Ensure(library, $"level.barn.cover.{size.X:0}x{size.Y:0}", () => Cover(size));
@@ -38,7 +38,7 @@ public static class BarnMeshes
     {
         float hx = size.X / 2, hz = size.Y / 2, t = WallThickness, h = WallHeight;
         var mb = new MeshBuilder();
-        mb.Add(MB.Box(new Vector3(size.X - t, 0.04f, size.Y - t), Floor), new Vector3(0, 0.02f, 0));
+        mb.Add(MB.Box(new Vector3(size.X - t, 0.04f, size.Y - t), _floor), new Vector3(0, 0.02f, 0));
         // Straw scattered along the aisle.
         for (var i = 0; i < 9; i++)
         {
@@ -55,13 +55,13 @@ public static class BarnMeshes
             mb.Add(Wall(new Vector3(t, h - DoorHeight, DoorWidth)), new Vector3(side * (hx - t / 2), (h + DoorHeight) / 2, 0));
             // White trim round the door, the barn's friendly face.
             foreach (var s in new[] { -1f, 1f })
-                mb.Add(MB.Box(new Vector3(t + 0.06f, DoorHeight, 0.18f), Trim, 0.03f, 1), new Vector3(side * (hx - t / 2), DoorHeight / 2, s * DoorWidth / 2));
-            mb.Add(MB.Box(new Vector3(t + 0.06f, 0.18f, DoorWidth + 0.18f), Trim, 0.03f, 1), new Vector3(side * (hx - t / 2), DoorHeight, 0));
+                mb.Add(MB.Box(new Vector3(t + 0.06f, DoorHeight, 0.18f), _trim, 0.03f, 1), new Vector3(side * (hx - t / 2), DoorHeight / 2, s * DoorWidth / 2));
+            mb.Add(MB.Box(new Vector3(t + 0.06f, 0.18f, DoorWidth + 0.18f), _trim, 0.03f, 1), new Vector3(side * (hx - t / 2), DoorHeight, 0));
         }
         // Corner posts.
         foreach (var sx in new[] { -1f, 1f })
             foreach (var sz in new[] { -1f, 1f })
-                mb.Add(MB.Box(new Vector3(0.32f, h + 0.05f, 0.32f), Trim, 0.05f, 1), new Vector3(sx * (hx - 0.1f), (h + 0.05f) / 2, sz * (hz - 0.1f)));
+                mb.Add(MB.Box(new Vector3(0.32f, h + 0.05f, 0.32f), _trim, 0.05f, 1), new Vector3(sx * (hx - 0.1f), (h + 0.05f) / 2, sz * (hz - 0.1f)));
         return mb.Build();
     }
 
@@ -75,7 +75,7 @@ public static class BarnMeshes
         for (var i = 0; i < windows; i++)
         {
             var x = (i - (windows - 1) / 2f) * size.X / windows;
-            mb.Add(MB.Box(new Vector3(1.2f, 0.9f, 0.08f), Trim, 0.03f, 1), new Vector3(x, 1.9f, -hz - 0.02f));
+            mb.Add(MB.Box(new Vector3(1.2f, 0.9f, 0.08f), _trim, 0.03f, 1), new Vector3(x, 1.9f, -hz - 0.02f));
             mb.Add(MB.Box(new Vector3(1.0f, 0.7f, 0.08f), new Rgba(120, 84, 60)), new Vector3(x, 1.9f, -hz - 0.05f));
         }
         // Gabled roof over the length, overhanging all round; its gables close the ends.
@@ -94,7 +94,7 @@ public static class BarnMeshes
         {
             var g = MB.Transformed(MB.Extrude(gable, t, Palette.BarnRed), Matrix4x4.CreateRotationY(MathF.PI / 2));
             mb.Add(g, new Vector3(side * (hx - t / 2), h, 0));
-            mb.Add(MB.Box(new Vector3(0.1f, 0.9f, 0.9f), Trim, 0.03f, 1), new Vector3(side * (hx + 0.02f), h + 0.9f, 0));
+            mb.Add(MB.Box(new Vector3(0.1f, 0.9f, 0.9f), _trim, 0.03f, 1), new Vector3(side * (hx + 0.02f), h + 0.9f, 0));
             mb.Add(MB.Box(new Vector3(0.1f, 0.7f, 0.7f), Palette.WoodDark), new Vector3(side * (hx + 0.05f), h + 0.9f, 0));
         }
         return mb.Build();

@@ -58,21 +58,21 @@ internal static class PrefabKit
     public static void PriceSign(Unlockable unlockable, GameObject parent, Vector3 localPosition)
     {
         var sign = UnlockablePriceSign.Build(unlockable, parent.Transform, localPosition);
-        var panel = sign.label?.Transform.Parent;
+        var panel = sign.Label?.Transform.Parent;
         if (panel == null) return;
         var facer = panel.GameObject.AddComponent<CameraFacer>();
-        facer.facingAxis = CharacterSystem.Axis.zNegative;
-        facer.lockedAxes = AxisFlags.z;
+        facer.FacingAxis = CharacterSystem.Axis.ZNegative;
+        facer.LockedAxes = AxisFlags.Z;
     }
 }
 
 /// <summary>A straight run of fence segments along its X axis: "length" in metres, solid.</summary>
 public sealed class FenceLinePrefab : IPrefabBuilder, IFootprintPrefab
 {
-    private static readonly string[] Keys = { "length" };
+    private static readonly string[] _keys = { "length" };
     public const float SegmentLength = 2f;
     public string Id => "fence.line";
-    public IReadOnlyCollection<string> SettingKeys => Keys;
+    public IReadOnlyCollection<string> SettingKeys => _keys;
 
     public static int Segments(PlacedObject placed) => Math.Max(1, (int)MathF.Round(placed.GetFloat("length", 10f) / SegmentLength));
 
@@ -96,10 +96,10 @@ public sealed class FenceLinePrefab : IPrefabBuilder, IFootprintPrefab
  */
 public sealed class ReservedAreaPrefab : IPrefabBuilder
 {
-    private static readonly string[] Keys = { "size", "for" };
+    private static readonly string[] _keys = { "size", "for" };
     public const string PrefabId = "reserved";
     public string Id => PrefabId;
-    public IReadOnlyCollection<string> SettingKeys => Keys;
+    public IReadOnlyCollection<string> SettingKeys => _keys;
 
     public GameObject Build(PlacedObject placed) => new(placed.Id);
 }
@@ -107,10 +107,10 @@ public sealed class ReservedAreaPrefab : IPrefabBuilder
 /// <summary>A camera zone: "size" (x, z) on the ground, the camera "offset" on the rig and the rig's "pivot" angles inside it.</summary>
 public sealed class CameraZonePrefab : IPrefabBuilder
 {
-    private static readonly string[] Keys = { "size", "offset", "pivot" };
+    private static readonly string[] _keys = { "size", "offset", "pivot" };
     public const float Height = 6f;
     public string Id => "cameraZone";
-    public IReadOnlyCollection<string> SettingKeys => Keys;
+    public IReadOnlyCollection<string> SettingKeys => _keys;
 
     public GameObject Build(PlacedObject placed)
     {
@@ -121,8 +121,8 @@ public sealed class CameraZonePrefab : IPrefabBuilder
         box.Center = new Vector3(0, Height / 2 - 1f, 0);
         box.IsTrigger = true;
         var zone = go.AddComponent<CameraOperatorZone>();
-        zone.col = box;
-        zone.zoneValues = new CameraValues(
+        zone.Col = box;
+        zone.ZoneValues = new CameraValues(
             placed.GetVector3("offset", PlayerRigDefaults.Offset),
             placed.GetVector3("pivot", PlayerRigDefaults.Pivot));
         return go;
@@ -144,9 +144,9 @@ public static class PlayerRigDefaults
  */
 public sealed class StableBarnPrefab : IPrefabBuilder, IFootprintPrefab
 {
-    private static readonly string[] Keys = { "size" };
+    private static readonly string[] _keys = { "size" };
     public string Id => "stableBarn";
-    public IReadOnlyCollection<string> SettingKeys => Keys;
+    public IReadOnlyCollection<string> SettingKeys => _keys;
 
     public static Vector2 Size(PlacedObject placed)
     {
@@ -181,7 +181,7 @@ public sealed class StableBarnPrefab : IPrefabBuilder, IFootprintPrefab
             box.IsTrigger = true;
             zone.AddComponent<BarnRoofTogglerCollider>();
         }
-        go.AddComponent<BarnRoofToggler>().barnRoof = cover.GameObject;
+        go.AddComponent<BarnRoofToggler>().BarnRoof = cover.GameObject;
         go.SetActive(true);
         return go;
     }
@@ -197,15 +197,15 @@ public sealed class StableBarnPrefab : IPrefabBuilder, IFootprintPrefab
 public sealed class HorseBoxPrefab : IPrefabBuilder, IFootprintPrefab, IReferencingPrefab
 {
     public const string PrefabId = "box";
-    private static readonly string[] Keys = { "horse", "number", "firstState" };
-    private static readonly string[] Referenced = { PrefabId };
+    private static readonly string[] _keys = { "horse", "number", "firstState" };
+    private static readonly string[] _referenced = { PrefabId };
     public const float ZoneSeconds = 0.3f;
     public static readonly Vector3 ZoneAt = new(0, 0, 2.4f);
     public static readonly Vector3 CameraOffset = new(0, 5.5f, -4.6f);
 
     public string Id => PrefabId;
-    public IReadOnlyCollection<string> SettingKeys => Keys;
-    public IReadOnlyCollection<string> ReferencedPrefabs => Referenced;
+    public IReadOnlyCollection<string> SettingKeys => _keys;
+    public IReadOnlyCollection<string> ReferencedPrefabs => _referenced;
     public Vector2? Footprint(PlacedObject placed) => new Vector2(3, 3);
 
     public static BoxHorseFirstState FirstState(PlacedObject placed) =>
@@ -232,17 +232,17 @@ public sealed class HorseBoxPrefab : IPrefabBuilder, IFootprintPrefab, IReferenc
         var number = placed.GetInt("number", 1);
         box.Data = new BoxData
         {
-            uniqueId = placed.Id,
-            ranch = ranch,
-            dependencyId = placed.Refs.Length > 0 ? placed.Refs[0] : "",
-            horse = HorseSpawners.Current.Describe(placed.GetString("horse", placed.Id + "_horse"), ranch, number),
+            UniqueId = placed.Id,
+            Ranch = ranch,
+            DependencyId = placed.Refs.Length > 0 ? placed.Refs[0] : "",
+            Horse = HorseSpawners.Current.Describe(placed.GetString("horse", placed.Id + "_horse"), ranch, number),
         };
         box.BuyDetector = buy;
-        box._returnHorseToBoxTrigger = door;
-        box.horseSpot = spot;
+        box.ReturnHorseToBoxTrigger = door;
+        box.HorseSpot = spot;
         box.UnlockMoneyTarget = spot;
-        box.firstState = FirstState(placed);
-        box.buyAnimationCameraTarget = PrefabKit.CameraTarget(go, placed.Rotation, new Vector3(0, 0.8f, 0), CameraOffset);
+        box.FirstState = FirstState(placed);
+        box.BuyAnimationCameraTarget = PrefabKit.CameraTarget(go, placed.Rotation, new Vector3(0, 0.8f, 0), CameraOffset);
         PrefabKit.PriceSign(box, go, ZoneAt + new Vector3(0, 0.02f, 0));
         go.SetActive(true);
         return go;
@@ -258,14 +258,14 @@ public sealed class HorseBoxPrefab : IPrefabBuilder, IFootprintPrefab, IReferenc
 public sealed class FarmPrefab : IPrefabBuilder, IFootprintPrefab
 {
     public const string PrefabId = "farm";
-    private static readonly string[] Keys = { "farm", "boxesNeeded" };
+    private static readonly string[] _keys = { "farm", "boxesNeeded" };
     public const float Margin = 1f;
     public static readonly Vector3 CameraOffset = new(0, 9f, -8f);
 
     private sealed class CatalogSlot { public ResourceCatalog? Catalog; }
 
     public string Id => PrefabId;
-    public IReadOnlyCollection<string> SettingKeys => Keys;
+    public IReadOnlyCollection<string> SettingKeys => _keys;
 
     private static ResourceCatalog Catalog => World.Current.State<CatalogSlot>().Catalog ??= ResourceCatalog.LoadDefault();
 
@@ -318,16 +318,16 @@ public sealed class FarmPrefab : IPrefabBuilder, IFootprintPrefab
         Fence(go, field + new Vector2(2 * Margin, 2 * Margin));
 
         var farm = go.AddComponent<Farm>();
-        farm.resource = kind;
+        farm.Resource = kind;
         farm.Data = new FarmData
         {
-            uniqueId = tuning.UniqueId,
-            ranch = Enum.TryParse<Level>(tuning.Ranch, out var level) ? level : LevelBuildContext.Ranch,
-            buyPrice = Math.Max(0, tuning.BuyPrice),
-            buyOnUnlock = tuning.BuyOnUnlock,
-            unlockable = tuning.Unlockable,
+            UniqueId = tuning.UniqueId,
+            Ranch = Enum.TryParse<Ranch>(tuning.Ranch, out var level) ? level : LevelBuildContext.Ranch,
+            BaseBuyPrice = Math.Max(0, tuning.BuyPrice),
+            BuyOnUnlock = tuning.BuyOnUnlock,
+            UnlockableFlag = tuning.Unlockable,
         };
-        farm.unlockAnimationCameraTarget = PrefabKit.CameraTarget(go, placed.Rotation, Vector3.Zero, CameraOffset);
+        farm.UnlockAnimationCameraTarget = PrefabKit.CameraTarget(go, placed.Rotation, Vector3.Zero, CameraOffset);
         if (!tuning.BuyOnUnlock)
         {
             var front = new Vector3(0, 0, -(field.Y / 2 + Margin + 0.9f));
@@ -341,8 +341,8 @@ public sealed class FarmPrefab : IPrefabBuilder, IFootprintPrefab
         if (boxes > 0)
         {
             var opener = go.AddComponent<HorseBoxCountUnlocker>();
-            opener.target = farm;
-            opener.boxesNeeded = boxes;
+            opener.Target = farm;
+            opener.BoxesNeeded = boxes;
         }
         go.SetActive(true);
         return go;
@@ -398,9 +398,9 @@ public sealed class MoneyPilePrefab : IPrefabBuilder
         go.SetActive(false);
         var zone = Detector.CreateZone("PickupZone", go.Transform, new Vector3(0, 0.5f, 0), new Vector3(ZoneSize, 2f, ZoneSize));
         var pile = go.AddComponent<MoneyRewarder>();
-        pile.id = placed.Id;
-        pile.ranch = LevelBuildContext.Ranch;
-        pile.playerDetector = zone;
+        pile.Id = placed.Id;
+        pile.Ranch = LevelBuildContext.Ranch;
+        pile.PlayerDetector = zone;
         go.SetActive(true);
         return go;
     }

@@ -132,7 +132,7 @@ public static class LevelBuildContext
     public static LevelFile? File => World.HasCurrent ? World.Current.State<Slot>().File : null;
 
     /// <summary>The ranch of the level being built; ranch1 outside a level build.</summary>
-    public static Save.Level Ranch => File is { } f && Enum.IsDefined(typeof(Save.Level), f.Level) ? (Save.Level)f.Level : Save.Level.ranch1;
+    public static Save.Ranch Ranch => File is { } f && Enum.IsDefined(typeof(Save.Ranch), f.Level) ? (Save.Ranch)f.Level : Save.Ranch.ranch1;
 
     internal static void Set(LevelFile? file) => World.Current.State<Slot>().File = file;
 }
@@ -165,10 +165,10 @@ public static class LevelCatalog
         {
             var n = name;
             var index = world.Scenes.Register(new LevelSource(n, () => Read(folder, n), prefabs));
-            var d = new SceneLevelData { m_id = n, m_sceneReference = new SceneReference(n) { sceneBuildIndex = index } };
+            var d = new SceneLevelData { Id = n, SceneReference = new SceneReference(n) { SceneBuildIndex = index } };
             if (n == "hub") hub = d;
             else data.Add(d);
         }
-        return new LevelSequenceByLoopAndHub { m_hubData = hub, m_levelsData = data.ToArray(), m_resetIndex = 0 };
+        return new LevelSequenceByLoopAndHub { HubData = hub, LevelsData = data.ToArray(), ResetIndex = 0 };
     }
 }

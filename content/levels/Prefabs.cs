@@ -73,12 +73,12 @@ public sealed class PrefabRegistry
 /// <summary>A model on the ground, optionally solid.</summary>
 public sealed class SceneryPrefab : IPrefabBuilder, IFootprintPrefab
 {
-    private static readonly string[] Keys = { "tint" };
+    private static readonly string[] _keys = { "tint" };
     private readonly string _model;
     private readonly Vector3? _solid;
 
     public string Id { get; }
-    public IReadOnlyCollection<string> SettingKeys => Keys;
+    public IReadOnlyCollection<string> SettingKeys => _keys;
 
     public SceneryPrefab(string id, string model, Vector3? solid)
     {
@@ -117,10 +117,10 @@ public sealed class SceneryPrefab : IPrefabBuilder, IFootprintPrefab
 /// <summary>A flat path strip: length and width in metres, laid as tiles of about 3 m so its stones keep their size.</summary>
 public sealed class PathPrefab : IPrefabBuilder
 {
-    private static readonly string[] Keys = { "size" };
+    private static readonly string[] _keys = { "size" };
     public const float TileSize = 3f;
     public string Id => "path";
-    public IReadOnlyCollection<string> SettingKeys => Keys;
+    public IReadOnlyCollection<string> SettingKeys => _keys;
 
     public GameObject Build(PlacedObject placed)
     {

@@ -17,18 +17,18 @@ public static class CropModels
         "cabbage", "beetroot", "orange", "parsnip", "lychee", "rice", "tomato", "maki",
     };
 
-    private static readonly Rgba Stem = new(110, 170, 70), LeafGreen = new(96, 180, 84);
-    private static readonly Rgba AppleRed = new(226, 64, 64), PearGreen = new(196, 214, 90), OrangeC = new(250, 150, 40);
-    private static readonly Rgba Grape = new(140, 80, 170), LycheeRed = new(232, 96, 110), TomatoRed = new(236, 70, 56);
-    private static readonly Rgba CarrotC = new(248, 138, 48), Beet = new(170, 40, 90), ParsnipC = new(244, 230, 190);
-    private static readonly Rgba PumpkinC = new(246, 140, 40), CabbageC = new(150, 210, 110), RiceC = new(236, 226, 170);
+    private static readonly Rgba _stem = new(110, 170, 70), _leafGreen = new(96, 180, 84);
+    private static readonly Rgba _appleRed = new(226, 64, 64), _pearGreen = new(196, 214, 90), _orangeC = new(250, 150, 40);
+    private static readonly Rgba _grape = new(140, 80, 170), _lycheeRed = new(232, 96, 110), _tomatoRed = new(236, 70, 56);
+    private static readonly Rgba _carrotC = new(248, 138, 48), _beet = new(170, 40, 90), _parsnipC = new(244, 230, 190);
+    private static readonly Rgba _pumpkinC = new(246, 140, 40), _cabbageC = new(150, 210, 110), _riceC = new(236, 226, 170);
 
     /// <summary>Soil mound and sprout left on a crop spot after harvest.</summary>
     public static MeshData Harvested()
     {
         var mb = new MeshBuilder().Add(Soil());
-        mb.Add(MB.Cone(0.04f, 0.12f, 4, Stem), new Vector3(0, 0.1f, 0), new Vector3(0, 0, 12));
-        mb.Add(MB.Cone(0.04f, 0.1f, 4, Stem), new Vector3(0.05f, 0.1f, 0), new Vector3(0, 0, -20));
+        mb.Add(MB.Cone(0.04f, 0.12f, 4, _stem), new Vector3(0, 0.1f, 0), new Vector3(0, 0, 12));
+        mb.Add(MB.Cone(0.04f, 0.1f, 4, _stem), new Vector3(0.05f, 0.1f, 0), new Vector3(0, 0, -20));
         return mb.Build();
     }
 
@@ -51,7 +51,7 @@ public static class CropModels
 
     private static MeshData FruitBush(MeshData fruit, int count)
     {
-        var mb = new MeshBuilder().Add(MB.Sphere(0.38f, LeafGreen, 10, 6), new Vector3(0, 0.42f, 0));
+        var mb = new MeshBuilder().Add(MB.Sphere(0.38f, _leafGreen, 10, 6), new Vector3(0, 0.42f, 0));
         mb.Add(MB.Sphere(0.28f, Palette.LeafDark, 8, 5), new Vector3(0.22f, 0.3f, -0.12f));
         for (var i = 0; i < count; i++)
         {
@@ -64,7 +64,7 @@ public static class CropModels
 
     private static MeshData Pear(float s)
     {
-        var body = MB.Lathe(new[] { new Vector2(0, 0), new Vector2(0.1f, 0.02f), new Vector2(0.13f, 0.1f), new Vector2(0.08f, 0.2f), new Vector2(0.05f, 0.27f), new Vector2(0, 0.29f) }, 8, PearGreen, 80f);
+        var body = MB.Lathe(new[] { new Vector2(0, 0), new Vector2(0.1f, 0.02f), new Vector2(0.13f, 0.1f), new Vector2(0.08f, 0.2f), new Vector2(0.05f, 0.27f), new Vector2(0, 0.29f) }, 8, _pearGreen, 80f);
         var mb = new MeshBuilder().Add(body).Add(MB.Cylinder(0.012f, 0.06f, 4, new Rgba(120, 86, 50)), new Vector3(0, 0.28f, 0));
         return MB.Transformed(mb.Build(), Matrix4x4.CreateScale(s));
     }
@@ -88,7 +88,7 @@ public static class CropModels
 
     private static MeshData Pumpkin(float s)
     {
-        var p = MB.Sphere(0.2f, PumpkinC, 12, 6);
+        var p = MB.Sphere(0.2f, _pumpkinC, 12, 6);
         p = MB.Deform(p, q =>
         {
             var ribs = 1f + 0.08f * MathF.Cos(6 * MathF.Atan2(q.Z, q.X));
@@ -101,9 +101,9 @@ public static class CropModels
 
     private static MeshData Cabbage(float s)
     {
-        var mb = new MeshBuilder().Add(MB.Sphere(0.16f, CabbageC, 10, 6), new Vector3(0, 0.16f, 0));
+        var mb = new MeshBuilder().Add(MB.Sphere(0.16f, _cabbageC, 10, 6), new Vector3(0, 0.16f, 0));
         for (var i = 0; i < 5; i++)
-            mb.Add(MB.Ellipsoid(new Vector3(0.15f, 0.03f, 0.11f), ModelKit.Shade(CabbageC, 0.85f), 8, 3), new Vector3(MathF.Cos(i * 1.26f) * 0.14f, 0.1f, MathF.Sin(i * 1.26f) * 0.14f), new Vector3(20, -i * 72f, 0));
+            mb.Add(MB.Ellipsoid(new Vector3(0.15f, 0.03f, 0.11f), ModelKit.Shade(_cabbageC, 0.85f), 8, 3), new Vector3(MathF.Cos(i * 1.26f) * 0.14f, 0.1f, MathF.Sin(i * 1.26f) * 0.14f), new Vector3(20, -i * 72f, 0));
         return MB.Transformed(mb.Build(), Matrix4x4.CreateScale(s));
     }
 
@@ -112,14 +112,14 @@ public static class CropModels
         var mb = new MeshBuilder();
         for (var row = 0; row < 4; row++)
             for (var i = 0; i <= 3 - row; i++)
-                mb.Add(MB.Sphere(0.05f, row % 2 == 0 ? Grape : ModelKit.Shade(Grape, 1.15f), 6, 3),
+                mb.Add(MB.Sphere(0.05f, row % 2 == 0 ? _grape : ModelKit.Shade(_grape, 1.15f), 6, 3),
                     new Vector3((i - (3 - row) * 0.5f) * 0.085f, 0.05f + (3 - row) * 0.07f, (row % 2) * 0.03f));
         mb.Add(MB.Cylinder(0.012f, 0.08f, 4, new Rgba(120, 86, 50)), new Vector3(0, 0.3f, 0));
         return MB.Transformed(mb.Build(), Matrix4x4.CreateScale(s));
     }
 
     private static MeshData Lychee(float s) =>
-        MB.Transformed(MB.Facet(MB.Jitter(MB.Sphere(0.1f, LycheeRed, 7, 4), 0.012f, 7)), Matrix4x4.CreateTranslation(0, 0.1f, 0) * Matrix4x4.CreateScale(s));
+        MB.Transformed(MB.Facet(MB.Jitter(MB.Sphere(0.1f, _lycheeRed, 7, 4), 0.012f, 7)), Matrix4x4.CreateTranslation(0, 0.1f, 0) * Matrix4x4.CreateScale(s));
 
     private static MeshData CottonCandy(float s)
     {
@@ -138,8 +138,8 @@ public static class CropModels
             var a = i * MathF.Tau / 5;
             var lean = new Vector3(MathF.Cos(a) * 0.08f, 0.4f, MathF.Sin(a) * 0.08f);
             var path = new[] { Vector3.Zero, lean * 0.6f, lean + new Vector3(lean.X * 1.5f, -0.02f, lean.Z * 1.5f) };
-            mb.Add(MB.Tube(path, new[] { 0.025f, 0.02f, 0.0f }, 4, Stem));
-            mb.Add(MB.Ellipsoid(new Vector3(0.03f, 0.07f, 0.03f), RiceC, 5, 3), lean + new Vector3(lean.X * 1.6f, -0.06f, lean.Z * 1.6f));
+            mb.Add(MB.Tube(path, new[] { 0.025f, 0.02f, 0.0f }, 4, _stem));
+            mb.Add(MB.Ellipsoid(new Vector3(0.03f, 0.07f, 0.03f), _riceC, 5, 3), lean + new Vector3(lean.X * 1.6f, -0.06f, lean.Z * 1.6f));
         }
         return MB.Transformed(mb.Build(), Matrix4x4.CreateScale(s));
     }
@@ -164,20 +164,20 @@ public static class CropModels
     public static MeshData Item(string kind) => kind switch
     {
         "hay" => MB.Transformed(MB.Box(new Vector3(0.45f, 0.24f, 0.3f), Palette.Hay, 0.06f, 1), Matrix4x4.CreateTranslation(0, 0.12f, 0)),
-        "carrot" => MB.Transformed(Root(CarrotC, 0.3f, 0.06f, LeafGreen), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.07f, 0)),
-        "apple" => Fruit(0.12f, AppleRed),
+        "carrot" => MB.Transformed(Root(_carrotC, 0.3f, 0.06f, _leafGreen), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.07f, 0)),
+        "apple" => Fruit(0.12f, _appleRed),
         "candy" => MB.Transformed(Wrapped(Palette.Pink, 1f), Matrix4x4.CreateTranslation(0, 0.1f, 0)),
         "pumpkin" => Pumpkin(1f),
         "cottonCandy" => CottonCandy(0.7f),
         "pear" => Pear(1f),
         "grape" => Grapes(1f),
         "cabbage" => Cabbage(1f),
-        "beetroot" => MB.Transformed(Root(Beet, 0.14f, 0.09f, new Rgba(120, 60, 80)), Matrix4x4.CreateTranslation(0, 0.14f, 0)),
-        "orange" => Fruit(0.12f, OrangeC),
-        "parsnip" => MB.Transformed(Root(ParsnipC, 0.3f, 0.06f, LeafGreen), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.07f, 0)),
+        "beetroot" => MB.Transformed(Root(_beet, 0.14f, 0.09f, new Rgba(120, 60, 80)), Matrix4x4.CreateTranslation(0, 0.14f, 0)),
+        "orange" => Fruit(0.12f, _orangeC),
+        "parsnip" => MB.Transformed(Root(_parsnipC, 0.3f, 0.06f, _leafGreen), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.07f, 0)),
         "lychee" => Lychee(1.1f),
         "rice" => MB.Transformed(RiceBundle(0.8f), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0.15f, 0.04f, 0)),
-        "tomato" => Fruit(0.12f, TomatoRed),
+        "tomato" => Fruit(0.12f, _tomatoRed),
         "maki" => Maki(1f),
         _ => Fruit(0.12f, Palette.Pink),
     };
@@ -189,31 +189,31 @@ public static class CropModels
         switch (kind)
         {
             case "hay": mb.Add(HayTuft(1.2f), new Vector3(0, 0.06f, 0)); break;
-            case "carrot": mb.Add(Root(CarrotC, 0.25f, 0.08f, LeafGreen), new Vector3(0, 0.12f, 0)); break;
-            case "apple": mb.Add(FruitBush(Fruit(0.09f, AppleRed, false), 5)); break;
+            case "carrot": mb.Add(Root(_carrotC, 0.25f, 0.08f, _leafGreen), new Vector3(0, 0.12f, 0)); break;
+            case "apple": mb.Add(FruitBush(Fruit(0.09f, _appleRed, false), 5)); break;
             case "candy":
                 mb.Add(MB.Cylinder(0.025f, 0.4f, 5, Palette.Highlight), new Vector3(0, 0.05f, 0));
                 mb.Add(Wrapped(Palette.Pink, 1.1f), new Vector3(0, 0.5f, 0));
                 mb.Add(Wrapped(Palette.Cyan, 0.8f), new Vector3(0.1f, 0.3f, 0.05f), new Vector3(0, 40, 30));
                 break;
-            case "pumpkin": mb.Add(Pumpkin(1.5f), new Vector3(0, 0.02f, 0)).Add(Leaves(3, 0.25f, LeafGreen, 70f), new Vector3(0.2f, 0.1f, 0.1f)); break;
+            case "pumpkin": mb.Add(Pumpkin(1.5f), new Vector3(0, 0.02f, 0)).Add(Leaves(3, 0.25f, _leafGreen, 70f), new Vector3(0.2f, 0.1f, 0.1f)); break;
             case "cottonCandy": mb.Add(CottonCandy(1.1f), new Vector3(0, 0.05f, 0)); break;
             case "pear": mb.Add(FruitBush(Pear(0.6f), 4)); break;
             case "grape":
                 mb.Add(MB.Cylinder(0.04f, 0.7f, 6, Palette.WoodDark), new Vector3(0, 0.05f, 0));
-                mb.Add(MB.Ellipsoid(new Vector3(0.26f, 0.08f, 0.22f), LeafGreen, 8, 4), new Vector3(0, 0.72f, 0));
+                mb.Add(MB.Ellipsoid(new Vector3(0.26f, 0.08f, 0.22f), _leafGreen, 8, 4), new Vector3(0, 0.72f, 0));
                 mb.Add(Grapes(1.3f), new Vector3(0.12f, 0.22f, 0.08f));
                 break;
             case "cabbage": mb.Add(Cabbage(1.5f), new Vector3(0, 0.04f, 0)); break;
-            case "beetroot": mb.Add(Root(Beet, 0.15f, 0.12f, new Rgba(120, 60, 80)), new Vector3(0, 0.14f, 0)); break;
-            case "orange": mb.Add(FruitBush(Fruit(0.09f, OrangeC, false), 5)); break;
-            case "parsnip": mb.Add(Root(ParsnipC, 0.25f, 0.08f, LeafGreen), new Vector3(0, 0.12f, 0)); break;
+            case "beetroot": mb.Add(Root(_beet, 0.15f, 0.12f, new Rgba(120, 60, 80)), new Vector3(0, 0.14f, 0)); break;
+            case "orange": mb.Add(FruitBush(Fruit(0.09f, _orangeC, false), 5)); break;
+            case "parsnip": mb.Add(Root(_parsnipC, 0.25f, 0.08f, _leafGreen), new Vector3(0, 0.12f, 0)); break;
             case "lychee": mb.Add(FruitBush(Lychee(0.8f), 4)); break;
             case "rice": mb.Add(RiceBundle(1.2f), new Vector3(0, 0.06f, 0)); break;
             case "tomato":
                 mb.Add(MB.Cylinder(0.025f, 0.7f, 5, Palette.Wood), new Vector3(0, 0.05f, 0));
-                mb.Add(Leaves(4, 0.3f, LeafGreen, 55f), new Vector3(0, 0.4f, 0));
-                foreach (var (x, y) in new[] { (0.1f, 0.2f), (-0.09f, 0.32f), (0.06f, 0.5f) }) mb.Add(Fruit(0.07f, TomatoRed, false), new Vector3(x, y, 0.06f));
+                mb.Add(Leaves(4, 0.3f, _leafGreen, 55f), new Vector3(0, 0.4f, 0));
+                foreach (var (x, y) in new[] { (0.1f, 0.2f), (-0.09f, 0.32f), (0.06f, 0.5f) }) mb.Add(Fruit(0.07f, _tomatoRed, false), new Vector3(x, y, 0.06f));
                 break;
             case "maki":
                 mb.Add(MB.Box(new Vector3(0.6f, 0.04f, 0.45f), new Rgba(214, 190, 120), 0.01f, 1), new Vector3(0, 0.12f, 0));

@@ -11,7 +11,7 @@ namespace Hoofhaven.Content.Models;
  */
 public static class HorseStyleParts
 {
-    private static readonly Vector3 Down = -Vector3.UnitY;
+    private static readonly Vector3 _down = -Vector3.UnitY;
 
     public static MeshData Mane(string style, HorseProportions pr, Rgba hair)
     {
@@ -26,7 +26,7 @@ public static class HorseStyleParts
                     var t = 0.12f + i * 0.26f;
                     var (p, o) = pr.Crest(t);
                     var side = new Vector3(pr.NeckBase * 1.1f, 0, 0);
-                    var path = new[] { p - o * 0.02f, p + side * 0.6f + o * 0.04f, p + side + Down * 0.18f, p + side * 1.05f + Down * 0.42f };
+                    var path = new[] { p - o * 0.02f, p + side * 0.6f + o * 0.04f, p + side + _down * 0.18f, p + side * 1.05f + _down * 0.42f };
                     mb.Add(MB.Tube(path, new[] { 0.07f, 0.08f, 0.065f, 0.0f }, 6, i % 2 == 0 ? hair : darker));
                 }
                 Forelock(mb, pr, hair, 1.2f);

@@ -26,26 +26,26 @@ public sealed record PersonLook(Rgba Skin, Rgba Hair, HairStyle HairStyle, Rgba 
 public static class PersonModels
 {
     public const float HipHeight = 0.52f;
-    private static readonly Rgba SkinLight = new(250, 212, 176), SkinTan = new(222, 170, 126), SkinDark = new(150, 100, 72);
-    private static readonly Rgba Denim = new(76, 112, 186), Brown = new(120, 84, 60);
+    private static readonly Rgba _skinLight = new(250, 212, 176), _skinTan = new(222, 170, 126), _skinDark = new(150, 100, 72);
+    private static readonly Rgba _denim = new(76, 112, 186), _brown = new(120, 84, 60);
 
-    public static readonly PersonLook Player = new(SkinLight, new(120, 76, 50), HairStyle.Short, new(228, 84, 74), Denim, Brown, PersonHat.Cowboy, new(204, 150, 90));
+    public static readonly PersonLook Player = new(_skinLight, new(120, 76, 50), HairStyle.Short, new(228, 84, 74), _denim, _brown, PersonHat.Cowboy, new(204, 150, 90));
 
     public static readonly IReadOnlyList<(string Name, PersonLook Look)> Clients = new[]
     {
-        ("kid", new PersonLook(SkinLight, new(246, 208, 120), HairStyle.Ponytail, new(250, 206, 80), new(150, 100, 200), new(236, 90, 120))),
-        ("rider", new PersonLook(SkinDark, new(52, 44, 50), HairStyle.Curly, new(100, 196, 110), Denim, new(70, 62, 70))),
-        ("tourist", new PersonLook(SkinTan, new(214, 96, 60), HairStyle.Buns, new(246, 150, 190), new(240, 236, 226), new(120, 160, 230))),
-        ("granny", new PersonLook(SkinLight, new(214, 214, 220), HairStyle.Short, new(110, 150, 230), new(150, 110, 80), Brown, PersonHat.Straw, new(236, 206, 130))),
-        ("artist", new PersonLook(SkinTan, new(50, 44, 56), HairStyle.Long, new(160, 100, 210), new(70, 66, 90), new(60, 56, 64), PersonHat.Beanie, new(240, 120, 110))),
-        ("sporty", new PersonLook(SkinDark, new(110, 70, 46), HairStyle.Spiky, new(250, 150, 60), new(90, 150, 90), new(240, 240, 236), PersonHat.Cap, new(70, 130, 220))),
+        ("kid", new PersonLook(_skinLight, new(246, 208, 120), HairStyle.Ponytail, new(250, 206, 80), new(150, 100, 200), new(236, 90, 120))),
+        ("rider", new PersonLook(_skinDark, new(52, 44, 50), HairStyle.Curly, new(100, 196, 110), _denim, new(70, 62, 70))),
+        ("tourist", new PersonLook(_skinTan, new(214, 96, 60), HairStyle.Buns, new(246, 150, 190), new(240, 236, 226), new(120, 160, 230))),
+        ("granny", new PersonLook(_skinLight, new(214, 214, 220), HairStyle.Short, new(110, 150, 230), new(150, 110, 80), _brown, PersonHat.Straw, new(236, 206, 130))),
+        ("artist", new PersonLook(_skinTan, new(50, 44, 56), HairStyle.Long, new(160, 100, 210), new(70, 66, 90), new(60, 56, 64), PersonHat.Beanie, new(240, 120, 110))),
+        ("sporty", new PersonLook(_skinDark, new(110, 70, 46), HairStyle.Spiky, new(250, 150, 60), new(90, 150, 90), new(240, 240, 236), PersonHat.Cap, new(70, 130, 220))),
     };
 
     public static readonly IReadOnlyList<(string Name, PersonLook Look)> Workers = new[]
     {
-        ("feeder", new PersonLook(SkinTan, new(90, 60, 40), HairStyle.Short, new(110, 190, 90), new(190, 170, 120), Brown, PersonHat.Straw, new(236, 206, 130), new(246, 236, 200))),
-        ("washer", new PersonLook(SkinLight, new(60, 50, 50), HairStyle.Ponytail, new(90, 160, 230), new(60, 80, 140), new(240, 240, 236), PersonHat.Cap, new(70, 120, 210), new(200, 230, 250))),
-        ("renter", new PersonLook(SkinDark, new(40, 36, 44), HairStyle.Curly, new(250, 150, 60), new(130, 90, 60), Brown, PersonHat.Cowboy, new(170, 110, 70))),
+        ("feeder", new PersonLook(_skinTan, new(90, 60, 40), HairStyle.Short, new(110, 190, 90), new(190, 170, 120), _brown, PersonHat.Straw, new(236, 206, 130), new(246, 236, 200))),
+        ("washer", new PersonLook(_skinLight, new(60, 50, 50), HairStyle.Ponytail, new(90, 160, 230), new(60, 80, 140), new(240, 240, 236), PersonHat.Cap, new(70, 120, 210), new(200, 230, 250))),
+        ("renter", new PersonLook(_skinDark, new(40, 36, 44), HairStyle.Curly, new(250, 150, 60), new(130, 90, 60), _brown, PersonHat.Cowboy, new(170, 110, 70))),
     };
 
     public static ModelDefinition Build(string id, PersonLook look)

@@ -43,13 +43,13 @@ public sealed class ResourceCatalog
             }
             _kinds[food.Id] = new ResourceData
             {
-                id = food.Id,
-                displayName = food.DisplayName,
-                sprite = food.Sprite,
-                resourceTemplate = PieceTemplate(type, food),
-                harvestedModel = harvested,
-                unharvestedModel = Template(ModelIds.Crop(food.Id)),
-                respawnTime = RespawnTime(food),
+                Id = food.Id,
+                DisplayName = food.DisplayName,
+                Sprite = food.Sprite,
+                ResourceTemplate = PieceTemplate(type, food),
+                HarvestedModel = harvested,
+                UnharvestedModel = Template(ModelIds.Crop(food.Id)),
+                RespawnTime = RespawnTime(food),
             };
         }
         foreach (var farm in tuning.Farms) _farms[farm.UniqueId] = farm;
@@ -117,14 +117,14 @@ public sealed class ResourceCatalog
         }
 
         var farm = root.AddComponent<Farm>();
-        farm.resource = kind;
+        farm.Resource = kind;
         farm.Data = new FarmData
         {
-            uniqueId = tuning.UniqueId,
-            ranch = Enum.TryParse<Level>(tuning.Ranch, out var level) ? level : Level.ranch1,
-            buyPrice = Math.Max(0, tuning.BuyPrice),
-            buyOnUnlock = tuning.BuyOnUnlock,
-            unlockable = tuning.Unlockable,
+            UniqueId = tuning.UniqueId,
+            Ranch = Enum.TryParse<Ranch>(tuning.Ranch, out var level) ? level : Ranch.ranch1,
+            BaseBuyPrice = Math.Max(0, tuning.BuyPrice),
+            BuyOnUnlock = tuning.BuyOnUnlock,
+            UnlockableFlag = tuning.Unlockable,
         };
         root.SetActive(true);
         return farm;

@@ -22,7 +22,7 @@ public sealed class FoodTuning
 public sealed class FarmTuning
 {
     public string UniqueId { get; set; } = "";
-    public string Ranch { get; set; } = nameof(Level.ranch1);
+    public string Ranch { get; set; } = nameof(Hoofhaven.Save.Ranch.ranch1);
     public string Food { get; set; } = "";
     /// <summary>Plant spots in the field: the pieces one full round of growth yields.</summary>
     public int Crops { get; set; } = 6;
@@ -52,7 +52,7 @@ public sealed class ResourceTuning
     private sealed class FoodsDocument { public List<FoodTuning> Foods { get; set; } = new(); }
     private sealed class FarmsDocument { public List<FarmTuning> Farms { get; set; } = new(); }
 
-    private static readonly JsonSerializerOptions Json = new()
+    private static readonly JsonSerializerOptions _json = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         ReadCommentHandling = JsonCommentHandling.Skip,
@@ -76,7 +76,7 @@ public sealed class ResourceTuning
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(File.ReadAllText(path), Json);
+            return JsonSerializer.Deserialize<T>(File.ReadAllText(path), _json);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -108,7 +108,7 @@ public sealed class ResourceTuning
             var name = $"farm '{farm.UniqueId}'";
             if (string.IsNullOrWhiteSpace(farm.UniqueId)) problems.Add("a farm has no unique id");
             else if (!farmIds.Add(farm.UniqueId)) problems.Add($"{name} is listed twice");
-            if (!Enum.TryParse<Level>(farm.Ranch, out var level) || level is Level.none or Level.hub) problems.Add($"{name} is on unknown ranch '{farm.Ranch}'");
+            if (!Enum.TryParse<Ranch>(farm.Ranch, out var level) || level is Ranch.none or Ranch.hub) problems.Add($"{name} is on unknown ranch '{farm.Ranch}'");
             if (Food(farm.Food) == null) problems.Add($"{name} grows unknown food '{farm.Food}'");
             if (farm.Crops < 1) problems.Add($"{name} has {farm.Crops} crops");
             if (farm.Columns < 1 || farm.Columns > Math.Max(1, farm.Crops)) problems.Add($"{name} has {farm.Columns} columns for {farm.Crops} crops");

@@ -43,13 +43,13 @@ public static class TutorialBuilder
         marker.GetComponent<ModelRenderer>()!.CastsBlobShadow = false;
 
         var manager = root.AddComponent<TutorialManager>();
-        manager.targetMarkerTemplate = marker;
+        manager.TargetMarkerTemplate = marker;
         TutorialCatalog.AddAll(manager, tutorials.Transform, files ?? TutorialCatalog.ReadAll());
         var zones = new List<HighlightZone>();
         foreach (var (id, message) in HighlightZones)
         {
             var zone = BuildHighlight(root.Transform, id, message);
-            manager.Highlights.Add(new TutorialManager.Highlight { id = id, zone = zone });
+            manager.Highlights.Add(new TutorialManager.Highlight { Id = id, Zone = zone });
             zones.Add(zone);
         }
         root.SetActive(true);
@@ -69,8 +69,8 @@ public static class TutorialBuilder
         r.ModelId = TutorialModels.GroundArrow;
         r.CastsBlobShadow = false;
         mesh.SetActive(false);
-        arrow.mesh = mesh;
-        arrow.arrowDisappearParticles = Puff(go.Transform, "DisappearParticles", new Rgba(250, 214, 70));
+        arrow.Mesh = mesh;
+        arrow.ArrowDisappearParticles = Puff(go.Transform, "DisappearParticles", new Rgba(250, 214, 70));
         return arrow;
     }
 
@@ -79,7 +79,7 @@ public static class TutorialBuilder
         var go = new GameObject("Highlight " + id);
         go.Transform.SetParent(parent, false);
         var zone = go.AddComponent<HighlightZone>();
-        zone.message = message;
+        zone.Message = message;
 
         var pointer = new GameObject("Arrow");
         pointer.Transform.SetParent(go.Transform, false);
@@ -87,14 +87,14 @@ public static class TutorialBuilder
         var pr = pointer.AddComponent<ModelRenderer>();
         pr.ModelId = TutorialModels.Pointer;
         pr.CastsBlobShadow = false;
-        zone.arrow = pointer;
+        zone.Arrow = pointer;
 
         var glow = new GameObject("Glow");
         glow.Transform.SetParent(go.Transform, false);
         var gr = glow.AddComponent<ModelRenderer>();
         gr.ModelId = TutorialModels.Glow;
         gr.CastsBlobShadow = false;
-        zone.highlight = glow;
+        zone.Highlight = glow;
 
         var label = new GameObject("Label");
         label.Transform.SetParent(go.Transform, false);
@@ -109,7 +109,7 @@ public static class TutorialBuilder
         var text = textNode.AddComponent<Text>();
         UI.UiBuilder.Style(text, UI.LabelStyle.OverWorld);
         text.Value = message;
-        zone.textMesh = text;
+        zone.TextMesh = text;
 
         var trigger = new GameObject("Detector");
         trigger.Transform.SetParent(go.Transform, false);
@@ -117,8 +117,8 @@ public static class TutorialBuilder
         box.Size = new Vector3(2.5f, 2f, 2.5f);
         box.Center = new Vector3(0, 1f, 0);
         var t = trigger.AddComponent<TutorialTrigger>();
-        t.timeToComplete = 0.5f;
-        zone.detector = t;
+        t.TimeToComplete = 0.5f;
+        zone.Detector = t;
         return zone;
     }
 
@@ -147,17 +147,17 @@ public static class TutorialBuilder
 public sealed class TutorialMoneyPilePrefab : IPrefabBuilder
 {
     public const string PrefabId = "tutorialMoneyPile";
-    private static readonly string[] Keys = { "amount" };
+    private static readonly string[] _keys = { "amount" };
 
     public string Id => PrefabId;
-    public IReadOnlyCollection<string> SettingKeys => Keys;
+    public IReadOnlyCollection<string> SettingKeys => _keys;
 
     public GameObject Build(PlacedObject placed)
     {
         var go = new GameObject(placed.Id.Length > 0 ? placed.Id : TutorialMoneyPile.DefaultId);
         var pile = go.AddComponent<TutorialMoneyPile>();
-        pile.amount = Math.Max(0, placed.GetInt("amount", pile.amount));
-        pile.id = go.Name;
+        pile.Amount = Math.Max(0, placed.GetInt("amount", pile.Amount));
+        pile.Id = go.Name;
 
         var bundles = new GameObject("Pile");
         bundles.Transform.SetParent(go.Transform, false);
@@ -170,15 +170,15 @@ public sealed class TutorialMoneyPilePrefab : IPrefabBuilder
             b.Transform.LocalRotation = MathX.FromEuler(0, 35f * i, 0);
             b.AddComponent<ModelRenderer>().ModelId = "prop.money";
         }
-        pile.moneyPile = bundles;
+        pile.MoneyPile = bundles;
 
         var trigger = new GameObject("Trigger");
         trigger.Transform.SetParent(go.Transform, false);
         var box = trigger.AddComponent<BoxCollider>();
         box.Size = new Vector3(2f, 2f, 2f);
         box.Center = new Vector3(0, 1f, 0);
-        pile.trigger = trigger.AddComponent<TutorialTrigger>();
-        pile.particles = TutorialBuilder.Puff(go.Transform, "Particles", new Rgba(112, 196, 110));
+        pile.Trigger = trigger.AddComponent<TutorialTrigger>();
+        pile.Particles = TutorialBuilder.Puff(go.Transform, "Particles", new Rgba(112, 196, 110));
         return go;
     }
 }

@@ -59,21 +59,21 @@ public static class TutorialCatalog
         var go = new GameObject("Tutorial " + file.Tutorial);
         go.Transform.SetParent(parent, false);
         var tutorial = go.AddComponent<Tutorial>();
-        tutorial.tutorial = flag;
+        tutorial.Feature = flag;
         for (var i = 0; i < file.Steps.Count; i++)
         {
             var s = file.Steps[i];
             var step = new TutorialStep
             {
-                id = s.Id ?? "",
-                blocking = s.Blocking,
-                arrowTargetId = s.Target ?? "",
-                timer = Math.Max(0, s.Timer),
-                message = s.Message ?? "",
+                Id = s.Id ?? "",
+                Blocking = s.Blocking,
+                ArrowTargetId = s.Target ?? "",
+                Timer = Math.Max(0, s.Timer),
+                Message = s.Message ?? "",
             };
-            Wire(step.onStepStarted, s.OnStarted, i, file.Tutorial, step.id);
-            Wire(step.onStepComplete, s.OnComplete, i, file.Tutorial, step.id);
-            tutorial.steps.Add(step);
+            Wire(step.OnStepStarted, s.OnStarted, i, file.Tutorial, step.Id);
+            Wire(step.OnStepComplete, s.OnComplete, i, file.Tutorial, step.Id);
+            tutorial.Steps.Add(step);
         }
         return tutorial;
     }

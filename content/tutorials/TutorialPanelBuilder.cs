@@ -16,14 +16,14 @@ public static class TutorialPanelBuilder
     public static TutorialPanel Build(Transform parent)
     {
         var menu = Menu<TutorialPanel>(parent, MenuName, out var body);
-        menu.transitionIn = MenuBuilder.FadeIn(0.2f);
-        menu.transitionOut = MenuBuilder.FadeOut(0.2f);
+        menu.TransitionIn = MenuBuilder.FadeIn(0.2f);
+        menu.TransitionOut = MenuBuilder.FadeOut(0.2f);
         var panel = Panel(body.Transform, "Panel", Top, new Vector2(0, -112), Size);
         Icon(panel.Transform, "Hand", UiSprites.Hand, Left, new Vector2(18, 0), new Vector2(64, 64));
         var text = Label(panel.Transform, "Message", "", LabelStyle.OnPanel, new Vector2(Size.X - 120, Size.Y - 20), Right, new Vector2(-20, 0));
         text.Wrap = true;
         text.FontSize = 30f;
-        menu.tutorialMessageText = text;
+        menu.TutorialMessageText = text;
         // The strip only talks: clicks and drags go through it to the world and the stick.
         foreach (var g in menu.GameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.RaycastTarget = false;
         return menu;

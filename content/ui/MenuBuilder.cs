@@ -44,25 +44,25 @@ public static class MenuBuilder
 
         var list = new MenuList
         {
-            hUD = BuildHud(t),
-            tutorialPanel = TutorialPanelBuilder.Build(t),
-            claimPassiveIncomePopup = BuildClaimPopup(t),
-            titleScreen = BuildTitle(t, options),
+            HUD = BuildHud(t),
+            TutorialPanel = TutorialPanelBuilder.Build(t),
+            ClaimPassiveIncomePopup = BuildClaimPopup(t),
+            TitleScreen = BuildTitle(t, options),
         };
         var pause = BuildPause(t);
         var settings = BuildSettings(t);
-        pause.settingsMenu = settings;
-        list.loadingScreen = BuildLoading(t);
-        list.splashScreen = BuildSplash(t);
-        list.blackScreen = BuildBlack(t);
+        pause.SettingsMenu = settings;
+        list.LoadingScreen = BuildLoading(t);
+        list.SplashScreen = BuildSplash(t);
+        list.BlackScreen = BuildBlack(t);
 
         // The HUD's settings button opens the pause menu, where the settings are.
-        var settingsButton = list.hUD.sideButtons.Find(b => b.Name == "SettingsButton");
+        var settingsButton = list.HUD.SideButtons.Find(b => b.Name == "SettingsButton");
         settingsButton?.GetComponent<Button>()?.OnClick.AddListener(pause.Toggle);
 
         var manager = root.AddComponent<MenuManager>();
-        manager.transitionIn = FadeIn(0.25f);
-        manager.transitionOut = FadeOut(0.25f);
+        manager.TransitionIn = FadeIn(0.25f);
+        manager.TransitionOut = FadeOut(0.25f);
         manager.MenuList = list;
         root.SetActive(true);
         return new MenuTree(root, canvas, manager, list, pause, settings);
@@ -70,13 +70,13 @@ public static class MenuBuilder
 
     // ---- transitions ----
 
-    public static Fade FadeIn(float seconds) => new() { _duration = seconds, _fromAlpha = 0f, _toAlpha = 1f };
-    public static Fade FadeOut(float seconds) => new() { _duration = seconds, _fromAlpha = 1f, _toAlpha = 0f };
+    public static Fade FadeIn(float seconds) => new() { Duration = seconds, FromAlpha = 0f, ToAlpha = 1f };
+    public static Fade FadeOut(float seconds) => new() { Duration = seconds, FromAlpha = 1f, ToAlpha = 0f };
 
     /// <summary>Grows in from 60 % with a small overshoot while fading in.</summary>
     public static Pop PopIn() => new()
     {
-        _popProperties = new PopProperties
+        PopProperties = new PopProperties
         {
             FromAlpha = 0f, ToAlpha = 1f, FadeDuration = 0.15f,
             ScaleDuration = 0.3f, FromScale = new Vector3(0.6f, 0.6f, 1f), ToScale = Vector3.One,
@@ -89,22 +89,22 @@ public static class MenuBuilder
     private static SplashScreen BuildSplash(Transform parent)
     {
         var menu = Menu<SplashScreen>(parent, "SplashScreen", out var body);
-        menu.showAtInit = true;
-        menu.transitionOut = FadeOut(0.4f);
+        menu.ShowAtInit = true;
+        menu.TransitionOut = FadeOut(0.4f);
         Fill(body.Transform, "Background", UiPalette.Sky);
         Fill(body.Transform, "Meadow", UiPalette.Meadow).RectTransform.SetAnchors(Vector2.Zero, new Vector2(1, 0.32f));
         var logo = Icon(body.Transform, "Logo", UiSprites.Logo, Center, new Vector2(0, 80), new Vector2(220, 220));
         logo.Color = UiPalette.Honey;
         Label(body.Transform, "Name", GameTitle, LabelStyle.Title, new Vector2(900, 150), Center, new Vector2(0, -110));
-        menu.logo = logo;
+        menu.Logo = logo;
         return menu;
     }
 
     private static BlackScreen BuildBlack(Transform parent)
     {
         var menu = Menu<BlackScreen>(parent, "BlackScreen", out var body);
-        menu.transitionIn = FadeIn(0.3f);
-        menu.transitionOut = FadeOut(0.3f);
+        menu.TransitionIn = FadeIn(0.3f);
+        menu.TransitionOut = FadeOut(0.3f);
         Fill(body.Transform, "Black", UiPalette.Night);
         return menu;
     }
@@ -115,24 +115,24 @@ public static class MenuBuilder
         Fill(body.Transform, "Background", UiPalette.Sky);
         Fill(body.Transform, "Meadow", UiPalette.Meadow).RectTransform.SetAnchors(Vector2.Zero, new Vector2(1, 0.32f));
         Label(body.Transform, "Name", GameTitle, LabelStyle.Title, new Vector2(900, 150), Center, new Vector2(0, 90));
-        menu.textMesh = Label(body.Transform, "Progress", LoadingScreen.ResetText, LabelStyle.OverWorld,
+        menu.TextMesh = Label(body.Transform, "Progress", LoadingScreen.ResetText, LabelStyle.OverWorld,
             new Vector2(600, 56), Bottom, new Vector2(0, 150));
-        menu.progressBar = Bar(body.Transform, "Bar", Bottom, new Vector2(0, 96), new Vector2(640, 40), UiPalette.Buy);
+        menu.ProgressBar = Bar(body.Transform, "Bar", Bottom, new Vector2(0, 96), new Vector2(640, 40), UiPalette.Buy);
         return menu;
     }
 
     private static TitleScreen BuildTitle(Transform parent, MenuBuildOptions options)
     {
         var menu = Menu<TitleScreen>(parent, "TitleScreen", out var body);
-        menu.transitionOut = FadeOut(0.3f);
+        menu.TransitionOut = FadeOut(0.3f);
         var name = Label(body.Transform, "Name", GameTitle, LabelStyle.Title, new Vector2(960, 170), Top, new Vector2(0, -110));
         name.FontSize = 132f;
         var prompt = Label(body.Transform, "TouchToStart", options.Desktop ? ClickToStart : TouchToStart,
             LabelStyle.OverWorld, new Vector2(560, 80), Bottom, new Vector2(0, 110));
         prompt.FontSize = 48f;
-        menu.touchToStartText = prompt.RectTransform;
+        menu.TouchToStartText = prompt.RectTransform;
         var hand = Icon(body.Transform, "Hand", UiSprites.Hand, Bottom, new Vector2(250, 40), new Vector2(96, 96));
-        menu.hand = hand.GameObject.AddComponent<AnimatedHand>();
+        menu.Hand = hand.GameObject.AddComponent<TappingHand>();
         return menu;
     }
 
@@ -142,49 +142,49 @@ public static class MenuBuilder
         // Inside the safe area, so the banner never covers the counter or the buttons.
         var safe = Stretched(body.Transform, "Safe");
         safe.GameObject.AddComponent<SafeArea>();
-        menu.moneyCountUpDuration = 0.4f;
+        menu.MoneyCountUpDuration = 0.4f;
 
         var money = Panel(safe.Transform, "MoneyPanel", Top, new Vector2(0, -16), new Vector2(320, 76), UiPalette.Pill, 38f);
         Icon(money.Transform, "CashIcon", UiSprites.IconCash, Left, new Vector2(12, 0), new Vector2(56, 56));
-        menu.moneyAmountText = Label(money.Transform, "MoneyAmount", "0", LabelStyle.Money,
+        menu.MoneyAmountText = Label(money.Transform, "MoneyAmount", "0", LabelStyle.Money,
             new Vector2(228, 64), Right, new Vector2(-18, 0));
-        menu.moneyAmountText.Alignment = TextAnchor.MiddleRight;
+        menu.MoneyAmountText.Alignment = TextAnchor.MiddleRight;
 
         var book = IconButton(safe.Transform, "HorsedexButton", UiSprites.IconBook, ButtonRole.Info, TopLeft, new Vector2(16, -16), 84);
         var settings = IconButton(safe.Transform, "SettingsButton", UiSprites.IconSettings, ButtonRole.Info, TopRight, new Vector2(-16, -16), 84);
         menu.HorsedexBtn = book.GameObject;
-        menu.sideButtons.Add(book.GameObject);
-        menu.sideButtons.Add(settings.GameObject);
+        menu.SideButtons.Add(book.GameObject);
+        menu.SideButtons.Add(settings.GameObject);
         return menu;
     }
 
     private static ClaimPassiveIncomePopup BuildClaimPopup(Transform parent)
     {
         var menu = Menu<ClaimPassiveIncomePopup>(parent, "ClaimPassiveIncomePopup", out var body);
-        menu.transitionIn = PopIn();
-        menu.transitionOut = FadeOut(0.2f);
+        menu.TransitionIn = PopIn();
+        menu.TransitionOut = FadeOut(0.2f);
         Fill(body.Transform, "Dim", UiPalette.Dim);
         var panel = Panel(body.Transform, "Panel", Center, Vector2.Zero, new Vector2(560, 380));
         Label(panel.Transform, "Heading", "Welcome back!", LabelStyle.Heading, new Vector2(480, 56), Top, new Vector2(0, -28));
         Label(panel.Transform, "Info", "Your ranch kept earning while you were away.", LabelStyle.OnPanel,
             new Vector2(480, 40), Top, new Vector2(0, -92));
-        menu.moneyAmt = Label(panel.Transform, "Amount", "", LabelStyle.Money, new Vector2(420, 80), Center, new Vector2(0, 4));
-        menu.claimButton = ChunkyButton(panel.Transform, "ClaimButton", "Claim", ButtonRole.Buy, Bottom, new Vector2(0, 32), new Vector2(260, 84));
+        menu.MoneyAmt = Label(panel.Transform, "Amount", "", LabelStyle.Money, new Vector2(420, 80), Center, new Vector2(0, 4));
+        menu.ClaimButton = ChunkyButton(panel.Transform, "ClaimButton", "Claim", ButtonRole.Buy, Bottom, new Vector2(0, 32), new Vector2(260, 84));
         return menu;
     }
 
     private static PauseMenu BuildPause(Transform parent)
     {
         var menu = Menu<PauseMenu>(parent, "PauseMenu", out var body);
-        menu.transitionIn = PopIn();
-        menu.transitionOut = FadeOut(0.2f);
+        menu.TransitionIn = PopIn();
+        menu.TransitionOut = FadeOut(0.2f);
         Fill(body.Transform, "Dim", UiPalette.Dim);
         var panel = Panel(body.Transform, "Panel", Center, Vector2.Zero, new Vector2(460, 440));
         Label(panel.Transform, "Heading", "Paused", LabelStyle.Heading, new Vector2(380, 56), Top, new Vector2(0, -28));
         var size = new Vector2(320, 80);
-        menu.resumeButton = ChunkyButton(panel.Transform, "ResumeButton", "Resume", ButtonRole.Buy, Top, new Vector2(0, -110), size);
-        menu.settingsButton = ChunkyButton(panel.Transform, "SettingsButton", "Settings", ButtonRole.Info, Top, new Vector2(0, -210), size);
-        menu.quitButton = ChunkyButton(panel.Transform, "QuitButton", "Quit", ButtonRole.Info, Top, new Vector2(0, -310), size);
+        menu.ResumeButton = ChunkyButton(panel.Transform, "ResumeButton", "Resume", ButtonRole.Buy, Top, new Vector2(0, -110), size);
+        menu.SettingsButton = ChunkyButton(panel.Transform, "SettingsButton", "Settings", ButtonRole.Info, Top, new Vector2(0, -210), size);
+        menu.QuitButton = ChunkyButton(panel.Transform, "QuitButton", "Quit", ButtonRole.Info, Top, new Vector2(0, -310), size);
         return menu;
     }
 
@@ -197,19 +197,19 @@ public static class MenuBuilder
             // Narrow enough to sit beside the centred pause panel (460 wide) at 1280×720.
             b.SizeDelta = new Vector2(400, 0);
         });
-        menu.transitionIn = new Move { _duration = 0.3f, _from = new Vector2(1, 0), _to = Vector2.Zero };
-        menu.transitionOut = new Move { _duration = 0.25f, _from = Vector2.Zero, _to = new Vector2(1, 0) };
+        menu.TransitionIn = new Move { Duration = 0.3f, From = new Vector2(1, 0), To = Vector2.Zero };
+        menu.TransitionOut = new Move { Duration = 0.25f, From = Vector2.Zero, To = new Vector2(1, 0) };
         var panel = Stretched(body.Transform, "Panel", 16f);
         FramePanel(panel, UiPalette.Panel);
         Label(panel.Transform, "Heading", "Settings", LabelStyle.Heading, new Vector2(360, 56), Top, new Vector2(0, -28));
 
         var y = -110f;
-        menu.musicToggle = SwitchRow(panel, "Music", ref y);
-        menu.soundEffectsToggle = SwitchRow(panel, "Sound effects", ref y);
-        menu.vibrationToggle = SwitchRow(panel, "Vibration", ref y);
-        menu.musicVolumeSlider = SliderRow(panel, "Music volume", ref y);
-        menu.soundEffectsVolumeSlider = SliderRow(panel, "Sound volume", ref y);
-        menu.closeButton = ChunkyButton(panel.Transform, "CloseButton", "Close", ButtonRole.Info, Bottom, new Vector2(0, 28), new Vector2(240, 76));
+        menu.MusicToggle = SwitchRow(panel, "Music", ref y);
+        menu.SoundEffectsToggle = SwitchRow(panel, "Sound effects", ref y);
+        menu.VibrationToggle = SwitchRow(panel, "Vibration", ref y);
+        menu.MusicVolumeSlider = SliderRow(panel, "Music volume", ref y);
+        menu.SoundEffectsVolumeSlider = SliderRow(panel, "Sound volume", ref y);
+        menu.CloseButton = ChunkyButton(panel.Transform, "CloseButton", "Close", ButtonRole.Info, Bottom, new Vector2(0, 28), new Vector2(240, 76));
         return menu;
     }
 

@@ -210,9 +210,9 @@ public static class UiBuilder
         toggle.TargetGraphic = track;
         toggle.SetIsOnWithoutNotify(isOn);
         var view = r.GameObject.AddComponent<ToggleView>();
-        view.toggle = toggle;
-        view.track = track;
-        view.knob = knob.RectTransform;
+        view.Toggle = toggle;
+        view.Track = track;
+        view.Knob = knob.RectTransform;
         view.Apply();
         return toggle;
     }
@@ -227,9 +227,9 @@ public static class UiBuilder
         slider.TargetGraphic = r.GetComponent<Image>();
         slider.SetValueWithoutNotify(value);
         var view = r.GameObject.AddComponent<SliderView>();
-        view.slider = slider;
-        view.fill = fill;
-        view.handle = handle.RectTransform;
+        view.Slider = slider;
+        view.Fill = fill;
+        view.Handle = handle.RectTransform;
         view.Apply();
         return slider;
     }
@@ -246,7 +246,7 @@ public static class UiBuilder
         bodyLayout?.Invoke(body);
         body.GameObject.AddComponent<CanvasGroup>();
         var menu = root.GameObject.AddComponent<T>();
-        menu.body = body.GameObject.AddComponent<Body>();
+        menu.AssignedBody = body.GameObject.AddComponent<Body>();
         return menu;
     }
 }
@@ -254,47 +254,47 @@ public static class UiBuilder
 /// <summary>Shows a switch's state: knob to the right and a green track when on.</summary>
 public sealed class ToggleView : Component
 {
-    public Toggle? toggle;
-    public Image? track;
-    public RectTransform? knob;
+    public Toggle? Toggle;
+    public Image? Track;
+    public RectTransform? Knob;
     private bool _shown;
     private bool _any;
 
     protected override void LateUpdate()
     {
-        if (toggle != null && (!_any || toggle.IsOn != _shown)) Apply();
+        if (Toggle != null && (!_any || Toggle.IsOn != _shown)) Apply();
     }
 
     public void Apply()
     {
-        if (toggle == null) return;
+        if (Toggle == null) return;
         _any = true;
-        _shown = toggle.IsOn;
-        if (track != null) track.Color = _shown ? UiPalette.Buy : UiPalette.Unavailable;
-        if (knob == null) return;
+        _shown = Toggle.IsOn;
+        if (Track != null) Track.Color = _shown ? UiPalette.Buy : UiPalette.Unavailable;
+        if (Knob == null) return;
         var a = _shown ? UiBuilder.Right : UiBuilder.Left;
-        knob.SetAnchors(a, a, a);
-        knob.AnchoredPosition = new Vector2(_shown ? -4 : 4, 0);
+        Knob.SetAnchors(a, a, a);
+        Knob.AnchoredPosition = new Vector2(_shown ? -4 : 4, 0);
     }
 }
 
 /// <summary>Shows a slider's value: the fill amount and the handle's place along the bar.</summary>
 public sealed class SliderView : Component
 {
-    public Slider? slider;
-    public Image? fill;
-    public RectTransform? handle;
+    public Slider? Slider;
+    public Image? Fill;
+    public RectTransform? Handle;
 
     protected override void LateUpdate() => Apply();
 
     public void Apply()
     {
-        if (slider == null) return;
-        var v = slider.NormalizedValue;
-        if (fill != null) fill.FillAmount = v;
-        if (handle == null) return;
+        if (Slider == null) return;
+        var v = Slider.NormalizedValue;
+        if (Fill != null) Fill.FillAmount = v;
+        if (Handle == null) return;
         var a = new Vector2(v, 0.5f);
-        handle.SetAnchors(a, a, new Vector2(0.5f, 0.5f));
-        handle.AnchoredPosition = Vector2.Zero;
+        Handle.SetAnchors(a, a, new Vector2(0.5f, 0.5f));
+        Handle.AnchoredPosition = Vector2.Zero;
     }
 }

@@ -25,7 +25,7 @@ public sealed class CameraSystem
         {
             VirtualCamera? best = null;
             foreach (var c in _cameras)
-                if (best == null || c.Priority > best.Priority || (c.Priority == best.Priority && c.ActivationStamp > best.ActivationStamp))
+                if (best == null || c.Priority > best.Priority || (c.Priority == best.Priority && c._activationStamp > best._activationStamp))
                     best = c;
             return best;
         }
@@ -42,7 +42,7 @@ public sealed class CameraSystem
 
     internal void Register(VirtualCamera camera)
     {
-        camera.ActivationStamp = NextStamp();
+        camera._activationStamp = NextStamp();
         if (!_cameras.Contains(camera)) _cameras.Add(camera);
     }
 

@@ -33,7 +33,7 @@ public sealed class VirtualCamera : Component
     /// <summary>Damp with real time, for views that move while the game is paused.</summary>
     public bool UseUnscaledTime;
 
-    internal long ActivationStamp;
+    internal long _activationStamp;
 
     public int Priority
     {
@@ -57,7 +57,7 @@ public sealed class VirtualCamera : Component
     /// <summary>Puts this camera ahead of others of equal priority.</summary>
     public void Prioritize()
     {
-        if (HasWorld) ActivationStamp = World.Cameras.NextStamp();
+        if (HasWorld) _activationStamp = World.Cameras.NextStamp();
     }
 
     /// <summary>Drops damping history: the next update lands exactly on the targets.</summary>

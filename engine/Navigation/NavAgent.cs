@@ -131,7 +131,7 @@ public sealed class NavAgent : Component
     private void Place(NavSurface surface, Vector2 p)
     {
         _surface = surface;
-        _position = new Vector3(p.X, surface.Grid.GroundY, p.Y);
+        _position = new Vector3(p.X, surface._grid.GroundY, p.Y);
         _synced = true;
         IsOnNavMesh = true;
     }
@@ -148,7 +148,7 @@ public sealed class NavAgent : Component
     private void Sync(NavigationWorld nav)
     {
         var external = _updatePosition && _synced && Transform.Position != _lastWritten;
-        var lost = _synced && _surface is not { Registered: true };
+        var lost = _synced && _surface is not { _registered: true };
         if (_synced && !external && !lost) return;
         if (lost)
         {
@@ -178,11 +178,11 @@ public sealed class NavAgent : Component
     private void FollowRebake(NavigationWorld nav)
     {
         nav.EnsureBaked(_surface!);
-        if (_surface!.Version == _pathVersion) return;
-        _pathVersion = _surface.Version;
-        if (!_surface.Grid.IsOpen(NavigationWorld.Flat(_position)) && nav.Locate(_position, nav.SnapDistance, out var s, out var p)) Place(s!, p);
+        if (_surface!._version == _pathVersion) return;
+        _pathVersion = _surface._version;
+        if (!_surface._grid.IsOpen(NavigationWorld.Flat(_position)) && nav.Locate(_position, nav.SnapDistance, out var s, out var p)) Place(s!, p);
         if (!HasPath) return;
-        if (!LegsClear(_surface.Grid)) _stale = true;
+        if (!LegsClear(_surface._grid)) _stale = true;
         if (!PathPending) Request(nav);
     }
 
@@ -216,7 +216,7 @@ public sealed class NavAgent : Component
             return;
         }
         _stale = false;
-        var status = _surface!.Grid.FindPath(NavigationWorld.Flat(_position), NavigationWorld.Flat(Destination), nav.SnapDistance, _path.Corners);
+        var status = _surface!._grid.FindPath(NavigationWorld.Flat(_position), NavigationWorld.Flat(Destination), nav.SnapDistance, _path.Corners);
         _path.Status = status;
         _next = 1;
         HasPath = status != NavPathStatus.Invalid && _path.Corners.Count >= 2;
@@ -233,7 +233,7 @@ public sealed class NavAgent : Component
             return;
         }
         FollowRebake(nav);
-        var grid = _surface!.Grid;
+        var grid = _surface!._grid;
 
         var accel = Acceleration > 0f ? Acceleration : float.MaxValue;
         var maxSpeed = MathF.Max(Speed, 0f);

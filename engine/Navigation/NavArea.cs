@@ -15,7 +15,7 @@ public sealed class NavArea : Component
     private List<Vector2> _points = new();
     private bool _walkable = true;
 
-    internal NavSourceState State;
+    internal NavSourceState _state;
 
     public NavAreaShape Shape { get => _shape; set { _shape = value; MarkChanged(); } }
     /// <summary>Local offset of the rectangle's centre, or of the polygon's origin.</summary>
@@ -35,7 +35,7 @@ public sealed class NavArea : Component
     /// <summary>Tells the navigation this area changed in a way it can not see.</summary>
     public void MarkChanged()
     {
-        if (State.Registered) World.Navigation.SourceChanged(this);
+        if (_state.Registered) World.Navigation.SourceChanged(this);
     }
 
     /// <summary>Appends this area's outline in world XZ; false when it has none (too few points, no size).</summary>
@@ -70,5 +70,5 @@ public sealed class NavArea : Component
 
     protected internal override void OnEnable() => World.Navigation.Add(this);
     protected internal override void OnDisable() => World.Navigation.Remove(this);
-    protected internal override void OnCloned(Component source) => State = default;
+    protected internal override void OnCloned(Component source) => _state = default;
 }

@@ -17,7 +17,7 @@ public sealed class NavObstacle : Component
     private float _radius = 0.5f;
     private bool _carve;
 
-    internal NavSourceState State;
+    internal NavSourceState _state;
 
     public NavObstacleShape Shape { get => _shape; set { _shape = value; MarkChanged(); } }
     public Vector3 Center { get => _center; set { _center = value; MarkChanged(); } }
@@ -29,7 +29,7 @@ public sealed class NavObstacle : Component
 
     public void MarkChanged()
     {
-        if (State.Registered) World.Navigation.SourceChanged(this);
+        if (_state.Registered) World.Navigation.SourceChanged(this);
     }
 
     internal bool BuildShape(List<Vector2> pool, out NavShape shape)
@@ -64,7 +64,7 @@ public sealed class NavObstacle : Component
 
     protected internal override void OnEnable() => World.Navigation.Add(this);
     protected internal override void OnDisable() => World.Navigation.Remove(this);
-    protected internal override void OnCloned(Component source) => State = default;
+    protected internal override void OnCloned(Component source) => _state = default;
 }
 
 /// <summary>What the navigation remembers of an area or obstacle to see when it moved or changed.</summary>

@@ -18,13 +18,13 @@ public sealed class NavSurface : Component
     private float _agentRadius = 0.5f;
     private bool _fillBounds = true;
 
-    internal NavGrid Grid = new();
-    internal bool Registered;
-    internal bool Dirty = true;
-    internal long SeenStamp;
+    internal NavGrid _grid = new();
+    internal bool _registered;
+    internal bool _dirty = true;
+    internal long _seenStamp;
     /// <summary>Bumped by every bake; agents repath when the grid under them changed.</summary>
-    internal int Version;
-    internal int BakeCount;
+    internal int _version;
+    internal int _bakeCount;
 
     /// <summary>Offset from the object's position to the centre of the area; its Y is the ground height.</summary>
     public Vector3 Center { get => _center; set { _center = value; MarkChanged(); } }
@@ -44,11 +44,11 @@ public sealed class NavSurface : Component
     /// <summary>Rebuilds the grid now if anything changed (for example right after a scene load).</summary>
     public void Bake()
     {
-        if (Registered) World.Navigation.EnsureBaked(this);
+        if (_registered) World.Navigation.EnsureBaked(this);
     }
 
     /// <summary>Marks the grid stale; the next query rebuilds it.</summary>
-    public void MarkChanged() => Dirty = true;
+    public void MarkChanged() => _dirty = true;
 
     internal bool ContainsXZ(float x, float z)
     {
@@ -63,10 +63,10 @@ public sealed class NavSurface : Component
     protected internal override void OnCloned(Component source)
     {
         // The grid is owned, never shared with the template.
-        Grid = new NavGrid();
-        Registered = false;
-        Dirty = true;
-        Version = 0;
-        BakeCount = 0;
+        _grid = new NavGrid();
+        _registered = false;
+        _dirty = true;
+        _version = 0;
+        _bakeCount = 0;
     }
 }

@@ -56,7 +56,7 @@ public sealed class NavigationWorld
         Refresh();
         path.Clear();
         if (!Locate(from, SnapDistance, out var surface, out var start)) return false;
-        path.Status = surface!.Grid.FindPath(start, Flat(to), SnapDistance, path.Corners);
+        path.Status = surface!._grid.FindPath(start, Flat(to), SnapDistance, path.Corners);
         return path.Status != NavPathStatus.Invalid;
     }
 
@@ -71,8 +71,8 @@ public sealed class NavigationWorld
         {
             if (!Near(s, p, maxDistance)) continue;
             EnsureBaked(s);
-            if (!s.Grid.Nearest(p, out var q, out var flat)) continue;
-            var dy = point.Y - s.Grid.GroundY;
+            if (!s._grid.Nearest(p, out var q, out var flat)) continue;
+            var dy = point.Y - s._grid.GroundY;
             var d = MathF.Sqrt(flat * flat + dy * dy);
             if (d > maxDistance || d >= best) continue;
             best = d;
@@ -90,7 +90,7 @@ public sealed class NavigationWorld
         Refresh();
         hit = default;
         if (!Locate(point, SnapDistance, out var surface, out var p)) return false;
-        if (!surface!.Grid.ClosestEdge(p, out var edge, out var normal, out var distance)) return false;
+        if (!surface!._grid.ClosestEdge(p, out var edge, out var normal, out var distance)) return false;
         hit = new NavHit { Position = OnGround(edge, surface), Normal = new Vector3(normal.X, 0f, normal.Y), Distance = distance, Hit = true };
         return true;
     }
@@ -104,14 +104,14 @@ public sealed class NavigationWorld
         Refresh();
         var a = Flat(from);
         var surface = SurfaceAt(from);
-        if (surface == null || !surface.Grid.IsOpen(a))
+        if (surface == null || !surface._grid.IsOpen(a))
         {
             hit = new NavHit { Position = from, Hit = true };
             return true;
         }
         var b = Flat(to);
         var length = Vector2.Distance(a, b);
-        if (surface.Grid.Trace(a, b, out var t, out var normal))
+        if (surface._grid.Trace(a, b, out var t, out var normal))
         {
             hit = new NavHit { Position = OnGround(b, surface), Distance = length };
             return false;
@@ -131,7 +131,7 @@ public sealed class NavigationWorld
     {
         Refresh();
         var s = SurfaceAt(point);
-        return s != null && s.Grid.IsOpen(Flat(point));
+        return s != null && s._grid.IsOpen(Flat(point));
     }
 
     /// <summary>The surface whose rectangle holds the point, if any.</summary>
@@ -145,8 +145,8 @@ public sealed class NavigationWorld
         {
             if (!s.ContainsXZ(p.X, p.Y)) continue;
             EnsureBaked(s);
-            var open = s.Grid.IsOpen(p);
-            var dy = MathF.Abs(point.Y - s.Grid.GroundY);
+            var open = s._grid.IsOpen(p);
+            var dy = MathF.Abs(point.Y - s._grid.GroundY);
             if (best != null && (bestOpen && !open || bestOpen == open && dy >= bestDy)) continue;
             best = s;
             bestOpen = open;
@@ -161,14 +161,14 @@ public sealed class NavigationWorld
         var p = Flat(point);
         onGround = p;
         surface = SurfaceAt(point);
-        if (surface != null && surface.Grid.IsOpen(p)) return true;
+        if (surface != null && surface._grid.IsOpen(p)) return true;
         surface = null;
         var best = float.MaxValue;
         foreach (var s in _surfaces)
         {
             if (!Near(s, p, maxDistance)) continue;
             EnsureBaked(s);
-            if (!s.Grid.Nearest(p, out var q, out var d) || d > maxDistance || d >= best) continue;
+            if (!s._grid.Nearest(p, out var q, out var d) || d > maxDistance || d >= best) continue;
             best = d;
             surface = s;
             onGround = q;
@@ -180,48 +180,48 @@ public sealed class NavigationWorld
 
     internal void Add(NavSurface s)
     {
-        if (s.Registered) return;
-        s.Registered = true;
-        s.Dirty = true;
-        s.SeenStamp = s.Transform.ChangeStamp;
+        if (s._registered) return;
+        s._registered = true;
+        s._dirty = true;
+        s._seenStamp = s.Transform.ChangeStamp;
         _surfaces.Add(s);
     }
 
     internal void Remove(NavSurface s)
     {
-        if (!s.Registered) return;
-        s.Registered = false;
+        if (!s._registered) return;
+        s._registered = false;
         _surfaces.Remove(s);
     }
 
     internal void Add(NavArea a)
     {
-        if (a.State.Registered) return;
-        a.State.Registered = true;
+        if (a._state.Registered) return;
+        a._state.Registered = true;
         _areas.Add(a);
         SourceChanged(a);
     }
 
     internal void Remove(NavArea a)
     {
-        if (!a.State.Registered) return;
-        a.State.Registered = false;
+        if (!a._state.Registered) return;
+        a._state.Registered = false;
         _areas.Remove(a);
         SourceChanged(a);
     }
 
     internal void Add(NavObstacle o)
     {
-        if (o.State.Registered) return;
-        o.State.Registered = true;
+        if (o._state.Registered) return;
+        o._state.Registered = true;
         _obstacles.Add(o);
         SourceChanged(o);
     }
 
     internal void Remove(NavObstacle o)
     {
-        if (!o.State.Registered) return;
-        o.State.Registered = false;
+        if (!o._state.Registered) return;
+        o._state.Registered = false;
         _obstacles.Remove(o);
         SourceChanged(o);
     }
@@ -242,7 +242,7 @@ public sealed class NavigationWorld
     /// <summary>Marks stale every surface the area touched before or touches now.</summary>
     internal void SourceChanged(NavArea a)
     {
-        ref var st = ref a.State;
+        ref var st = ref a._state;
         var scene = a.GameObject.Scene;
         if (st.HasBounds) MarkSurfaces(scene, st.Min, st.Max);
         st.HasBounds = false;
@@ -257,7 +257,7 @@ public sealed class NavigationWorld
 
     internal void SourceChanged(NavObstacle o)
     {
-        ref var st = ref o.State;
+        ref var st = ref o._state;
         if (st.HasBounds) MarkSurfaces(null, st.Min, st.Max);
         st.HasBounds = false;
         st.SeenStamp = o.Transform.ChangeStamp;
@@ -278,7 +278,7 @@ public sealed class NavigationWorld
             var sMin = s.BoundsMin;
             var sMax = s.BoundsMax;
             if (max.X + margin < sMin.X || min.X - margin > sMax.X || max.Y + margin < sMin.Y || min.Y - margin > sMax.Y) continue;
-            s.Dirty = true;
+            s._dirty = true;
         }
     }
 
@@ -288,18 +288,18 @@ public sealed class NavigationWorld
         foreach (var s in _surfaces)
         {
             var stamp = s.Transform.ChangeStamp;
-            if (stamp == s.SeenStamp) continue;
-            s.SeenStamp = stamp;
-            s.Dirty = true;
+            if (stamp == s._seenStamp) continue;
+            s._seenStamp = stamp;
+            s._dirty = true;
         }
         for (var i = 0; i < _areas.Count; i++)
-            if (_areas[i].Transform.ChangeStamp != _areas[i].State.SeenStamp) SourceChanged(_areas[i]);
+            if (_areas[i].Transform.ChangeStamp != _areas[i]._state.SeenStamp) SourceChanged(_areas[i]);
         for (var i = 0; i < _obstacles.Count; i++)
         {
             var o = _obstacles[i];
-            if (o.Transform.ChangeStamp == o.State.SeenStamp) continue;
-            if (o.Carve || o.State.HasBounds) SourceChanged(o);
-            else o.State.SeenStamp = o.Transform.ChangeStamp;
+            if (o.Transform.ChangeStamp == o._state.SeenStamp) continue;
+            if (o.Carve || o._state.HasBounds) SourceChanged(o);
+            else o._state.SeenStamp = o.Transform.ChangeStamp;
         }
     }
 
@@ -307,10 +307,10 @@ public sealed class NavigationWorld
 
     internal void EnsureBaked(NavSurface s)
     {
-        if (!s.Dirty) return;
-        s.Dirty = false;
-        s.Version++;
-        s.BakeCount++;
+        if (!s._dirty) return;
+        s._dirty = false;
+        s._version++;
+        s._bakeCount++;
         var min = s.BoundsMin;
         var max = s.BoundsMax;
         var input = new NavBakeInput
@@ -323,7 +323,7 @@ public sealed class NavigationWorld
         if (!(sizeX > 0f && sizeZ > 0f) || !float.IsFinite(sizeX) || !float.IsFinite(sizeZ))
         {
             Log.Warning($"NavSurface : {s.GameObject.Name} has no usable size ({s.Size}); nothing on it is walkable.");
-            s.Grid.MakeEmpty(input);
+            s._grid.MakeEmpty(input);
             return;
         }
         if (!(input.CellSize > 0f) || !float.IsFinite(input.CellSize))
@@ -353,7 +353,7 @@ public sealed class NavigationWorld
         }
         foreach (var o in _obstacles)
             if (o.Carve && o.BuildShape(_pointPool, out var shape)) _cutShapes.Add(shape);
-        s.Grid.Bake(input, _pointPool, _walkShapes, _cutShapes);
+        s._grid.Bake(input, _pointPool, _walkShapes, _cutShapes);
     }
 
     // ---- per frame ----
@@ -376,5 +376,5 @@ public sealed class NavigationWorld
     }
 
     internal static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
-    private static Vector3 OnGround(Vector2 p, NavSurface s) => new(p.X, s.Grid.GroundY, p.Y);
+    private static Vector3 OnGround(Vector2 p, NavSurface s) => new(p.X, s._grid.GroundY, p.Y);
 }

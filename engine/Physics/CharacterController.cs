@@ -112,7 +112,7 @@ public sealed class CharacterController : Collider
         var topY = foot + 2f * half;
         var probe = WorldShape.Swept(new Vector3(c.X, foot + r, c.Z), new Vector3(c.X, topY - r, c.Z), r + r);
         // One list for every controller: moves never nest, and a shared list reaches its size once.
-        var blockers = World.Physics.MoveScratch;
+        var blockers = World.Physics._moveScratch;
         World.Physics.CollectBlockers(this, probe, CollisionMask, blockers);
         var touched = false;
         for (var round = 0; round < PushRounds; round++)

@@ -14,7 +14,7 @@ namespace Hoofhaven.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<RaycastHit> _hitScratch = new();
-    internal readonly List<Collider> MoveScratch = new(64);
+    internal readonly List<Collider> _moveScratch = new(64);
     private int _queryCounter;
 
     private int NextQueryMark()

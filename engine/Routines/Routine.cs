@@ -41,12 +41,12 @@ public sealed class WaitWhile : IYieldInstruction
 /// <summary>A running routine; yield it from another routine to wait until it ends.</summary>
 public sealed class Routine : IYieldInstruction
 {
-    internal readonly Stack<IEnumerator> Stack = new();
-    internal double ResumeAt;
-    internal int ResumeFrame;
-    internal bool ResumeOnRealTime;
-    internal IYieldInstruction? WaitingOn;
-    internal RoutineRunner? Runner;
+    internal readonly Stack<IEnumerator> _stack = new();
+    internal double _resumeAt;
+    internal int _resumeFrame;
+    internal bool _resumeOnRealTime;
+    internal IYieldInstruction? _waitingOn;
+    internal RoutineRunner? _runner;
 
     public Component? Owner { get; }
     public bool IsRunning { get; internal set; }
@@ -55,11 +55,11 @@ public sealed class Routine : IYieldInstruction
 
     internal Routine(IEnumerator body, Component? owner)
     {
-        Stack.Push(body);
+        _stack.Push(body);
         Owner = owner;
     }
 
-    public void Stop() => Runner?.StopRoutine(this);
+    public void Stop() => _runner?.StopRoutine(this);
 }
 
 /*
@@ -82,7 +82,7 @@ public sealed class RoutineRunner
 
     public Routine Start(IEnumerator body, Component? owner = null)
     {
-        var r = new Routine(body, owner) { Runner = this, IsRunning = true };
+        var r = new Routine(body, owner) { _runner = this, IsRunning = true };
         if (owner != null && (!owner.GameObject.ActiveInHierarchy || owner.IsDestroyed))
         {
             Log.Warning($"Routine : {owner} is not active; the routine does not start.");
@@ -102,8 +102,8 @@ public sealed class RoutineRunner
     {
         if (!r.IsRunning) return;
         r.IsRunning = false;
-        r.Stack.Clear();
-        r.WaitingOn = null;
+        r._stack.Clear();
+        r._waitingOn = null;
     }
 
     public void StopAll(Component owner)
@@ -139,24 +139,24 @@ public sealed class RoutineRunner
 
     private bool Ready(Routine r)
     {
-        if (_world.Time.FrameCount < r.ResumeFrame) return false;
-        if (r.WaitingOn != null)
+        if (_world.Time.FrameCount < r._resumeFrame) return false;
+        if (r._waitingOn != null)
         {
-            if (r.WaitingOn.KeepWaiting) return false;
-            r.WaitingOn = null;
+            if (r._waitingOn.KeepWaiting) return false;
+            r._waitingOn = null;
             return true;
         }
-        var now = r.ResumeOnRealTime ? _world.Time.UnscaledTimeAsDouble : _world.Time.TimeAsDouble;
-        return now >= r.ResumeAt - 1e-6;
+        var now = r._resumeOnRealTime ? _world.Time.UnscaledTimeAsDouble : _world.Time.TimeAsDouble;
+        return now >= r._resumeAt - 1e-6;
     }
 
     private void Advance(Routine r)
     {
         var guard = 0;
-        while (r.IsRunning && r.Stack.Count > 0)
+        while (r.IsRunning && r._stack.Count > 0)
         {
             if (++guard > 10_000) { Log.Error("Routine : more than 10000 nested steps in one frame; stopped."); StopRoutine(r); return; }
-            var top = r.Stack.Peek();
+            var top = r._stack.Peek();
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -166,35 +166,35 @@ public sealed class RoutineRunner
                 return;
             }
             if (!r.IsRunning) return;
-            if (!more) { r.Stack.Pop(); continue; }
+            if (!more) { r._stack.Pop(); continue; }
 
             var y = top.Current;
-            r.ResumeOnRealTime = false;
-            r.ResumeAt = 0;
-            r.ResumeFrame = _world.Time.FrameCount + 1;
+            r._resumeOnRealTime = false;
+            r._resumeAt = 0;
+            r._resumeFrame = _world.Time.FrameCount + 1;
             switch (y)
             {
                 case null:
                     return;
                 case WaitForSeconds w:
-                    r.ResumeAt = _world.Time.TimeAsDouble + w.Seconds;
+                    r._resumeAt = _world.Time.TimeAsDouble + w.Seconds;
                     return;
                 case WaitForSecondsRealtime w:
-                    r.ResumeOnRealTime = true;
-                    r.ResumeAt = _world.Time.UnscaledTimeAsDouble + w.Seconds;
+                    r._resumeOnRealTime = true;
+                    r._resumeAt = _world.Time.UnscaledTimeAsDouble + w.Seconds;
                     return;
                 case IYieldInstruction instr:
-                    if (!instr.KeepWaiting) { r.ResumeFrame = 0; continue; }
-                    r.WaitingOn = instr;
+                    if (!instr.KeepWaiting) { r._resumeFrame = 0; continue; }
+                    r._waitingOn = instr;
                     return;
                 case IEnumerator nested:
-                    r.ResumeFrame = 0;
-                    r.Stack.Push(nested);
+                    r._resumeFrame = 0;
+                    r._stack.Push(nested);
                     continue;
                 default:
                     return;
             }
         }
-        if (r.Stack.Count == 0) r.IsRunning = false;
+        if (r._stack.Count == 0) r.IsRunning = false;
     }
 }

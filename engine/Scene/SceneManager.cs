@@ -31,9 +31,9 @@ public sealed class SceneOperation
     /// <summary>While false a load stops at 0.9, built but not woken.</summary>
     public bool AllowSceneActivation { get; set; } = true;
     public event Action<SceneOperation>? Completed;
-    internal IEnumerator<float>? Builder;
-    internal bool IsUnload;
-    internal int UnloadPhase;
+    internal IEnumerator<float>? _builder;
+    internal bool _isUnload;
+    internal int _unloadPhase;
     internal SceneOperation(Scene scene) => Scene = scene;
     internal void Finish() { Progress = 1f; IsDone = true; Completed?.Invoke(this); }
 }
@@ -129,7 +129,7 @@ public sealed class SceneManager
 
         var source = _buildList[buildIndex];
         var scene = new Scene(source.Name, buildIndex);
-        var op = new SceneOperation(scene) { Builder = source.Build(scene).GetEnumerator() };
+        var op = new SceneOperation(scene) { _builder = source.Build(scene).GetEnumerator() };
         _operations.Add(op);
         if (mode == LoadSceneMode.Single) op.Completed += o => SetActiveScene(o.Scene);
         op.Completed += o => SceneLoaded?.Invoke(o.Scene, mode);
@@ -148,15 +148,15 @@ public sealed class SceneManager
 
     public SceneOperation? UnloadSceneAsync(Scene scene)
     {
-        if (scene == Persistent || !scene.IsLoaded && !_operations.Exists(o => o.Scene == scene && !o.IsUnload))
+        if (scene == Persistent || !scene.IsLoaded && !_operations.Exists(o => o.Scene == scene && !o._isUnload))
         {
             Log.Warning($"SceneManager : scene {scene.Name} is not loaded and can not be unloaded.");
             return null;
         }
-        var existing = _operations.Find(o => o.IsUnload && o.Scene == scene);
+        var existing = _operations.Find(o => o._isUnload && o.Scene == scene);
         if (existing != null) return existing;
         scene.IsUnloading = true;
-        var op = new SceneOperation(scene) { IsUnload = true };
+        var op = new SceneOperation(scene) { _isUnload = true };
         _operations.Add(op);
         return op;
     }
@@ -199,17 +199,17 @@ public sealed class SceneManager
     private void StepOperation(SceneOperation op)
     {
         if (op.IsDone) return;
-        if (op.IsUnload) { StepUnload(op); return; }
+        if (op._isUnload) { StepUnload(op); return; }
 
-        if (op.Builder != null)
+        if (op._builder != null)
         {
             var previous = CreationScene;
             CreationScene = op.Scene;
             bool more;
             try
             {
-                more = op.Builder.MoveNext();
-                if (more) op.Progress = Math.Clamp(op.Builder.Current, 0f, 1f) * 0.9f;
+                more = op._builder.MoveNext();
+                if (more) op.Progress = Math.Clamp(op._builder.Current, 0f, 1f) * 0.9f;
             }
             catch (Exception e)
             {
@@ -221,8 +221,8 @@ public sealed class SceneManager
                 CreationScene = previous;
             }
             if (more) return;
-            op.Builder.Dispose();
-            op.Builder = null;
+            op._builder.Dispose();
+            op._builder = null;
             op.Progress = 0.9f;
         }
         if (!op.AllowSceneActivation) return;
@@ -239,13 +239,13 @@ public sealed class SceneManager
     private void StepUnload(SceneOperation op)
     {
         var scene = op.Scene;
-        if (op.UnloadPhase == 0)
+        if (op._unloadPhase == 0)
         {
             // A scene still being built is dropped before it wakes.
-            var pendingLoad = _operations.Find(o => !o.IsUnload && o.Scene == scene && !o.IsDone);
-            if (pendingLoad != null) { pendingLoad.Builder?.Dispose(); pendingLoad.IsDone = true; }
+            var pendingLoad = _operations.Find(o => !o._isUnload && o.Scene == scene && !o.IsDone);
+            if (pendingLoad != null) { pendingLoad._builder?.Dispose(); pendingLoad.IsDone = true; }
             SceneUnloading?.Invoke(scene);
-            op.UnloadPhase = 1;
+            op._unloadPhase = 1;
             op.Progress = 0.5f;
             return;
         }

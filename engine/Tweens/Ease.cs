@@ -45,7 +45,7 @@ public static class Easing
             case Ease.OutQuint: return 1f - Pow(1f - t, 5);
             case Ease.InOutQuint: return t < 0.5f ? 16f * Pow(t, 5) : 1f - Pow(-2f * t + 2f, 5) / 2f;
             // The exponential curves never quite reach their ends; they are rescaled so they do.
-            case Ease.InExpo: return (MathF.Pow(2f, 10f * t - 10f) - Expo0) / (1f - Expo0);
+            case Ease.InExpo: return (MathF.Pow(2f, 10f * t - 10f) - _expo0) / (1f - _expo0);
             case Ease.OutExpo: return 1f - Evaluate(Ease.InExpo, 1f - t);
             case Ease.InOutExpo: return t < 0.5f ? Evaluate(Ease.InExpo, 2f * t) / 2f : 1f - Evaluate(Ease.InExpo, 2f - 2f * t) / 2f;
             case Ease.InCirc: return 1f - MathF.Sqrt(1f - t * t);
@@ -79,7 +79,7 @@ public static class Easing
         }
     }
 
-    private static readonly float Expo0 = MathF.Pow(2f, -10f);
+    private static readonly float _expo0 = MathF.Pow(2f, -10f);
 
     private static float Pow(float x, int n)
     {

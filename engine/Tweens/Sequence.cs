@@ -17,10 +17,10 @@ public readonly struct Sequence : IEquatable<Sequence>
     internal Sequence(SequenceCore core)
     {
         _core = core;
-        _version = core.Version;
+        _version = core._version;
     }
 
-    private SequenceCore? Live => _core != null && _core.Version == _version && _core.State == CoreState.Alive ? _core : null;
+    private SequenceCore? Live => _core != null && _core._version == _version && _core._state == CoreState.Alive ? _core : null;
 
     public static implicit operator Tween(Sequence s) => new(s._core, s._version);
     public Tween AsTween => this;

@@ -29,7 +29,7 @@ internal sealed class SequenceCore : TweenCore
     private double _cursor;
     private double _lastTweenAt;
     private double _time = -1;
-    internal bool Locked;
+    internal bool _locked;
 
     internal SequenceCore(TweenEngine engine) : base(engine) { }
 
@@ -44,7 +44,7 @@ internal sealed class SequenceCore : TweenCore
         _cursor = 0;
         _lastTweenAt = 0;
         _time = -1;
-        Locked = false;
+        _locked = false;
     }
 
     // ---- building ----
@@ -79,7 +79,7 @@ internal sealed class SequenceCore : TweenCore
     {
         if (!CanBuild("AppendInterval")) return;
         _cursor += Math.Max(0, seconds);
-        Duration = (float)_cursor;
+        _duration = (float)_cursor;
     }
 
     internal void PrependInterval(double seconds)
@@ -93,7 +93,7 @@ internal sealed class SequenceCore : TweenCore
         if (!CanBuild("InsertCallback")) return;
         at = Math.Max(0, at);
         AddItem(new Item { At = at, Callback = callback }, first: false);
-        if (at > _cursor) { _cursor = at; Duration = (float)_cursor; }
+        if (at > _cursor) { _cursor = at; _duration = (float)_cursor; }
     }
 
     internal void AppendCallback(Action callback) => InsertCallback(_cursor, callback);
@@ -103,7 +103,7 @@ internal sealed class SequenceCore : TweenCore
         AddItem(new Item { At = at, Tween = t }, first: false);
         _lastTweenAt = at;
         _cursor = Math.Max(_cursor, at + t.FullLength);
-        Duration = (float)_cursor;
+        _duration = (float)_cursor;
     }
 
     private void Shift(double by)
@@ -117,7 +117,7 @@ internal sealed class SequenceCore : TweenCore
         }
         _lastTweenAt += by;
         _cursor += by;
-        Duration = (float)_cursor;
+        _duration = (float)_cursor;
     }
 
     private void AddItem(Item item, bool first)
@@ -129,8 +129,8 @@ internal sealed class SequenceCore : TweenCore
 
     private bool CanBuild(string what)
     {
-        if (State != CoreState.Alive) return false;
-        if (!Locked) return true;
+        if (_state != CoreState.Alive) return false;
+        if (!_locked) return true;
         Log.Warning($"Tweens : {what} ignored; a sequence can't change once it has started or joined another sequence.");
         return false;
     }
@@ -138,13 +138,13 @@ internal sealed class SequenceCore : TweenCore
     private bool Adopt(TweenCore t, string what)
     {
         if (!CanBuild(what)) return false;
-        if (t.State != CoreState.Alive) return false;
+        if (t._state != CoreState.Alive) return false;
         if (t == this || IsAncestor(t))
         {
             Log.Warning($"Tweens : {what} ignored; a sequence can't contain itself.");
             return false;
         }
-        if (t.Parent != null || t.Started)
+        if (t._parent != null || t._started)
         {
             Log.Warning($"Tweens : {what} ignored; that tween is already running or in a sequence.");
             return false;
@@ -152,27 +152,27 @@ internal sealed class SequenceCore : TweenCore
         if (t.Infinite)
         {
             Log.Warning("Tweens : an endlessly looping tween can't go in a sequence; it plays once.");
-            t.Loops = 1;
+            t._loops = 1;
         }
-        t.Parent = this;
-        t.Fresh = false;
-        t.Playing = true;
+        t._parent = this;
+        t._fresh = false;
+        t._playing = true;
         if (t is SequenceCore s) s.Lock();
         return true;
     }
 
     private bool IsAncestor(TweenCore t)
     {
-        for (var p = Parent; p != null; p = p.Parent) if (p == t) return true;
+        for (var p = _parent; p != null; p = p._parent) if (p == t) return true;
         return false;
     }
 
     /// <summary>No more building: the length is fixed and the boundaries are gathered.</summary>
     internal void Lock()
     {
-        if (Locked) return;
-        Locked = true;
-        Duration = (float)_cursor;
+        if (_locked) return;
+        _locked = true;
+        _duration = (float)_cursor;
         _bounds.Clear();
         CollectBoundaries(_bounds, 0);
         _bounds.Sort();
@@ -191,21 +191,21 @@ internal sealed class SequenceCore : TweenCore
             var at = offset + it.At;
             into.Add(at);
             if (it.Tween is not { } t) continue;
-            var begin = at + t.Delay;
+            var begin = at + t._delay;
             into.Add(begin);
-            var loops = t.Duration > 0 ? Math.Max(1, t.Loops) : 1;
-            for (var k = 1; k <= loops && into.Count < MaxBoundaries; k++) into.Add(begin + (double)t.Duration * k);
-            if (t is SequenceCore s && s.Curve == null && s.Ease == Ease.Linear && s.Duration > 0)
+            var loops = t._duration > 0 ? Math.Max(1, t._loops) : 1;
+            for (var k = 1; k <= loops && into.Count < MaxBoundaries; k++) into.Add(begin + (double)t._duration * k);
+            if (t is SequenceCore s && s._curve == null && s._ease == Ease.Linear && s._duration > 0)
             {
                 for (var k = 0; k < loops && into.Count < MaxBoundaries; k++)
                 {
-                    if (s.LoopType == LoopType.Yoyo && (k & 1) == 1)
+                    if (s._loopType == LoopType.Yoyo && (k & 1) == 1)
                     {
                         var start = into.Count;
                         s.CollectBoundaries(into, 0);
-                        for (var j = start; j < into.Count; j++) into[j] = begin + (double)s.Duration * (k + 1) - into[j];
+                        for (var j = start; j < into.Count; j++) into[j] = begin + (double)s._duration * (k + 1) - into[j];
                     }
-                    else s.CollectBoundaries(into, begin + (double)s.Duration * k);
+                    else s.CollectBoundaries(into, begin + (double)s._duration * k);
                 }
             }
         }
@@ -223,7 +223,7 @@ internal sealed class SequenceCore : TweenCore
     {
         // Restart (and Incremental, which a sequence treats the same) replays from a clean start;
         // yoyo simply turns round. Nothing to undo before the first step.
-        if (LoopType != LoopType.Yoyo && _time >= 0) RewindValues();
+        if (_loopType != LoopType.Yoyo && _time >= 0) RewindValues();
     }
 
     protected override void RewindValues()
@@ -234,12 +234,12 @@ internal sealed class SequenceCore : TweenCore
 
     protected override void ApplyAt(double time, bool callbacks)
     {
-        var d = (double)Duration;
+        var d = (double)_duration;
         var x = d > 0 ? d * EasedAt(time) : 0;
         if (x > d) x = d;
         if (x < 0) x = 0;
         var serial = _moveSerial;
-        var version = Version;
+        var version = _version;
         if (callbacks && _bounds.Count > 0)
         {
             if (x > _time)
@@ -280,7 +280,7 @@ internal sealed class SequenceCore : TweenCore
         var p = _time;
         var forward = t >= p;
         var serial = _moveSerial;
-        var version = Version;
+        var version = _version;
         var n = _items.Count;
         for (var k = 0; k < n; k++)
         {

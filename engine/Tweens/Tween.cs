@@ -21,31 +21,31 @@ public readonly struct Tween : IEquatable<Tween>
         _version = version;
     }
 
-    internal Tween(TweenCore core) : this(core, core.Version) { }
+    internal Tween(TweenCore core) : this(core, core._version) { }
 
-    internal TweenCore? Live => _core != null && _core.Version == _version && _core.State == CoreState.Alive ? _core : null;
+    internal TweenCore? Live => _core != null && _core._version == _version && _core._state == CoreState.Alive ? _core : null;
 
     /// <summary>Alive: not killed and not finished with auto-kill.</summary>
     public bool IsActive => Live != null;
-    public bool IsPlaying => Live is { } c && c.Playing && !c.Completed;
+    public bool IsPlaying => Live is { } c && c._playing && !c._completed;
     /// <summary>At its end and still alive (auto-kill off); a killed tween reports false.</summary>
-    public bool IsComplete => Live is { Completed: true };
+    public bool IsComplete => Live is { _completed: true };
     /// <summary>Seconds played past the delay, over all loops.</summary>
-    public float Elapsed => Live is { } c ? (float)c.Position : 0f;
+    public float Elapsed => Live is { } c ? (float)c._position : 0f;
     /// <summary>Seconds of one loop.</summary>
-    public float Duration => Live?.Duration ?? 0f;
-    public float Delay => Live?.Delay ?? 0f;
-    public int Loops => Live?.Loops ?? 0;
+    public float Duration => Live?._duration ?? 0f;
+    public float Delay => Live?._delay ?? 0f;
+    public int Loops => Live?._loops ?? 0;
     /// <summary>Loops finished so far.</summary>
-    public int CompletedLoops => Live is { } c ? (c.Completed ? Math.Max(1, c.Loops) : c.Loop) : 0;
+    public int CompletedLoops => Live is { } c ? (c._completed ? Math.Max(1, c._loops) : c._loop) : 0;
     public object? Target => Live?.Target;
-    public object? Id => Live?.Id;
+    public object? Id => Live?._id;
 
     // ---- options ----
 
     public Tween SetEase(Ease ease, float overshoot = Easing.DefaultOvershoot)
     {
-        if (Live is { } c) { c.Ease = ease; c.Overshoot = overshoot; c.Curve = null; }
+        if (Live is { } c) { c._ease = ease; c._overshoot = overshoot; c._curve = null; }
         return this;
     }
 
@@ -53,13 +53,13 @@ public readonly struct Tween : IEquatable<Tween>
     public Tween SetEase(AnimationCurve curve)
     {
         ArgumentNullException.ThrowIfNull(curve);
-        if (Live is { } c) c.Curve = curve;
+        if (Live is { } c) c._curve = curve;
         return this;
     }
 
     public Tween SetDelay(float seconds)
     {
-        if (Live is { } c && CanRetime(c, "SetDelay")) c.Delay = Sanitize(seconds);
+        if (Live is { } c && CanRetime(c, "SetDelay")) c._delay = Sanitize(seconds);
         return this;
     }
 
@@ -68,8 +68,8 @@ public readonly struct Tween : IEquatable<Tween>
     {
         if (Live is { } c && CanRetime(c, "SetLoops"))
         {
-            c.Loops = loops < 0 ? -1 : Math.Max(1, loops);
-            c.LoopType = type;
+            c._loops = loops < 0 ? -1 : Math.Max(1, loops);
+            c._loopType = type;
         }
         return this;
     }
@@ -77,7 +77,7 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Runs on real time: keeps going while the game is paused by TimeScale 0.</summary>
     public Tween SetUpdate(bool unscaled)
     {
-        if (Live is { } c) c.Unscaled = unscaled;
+        if (Live is { } c) c._unscaled = unscaled;
         return this;
     }
 
@@ -86,8 +86,8 @@ public readonly struct Tween : IEquatable<Tween>
     {
         if (Live is { } c)
         {
-            if (c.Captured) Log.Warning("Tweens : SetRelative ignored; the tween has already started.");
-            else c.Relative = relative;
+            if (c._captured) Log.Warning("Tweens : SetRelative ignored; the tween has already started.");
+            else c._relative = relative;
         }
         return this;
     }
@@ -101,27 +101,27 @@ public readonly struct Tween : IEquatable<Tween>
 
     public Tween SetId(object? id)
     {
-        if (Live is { } c) c.Id = id;
+        if (Live is { } c) c._id = id;
         return this;
     }
 
     /// <summary>With auto-kill off a finished tween stays alive, to be restarted or rewound.</summary>
     public Tween SetAutoKill(bool autoKill = true)
     {
-        if (Live is { } c) c.AutoKill = autoKill;
+        if (Live is { } c) c._autoKill = autoKill;
         return this;
     }
 
     /// <summary>When the tween begins moving, after its delay (again after a restart).</summary>
-    public Tween OnStart(Action? callback) { if (Live is { } c) c.OnStart = callback; return this; }
+    public Tween OnStart(Action? callback) { if (Live is { } c) c._onStart = callback; return this; }
     /// <summary>Every time the tween moves.</summary>
-    public Tween OnUpdate(Action? callback) { if (Live is { } c) c.OnUpdate = callback; return this; }
+    public Tween OnUpdate(Action? callback) { if (Live is { } c) c._onUpdate = callback; return this; }
     /// <summary>At the end of every loop.</summary>
-    public Tween OnStepComplete(Action? callback) { if (Live is { } c) c.OnStepComplete = callback; return this; }
+    public Tween OnStepComplete(Action? callback) { if (Live is { } c) c._onStepComplete = callback; return this; }
     /// <summary>At the end of the last loop.</summary>
-    public Tween OnComplete(Action? callback) { if (Live is { } c) c.OnComplete = callback; return this; }
+    public Tween OnComplete(Action? callback) { if (Live is { } c) c._onComplete = callback; return this; }
     /// <summary>When the tween is killed, for whatever reason (completion with auto-kill included).</summary>
-    public Tween OnKill(Action? callback) { if (Live is { } c) c.OnKill = callback; return this; }
+    public Tween OnKill(Action? callback) { if (Live is { } c) c._onKill = callback; return this; }
 
     // ---- control ----
 
@@ -129,7 +129,7 @@ public readonly struct Tween : IEquatable<Tween>
     public void Kill(bool complete = false)
     {
         if (Live is not { } c) return;
-        if (complete && c.Parent == null) c.Complete(true);
+        if (complete && c._parent == null) c.Complete(true);
         c.Kill();
     }
 
@@ -139,8 +139,8 @@ public readonly struct Tween : IEquatable<Tween>
         if (Controllable("Complete") is { } c) c.Complete(withCallbacks);
     }
 
-    public void Pause() { if (Controllable("Pause") is { } c) c.Playing = false; }
-    public void Play() { if (Controllable("Play") is { } c) c.Playing = true; }
+    public void Pause() { if (Controllable("Pause") is { } c) c._playing = false; }
+    public void Play() { if (Controllable("Play") is { } c) c._playing = true; }
 
     /// <summary>Back to the start values and playing again.</summary>
     public void Restart(bool includeDelay = true) { if (Controllable("Restart") is { } c) c.Restart(includeDelay, play: true); }
@@ -155,12 +155,12 @@ public readonly struct Tween : IEquatable<Tween>
     public void Goto(float time, bool andPlay = false) { if (Controllable("Goto") is { } c) c.Goto(Math.Max(0f, time), andPlay); }
 
     /// <summary>For routines: <c>yield return tween.WaitForCompletion();</c> resumes when it completes or is killed.</summary>
-    public IYieldInstruction WaitForCompletion() => _core == null ? TweenCoreDone.Instance : _core.WaitFor(_version);
+    public IYieldInstruction WaitForCompletion() => _core == null ? TweenCoreDone._instance : _core.WaitFor(_version);
 
     private TweenCore? Controllable(string what)
     {
         var c = Live;
-        if (c?.Parent != null)
+        if (c?._parent != null)
         {
             Log.Warning($"Tweens : {what} ignored; a tween inside a sequence is driven by its sequence.");
             return null;
@@ -170,7 +170,7 @@ public readonly struct Tween : IEquatable<Tween>
 
     private static bool CanRetime(TweenCore c, string what)
     {
-        if (!c.Started && c.Parent == null) return true;
+        if (!c._started && c._parent == null) return true;
         Log.Warning($"Tweens : {what} ignored; set delay and loops before the tween starts or joins a sequence.");
         return false;
     }
@@ -185,7 +185,7 @@ public readonly struct Tween : IEquatable<Tween>
 
     private sealed class TweenCoreDone : IYieldInstruction
     {
-        internal static readonly TweenCoreDone Instance = new();
+        internal static readonly TweenCoreDone _instance = new();
         public bool KeepWaiting => false;
     }
 }

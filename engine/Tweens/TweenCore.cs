@@ -31,32 +31,32 @@ internal enum CoreState : byte { Pooled, Alive, Dead }
  */
 internal abstract class TweenCore
 {
-    internal readonly TweenEngine Engine;
-    internal int Version;
-    internal CoreState State;
+    internal readonly TweenEngine _engine;
+    internal int _version;
+    internal CoreState _state;
 
-    internal float Delay;
-    internal float Duration;
-    internal int Loops = 1;
-    internal LoopType LoopType;
-    internal Ease Ease;
-    internal float Overshoot = Easing.DefaultOvershoot;
-    internal AnimationCurve? Curve;
-    internal bool Unscaled;
-    internal bool Relative;
-    internal bool AutoKill = true;
-    internal object? Id;
-    internal Action? OnStart, OnUpdate, OnStepComplete, OnComplete, OnKill;
+    internal float _delay;
+    internal float _duration;
+    internal int _loops = 1;
+    internal LoopType _loopType;
+    internal Ease _ease;
+    internal float _overshoot = Easing.DefaultOvershoot;
+    internal AnimationCurve? _curve;
+    internal bool _unscaled;
+    internal bool _relative;
+    internal bool _autoKill = true;
+    internal object? _id;
+    internal Action? _onStart, _onUpdate, _onStepComplete, _onComplete, _onKill;
 
-    internal bool Fresh;
-    internal bool Playing;
-    internal bool Started;
-    internal bool Captured;
-    internal bool Completed;
-    internal double DelayElapsed;
-    internal double Position;
-    internal int Loop;
-    internal SequenceCore? Parent;
+    internal bool _fresh;
+    internal bool _playing;
+    internal bool _started;
+    internal bool _captured;
+    internal bool _completed;
+    internal double _delayElapsed;
+    internal double _position;
+    internal int _loop;
+    internal SequenceCore? _parent;
 
     private object? _target;
     private GameObject? _targetObject;
@@ -64,7 +64,7 @@ internal abstract class TweenCore
     protected int _moveSerial;
     private TweenWaiter? _waiter;
 
-    protected TweenCore(TweenEngine engine) => Engine = engine;
+    protected TweenCore(TweenEngine engine) => _engine = engine;
 
     internal object? Target
     {
@@ -88,12 +88,12 @@ internal abstract class TweenCore
 
     /// <summary>Does <paramref name="key"/> name this tween: its target, its id, or the target's object.</summary>
     internal bool Matches(object key) =>
-        ReferenceEquals(_target, key) || (Id != null && Id.Equals(key)) || (_targetObject != null && ReferenceEquals(_targetObject, key));
+        ReferenceEquals(_target, key) || (_id != null && _id.Equals(key)) || (_targetObject != null && ReferenceEquals(_targetObject, key));
 
-    internal bool Infinite => Loops < 0 && Duration > 0;
-    internal double TotalLength => Duration <= 0 ? 0 : Loops < 0 ? double.PositiveInfinity : (double)Duration * Loops;
+    internal bool Infinite => _loops < 0 && _duration > 0;
+    internal double TotalLength => _duration <= 0 ? 0 : _loops < 0 ? double.PositiveInfinity : (double)_duration * _loops;
     /// <summary>Delay plus every loop; what a tween occupies inside a sequence.</summary>
-    internal double FullLength => Delay + TotalLength;
+    internal double FullLength => _delay + TotalLength;
 
     // ---- the parts a kind of tween fills in ----
 
@@ -109,22 +109,22 @@ internal abstract class TweenCore
 
     internal virtual void ResetForPool()
     {
-        State = CoreState.Pooled;
-        Delay = Duration = 0f;
-        Loops = 1;
-        LoopType = LoopType.Restart;
-        Ease = Ease.Linear;
-        Overshoot = Easing.DefaultOvershoot;
-        Curve = null;
-        Unscaled = Relative = false;
-        AutoKill = true;
-        Id = null;
+        _state = CoreState.Pooled;
+        _delay = _duration = 0f;
+        _loops = 1;
+        _loopType = LoopType.Restart;
+        _ease = Ease.Linear;
+        _overshoot = Easing.DefaultOvershoot;
+        _curve = null;
+        _unscaled = _relative = false;
+        _autoKill = true;
+        _id = null;
         Target = null;
-        OnStart = OnUpdate = OnStepComplete = OnComplete = OnKill = null;
-        Fresh = Playing = Started = Captured = Completed = false;
-        DelayElapsed = Position = 0;
-        Loop = 0;
-        Parent = null;
+        _onStart = _onUpdate = _onStepComplete = _onComplete = _onKill = null;
+        _fresh = _playing = _started = _captured = _completed = false;
+        _delayElapsed = _position = 0;
+        _loop = 0;
+        _parent = null;
         _waiter = null;
     }
 
@@ -134,137 +134,137 @@ internal abstract class TweenCore
     internal void Advance(float dt)
     {
         if (TargetDead) { Kill(); return; }
-        if (Fresh) { Fresh = false; dt = 0f; }
-        if (!Playing || Completed) return;
+        if (_fresh) { _fresh = false; dt = 0f; }
+        if (!_playing || _completed) return;
         var step = (double)dt;
-        if (!Started)
+        if (!_started)
         {
-            DelayElapsed += step;
-            if (DelayElapsed < Delay - 1e-9) return;
-            step = Math.Max(0, DelayElapsed - Delay);
-            DelayElapsed = Delay;
+            _delayElapsed += step;
+            if (_delayElapsed < _delay - 1e-9) return;
+            step = Math.Max(0, _delayElapsed - _delay);
+            _delayElapsed = _delay;
             var serial = _moveSerial;
-            var version = Version;
+            var version = _version;
             Begin(true);
-            if (!Still(serial, version) || !Started) return;
+            if (!Still(serial, version) || !_started) return;
         }
-        MoveTo(Position + step, true);
+        MoveTo(_position + step, true);
     }
 
     /// <summary>Driven by a parent sequence: <paramref name="local"/> is time since the child's slot began.</summary>
     internal void DriveFromParent(double local, bool callbacks)
     {
-        if (State != CoreState.Alive) return;
-        if (local < Delay - 1e-9)
+        if (_state != CoreState.Alive) return;
+        if (local < _delay - 1e-9)
         {
-            if (Started) ResetToStart();
+            if (_started) ResetToStart();
             return;
         }
-        var pos = Math.Min(local - Delay, TotalLength);
-        if (!Started)
+        var pos = Math.Min(local - _delay, TotalLength);
+        if (!_started)
         {
             var serial = _moveSerial;
-            var version = Version;
+            var version = _version;
             Begin(callbacks);
             if (!Still(serial, version)) return;
         }
-        else if (pos == Position && (Completed || pos < TotalLength)) return;
+        else if (pos == _position && (_completed || pos < TotalLength)) return;
         MoveTo(pos, callbacks);
     }
 
     internal void Begin(bool callbacks)
     {
-        if (!Captured)
+        if (!_captured)
         {
             Capture();
-            Captured = true;
+            _captured = true;
         }
-        Started = true;
-        Completed = false;
-        Loop = 0;
-        Position = 0;
+        _started = true;
+        _completed = false;
+        _loop = 0;
+        _position = 0;
         EnterLoop(0, false);
-        if (callbacks) Invoke(OnStart, "OnStart");
+        if (callbacks) Invoke(_onStart, "OnStart");
     }
 
-    protected bool Still(int serial, int version) => serial == _moveSerial && version == Version && State == CoreState.Alive;
+    protected bool Still(int serial, int version) => serial == _moveSerial && version == _version && _state == CoreState.Alive;
 
     internal void MoveTo(double target, bool callbacks)
     {
         var serial = ++_moveSerial;
-        var version = Version;
-        var d = (double)Duration;
+        var version = _version;
+        var d = (double)_duration;
         var total = TotalLength;
         if (target > total) target = total;
         if (!(target >= 0)) target = 0;
         var newLoop = LoopAt(target, d, total);
 
-        if (newLoop > Loop)
+        if (newLoop > _loop)
         {
             if (!callbacks)
             {
-                Loop = newLoop;
-                EnterLoop(Loop, true);
+                _loop = newLoop;
+                EnterLoop(_loop, true);
             }
             else
             {
-                while (Loop < newLoop)
+                while (_loop < newLoop)
                 {
-                    ApplyAt(Mirror(Loop, d), true);
+                    ApplyAt(Mirror(_loop, d), true);
                     if (!Still(serial, version)) return;
-                    Invoke(OnStepComplete, "OnStepComplete");
+                    Invoke(_onStepComplete, "OnStepComplete");
                     if (!Still(serial, version)) return;
-                    Loop++;
-                    EnterLoop(Loop, true);
+                    _loop++;
+                    EnterLoop(_loop, true);
                 }
             }
         }
-        else if (newLoop < Loop)
+        else if (newLoop < _loop)
         {
-            Loop = newLoop;
-            EnterLoop(Loop, false);
+            _loop = newLoop;
+            EnterLoop(_loop, false);
         }
 
-        Position = target;
-        var local = Math.Clamp(target - Loop * d, 0, d);
-        ApplyAt(Mirror(Loop, local), callbacks);
+        _position = target;
+        var local = Math.Clamp(target - _loop * d, 0, d);
+        ApplyAt(Mirror(_loop, local), callbacks);
         if (!Still(serial, version)) return;
         if (callbacks)
         {
-            Invoke(OnUpdate, "OnUpdate");
+            Invoke(_onUpdate, "OnUpdate");
             if (!Still(serial, version)) return;
         }
 
-        if (target < total) { Completed = false; return; }
-        if (Completed) return;
-        Completed = true;
+        if (target < total) { _completed = false; return; }
+        if (_completed) return;
+        _completed = true;
         if (callbacks)
         {
-            Invoke(OnStepComplete, "OnStepComplete");
+            Invoke(_onStepComplete, "OnStepComplete");
             if (!Still(serial, version)) return;
-            Invoke(OnComplete, "OnComplete");
+            Invoke(_onComplete, "OnComplete");
             if (!Still(serial, version)) return;
         }
-        if (AutoKill && Parent == null) Kill();
+        if (_autoKill && _parent == null) Kill();
     }
 
     private int LoopAt(double pos, double d, double total)
     {
         if (d <= 0) return 0;
-        if (pos >= total) return Loops - 1;
+        if (pos >= total) return _loops - 1;
         return (int)Math.Min(int.MaxValue - 1, Math.Floor(pos / d));
     }
 
     /// <summary>Yoyo plays odd loops backwards.</summary>
     private double Mirror(int loop, double local) =>
-        LoopType == LoopType.Yoyo && (loop & 1) == 1 ? Duration - local : local;
+        _loopType == LoopType.Yoyo && (loop & 1) == 1 ? _duration - local : local;
 
     /// <summary>Eased progress 0..1 (may overshoot) for a time inside the loop.</summary>
     protected float EasedAt(double time)
     {
-        var r = Duration > 0 ? (float)(time / Duration) : 1f;
+        var r = _duration > 0 ? (float)(time / _duration) : 1f;
         r = Math.Clamp(r, 0f, 1f);
-        return Curve != null ? Curve.Evaluate(r) : Easing.Evaluate(Ease, r, Overshoot);
+        return _curve != null ? _curve.Evaluate(r) : Easing.Evaluate(_ease, r, _overshoot);
     }
 
     // ---- control ----
@@ -273,73 +273,73 @@ internal abstract class TweenCore
     internal void ResetToStart()
     {
         _moveSerial++;
-        if (Started) RewindValues();
-        Started = false;
-        Completed = false;
-        Loop = 0;
-        Position = 0;
-        DelayElapsed = 0;
+        if (_started) RewindValues();
+        _started = false;
+        _completed = false;
+        _loop = 0;
+        _position = 0;
+        _delayElapsed = 0;
     }
 
     internal void Restart(bool includeDelay, bool play)
     {
         ResetToStart();
-        if (!includeDelay) DelayElapsed = Delay;
+        if (!includeDelay) _delayElapsed = _delay;
         // Like a new tween, time counts from the next update.
-        Fresh = true;
-        Playing = play;
+        _fresh = true;
+        _playing = play;
     }
 
     internal void Goto(double time, bool andPlay)
     {
-        if (!Started)
+        if (!_started)
         {
-            DelayElapsed = Delay;
+            _delayElapsed = _delay;
             var serial = _moveSerial;
-            var version = Version;
+            var version = _version;
             Begin(true);
             if (!Still(serial, version)) return;
         }
-        Playing = andPlay;
+        _playing = andPlay;
         MoveTo(time, false);
     }
 
     internal void Complete(bool callbacks)
     {
-        if (Completed)
+        if (_completed)
         {
-            if (AutoKill && Parent == null) Kill();
+            if (_autoKill && _parent == null) Kill();
             return;
         }
-        if (!Started)
+        if (!_started)
         {
-            DelayElapsed = Delay;
+            _delayElapsed = _delay;
             var serial = _moveSerial;
-            var version = Version;
+            var version = _version;
             Begin(callbacks);
             if (!Still(serial, version)) return;
         }
         // An endless tween completes at the end of the loop it is in.
-        if (Infinite) Loops = Loop + 1;
+        if (Infinite) _loops = _loop + 1;
         MoveTo(TotalLength, callbacks);
     }
 
     internal void Kill()
     {
-        if (State != CoreState.Alive) return;
-        State = CoreState.Dead;
-        Version++;
-        Playing = false;
+        if (_state != CoreState.Alive) return;
+        _state = CoreState.Dead;
+        _version++;
+        _playing = false;
         _moveSerial++;
         _waiter = null;
         OnKilled();
-        Invoke(OnKill, "OnKill");
+        Invoke(_onKill, "OnKill");
     }
 
     internal IYieldInstruction WaitFor(int version)
     {
-        if (version != Version || State != CoreState.Alive) return TweenWaiter.Done;
-        return _waiter ??= new TweenWaiter(this, Version);
+        if (version != _version || _state != CoreState.Alive) return TweenWaiter._done;
+        return _waiter ??= new TweenWaiter(this, _version);
     }
 
     protected void Invoke(Action? callback, string what)
@@ -352,10 +352,10 @@ internal abstract class TweenCore
     /// <summary>Lets a routine wait until the tween completes or is killed; inert once the tween is recycled.</summary>
     private sealed class TweenWaiter : IYieldInstruction
     {
-        internal static readonly TweenWaiter Done = new(null, 0);
+        internal static readonly TweenWaiter _done = new(null, 0);
         private readonly TweenCore? _core;
         private readonly int _version;
         internal TweenWaiter(TweenCore? core, int version) { _core = core; _version = version; }
-        public bool KeepWaiting => _core != null && _core.Version == _version && _core.State == CoreState.Alive && !_core.Completed;
+        public bool KeepWaiting => _core != null && _core._version == _version && _core._state == CoreState.Alive && !_core._completed;
     }
 }

@@ -42,7 +42,7 @@ public sealed class TweenEngine
         get
         {
             var n = 0;
-            foreach (var c in _running) if (c.State == CoreState.Alive && c.Parent == null) n++;
+            foreach (var c in _running) if (c._state == CoreState.Alive && c._parent == null) n++;
             return n;
         }
     }
@@ -63,7 +63,7 @@ public sealed class TweenEngine
         Prewarm();
         var c = _valuePool.Count > 0 ? _valuePool.Pop() : new ValueTweenCore(this);
         Spawned(c);
-        c.Ease = DefaultEase;
+        c._ease = DefaultEase;
         return c;
     }
 
@@ -72,16 +72,16 @@ public sealed class TweenEngine
         Prewarm();
         var c = _sequencePool.Count > 0 ? _sequencePool.Pop() : new SequenceCore(this);
         Spawned(c);
-        c.Ease = Ease.Linear;
+        c._ease = Ease.Linear;
         return c;
     }
 
     private void Spawned(TweenCore c)
     {
-        c.State = CoreState.Alive;
-        c.Fresh = true;
-        c.Playing = true;
-        c.AutoKill = DefaultAutoKill;
+        c._state = CoreState.Alive;
+        c._fresh = true;
+        c._playing = true;
+        c._autoKill = DefaultAutoKill;
         _running.Add(c);
         if (++_alive > Capacity && !_warnedCapacity)
         {
@@ -98,8 +98,8 @@ public sealed class TweenEngine
         for (var i = 0; i < n; i++)
         {
             var c = _running[i];
-            if (c.State != CoreState.Alive || c.Parent != null) continue;
-            try { c.Advance(c.Unscaled ? unscaled : scaled); }
+            if (c._state != CoreState.Alive || c._parent != null) continue;
+            try { c.Advance(c._unscaled ? unscaled : scaled); }
             catch (Exception e)
             {
                 Log.Error($"Tweens : a tween failed and was killed: {e}");
@@ -116,8 +116,8 @@ public sealed class TweenEngine
         for (var i = 0; i < _running.Count; i++)
         {
             var c = _running[i];
-            if (c.State == CoreState.Pooled || c.Parent != null) continue;
-            if (c.State == CoreState.Dead) { Recycle(c); continue; }
+            if (c._state == CoreState.Pooled || c._parent != null) continue;
+            if (c._state == CoreState.Dead) { Recycle(c); continue; }
             _running[w++] = c;
         }
         _running.RemoveRange(w, _running.Count - w);
@@ -125,7 +125,7 @@ public sealed class TweenEngine
 
     private void Recycle(TweenCore c)
     {
-        if (c.State == CoreState.Pooled) return;
+        if (c._state == CoreState.Pooled) return;
         c.Kill();
         if (c is SequenceCore s)
             for (var i = 0; i < s.ItemCount; i++)
@@ -146,7 +146,7 @@ public sealed class TweenEngine
         for (var i = 0; i < n; i++)
         {
             var c = _running[i];
-            if (c.State != CoreState.Alive || c.Parent != null) continue;
+            if (c._state != CoreState.Alive || c._parent != null) continue;
             if (complete) c.Complete(true);
             c.Kill();
             count++;
@@ -162,7 +162,7 @@ public sealed class TweenEngine
         for (var i = 0; i < n; i++)
         {
             var c = _running[i];
-            if (c.State != CoreState.Alive || c.Parent != null || !c.Matches(targetOrId)) continue;
+            if (c._state != CoreState.Alive || c._parent != null || !c.Matches(targetOrId)) continue;
             if (complete) c.Complete(true);
             c.Kill();
             count++;
@@ -177,7 +177,7 @@ public sealed class TweenEngine
         for (var i = 0; i < n; i++)
         {
             var c = _running[i];
-            if (c.State != CoreState.Alive || c.Parent != null || !c.Matches(targetOrId)) continue;
+            if (c._state != CoreState.Alive || c._parent != null || !c.Matches(targetOrId)) continue;
             c.Complete(withCallbacks);
             count++;
         }
@@ -192,8 +192,8 @@ public sealed class TweenEngine
         var count = 0;
         foreach (var c in _running)
         {
-            if (c.State != CoreState.Alive || c.Parent != null || !c.Matches(targetOrId)) continue;
-            c.Playing = playing;
+            if (c._state != CoreState.Alive || c._parent != null || !c.Matches(targetOrId)) continue;
+            c._playing = playing;
             count++;
         }
         return count;
@@ -202,7 +202,7 @@ public sealed class TweenEngine
     public bool IsTweening(object targetOrId)
     {
         foreach (var c in _running)
-            if (c.State == CoreState.Alive && c.Parent == null && !c.Completed && c.Matches(targetOrId)) return true;
+            if (c._state == CoreState.Alive && c._parent == null && !c._completed && c.Matches(targetOrId)) return true;
         return false;
     }
 }

@@ -32,7 +32,7 @@ public static class Tweens
     public static Tween ToAlpha(Func<Rgba> getter, Action<Rgba> setter, float endAlpha, float duration)
     {
         var t = Make(World.Current.Tweens, ValueKind.Rgba, null, getter, setter, new Vector4(0, 0, 0, endAlpha * 255f), duration);
-        Core(t).Mode = PathMode.AlphaOnly;
+        Core(t)._mode = PathMode.AlphaOnly;
         return t;
     }
 
@@ -54,7 +54,7 @@ public static class Tweens
     public static Tween ToAlpha(object host, Func<object, Rgba> getter, Action<object, Rgba> setter, float endAlpha, float duration)
     {
         var t = Make(EngineOf(host), ValueKind.Rgba, host, getter, setter, new Vector4(0, 0, 0, endAlpha * 255f), duration);
-        Core(t).Mode = PathMode.AlphaOnly;
+        Core(t)._mode = PathMode.AlphaOnly;
         return t;
     }
 
@@ -63,9 +63,9 @@ public static class Tweens
     {
         ArgumentNullException.ThrowIfNull(callback);
         var c = World.Current.Tweens.SpawnValue();
-        c.Kind = ValueKind.None;
-        c.Duration = Seconds(seconds);
-        c.OnComplete = callback;
+        c._kind = ValueKind.None;
+        c._duration = Seconds(seconds);
+        c._onComplete = callback;
         return new Tween(c);
     }
 
@@ -85,12 +85,12 @@ public static class Tweens
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         var c = engine.SpawnValue();
-        c.Kind = kind;
-        c.Host = host;
-        c.Getter = getter;
-        c.Setter = setter;
-        c.EndValue = end;
-        c.Duration = Seconds(duration);
+        c._kind = kind;
+        c._host = host;
+        c._getter = getter;
+        c._setter = setter;
+        c._endValue = end;
+        c._duration = Seconds(duration);
         if (host != null) c.Target = host;
         return new Tween(c);
     }

@@ -17,17 +17,17 @@ internal enum PathMode : byte { Line, Jump, Punch, Shake, AlphaOnly }
  */
 internal sealed class ValueTweenCore : TweenCore
 {
-    internal ValueKind Kind;
-    internal PathMode Mode;
-    internal object? Host;
-    internal Delegate? Getter;
-    internal Delegate? Setter;
+    internal ValueKind _kind;
+    internal PathMode _mode;
+    internal object? _host;
+    internal Delegate? _getter;
+    internal Delegate? _setter;
     /// <summary>The end as given: absolute, or an offset when relative; the punch or shake strength.</summary>
-    internal Vector4 EndValue;
-    internal float JumpHeight;
-    internal int JumpCount = 1;
-    internal int Vibrato = 10;
-    internal float Elasticity = 1f;
+    internal Vector4 _endValue;
+    internal float _jumpHeight;
+    internal int _jumpCount = 1;
+    internal int _vibrato = 10;
+    internal float _elasticity = 1f;
 
     private Vector4 _start, _end, _loopStart, _loopEnd;
     private int _shakeSegment;
@@ -38,15 +38,15 @@ internal sealed class ValueTweenCore : TweenCore
     internal override void ResetForPool()
     {
         base.ResetForPool();
-        Kind = ValueKind.None;
-        Mode = PathMode.Line;
-        Host = null;
-        Getter = Setter = null;
-        EndValue = _start = _end = _loopStart = _loopEnd = default;
-        JumpHeight = 0f;
-        JumpCount = 1;
-        Vibrato = 10;
-        Elasticity = 1f;
+        _kind = ValueKind.None;
+        _mode = PathMode.Line;
+        _host = null;
+        _getter = _setter = null;
+        _endValue = _start = _end = _loopStart = _loopEnd = default;
+        _jumpHeight = 0f;
+        _jumpCount = 1;
+        _vibrato = 10;
+        _elasticity = 1f;
         _shakeSegment = 0;
         _shakeFrom = _shakeTo = default;
     }
@@ -54,7 +54,7 @@ internal sealed class ValueTweenCore : TweenCore
     protected override void Capture()
     {
         _start = Read();
-        switch (Mode)
+        switch (_mode)
         {
             case PathMode.Punch:
             case PathMode.Shake:
@@ -63,23 +63,23 @@ internal sealed class ValueTweenCore : TweenCore
                 break;
             case PathMode.AlphaOnly:
                 _end = _start;
-                _end.W = Relative ? _start.W + EndValue.W : EndValue.W;
+                _end.W = _relative ? _start.W + _endValue.W : _endValue.W;
                 break;
             default:
-                _end = Relative ? Offset(_start, EndValue, 1) : EndValue;
+                _end = _relative ? Offset(_start, _endValue, 1) : _endValue;
                 break;
         }
     }
 
     protected override void EnterLoop(int loop, bool replay)
     {
-        if (LoopType != LoopType.Incremental || loop == 0 || Mode is PathMode.Punch or PathMode.Shake)
+        if (_loopType != LoopType.Incremental || loop == 0 || _mode is PathMode.Punch or PathMode.Shake)
         {
             _loopStart = _start;
             _loopEnd = _end;
             return;
         }
-        if (Kind == ValueKind.Quaternion)
+        if (_kind == ValueKind.Quaternion)
         {
             var delta = Quaternion.Inverse(AsQ(_start)) * AsQ(_end);
             _loopStart = FromQ(AsQ(_start) * Power(delta, loop));
@@ -98,12 +98,12 @@ internal sealed class ValueTweenCore : TweenCore
         if (TargetDead)
         {
             // Never touch a destroyed object; a tween on its own goes away with it.
-            if (Parent == null) Kill();
+            if (_parent == null) Kill();
             return;
         }
-        if (Kind == ValueKind.None) return;
+        if (_kind == ValueKind.None) return;
         var e = EasedAt(time);
-        switch (Mode)
+        switch (_mode)
         {
             case PathMode.Line:
                 Write(Lerp(_loopStart, _loopEnd, e));
@@ -112,19 +112,19 @@ internal sealed class ValueTweenCore : TweenCore
                 {
                     // Hops are evenly spaced in time; each is a parabola peaking at JumpHeight mid-hop.
                     var v = _loopStart + (_loopEnd - _loopStart) * e;
-                    var raw = Duration > 0 ? Math.Clamp((float)(time / Duration), 0f, 1f) : 1f;
-                    var phase = raw * JumpCount;
+                    var raw = _duration > 0 ? Math.Clamp((float)(time / _duration), 0f, 1f) : 1f;
+                    var phase = raw * _jumpCount;
                     var u = raw >= 1f ? 0f : phase - MathF.Floor(phase);
-                    v.Y += JumpHeight * 4f * u * (1f - u);
+                    v.Y += _jumpHeight * 4f * u * (1f - u);
                     Write(v);
                     break;
                 }
             case PathMode.Punch:
                 {
                     // A decaying sine: Vibrato half-swings; back-swings scaled by Elasticity; ends at rest.
-                    var s = MathF.Sin(MathF.PI * Vibrato * e);
-                    if (s < 0f) s *= Elasticity;
-                    Write(_start + EndValue * (s * (1f - e)));
+                    var s = MathF.Sin(MathF.PI * _vibrato * e);
+                    if (s < 0f) s *= _elasticity;
+                    Write(_start + _endValue * (s * (1f - e)));
                     break;
                 }
             case PathMode.Shake:
@@ -142,8 +142,8 @@ internal sealed class ValueTweenCore : TweenCore
 
     protected override void RewindValues()
     {
-        if (Kind == ValueKind.None || TargetDead) return;
-        if (Mode == PathMode.AlphaOnly)
+        if (_kind == ValueKind.None || TargetDead) return;
+        if (_mode == PathMode.AlphaOnly)
         {
             var c = Read();
             c.W = _start.W;
@@ -154,15 +154,15 @@ internal sealed class ValueTweenCore : TweenCore
 
     private Vector4 ShakeOffset(float e)
     {
-        var segments = Math.Max(1, Vibrato);
+        var segments = Math.Max(1, _vibrato);
         var at = e * segments;
         var seg = Math.Min((int)at, segments - 1);
         if (seg < _shakeSegment) _shakeSegment = -1;
         while (_shakeSegment < seg)
         {
             _shakeFrom = _shakeSegment < 0 ? Vector3.Zero : _shakeTo;
-            var r = Engine.World.Random;
-            _shakeTo = r.OnUnitSphere() * r.Value * new Vector3(EndValue.X, EndValue.Y, EndValue.Z);
+            var r = _engine.World.Random;
+            _shakeTo = r.OnUnitSphere() * r.Value * new Vector3(_endValue.X, _endValue.Y, _endValue.Z);
             _shakeSegment++;
         }
         var o = Vector3.Lerp(_shakeFrom, _shakeTo, Math.Clamp(at - seg, 0f, 1f)) * (1f - e);
@@ -170,10 +170,10 @@ internal sealed class ValueTweenCore : TweenCore
     }
 
     private Vector4 Lerp(Vector4 a, Vector4 b, float t) =>
-        Kind == ValueKind.Quaternion ? FromQ(Quaternion.Slerp(AsQ(a), AsQ(b), t)) : a + (b - a) * t;
+        _kind == ValueKind.Quaternion ? FromQ(Quaternion.Slerp(AsQ(a), AsQ(b), t)) : a + (b - a) * t;
 
     private Vector4 Offset(Vector4 start, Vector4 by, int times) =>
-        Kind == ValueKind.Quaternion ? FromQ(AsQ(start) * Power(AsQ(by), times)) : start + by * times;
+        _kind == ValueKind.Quaternion ? FromQ(AsQ(start) * Power(AsQ(by), times)) : start + by * times;
 
     private static Quaternion AsQ(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
     private static Vector4 FromQ(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
@@ -194,26 +194,26 @@ internal sealed class ValueTweenCore : TweenCore
 
     private Vector4 Read()
     {
-        var h = Host;
-        switch (Kind)
+        var h = _host;
+        switch (_kind)
         {
             case ValueKind.Float:
-                return new Vector4(h != null ? ((Func<object, float>)Getter!)(h) : ((Func<float>)Getter!)(), 0, 0, 0);
+                return new Vector4(h != null ? ((Func<object, float>)_getter!)(h) : ((Func<float>)_getter!)(), 0, 0, 0);
             case ValueKind.Vector2:
                 {
-                    var v = h != null ? ((Func<object, Vector2>)Getter!)(h) : ((Func<Vector2>)Getter!)();
+                    var v = h != null ? ((Func<object, Vector2>)_getter!)(h) : ((Func<Vector2>)_getter!)();
                     return new Vector4(v, 0, 0);
                 }
             case ValueKind.Vector3:
                 {
-                    var v = h != null ? ((Func<object, Vector3>)Getter!)(h) : ((Func<Vector3>)Getter!)();
+                    var v = h != null ? ((Func<object, Vector3>)_getter!)(h) : ((Func<Vector3>)_getter!)();
                     return new Vector4(v, 0);
                 }
             case ValueKind.Quaternion:
-                return FromQ(h != null ? ((Func<object, Quaternion>)Getter!)(h) : ((Func<Quaternion>)Getter!)());
+                return FromQ(h != null ? ((Func<object, Quaternion>)_getter!)(h) : ((Func<Quaternion>)_getter!)());
             case ValueKind.Rgba:
                 {
-                    var c = h != null ? ((Func<object, Rgba>)Getter!)(h) : ((Func<Rgba>)Getter!)();
+                    var c = h != null ? ((Func<object, Rgba>)_getter!)(h) : ((Func<Rgba>)_getter!)();
                     return new Vector4(c.R, c.G, c.B, c.A);
                 }
             default:
@@ -223,34 +223,34 @@ internal sealed class ValueTweenCore : TweenCore
 
     private void Write(Vector4 v)
     {
-        var h = Host;
-        switch (Kind)
+        var h = _host;
+        switch (_kind)
         {
             case ValueKind.Float:
-                if (h != null) ((Action<object, float>)Setter!)(h, v.X); else ((Action<float>)Setter!)(v.X);
+                if (h != null) ((Action<object, float>)_setter!)(h, v.X); else ((Action<float>)_setter!)(v.X);
                 break;
             case ValueKind.Vector2:
                 {
                     var x = new Vector2(v.X, v.Y);
-                    if (h != null) ((Action<object, Vector2>)Setter!)(h, x); else ((Action<Vector2>)Setter!)(x);
+                    if (h != null) ((Action<object, Vector2>)_setter!)(h, x); else ((Action<Vector2>)_setter!)(x);
                     break;
                 }
             case ValueKind.Vector3:
                 {
                     var x = new Vector3(v.X, v.Y, v.Z);
-                    if (h != null) ((Action<object, Vector3>)Setter!)(h, x); else ((Action<Vector3>)Setter!)(x);
+                    if (h != null) ((Action<object, Vector3>)_setter!)(h, x); else ((Action<Vector3>)_setter!)(x);
                     break;
                 }
             case ValueKind.Quaternion:
                 {
                     var q = Quaternion.Normalize(AsQ(v));
-                    if (h != null) ((Action<object, Quaternion>)Setter!)(h, q); else ((Action<Quaternion>)Setter!)(q);
+                    if (h != null) ((Action<object, Quaternion>)_setter!)(h, q); else ((Action<Quaternion>)_setter!)(q);
                     break;
                 }
             case ValueKind.Rgba:
                 {
                     var c = new Rgba(Channel(v.X), Channel(v.Y), Channel(v.Z), Channel(v.W));
-                    if (h != null) ((Action<object, Rgba>)Setter!)(h, c); else ((Action<Rgba>)Setter!)(c);
+                    if (h != null) ((Action<object, Rgba>)_setter!)(h, c); else ((Action<Rgba>)_setter!)(c);
                     break;
                 }
         }

@@ -35,7 +35,7 @@ public sealed class DetectorZone : Component, IZoneDetector
         set { if (Detector != null) Detector.ValidateDetectorEnterer = value; }
     }
 
-    public bool isComplete => Detector?.isComplete ?? false;
+    public bool IsComplete => Detector?.IsComplete ?? false;
     public void Activate() => Detector?.Activate();
     public void Deactivate() => Detector?.Deactivate();
 }

@@ -10,19 +10,19 @@ namespace Hoofhaven.Activities;
 /// </summary>
 public abstract class ActivityAreaData : HorseUnlockableData
 {
-    public override bool Unlockable => bought || base.Unlockable;
+    public override bool Unlockable => Bought || base.Unlockable;
 }
 
 /// <summary>The meditation zone's record: a kind of its own, by which the ranch knows meditation is open.</summary>
 public sealed class MeditationZoneData : ActivityAreaData
 {
-    protected override UnlockableSaveData CreateRecord() => new MeditationZoneSaveData(uniqueId);
+    protected override UnlockableSaveData CreateRecord() => new MeditationZoneSaveData(UniqueId);
 }
 
 /// <summary>The washing zone's record, by which the ranch knows washing is open (and activities dirty horses).</summary>
 public class WashingZoneData : ActivityAreaData
 {
-    protected override UnlockableSaveData CreateRecord() => new WashingStallSaveData(uniqueId);
+    protected override UnlockableSaveData CreateRecord() => new WashingStallSaveData(UniqueId);
 }
 
 /// <summary>A washing zone whose tuning comes from the remote values; nothing of its own.</summary>
@@ -44,7 +44,7 @@ public sealed class RentalAreaData : ActivityAreaData
 internal static class ActivityAreaRecords
 {
     /// <summary>The ranch the area belongs to.</summary>
-    public static Level RanchOf(UnlockableData? data) => data?.ranch ?? Level.ranch1;
+    public static Ranch RanchOf(UnlockableData? data) => data?.Ranch ?? Ranch.ranch1;
 
     /// <summary>Turns a bought area's zone on with <paramref name="onComplete"/> as its one completion handler.</summary>
     public static void OpenZone(IZoneDetector? zone, Action<GameObject> onComplete)
@@ -59,7 +59,7 @@ internal static class ActivityAreaRecords
     public static void MarkBought(UnlockableData? data)
     {
         if (data == null) return;
-        data.bought = true;
+        data.Bought = true;
         data.SaveUnlockableData();
     }
 }

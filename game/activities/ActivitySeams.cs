@@ -16,17 +16,17 @@ namespace Hoofhaven.Activities;
 public interface IActivityHorse : IHorseFollower
 {
     Transform Transform { get; }
-    string uniqueId { get; }
+    string UniqueId { get; }
     int Revenue { get; }
-    bool carerIsPlayer { get; }
+    bool CarerIsPlayer { get; }
     /// <summary>In state <c>following</c>.</summary>
     bool IsFollowing { get; }
-    int dirtAmount { get; set; }
+    int DirtAmount { get; set; }
     int SadnessAmount { get; set; }
     /// <summary>Where a rider sits.</summary>
     Transform? RiderSpot { get; }
     /// <summary>Where a rider is put when getting off.</summary>
-    Transform? getDownSpot { get; }
+    Transform? GetDownSpot { get; }
     /// <summary>The model's animator ("Jump" trigger, "IceCream" bool).</summary>
     Animator? Animator { get; }
 
@@ -75,7 +75,7 @@ public interface IZoneDetector
     event Action<GameObject>? OnDetectorCompleteEvent;
     /// <summary>Extra acceptance test asked for objects that pass the zone's tag or layer test.</summary>
     Func<GameObject, bool>? ValidateDetectorEnterer { get; set; }
-    bool isComplete { get; }
+    bool IsComplete { get; }
     void Activate();
     void Deactivate();
 }
@@ -101,9 +101,9 @@ public interface IActivityLevel
 /// <summary>The timer of one timed activity: <c>progress</c> is elapsed over duration, within 0..1.</summary>
 public interface IActivityRecord
 {
-    float duration { get; }
-    float clock { get; }
-    float progress { get; }
+    float Duration { get; }
+    float Clock { get; }
+    float Progress { get; }
 }
 
 /*
@@ -165,12 +165,12 @@ public static class ActivitySeams
         {
             _world = world;
             _start = world.Time.Time;
-            duration = seconds;
+            Duration = seconds;
         }
 
-        public float duration { get; }
-        public float clock => _world.Time.Time - _start;
-        public float progress => duration <= 0f ? 1f : Math.Clamp(clock / duration, 0f, 1f);
+        public float Duration { get; }
+        public float Clock => _world.Time.Time - _start;
+        public float Progress => Duration <= 0f ? 1f : Math.Clamp(Clock / Duration, 0f, 1f);
     }
 }
 

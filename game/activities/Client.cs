@@ -41,11 +41,11 @@ public sealed class Client : Character, IActivityClient, Hoofhaven.Horses.IHorse
     private readonly WaitForSeconds _shotWait = new(ShotInterval);
 
     /// <summary>Where the client walks after the activity; the world origin until the desk sets it.</summary>
-    public Vector3 exitPosition;
+    public Vector3 ExitPosition;
     /// <summary>The rented horse.</summary>
-    public IRentableHorse? horse;
+    public IRentableHorse? Horse;
     /// <summary>Held during archery.</summary>
-    public GameObject? bow;
+    public GameObject? Bow;
 
     /// <summary>Model templates; one is picked at random when the client is created.</summary>
     public List<GameObject> ClientModels => _clientModels;
@@ -66,7 +66,7 @@ public sealed class Client : Character, IActivityClient, Hoofhaven.Horses.IHorse
             var template = _clientModels[World.Random.Range(0, _clientModels.Count)];
             if (template != null) GameObject.Instantiate(template, _modelOrigin.Position, _modelOrigin.Rotation, _modelOrigin);
         }
-        animator = GetComponentInChildren<Animator>(includeInactive: true);
+        Animator = GetComponentInChildren<Animator>(includeInactive: true);
         _navAgent = GetComponent<NavAgent>();
     }
 
@@ -111,7 +111,7 @@ public sealed class Client : Character, IActivityClient, Hoofhaven.Horses.IHorse
 
     public void StartHorseRiding()
     {
-        animator?.SetBool(RidingParameter, true);
+        Animator?.SetBool(RidingParameter, true);
         StopWalking();
     }
 
@@ -119,18 +119,18 @@ public sealed class Client : Character, IActivityClient, Hoofhaven.Horses.IHorse
 
     public void StartRodeo()
     {
-        animator?.SetBool(RodeoParameter, true);
+        Animator?.SetBool(RodeoParameter, true);
         StopWalking();
     }
 
     public void StartArchery(GameObject newBow)
     {
-        bow = newBow;
+        Bow = newBow;
         newBow.Transform.SetParent(BowOrigin, worldPositionStays: false);
         newBow.Transform.LocalPosition = Vector3.Zero;
         newBow.Transform.LocalRotation = Quaternion.Identity;
-        animator?.SetLayerWeight(ArcheryLayer, 1f);
-        animator?.SetBool(RidingParameter, true);
+        Animator?.SetLayerWeight(ArcheryLayer, 1f);
+        Animator?.SetBool(RidingParameter, true);
         StopWalking();
         var wasShooting = _shooting is { IsDone: false };
         _archery = true;
@@ -143,7 +143,7 @@ public sealed class Client : Character, IActivityClient, Hoofhaven.Horses.IHorse
         while (_archery)
         {
             yield return _shotWait;
-            animator?.SetTrigger(ShootTrigger);
+            Animator?.SetTrigger(ShootTrigger);
         }
     }
 
@@ -157,20 +157,20 @@ public sealed class Client : Character, IActivityClient, Hoofhaven.Horses.IHorse
     /// <summary>Gets off the horse onto the ground, walks to the exit and goes away there.</summary>
     public void DropOffAndLeave()
     {
-        animator?.SetBool(RidingParameter, false);
-        animator?.SetBool(RodeoParameter, false);
-        animator?.SetLayerWeight(ArcheryLayer, 0f);
+        Animator?.SetBool(RidingParameter, false);
+        Animator?.SetBool(RodeoParameter, false);
+        Animator?.SetLayerWeight(ArcheryLayer, 0f);
         Transform.SetParent(null, worldPositionStays: true);
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X, GroundHeightBelow(World, p), p.Z);
         if (_navAgent != null) _navAgent.Enabled = true;
-        if (bow != null)
+        if (Bow != null)
         {
-            GameObject.Destroy(bow);
-            bow = null;
+            GameObject.Destroy(Bow);
+            Bow = null;
         }
-        horse = null;
-        GoToPosition(exitPosition, 0.1f, static c => GameObject.Destroy(c.GameObject));
+        Horse = null;
+        GoToPosition(ExitPosition, 0.1f, static c => GameObject.Destroy(c.GameObject));
         _archery = false;
     }
 

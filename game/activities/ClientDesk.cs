@@ -33,24 +33,24 @@ public sealed class ClientDesk : Component
     public const float FirstClientTimer = 2147483648f;
 
     /// <summary>Zone where a worker hands over the horse; inactive while no client waits at the head.</summary>
-    public IZoneDetector? horseDetector;
+    public IZoneDetector? HorseDetector;
     /// <summary>The tip jar that receives the fees.</summary>
-    public ITipJar? rewarder;
-    public GameObject? clientTemplate;
+    public ITipJar? Rewarder;
+    public GameObject? ClientTemplate;
     /// <summary>Spacing between queued clients along the path.</summary>
-    public float clientSizeInQueue = 2f;
+    public float ClientSizeInQueue = 2f;
     /// <summary>Where clients appear: the far end of the queue.</summary>
-    public Transform? spawnPoint;
+    public Transform? SpawnPoint;
     /// <summary>Head of the queue, next to the desk.</summary>
-    public Transform? queueOrigin;
+    public Transform? QueueOrigin;
     /// <summary>Where clients walk after the activity; none sends them to the world origin.</summary>
-    public Transform? exitPoint;
-    public SFX? dingHorseRented = SFX.Ding;
+    public Transform? ExitPoint;
+    public SFX? DingHorseRented = SFX.Ding;
     /// <summary>Spawn rules for desk levels 1, 2, 3…</summary>
-    public List<ClientSpawnData> spawnDataPerLevel = new();
+    public List<ClientSpawnData> SpawnDataPerLevel = new();
     /// <summary>Desk look per level; only entry level − 1 is shown.</summary>
-    public List<GameObject> meshesPerLevel = new();
-    public ParticleEffect? upgradeFX;
+    public List<GameObject> MeshesPerLevel = new();
+    public ParticleEffect? UpgradeFX;
 
     private RentActivity? _rentActivityCache;
     private readonly Queue<Client> _queue = new();
@@ -65,7 +65,7 @@ public sealed class ClientDesk : Component
     private bool _warnedLevel, _warnedNoActivity;
 
     /// <summary>The area's activity; the one on the desk's own object when not set.</summary>
-    public RentActivity? rentActivity
+    public RentActivity? RentActivity
     {
         get => _rentActivityCache ??= GetComponent<RentActivity>();
         set => _rentActivityCache = value;
@@ -93,7 +93,7 @@ public sealed class ClientDesk : Component
         _onUpgrade = OnUpgrade;
         _clientArrived = ClientArrived;
         _startActivity = StartActivity;
-        horseDetector?.Deactivate();
+        HorseDetector?.Deactivate();
         _ = SaveManager.SaveData;
         _upgradableZone = GetComponentInChildren<UpgradableZone>(includeInactive: true);
         if (_upgradableZone != null) _upgradableZone.OnLevelUp += _onUpgrade;
@@ -108,17 +108,17 @@ public sealed class ClientDesk : Component
     protected override void OnDestroy()
     {
         if (_upgradableZone != null) _upgradableZone.OnLevelUp -= _onUpgrade;
-        if (horseDetector != null) horseDetector.OnDetectorCompleteEvent -= _onDetectorComplete;
+        if (HorseDetector != null) HorseDetector.OnDetectorCompleteEvent -= _onDetectorComplete;
     }
 
     protected override void Update()
     {
         var rules = _clientSpawnData;
         if (rules == null) return;
-        if (_timer >= rules.interval)
+        if (_timer >= rules.Interval)
         {
             // A full queue keeps the timer full: the next client comes as soon as there is room.
-            if (_queue.Count >= rules.maxClientsInQueue) return;
+            if (_queue.Count >= rules.MaxClientsInQueue) return;
             SpawnNewClient();
             _timer = 0f;
         }
@@ -135,10 +135,10 @@ public sealed class ClientDesk : Component
         ShowMesh(level - 1);
         _timer = 0f;
         if (fromSave) return;
-        upgradeFX?.Play();
+        UpgradeFX?.Play();
         if (level > 1)
         {
-            var ranch = SaveManager.SaveData.playerSave.lastLevelVisited.ToString();
+            var ranch = SaveManager.SaveData.PlayerSave.LastLevelVisited.ToString();
             AnalyticsManager.ActivityUpgraded("rent", ranch, level, _upgradableZone?.GetPrice(level - 1) ?? 0);
         }
     }
@@ -146,14 +146,14 @@ public sealed class ClientDesk : Component
     /// <summary>The spawn rules of a desk level; past the last rules, the last ones (said once).</summary>
     public ClientSpawnData? SpawnDataFor(int level)
     {
-        if (spawnDataPerLevel.Count == 0)
+        if (SpawnDataPerLevel.Count == 0)
         {
             WarnLevelOnce($"ClientDesk : {GameObject.Name} has no spawn data; no client will come.");
             return null;
         }
-        if (level > spawnDataPerLevel.Count)
-            WarnLevelOnce($"ClientDesk : {GameObject.Name} has no spawn data for level {level}; using level {spawnDataPerLevel.Count}'s.");
-        return spawnDataPerLevel[Math.Clamp(level, 1, spawnDataPerLevel.Count) - 1];
+        if (level > SpawnDataPerLevel.Count)
+            WarnLevelOnce($"ClientDesk : {GameObject.Name} has no spawn data for level {level}; using level {SpawnDataPerLevel.Count}'s.");
+        return SpawnDataPerLevel[Math.Clamp(level, 1, SpawnDataPerLevel.Count) - 1];
     }
 
     private void WarnLevelOnce(string message)
@@ -166,11 +166,11 @@ public sealed class ClientDesk : Component
     /// <summary>Shows look <paramref name="id"/> only (the last one past the end).</summary>
     public void ShowMesh(int id)
     {
-        if (meshesPerLevel.Count == 0) return;
-        var shown = Math.Clamp(id, 0, meshesPerLevel.Count - 1);
-        for (var i = 0; i < meshesPerLevel.Count; i++)
+        if (MeshesPerLevel.Count == 0) return;
+        var shown = Math.Clamp(id, 0, MeshesPerLevel.Count - 1);
+        for (var i = 0; i < MeshesPerLevel.Count; i++)
         {
-            var mesh = meshesPerLevel[i];
+            var mesh = MeshesPerLevel[i];
             if (mesh != null && !mesh.IsDestroyed) mesh.SetActive(i == shown);
         }
     }
@@ -179,13 +179,13 @@ public sealed class ClientDesk : Component
 
     public void SpawnNewClient()
     {
-        if (clientTemplate == null)
+        if (ClientTemplate == null)
         {
             WarnLevelOnce($"ClientDesk : {GameObject.Name} has no client template; no client will come.");
             return;
         }
-        var at = spawnPoint ?? Transform;
-        var go = GameObject.Instantiate(clientTemplate, at.Position, at.Rotation, Transform);
+        var at = SpawnPoint ?? Transform;
+        var go = GameObject.Instantiate(ClientTemplate, at.Position, at.Rotation, Transform);
         var client = go.GetComponent<Client>();
         if (client == null)
         {
@@ -194,14 +194,14 @@ public sealed class ClientDesk : Component
             return;
         }
         _queue.Enqueue(client);
-        client.GoToPosition(FindPositionAlongPath(Path, clientSizeInQueue * (_queue.Count - 1)), QueueMargin, _clientArrived);
+        client.GoToPosition(FindPositionAlongPath(Path, ClientSizeInQueue * (_queue.Count - 1)), QueueMargin, _clientArrived);
     }
 
     private void ComputePath()
     {
         _path.Clear();
-        var from = (queueOrigin ?? Transform).Position;
-        var to = (spawnPoint ?? Transform).Position;
+        var from = (QueueOrigin ?? Transform).Position;
+        var to = (SpawnPoint ?? Transform).Position;
         World.Navigation.CalculatePath(from, to, _path);
         // No walkable area (or none near the desk): queue along the straight line.
         if (_path.Corners.Count >= 2) return;
@@ -231,10 +231,10 @@ public sealed class ClientDesk : Component
     public void ClientArrived(Client client)
     {
         // While a hand-over runs the zone stays shut, even if the new head reaches its place meanwhile.
-        if (_horse != null || _queue.Count == 0 || _queue.Peek() != client || horseDetector == null) return;
-        horseDetector.Activate();
-        horseDetector.OnDetectorCompleteEvent -= _onDetectorComplete;
-        horseDetector.OnDetectorCompleteEvent += _onDetectorComplete;
+        if (_horse != null || _queue.Count == 0 || _queue.Peek() != client || HorseDetector == null) return;
+        HorseDetector.Activate();
+        HorseDetector.OnDetectorCompleteEvent -= _onDetectorComplete;
+        HorseDetector.OnDetectorCompleteEvent += _onDetectorComplete;
     }
 
     // ---- hand-over ----
@@ -253,30 +253,30 @@ public sealed class ClientDesk : Component
     public void OnDetectorComplete(GameObject obj)
     {
         var worker = obj.GetComponent<Worker>() ?? obj.GetComponentInParent<Worker>();
-        if (worker?.currentHorse is not IRentableHorse horse || !horse.IsFollowing) return;
+        if (worker?.CurrentHorse is not IRentableHorse horse || !horse.IsFollowing) return;
         if (_horse != null || _queue.Count == 0) return;
         _horse = horse;
 
         if (FlowSeams.IsTutorialActive(BarnTutorial)) FlowSeams.CompleteTutorialStep(HandOverStep);
         horse.StopFollowing();
         horse.SetHungry();
-        horseDetector!.OnDetectorCompleteEvent -= _onDetectorComplete;
+        HorseDetector!.OnDetectorCompleteEvent -= _onDetectorComplete;
 
         var fee = RentalFee(RemoteConfigsManager.RevenueMultiplierIncrement, DeskLevel, horse.Revenue);
-        if (horse.carerIsPlayer) AnalyticsManager.HorseRented(horse.uniqueId, horse.ranch.ToString(), fee);
+        if (horse.CarerIsPlayer) AnalyticsManager.HorseRented(horse.UniqueId, horse.Ranch.ToString(), fee);
 
         var client = _queue.Dequeue();
         client.PlayMoneyParticles();
-        client.horse = horse;
+        client.Horse = horse;
         client.GoToPosition(horse.GameObject.Transform.Position, HorseMargin, _startActivity);
 
-        rewarder?.AddMoney(fee, client.Transform.Position + Vector3.UnitY * CashHeight);
-        if (dingHorseRented is { } ding) AudioManager.Instance?.Play(ding);
+        Rewarder?.AddMoney(fee, client.Transform.Position + Vector3.UnitY * CashHeight);
+        if (DingHorseRented is { } ding) AudioManager.Instance?.Play(ding);
     }
 
     public void StartActivity(Client client)
     {
-        var horse = client?.horse;
+        var horse = client?.Horse;
         if (client == null || Gone(client) || horse == null || horse.GameObject.IsGone)
         {
             // The client or the horse went away on the way: let the next client take over.
@@ -288,20 +288,20 @@ public sealed class ClientDesk : Component
         client.Transform.SetParent(seat, worldPositionStays: false);
         client.Transform.LocalPosition = Vector3.Zero;
         client.Transform.LocalRotation = Quaternion.Identity;
-        if (exitPoint != null) client.exitPosition = exitPoint.Position;
+        if (ExitPoint != null) client.ExitPosition = ExitPoint.Position;
 
-        var activity = rentActivity;
+        var activity = RentActivity;
         if (activity != null) activity.StartRentActivity(horse, client);
         else if (!_warnedNoActivity)
         {
             _warnedNoActivity = true;
             Log.Warning($"ClientDesk : {GameObject.Name} has no activity; rented horses stand still.");
         }
-        if (horse.carerIsPlayer) AnalyticsManager.ActivityStarted();
+        if (horse.CarerIsPlayer) AnalyticsManager.ActivityStarted();
 
         var i = 0;
         foreach (var waiting in _queue)
-            waiting.GoToPosition(FindPositionAlongPath(Path, clientSizeInQueue * i++), QueueMargin, null);
+            waiting.GoToPosition(FindPositionAlongPath(Path, ClientSizeInQueue * i++), QueueMargin, null);
         _horse = null;
         ReopenForHead();
     }

@@ -1,10 +1,13 @@
+using System.Text.Json.Serialization;
 namespace Hoofhaven.Activities;
 
 /// <summary>How clients come to a renting desk at one desk level.</summary>
 public sealed class ClientSpawnData
 {
     /// <summary>Seconds between two clients.</summary>
-    public float interval = 10f;
+    [JsonPropertyName("interval")]
+    public float Interval = 10f;
     /// <summary>No new client comes while this many wait.</summary>
-    public int maxClientsInQueue = 3;
+    [JsonPropertyName("maxClientsInQueue")]
+    public int MaxClientsInQueue = 3;
 }

@@ -25,12 +25,12 @@ public sealed class HorseRidingZone : HorseUnlockable
     public const float MoveSeconds = 1f;
     public const float TurnSeconds = 0.5f;
 
-    public Transform? horsePosition;
-    public Transform? playerPosition;
-    public IZoneDetector? _playerDetector;
-    public ParticleEffect? rideFx;
-    public Player? player;
-    public GameObject? detectorEntererCache;
+    public Transform? HorsePosition;
+    public Transform? PlayerPosition;
+    public IZoneDetector? PlayerDetector;
+    public ParticleEffect? RideFx;
+    public Player? Player;
+    public GameObject? DetectorEntererCache;
 
     private Func<GameObject, bool>? _validate;
     private Action<GameObject>? _detected, _exit;
@@ -40,7 +40,7 @@ public sealed class HorseRidingZone : HorseUnlockable
         _validate = ValidatePlayer;
         _detected = PlayerDetected;
         _exit = DetectorExit;
-        _playerDetector?.Deactivate();
+        PlayerDetector?.Deactivate();
     }
 
     protected override void UnlockableStart() { }
@@ -49,16 +49,16 @@ public sealed class HorseRidingZone : HorseUnlockable
 
     protected override void OnBuy(bool fromSave)
     {
-        if (_playerDetector != null)
+        if (PlayerDetector != null)
         {
-            ActivityAreaRecords.OpenZone(_playerDetector, _detected!);
-            _playerDetector.ValidateDetectorEnterer = _validate;
-            _playerDetector.OnDetectorExitEvent -= _exit;
-            _playerDetector.OnDetectorExitEvent += _exit;
+            ActivityAreaRecords.OpenZone(PlayerDetector, _detected!);
+            PlayerDetector.ValidateDetectorEnterer = _validate;
+            PlayerDetector.OnDetectorExitEvent -= _exit;
+            PlayerDetector.OnDetectorExitEvent += _exit;
         }
         if (!fromSave)
         {
-            if (Ranch == Level.ranch1) FlowSeams.StartTutorial(Tutorial, 0);
+            if (Ranch == Ranch.ranch1) FlowSeams.StartTutorial(Tutorial, 0);
             else ActivitySeams.ShowPopUp(UnlockedMessage, 5f);
         }
         ActivityAreaRecords.MarkBought(Data);
@@ -66,56 +66,56 @@ public sealed class HorseRidingZone : HorseUnlockable
 
     protected override void OnTransferStep() { }
 
-    private Level Ranch => ActivityAreaRecords.RanchOf(Data);
+    private Ranch Ranch => ActivityAreaRecords.RanchOf(Data);
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (_playerDetector == null) return;
-        _playerDetector.OnDetectorCompleteEvent -= _detected;
-        _playerDetector.OnDetectorExitEvent -= _exit;
+        if (PlayerDetector == null) return;
+        PlayerDetector.OnDetectorCompleteEvent -= _detected;
+        PlayerDetector.OnDetectorExitEvent -= _exit;
     }
 
     public bool ValidatePlayer(GameObject obj)
     {
-        if (obj == detectorEntererCache) return true;
-        var accepted = obj.GetComponent<Player>() is { } p && (p.riding || p.nbHorses >= 1) && !p.ridingRvHorse;
-        detectorEntererCache = obj;
+        if (obj == DetectorEntererCache) return true;
+        var accepted = obj.GetComponent<Player>() is { } p && (p.Riding || p.NbHorses >= 1) && !p.RidingRvHorse;
+        DetectorEntererCache = obj;
         return accepted;
     }
 
-    public void DetectorExit(GameObject obj) => detectorEntererCache = null;
+    public void DetectorExit(GameObject obj) => DetectorEntererCache = null;
 
     public void PlayerDetected(GameObject obj)
     {
-        player = obj.GetComponent<Player>() ?? player;
-        var p = player;
+        Player = obj.GetComponent<Player>() ?? Player;
+        var p = Player;
         if (p == null) return;
-        if (p.riding && !p.ridingRvHorse)
+        if (p.Riding && !p.RidingRvHorse)
         {
-            if (p.mount is IActivityHorse mounted) StopRiding(mounted);
+            if (p.Mount is IActivityHorse mounted) StopRiding(mounted);
             return;
         }
-        if (p.currentHorse is IActivityHorse led)
+        if (p.CurrentHorse is IActivityHorse led)
             AdsManager.TryShowInter("horse_ride", () => StartRiding(led));
     }
 
     public void StartRiding(IActivityHorse horse)
     {
-        var p = player;
-        if (p == null || horsePosition == null || playerPosition == null) return;
+        var p = Player;
+        if (p == null || HorsePosition == null || PlayerPosition == null) return;
         GameManager.DisableInput();
         horse.StopFollowing();
         var pt = p.Transform;
         var ht = horse.Transform;
         Tweens.Sequence()
-            .Append(pt.TweenMove(playerPosition.Position, MoveSeconds))
-            .Join(ht.TweenMove(horsePosition.Position, MoveSeconds))
-            .Join(pt.TweenRotate(playerPosition.Rotation, TurnSeconds))
+            .Append(pt.TweenMove(PlayerPosition.Position, MoveSeconds))
+            .Join(ht.TweenMove(HorsePosition.Position, MoveSeconds))
+            .Join(pt.TweenRotate(PlayerPosition.Rotation, TurnSeconds))
             .AppendCallback(() => Mount(p, horse))
             .SetTarget(this);
 
-        AnalyticsManager.HorseRide(horse.uniqueId, Ranch.ToString());
+        AnalyticsManager.HorseRide(horse.UniqueId, Ranch.ToString());
         if (FlowSeams.IsTutorialActive(Tutorial)) FlowSeams.CompleteTutorialStep("bring_horse_ride");
     }
 
@@ -127,12 +127,12 @@ public sealed class HorseRidingZone : HorseUnlockable
             GameManager.EnableInput();
             return;
         }
-        horse.Transform.Rotation = horsePosition!.Rotation;
+        horse.Transform.Rotation = HorsePosition!.Rotation;
         var seat = horse.RiderSpot ?? horse.Transform;
         p.Transform.Position = seat.Position;
         p.Transform.Rotation = seat.Rotation;
         p.Transform.SetParent(seat);
-        rideFx?.Play();
+        RideFx?.Play();
         GameManager.EnableInput();
         p.StartRiding(horse, false);
         p.UpdateHorseFollowingList();
@@ -143,11 +143,11 @@ public sealed class HorseRidingZone : HorseUnlockable
 
     public void StopRiding(IActivityHorse horse)
     {
-        var p = player;
+        var p = Player;
         if (p == null) return;
-        rideFx?.Play();
+        RideFx?.Play();
         HapticsManager.Haptic(HapticTypes.Selection);
-        var down = horse.getDownSpot ?? horse.Transform;
+        var down = horse.GetDownSpot ?? horse.Transform;
         p.Transform.SetParent(null);
         p.Transform.Position = down.Position;
         p.Transform.Rotation = down.Rotation;

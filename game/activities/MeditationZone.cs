@@ -11,12 +11,12 @@ namespace Hoofhaven.Activities;
 /// <summary>One resting place of the meditation zone.</summary>
 public sealed class MeditationSpot
 {
-    public Transform spot;
-    public IActivityRecord? activityRecord;
-    public bool occupied;
-    public IActivityHorse? horse;
+    public Transform Spot;
+    public IActivityRecord? ActivityRecord;
+    public bool Occupied;
+    public IActivityHorse? Horse;
 
-    public MeditationSpot(Transform spot) => this.spot = spot;
+    public MeditationSpot(Transform spot) => this.Spot = spot;
 }
 
 /*
@@ -31,130 +31,130 @@ public sealed class MeditationZone : HorseUnlockable
     public const string Tutorial = "meditation";
     public const float MeditationSeconds = 15f;
 
-    public IZoneDetector? _detector;
-    public ITipJar? _rewarder;
-    public IActivityLevel? _upgradableZone;
-    public bool _meditating;
-    public List<Transform> _restingSpots = new();
-    public ParticleEffect? _restingFX;
+    public IZoneDetector? Detector;
+    public ITipJar? Rewarder;
+    public IActivityLevel? UpgradableZone;
+    public bool Meditating;
+    public List<Transform> RestingSpots = new();
+    public ParticleEffect? RestingFX;
     /// <summary>One per level above 1.</summary>
-    public List<GameObject> _visuals = new();
-    public ParticleEffect? _upgradeFX;
-    public List<MeditationSpot> meditationSpots = new();
+    public List<GameObject> Visuals = new();
+    public ParticleEffect? UpgradeFX;
+    public List<MeditationSpot> MeditationSpots = new();
 
     private Action<GameObject>? _onComplete;
     private Action<int>? _onLevelUp;
 
-    public int Level => _upgradableZone?.Level ?? 1;
+    public int Level => UpgradableZone?.Level ?? 1;
 
     protected override void OnCloned(Component source)
     {
-        meditationSpots = new List<MeditationSpot>();
+        MeditationSpots = new List<MeditationSpot>();
     }
 
     protected override void UnlockableStart()
     {
-        _upgradableZone ??= GetComponentInChildren<IActivityLevel>(includeInactive: true);
+        UpgradableZone ??= GetComponentInChildren<IActivityLevel>(includeInactive: true);
         _onLevelUp = OnUpgrade;
-        if (_upgradableZone != null) _upgradableZone.OnLevelUp += _onLevelUp;
-        foreach (var v in _visuals) v?.SetActive(false);
-        meditationSpots.Clear();
-        foreach (var s in _restingSpots)
-            if (s != null) meditationSpots.Add(new MeditationSpot(s));
+        if (UpgradableZone != null) UpgradableZone.OnLevelUp += _onLevelUp;
+        foreach (var v in Visuals) v?.SetActive(false);
+        MeditationSpots.Clear();
+        foreach (var s in RestingSpots)
+            if (s != null) MeditationSpots.Add(new MeditationSpot(s));
     }
 
     // Closed to horses until bought.
-    protected override void UnlockableAwake() => _detector?.Deactivate();
+    protected override void UnlockableAwake() => Detector?.Deactivate();
 
     protected override void OnUnlock(bool fromSave) { }
 
     protected override void OnBuy(bool fromSave)
     {
-        _rewarder ??= GetComponentInChildren<ITipJar>(includeInactive: true);
-        _detector ??= GetComponentInChildren<IZoneDetector>(includeInactive: true);
+        Rewarder ??= GetComponentInChildren<ITipJar>(includeInactive: true);
+        Detector ??= GetComponentInChildren<IZoneDetector>(includeInactive: true);
         _onComplete ??= OnDetectorComplete;
-        ActivityAreaRecords.OpenZone(_detector, _onComplete);
+        ActivityAreaRecords.OpenZone(Detector, _onComplete);
         OnUpgrade(Level, fromSave);
-        if (!fromSave && Ranch == Save.Level.ranch1) FlowSeams.StartTutorial(Tutorial, 0);
+        if (!fromSave && Ranch == Save.Ranch.ranch1) FlowSeams.StartTutorial(Tutorial, 0);
         ActivityAreaRecords.MarkBought(Data);
     }
 
     protected override void OnTransferStep() { }
 
-    private Level Ranch => ActivityAreaRecords.RanchOf(Data);
+    private Ranch Ranch => ActivityAreaRecords.RanchOf(Data);
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (_detector != null) _detector.OnDetectorCompleteEvent -= _onComplete;
-        if (_upgradableZone != null) _upgradableZone.OnLevelUp -= _onLevelUp;
+        if (Detector != null) Detector.OnDetectorCompleteEvent -= _onComplete;
+        if (UpgradableZone != null) UpgradableZone.OnLevelUp -= _onLevelUp;
     }
 
     public void OnUpgrade(int level) => OnUpgrade(level, false);
 
     public void OnUpgrade(int level, bool fromSave)
     {
-        for (var i = 0; i < _visuals.Count; i++) _visuals[i]?.SetActive(i < level - 1);
+        for (var i = 0; i < Visuals.Count; i++) Visuals[i]?.SetActive(i < level - 1);
         if (level <= 1 || fromSave) return;
-        AnalyticsManager.ActivityUpgraded("meditation", Ranch.ToString(), level, _upgradableZone?.GetPrice(level - 1) ?? 0);
-        _upgradeFX?.Play();
+        AnalyticsManager.ActivityUpgraded("meditation", Ranch.ToString(), level, UpgradableZone?.GetPrice(level - 1) ?? 0);
+        UpgradeFX?.Play();
     }
 
     public void OnDetectorComplete(GameObject obj)
     {
-        if (obj.GetComponent<Worker>()?.currentHorse is not IActivityHorse horse || !horse.IsFollowing) return;
+        if (obj.GetComponent<Worker>()?.CurrentHorse is not IActivityHorse horse || !horse.IsFollowing) return;
         if (FlowSeams.IsTutorialActive(Tutorial)) FlowSeams.CompleteTutorialStep("bring_horse_meditation");
-        var open = Math.Min(Math.Max(Level, 1), meditationSpots.Count);
+        var open = Math.Min(Math.Max(Level, 1), MeditationSpots.Count);
         MeditationSpot? free = null;
         for (var i = 0; i < open; i++)
         {
-            if (meditationSpots[i].occupied) continue;
-            free = meditationSpots[i];
+            if (MeditationSpots[i].Occupied) continue;
+            free = MeditationSpots[i];
             break;
         }
         if (free == null) return;
-        free.occupied = true;
-        free.horse = horse;
-        free.activityRecord = ActivitySeams.StartActivity(horse, MeditationSeconds);
-        horse.StartMeditating(free.spot);
-        AnalyticsManager.HorseMeditation(horse.uniqueId, Ranch.ToString(), ActivityMoney.Half(horse.Revenue));
+        free.Occupied = true;
+        free.Horse = horse;
+        free.ActivityRecord = ActivitySeams.StartActivity(horse, MeditationSeconds);
+        horse.StartMeditating(free.Spot);
+        AnalyticsManager.HorseMeditation(horse.UniqueId, Ranch.ToString(), ActivityMoney.Half(horse.Revenue));
         StartMeditatingInSpot(free);
     }
 
     public void StartMeditatingInSpot(MeditationSpot spot)
     {
-        if (_meditating) return;
-        _meditating = true;
-        _restingFX?.Play();
+        if (Meditating) return;
+        Meditating = true;
+        RestingFX?.Play();
     }
 
     protected override void UnlockableUpdate()
     {
         base.UnlockableUpdate();
-        if (!_meditating) return;
-        foreach (var s in meditationSpots)
+        if (!Meditating) return;
+        foreach (var s in MeditationSpots)
         {
-            if (!s.occupied || s.activityRecord == null || s.activityRecord.progress < 1f) continue;
-            var horse = s.horse;
+            if (!s.Occupied || s.ActivityRecord == null || s.ActivityRecord.Progress < 1f) continue;
+            var horse = s.Horse;
             // A horse gone meanwhile earns nothing; its spot opens again.
             if (horse != null && !horse.GameObject.IsGone)
             {
                 horse.StopMeditating();
-                _rewarder?.AddMoney(ActivityMoney.Half(horse.Revenue), _rewarder.Transform.Position);
+                Rewarder?.AddMoney(ActivityMoney.Half(horse.Revenue), Rewarder.Transform.Position);
             }
-            ActivitySeams.EndActivity(s.activityRecord);
-            s.activityRecord = null;
-            s.occupied = false;
-            s.horse = null;
+            ActivitySeams.EndActivity(s.ActivityRecord);
+            s.ActivityRecord = null;
+            s.Occupied = false;
+            s.Horse = null;
             StopMeditatingInSpot(s);
         }
     }
 
     public void StopMeditatingInSpot(MeditationSpot spot)
     {
-        foreach (var s in meditationSpots)
-            if (s.occupied) return;
-        _meditating = false;
-        _restingFX?.Stop();
+        foreach (var s in MeditationSpots)
+            if (s.Occupied) return;
+        Meditating = false;
+        RestingFX?.Stop();
     }
 }

@@ -18,40 +18,40 @@ public abstract class RentActivity : Component
 /// <summary>A lap on the obstacle track with a riding client.</summary>
 public sealed class ObstacleRentActivity : RentActivity
 {
-    public Spline? track;
+    public Spline? Track;
 
     public override void StartRentActivity(IActivityHorse horse, IActivityClient client)
     {
-        if (track == null)
+        if (Track == null)
         {
             Log.Error($"ObstacleRentActivity : {GameObject.Name} has no track; the horse stays where it is.");
             return;
         }
         client.StartHorseRiding();
-        horse.StartObstacleCourse(track);
+        horse.StartObstacleCourse(Track);
     }
 }
 
 /// <summary>An obstacle course whose client shoots a bow on the way.</summary>
 public sealed class ArcheryRentActivity : RentActivity
 {
-    public Spline? track;
-    public GameObject? bowTemplate;
+    public Spline? Track;
+    public GameObject? BowTemplate;
 
     public override void StartRentActivity(IActivityHorse horse, IActivityClient client)
     {
-        if (track == null)
+        if (Track == null)
         {
             Log.Error($"ArcheryRentActivity : {GameObject.Name} has no track; the horse stays where it is.");
             return;
         }
-        if (bowTemplate != null) client.StartArchery(GameObject.Instantiate(bowTemplate));
+        if (BowTemplate != null) client.StartArchery(GameObject.Instantiate(BowTemplate));
         else
         {
             Log.Warning($"ArcheryRentActivity : {GameObject.Name} has no bow; the client rides without one.");
             client.StartHorseRiding();
         }
-        horse.StartObstacleCourse(track);
+        horse.StartObstacleCourse(Track);
     }
 }
 
@@ -62,17 +62,17 @@ public sealed class ArcheryRentActivity : RentActivity
  */
 public sealed class RaceRentActivity : RentActivity
 {
-    public List<Spline> tracks = new();
+    public List<Spline> Tracks = new();
     private readonly List<Spline> _order = new();
     private readonly Dictionary<Spline, int> _trackPopulations = new();
     private Action<Spline>? _onRaceActivityEnd;
 
-    public IReadOnlyDictionary<Spline, int> trackPopulations => _trackPopulations;
+    public IReadOnlyDictionary<Spline, int> TrackPopulations => _trackPopulations;
 
     protected override void Awake()
     {
         _onRaceActivityEnd = OnRaceActivityEnd;
-        foreach (var t in tracks) Register(t);
+        foreach (var t in Tracks) Register(t);
     }
 
     protected override void OnCloned(Component source)
@@ -92,7 +92,7 @@ public sealed class RaceRentActivity : RentActivity
     public Spline? GetavailableTrack()
     {
         // Tracks set after the area woke are taken in, in list order.
-        foreach (var t in tracks) Register(t);
+        foreach (var t in Tracks) Register(t);
         Spline? best = null;
         var bestCount = int.MaxValue;
         foreach (var t in _order)
@@ -104,7 +104,7 @@ public sealed class RaceRentActivity : RentActivity
                 bestCount = n;
             }
         }
-        return best ?? (tracks.Count > 0 ? tracks[0] : null);
+        return best ?? (Tracks.Count > 0 ? Tracks[0] : null);
     }
 
     public void RegisterHorseOnTrack(Spline track)
@@ -139,8 +139,8 @@ public sealed class RaceRentActivity : RentActivity
  */
 public sealed class RodeoRentActivity : RentActivity
 {
-    public List<Transform> rodeoSpots = new();
-    public List<Transform> occupiedSpots = new();
+    public List<Transform> RodeoSpots = new();
+    public List<Transform> OccupiedSpots = new();
     private readonly Queue<(IActivityHorse Horse, IActivityClient Client)> _waiting = new();
     private readonly List<Transform> _free = new();
     private Action<Vector3>? _onRodeoEnd;
@@ -152,7 +152,7 @@ public sealed class RodeoRentActivity : RentActivity
 
     protected override void OnCloned(Component source)
     {
-        occupiedSpots = new List<Transform>();
+        OccupiedSpots = new List<Transform>();
         _waiting.Clear();
     }
 
@@ -160,7 +160,7 @@ public sealed class RodeoRentActivity : RentActivity
     {
         if (!TryStart(horse, client))
         {
-            if (rodeoSpots.Count == 0) Log.Error($"RodeoRentActivity : {GameObject.Name} has no rodeo spot; the rental waits for ever.");
+            if (RodeoSpots.Count == 0) Log.Error($"RodeoRentActivity : {GameObject.Name} has no rodeo spot; the rental waits for ever.");
             _waiting.Enqueue((horse, client));
         }
     }
@@ -168,11 +168,11 @@ public sealed class RodeoRentActivity : RentActivity
     private bool TryStart(IActivityHorse horse, IActivityClient client)
     {
         _free.Clear();
-        foreach (var s in rodeoSpots)
-            if (s != null && !occupiedSpots.Contains(s)) _free.Add(s);
+        foreach (var s in RodeoSpots)
+            if (s != null && !OccupiedSpots.Contains(s)) _free.Add(s);
         if (_free.Count == 0) return false;
         var spot = _free[World.Random.Range(0, _free.Count)];
-        occupiedSpots.Add(spot);
+        OccupiedSpots.Add(spot);
         horse.StartRodeo(spot.Position, _onRodeoEnd!);
         client.StartRodeo();
         return true;
@@ -180,10 +180,10 @@ public sealed class RodeoRentActivity : RentActivity
 
     public void OnRodeoEnd(Vector3 spot)
     {
-        for (var i = 0; i < occupiedSpots.Count; i++)
+        for (var i = 0; i < OccupiedSpots.Count; i++)
         {
-            if (occupiedSpots[i].Position != spot) continue;
-            occupiedSpots.RemoveAt(i);
+            if (OccupiedSpots[i].Position != spot) continue;
+            OccupiedSpots.RemoveAt(i);
             break;
         }
         while (_waiting.Count > 0)
@@ -206,7 +206,7 @@ public static class ActivityWear
 {
     public static void Apply(IActivityHorse horse, RanchSave ranch)
     {
-        if (ranch.WashingIsUnlocked) horse.dirtAmount += 1;
+        if (ranch.WashingIsUnlocked) horse.DirtAmount += 1;
         if (ranch.MeditationIsUnlocked) horse.SadnessAmount += 1;
     }
 }

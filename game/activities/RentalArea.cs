@@ -11,8 +11,8 @@ namespace Hoofhaven.Activities;
 public sealed class RentalArea : HorseUnlockable
 {
     /// <summary>The activity the area's desk rents.</summary>
-    public RentActivity? activity;
-    public ClientDesk? desk;
+    public RentActivity? Activity;
+    public ClientDesk? Desk;
 
     protected override void UnlockableStart() { }
     protected override void UnlockableAwake() { }

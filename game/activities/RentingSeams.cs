@@ -9,7 +9,7 @@ namespace Hoofhaven.Activities;
 /// </summary>
 public interface IRentableHorse : IActivityHorse
 {
-    Level ranch { get; }
+    Ranch Ranch { get; }
     /// <summary>Marks the horse hungry for when it comes home, without changing its state.</summary>
     void SetHungry();
 }

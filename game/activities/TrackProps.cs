@@ -17,7 +17,7 @@ public sealed class HorseRaceSprintZone : Component
     public const float SwingSeconds = 0.5f;
     public const float HoldSeconds = 1f;
 
-    public GameObject? gate;
+    public GameObject? Gate;
     private System.Numerics.Quaternion _closed;
     private bool _closedKnown;
     private Sequence _swing;
@@ -39,8 +39,8 @@ public sealed class HorseRaceSprintZone : Component
 
     private void OpenGate()
     {
-        if (gate == null || gate.IsGone) return;
-        var t = gate.Transform;
+        if (Gate == null || Gate.IsGone) return;
+        var t = Gate.Transform;
         if (!_closedKnown)
         {
             _closed = t.LocalRotation;

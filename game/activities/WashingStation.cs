@@ -20,10 +20,10 @@ public class WashingStation : Component, Hoofhaven.Horses.IHorseWashingStation
     /// <summary>Key of a prop's first blend shape among its renderer's overlays, as a share of full (weight / 100).</summary>
     public const string BlendShapeOverlay = "blend0";
 
-    public IEnumerator? horseEndWashingAnimation { get; set; }
-    public bool available = true;
-    public float washingDuration = 10f;
-    public List<GameObject> enableDuringWashing = new();
+    public IEnumerator? HorseEndWashingAnimation { get; set; }
+    public bool Available = true;
+    public float WashingDuration = 10f;
+    public List<GameObject> EnableDuringWashing = new();
 
     protected bool _washing;
     protected bool _washingComplete = true;
@@ -34,21 +34,21 @@ public class WashingStation : Component, Hoofhaven.Horses.IHorseWashingStation
     private Action? _startWashing;
 
     /// <summary>The wash and its tip are done; the horse subscribes its end of washing.</summary>
-    public event Action? onWashingOver;
+    public event Action? OnWashingOver;
 
     /// <summary>No wash is running.</summary>
     public bool DoneWashing => _washingComplete;
     public bool Washing => _washing;
     public IActivityHorse? Horse => _horse;
-    public float Progress => _activityRecord?.progress ?? (_washingComplete ? 0f : 1f);
+    public float Progress => _activityRecord?.Progress ?? (_washingComplete ? 0f : 1f);
 
     public void SetupWashingStation(IActivityHorse horse, ITipJar? tipJar, WashingZone zone)
     {
         _horse = horse;
         _tipJar = tipJar;
         _zone = zone;
-        onWashingOver = null;
-        available = false;
+        OnWashingOver = null;
+        Available = false;
         horse.SetupWashing(this, _startWashing ??= StartWashing);
     }
 
@@ -58,8 +58,8 @@ public class WashingStation : Component, Hoofhaven.Horses.IHorseWashingStation
         if (_horse == null) return;
         _washing = true;
         _washingComplete = false;
-        _activityRecord = ActivitySeams.StartActivity(_horse, washingDuration);
-        SetAll(enableDuringWashing, true);
+        _activityRecord = ActivitySeams.StartActivity(_horse, WashingDuration);
+        SetAll(EnableDuringWashing, true);
         WashStart();
         _zone?.StartPlayingSFXIfNotPlaying();
     }
@@ -67,7 +67,7 @@ public class WashingStation : Component, Hoofhaven.Horses.IHorseWashingStation
     protected override void Update()
     {
         if (!_washing || _washingComplete || _activityRecord == null) return;
-        var p = _activityRecord.progress;
+        var p = _activityRecord.Progress;
         WashStep(p);
         if (p < 1f) return;
         ActivitySeams.EndActivity(_activityRecord);
@@ -78,11 +78,11 @@ public class WashingStation : Component, Hoofhaven.Horses.IHorseWashingStation
 
     public IEnumerator WashingOverAnimation()
     {
-        SetAll(enableDuringWashing, false);
+        SetAll(EnableDuringWashing, false);
         WashDone();
         _zone?.StopPlayingSFXIfAllWashesAreOver();
-        var end = horseEndWashingAnimation;
-        horseEndWashingAnimation = null;
+        var end = HorseEndWashingAnimation;
+        HorseEndWashingAnimation = null;
         if (end != null) yield return end;
         FinishWashing();
     }
@@ -90,14 +90,14 @@ public class WashingStation : Component, Hoofhaven.Horses.IHorseWashingStation
     public void FinishWashing()
     {
         _washing = false;
-        available = true;
+        Available = true;
         if (_horse != null && _tipJar != null)
         {
             var level = _zone?.ActivityLevel ?? 1;
             var tip = ActivityMoney.RoundToEven(ActivityMoney.LevelMultiplier(RemoteConfigsManager.RevenueMultiplierIncrement, level) * (_horse.Revenue / 3f));
             _tipJar.AddMoney(tip, _tipJar.Transform.Position);
         }
-        var over = onWashingOver;
+        var over = OnWashingOver;
         _horse = null;
         over?.Invoke();
         _zone?.StationFreed();
@@ -164,7 +164,7 @@ public sealed class DirtWashingStation : WashingStation
         StopOverlayFadeIn();
         if (_horse == null) return;
         _horse.SetDirtGlobalAlpha(0f);
-        _horse.dirtAmount = 0;
+        _horse.DirtAmount = 0;
         _horse.PlayCleanParticles();
     }
 }
@@ -174,20 +174,20 @@ public sealed class SnowWashingStation : WashingStation
 {
     public const int Pulses = 10;
 
-    public List<ModelRenderer> heaters = new();
-    public List<ParticleEffect> smokeFXs = new();
-    public List<ParticleEffect> fireFXs = new();
+    public List<ModelRenderer> Heaters = new();
+    public List<ParticleEffect> SmokeFXs = new();
+    public List<ParticleEffect> FireFXs = new();
     private ModelRenderer? _heater;
     private ParticleEffect? _smokeFX, _fireFX;
 
-    public ModelRenderer? Heater => ActivePick(ref _heater, heaters);
+    public ModelRenderer? Heater => ActivePick(ref _heater, Heaters);
 
     protected override void WashStart()
     {
         StartOverlayFadeIn();
         _horse?.PlaySnowMeltParticles();
-        ActivePick(ref _smokeFX, smokeFXs)?.Play();
-        ActivePick(ref _fireFX, fireFXs)?.Play();
+        ActivePick(ref _smokeFX, SmokeFXs)?.Play();
+        ActivePick(ref _fireFX, FireFXs)?.Play();
     }
 
     protected override void WashStep(float progress)
@@ -207,10 +207,10 @@ public sealed class SnowWashingStation : WashingStation
             _horse.StopSnowMeltParticles();
             _horse.HideSnowPile();
             _horse.SetDirtGlobalAlpha(0f);
-            _horse.dirtAmount = 0;
+            _horse.DirtAmount = 0;
         }
-        ActivePick(ref _smokeFX, smokeFXs)?.Stop();
-        ActivePick(ref _fireFX, fireFXs)?.Stop();
+        ActivePick(ref _smokeFX, SmokeFXs)?.Stop();
+        ActivePick(ref _fireFX, FireFXs)?.Stop();
         SetBlendWeight(Heater, 0f);
     }
 }
@@ -221,21 +221,21 @@ public sealed class CloudWashingStation : WashingStation
     public const float PumpSeconds = 1.5f;
     public const float RestSeconds = 0.8f;
 
-    public List<ModelRenderer> bellows = new();
-    public List<ParticleEffect> bellowFXs = new();
+    public List<ModelRenderer> Bellows = new();
+    public List<ParticleEffect> BellowFXs = new();
     private ModelRenderer? _bellow;
     private ParticleEffect? _bellowFX;
-    public Sequence seq;
+    public Sequence Seq;
 
-    public ModelRenderer? Bellow => ActivePick(ref _bellow, bellows);
+    public ModelRenderer? Bellow => ActivePick(ref _bellow, Bellows);
 
     protected override void WashStart()
     {
-        seq.Kill();
+        Seq.Kill();
         var bellow = Bellow;
-        var fx = ActivePick(ref _bellowFX, bellowFXs);
+        var fx = ActivePick(ref _bellowFX, BellowFXs);
         if (bellow == null) return;
-        seq = Tweens.Sequence()
+        Seq = Tweens.Sequence()
             .AppendCallback(() => fx?.Play())
             .Append(Tweens.To(() => GetBlendWeight(bellow), w => SetBlendWeight(bellow, w), 100f, PumpSeconds))
             .AppendCallback(() => fx?.Stop())
@@ -248,13 +248,13 @@ public sealed class CloudWashingStation : WashingStation
 
     protected override void WashDone()
     {
-        seq.Kill();
-        ActivePick(ref _bellowFX, bellowFXs)?.Stop();
+        Seq.Kill();
+        ActivePick(ref _bellowFX, BellowFXs)?.Stop();
         SetBlendWeight(Bellow, 0f);
-        if (_horse != null) _horse.dirtAmount = 0;
+        if (_horse != null) _horse.DirtAmount = 0;
     }
 
-    protected override void OnDestroy() => seq.Kill();
+    protected override void OnDestroy() => Seq.Kill();
 }
 
 /// <summary>An ice cream for an overheated horse (the hot ranch).</summary>
@@ -262,20 +262,20 @@ public sealed class IceCreamWashingStation : WashingStation
 {
     public const string IceCreamParameter = "IceCream";
 
-    public GameObject? iceCream;
+    public GameObject? IceCream;
 
     protected override void WashStart()
     {
-        iceCream?.SetActive(true);
+        IceCream?.SetActive(true);
         _horse?.Animator?.SetBool(IceCreamParameter, true);
     }
 
     protected override void WashDone()
     {
         _horse?.Animator?.SetBool(IceCreamParameter, false);
-        iceCream?.SetActive(false);
+        IceCream?.SetActive(false);
         if (_horse == null) return;
-        _horse.dirtAmount = 0;
+        _horse.DirtAmount = 0;
         _horse.PlayCleanParticles();
     }
 }

@@ -19,51 +19,51 @@ public sealed class WashingZone : HorseUnlockable
 {
     public const string Tutorial = "wash";
 
-    public IZoneDetector? _horseDetector;
-    public ITipJar? _tipJar;
-    public IActivityLevel? _upgradableZone;
-    public List<WashingStation> stations = new();
+    public IZoneDetector? HorseDetector;
+    public ITipJar? TipJar;
+    public IActivityLevel? UpgradableZone;
+    public List<WashingStation> Stations = new();
     /// <summary>Looping clips played while washing.</summary>
-    public List<string> washSFX = new() { "WaterRunning3D", "Brush3D" };
-    public ParticleEffect? upgradeFX;
+    public List<string> WashSFX = new() { "WaterRunning3D", "Brush3D" };
+    public ParticleEffect? UpgradeFX;
     /// <summary>One per level.</summary>
-    public List<GameObject> visuals = new();
-    public bool sfxPlaying;
+    public List<GameObject> Visuals = new();
+    public bool SfxPlaying;
 
     private readonly List<int> _sfxHandles = new();
     private Action<GameObject>? _onHorse;
     private Action<int>? _onLevelUp;
 
-    public int ActivityLevel => _upgradableZone?.Level ?? 1;
+    public int ActivityLevel => UpgradableZone?.Level ?? 1;
 
     protected override void UnlockableStart()
     {
-        _upgradableZone ??= GetComponentInChildren<IActivityLevel>(includeInactive: true);
+        UpgradableZone ??= GetComponentInChildren<IActivityLevel>(includeInactive: true);
         _onLevelUp = OnUpgrade;
-        if (_upgradableZone != null) _upgradableZone.OnLevelUp += _onLevelUp;
-        foreach (var v in visuals) v?.SetActive(false);
+        if (UpgradableZone != null) UpgradableZone.OnLevelUp += _onLevelUp;
+        foreach (var v in Visuals) v?.SetActive(false);
     }
 
     // Closed to horses until bought.
-    protected override void UnlockableAwake() => _horseDetector?.Deactivate();
+    protected override void UnlockableAwake() => HorseDetector?.Deactivate();
 
     protected override void OnUnlock(bool fromSave) { }
 
     protected override void OnBuy(bool fromSave)
     {
-        _tipJar ??= GetComponentInChildren<ITipJar>(includeInactive: true);
-        _horseDetector ??= GetComponentInChildren<IZoneDetector>(includeInactive: true);
+        TipJar ??= GetComponentInChildren<ITipJar>(includeInactive: true);
+        HorseDetector ??= GetComponentInChildren<IZoneDetector>(includeInactive: true);
         _onHorse ??= HorseInDetector;
-        ActivityAreaRecords.OpenZone(_horseDetector, _onHorse);
+        ActivityAreaRecords.OpenZone(HorseDetector, _onHorse);
         OnUpgrade(ActivityLevel, fromSave);
         if (!fromSave)
         {
             switch (Ranch)
             {
-                case Level.ranch1: FlowSeams.StartTutorial(Tutorial, 0); break;
-                case Level.ranch2: ActivitySeams.ShowPopUp("Snow Washing Unlocked!", 5f); break;
-                case Level.ranch3: ActivitySeams.ShowPopUp("Cloud Washing Unlocked!", 5f); break;
-                case Level.ranch4: ActivitySeams.ShowPopUp("Ice cream stand unlocked! Bring your horses if they're too hot", 5f); break;
+                case Ranch.ranch1: FlowSeams.StartTutorial(Tutorial, 0); break;
+                case Ranch.ranch2: ActivitySeams.ShowPopUp("Snow Washing Unlocked!", 5f); break;
+                case Ranch.ranch3: ActivitySeams.ShowPopUp("Cloud Washing Unlocked!", 5f); break;
+                case Ranch.ranch4: ActivitySeams.ShowPopUp("Ice cream stand unlocked! Bring your horses if they're too hot", 5f); break;
             }
         }
         ActivityAreaRecords.MarkBought(Data);
@@ -71,13 +71,13 @@ public sealed class WashingZone : HorseUnlockable
 
     protected override void OnTransferStep() { }
 
-    private Level Ranch => ActivityAreaRecords.RanchOf(Data);
+    private Ranch Ranch => ActivityAreaRecords.RanchOf(Data);
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (_horseDetector != null) _horseDetector.OnDetectorCompleteEvent -= _onHorse;
-        if (_upgradableZone != null) _upgradableZone.OnLevelUp -= _onLevelUp;
+        if (HorseDetector != null) HorseDetector.OnDetectorCompleteEvent -= _onHorse;
+        if (UpgradableZone != null) UpgradableZone.OnLevelUp -= _onLevelUp;
         StopSounds();
     }
 
@@ -85,36 +85,36 @@ public sealed class WashingZone : HorseUnlockable
 
     public void OnUpgrade(int level, bool fromSave)
     {
-        for (var i = 0; i < visuals.Count; i++) visuals[i]?.SetActive(i == level - 1);
+        for (var i = 0; i < Visuals.Count; i++) Visuals[i]?.SetActive(i == level - 1);
         if (level <= 1 || fromSave) return;
-        AnalyticsManager.ActivityUpgraded("wash", Ranch.ToString(), level, _upgradableZone?.GetPrice(level - 1) ?? 0);
-        upgradeFX?.Play();
+        AnalyticsManager.ActivityUpgraded("wash", Ranch.ToString(), level, UpgradableZone?.GetPrice(level - 1) ?? 0);
+        UpgradeFX?.Play();
     }
 
     /// <summary>The stations the current level opens, never more than the row holds.</summary>
-    public int OpenStations => Math.Min(Math.Max(ActivityLevel, 1), stations.Count);
+    public int OpenStations => Math.Min(Math.Max(ActivityLevel, 1), Stations.Count);
 
     public void HorseInDetector(GameObject horseGO)
     {
         WashingStation? station = null;
         for (var i = 0; i < OpenStations; i++)
         {
-            if (stations[i] == null || !stations[i].available) continue;
-            station = stations[i];
+            if (Stations[i] == null || !Stations[i].Available) continue;
+            station = Stations[i];
             break;
         }
         if (station == null) return;
         // The zone may see the horse itself or the worker walking in with it: then it is his first follower.
-        var horse = horseGO.GetComponent<IActivityHorse>() ?? horseGO.GetComponent<Worker>()?.currentHorse as IActivityHorse;
+        var horse = horseGO.GetComponent<IActivityHorse>() ?? horseGO.GetComponent<Worker>()?.CurrentHorse as IActivityHorse;
         if (horse == null || !horse.IsFollowing) return;
         if (FlowSeams.IsTutorialActive(Tutorial)) FlowSeams.CompleteTutorialStep("bring_horse");
-        if (horse.carerIsPlayer)
+        if (horse.CarerIsPlayer)
         {
             var amount = ActivityMoney.RoundToEven(ActivityMoney.LevelMultiplier(RemoteConfigsManager.RevenueMultiplierIncrement, ActivityLevel) * horse.Revenue * 0.5f);
-            AnalyticsManager.HorseWashed(horse.uniqueId, Ranch.ToString(), amount);
+            AnalyticsManager.HorseWashed(horse.UniqueId, Ranch.ToString(), amount);
             AnalyticsManager.ActivityStarted();
         }
-        station.SetupWashingStation(horse, _tipJar, this);
+        station.SetupWashingStation(horse, TipJar, this);
     }
 
     /// <summary>
@@ -123,28 +123,28 @@ public sealed class WashingZone : HorseUnlockable
     /// </summary>
     public void StationFreed()
     {
-        if (IsBought) _horseDetector?.Activate();
+        if (IsBought) HorseDetector?.Activate();
     }
 
     public void StartPlayingSFXIfNotPlaying()
     {
-        if (sfxPlaying) return;
-        sfxPlaying = true;
+        if (SfxPlaying) return;
+        SfxPlaying = true;
         var audio = World.Effects.Audio;
-        foreach (var clip in washSFX) _sfxHandles.Add(audio.PlayClip(clip, AudioChannel.Sfx, 1f, 1f, loop: true, position: Transform.Position));
+        foreach (var clip in WashSFX) _sfxHandles.Add(audio.PlayClip(clip, AudioChannel.Sfx, 1f, 1f, loop: true, position: Transform.Position));
     }
 
     public void StopPlayingSFXIfAllWashesAreOver()
     {
-        if (!sfxPlaying) return;
-        foreach (var s in stations)
+        if (!SfxPlaying) return;
+        foreach (var s in Stations)
             if (s != null && !s.DoneWashing) return;
         StopSounds();
     }
 
     private void StopSounds()
     {
-        sfxPlaying = false;
+        SfxPlaying = false;
         foreach (var h in _sfxHandles) World.Effects.Audio.Stop(h);
         _sfxHandles.Clear();
     }

@@ -17,23 +17,23 @@ public sealed class HorseAutoplayView : IAutoplayHorse
     public Horse Horse { get; }
     public Vector3 Position => Horse.Transform.Position;
 
-    public AutoplayHorseNeed Need => Horse.state switch
+    public AutoplayHorseNeed Need => Horse.State switch
     {
-        Horse.HorseState.hungry => AutoplayHorseNeed.Hungry,
-        Horse.HorseState.ready => AutoplayHorseNeed.Ready,
-        Horse.HorseState.following when Horse.followingState?.leader is Player => AutoplayHorseNeed.Following,
+        Horse.HorseState.Hungry => AutoplayHorseNeed.Hungry,
+        Horse.HorseState.Ready => AutoplayHorseNeed.Ready,
+        Horse.HorseState.Following when Horse.FollowingState?.Leader is Player => AutoplayHorseNeed.Following,
         _ => AutoplayHorseNeed.Busy,
     };
 
-    public bool Dirty => Horse.dirtAmount > 0;
+    public bool Dirty => Horse.DirtAmount > 0;
     // As the horse shows it: at its threshold, or any at all when it has none.
-    public bool Sad => Horse.sadThreshold > 0 ? Horse.SadnessAmount >= Horse.sadThreshold : Horse.SadnessAmount > 0;
+    public bool Sad => Horse.SadThreshold > 0 ? Horse.SadnessAmount >= Horse.SadThreshold : Horse.SadnessAmount > 0;
 
     public Resource.EType Food
     {
         get
         {
-            var id = Horse.horseData.food?.id ?? "";
+            var id = Horse.HorseData.Food?.Id ?? "";
             if (id != _foodId)
             {
                 _foodId = id;
@@ -45,9 +45,9 @@ public sealed class HorseAutoplayView : IAutoplayHorse
         }
     }
 
-    public int FoodStillNeeded => Horse.hungryState is { } h ? Math.Max(0, h._foodNeeded - h._foodEaten) : 0;
-    public Vector3 FeedSpot => Horse.hungryState?._feedPlayerDetector?.Transform.Position ?? Position;
-    public Vector3 FollowSpot => Horse.readyState?.followPlayerDetector?.Transform.Position ?? Position;
+    public int FoodStillNeeded => Horse.HungryState is { } h ? Math.Max(0, h.FoodNeeded - h.FoodEaten) : 0;
+    public Vector3 FeedSpot => Horse.HungryState?.FeedPlayerDetector?.Transform.Position ?? Position;
+    public Vector3 FollowSpot => Horse.ReadyState?.FollowPlayerDetector?.Transform.Position ?? Position;
     public float SaddleHeight => (Horse.RiderSpot?.Position.Y ?? Position.Y) - Position.Y;
 
 }

@@ -64,7 +64,7 @@ public static class AutoplayHorses
         }
         foreach (var horse in found)
         {
-            if (horse.IsDestroyed || !horse.setup) continue;
+            if (horse.IsDestroyed || !horse.Setup) continue;
             if (!slot.Views.TryGetValue(horse, out var view)) slot.Views[horse] = view = new HorseAutoplayView(horse);
             into.Add(view);
         }

@@ -81,18 +81,18 @@ public sealed class AutoplayLedger : IDisposable
         foreach (var u in sight.Purchases)
         {
             if (u.IsDestroyed || u.Data == null) continue;
-            var paid = u.Data.moneyPaid;
+            var paid = u.Data.MoneyPaid;
             if (_purchasePaid.TryGetValue(u, out var before) && paid > before) IntoPurchases += paid - before;
             _purchasePaid[u] = paid;
         }
 
         foreach (var z in sight.Upgrades)
         {
-            if (z.IsDestroyed || z.data == null) continue;
-            var now = (z.Level, z.data.moneySpent);
+            if (z.IsDestroyed || z.Data == null) continue;
+            var now = (z.Level, z.Data.MoneySpent);
             if (_upgradePaid.TryGetValue(z, out var before) && now != before)
             {
-                long paid = now.moneySpent - before.Spent;
+                long paid = now.MoneySpent - before.Spent;
                 for (var level = before.Level; level < now.Level; level++) paid += z.GetPrice(level);
                 if (paid > 0) IntoUpgrades += paid;
                 LevelsBought += Math.Max(0, now.Level - before.Level);
@@ -112,7 +112,7 @@ public sealed class AutoplayLedger : IDisposable
 
     private void Watch(MoneyRewarder pile)
     {
-        var zone = pile.playerDetector;
+        var zone = pile.PlayerDetector;
         if (zone == null || zone.IsDestroyed || _watched.ContainsKey(zone)) return;
         StartWatching(pile, zone);
     }

@@ -43,8 +43,8 @@ public abstract class AutoplayOuting : IAutoplayRule
     {
         var now = sight.World.Time.Time;
         if (float.IsNaN(_nextAt)) _nextAt = now + FirstAfterSeconds;
-        if (sight.Player is not { IsDestroyed: false, riding: false, nbHorses: 0 }) return false;
-        if (TutorialManager.inProgress) return TutorialManager.Active(tutorial);
+        if (sight.Player is not { IsDestroyed: false, Riding: false, NbHorses: 0 }) return false;
+        if (TutorialManager.InProgress) return TutorialManager.Active(tutorial);
         return now >= _nextAt;
     }
 
@@ -116,9 +116,9 @@ public sealed class RideRule : AutoplayOuting
         if (player == null || player.IsDestroyed) return false;
         var zone = sight.OpenRidingZone();
 
-        if (player.riding)
+        if (player.Riding)
         {
-            if (zone == null || player.ridingRvHorse) return false;
+            if (zone == null || player.RidingRvHorse) return false;
             if (_step is not (Step.Ride or Step.GetDown))
             {
                 _step = Step.Ride;
@@ -191,7 +191,7 @@ public sealed class RideRule : AutoplayOuting
     public static bool CanGetDownIn(HorseRidingZone zone, IAutoplayHorse horse, Player player)
     {
         // From the shapes, not the physics bounds: those lag until the next physics step.
-        if (zone._playerDetector?.GameObject.GetComponent<BoxCollider>() is not { } box) return true;
+        if (zone.PlayerDetector?.GameObject.GetComponent<BoxCollider>() is not { } box) return true;
         if (player.GetComponent<CharacterController>() is not { } body) return true;
         var t = box.Transform;
         var top = t.Position.Y + (box.Center.Y + box.Size.Y * 0.5f) * t.LossyScale.Y;
@@ -225,7 +225,7 @@ public sealed class RideRule : AutoplayOuting
         return false;
     }
 
-    private static Vector3 ZoneCentre(HorseRidingZone zone) => AutoplaySight.ZoneCentre(zone._playerDetector!);
+    private static Vector3 ZoneCentre(HorseRidingZone zone) => AutoplaySight.ZoneCentre(zone.PlayerDetector!);
 
     // Points on a ring round the area, pulled onto walkable ground, starting with the nearest.
     private void PlanLoop(AutoplaySight sight, Vector3 centre)
@@ -280,7 +280,7 @@ public sealed class MeditateRule : AutoplayOuting
             End(sight, done: h.Need == AutoplayHorseNeed.Busy);
             return false;
         }
-        if (zone == null || TimedOut(sight) || sight.Player is not { riding: false }) return GiveUp(sight);
+        if (zone == null || TimedOut(sight) || sight.Player is not { Riding: false }) return GiveUp(sight);
         if (!_inHand)
         {
             if (h.Need == AutoplayHorseNeed.Following) { _inHand = true; NextStep(sight); }
@@ -291,7 +291,7 @@ public sealed class MeditateRule : AutoplayOuting
                 return true;
             }
         }
-        goal = new AutoplayGoal(Name, h, AutoplaySight.ZoneCentre(zone._detector!), Sticky: true);
+        goal = new AutoplayGoal(Name, h, AutoplaySight.ZoneCentre(zone.Detector!), Sticky: true);
         return true;
     }
 

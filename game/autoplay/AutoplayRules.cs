@@ -56,7 +56,7 @@ public sealed class ClaimIncomeRule : IAutoplayRule
         goal = default;
         var popup = sight.ClaimPopup;
         if (popup == null || popup.IsDestroyed || popup.State != Menu.States.Shown) return false;
-        if (popup.claimButton is not { IsInteractableInHierarchy: true } button) return false;
+        if (popup.ClaimButton is not { IsInteractableInHierarchy: true } button) return false;
         var graphic = button.TargetGraphic ?? button.GetComponent<Graphic>();
         if (graphic == null || !UiSystem.TryGetScreenRect(graphic.RectTransform, out var rect, out _)) return false;
         goal = AutoplayGoal.Click(Name, popup, rect.Center);
@@ -99,9 +99,9 @@ public sealed class CollectMoneyRule : IAutoplayRule
             goal = new AutoplayGoal(Name, starter, starter.Transform.Position);
             return true;
         }
-        var pile = sight.Nearest(sight.Piles, AutoplaySight.HasMoney, p => p.playerDetector!.Transform.Position);
+        var pile = sight.Nearest(sight.Piles, AutoplaySight.HasMoney, p => p.PlayerDetector!.Transform.Position);
         if (pile == null) return false;
-        goal = new AutoplayGoal(Name, pile, pile.playerDetector!.Transform.Position);
+        goal = new AutoplayGoal(Name, pile, pile.PlayerDetector!.Transform.Position);
         return true;
     }
 }
@@ -180,13 +180,13 @@ public sealed class DeliverHorseRule : IAutoplayRule
         if (ReferenceEquals(horse, _deskFor) && _desk != null && AutoplaySight.IsTakingHorses(_desk)) return _desk;
         var nearest = float.PositiveInfinity;
         foreach (var d in sight.Desks)
-            if (AutoplaySight.IsTakingHorses(d)) nearest = MathF.Min(nearest, MathX.DistanceXZ(sight.PlayerPosition, d.horseDetector!.GameObject.Transform.Position));
+            if (AutoplaySight.IsTakingHorses(d)) nearest = MathF.Min(nearest, MathX.DistanceXZ(sight.PlayerPosition, d.HorseDetector!.GameObject.Transform.Position));
         ClientDesk? best = null;
         float bestSent = float.PositiveInfinity, bestD = float.PositiveInfinity;
         foreach (var d in sight.Desks)
         {
             if (!AutoplaySight.IsTakingHorses(d)) continue;
-            var dist = MathX.DistanceXZ(sight.PlayerPosition, d.horseDetector!.GameObject.Transform.Position);
+            var dist = MathX.DistanceXZ(sight.PlayerPosition, d.HorseDetector!.GameObject.Transform.Position);
             // A far desk is not worth the walk while a near one waits.
             if (dist > nearest + DetourMetres) continue;
             var sent = _lastSent.TryGetValue(d, out var at) ? at : float.NegativeInfinity;
@@ -232,13 +232,13 @@ public sealed class DeliverHorseRule : IAutoplayRule
         }
         if (horse.Dirty && sight.OpenWashingZone() is { } wash && !WashGivenUp(sight, horse))
         {
-            goal = new AutoplayGoal("wash", horse, PastCentre(wash._horseDetector!.GameObject.Transform.Position, horse.Position), Sticky: true);
+            goal = new AutoplayGoal("wash", horse, PastCentre(wash.HorseDetector!.GameObject.Transform.Position, horse.Position), Sticky: true);
             return true;
         }
         var desk = DeskFor(sight, horse)
-                   ?? sight.Nearest(sight.Desks, d => d is { IsDestroyed: false } && d.horseDetector != null, d => d.horseDetector!.GameObject.Transform.Position);
+                   ?? sight.Nearest(sight.Desks, d => d is { IsDestroyed: false } && d.HorseDetector != null, d => d.HorseDetector!.GameObject.Transform.Position);
         if (desk == null) return false;
-        goal = new AutoplayGoal(Name, horse, desk.horseDetector!.GameObject.Transform.Position, Sticky: true);
+        goal = new AutoplayGoal(Name, horse, desk.HorseDetector!.GameObject.Transform.Position, Sticky: true);
         return true;
     }
 }

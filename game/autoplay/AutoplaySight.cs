@@ -46,7 +46,7 @@ public sealed class AutoplaySight
 
     public int Money => Wallet?.Money ?? 0;
     public Vector3 PlayerPosition => Player?.Transform.Position ?? Vector3.Zero;
-    public bool PlayerCanTakeHorse => Player is { canTakeHorse: true };
+    public bool PlayerCanTakeHorse => Player is { CanTakeHorse: true };
 
     /// <summary>Gathers the lists again when they are due (or when <paramref name="force"/>).</summary>
     public void Refresh(bool force = false)
@@ -124,26 +124,26 @@ public sealed class AutoplaySight
     public static bool IsLive(IZoneDetector? d) => d != null && d.GameObject is { IsDestroyed: false } g && g.ActiveInHierarchy;
 
     /// <summary>A pile with money waiting and its pick-up zone on.</summary>
-    public static bool HasMoney(MoneyRewarder pile) => pile is { IsDestroyed: false } && pile.Money > 0 && IsLive(pile.playerDetector);
+    public static bool HasMoney(MoneyRewarder pile) => pile is { IsDestroyed: false } && pile.Money > 0 && IsLive(pile.PlayerDetector);
 
     public static bool IsWaiting(TutorialMoneyPile pile) =>
-        pile is { IsDestroyed: false, Collected: false } && pile.GameObject.ActiveInHierarchy && (pile.moneyPile == null || pile.moneyPile.ActiveInHierarchy);
+        pile is { IsDestroyed: false, Collected: false } && pile.GameObject.ActiveInHierarchy && (pile.MoneyPile == null || pile.MoneyPile.ActiveInHierarchy);
 
     /// <summary>Unlocked, not bought, its purchase zone on.</summary>
     public static bool IsForSale(Unlockable u) =>
         u is { IsDestroyed: false, IsUnlocked: true, IsBought: false } && u.GameObject.ActiveInHierarchy && IsLive(u.BuyDetector);
 
     public static bool IsUpgradable(UpgradableZone z) =>
-        z is { IsDestroyed: false } && z.data is { canUpgrade: true } && z.GameObject.ActiveInHierarchy && IsLive(z.Detector);
+        z is { IsDestroyed: false } && z.Data is { CanUpgrade: true } && z.GameObject.ActiveInHierarchy && IsLive(z.Detector);
 
     public static bool IsRipe(Crop c) =>
         c is { IsDestroyed: false, IsShown: true, IsHarvested: false } && c.Farm is { IsBought: true } && IsLive(c.Trigger) && c.ResourcePickupAllowed();
 
-    public static Resource.EType KindOf(Crop c) => c.Farm?.resource?.resourceTemplate?.Type ?? Resource.EType.None;
+    public static Resource.EType KindOf(Crop c) => c.Farm?.Resource?.ResourceTemplate?.Type ?? Resource.EType.None;
 
     /// <summary>A desk whose head client waits for a horse.</summary>
     public static bool IsTakingHorses(ClientDesk d) =>
-        d is { IsDestroyed: false, HandOverInProgress: false } && d.Queue.Count > 0 && IsLive(d.horseDetector);
+        d is { IsDestroyed: false, HandOverInProgress: false } && d.Queue.Count > 0 && IsLive(d.HorseDetector);
 
     public int Carried(Resource.EType kind) => Stack?.CountResource(kind) ?? 0;
     public bool StackHasRoom => Stack != null && Stack.CanTakeResource();
@@ -161,9 +161,9 @@ public sealed class AutoplaySight
     {
         foreach (var w in WashingZones)
         {
-            if (w.IsDestroyed || !w.IsUnlocked || !IsLive(w._horseDetector)) continue;
-            foreach (var s in w.stations)
-                if (s is { IsDestroyed: false, available: true }) return w;
+            if (w.IsDestroyed || !w.IsUnlocked || !IsLive(w.HorseDetector)) continue;
+            foreach (var s in w.Stations)
+                if (s is { IsDestroyed: false, Available: true }) return w;
         }
         return null;
     }
@@ -172,7 +172,7 @@ public sealed class AutoplaySight
     public HorseRidingZone? OpenRidingZone()
     {
         foreach (var r in RidingZones)
-            if (r is { IsDestroyed: false, IsUnlocked: true } && IsLive(r._playerDetector)) return r;
+            if (r is { IsDestroyed: false, IsUnlocked: true } && IsLive(r.PlayerDetector)) return r;
         return null;
     }
 
@@ -181,10 +181,10 @@ public sealed class AutoplaySight
     {
         foreach (var m in MeditationZones)
         {
-            if (m.IsDestroyed || !m.IsUnlocked || !IsLive(m._detector)) continue;
-            var open = Math.Min(Math.Max(m.Level, 1), m.meditationSpots.Count);
+            if (m.IsDestroyed || !m.IsUnlocked || !IsLive(m.Detector)) continue;
+            var open = Math.Min(Math.Max(m.Level, 1), m.MeditationSpots.Count);
             for (var i = 0; i < open; i++)
-                if (!m.meditationSpots[i].occupied) return m;
+                if (!m.MeditationSpots[i].Occupied) return m;
         }
         return null;
     }

@@ -16,33 +16,33 @@ public sealed class BarnRoofToggler : Component
 {
     public const float FadeSeconds = 0.5f;
 
-    public GameObject? barnRoof;
-    public readonly List<ModelRenderer> roofRenderers = new();
-    public readonly List<BarnRoofTogglerCollider> colliders = new();
-    public bool playerInCollidersPrev;
+    public GameObject? BarnRoof;
+    public readonly List<ModelRenderer> RoofRenderers = new();
+    public readonly List<BarnRoofTogglerCollider> Colliders = new();
+    public bool PlayerInCollidersPrev;
     private readonly Action _onChange;
 
     public BarnRoofToggler() => _onChange = OnCollisionChanged;
 
     /// <summary>True while the roof is shown (or fading in).</summary>
-    public bool RoofShown => barnRoof is { ActiveSelf: true } && !_hiding;
+    public bool RoofShown => BarnRoof is { ActiveSelf: true } && !_hiding;
     private bool _hiding;
 
     protected override void Awake()
     {
-        if (barnRoof != null)
+        if (BarnRoof != null)
         {
-            barnRoof.SetActive(false);
-            barnRoof.SetActive(true);
-            if (roofRenderers.Count == 0) barnRoof.GetComponentsInChildren(roofRenderers, true);
+            BarnRoof.SetActive(false);
+            BarnRoof.SetActive(true);
+            if (RoofRenderers.Count == 0) BarnRoof.GetComponentsInChildren(RoofRenderers, true);
         }
-        GameObject.GetComponentsInChildren(colliders, true);
-        foreach (var c in colliders) c.collisionEvent += _onChange;
+        GameObject.GetComponentsInChildren(Colliders, true);
+        foreach (var c in Colliders) c.CollisionEvent += _onChange;
     }
 
     protected override void OnDestroy()
     {
-        foreach (var c in colliders) c.collisionEvent -= _onChange;
+        foreach (var c in Colliders) c.CollisionEvent -= _onChange;
     }
 
     // Editor wiring: a collider's own enter / exit.
@@ -53,40 +53,40 @@ public sealed class BarnRoofToggler : Component
     private void OnCollisionChanged()
     {
         var inside = false;
-        foreach (var c in colliders)
-            if (c.playerPresent) { inside = true; break; }
-        if (inside && !playerInCollidersPrev) Hide();
-        else if (!inside && playerInCollidersPrev) Show();
-        playerInCollidersPrev = inside;
+        foreach (var c in Colliders)
+            if (c.PlayerPresent) { inside = true; break; }
+        if (inside && !PlayerInCollidersPrev) Hide();
+        else if (!inside && PlayerInCollidersPrev) Show();
+        PlayerInCollidersPrev = inside;
     }
 
     private void Hide()
     {
-        if (barnRoof == null) return;
+        if (BarnRoof == null) return;
         _hiding = true;
         var seq = Tweens.Sequence().SetTarget(this);
-        foreach (var r in roofRenderers)
+        foreach (var r in RoofRenderers)
         {
             r.Tint = r.Tint with { A = 255 };
             seq.Join(r.TweenFade(0f, FadeSeconds));
         }
-        var roof = barnRoof;
+        var roof = BarnRoof;
         seq.OnComplete(() => roof.SetActive(false));
     }
 
     private void Show()
     {
-        if (barnRoof == null) return;
+        if (BarnRoof == null) return;
         // Only this roof's fades: finishing every tween of the game would end unrelated flights early.
         World.Tweens.Complete(this);
         _hiding = false;
         var seq = Tweens.Sequence().SetTarget(this);
-        foreach (var r in roofRenderers)
+        foreach (var r in RoofRenderers)
         {
             r.Tint = r.Tint with { A = 0 };
             seq.Join(r.TweenFade(1f, FadeSeconds));
         }
-        barnRoof.SetActive(true);
+        BarnRoof.SetActive(true);
     }
 }
 
@@ -95,8 +95,8 @@ public sealed class BarnRoofTogglerCollider : Component
 {
     public const string PlayerTag = "Player";
 
-    public bool playerPresent;
-    public event Action? collisionEvent;
+    public bool PlayerPresent;
+    public event Action? CollisionEvent;
     private Collider? _inside;
 
     protected override void Awake()
@@ -109,23 +109,23 @@ public sealed class BarnRoofTogglerCollider : Component
     {
         if (other.GameObject.Tag != PlayerTag) return;
         _inside = other;
-        playerPresent = true;
-        collisionEvent?.Invoke();
+        PlayerPresent = true;
+        CollisionEvent?.Invoke();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         if (other != _inside) return;
         _inside = null;
-        playerPresent = false;
-        collisionEvent?.Invoke();
+        PlayerPresent = false;
+        CollisionEvent?.Invoke();
     }
 
     protected override void OnDisable()
     {
-        if (!playerPresent) return;
+        if (!PlayerPresent) return;
         _inside = null;
-        playerPresent = false;
-        collisionEvent?.Invoke();
+        PlayerPresent = false;
+        CollisionEvent?.Invoke();
     }
 }

@@ -10,10 +10,10 @@ namespace Hoofhaven;
 [Flags]
 public enum AxisFlags
 {
-    none = 0,
-    x = 1,
-    y = 2,
-    z = 4,
+    None = 0,
+    X = 1,
+    Y = 2,
+    Z = 4,
 }
 
 /*
@@ -24,15 +24,15 @@ public enum AxisFlags
  */
 public sealed class CameraFacer : Component
 {
-    public Transform? _camera;
-    public bool faceCamera = true;
-    public Axis facingAxis = Axis.zNegative;
-    public AxisFlags lockedAxes = AxisFlags.none;
+    public Transform? Camera;
+    public bool FaceCamera = true;
+    public Axis FacingAxis = Axis.ZNegative;
+    public AxisFlags LockedAxes = AxisFlags.None;
 
     protected override void LateUpdate()
     {
-        if (!faceCamera) return;
-        var camera = _camera is { } own && !own.GameObject.IsGone ? own : Camera.Main?.Transform;
+        if (!FaceCamera) return;
+        var camera = Camera is { } own && !own.GameObject.IsGone ? own : Hoofhaven.Engine.Cameras.Camera.Main?.Transform;
         if (camera == null) return;
         var dir = camera.Position - Transform.Position;
         if (dir.LengthSquared() < 1e-10f) return;
@@ -42,21 +42,21 @@ public sealed class CameraFacer : Component
     /// <summary>Points the facing axis along <paramref name="dir"/> (a unit vector), then zeroes the locked axes.</summary>
     public void Face(Vector3 dir)
     {
-        Transform.Rotation = facingAxis switch
+        Transform.Rotation = FacingAxis switch
         {
-            Axis.zPositive => MathX.LookRotation(dir),
-            Axis.zNegative => MathX.LookRotation(-dir),
+            Axis.ZPositive => MathX.LookRotation(dir),
+            Axis.ZNegative => MathX.LookRotation(-dir),
             // LookRotation aims +Z; a quarter turn about Y first brings +X (or −X) there.
-            Axis.xPositive => MathX.LookRotation(dir) * MathX.FromEuler(0, -90, 0),
-            Axis.xNegative => MathX.LookRotation(dir) * MathX.FromEuler(0, 90, 0),
-            Axis.yPositive => FromTo(Transform.Up, dir) * Transform.Rotation,
+            Axis.XPositive => MathX.LookRotation(dir) * MathX.FromEuler(0, -90, 0),
+            Axis.XNegative => MathX.LookRotation(dir) * MathX.FromEuler(0, 90, 0),
+            Axis.YPositive => FromTo(Transform.Up, dir) * Transform.Rotation,
             _ => FromTo(Transform.Up, -dir) * Transform.Rotation,
         };
-        if (lockedAxes == AxisFlags.none) return;
+        if (LockedAxes == AxisFlags.None) return;
         var e = Transform.LocalEulerAngles;
-        if ((lockedAxes & AxisFlags.x) != 0) e.X = 0;
-        if ((lockedAxes & AxisFlags.y) != 0) e.Y = 0;
-        if ((lockedAxes & AxisFlags.z) != 0) e.Z = 0;
+        if ((LockedAxes & AxisFlags.X) != 0) e.X = 0;
+        if ((LockedAxes & AxisFlags.Y) != 0) e.Y = 0;
+        if ((LockedAxes & AxisFlags.Z) != 0) e.Z = 0;
         Transform.LocalEulerAngles = e;
     }
 

@@ -10,24 +10,24 @@ namespace Hoofhaven;
  */
 public sealed class CameraFollow : Component
 {
-    public Transform? _target;
+    private Transform? _target;
     /// <summary>Seconds the rig takes to catch up, roughly.</summary>
-    public float _smoothTime = 0.5f;
-    public Vector3 _currentVelocity;
+    public float SmoothTime = 0.5f;
+    public Vector3 CurrentVelocity;
 
     public Transform? Target { get => _target; set => _target = value; }
 
     /// <summary>Puts the rig over the target at once (a spawn or a teleport, not a walk).</summary>
     public void Snap()
     {
-        _currentVelocity = Vector3.Zero;
+        CurrentVelocity = Vector3.Zero;
         if (_target is { } t && !t.GameObject.IsGone) Transform.Position = Flat(t.Position);
     }
 
     protected override void LateUpdate()
     {
         if (_target == null || _target.GameObject.IsGone) return;
-        Transform.Position = SmoothDamp(Transform.Position, Flat(_target.Position), ref _currentVelocity, _smoothTime, Time.DeltaTime);
+        Transform.Position = SmoothDamp(Transform.Position, Flat(_target.Position), ref CurrentVelocity, SmoothTime, Time.DeltaTime);
     }
 
     private static Vector3 Flat(Vector3 p) => new(p.X, 0f, p.Z);

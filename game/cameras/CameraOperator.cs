@@ -7,21 +7,21 @@ namespace Hoofhaven;
 /// <summary>How overlapping camera zones decide the framing.</summary>
 public enum PriorityMode
 {
-    newest = 0,
-    oldest = 1,
-    average = 2,
+    Newest = 0,
+    Oldest = 1,
+    Average = 2,
 }
 
 /// <summary>A framing: the camera's local position on the rig and the rig's Euler angles (degrees).</summary>
 public struct CameraValues
 {
-    public Vector3 cameraOffset;
-    public Vector3 pivotRotation;
+    public Vector3 CameraOffset;
+    public Vector3 PivotRotation;
 
     public CameraValues(Vector3 cameraOffset, Vector3 pivotRotation)
     {
-        this.cameraOffset = cameraOffset;
-        this.pivotRotation = pivotRotation;
+        this.CameraOffset = cameraOffset;
+        this.PivotRotation = pivotRotation;
     }
 }
 
@@ -35,13 +35,13 @@ public struct CameraValues
  */
 public sealed class CameraOperator : Component
 {
-    public Transform? _camera;
-    public PriorityMode priorityMode = PriorityMode.newest;
+    private Transform? _camera;
+    public PriorityMode PriorityMode = PriorityMode.Newest;
     /// <summary>Share of the remaining way covered per second.</summary>
-    public float smoothTime = 3f;
-    public readonly List<CameraOperatorZone> zones = new();
-    public CameraValues defaultValues;
-    public CameraValues currentValues;
+    public float SmoothTime = 3f;
+    public readonly List<CameraOperatorZone> Zones = new();
+    public CameraValues DefaultValues;
+    public CameraValues CurrentValues;
     private bool _hasDefaults;
 
     public Transform? Camera { get => _camera; set => _camera = value; }
@@ -49,83 +49,83 @@ public sealed class CameraOperator : Component
     /// <summary>Sets the framing outside every zone (and the framing now, before the first frame).</summary>
     public void SetDefaults(CameraValues values)
     {
-        defaultValues = currentValues = values;
+        DefaultValues = CurrentValues = values;
         _hasDefaults = true;
         Apply();
     }
 
     protected override void Start()
     {
-        zones.Clear();
+        Zones.Clear();
         if (_hasDefaults) return;
-        defaultValues = currentValues = new CameraValues(_camera?.LocalPosition ?? Vector3.Zero, Transform.EulerAngles);
+        DefaultValues = CurrentValues = new CameraValues(_camera?.LocalPosition ?? Vector3.Zero, Transform.EulerAngles);
         _hasDefaults = true;
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
         var zone = other.GameObject.GetComponentInParent<CameraOperatorZone>();
-        if (zone != null && !zones.Contains(zone)) zones.Add(zone);
+        if (zone != null && !Zones.Contains(zone)) Zones.Add(zone);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         var zone = other.GameObject.GetComponentInParent<CameraOperatorZone>();
-        if (zone != null) zones.Remove(zone);
+        if (zone != null) Zones.Remove(zone);
     }
 
     protected override void Update()
     {
         // A zone of an unloaded ranch may go before its exit is heard.
-        for (var i = zones.Count - 1; i >= 0; i--)
-            if (zones[i] == null || zones[i].IsDestroyed || !zones[i].IsActiveAndEnabled) zones.RemoveAt(i);
-        currentValues = Blend(currentValues, Target(), smoothTime * Time.DeltaTime);
+        for (var i = Zones.Count - 1; i >= 0; i--)
+            if (Zones[i] == null || Zones[i].IsDestroyed || !Zones[i].IsActiveAndEnabled) Zones.RemoveAt(i);
+        CurrentValues = Blend(CurrentValues, Target(), SmoothTime * Time.DeltaTime);
         Apply();
     }
 
     /// <summary>The framing the view heads for now.</summary>
     public CameraValues Target()
     {
-        if (zones.Count == 0) return defaultValues;
-        switch (priorityMode)
+        if (Zones.Count == 0) return DefaultValues;
+        switch (PriorityMode)
         {
-            case PriorityMode.oldest: return zones[0].zoneValues;
-            case PriorityMode.average:
+            case PriorityMode.Oldest: return Zones[0].ZoneValues;
+            case PriorityMode.Average:
                 var offset = Vector3.Zero;
                 var rotation = Vector3.Zero;
-                foreach (var z in zones)
+                foreach (var z in Zones)
                 {
-                    offset += z.zoneValues.cameraOffset;
-                    rotation += z.zoneValues.pivotRotation;
+                    offset += z.ZoneValues.CameraOffset;
+                    rotation += z.ZoneValues.PivotRotation;
                 }
-                return new CameraValues(offset / zones.Count, rotation / zones.Count);
-            default: return zones[^1].zoneValues;
+                return new CameraValues(offset / Zones.Count, rotation / Zones.Count);
+            default: return Zones[^1].ZoneValues;
         }
     }
 
     public static CameraValues Blend(CameraValues from, CameraValues to, float u)
     {
         u = Math.Clamp(u, 0f, 1f);
-        var rotation = Quaternion.Slerp(MathX.FromEuler(from.pivotRotation), MathX.FromEuler(to.pivotRotation), u);
-        return new CameraValues(Vector3.Lerp(from.cameraOffset, to.cameraOffset, u), MathX.ToEuler(rotation));
+        var rotation = Quaternion.Slerp(MathX.FromEuler(from.PivotRotation), MathX.FromEuler(to.PivotRotation), u);
+        return new CameraValues(Vector3.Lerp(from.CameraOffset, to.CameraOffset, u), MathX.ToEuler(rotation));
     }
 
     private void Apply()
     {
-        if (_camera != null && !_camera.GameObject.IsDestroyed) _camera.LocalPosition = currentValues.cameraOffset;
-        Transform.EulerAngles = currentValues.pivotRotation;
+        if (_camera != null && !_camera.GameObject.IsDestroyed) _camera.LocalPosition = CurrentValues.CameraOffset;
+        Transform.EulerAngles = CurrentValues.PivotRotation;
     }
 }
 
 /// <summary>An area of the ranch with its own framing; its box is a trigger the rig walks into.</summary>
 public sealed class CameraOperatorZone : Component
 {
-    public BoxCollider? col;
-    public CameraValues zoneValues;
+    public BoxCollider? Col;
+    public CameraValues ZoneValues;
 
     protected override void Awake()
     {
-        col ??= GetComponent<BoxCollider>();
-        if (col != null) col.IsTrigger = true;
+        Col ??= GetComponent<BoxCollider>();
+        if (Col != null) Col.IsTrigger = true;
     }
 }

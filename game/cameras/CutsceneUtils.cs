@@ -122,7 +122,7 @@ public static class CutsceneUtils
         public IEnumerator TransitionToTargetCoroutine()
         {
             var manager = Manager();
-            _animatedVCam = _managedCamera?.virtualCamera;
+            _animatedVCam = _managedCamera?.VirtualCamera;
             if (manager == null || _animatedVCam == null || _cameraTarget == null || _cameraTarget.GameObject.IsGone)
             {
                 Log.Warning("CameraTransitioner : no camera manager, cut-scene camera or target; the camera stays.");
@@ -170,7 +170,7 @@ public static class CutsceneUtils
             if (manager.Camera != null) manager.Camera.CullingMask = _prevCullingMask;
 
             // The gameplay camera may have settled a little meanwhile; land where it is now.
-            var back = _playerManagedCam?.virtualCamera is { IsDestroyed: false } gameplay
+            var back = _playerManagedCam?.VirtualCamera is { IsDestroyed: false } gameplay
                 ? (gameplay.Transform.Position, gameplay.Transform.Rotation)
                 : (_originalPos, MathX.FromEuler(_originalRot));
             var t = vcam.Transform;

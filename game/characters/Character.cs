@@ -13,9 +13,9 @@ public abstract class Character : Component
 {
     public const string SpeedParameter = "Speed";
 
-    public Animator? animator;
+    public Animator? Animator;
     /// <summary>Walking speed, units per second.</summary>
-    public float speed = 5f;
+    public float Speed = 5f;
 
     protected Vector3 _prevPos;
     protected Vector3 _currPos;
@@ -23,7 +23,7 @@ public abstract class Character : Component
 
     protected override void Awake()
     {
-        animator ??= GetComponentInChildren<Animator>(includeInactive: true);
+        Animator ??= GetComponentInChildren<Animator>(includeInactive: true);
         // Starting from the origin would read as one huge step on the first frame.
         _currPos = _prevPos = Transform.Position;
         CharacterAwake();
@@ -33,14 +33,14 @@ public abstract class Character : Component
     {
         _prevPos = _currPos;
         _currPos = Transform.Position;
-        animator?.SetFloat(SpeedParameter, NormalizedSpeed());
+        Animator?.SetFloat(SpeedParameter, NormalizedSpeed());
         CharacterUpdate();
     }
 
     private float NormalizedSpeed()
     {
         var dt = Time.DeltaTime;
-        var raw = dt > 0 && speed > 0 ? Vector3.Dot(Transform.Forward, _currPos - _prevPos) / dt / speed : 0f;
+        var raw = dt > 0 && Speed > 0 ? Vector3.Dot(Transform.Forward, _currPos - _prevPos) / dt / Speed : 0f;
         var result = (_prevNormalizedSpeed + raw) * 0.5f;
         _prevNormalizedSpeed = raw;
         return result;

@@ -17,7 +17,7 @@ public interface ICarriedStack
 {
     Transform Transform { get; }
     bool IsCarrying { get; }
-    int maxSize { get; set; }
+    int MaxSize { get; set; }
     event Action? OnPickup;
     event Action? OnPutdown;
 }
@@ -34,7 +34,7 @@ public interface IWallet
 /// <summary>The value and price of each level of one stat, levels counted from 1.</summary>
 public interface IStatUpgradePath
 {
-    int levels { get; }
+    int Levels { get; }
     bool CanUpgradeToLevel(int level);
     int GetPriceForLevel(int level);
     float GetValueAtLevel(int level);

@@ -40,9 +40,9 @@ public sealed class Detector : Component
     private readonly HashSet<Collider> _accepted = new();
 
     /// <summary>After someone leaves, the stay stays completed until the zone is empty.</summary>
-    public bool waitTilEmpty;
+    public bool WaitTilEmpty;
     /// <summary>Completion needs a timed stay; without it every accepted entry completes.</summary>
-    public bool useTimer = true;
+    public bool UseTimer = true;
 
     public UiEvent OnDetectorEnterSceneEvent { get; private set; } = new();
     public UiEvent OnDetectorExitSceneEvent { get; private set; } = new();
@@ -72,9 +72,9 @@ public sealed class Detector : Component
 
     // ---- state ----
 
-    public bool isComplete => _detectorComplete;
+    public bool IsComplete => _detectorComplete;
     /// <summary>Accepted colliders inside.</summary>
-    public int count => _accepted.Count;
+    public int Count => _accepted.Count;
     public float CurrentTimer => _currentTimer;
     public Collider? Collider => _col;
 
@@ -150,7 +150,7 @@ public sealed class Detector : Component
         _characterPosition = other.Transform.Position;
         OnDetectorEnterEvent?.Invoke(obj);
         OnDetectorEnterSceneEvent.Invoke();
-        if (useTimer) _currentTimer = 0f;
+        if (UseTimer) _currentTimer = 0f;
         else Complete(obj);
     }
 
@@ -170,7 +170,7 @@ public sealed class Detector : Component
                 _currentTimer = 0f;
             }
         }
-        if (!useTimer) return;
+        if (!UseTimer) return;
         var progress = MathX.InverseLerp(0f, _timeToDetectorComplete, _currentTimer);
         OnDetectorProgressEvent?.Invoke(obj, progress);
         if (_currentTimer > _timeToDetectorComplete) Complete(obj);
@@ -181,7 +181,7 @@ public sealed class Detector : Component
     {
         if (!_accepted.Remove(other)) return;
         _currentTimer = 0f;
-        _detectorComplete = waitTilEmpty && _accepted.Count != 0;
+        _detectorComplete = WaitTilEmpty && _accepted.Count != 0;
         var obj = other.GameObject;
         OnDetectorExitEvent?.Invoke(obj);
         OnDetectorExitSceneEvent.Invoke();

@@ -8,12 +8,12 @@ namespace Hoofhaven.CharacterSystem;
 
 public enum Axis
 {
-    xPositive = 0,
-    xNegative = 1,
-    yPositive = 2,
-    yNegative = 3,
-    zPositive = 4,
-    zNegative = 5,
+    XPositive = 0,
+    XNegative = 1,
+    YPositive = 2,
+    YNegative = 3,
+    ZPositive = 4,
+    ZNegative = 5,
 }
 
 /*
@@ -24,13 +24,13 @@ public enum Axis
  */
 public sealed class DetectorProgressGauge : Component
 {
-    public Transform? _camera;
-    public Detector? detector;
+    public Transform? Camera;
+    public Detector? Detector;
     /// <summary>A radial-fill image mirroring Fill, when the gauge is drawn through the UI.</summary>
-    public Image? progressGauge;
-    public bool faceCamera;
-    public Axis axis = Axis.zNegative;
-    public Vector3 prevDir;
+    public Image? ProgressGauge;
+    public bool FacesCamera;
+    public Axis Axis = Axis.ZNegative;
+    public Vector3 PrevDir;
 
     private bool _subscribed;
 
@@ -38,37 +38,37 @@ public sealed class DetectorProgressGauge : Component
 
     protected override void Awake()
     {
-        detector = Transform.Parent?.GameObject.GetComponent<Detector>();
-        if (detector == null)
+        Detector = Transform.Parent?.GameObject.GetComponent<Detector>();
+        if (Detector == null)
         {
             Log.Error("DetectorProgressGauge : Could not find a Detector component in this object's parent.");
             return;
         }
-        detector.OnDetectorProgressEvent += OnProgress;
-        detector.OnDetectorEnterEvent += Empty;
-        detector.OnDetectorExitEvent += Empty;
-        detector.OnDetectorCompleteEvent += Empty;
-        detector.OnDetectorActivateEvent += Empty;
-        detector.OnDetectorDeactivateEvent += Empty;
+        Detector.OnDetectorProgressEvent += OnProgress;
+        Detector.OnDetectorEnterEvent += Empty;
+        Detector.OnDetectorExitEvent += Empty;
+        Detector.OnDetectorCompleteEvent += Empty;
+        Detector.OnDetectorActivateEvent += Empty;
+        Detector.OnDetectorDeactivateEvent += Empty;
         _subscribed = true;
     }
 
     protected override void OnDestroy()
     {
-        if (!_subscribed || detector == null) return;
-        detector.OnDetectorProgressEvent -= OnProgress;
-        detector.OnDetectorEnterEvent -= Empty;
-        detector.OnDetectorExitEvent -= Empty;
-        detector.OnDetectorCompleteEvent -= Empty;
-        detector.OnDetectorActivateEvent -= Empty;
-        detector.OnDetectorDeactivateEvent -= Empty;
+        if (!_subscribed || Detector == null) return;
+        Detector.OnDetectorProgressEvent -= OnProgress;
+        Detector.OnDetectorEnterEvent -= Empty;
+        Detector.OnDetectorExitEvent -= Empty;
+        Detector.OnDetectorCompleteEvent -= Empty;
+        Detector.OnDetectorActivateEvent -= Empty;
+        Detector.OnDetectorDeactivateEvent -= Empty;
         _subscribed = false;
     }
 
     private void OnProgress(GameObject who, float progress)
     {
         SetFill(progress);
-        if (faceCamera) FaceCamera();
+        if (FacesCamera) FaceCamera();
     }
 
     private void Empty(GameObject who) => SetFill(0f);
@@ -78,28 +78,28 @@ public sealed class DetectorProgressGauge : Component
     private void SetFill(float value)
     {
         Fill = MathX.Clamp01(value);
-        if (progressGauge != null) progressGauge.FillAmount = Fill;
+        if (ProgressGauge != null) ProgressGauge.FillAmount = Fill;
     }
 
     public void FaceCamera()
     {
-        var cam = _camera ?? Camera.Main?.Transform;
+        var cam = Camera ?? Hoofhaven.Engine.Cameras.Camera.Main?.Transform;
         if (cam == null) return;
         var dir = cam.Position - Transform.Position;
-        if (Vector3.Dot(dir, prevDir) > 0.01f && dir.LengthSquared() > 0f)
+        if (Vector3.Dot(dir, PrevDir) > 0.01f && dir.LengthSquared() > 0f)
         {
             var n = Vector3.Normalize(dir);
-            Transform.Rotation = axis switch
+            Transform.Rotation = Axis switch
             {
-                Axis.xPositive => FromTo(Vector3.UnitX, n),
-                Axis.xNegative => FromTo(Vector3.UnitX, -n),
-                Axis.yPositive => FromTo(Vector3.UnitY, n),
-                Axis.yNegative => FromTo(Vector3.UnitY, -n),
-                Axis.zPositive => MathX.LookRotation(n),
+                Axis.XPositive => FromTo(Vector3.UnitX, n),
+                Axis.XNegative => FromTo(Vector3.UnitX, -n),
+                Axis.YPositive => FromTo(Vector3.UnitY, n),
+                Axis.YNegative => FromTo(Vector3.UnitY, -n),
+                Axis.ZPositive => MathX.LookRotation(n),
                 _ => MathX.LookRotation(-n),
             };
         }
-        prevDir = dir;
+        PrevDir = dir;
     }
 
     /// <summary>The shortest turn taking direction <paramref name="from"/> onto <paramref name="to"/> (both unit length).</summary>

@@ -9,27 +9,27 @@ namespace Hoofhaven.CharacterSystem;
 /// The title screen's pointing hand: while animate is on it swings side to side at half the rate
 /// it bobs, tracing a figure of eight around startHeight. Game time, canvas units.
 /// </summary>
-public sealed class AnimatedHand : Component
+public sealed class SwayingHand : Component
 {
-    public bool animate = true;
-    public float hFrequency = 1f;
-    public float vFrequency = 1f;
-    public float hAmplitude = 100f;
-    public float vAmplitude = 50f;
-    public float startHeight = 100f;
+    public bool Animate = true;
+    public float HFrequency = 1f;
+    public float VFrequency = 1f;
+    public float HAmplitude = 100f;
+    public float VAmplitude = 50f;
+    public float StartHeight = 100f;
 
     private RectTransform? _rect;
 
     protected override void Update()
     {
-        if (!animate) return;
+        if (!Animate) return;
         _rect ??= GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
         _rect.AnchoredPosition = PositionAt(Time.Time);
     }
 
     public Vector2 PositionAt(float t) => new(
-        MathF.Sin(t * MathF.PI * hFrequency) * hAmplitude,
-        startHeight + MathF.Sin(t * 2f * MathF.PI * vFrequency) * vAmplitude);
+        MathF.Sin(t * MathF.PI * HFrequency) * HAmplitude,
+        StartHeight + MathF.Sin(t * 2f * MathF.PI * VFrequency) * VAmplitude);
 }
 
 /// <summary>
@@ -40,18 +40,18 @@ public sealed class BonesCopier : Component
 {
     public const int MaxDepth = 10;
 
-    public Transform? rig;
-    public Transform?[] bones = Array.Empty<Transform?>();
+    public Transform? Rig;
+    public Transform?[] Bones = Array.Empty<Transform?>();
 
     public bool Remap()
     {
-        if (rig == null) { Log.Warning("BonesCopier : no target rig to map onto."); return false; }
+        if (Rig == null) { Log.Warning("BonesCopier : no target rig to map onto."); return false; }
         var byName = new Dictionary<string, Transform>(StringComparer.Ordinal);
-        Collect(rig, 0, byName);
-        var mapped = new Transform?[bones.Length];
-        for (var i = 0; i < bones.Length; i++)
+        Collect(Rig, 0, byName);
+        var mapped = new Transform?[Bones.Length];
+        for (var i = 0; i < Bones.Length; i++)
         {
-            var name = bones[i]?.GameObject.Name ?? "";
+            var name = Bones[i]?.GameObject.Name ?? "";
             if (!byName.TryGetValue(name, out var target))
             {
                 Log.Warning("Unable to map bone \"" + name + "\" to target skeleton.");
@@ -59,7 +59,7 @@ public sealed class BonesCopier : Component
             }
             mapped[i] = target;
         }
-        bones = mapped;
+        Bones = mapped;
         return true;
     }
 

@@ -29,25 +29,25 @@ public sealed class MoneyRewarder : Component
 
     public int Money;
     /// <summary>Key of the pile within its ranch.</summary>
-    public string id = "";
-    public Level ranch = Level.ranch1;
+    public string Id = "";
+    public Ranch Ranch = Ranch.ranch1;
     /// <summary>The pick-up zone, a child of the pile.</summary>
-    public Detector? playerDetector;
+    public Detector? PlayerDetector;
     /// <summary>One cash bundle; the default bundle when not set.</summary>
-    public MoneyRewarderCash? cashTemplate;
+    public MoneyRewarderCash? CashTemplate;
     /// <summary>Bundles on the ground, oldest first.</summary>
-    public List<MoneyRewarderCash> cashStacks = new();
-    public float spawnRadius = 1f;
-    public int maxStacks = 50;
+    public List<MoneyRewarderCash> CashStacks = new();
+    public float SpawnRadius = 1f;
+    public int MaxStacks = 50;
 
     private Action<GameObject>? _giveMoney;
 
     protected override void Awake()
     {
         _giveMoney = GiveMoney;
-        playerDetector ??= GetComponentInChildren<Detector>(includeInactive: true);
-        if (playerDetector == null) Log.Warning($"MoneyRewarder : {id} has no pick-up zone; its money can not be collected.");
-        playerDetector?.Deactivate();
+        PlayerDetector ??= GetComponentInChildren<Detector>(includeInactive: true);
+        if (PlayerDetector == null) Log.Warning($"MoneyRewarder : {Id} has no pick-up zone; its money can not be collected.");
+        PlayerDetector?.Deactivate();
         TryLoadData();
         if (Money > 0)
         {
@@ -60,7 +60,7 @@ public sealed class MoneyRewarder : Component
     protected override void OnCloned(Component source)
     {
         // Bundles of the template's pile are not this pile's.
-        cashStacks = new List<MoneyRewarderCash>();
+        CashStacks = new List<MoneyRewarderCash>();
     }
 
     /// <summary>Bundles shown for an amount: 1 for small amounts up to 10 from 2500 on, rounded to the nearest.</summary>
@@ -74,43 +74,43 @@ public sealed class MoneyRewarder : Component
     {
         if (amount < 0)
         {
-            Log.Warning($"MoneyRewarder : {id} refused to add {amount}.");
+            Log.Warning($"MoneyRewarder : {Id} refused to add {amount}.");
             return;
         }
         Money = (int)Math.Min((long)Money + amount, int.MaxValue);
 
-        var room = Math.Max(1, maxStacks);
+        var room = Math.Max(1, MaxStacks);
         var n = Math.Min(BundlesFor(amount), room);
-        var excess = cashStacks.Count + n - room;
+        var excess = CashStacks.Count + n - room;
         if (excess > 0)
         {
-            for (var i = 0; i < excess; i++) ReturnToPool(cashStacks[i]);
-            cashStacks.RemoveRange(0, excess);
+            for (var i = 0; i < excess; i++) ReturnToPool(CashStacks[i]);
+            CashStacks.RemoveRange(0, excess);
         }
 
-        var template = cashTemplate ?? MoneyTemplates.Bundle;
+        var template = CashTemplate ?? MoneyTemplates.Bundle;
         var pilePosition = Transform.Position;
         for (var i = 0; i < n; i++)
         {
             var yaw = MathX.FromEuler(0f, World.Random.Range(0f, 360f), 0f);
             var cash = ObjectPooler.Instantiate(template, pilePosition, yaw, Transform);
-            cashStacks.Add(cash);
+            CashStacks.Add(cash);
             cash.JumpToPosition(cashOrigin ?? pilePosition, LandingPoint(cash.Transform.Position));
         }
 
         SaveData();
-        if (playerDetector != null)
+        if (PlayerDetector != null)
         {
-            playerDetector.OnDetectorCompleteEvent -= _giveMoney;
-            playerDetector.OnDetectorCompleteEvent += _giveMoney;
-            playerDetector.Activate();
+            PlayerDetector.OnDetectorCompleteEvent -= _giveMoney;
+            PlayerDetector.OnDetectorCompleteEvent += _giveMoney;
+            PlayerDetector.Activate();
         }
     }
 
     // A random spot around the bundle, dropped onto the ground below; on the pile's own height when no ground is found.
     private Vector3 LandingPoint(Vector3 around)
     {
-        var offset = World.Random.InsideUnitCircle() * spawnRadius;
+        var offset = World.Random.InsideUnitCircle() * SpawnRadius;
         var top = new Vector3(around.X + offset.X, around.Y + RayHeight, around.Z + offset.Y);
         if (World.Physics.Raycast(top, -Vector3.UnitY, out var hit, RayLength, 1 << Layers.Environment, QueryTriggerInteraction.Ignore))
             return hit.Point + Vector3.UnitY * LandingLift;
@@ -125,22 +125,22 @@ public sealed class MoneyRewarder : Component
         wallet.Save();
 
         // Each arrival pops; whichever bundle arrives last gives the final feedback.
-        var flying = cashStacks.Count;
+        var flying = CashStacks.Count;
         Action onReach = () =>
         {
             if (--flying == 0) PlayFinalFeedback();
             else PlayPickUpFeedback();
         };
-        foreach (var cash in cashStacks) cash.FlyToPlayer(collector.Transform, onReach);
-        cashStacks.Clear();
+        foreach (var cash in CashStacks) cash.FlyToPlayer(collector.Transform, onReach);
+        CashStacks.Clear();
         Money = 0;
         SaveData();
 
         if (TutorialQueries.IsFlagActive("ftue_barn")) TutorialQueries.CompleteStep("activity_reward");
-        if (playerDetector != null)
+        if (PlayerDetector != null)
         {
-            playerDetector.OnDetectorCompleteEvent -= _giveMoney;
-            playerDetector.Deactivate();
+            PlayerDetector.OnDetectorCompleteEvent -= _giveMoney;
+            PlayerDetector.Deactivate();
         }
     }
 
@@ -159,14 +159,14 @@ public sealed class MoneyRewarder : Component
     /// <summary>Empties the pile without paying (its money is paid another way).</summary>
     public void Disappear()
     {
-        foreach (var cash in cashStacks) ReturnToPool(cash);
-        cashStacks.Clear();
+        foreach (var cash in CashStacks) ReturnToPool(cash);
+        CashStacks.Clear();
         Money = 0;
         SaveData();
-        if (playerDetector != null)
+        if (PlayerDetector != null)
         {
-            playerDetector.OnDetectorCompleteEvent -= _giveMoney;
-            playerDetector.Deactivate();
+            PlayerDetector.OnDetectorCompleteEvent -= _giveMoney;
+            PlayerDetector.Deactivate();
         }
     }
 
@@ -179,32 +179,32 @@ public sealed class MoneyRewarder : Component
 
     public void TryLoadData()
     {
-        var ranchSave = SaveManager.SaveData.GetRanchSave(ranch);
-        var record = ranchSave.GetTipJarSaveData(id);
+        var ranchSave = SaveManager.SaveData.GetRanchSave(Ranch);
+        var record = ranchSave.GetTipJarSaveData(Id);
         if (record == null)
         {
-            ranchSave.AddTipJarSaveData(new TipJarSaveData(id) { money = Money });
+            ranchSave.AddTipJarSaveData(new TipJarSaveData(Id) { Money = Money });
             SaveManager.SaveToDisk();
             return;
         }
-        if (record.money < 0)
+        if (record.Money < 0)
         {
-            Log.Warning($"MoneyRewarder : the save holds {record.money} in pile {id}; emptying it.");
-            record.money = 0;
+            Log.Warning($"MoneyRewarder : the save holds {record.Money} in pile {Id}; emptying it.");
+            record.Money = 0;
         }
-        Money = record.money;
+        Money = record.Money;
     }
 
     public void SaveData()
     {
-        var ranchSave = SaveManager.SaveData.GetRanchSave(ranch);
-        var record = ranchSave.GetTipJarSaveData(id);
+        var ranchSave = SaveManager.SaveData.GetRanchSave(Ranch);
+        var record = ranchSave.GetTipJarSaveData(Id);
         if (record == null)
         {
-            record = new TipJarSaveData(id);
+            record = new TipJarSaveData(Id);
             ranchSave.AddTipJarSaveData(record);
         }
-        record.money = Money;
+        record.Money = Money;
         SaveManager.SaveToDisk();
     }
 }

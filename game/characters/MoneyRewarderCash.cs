@@ -23,33 +23,33 @@ public sealed class MoneyRewarderCash : Component
     public const float ReachDistanceSquared = 0.1f;
 
     /// <summary>Ease of the landing jump; the tween engine's default ease when not set.</summary>
-    public AnimationCurve? jumpCurve;
-    public Vector3 originalPos;
-    public bool onGround;
-    public float randomOffset;
+    public AnimationCurve? JumpCurve;
+    public Vector3 OriginalPos;
+    public bool OnGround;
+    public float RandomOffset;
 
     public bool IsFlying { get; private set; }
 
     public void JumpToPosition(Vector3 start, Vector3 end)
     {
-        onGround = false;
+        OnGround = false;
         Transform.KillTweens();
         Transform.Position = start;
         var tween = Transform.TweenJump(end, JumpHeight, 1, JumpSeconds);
-        if (jumpCurve != null) tween.SetEase(jumpCurve);
+        if (JumpCurve != null) tween.SetEase(JumpCurve);
         tween.OnComplete(() =>
         {
-            onGround = true;
-            originalPos = end;
-            randomOffset = World.Random.Range(-1f, 1f);
+            OnGround = true;
+            OriginalPos = end;
+            RandomOffset = World.Random.Range(-1f, 1f);
         });
     }
 
     protected override void Update()
     {
-        if (!onGround) return;
+        if (!OnGround) return;
         var t = Time.Time;
-        Transform.Position = originalPos + Vector3.UnitY * (BobHeight * (0.5f + 0.5f * MathF.Sin(t / (randomOffset + 2f))));
+        Transform.Position = OriginalPos + Vector3.UnitY * (BobHeight * (0.5f + 0.5f * MathF.Sin(t / (RandomOffset + 2f))));
     }
 
     public void FlyToPlayer(Transform player, Action? onReach)
@@ -61,7 +61,7 @@ public sealed class MoneyRewarderCash : Component
 
     private IEnumerator Fly(Transform player, Action? onReach)
     {
-        onGround = false;
+        OnGround = false;
         var elapsed = 0f;
         var speed = FlightStartSpeed;
         while (!player.GameObject.IsGone)

@@ -33,7 +33,7 @@ public sealed class TouchInputBrain : Component, IPlayerBrain
 
     private static readonly int _order = ScriptOrderAttribute.Of(typeof(TouchInputBrain));
 
-    public VirtualJoystick? _joystick;
+    public VirtualJoystick? AssignedJoystick;
 
     public override int ExecutionOrder => _order;
 
@@ -71,8 +71,8 @@ public sealed class TouchInputBrain : Component, IPlayerBrain
 
     public VirtualJoystick? Joystick
     {
-        get => _joystick is { IsDestroyed: false } j ? j : _joystick = World.FindObjectOfType<VirtualJoystick>();
-        set => _joystick = value;
+        get => AssignedJoystick is { IsDestroyed: false } j ? j : AssignedJoystick = World.FindObjectOfType<VirtualJoystick>();
+        set => AssignedJoystick = value;
     }
 
     public Vector2 GetMovementDirection()
@@ -95,8 +95,8 @@ public sealed class TouchInputBrain : Component, IPlayerBrain
  */
 public sealed class CharacterControllerMovement : Component, IPlayerMovement
 {
-    public Vector3 currentDirection;
-    public Vector3 targetDirection;
+    public Vector3 CurrentDirection;
+    public Vector3 TargetDirection;
 
     private CharacterController? _controller;
     private bool _warnedNoController;
@@ -107,12 +107,12 @@ public sealed class CharacterControllerMovement : Component, IPlayerMovement
     {
         if (direction.LengthSquared() < 1e-10f) return;
         var target = new Vector3(direction.X, 0, direction.Y);
-        if (target != targetDirection) targetDirection = target;
+        if (target != TargetDirection) TargetDirection = target;
         var dt = Time.DeltaTime;
-        currentDirection = currentDirection == Vector3.Zero
-            ? targetDirection
-            : RotateTowardsFlat(currentDirection, targetDirection, dt * angularSpeed, 1f);
-        if (currentDirection.LengthSquared() > 1e-12f) Transform.Rotation = MathX.LookRotation(currentDirection, Vector3.UnitY);
+        CurrentDirection = CurrentDirection == Vector3.Zero
+            ? TargetDirection
+            : RotateTowardsFlat(CurrentDirection, TargetDirection, dt * angularSpeed, 1f);
+        if (CurrentDirection.LengthSquared() > 1e-12f) Transform.Rotation = MathX.LookRotation(CurrentDirection, Vector3.UnitY);
         MoveBody(Transform.Forward * (speed * direction.Length() * dt) + new Vector3(0, -1, 0));
     }
 

@@ -18,11 +18,11 @@ public sealed class Player : Worker
     /// <summary>While riding, the stack sits this far behind (z) and below (y) where it was, in its own frame.</summary>
     public static readonly Vector3 RidingStackOffset = new(0f, -0.5f, -1.6f);
 
-    public IStatUpgradePath? _stackSizeUpgradePath;
-    public IStatUpgradePath? _moveSpeedUpgradePath;
-    public ILockedStatUpgradePath? _horseFollowUpgradePath;
+    public IStatUpgradePath? StackSizeUpgradePath;
+    public IStatUpgradePath? MoveSpeedUpgradePath;
+    public ILockedStatUpgradePath? HorseFollowUpgradePath;
     /// <summary>Turning rate, degrees per second.</summary>
-    public float turnSpeed = 2160f;
+    public float TurnSpeed = 2160f;
 
     private IPlayerMovement? _currentMovement;
     private IPlayerMovement? _defaultMovement;
@@ -32,14 +32,10 @@ public sealed class Player : Worker
 
     public IPlayerBrain? Brain { get => _playerBrain; set => _playerBrain = value; }
     public IPlayerMovement? Movement => _currentMovement;
-    public bool riding { get; set; }
-    public IHorseFollower? mount { get; set; }
-    public bool ridingRvHorse { get; set; }
+    public bool Riding { get; set; }
+    public IHorseFollower? Mount { get; set; }
+    public bool RidingRvHorse { get; set; }
     public IWallet? Wallet => _wallet;
-
-    public IStatUpgradePath? StackSizeUpgradePath => _stackSizeUpgradePath;
-    public IStatUpgradePath? MoveSpeedUpgradePath => _moveSpeedUpgradePath;
-    public ILockedStatUpgradePath? HorseFollowUpgradePath => _horseFollowUpgradePath;
     public int StackSizeLevel { get => _stackSizeLevel; set => _stackSizeLevel = value; }
     public int MoveSpeedLevel { get => _moveSpeedLevel; set => _moveSpeedLevel = value; }
     public int HorseFollowLevel { get => _horseFollowLevel; set => _horseFollowLevel = value; }
@@ -51,13 +47,13 @@ public sealed class Player : Worker
         _playerBrain ??= TouchInputBrain.Instance;
         _currentMovement = _defaultMovement;
 
-        var save = SaveManager.SaveData.playerSave;
-        _stackSizeLevel = LevelOn(_stackSizeUpgradePath, save.stackSizeLevel, "stack size");
-        _moveSpeedLevel = LevelOn(_moveSpeedUpgradePath, save.moveSpeedLevel, "move speed");
-        _horseFollowLevel = LevelOn(_horseFollowUpgradePath, save.horseFollowLevel, "horse follow");
-        if (Stack != null && _stackSizeUpgradePath != null) Stack.maxSize = _stackSizeUpgradePath.GetValueAtLevelAsInt(_stackSizeLevel);
-        if (_horseFollowUpgradePath != null) maxHorsesFollowing = _horseFollowUpgradePath.GetValueAtLevelAsInt(_horseFollowLevel);
-        if (_moveSpeedUpgradePath != null) speed = _moveSpeedUpgradePath.GetValueAtLevel(_moveSpeedLevel);
+        var save = SaveManager.SaveData.PlayerSave;
+        _stackSizeLevel = LevelOn(StackSizeUpgradePath, save.StackSizeLevel, "stack size");
+        _moveSpeedLevel = LevelOn(MoveSpeedUpgradePath, save.MoveSpeedLevel, "move speed");
+        _horseFollowLevel = LevelOn(HorseFollowUpgradePath, save.HorseFollowLevel, "horse follow");
+        if (Stack != null && StackSizeUpgradePath != null) Stack.MaxSize = StackSizeUpgradePath.GetValueAtLevelAsInt(_stackSizeLevel);
+        if (HorseFollowUpgradePath != null) MaxHorsesFollowing = HorseFollowUpgradePath.GetValueAtLevelAsInt(_horseFollowLevel);
+        if (MoveSpeedUpgradePath != null) Speed = MoveSpeedUpgradePath.GetValueAtLevel(_moveSpeedLevel);
 
         _wallet = GetComponentInChildren<IWallet>(includeInactive: true);
     }
@@ -65,8 +61,8 @@ public sealed class Player : Worker
     // A damaged save may hold a level the table does not have; play on at the nearest one.
     private static int LevelOn(IStatUpgradePath? path, int level, string what)
     {
-        if (path == null || path.levels < 1 || path.CanUpgradeToLevel(level)) return level;
-        var clamped = Math.Clamp(level, 1, path.levels);
+        if (path == null || path.Levels < 1 || path.CanUpgradeToLevel(level)) return level;
+        var clamped = Math.Clamp(level, 1, path.Levels);
         Log.Warning($"Player : saved {what} level {level} is not in its upgrade table; using {clamped}.");
         return clamped;
     }
@@ -77,49 +73,49 @@ public sealed class Player : Worker
         // The brain may wake after the player (scene order); pick it up once it exists.
         _playerBrain ??= TouchInputBrain.Peek();
         var direction = _playerBrain?.GetMovementDirection() ?? Vector2.Zero;
-        _currentMovement?.Move(direction, speed, turnSpeed);
-        if (riding && animator != null && animator.GetLayerWeight(CarryLayer) != 0f) animator.SetLayerWeight(CarryLayer, 0f);
+        _currentMovement?.Move(direction, Speed, TurnSpeed);
+        if (Riding && Animator != null && Animator.GetLayerWeight(CarryLayer) != 0f) Animator.SetLayerWeight(CarryLayer, 0f);
     }
 
     protected override void OnPickup()
     {
-        if (!riding) animator?.SetTrigger("Pickup");
+        if (!Riding) Animator?.SetTrigger("Pickup");
         CharacterSignals.RaiseHaptic(MediumImpact);
     }
 
     protected override void OnPutdown()
     {
-        if (!riding) animator?.SetTrigger("Putdown");
+        if (!Riding) Animator?.SetTrigger("Putdown");
         CharacterSignals.RaiseHaptic(MediumImpact);
     }
 
     // ---- riding ----
 
-    public void StartRiding(IHorseFollower horse, bool RVhorse)
+    public void StartRiding(IHorseFollower horse, bool rVhorse)
     {
         // Mounting again without dismounting would push the stack back twice.
-        if (riding) StopRiding();
+        if (Riding) StopRiding();
         var horseMovement = horse.GameObject.GetComponent<IPlayerMovement>();
         if (horseMovement == null) Log.Warning($"Player : {horse.GameObject.Name} has no movement to ride with; walking on foot.");
         _currentMovement = horseMovement ?? _defaultMovement;
-        animator?.SetBool(RidingParameter, true);
+        Animator?.SetBool(RidingParameter, true);
         ReleaseHorse(horse);
-        riding = true;
-        mount = horse;
-        ridingRvHorse = RVhorse;
+        Riding = true;
+        Mount = horse;
+        RidingRvHorse = rVhorse;
         MoveStack(RidingStackOffset);
     }
 
     public void StopRiding()
     {
-        if (!riding) return;
+        if (!Riding) return;
         _currentMovement = _defaultMovement;
-        animator?.SetBool(RidingParameter, false);
-        riding = false;
-        ridingRvHorse = false;
-        mount = null;
+        Animator?.SetBool(RidingParameter, false);
+        Riding = false;
+        RidingRvHorse = false;
+        Mount = null;
         MoveStack(-RidingStackOffset);
-        if (Carrying) animator?.SetLayerWeight(CarryLayer, 1f);
+        if (Carrying) Animator?.SetLayerWeight(CarryLayer, 1f);
     }
 
     private void MoveStack(Vector3 localOffset)
@@ -132,28 +128,28 @@ public sealed class Player : Worker
 
     public bool UpgradeCarry()
     {
-        if (_stackSizeUpgradePath == null) return false;
-        var max = Stack?.maxSize ?? 0;
-        if (!TryUpgrade(_stackSizeUpgradePath, ref _stackSizeLevel, ref max)) return false;
-        if (Stack != null) Stack.maxSize = max;
-        CharacterSignals.RaisePlayerUpgraded("stack", _stackSizeLevel, _stackSizeUpgradePath.GetPriceForLevel(_stackSizeLevel));
+        if (StackSizeUpgradePath == null) return false;
+        var max = Stack?.MaxSize ?? 0;
+        if (!TryUpgrade(StackSizeUpgradePath, ref _stackSizeLevel, ref max)) return false;
+        if (Stack != null) Stack.MaxSize = max;
+        CharacterSignals.RaisePlayerUpgraded("stack", _stackSizeLevel, StackSizeUpgradePath.GetPriceForLevel(_stackSizeLevel));
         return true;
     }
 
     public bool UpgradeSpeed()
     {
-        if (_moveSpeedUpgradePath == null || !TryUpgrade(_moveSpeedUpgradePath, ref _moveSpeedLevel, ref speed)) return false;
-        CharacterSignals.RaisePlayerUpgraded("speed", _moveSpeedLevel, _moveSpeedUpgradePath.GetPriceForLevel(_moveSpeedLevel));
+        if (MoveSpeedUpgradePath == null || !TryUpgrade(MoveSpeedUpgradePath, ref _moveSpeedLevel, ref Speed)) return false;
+        CharacterSignals.RaisePlayerUpgraded("speed", _moveSpeedLevel, MoveSpeedUpgradePath.GetPriceForLevel(_moveSpeedLevel));
         UpdateHorseFollowingList();
         return true;
     }
 
     public bool UpgradeHorseFollow()
     {
-        var path = _horseFollowUpgradePath;
+        var path = HorseFollowUpgradePath;
         if (path == null || !path.CanUpgradeToLevel(_horseFollowLevel + 1)) return false;
         if (SaveManager.SaveData.GetTotalBoxesBought() < path.GetUnlockAmountAtLevel(_horseFollowLevel + 1)) return false;
-        if (!TryUpgrade(path, ref _horseFollowLevel, ref maxHorsesFollowing)) return false;
+        if (!TryUpgrade(path, ref _horseFollowLevel, ref MaxHorsesFollowing)) return false;
         CharacterSignals.RaisePlayerUpgraded("horses", _horseFollowLevel, path.GetPriceForLevel(_horseFollowLevel));
         return true;
     }
@@ -187,10 +183,10 @@ public sealed class Player : Worker
 
     public void SaveUpgradeLevels()
     {
-        var save = SaveManager.SaveData.playerSave;
-        save.stackSizeLevel = _stackSizeLevel;
-        save.moveSpeedLevel = _moveSpeedLevel;
-        save.horseFollowLevel = _horseFollowLevel;
+        var save = SaveManager.SaveData.PlayerSave;
+        save.StackSizeLevel = _stackSizeLevel;
+        save.MoveSpeedLevel = _moveSpeedLevel;
+        save.HorseFollowLevel = _horseFollowLevel;
         SaveManager.SaveToDisk();
     }
 }

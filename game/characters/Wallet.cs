@@ -20,14 +20,14 @@ public sealed class Wallet : Component, IWallet
     public const float NoteFlightSeconds = 0.3f;
 
     /// <summary>The note that flies on a payment; the default note when not set.</summary>
-    public GameObject? moneyTemplate;
-    public ParticleEffect? moneyTransferParticles;
+    public GameObject? MoneyTemplate;
+    public ParticleEffect? MoneyTransferParticles;
 
     public int Money { get; set; }
 
     protected override void Awake()
     {
-        Money = SaveManager.SaveData.playerSave.money;
+        Money = SaveManager.SaveData.PlayerSave.Money;
         if (Money < 0)
         {
             Log.Warning($"Wallet : the save holds {Money} money; starting from 0.");
@@ -61,14 +61,14 @@ public sealed class Wallet : Component, IWallet
     }
 
     /// <summary>Writes the amount into the player record (memory only).</summary>
-    public void Save() => SaveManager.SaveData.playerSave.money = Money;
+    public void Save() => SaveManager.SaveData.PlayerSave.Money = Money;
 
     /// <summary>One note jumps from the wallet to <paramref name="to"/>; the handle completes when it lands.</summary>
     public IYieldInstruction AnimateMoneyTransfer(Vector3 to)
     {
-        moneyTransferParticles?.Play();
+        MoneyTransferParticles?.Play();
         HapticsManager.Haptic(HapticTypes.Selection);
-        var note = ObjectPooler.Instantiate(moneyTemplate ?? MoneyTemplates.Note, Transform.Position, Quaternion.Identity, null);
+        var note = ObjectPooler.Instantiate(MoneyTemplate ?? MoneyTemplates.Note, Transform.Position, Quaternion.Identity, null);
         var tween = note.Transform.TweenJump(to, NoteJumpHeight, 1, NoteFlightSeconds)
             .OnComplete(() => ObjectPooler.Destroy(note));
         return tween.WaitForCompletion();

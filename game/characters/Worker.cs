@@ -11,7 +11,7 @@ public class Worker : Character
 {
     public const int CarryLayer = 1;
 
-    public int maxHorsesFollowing = 3;
+    public int MaxHorsesFollowing = 3;
     protected List<IHorseFollower> _horsesFollowing = new();
     private readonly Action _onPickup, _onPutdown;
 
@@ -25,15 +25,15 @@ public class Worker : Character
     }
 
     public IReadOnlyList<IHorseFollower> HorsesFollowing => _horsesFollowing;
-    public bool hasHorse => _horsesFollowing.Count > 0;
-    public IHorseFollower? currentHorse => _horsesFollowing.Count > 0 ? _horsesFollowing[0] : null;
-    public bool canTakeHorse => _horsesFollowing.Count < maxHorsesFollowing;
-    public int nbHorses => _horsesFollowing.Count;
+    public bool HasHorse => _horsesFollowing.Count > 0;
+    public IHorseFollower? CurrentHorse => _horsesFollowing.Count > 0 ? _horsesFollowing[0] : null;
+    public bool CanTakeHorse => _horsesFollowing.Count < MaxHorsesFollowing;
+    public int NbHorses => _horsesFollowing.Count;
     /// <summary>What the next horse to join follows: the last horse of the chain, or the worker.</summary>
-    public Transform nextFollowTransform => _horsesFollowing.Count > 0 ? _horsesFollowing[^1].GameObject.Transform : Transform;
+    public Transform NextFollowTransform => _horsesFollowing.Count > 0 ? _horsesFollowing[^1].GameObject.Transform : Transform;
     public Transform? StackTransform => Stack?.Transform;
 
-    public virtual float MoveSpeed() => speed;
+    public virtual float MoveSpeed() => Speed;
 
     protected override void CharacterAwake()
     {
@@ -44,7 +44,7 @@ public class Worker : Character
             Stack.OnPickup += _onPickup;
             Stack.OnPutdown += _onPutdown;
         }
-        maxHorsesFollowing = 1;
+        MaxHorsesFollowing = 1;
     }
 
     protected override void OnDestroy()
@@ -59,18 +59,18 @@ public class Worker : Character
         var carrying = Stack?.IsCarrying ?? false;
         if (carrying && !Carrying)
         {
-            animator?.SetLayerWeight(CarryLayer, 1f);
+            Animator?.SetLayerWeight(CarryLayer, 1f);
             Carrying = true;
         }
         else if (!carrying && Carrying)
         {
-            animator?.SetLayerWeight(CarryLayer, 0f);
+            Animator?.SetLayerWeight(CarryLayer, 0f);
             Carrying = false;
         }
     }
 
-    protected virtual void OnPickup() => animator?.SetTrigger("Pickup");
-    protected virtual void OnPutdown() => animator?.SetTrigger("Putdown");
+    protected virtual void OnPickup() => Animator?.SetTrigger("Pickup");
+    protected virtual void OnPutdown() => Animator?.SetTrigger("Putdown");
 
     /// <summary>Adds a horse at the end of the chain; the caller has made it follow already.</summary>
     public void TakeOutHorse(IHorseFollower horse) => _horsesFollowing.Add(horse);

@@ -25,45 +25,45 @@ namespace Hoofhaven.Economy;
 public sealed class BoxData : UnlockableData
 {
     /// <summary>The box that must be bought first; none for the first box.</summary>
-    public BoxData? dependency;
+    public BoxData? Dependency;
     /// <summary>The record id of the box before, when that box's data is not at hand (it may be built later).</summary>
-    public string dependencyId = "";
-    public IBoxHorseData? horse;
+    public string DependencyId = "";
+    public IBoxHorseData? Horse;
 
-    public override int BuyPrice => PriceFor(horse?.Ranch ?? ranch, horse?.GlobalHorseNumber ?? 1);
+    public override int BuyPrice => PriceFor(Horse?.Ranch ?? Ranch, Horse?.GlobalHorseNumber ?? 1);
 
-    public bool HasDependency => dependency != null || dependencyId.Length > 0;
+    public bool HasDependency => Dependency != null || DependencyId.Length > 0;
 
     public override bool Unlockable =>
-        !HasDependency || (DependencyBought && SaveManager.SaveData.FTUESave.complete);
+        !HasDependency || (DependencyBought && SaveManager.SaveData.FTUESave.Complete);
 
-    private bool DependencyBought => dependency?.IsBought ?? RecordOf(RanchRecords.Get(ranch), dependencyId) is { bought: true };
+    private bool DependencyBought => Dependency?.IsBought ?? RecordOf(RanchRecords.Get(Ranch), DependencyId) is { Bought: true };
 
     /// <summary>Bought here or in the save (a box built before its dependency still reads it right).</summary>
-    public bool IsBought => bought || RecordOf(RanchRecords.Get(ranch), uniqueId) is { bought: true };
+    public bool IsBought => Bought || RecordOf(RanchRecords.Get(Ranch), UniqueId) is { Bought: true };
 
     /// <summary>The price of the box of horse number <paramref name="n"/> (global) on <paramref name="ranch"/>; never below 0.</summary>
-    public static int PriceFor(Level ranch, int n)
+    public static int PriceFor(Ranch ranch, int n)
     {
         var price = ranch switch
         {
-            Level.ranch1 => n switch { 1 => 10, 2 => 50, 3 => 100, _ => 150 * n - 250 },
-            Level.ranch2 => 490 * (n - RemoteConfigsManager.Ranch2Unlock) + 1005,
-            Level.ranch3 => 490 * (n - RemoteConfigsManager.Ranch3Unlock) + 1005,
+            Ranch.ranch1 => n switch { 1 => 10, 2 => 50, 3 => 100, _ => 150 * n - 250 },
+            Ranch.ranch2 => 490 * (n - RemoteConfigsManager.Ranch2Unlock) + 1005,
+            Ranch.ranch3 => 490 * (n - RemoteConfigsManager.Ranch3Unlock) + 1005,
             _ => 490 * (n - 10) + 1005,
         };
         return Math.Max(0, price);
     }
 
-    protected override UnlockableSaveData CreateRecord() => new HorseBoxSaveData(uniqueId);
+    protected override UnlockableSaveData CreateRecord() => new HorseBoxSaveData(UniqueId);
 
     public override void TryLoadDataFromSave()
     {
         base.TryLoadDataFromSave();
-        var ranchSave = RanchRecords.Get(ranch);
-        if (RecordOf(ranchSave, uniqueId) is { } record && horse != null && record.horseRevenue != horse.Revenue)
+        var ranchSave = RanchRecords.Get(Ranch);
+        if (RecordOf(ranchSave, UniqueId) is { } record && Horse != null && record.HorseRevenue != Horse.Revenue)
         {
-            record.horseRevenue = horse.Revenue;
+            record.HorseRevenue = Horse.Revenue;
             SaveManager.SaveToDisk();
         }
         ranchSave.RefreshBoughtBoxesCount();
@@ -71,16 +71,16 @@ public sealed class BoxData : UnlockableData
 
     protected override void AfterRecordChanged(RanchSave ranchSave)
     {
-        if (RecordOf(ranchSave, uniqueId) is { } record && horse != null) record.horseRevenue = horse.Revenue;
+        if (RecordOf(ranchSave, UniqueId) is { } record && Horse != null) record.HorseRevenue = Horse.Revenue;
         ranchSave.RefreshBoughtBoxesCount();
     }
 
     // Looked up without a closure: the payment routine writes the record on every step.
     private static HorseBoxSaveData? RecordOf(RanchSave ranchSave, string id)
     {
-        var list = ranchSave.unlockables;
+        var list = ranchSave.Unlockables;
         for (var i = 0; i < list.Count; i++)
-            if (list[i] is HorseBoxSaveData box && box.id == id) return box;
+            if (list[i] is HorseBoxSaveData box && box.Id == id) return box;
         return null;
     }
 }
@@ -100,15 +100,15 @@ public sealed class HorseBox : Unlockable
     public const float NewRanchMessageSeconds = 5f;
     public const string ReviewHorse = "horse18";
 
-    public IBoxHorse? horse;
-    public Detector? _returnHorseToBoxTrigger;
-    public Image? skinPreviewImage;
-    public ManagedCamera? managedCamera;
-    public Transform? buyAnimationCameraTarget;
+    public IBoxHorse? Horse;
+    public Detector? ReturnHorseToBoxTrigger;
+    public Image? SkinPreviewImage;
+    public ManagedCamera? ManagedCamera;
+    public Transform? BuyAnimationCameraTarget;
     /// <summary>Where the horse stands in the stall (the box itself when unset).</summary>
-    public Transform? horseSpot;
+    public Transform? HorseSpot;
     /// <summary>The state its horse starts in when first bought.</summary>
-    public BoxHorseFirstState firstState;
+    public BoxHorseFirstState FirstState;
 
     private Action<GameObject>? _onDoorComplete, _onDoorExit;
 
@@ -116,31 +116,31 @@ public sealed class HorseBox : Unlockable
 
     protected override void UnlockableAwake()
     {
-        horse ??= GetComponentInChildren<IBoxHorse>(includeInactive: true);
-        if (horse == null && BoxData?.horse == null)
+        Horse ??= GetComponentInChildren<IBoxHorse>(includeInactive: true);
+        if (Horse == null && BoxData?.Horse == null)
             Log.Error("HorseBox : Couldn't find a Horse component in this object's children.");
-        if (_returnHorseToBoxTrigger != null)
+        if (ReturnHorseToBoxTrigger != null)
         {
-            _onDoorComplete = _ => horse?.ReturnToBox();
-            _onDoorExit = _ => horse?.LeaveBox();
-            _returnHorseToBoxTrigger.OnDetectorCompleteEvent += _onDoorComplete;
-            _returnHorseToBoxTrigger.OnDetectorExitEvent += _onDoorExit;
+            _onDoorComplete = _ => Horse?.ReturnToBox();
+            _onDoorExit = _ => Horse?.LeaveBox();
+            ReturnHorseToBoxTrigger.OnDetectorCompleteEvent += _onDoorComplete;
+            ReturnHorseToBoxTrigger.OnDetectorExitEvent += _onDoorExit;
         }
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (_returnHorseToBoxTrigger == null) return;
-        if (_onDoorComplete != null) _returnHorseToBoxTrigger.OnDetectorCompleteEvent -= _onDoorComplete;
-        if (_onDoorExit != null) _returnHorseToBoxTrigger.OnDetectorExitEvent -= _onDoorExit;
+        if (ReturnHorseToBoxTrigger == null) return;
+        if (_onDoorComplete != null) ReturnHorseToBoxTrigger.OnDetectorCompleteEvent -= _onDoorComplete;
+        if (_onDoorExit != null) ReturnHorseToBoxTrigger.OnDetectorExitEvent -= _onDoorExit;
     }
 
     protected override void UnlockableStart() { }
     protected override void UnlockableUpdate()
     {
         // A box bought before the tutorial asked for it (during the welcome) has done the step already.
-        if (IsBought && TutorialManager.GetCurrentStep()?.id == BuyStep && TutorialQueries.IsFlagActive(BarnTutorialFlag))
+        if (IsBought && TutorialManager.GetCurrentStep()?.Id == BuyStep && TutorialQueries.IsFlagActive(BarnTutorialFlag))
             TutorialQueries.CompleteStep(BuyStep);
     }
     protected override void OnUnlock(bool fromSave) { }
@@ -151,31 +151,31 @@ public sealed class HorseBox : Unlockable
         GameManager.DisableInput();
         var menus = new CutsceneUtils.MenuHider();
         menus.CloseShownMenus();
-        var camera = new CutsceneUtils.CameraTransitioner(managedCamera, buyAnimationCameraTarget);
+        var camera = new CutsceneUtils.CameraTransitioner(ManagedCamera, BuyAnimationCameraTarget);
         yield return camera.TransitionToTargetCoroutine();
         Buy(false);
         HapticsManager.Haptic(HapticTypes.Success);
         yield return new WaitForSeconds(ShowSeconds);
         yield return camera.TransitionBackCoroutine(true);
         menus.ShowClosedMenus();
-        horse?.FinishSetup();
-        if (firstState != BoxHorseFirstState.None) horse?.ApplyFirstState(firstState);
-        if (horse?.Data.UniqueId == ReviewHorse && RemoteConfigsManager.ReviewTimer == -1) EasyReview.Instance?.Show();
+        Horse?.FinishSetup();
+        if (FirstState != BoxHorseFirstState.None) Horse?.ApplyFirstState(FirstState);
+        if (Horse?.Data.UniqueId == ReviewHorse && RemoteConfigsManager.ReviewTimer == -1) EasyReview.Instance?.Show();
     }
 
     protected override void OnBuy(bool fromSave)
     {
         BringHorseIn();
-        horse?.BeginSetup(fromSave);
+        Horse?.BeginSetup(fromSave);
         if (TutorialQueries.IsFlagActive(BarnTutorialFlag)) TutorialQueries.CompleteStep(BuyStep);
         if (fromSave) return;
 
-        AdsManager.FirstRanchBoxBought(RanchRecords.Get(Level.ranch1).BoxesBought, PlayBoughtSounds);
-        var current = SaveManager.SaveData.playerSave.lastLevelVisited;
-        if (current == Level.ranch2 && RanchRecords.Get(Level.ranch2).BoxesBought == RemoteConfigsManager.Ranch3Unlock)
+        AdsManager.FirstRanchBoxBought(RanchRecords.Get(Ranch.ranch1).BoxesBought, PlayBoughtSounds);
+        var current = SaveManager.SaveData.PlayerSave.LastLevelVisited;
+        if (current == Ranch.ranch2 && RanchRecords.Get(Ranch.ranch2).BoxesBought == RemoteConfigsManager.Ranch3Unlock)
             TutorialManager.ShowPopupMessage(NewRanchMessage, NewRanchMessageSeconds);
         var data = BoxData;
-        if (data != null) AnalyticsManager.HorseBought(horse?.Data.UniqueId ?? data.uniqueId, (horse?.Data.Ranch ?? data.ranch).ToString(), data.BuyPrice);
+        if (data != null) AnalyticsManager.HorseBought(Horse?.Data.UniqueId ?? data.UniqueId, (Horse?.Data.Ranch ?? data.Ranch).ToString(), data.BuyPrice);
     }
 
     private static void PlayBoughtSounds()
@@ -186,9 +186,9 @@ public sealed class HorseBox : Unlockable
 
     private void BringHorseIn()
     {
-        if (horse != null && !horse.GameObject.IsGone) return;
-        var described = BoxData?.horse;
+        if (Horse != null && !Horse.GameObject.IsGone) return;
+        var described = BoxData?.Horse;
         if (described == null) return;
-        horse = HorseSpawners.Current.Spawn(described, horseSpot ?? Transform);
+        Horse = HorseSpawners.Current.Spawn(described, HorseSpot ?? Transform);
     }
 }

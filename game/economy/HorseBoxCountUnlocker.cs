@@ -10,17 +10,17 @@ namespace Hoofhaven.Economy;
  */
 public sealed class HorseBoxCountUnlocker : Engine.Scene.Component
 {
-    public Unlockable? target;
-    public int boxesNeeded = 1;
+    public Unlockable? Target;
+    public int BoxesNeeded = 1;
 
     public bool Opened { get; private set; }
 
     protected override void Update()
     {
-        var data = target?.Data;
+        var data = Target?.Data;
         if (Opened || data == null) return;
         if (data.Unlockable) { Opened = true; return; }
-        if (RanchRecords.Get(data.ranch).BoxesBought < boxesNeeded) return;
+        if (RanchRecords.Get(data.Ranch).BoxesBought < BoxesNeeded) return;
         data.SetUnlockable(true);
         data.SaveUnlockableData();
         Opened = true;

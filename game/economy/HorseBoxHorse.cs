@@ -22,7 +22,7 @@ public enum BoxHorseFirstState
 public interface IBoxHorseData
 {
     string UniqueId { get; }
-    Level Ranch { get; }
+    Ranch Ranch { get; }
     /// <summary>Rank among every horse of the ranch sequence; the box price follows it.</summary>
     int GlobalHorseNumber { get; }
     /// <summary>What the horse earns at its current level.</summary>
@@ -49,7 +49,7 @@ public interface IBoxHorse
 public interface IHorseSpawner
 {
     /// <summary>The horse of a box, described before it is brought in.</summary>
-    IBoxHorseData Describe(string horseId, Level ranch, int horseNumber);
+    IBoxHorseData Describe(string horseId, Ranch ranch, int horseNumber);
     /// <summary>Brings the horse in, standing at <paramref name="stall"/> (its parent).</summary>
     IBoxHorse Spawn(IBoxHorseData horse, Transform stall);
 }
@@ -79,7 +79,7 @@ public sealed class StandInHorseSpawner : IHorseSpawner
     /// <summary>The model of each horse; the default horse when unset.</summary>
     public Func<IBoxHorseData, string>? ModelIdFor;
 
-    public IBoxHorseData Describe(string horseId, Level ranch, int horseNumber) =>
+    public IBoxHorseData Describe(string horseId, Ranch ranch, int horseNumber) =>
         new StandInHorseData(horseId, ranch, Math.Max(1, horseNumber));
 
     public IBoxHorse Spawn(IBoxHorseData horse, Transform stall)
@@ -92,17 +92,17 @@ public sealed class StandInHorseSpawner : IHorseSpawner
         renderer.BlobShadowRadius = 0.9f;
         go.AddComponent<Animator>();
         var standIn = go.AddComponent<StandInBoxHorse>();
-        standIn.data = horse;
+        standIn.Data = horse;
         go.SetActive(true);
         return standIn;
     }
 
     /// <summary>Horses counted on the ranches before <paramref name="ranch"/>.</summary>
-    public static int RanchBase(Level ranch) => ranch switch
+    public static int RanchBase(Ranch ranch) => ranch switch
     {
-        Level.ranch2 => RemoteConfigsManager.Ranch2Unlock,
-        Level.ranch3 => RemoteConfigsManager.Ranch2Unlock + RemoteConfigsManager.Ranch3Unlock,
-        Level.ranch4 => RemoteConfigsManager.Ranch2Unlock + RemoteConfigsManager.Ranch3Unlock + 10,
+        Ranch.ranch2 => RemoteConfigsManager.Ranch2Unlock,
+        Ranch.ranch3 => RemoteConfigsManager.Ranch2Unlock + RemoteConfigsManager.Ranch3Unlock,
+        Ranch.ranch4 => RemoteConfigsManager.Ranch2Unlock + RemoteConfigsManager.Ranch3Unlock + 10,
         _ => 0,
     };
 }
@@ -112,7 +112,7 @@ public sealed class StandInHorseData : IBoxHorseData
     public const int BaseRevenue = 10;
     public const int RevenuePerNumber = 5;
 
-    public StandInHorseData(string uniqueId, Level ranch, int horseNumber)
+    public StandInHorseData(string uniqueId, Ranch ranch, int horseNumber)
     {
         UniqueId = uniqueId;
         Ranch = ranch;
@@ -120,7 +120,7 @@ public sealed class StandInHorseData : IBoxHorseData
     }
 
     public string UniqueId { get; }
-    public Level Ranch { get; }
+    public Ranch Ranch { get; }
     /// <summary>Its number on its own ranch, from 1.</summary>
     public int HorseNumber { get; }
     public int GlobalHorseNumber => HorseNumber + StandInHorseSpawner.RanchBase(Ranch);
@@ -130,17 +130,17 @@ public sealed class StandInHorseData : IBoxHorseData
 /// <summary>The stand-in horse: it only shows itself and remembers what the box asked of it.</summary>
 public sealed class StandInBoxHorse : Component, IBoxHorse
 {
-    public IBoxHorseData data = new StandInHorseData("horse", Level.ranch1, 1);
-    public readonly List<string> calls = new();
+    private IBoxHorseData _data = new StandInHorseData("horse", Ranch.ranch1, 1);
+    public readonly List<string> Calls = new();
 
-    public IBoxHorseData Data => data;
+    public IBoxHorseData Data { get => _data; set => _data = value; }
     public BoxHorseFirstState FirstState { get; private set; }
     public bool InBox { get; private set; } = true;
     public bool Ready { get; private set; }
 
     public void BeginSetup(bool entireSetup)
     {
-        calls.Add(entireSetup ? "BeginSetup:entire" : "BeginSetup");
+        Calls.Add(entireSetup ? "BeginSetup:entire" : "BeginSetup");
         if (!entireSetup)
         {
             // Brought in during play: it grows in with a little overshoot.
@@ -152,17 +152,17 @@ public sealed class StandInBoxHorse : Component, IBoxHorse
 
     public void FinishSetup()
     {
-        calls.Add("FinishSetup");
+        Calls.Add("FinishSetup");
         Ready = true;
     }
 
     public void ApplyFirstState(BoxHorseFirstState state)
     {
-        calls.Add("FirstState:" + state);
+        Calls.Add("FirstState:" + state);
         FirstState = state;
         if (state == BoxHorseFirstState.Dirty) GetComponent<ModelRenderer>()?.SetOverlay("dirt", 1f);
     }
 
-    public void ReturnToBox() { calls.Add("ReturnToBox"); InBox = true; }
-    public void LeaveBox() { calls.Add("LeaveBox"); InBox = false; }
+    public void ReturnToBox() { Calls.Add("ReturnToBox"); InBox = true; }
+    public void LeaveBox() { Calls.Add("LeaveBox"); InBox = false; }
 }

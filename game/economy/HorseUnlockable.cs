@@ -21,19 +21,19 @@ public abstract class HorseUnlockable : Unlockable
     public const float ShowSeconds = 2f;
 
     /// <summary>Boxes bought over boxes needed.</summary>
-    public Text? conditionText;
-    public int boxesBoughtCache = -1;
-    public ManagedCamera? unlockAnimationCamera;
-    public Transform? unlockAnimationCameraTarget;
+    public Text? ConditionText;
+    public int BoxesBoughtCache = -1;
+    public ManagedCamera? UnlockAnimationCamera;
+    public Transform? UnlockAnimationCameraTarget;
     public ParticleEffect? UnlockFX;
 
     protected override void UnlockableUpdate()
     {
         if (IsUnlocked || Data is not HorseUnlockableData data) return;
-        var boxes = RanchRecords.Get(data.ranch).BoxesBought;
-        if (boxes == boxesBoughtCache) return;
-        boxesBoughtCache = boxes;
-        if (conditionText != null) conditionText.Value = $"{boxes}/{data.horsesNeededForUnlock}";
+        var boxes = RanchRecords.Get(data.Ranch).BoxesBought;
+        if (boxes == BoxesBoughtCache) return;
+        BoxesBoughtCache = boxes;
+        if (ConditionText != null) ConditionText.Value = $"{boxes}/{data.HorsesNeededForUnlock}";
     }
 
     protected override IEnumerator AnimatedUnlockCoroutine()
@@ -41,7 +41,7 @@ public abstract class HorseUnlockable : Unlockable
         GameManager.DisableInput();
         var menus = new CutsceneUtils.MenuHider();
         menus.CloseShownMenus();
-        var camera = new CutsceneUtils.CameraTransitioner(unlockAnimationCamera, unlockAnimationCameraTarget);
+        var camera = new CutsceneUtils.CameraTransitioner(UnlockAnimationCamera, UnlockAnimationCameraTarget);
         camera.SetCullingMask(Layers.Everything);
         camera.ToggleTransitionFov(false);
         camera.SetTransitionTime(CameraMoveSeconds);
@@ -69,10 +69,10 @@ public sealed class HubRanch : Unlockable
 /// <summary>Places its object at the first of its positions when the scene starts.</summary>
 public sealed class ABTestPositionSwitcher : Component
 {
-    public System.Numerics.Vector3[] positions = Array.Empty<System.Numerics.Vector3>();
+    public System.Numerics.Vector3[] Positions = Array.Empty<System.Numerics.Vector3>();
 
     protected override void Start()
     {
-        if (positions.Length > 0) Transform.Position = positions[0];
+        if (Positions.Length > 0) Transform.Position = Positions[0];
     }
 }

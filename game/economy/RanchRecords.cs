@@ -9,9 +9,9 @@ namespace Hoofhaven.Economy;
 /// </summary>
 public static class RanchRecords
 {
-    public static RanchSave Get(Level ranch)
+    public static RanchSave Get(Ranch ranch)
     {
         var file = SaveManager.SaveData;
-        return file.ranchesCache.TryGetValue(ranch, out var cached) ? cached : file.GetRanchSave(ranch);
+        return file.RanchesCache.TryGetValue(ranch, out var cached) ? cached : file.GetRanchSave(ranch);
     }
 }

@@ -39,14 +39,14 @@ public abstract class Unlockable : Component
     private bool _subscribed;
 
     /// <summary>Interval between payment steps, seconds.</summary>
-    public float moneyTransferRate = 1f / 30f;
+    public float MoneyTransferRate = 1f / 30f;
     /// <summary>Longest time a full payment should take, seconds.</summary>
-    public float maxBuyTime = 5f;
+    public float MaxBuyTime = 5f;
     /// <summary>Base money per payment step.</summary>
-    public int moneyTransferAmount = 2;
-    public WaitForSeconds? waitForSecondsCache;
+    public int MoneyTransferAmount = 2;
+    public WaitForSeconds? WaitForSecondsCache;
     /// <summary>Menus during which payments are refused.</summary>
-    public List<Menu> blockingMenus = new();
+    public List<Menu> BlockingMenus = new();
 
     // ---- scene values ----
 
@@ -66,9 +66,9 @@ public abstract class Unlockable : Component
     public bool StartedUnlockAnimation => _startedUnlockAnimation;
     public Wallet? PlayerWallet => _playerWallet;
     public int BuyPrice => _data?.BuyPrice ?? 0;
-    public int RemainingPrice => _data == null ? 0 : Math.Max(0, _data.BuyPrice - _data.moneyPaid);
+    public int RemainingPrice => _data == null ? 0 : Math.Max(0, _data.BuyPrice - _data.MoneyPaid);
     /// <summary>Share of the price paid, 0..1, for a progress ring.</summary>
-    public float PaidFraction => _data == null || _data.BuyPrice <= 0 ? (_bought ? 1f : 0f) : Math.Clamp((float)_data.moneyPaid / _data.BuyPrice, 0f, 1f);
+    public float PaidFraction => _data == null || _data.BuyPrice <= 0 ? (_bought ? 1f : 0f) : Math.Clamp((float)_data.MoneyPaid / _data.BuyPrice, 0f, 1f);
 
     // ---- hooks, in slot order ----
 
@@ -101,7 +101,7 @@ public abstract class Unlockable : Component
             return;
         }
         _data.TryLoadDataFromSave();
-        if (!_data.buyOnUnlock)
+        if (!_data.BuyOnUnlock)
         {
             if (_buyDetector == null) Log.Error("Unlockable : Detector object not found, assign it in the inspector.");
             else
@@ -119,7 +119,7 @@ public abstract class Unlockable : Component
         SetAll(_hideOnUnlock, true);
         ShowRemainingPrice();
         UnlockableAwake();
-        blockingMenus.AddRange(PaymentBlockingMenus.Find());
+        BlockingMenus.AddRange(PaymentBlockingMenus.Find());
     }
 
     protected override void Start()
@@ -128,7 +128,7 @@ public abstract class Unlockable : Component
         UnlockableStart();
         if (!_data.Unlockable) return;
         Unlock(true);
-        if (_data.bought && !_bought) Buy(true);
+        if (_data.Bought && !_bought) Buy(true);
     }
 
     protected override void Update()
@@ -158,7 +158,7 @@ public abstract class Unlockable : Component
         SetAll(_hideOnUnlock, false);
         _unlocked = true;
         // An item bought on unlock has no purchase zone to open.
-        if (!_data.buyOnUnlock) _buyDetector?.Activate();
+        if (!_data.BuyOnUnlock) _buyDetector?.Activate();
         else Buy(fromSave);
         if (!fromSave) _data.SaveUnlockableData();
         OnUnlock(fromSave);
@@ -181,7 +181,7 @@ public abstract class Unlockable : Component
 
     public bool BlockingMenuOpen()
     {
-        foreach (var menu in blockingMenus)
+        foreach (var menu in BlockingMenus)
             if (menu != null && !menu.IsDestroyed && menu.IsDisplayed) return true;
         return false;
     }
@@ -199,7 +199,7 @@ public abstract class Unlockable : Component
         if (TutorialQueries.IsTutorialInProgress && !TutorialQueries.IsFlagActive(BarnTutorialFlag)) return;
         if (BlockingMenuOpen()) return;
         if (_playerWallet == null) return;
-        StartCoroutine(Transfer(moneyTransferAmount, moneyTransferRate));
+        StartCoroutine(Transfer(MoneyTransferAmount, MoneyTransferRate));
     }
 
     private void TriggerExit(GameObject who)
@@ -232,19 +232,19 @@ public abstract class Unlockable : Component
         var wallet = _playerWallet;
         if (data == null || wallet == null) yield break;
         data.TryLoadDataFromSave();
-        waitForSecondsCache = new WaitForSeconds(timeInterval);
-        var a = PaymentStepAmount(data.BuyPrice, moneyPerTransfer, timeInterval, maxBuyTime, wallet.Money >= data.BuyPrice);
+        WaitForSecondsCache = new WaitForSeconds(timeInterval);
+        var a = PaymentStepAmount(data.BuyPrice, moneyPerTransfer, timeInterval, MaxBuyTime, wallet.Money >= data.BuyPrice);
 
         while (true)
         {
-            if (data.bought) yield break;
+            if (data.Bought) yield break;
             // Nothing left to pay (a free item, or a price lowered below what was paid): done without paying.
             if (data.IsFullyPaid)
             {
                 CompletePurchase(data);
                 yield break;
             }
-            var step = Math.Min(a, data.BuyPrice - data.moneyPaid);
+            var step = Math.Min(a, data.BuyPrice - data.MoneyPaid);
             var pay = Math.Max(Math.Min(step, wallet.Money), 1);
             if (BlockingMenuOpen())
             {
@@ -254,12 +254,12 @@ public abstract class Unlockable : Component
             }
             if (!wallet.TryBuy(pay)) yield break;
 
-            data.moneyPaid += pay;
+            data.MoneyPaid += pay;
             ShowRemainingPrice();
-            AudioManager.Instance?.Play(SFX.MoneySpend, AudioManager.Default, 1f + (float)data.moneyPaid / data.BuyPrice);
+            AudioManager.Instance?.Play(SFX.MoneySpend, AudioManager.Default, 1f + (float)data.MoneyPaid / data.BuyPrice);
             wallet.AnimateMoneyTransfer((_unlockMoneyTarget ?? Transform).Position);
 
-            yield return waitForSecondsCache;
+            yield return WaitForSecondsCache;
 
             OnTransferStep();
             wallet.Save();
@@ -275,7 +275,7 @@ public abstract class Unlockable : Component
 
     private void CompletePurchase(UnlockableData data)
     {
-        data.bought = true;
+        data.Bought = true;
         data.SaveUnlockableData();
         SaveManager.SaveToDisk();
         CoroutineQueue.Enqueue(AnimatedBuyCoroutine(), this);

@@ -13,15 +13,15 @@ namespace Hoofhaven.Economy;
  */
 public abstract class UnlockableData
 {
-    public string uniqueId = "";
-    public Level ranch = Level.ranch1;
+    public string UniqueId = "";
+    public Ranch Ranch = Ranch.ranch1;
     /// <summary>Bought for free the moment it unlocks (no purchase zone).</summary>
-    public bool buyOnUnlock;
-    public bool bought;
-    public int buyPrice = 100;
-    public int moneyPaid;
+    public bool BuyOnUnlock;
+    public bool Bought;
+    public int BaseBuyPrice = 100;
+    public int MoneyPaid;
 
-    public virtual int BuyPrice => buyPrice;
+    public virtual int BuyPrice => BaseBuyPrice;
 
     /// <summary>Whether the unlock condition holds.</summary>
     public abstract bool Unlockable { get; }
@@ -30,50 +30,50 @@ public abstract class UnlockableData
     public virtual void SetUnlockable(bool value) { }
 
     /// <summary>1 once the price is paid, else 0; 0 when the price is 0.</summary>
-    public int buyProgress => BuyPrice <= 0 ? 0 : Math.Max(0, moneyPaid) / BuyPrice;
+    public int BuyProgress => BuyPrice <= 0 ? 0 : Math.Max(0, MoneyPaid) / BuyPrice;
 
     /// <summary>The price is paid (a free one is paid at once).</summary>
-    public bool IsFullyPaid => moneyPaid >= BuyPrice;
+    public bool IsFullyPaid => MoneyPaid >= BuyPrice;
 
     /// <summary>The kind of record this unlockable keeps.</summary>
-    protected virtual UnlockableSaveData CreateRecord() => new(uniqueId);
+    protected virtual UnlockableSaveData CreateRecord() => new(UniqueId);
 
     public virtual void TryLoadDataFromSave()
     {
-        var ranchSave = RanchRecords.Get(ranch);
+        var ranchSave = RanchRecords.Get(Ranch);
         var record = FindRecord(ranchSave);
         if (record == null)
         {
             record = CreateRecord();
-            record.bought = bought;
-            record.moneyPaid = moneyPaid;
-            record.unlockable = Unlockable;
+            record.Bought = Bought;
+            record.MoneyPaid = MoneyPaid;
+            record.Unlockable = Unlockable;
             ranchSave.AddUnlockableSaveData(record);
             AfterRecordChanged(ranchSave);
             SaveManager.SaveToDisk();
             return;
         }
-        bought = record.bought;
-        if (record.moneyPaid < 0)
+        Bought = record.Bought;
+        if (record.MoneyPaid < 0)
         {
-            Log.Warning($"Unlockable : the save holds {record.moneyPaid} paid for {uniqueId}; starting from 0.");
-            record.moneyPaid = 0;
+            Log.Warning($"Unlockable : the save holds {record.MoneyPaid} paid for {UniqueId}; starting from 0.");
+            record.MoneyPaid = 0;
         }
-        moneyPaid = record.moneyPaid;
+        MoneyPaid = record.MoneyPaid;
     }
 
     public virtual void WriteRecord()
     {
-        var ranchSave = RanchRecords.Get(ranch);
+        var ranchSave = RanchRecords.Get(Ranch);
         var record = FindRecord(ranchSave);
         if (record == null)
         {
             record = CreateRecord();
             ranchSave.AddUnlockableSaveData(record);
         }
-        record.bought = bought;
-        record.moneyPaid = moneyPaid;
-        record.unlockable = Unlockable;
+        record.Bought = Bought;
+        record.MoneyPaid = MoneyPaid;
+        record.Unlockable = Unlockable;
         AfterRecordChanged(ranchSave);
     }
 
@@ -89,20 +89,20 @@ public abstract class UnlockableData
     // Looked up without a closure: the payment routine writes the record on every step.
     private UnlockableSaveData? FindRecord(RanchSave ranchSave)
     {
-        var list = ranchSave.unlockables;
+        var list = ranchSave.Unlockables;
         for (var i = 0; i < list.Count; i++)
         {
             var record = list[i];
-            if (record == null || record.id != uniqueId) continue;
+            if (record == null || record.Id != UniqueId) continue;
             var wanted = CreateRecordKind();
             if (wanted == null || record.GetType() == wanted) return record;
             // A record of another kind (the file is older than this unlockable): carry its values over.
             var replacement = CreateRecord();
-            replacement.bought = record.bought;
-            replacement.moneyPaid = record.moneyPaid;
-            replacement.unlockable = record.unlockable;
+            replacement.Bought = record.Bought;
+            replacement.MoneyPaid = record.MoneyPaid;
+            replacement.Unlockable = record.Unlockable;
             list[i] = replacement;
-            Log.Info($"Unlockable : record {uniqueId} was a {record.GetType().Name}; now a {wanted.Name}.");
+            Log.Info($"Unlockable : record {UniqueId} was a {record.GetType().Name}; now a {wanted.Name}.");
             return replacement;
         }
         return null;
@@ -125,26 +125,26 @@ public abstract class UnlockableData
 /// <summary>Unlocks once enough horse boxes are bought on its ranch.</summary>
 public class HorseUnlockableData : UnlockableData
 {
-    public int _horsesNeededForUnlock;
+    public int BaseHorsesNeededForUnlock;
 
-    public virtual int horsesNeededForUnlock => _horsesNeededForUnlock;
+    public virtual int HorsesNeededForUnlock => BaseHorsesNeededForUnlock;
 
-    public override bool Unlockable => RanchRecords.Get(ranch).BoxesBought >= horsesNeededForUnlock;
+    public override bool Unlockable => RanchRecords.Get(Ranch).BoxesBought >= HorsesNeededForUnlock;
 }
 
 /// <summary>The workers' area: the number of boxes comes from the remote tuning.</summary>
 public class WorkerAreaUnlockData : HorseUnlockableData
 {
-    public override int horsesNeededForUnlock => QuillonTools.RemoteConfigs.RemoteConfigsManager.WorkerAreaUnlockAmt;
+    public override int HorsesNeededForUnlock => QuillonTools.RemoteConfigs.RemoteConfigsManager.WorkerAreaUnlockAmt;
 }
 
 /// <summary>A ranch of the hub: open when it has no dependency, or that one is bought after the first-time experience.</summary>
 public class HubRanchData : UnlockableData
 {
-    public HubRanchData? dependency;
+    public HubRanchData? Dependency;
 
     public override bool Unlockable =>
-        dependency == null || (dependency.bought && SaveManager.SaveData.FTUESave.complete);
+        Dependency == null || (Dependency.Bought && SaveManager.SaveData.FTUESave.Complete);
 
     // Hub ranch state is not persisted: it lasts until the app is closed.
     public override void TryLoadDataFromSave() { }

@@ -17,11 +17,11 @@ public sealed class UnlockablePriceSign : Component
     public const string RingModel = "prop.zoneRing";
     public const string SignModel = "prop.zoneSign";
 
-    public Unlockable? unlockable;
-    public Image? ring;
-    public Text? label;
+    public Unlockable? Unlockable;
+    public Image? Ring;
+    public Text? Label;
     /// <summary>Shown while unlocked and not bought.</summary>
-    public GameObject? visuals;
+    public GameObject? Visuals;
 
     private int _shownRemaining = -1;
 
@@ -31,17 +31,17 @@ public sealed class UnlockablePriceSign : Component
 
     protected override void LateUpdate()
     {
-        if (unlockable == null) return;
-        Fill = unlockable.PaidFraction;
-        Remaining = unlockable.RemainingPrice;
-        Visible = unlockable.IsUnlocked && !unlockable.IsBought;
-        if (ring != null) ring.FillAmount = Fill;
-        if (label != null && Remaining != _shownRemaining)
+        if (Unlockable == null) return;
+        Fill = Unlockable.PaidFraction;
+        Remaining = Unlockable.RemainingPrice;
+        Visible = Unlockable.IsUnlocked && !Unlockable.IsBought;
+        if (Ring != null) Ring.FillAmount = Fill;
+        if (Label != null && Remaining != _shownRemaining)
         {
             _shownRemaining = Remaining;
-            label.Value = Remaining.ToString(CultureInfo.InvariantCulture);
+            Label.Value = Remaining.ToString(CultureInfo.InvariantCulture);
         }
-        if (visuals != null && visuals.ActiveSelf != Visible) visuals.SetActive(Visible);
+        if (Visuals != null && Visuals.ActiveSelf != Visible) Visuals.SetActive(Visible);
     }
 
     /// <summary>A ring on the floor, a sign post and a world-space price panel under <paramref name="parent"/>.</summary>
@@ -79,10 +79,10 @@ public sealed class UnlockablePriceSign : Component
         text.Bold = true;
 
         var sign = root.AddComponent<UnlockablePriceSign>();
-        sign.unlockable = unlockable;
-        sign.ring = ringImage;
-        sign.label = text;
-        sign.visuals = visuals;
+        sign.Unlockable = unlockable;
+        sign.Ring = ringImage;
+        sign.Label = text;
+        sign.Visuals = visuals;
         return sign;
     }
 }

@@ -27,17 +27,17 @@ public sealed class UpgradableZone : Component, IActivityLevel
     public const string BarnTutorial = "ftue_barn";
     public const string InterstitialPlacement = "upgrade:activity";
 
-    public UpgradeZoneData? data;
+    public UpgradeZoneData? Data;
     /// <summary>Remaining price of the next level.</summary>
-    public Text? priceText;
+    public Text? PriceText;
     /// <summary>The price sign, hidden at the last level.</summary>
-    public GameObject? upgradeCanvas;
+    public GameObject? UpgradeCanvas;
     /// <summary>Where paid notes fly to; the zone itself when not set.</summary>
-    public Transform? moneyTarget;
+    public Transform? MoneyTarget;
     /// <summary>Longest time a full payment should take, seconds.</summary>
-    public float maxBuyTime = 2f;
+    public float MaxBuyTime = 2f;
     /// <summary>Menus during which payments are refused.</summary>
-    public List<Menu> blockingMenus = new();
+    public List<Menu> BlockingMenus = new();
 
     private float _transferInterval = 0.033333335f;
     private int _transferAmount = 2;
@@ -57,7 +57,7 @@ public sealed class UpgradableZone : Component, IActivityLevel
     /// <summary>The payment zone; found among the children (inactive ones too) when not set.</summary>
     public IZoneDetector? Detector { get => _detector; set => _detector = value; }
     public bool IsPaying => _payment is { IsDone: false };
-    public int RemainingPrice => data == null || !data.canUpgrade ? 0 : Math.Max(0, GetPrice(Level) - data.moneySpent);
+    public int RemainingPrice => Data == null || !Data.CanUpgrade ? 0 : Math.Max(0, GetPrice(Level) - Data.MoneySpent);
 
     protected override void Awake()
     {
@@ -71,16 +71,16 @@ public sealed class UpgradableZone : Component, IActivityLevel
         }
         else Log.Warning($"UpgradableZone : {GameObject.Name} has no payment zone; it can not be upgraded.");
 
-        if (data == null)
+        if (Data == null)
         {
             Log.Error($"UpgradableZone : {GameObject.Name} has no data; it stays at level 1.");
             _detector?.Deactivate();
             return;
         }
-        data.LoadData();
-        Level = data.level;
+        Data.LoadData();
+        Level = Data.Level;
         ShowSign();
-        blockingMenus = FindBlockingMenus();
+        BlockingMenus = FindBlockingMenus();
     }
 
     protected override void OnDestroy()
@@ -93,14 +93,14 @@ public sealed class UpgradableZone : Component, IActivityLevel
     /// <summary>Price of raising <paramref name="level"/> by one, the level clamped into the table.</summary>
     public int GetPrice(int level)
     {
-        if (data == null) return 0;
-        var prices = data.Prices;
+        if (Data == null) return 0;
+        var prices = Data.Prices;
         return prices.Count == 0 ? 0 : prices[Math.Clamp(level, 0, prices.Count - 1)];
     }
 
     public bool BlockingMenuOpen()
     {
-        foreach (var menu in blockingMenus)
+        foreach (var menu in BlockingMenus)
             if (menu != null && !menu.IsDestroyed && menu.IsDisplayed) return true;
         return false;
     }
@@ -123,12 +123,12 @@ public sealed class UpgradableZone : Component, IActivityLevel
     {
         if (FlowSeams.IsTutorialActive(BarnTutorial)) return;
         var wallet = who.GetComponentInChildren<Wallet>(includeInactive: true);
-        if (wallet == null || data == null || !data.canUpgrade) return;
-        if (blockingMenus.Count == 0) blockingMenus = FindBlockingMenus();
+        if (wallet == null || Data == null || !Data.CanUpgrade) return;
+        if (BlockingMenus.Count == 0) BlockingMenus = FindBlockingMenus();
         if (BlockingMenuOpen()) return;
         _wallet = wallet;
         StopCoroutine(_payment);
-        _payment = StartCoroutine(Pay(wallet, data));
+        _payment = StartCoroutine(Pay(wallet, Data));
     }
 
     private void DetectorExit(GameObject who)
@@ -136,7 +136,7 @@ public sealed class UpgradableZone : Component, IActivityLevel
         StopCoroutine(_payment);
         _payment = null;
         _wallet?.Save();
-        data?.SaveData();
+        Data?.SaveData();
     }
 
     private IEnumerator Pay(Wallet wallet, UpgradeZoneData d)
@@ -144,18 +144,18 @@ public sealed class UpgradableZone : Component, IActivityLevel
         _waitForSecondsCache = new WaitForSeconds(_transferInterval);
         var price = GetPrice(Level);
         // Already paid in full (a table lowered since): the level is due, not stuck.
-        if (d.moneySpent >= price)
+        if (d.MoneySpent >= price)
         {
             LevelUp();
             yield break;
         }
-        var a = PaymentStep(price, _transferAmount, _transferInterval, maxBuyTime);
+        var a = PaymentStep(price, _transferAmount, _transferInterval, MaxBuyTime);
         var customization = MenuManager.Instance?.GetMenu<CustomizationMenu>();
         while (true)
         {
-            if (d.moneySpent >= price) yield break;
+            if (d.MoneySpent >= price) yield break;
             if (customization != null && customization.IsDisplayed) yield break;
-            var step = Math.Min(a, price - d.moneySpent);
+            var step = Math.Min(a, price - d.MoneySpent);
             var pay = Math.Max(Math.Min(step, wallet.Money), 1);
             if (BlockingMenuOpen())
             {
@@ -164,15 +164,15 @@ public sealed class UpgradableZone : Component, IActivityLevel
             }
             if (!wallet.TryBuy(pay)) yield break;
 
-            d.moneySpent += pay;
+            d.MoneySpent += pay;
             wallet.Save();
             d.WriteRecord();
-            ShowPrice(price - d.moneySpent);
-            AudioManager.Instance?.Play(SFX.MoneySpend, AudioManager.Default, 1f + (float)d.moneySpent / price);
-            wallet.AnimateMoneyTransfer((moneyTarget ?? Transform).Position);
+            ShowPrice(price - d.MoneySpent);
+            AudioManager.Instance?.Play(SFX.MoneySpend, AudioManager.Default, 1f + (float)d.MoneySpent / price);
+            wallet.AnimateMoneyTransfer((MoneyTarget ?? Transform).Position);
             yield return _waitForSecondsCache;
 
-            if (d.moneySpent >= price)
+            if (d.MoneySpent >= price)
             {
                 LevelUp();
                 yield break;
@@ -182,12 +182,12 @@ public sealed class UpgradableZone : Component, IActivityLevel
 
     private void LevelUp()
     {
-        if (data == null) return;
+        if (Data == null) return;
         Level++;
-        data.level++;
-        data.moneySpent = 0;
+        Data.Level++;
+        Data.MoneySpent = 0;
         ShowSign();
-        data.SaveData();
+        Data.SaveData();
         HapticsManager.Haptic(HapticTypes.Success);
         AdsManager.TryShowInter(InterstitialPlacement, () =>
         {
@@ -198,23 +198,23 @@ public sealed class UpgradableZone : Component, IActivityLevel
 
     private void ShowSign()
     {
-        if (data == null) return;
-        if (data.canUpgrade)
+        if (Data == null) return;
+        if (Data.CanUpgrade)
         {
-            upgradeCanvas?.SetActive(true);
-            ShowPrice(GetPrice(Level) - data.moneySpent);
+            UpgradeCanvas?.SetActive(true);
+            ShowPrice(GetPrice(Level) - Data.MoneySpent);
             _detector?.Activate();
         }
         else
         {
-            upgradeCanvas?.SetActive(false);
+            UpgradeCanvas?.SetActive(false);
             _detector?.Deactivate();
         }
     }
 
     private void ShowPrice(int remaining)
     {
-        if (priceText != null) priceText.Value = Math.Max(0, remaining).ToString(CultureInfo.InvariantCulture);
+        if (PriceText != null) PriceText.Value = Math.Max(0, remaining).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The zone among the owner's children (inactive ones too): a zone seam, or a plain detector given one.</summary>

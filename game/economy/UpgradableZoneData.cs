@@ -16,11 +16,11 @@ public sealed class UpgradeZoneData
 {
     public const int PriceShiftPerBox = 50;
 
-    public string id = "";
-    public Level ranch = Level.ranch1;
-    public int level = 1;
-    public int[] prices = Array.Empty<int>();
-    public int moneySpent;
+    public string Id = "";
+    public Ranch Ranch = Ranch.ranch1;
+    public int Level = 1;
+    public int[] PriceTable = Array.Empty<int>();
+    public int MoneySpent;
 
     private readonly List<int> _scaledPrices = new();
 
@@ -30,48 +30,48 @@ public sealed class UpgradeZoneData
         get
         {
             _scaledPrices.Clear();
-            long shift = (long)PriceShiftPerBox * RanchShift(ranch);
-            foreach (var p in prices ?? Array.Empty<int>()) _scaledPrices.Add((int)Math.Clamp(p + shift, int.MinValue, int.MaxValue));
+            long shift = (long)PriceShiftPerBox * RanchShift(Ranch);
+            foreach (var p in PriceTable ?? Array.Empty<int>()) _scaledPrices.Add((int)Math.Clamp(p + shift, int.MinValue, int.MaxValue));
             return _scaledPrices;
         }
     }
 
-    public bool canUpgrade => level < (prices?.Length ?? 0);
+    public bool CanUpgrade => Level < (PriceTable?.Length ?? 0);
 
     /// <summary>Boxes counted before the ranch, less one; zero for the first ranch and past the fourth.</summary>
-    public static int RanchShift(Level ranch) => ranch switch
+    public static int RanchShift(Ranch ranch) => ranch switch
     {
-        Level.ranch2 => RemoteConfigsManager.Ranch2Unlock - 1,
-        Level.ranch3 => RemoteConfigsManager.Ranch2Unlock + RemoteConfigsManager.Ranch3Unlock - 1,
-        Level.ranch4 => RemoteConfigsManager.Ranch2Unlock + RemoteConfigsManager.Ranch3Unlock + 9,
+        Ranch.ranch2 => RemoteConfigsManager.Ranch2Unlock - 1,
+        Ranch.ranch3 => RemoteConfigsManager.Ranch2Unlock + RemoteConfigsManager.Ranch3Unlock - 1,
+        Ranch.ranch4 => RemoteConfigsManager.Ranch2Unlock + RemoteConfigsManager.Ranch3Unlock + 9,
         _ => 0,
     };
 
     /// <summary>Takes level and partial payment from the save, or creates the record from the data.</summary>
     public void LoadData()
     {
-        var ranchSave = SaveManager.SaveData.GetRanchSave(ranch);
-        var record = ranchSave.GetUpgradableSaveData(id);
+        var ranchSave = SaveManager.SaveData.GetRanchSave(Ranch);
+        var record = ranchSave.GetUpgradableSaveData(Id);
         if (record == null)
         {
-            ranchSave.AddUpgradableSaveData(new UpgradableSaveData(id) { level = level, moneySpent = moneySpent });
+            ranchSave.AddUpgradableSaveData(new UpgradableSaveData(Id) { Level = Level, MoneySpent = MoneySpent });
             SaveManager.SaveToDisk();
             return;
         }
-        level = record.level;
-        moneySpent = record.moneySpent;
+        Level = record.Level;
+        MoneySpent = record.MoneySpent;
         // A damaged or older save may hold a level the table does not have, or a debt.
-        var top = Math.Max(1, prices?.Length ?? 0);
-        if (level < 1 || level > top)
+        var top = Math.Max(1, PriceTable?.Length ?? 0);
+        if (Level < 1 || Level > top)
         {
-            var clamped = Math.Clamp(level, 1, top);
-            Log.Warning($"UpgradableZone : {id} was saved at level {level}, which its table does not have; using {clamped}.");
-            level = record.level = clamped;
+            var clamped = Math.Clamp(Level, 1, top);
+            Log.Warning($"UpgradableZone : {Id} was saved at level {Level}, which its table does not have; using {clamped}.");
+            Level = record.Level = clamped;
         }
-        if (moneySpent < 0)
+        if (MoneySpent < 0)
         {
-            Log.Warning($"UpgradableZone : {id} was saved with {moneySpent} paid; starting from 0.");
-            moneySpent = record.moneySpent = 0;
+            Log.Warning($"UpgradableZone : {Id} was saved with {MoneySpent} paid; starting from 0.");
+            MoneySpent = record.MoneySpent = 0;
         }
     }
 
@@ -85,14 +85,14 @@ public sealed class UpgradeZoneData
     /// <summary>Writes level and partial payment into the record (memory only).</summary>
     public void WriteRecord()
     {
-        var ranchSave = SaveManager.SaveData.GetRanchSave(ranch);
-        var record = ranchSave.GetUpgradableSaveData(id);
+        var ranchSave = SaveManager.SaveData.GetRanchSave(Ranch);
+        var record = ranchSave.GetUpgradableSaveData(Id);
         if (record == null)
         {
-            record = new UpgradableSaveData(id);
+            record = new UpgradableSaveData(Id);
             ranchSave.AddUpgradableSaveData(record);
         }
-        record.level = level;
-        record.moneySpent = moneySpent;
+        record.Level = Level;
+        record.MoneySpent = MoneySpent;
     }
 }

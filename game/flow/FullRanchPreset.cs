@@ -17,13 +17,13 @@ public static class FullRanchPreset
     public const int Money = 1_000_000;
 
     /// <summary>Prepares the save and marks the ranch's purchases as its scenes load. Call before the game boots.</summary>
-    public static void Apply(World world, Level ranch = Level.ranch1)
+    public static void Apply(World world, Ranch ranch = Ranch.ranch1)
     {
         world.MakeCurrent();
         var save = SaveManager.SaveData;
-        save.FTUESave.complete = true;
-        save.playerSave.money = Math.Max(save.playerSave.money, Money);
-        save.playerSave.lastLevelVisited = ranch;
+        save.FTUESave.Complete = true;
+        save.PlayerSave.Money = Math.Max(save.PlayerSave.Money, Money);
+        save.PlayerSave.LastLevelVisited = ranch;
         SaveManager.SaveToDisk();
         world.Scenes.SceneLoaded += (scene, _) =>
         {
@@ -34,7 +34,7 @@ public static class FullRanchPreset
     }
 
     /// <summary>Writes every purchase of <paramref name="ranch"/> in <paramref name="scene"/> as bought; returns how many were not yet.</summary>
-    public static int MarkBought(Scene scene, Level ranch)
+    public static int MarkBought(Scene scene, Ranch ranch)
     {
         var unlockables = new List<Unlockable>();
         // The lookup appends, so one list gathers every root's.
@@ -43,12 +43,12 @@ public static class FullRanchPreset
         foreach (var u in unlockables)
         {
             // Hub ranches keep no record; only the ranch's own purchases are bought.
-            if (u.Data is not { } data || data is HubRanchData || data.ranch != ranch) continue;
-            if (!data.bought) marked++;
+            if (u.Data is not { } data || data is HubRanchData || data.Ranch != ranch) continue;
+            if (!data.Bought) marked++;
             // Kinds that keep their unlock condition as a flag need it set, or a bought item stays shut.
             data.SetUnlockable(true);
-            data.bought = true;
-            data.moneyPaid = Math.Max(data.moneyPaid, data.BuyPrice);
+            data.Bought = true;
+            data.MoneyPaid = Math.Max(data.MoneyPaid, data.BuyPrice);
             data.WriteRecord();
         }
         SaveManager.SaveData.GetRanchSave(ranch).RefreshBoughtBoxesCount();

@@ -19,7 +19,7 @@ public sealed class FrameRateSettings
  */
 public sealed class GameInit : Component
 {
-    public const int TARGET_FRAMERATE = 60;
+    public const int TARGETFRAMERATE = 60;
     public const int TweenCapacity = 200;
     public const int SequenceCapacity = 350;
     public const string MainSceneName = "Main";
@@ -32,7 +32,7 @@ public sealed class GameInit : Component
     {
         var frames = World.State<FrameRateSettings>();
         frames.VSyncCount = 0;
-        frames.TargetFrameRate = TARGET_FRAMERATE;
+        frames.TargetFrameRate = TARGETFRAMERATE;
         // The engine pools tweens and sequences together.
         World.Tweens.Capacity = TweenCapacity + SequenceCapacity;
         // No zone waits for the floor: pairs of zones with the ground would only be touched and turned away every step.

@@ -7,7 +7,7 @@ using Menus;
 using QuillonTools.Core;
 using QuillonTools.Menus;
 using QuillonTools.RemoteConfigs;
-using Level = Hoofhaven.Save.Level;
+using Ranch = Hoofhaven.Save.Ranch;
 using LevelManager = QuillonTools.Levels.LevelManager;
 
 namespace Hoofhaven.Flow;
@@ -42,7 +42,7 @@ public sealed class GameManager : Singleton<GameManager>
         public bool Started;
         public bool SaveLoaded;
         public bool SavedOnQuit;
-        public Level? PendingClaim;
+        public Ranch? PendingClaim;
         public readonly Action OnTravelStart = TravelStarted;
         public readonly Action<float> OnTravelProgress = TravelProgress;
         public readonly Action OnTravelFinish = TravelFinished;
@@ -51,10 +51,10 @@ public sealed class GameManager : Singleton<GameManager>
     private static FlowState S => World.Current.State<FlowState>();
 
     /// <summary>The ranch loaded at start: the one last visited.</summary>
-    public Level startLevel = Level.ranch1;
+    public Ranch StartLevel = Ranch.ranch1;
 
     /// <summary>Whether player input is enabled (never while the offline-income popup is up).</summary>
-    public static bool inputEnabled => World.HasCurrent && S.InputEnabled;
+    public static bool InputEnabled => World.HasCurrent && S.InputEnabled;
     /// <summary>A ranch is loading (at start or on travel).</summary>
     public static bool IsLoading => World.HasCurrent && S.Loading;
     /// <summary>Play has started from the title and no ranch is loading.</summary>
@@ -80,13 +80,13 @@ public sealed class GameManager : Singleton<GameManager>
         if (s.ClaimPopup != null) s.ClaimPopup.OnClaim += Claim;
         if (s.Hud != null)
         {
-            s.Hud.MoneySource = static () => SaveManager.SaveData.playerSave.money;
+            s.Hud.MoneySource = static () => SaveManager.SaveData.PlayerSave.Money;
             s.Hud.ShowHorsedex = static () => RemoteConfigsManager.ShowHorsedex;
         }
 
         SaveManager.LoadFromDisk();
         s.SaveLoaded = true;
-        startLevel = PlayableOrFirst(SaveManager.SaveData.playerSave.lastLevelVisited);
+        StartLevel = PlayableOrFirst(SaveManager.SaveData.PlayerSave.LastLevelVisited);
         StartCoroutine(StartLevelRoutine());
     }
 
@@ -99,12 +99,12 @@ public sealed class GameManager : Singleton<GameManager>
     }
 
     // A damaged save may name the hub or no ranch at all; the game then starts on the first ranch.
-    private static Level PlayableOrFirst(Level level)
+    private static Ranch PlayableOrFirst(Ranch level)
     {
-        if (level is >= Level.ranch1 and <= Level.ranch7) return level;
+        if (level is >= Ranch.ranch1 and <= Ranch.ranch7) return level;
         Log.Warning($"GameManager : the save names {(int)level} as the last ranch visited; starting on ranch1.");
-        SaveManager.SaveData.playerSave.lastLevelVisited = Level.ranch1;
-        return Level.ranch1;
+        SaveManager.SaveData.PlayerSave.LastLevelVisited = Ranch.ranch1;
+        return Ranch.ranch1;
     }
 
     private IEnumerator StartLevelRoutine()
@@ -113,7 +113,7 @@ public sealed class GameManager : Singleton<GameManager>
         s.Loading = true;
         s.SplashScreen?.ShowImmediately(null, closeShownMenus: true);
         FlowSeams.SetupHorsedexMenu();
-        FlowSeams.SetupBreedMenu(startLevel);
+        FlowSeams.SetupBreedMenu(StartLevel);
         yield return new WaitForSeconds(StartLevelDelay);
 
         var levels = LevelManager.Instance;
@@ -122,7 +122,7 @@ public sealed class GameManager : Singleton<GameManager>
             Log.Error("GameManager : no level manager; the start ranch can not load.");
             yield break;
         }
-        levels.LoadLevel((int)startLevel, () => S.SplashScreen?.ShowImmediately(null, closeShownMenus: false), null, StartLevelLoaded, _autoUnload: true);
+        levels.LoadLevel((int)StartLevel, () => S.SplashScreen?.ShowImmediately(null, closeShownMenus: false), null, StartLevelLoaded, autoUnload: true);
     }
 
     private static void StartLevelLoaded()
@@ -149,13 +149,13 @@ public sealed class GameManager : Singleton<GameManager>
         SaveManager.LoadFromDisk();
         EnableInput();
         var save = SaveManager.SaveData;
-        if (!save.FTUESave.complete)
+        if (!save.FTUESave.Complete)
         {
-            FlowSeams.StartTutorial(FirstTutorial, save.FTUESave.step);
+            FlowSeams.StartTutorial(FirstTutorial, save.FTUESave.Step);
             return;
         }
         FlowSeams.ShowBanner();
-        if (save.GetRanchSave(Level.ranch1).BoxesBought >= RemoteConfigsManager.FirstInterHorse) FlowSeams.StartInterstitialPacing();
+        if (save.GetRanchSave(Ranch.ranch1).BoxesBought >= RemoteConfigsManager.FirstInterHorse) FlowSeams.StartInterstitialPacing();
         CheckOfflineIncome();
     }
 
@@ -226,7 +226,7 @@ public sealed class GameManager : Singleton<GameManager>
             wallet.Money = (int)Math.Min(int.MaxValue, (long)wallet.Money + Math.Max(0, amount));
             wallet.Save();
         }
-        else save.playerSave.money = (int)Math.Min(int.MaxValue, (long)save.playerSave.money + Math.Max(0, amount));
+        else save.PlayerSave.Money = (int)Math.Min(int.MaxValue, (long)save.PlayerSave.Money + Math.Max(0, amount));
         SaveManager.SaveToDisk();
         FlowSeams.PlaySound("MoneyGet", DefaultSoundValue, DefaultSoundValue);
         FlowSeams.Haptic("Success");
@@ -247,10 +247,10 @@ public sealed class GameManager : Singleton<GameManager>
     // ---- travel ----
 
     /// <summary>Travels to another ranch (or the hub) through the loading screen.</summary>
-    public static void LoadLevel(Level level)
+    public static void LoadLevel(Ranch level)
     {
         var s = S;
-        if (level != Level.hub && level is < Level.ranch1 or > Level.ranch7)
+        if (level != Ranch.hub && level is < Ranch.ranch1 or > Ranch.ranch7)
         {
             Log.Warning($"GameManager : {(int)level} is not a ranch; travel ignored.");
             return;
@@ -272,27 +272,27 @@ public sealed class GameManager : Singleton<GameManager>
         if (FlowSeams.IsTutorialActive("level_unlocked_portal")) FlowSeams.CompleteTutorialStep("level_portal");
         if (FlowSeams.IsTutorialActive("level_unlocked_menu")) FlowSeams.CompleteTutorialStep("level_menu");
         var save = SaveManager.SaveData;
-        if (save.FTUESave.complete) FlowSeams.ResetTutorials();
+        if (save.FTUESave.Complete) FlowSeams.ResetTutorials();
 
-        if (level != Level.hub)
+        if (level != Ranch.hub)
         {
             StampLeave(save.GetCurrentRanchSave());
-            save.playerSave.previousLevelVisited = save.playerSave.lastLevelVisited;
-            save.playerSave.lastLevelVisited = level;
+            save.PlayerSave.PreviousLevelVisited = save.PlayerSave.LastLevelVisited;
+            save.PlayerSave.LastLevelVisited = level;
             SaveManager.SaveToDisk();
             FlowSeams.RanchVisited(level.ToString());
         }
         DropPendingClaim();
         // The ranch swaps only once the loading screen fully covers it.
         if (s.LoadingScreen != null && s.LoadingScreen.State == Menu.States.Show)
-            s.LoadingScreen.Show(() => levels.LoadLevel((int)level, s.OnTravelStart, s.OnTravelProgress, s.OnTravelFinish, _autoUnload: true));
-        else levels.LoadLevel((int)level, s.OnTravelStart, s.OnTravelProgress, s.OnTravelFinish, _autoUnload: true);
+            s.LoadingScreen.Show(() => levels.LoadLevel((int)level, s.OnTravelStart, s.OnTravelProgress, s.OnTravelFinish, autoUnload: true));
+        else levels.LoadLevel((int)level, s.OnTravelStart, s.OnTravelProgress, s.OnTravelFinish, autoUnload: true);
     }
 
     private static void TravelStarted()
     {
         DisableInput();
-        FlowSeams.SetupBreedMenu(SaveManager.SaveData.playerSave.lastLevelVisited);
+        FlowSeams.SetupBreedMenu(SaveManager.SaveData.PlayerSave.LastLevelVisited);
     }
 
     private static void TravelProgress(float progress) => S.LoadingScreen?.UpdateProgress(progress);
@@ -303,7 +303,7 @@ public sealed class GameManager : Singleton<GameManager>
         s.Loading = false;
         s.LoadingScreen?.Hide();
         FlowSeams.LoadSettings();
-        if (SaveManager.SaveData.FTUESave.complete) CheckOfflineIncome();
+        if (SaveManager.SaveData.FTUESave.Complete) CheckOfflineIncome();
         else if (!FlowSeams.IsTutorialActive(FirstTutorial)) FlowSeams.StartTutorial(FirstTutorial, 0);
         EnableInput();
     }

@@ -8,12 +8,12 @@ namespace Hoofhaven.Flow;
 /// <summary>Esc opens and closes the pause menu during play; on the title and while a ranch loads it does nothing.</summary>
 public sealed class PauseInput : Component
 {
-    public PauseMenu? pauseMenu;
+    public PauseMenu? PauseMenu;
 
     protected override void Update()
     {
         if (!World.State<InputState>().GetKeyDown(Key.Escape) || !GameManager.IsPlaying) return;
-        pauseMenu ??= MenuManager.Instance?.GetMenu<PauseMenu>();
-        pauseMenu?.Toggle();
+        PauseMenu ??= MenuManager.Instance?.GetMenu<PauseMenu>();
+        PauseMenu?.Toggle();
     }
 }

@@ -47,9 +47,9 @@ public static class SaveManager
 
     private static SaveFile NewSaveFile(FileConfiguration? config, string? dataFolder = null)
     {
-        var file = new SaveFile { saveConfig = config?.Clone() ?? new FileConfiguration() };
-        file.saveFileConfig = file.saveConfig.Clone();
-        file.saveFileConfig.PersistentDataPath = dataFolder;
+        var file = new SaveFile { SaveConfig = config?.Clone() ?? new FileConfiguration() };
+        file.SaveFileConfig = file.SaveConfig.Clone();
+        file.SaveFileConfig.PersistentDataPath = dataFolder;
         return file;
     }
 
@@ -77,25 +77,25 @@ public static class SaveManager
 
     public static void SaveFtueBarnStep(int stepNb)
     {
-        SaveData.FTUESave.step = stepNb;
+        SaveData.FTUESave.Step = stepNb;
         SaveToDisk();
     }
 
     public static void SaveFtueHubStep(int stepNb)
     {
-        SaveData.FTUESave.hubStep = stepNb;
+        SaveData.FTUESave.HubStep = stepNb;
         SaveToDisk();
     }
 
     public static void SaveFtueComplete()
     {
-        SaveData.FTUESave.complete = true;
+        SaveData.FTUESave.Complete = true;
         SaveToDisk();
     }
 
     private static bool CanUseDisk(SaveFile file)
     {
-        if (file.saveConfig.directoryMode == DirectoryMode.FullPath || file.saveFileConfig.PersistentDataPath != null || FileConfiguration.HasPersistentDataPath)
+        if (file.SaveConfig.DirectoryMode == DirectoryMode.FullPath || file.SaveFileConfig.PersistentDataPath != null || FileConfiguration.HasPersistentDataPath)
             return true;
         var s = Current;
         if (!s.WarnedNoFolder) Log.Warning("SaveManager : the world has no data folder; progress stays in memory.");

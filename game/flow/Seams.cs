@@ -74,7 +74,7 @@ public static class FlowSeams
     // ---- menus: HorsedexMenu.Setup() and BreedMenu setup for a ranch ----
 
     public static void SetupHorsedexMenu() => StandIn("SetupHorsedexMenu");
-    public static void SetupBreedMenu(Level level) => StandIn("SetupBreedMenu", level.ToString());
+    public static void SetupBreedMenu(Ranch level) => StandIn("SetupBreedMenu", level.ToString());
 
     // ---- tutorials: TutorialManager ----
 

@@ -21,21 +21,21 @@ public sealed class ActivityTracker : Singleton<ActivityTracker>
 
     public sealed class Record
     {
-        public Horse? horse;
-        public float duration;
-        public float clock;
+        public Horse? Horse;
+        public float Duration;
+        public float Clock;
 
-        public float progress => duration > 0f ? Math.Clamp(clock / duration, 0f, 1f) : 1f;
+        public float Progress => Duration > 0f ? Math.Clamp(Clock / Duration, 0f, 1f) : 1f;
     }
 
-    public IncrementalStat? timerPerHorseUnlocked;
-    public readonly List<Record> records = new();
+    public IncrementalStat? TimerPerHorseUnlocked;
+    public readonly List<Record> Records = new();
     private bool _warnedNoTimer;
 
     protected override void Update()
     {
         var dt = Time.DeltaTime;
-        for (var i = 0; i < records.Count; i++) records[i].clock += dt;
+        for (var i = 0; i < Records.Count; i++) Records[i].Clock += dt;
     }
 
     private static ActivityTracker? Tracker
@@ -50,8 +50,8 @@ public sealed class ActivityTracker : Singleton<ActivityTracker>
 
     public static Record StartActivity(Horse? horse, float timer)
     {
-        var record = new Record { horse = horse, duration = timer };
-        Tracker?.records.Add(record);
+        var record = new Record { Horse = horse, Duration = timer };
+        Tracker?.Records.Add(record);
         return record;
     }
 
@@ -59,30 +59,30 @@ public sealed class ActivityTracker : Singleton<ActivityTracker>
     {
         var t = Tracker;
         if (t == null) return;
-        var i = t.records.FindIndex(r => r.horse == horse);
-        if (i >= 0) t.records.RemoveAt(i);
+        var i = t.Records.FindIndex(r => r.Horse == horse);
+        if (i >= 0) t.Records.RemoveAt(i);
     }
 
     public static void EndActivity(Record? record)
     {
         if (record == null) return;
-        Tracker?.records.Remove(record);
+        Tracker?.Records.Remove(record);
     }
 
-    public static Record? GetRecord(Horse horse) => Tracker?.records.Find(r => r.horse == horse);
+    public static Record? GetRecord(Horse horse) => Tracker?.Records.Find(r => r.Horse == horse);
 
-    public static float GetRentTime(Level ranch)
+    public static float GetRentTime(Ranch ranch)
     {
         if (HorseServices.TutorialActive(HorseTutorials.Barn)) return TutorialRentTime;
         var t = Tracker;
-        if (t?.timerPerHorseUnlocked == null)
+        if (t?.TimerPerHorseUnlocked == null)
         {
             if (t is { _warnedNoTimer: false }) Log.Warning($"ActivityTracker : no rent timer curve; activities last {FallbackRentTime} s.");
             if (t != null) t._warnedNoTimer = true;
             return FallbackRentTime;
         }
         var boxes = SaveManager.SaveData.GetRanchSave(ranch).BoxesBought;
-        var seconds = t.timerPerHorseUnlocked.GetValueAtLevel(boxes);
+        var seconds = t.TimerPerHorseUnlocked.GetValueAtLevel(boxes);
         return float.IsFinite(seconds) && seconds > 0f ? seconds : FallbackRentTime;
     }
 }

@@ -26,74 +26,74 @@ namespace Hoofhaven.Horses;
 public sealed class Horse : Component, IHorseFollower, Hoofhaven.Activities.IRentableHorse
 {
     // Activity areas and renting desks see the horse through their own interfaces.
-    Transform? Hoofhaven.Activities.IActivityHorse.getDownSpot => getDownSpot;
-    bool Hoofhaven.Activities.IActivityHorse.carerIsPlayer => carerIsPlayer;
+    Transform? Hoofhaven.Activities.IActivityHorse.GetDownSpot => GetDownSpot;
+    bool Hoofhaven.Activities.IActivityHorse.CarerIsPlayer => CarerIsPlayer;
     void Hoofhaven.Activities.IActivityHorse.SetupWashing(Hoofhaven.Activities.WashingStation washingStation, Action callbackOnPositionReached) =>
         SetupWashing(washingStation, callbackOnPositionReached);
 
     public enum HorseState
     {
-        none = 0,
-        hungry = 1,
-        ready = 2,
-        following = 3,
-        obstacleCourse = 4,
-        dropOffClient = 5,
-        washing = 6,
-        returnToBox = 7,
-        riding = 8,
-        styling = 9,
-        roaming = 10,
-        meditating = 11,
-        rodeo = 12,
-        race = 13,
-        breed = 14,
+        None = 0,
+        Hungry = 1,
+        Ready = 2,
+        Following = 3,
+        ObstacleCourse = 4,
+        DropOffClient = 5,
+        Washing = 6,
+        ReturnToBox = 7,
+        Riding = 8,
+        Styling = 9,
+        Roaming = 10,
+        Meditating = 11,
+        Rodeo = 12,
+        Race = 13,
+        Breed = 14,
     }
 
     public const float SprintSpeed = 10f, CruiseSpeed = 3f;
 
-    public HorseData horseData = new();
-    public HorseStyleCatalog styleCatalog = new();
-    public NavAgent? navAgent;
-    public SplineFollower? splineController;
-    public Animator? animator;
+    public HorseData HorseData = new();
+    public HorseStyleCatalog StyleCatalog = new();
+    public NavAgent? NavAgent;
+    public SplineFollower? SplineController;
+    private Animator? _animator;
     private ModelRenderer? _horseRenderer;
     private HorseModel? _horseModel;
-    public bool hasLeftBox;
+    public bool HasLeftBox;
     private float _dirtAlpha;
     private int _dirtAmt;
     private int _sadnessAmount;
-    public bool carerIsPlayer;
-    public Transform? _horseModelParent;
-    public float _speedForRunAnimation = 10f;
-    public Transform? getDownSpot;
-    public ParticleEffect? _upgradeParticles;
-    public int nbOfActivitiesBeforeFullyDirty = 3;
+    public bool CarerIsPlayer;
+    public Transform? HorseModelParent;
+    public float SpeedForRunAnimation = 10f;
+    public Transform? GetDownSpot;
+    public ParticleEffect? UpgradeParticles;
+    public int NbOfActivitiesBeforeFullyDirty = 3;
     private ParticleEffect? _cleanFX, _dirtyFX, _waterDripFX, _snowFX, _sadFX, _happyFX;
     private int _sadThreshold = 1;
-    public SFX horseNoises = SFX.HorseNoises3D;
-    public SFX horseEating = SFX.HorseEating3D;
+    public SFX HorseNoises = SFX.HorseNoises3D;
+    public SFX HorseEating = SFX.HorseEating3D;
 
-    public ReturnToBoxState? returnToBoxState;
-    public WashingState? washingState;
-    public DropOffClientState? dropOffClientState;
-    public ObstacleCourseState? obstacleCourseState;
-    public FollowingState? followingState;
-    public ReadyState? readyState;
-    public HungryState? hungryState;
-    public RidingState? ridingState;
-    public StylingState? stylingState;
-    public RoamingState? roamingState;
-    public MeditationState? meditationState;
-    public RodeoState? rodeoState;
-    public RaceState? raceState;
-    public BreedState? breedState;
+    public ReturnToBoxState? ReturnToBoxState;
+    public WashingState? WashingState;
+    public DropOffClientState? DropOffClientState;
+    public ObstacleCourseState? ObstacleCourseState;
+    public FollowingState? FollowingState;
+    public ReadyState? ReadyState;
+    public HungryState? HungryState;
+    public RidingState? RidingState;
+    public StylingState? StylingState;
+    public RoamingState? RoamingState;
+    public MeditationState? MeditationState;
+    public RodeoState? RodeoState;
+    public RaceState? RaceState;
+    public BreedState? BreedState;
 
-    public HorseStateBehavior? currentState;
-    public bool setup;
-    public Vector3 prevPos, currPos;
-    public float prevNormalizedSpeed;
-    private HorseState _state = HorseState.none;
+    public HorseStateBehavior? CurrentState;
+    public bool Setup;
+    public Vector3 PrevPos, CurrPos;
+    public float PrevNormalizedSpeed;
+    private HorseState _state = HorseState.None;
     private float _normalizedSpeed;
     private Sequence _returnTween;
 
@@ -101,15 +101,15 @@ public sealed class Horse : Component, IHorseFollower, Hoofhaven.Activities.IRen
 
     public HorseModel? Model => _horseModel;
     public ModelRenderer? Renderer => _horseRenderer;
-    public Animator? Animator => animator;
-    public string uniqueId => horseData.uniqueId;
-    public Level ranch => horseData.ranch;
-    public int Revenue => horseData.Revenue;
-    public bool IsFollowing => _state == HorseState.following;
-    public Transform? RiderSpot => _horseModel?.riderOrigin ?? Transform;
-    public int dirtyThreshold => nbOfActivitiesBeforeFullyDirty;
-    public int sadThreshold { get => _sadThreshold; set => _sadThreshold = value; }
-    public float normalizedSpeed => _normalizedSpeed;
+    public Animator? Animator { get => _animator; set => _animator = value; }
+    public string UniqueId => HorseData.UniqueId;
+    public Ranch Ranch => HorseData.Ranch;
+    public int Revenue => HorseData.Revenue;
+    public bool IsFollowing => _state == HorseState.Following;
+    public Transform? RiderSpot => _horseModel?.RiderOrigin ?? Transform;
+    public int DirtyThreshold => NbOfActivitiesBeforeFullyDirty;
+    public int SadThreshold { get => _sadThreshold; set => _sadThreshold = value; }
+    public float NormalizedSpeed => _normalizedSpeed;
     /// <summary>The dirt overlay's alpha as last written (may run just past 0..1 at the ends of a fade).</summary>
     public float DirtGlobalAlpha => _dirtAlpha;
     public ParticleEffect? DirtyFX => _dirtyFX;
@@ -119,23 +119,23 @@ public sealed class Horse : Component, IHorseFollower, Hoofhaven.Activities.IRen
 
     protected override void Awake()
     {
-        navAgent ??= GetComponent<NavAgent>();
-        splineController ??= GetComponent<SplineFollower>();
-        returnToBoxState ??= Find<ReturnToBoxState>();
-        washingState ??= Find<WashingState>();
-        dropOffClientState ??= Find<DropOffClientState>();
-        obstacleCourseState ??= Find<ObstacleCourseState>();
-        followingState ??= Find<FollowingState>();
-        readyState ??= Find<ReadyState>();
-        hungryState ??= Find<HungryState>();
-        ridingState ??= Find<RidingState>();
-        stylingState ??= Find<StylingState>();
-        roamingState ??= Find<RoamingState>();
-        meditationState ??= Find<MeditationState>();
-        rodeoState ??= Find<RodeoState>();
-        raceState ??= Find<RaceState>();
-        breedState ??= Find<BreedState>();
-        horseData.TryLoadDataFromSave();
+        NavAgent ??= GetComponent<NavAgent>();
+        SplineController ??= GetComponent<SplineFollower>();
+        ReturnToBoxState ??= Find<ReturnToBoxState>();
+        WashingState ??= Find<WashingState>();
+        DropOffClientState ??= Find<DropOffClientState>();
+        ObstacleCourseState ??= Find<ObstacleCourseState>();
+        FollowingState ??= Find<FollowingState>();
+        ReadyState ??= Find<ReadyState>();
+        HungryState ??= Find<HungryState>();
+        RidingState ??= Find<RidingState>();
+        StylingState ??= Find<StylingState>();
+        RoamingState ??= Find<RoamingState>();
+        MeditationState ??= Find<MeditationState>();
+        RodeoState ??= Find<RodeoState>();
+        RaceState ??= Find<RaceState>();
+        BreedState ??= Find<BreedState>();
+        HorseData.TryLoadDataFromSave();
     }
 
     private T? Find<T>() where T : HorseStateBehavior
@@ -149,72 +149,72 @@ public sealed class Horse : Component, IHorseFollower, Hoofhaven.Activities.IRen
 
     public void BeginSetup(bool entireSetup)
     {
-        horseData.TryLoadDataFromSave();
+        HorseData.TryLoadDataFromSave();
         if (_horseModel != null) GameObject.Destroy(_horseModel.GameObject);
-        _horseModel = HorseModel.Create(_horseModelParent ?? Transform);
-        _horseModel.Setup(horseData.TypeData);
-        _horseModel.ShowHorseSkin(horseData.GetSkinForLevel(horseData.level));
+        _horseModel = HorseModel.Create(HorseModelParent ?? Transform);
+        _horseModel.Setup(HorseData.TypeData);
+        _horseModel.ShowHorseSkin(HorseData.GetSkinForLevel(HorseData.Level));
         ShowStyle();
-        _horseModel.SetDirtyMaterial(horseData.dirtyMaterial);
-        animator = _horseModel.animator;
-        _horseRenderer = _horseModel.renderer;
-        _cleanFX = _horseModel.cleanFX;
-        _dirtyFX = _horseModel.dirtyFX;
-        _sadFX = _horseModel.sadFX;
-        _happyFX = _horseModel.happyFX;
-        _snowFX = _horseModel.snowFX;
-        _waterDripFX = _horseModel.waterDripFX;
+        _horseModel.SetDirtyMaterial(HorseData.DirtyMaterial);
+        _animator = _horseModel.Animator;
+        _horseRenderer = _horseModel.Renderer;
+        _cleanFX = _horseModel.CleanFX;
+        _dirtyFX = _horseModel.DirtyFX;
+        _sadFX = _horseModel.SadFX;
+        _happyFX = _horseModel.HappyFX;
+        _snowFX = _horseModel.SnowFX;
+        _waterDripFX = _horseModel.WaterDripFX;
         // The counters start clean with every load; show that on the new model.
         SetDirtGlobalAlpha(0f);
         ShowSadness(false);
-        animator?.SetTrigger(HorseLookNames.Lunge);
-        _upgradeParticles?.Play();
-        prevPos = currPos = Transform.Position;
+        _animator?.SetTrigger(HorseLookNames.Lunge);
+        UpgradeParticles?.Play();
+        PrevPos = CurrPos = Transform.Position;
         if (entireSetup) FinishSetup();
-        setup = true;
+        Setup = true;
     }
 
     public void FinishSetup()
     {
-        state = horseData.hungry ? HorseState.hungry : HorseState.ready;
-        horseData.Unlock();
-        horseData.SaveHorseData();
+        State = HorseData.Hungry ? HorseState.Hungry : HorseState.Ready;
+        HorseData.Unlock();
+        HorseData.SaveHorseData();
     }
 
     /// <summary>The first states some horses start in when their box is bought: "horse3" dirty, "horse6" sad.</summary>
     public void ApplyScriptedFirstState()
     {
-        if (horseData.uniqueId == "horse3") dirtAmount = nbOfActivitiesBeforeFullyDirty;
-        else if (horseData.uniqueId == "horse6") SadnessAmount = sadThreshold;
+        if (HorseData.UniqueId == "horse3") DirtAmount = NbOfActivitiesBeforeFullyDirty;
+        else if (HorseData.UniqueId == "horse6") SadnessAmount = SadThreshold;
     }
 
     private void ShowStyle()
     {
         if (_horseModel == null) return;
-        var style = styleCatalog.GetStyle(horseData.styleId);
-        var color = styleCatalog.GetColor(horseData.hairColorId);
-        var hat = styleCatalog.GetHat(horseData.hatId);
-        _horseModel.ShowHorseStyle(style.tailStyle, style.maneStyle, style.tailAccessory, style.maneAccessory, color.material, hat.hat);
+        var style = StyleCatalog.GetStyle(HorseData.StyleId);
+        var color = StyleCatalog.GetColor(HorseData.HairColorId);
+        var hat = StyleCatalog.GetHat(HorseData.HatId);
+        _horseModel.ShowHorseStyle(style.TailStyle, style.ManeStyle, style.TailAccessory, style.ManeAccessory, color.Material, hat.Hat);
     }
 
     // ---- per frame ----
 
     protected override void Update()
     {
-        if (!setup) return;
-        prevPos = currPos;
-        currPos = Transform.Position;
+        if (!Setup) return;
+        PrevPos = CurrPos;
+        CurrPos = Transform.Position;
         var dt = Time.DeltaTime;
-        var raw = dt > 0f && _speedForRunAnimation > 0f ? Vector3.Distance(prevPos, currPos) / dt / _speedForRunAnimation : 0f;
-        _normalizedSpeed = (raw + prevNormalizedSpeed) / 2f;
-        prevNormalizedSpeed = raw;
-        animator?.SetFloat(HorseLookNames.Speed, _normalizedSpeed);
-        currentState?.UpdateState();
+        var raw = dt > 0f && SpeedForRunAnimation > 0f ? Vector3.Distance(PrevPos, CurrPos) / dt / SpeedForRunAnimation : 0f;
+        _normalizedSpeed = (raw + PrevNormalizedSpeed) / 2f;
+        PrevNormalizedSpeed = raw;
+        _animator?.SetFloat(HorseLookNames.Speed, _normalizedSpeed);
+        CurrentState?.UpdateState();
     }
 
     // ---- states ----
 
-    public HorseState state
+    public HorseState State
     {
         get => _state;
         set => SwitchState(value);
@@ -222,94 +222,94 @@ public sealed class Horse : Component, IHorseFollower, Hoofhaven.Activities.IRen
 
     private void SwitchState(HorseState next)
     {
-        if (currentState != null && !currentState.TryExitState())
+        if (CurrentState != null && !CurrentState.TryExitState())
         {
-            Log.Warning("Horse : Cannot exit current state. Current state : " + currentState.StateName);
+            Log.Warning("Horse : Cannot exit current state. Current state : " + CurrentState.StateName);
             return;
         }
-        currentState = StateFor(next);
-        currentState?.EnterState(this);
+        CurrentState = StateFor(next);
+        CurrentState?.EnterState(this);
         _state = next;
     }
 
     public HorseStateBehavior? StateFor(HorseState value) => value switch
     {
-        HorseState.hungry => hungryState,
-        HorseState.ready => readyState,
-        HorseState.following => followingState,
-        HorseState.obstacleCourse => obstacleCourseState,
-        HorseState.dropOffClient => dropOffClientState,
-        HorseState.washing => washingState,
-        HorseState.returnToBox => returnToBoxState,
-        HorseState.riding => ridingState,
-        HorseState.styling => stylingState,
-        HorseState.roaming => roamingState,
-        HorseState.meditating => meditationState,
-        HorseState.rodeo => rodeoState,
-        HorseState.race => raceState,
-        HorseState.breed => breedState,
+        HorseState.Hungry => HungryState,
+        HorseState.Ready => ReadyState,
+        HorseState.Following => FollowingState,
+        HorseState.ObstacleCourse => ObstacleCourseState,
+        HorseState.DropOffClient => DropOffClientState,
+        HorseState.Washing => WashingState,
+        HorseState.ReturnToBox => ReturnToBoxState,
+        HorseState.Riding => RidingState,
+        HorseState.Styling => StylingState,
+        HorseState.Roaming => RoamingState,
+        HorseState.Meditating => MeditationState,
+        HorseState.Rodeo => RodeoState,
+        HorseState.Race => RaceState,
+        HorseState.Breed => BreedState,
         _ => null,
     };
 
     public void StartFollowing(Worker worker)
     {
-        if (followingState != null) followingState.leader = worker;
-        state = HorseState.following;
+        if (FollowingState != null) FollowingState.Leader = worker;
+        State = HorseState.Following;
     }
 
     public void StopFollowing()
     {
-        state = HorseState.none;
-        if (carerIsPlayer) HapticsManager.Haptic(HapticTypes.Selection);
+        State = HorseState.None;
+        if (CarerIsPlayer) HapticsManager.Haptic(HapticTypes.Selection);
     }
 
     public void StartObstacleCourse(Spline track)
     {
-        if (obstacleCourseState != null) obstacleCourseState.Track = track;
-        state = HorseState.obstacleCourse;
+        if (ObstacleCourseState != null) ObstacleCourseState.Track = track;
+        State = HorseState.ObstacleCourse;
     }
 
     public void StartRace(Spline track, Action<Spline>? callbackOnRaceActivityEnd)
     {
-        if (raceState != null)
+        if (RaceState != null)
         {
-            if (callbackOnRaceActivityEnd != null) raceState.RaceActivityEndedEvent += callbackOnRaceActivityEnd;
-            raceState.Track = track;
+            if (callbackOnRaceActivityEnd != null) RaceState.RaceActivityEndedEvent += callbackOnRaceActivityEnd;
+            RaceState.Track = track;
         }
-        state = HorseState.race;
+        State = HorseState.Race;
     }
 
     public void StartRodeo(Vector3 position, Action<Vector3>? callbackOnRodeoEnd)
     {
-        if (rodeoState != null)
+        if (RodeoState != null)
         {
-            rodeoState.RodeoSpot = position;
-            if (callbackOnRodeoEnd != null) rodeoState.RodeoEndEvent += callbackOnRodeoEnd;
+            RodeoState.RodeoSpot = position;
+            if (callbackOnRodeoEnd != null) RodeoState.RodeoEndEvent += callbackOnRodeoEnd;
         }
-        state = HorseState.rodeo;
+        State = HorseState.Rodeo;
     }
 
     public void SetupWashing(IHorseWashingStation washingStation, Action? callbackOnPositionReached)
     {
-        if (washingState != null)
+        if (WashingState != null)
         {
-            washingState.washingPosition = washingStation.Transform;
-            washingState.onWashingPositionReached = callbackOnPositionReached;
-            washingStation.horseEndWashingAnimation = washingState.WashingDoneAnimation();
-            washingStation.onWashingOver += washingState.EndWashing;
+            WashingState.WashingPosition = washingStation.Transform;
+            WashingState.OnWashingPositionReached = callbackOnPositionReached;
+            washingStation.HorseEndWashingAnimation = WashingState.WashingDoneAnimation();
+            washingStation.OnWashingOver += WashingState.EndWashing;
         }
-        state = HorseState.washing;
+        State = HorseState.Washing;
     }
 
     public void StartRiding()
     {
-        state = HorseState.riding;
+        State = HorseState.Riding;
         SetLayers(HorseLookNames.RiddenHorseLayer, HorseLookNames.RiddenHorseMeshLayer);
     }
 
     public void StopRiding()
     {
-        state = HorseState.returnToBox;
+        State = HorseState.ReturnToBox;
         SetLayers(HorseLookNames.HorseLayer, HorseLookNames.HorseMeshLayer);
     }
 
@@ -323,59 +323,59 @@ public sealed class Horse : Component, IHorseFollower, Hoofhaven.Activities.IRen
 
     public void StartBreed(Transform breedSpot, Action? callbackOnSpotReached)
     {
-        if (breedState != null)
+        if (BreedState != null)
         {
-            if (callbackOnSpotReached != null) breedState.onBreedSpotReached += callbackOnSpotReached;
-            breedState.breedSpot = breedSpot;
+            if (callbackOnSpotReached != null) BreedState.OnBreedSpotReached += callbackOnSpotReached;
+            BreedState.BreedSpot = breedSpot;
         }
-        state = HorseState.breed;
+        State = HorseState.Breed;
     }
 
     public void StartCustomizing(Transform pos, out IEnumerator? horseDoneCustomizinganimation)
     {
-        horseDoneCustomizinganimation = stylingState?.StylingDoneAnimation();
-        if (stylingState != null) stylingState.stylingSpot = pos;
-        state = HorseState.styling;
+        horseDoneCustomizinganimation = StylingState?.StylingDoneAnimation();
+        if (StylingState != null) StylingState.StylingSpot = pos;
+        State = HorseState.Styling;
     }
 
     public void StartMeditating(Transform restingSpot)
     {
-        if (meditationState != null)
+        if (MeditationState != null)
         {
-            meditationState.RestingSpot = restingSpot;
-            meditationState.HappyFX = _happyFX;
+            MeditationState.RestingSpot = restingSpot;
+            MeditationState.HappyFX = _happyFX;
         }
-        state = HorseState.meditating;
+        State = HorseState.Meditating;
     }
 
-    public void StopMeditating() => meditationState?.StopMeditating();
+    public void StopMeditating() => MeditationState?.StopMeditating();
 
-    public void StartRoaming() => state = HorseState.roaming;
-    public void StopRoaming() => state = HorseState.none;
+    public void StartRoaming() => State = HorseState.Roaming;
+    public void StopRoaming() => State = HorseState.None;
 
-    public void ReturnToBoxState(HorseState nextState)
+    public void EnterReturnToBoxState(HorseState nextState)
     {
-        if (returnToBoxState != null) returnToBoxState.nextState = nextState;
-        state = HorseState.returnToBox;
+        if (ReturnToBoxState != null) ReturnToBoxState.NextState = nextState;
+        State = HorseState.ReturnToBox;
     }
 
     public void FeedFromRV()
     {
-        horseData.foodEaten = 0;
-        horseData.hungry = false;
-        state = HorseState.ready;
+        HorseData.FoodEaten = 0;
+        HorseData.Hungry = false;
+        State = HorseState.Ready;
     }
 
     public void SetClientDeskPosition(Vector3 pos)
     {
-        if (dropOffClientState != null) dropOffClientState.welcomeDeskPosition = pos;
+        if (DropOffClientState != null) DropOffClientState.WelcomeDeskPosition = pos;
     }
 
     // ---- upgrades and styles ----
 
     public bool LevelUp(IWallet wallet)
     {
-        if (!wallet.TryBuy(horseData.UpgradeCost)) return false;
+        if (!wallet.TryBuy(HorseData.UpgradeCost)) return false;
         wallet.Save();
         FreeLevelUp();
         return true;
@@ -383,35 +383,35 @@ public sealed class Horse : Component, IHorseFollower, Hoofhaven.Activities.IRen
 
     public void FreeLevelUp()
     {
-        AnalyticsManager.HorseUpgraded(horseData.uniqueId, horseData.ranch.ToString(), horseData.level + 1, horseData.UpgradeCost);
-        horseData.level++;
-        _horseModel?.ShowHorseSkin(horseData.GetSkinForLevel(horseData.level));
-        animator?.SetTrigger(HorseLookNames.Lunge);
-        if (_state == HorseState.hungry) hungryState?.UpdateHungerDisplay();
-        horseData.SaveHorseData();
-        _upgradeParticles?.Play();
+        AnalyticsManager.HorseUpgraded(HorseData.UniqueId, HorseData.Ranch.ToString(), HorseData.Level + 1, HorseData.UpgradeCost);
+        HorseData.Level++;
+        _horseModel?.ShowHorseSkin(HorseData.GetSkinForLevel(HorseData.Level));
+        _animator?.SetTrigger(HorseLookNames.Lunge);
+        if (_state == HorseState.Hungry) HungryState?.UpdateHungerDisplay();
+        HorseData.SaveHorseData();
+        UpgradeParticles?.Play();
         HorseServices.CompleteStepIfActive(HorseTutorials.Barn, "horse_upgrade");
         HapticsManager.Haptic(HapticTypes.HeavyImpact);
     }
 
     public void StyleHorse(int styleId, int colorId, int hatId)
     {
-        horseData.styleId = styleId;
-        horseData.hairColorId = colorId;
-        horseData.hatId = hatId;
-        horseData.SaveHorseData();
+        HorseData.StyleId = styleId;
+        HorseData.HairColorId = colorId;
+        HorseData.HatId = hatId;
+        HorseData.SaveHorseData();
         ShowStyle();
     }
 
     public void SetHungry()
     {
-        horseData.hungry = true;
-        horseData.SaveHorseData();
+        HorseData.Hungry = true;
+        HorseData.SaveHorseData();
     }
 
     // ---- dirt and sadness ----
 
-    public int dirtAmount
+    public int DirtAmount
     {
         get => _dirtAmt;
         set
@@ -423,21 +423,21 @@ public sealed class Horse : Component, IHorseFollower, Hoofhaven.Activities.IRen
 
     private void ShowDirt()
     {
-        var r = nbOfActivitiesBeforeFullyDirty > 0 ? (float)_dirtAmt / nbOfActivitiesBeforeFullyDirty : (_dirtAmt > 0 ? 1f : 0f);
+        var r = NbOfActivitiesBeforeFullyDirty > 0 ? (float)_dirtAmt / NbOfActivitiesBeforeFullyDirty : (_dirtAmt > 0 ? 1f : 0f);
         var full = r >= 1f;
-        switch (horseData.ranch)
+        switch (HorseData.Ranch)
         {
-            case Level.ranch3:
+            case Ranch.ranch3:
                 if (full) _horseModel?.ShowHoovesFX();
                 else _horseModel?.HideHoovesFX();
                 return;
-            case Level.ranch4:
+            case Ranch.ranch4:
                 if (full) _horseModel?.ShowHotFX();
                 else _horseModel?.HideHotFX();
                 return;
         }
         SetDirtGlobalAlpha(Math.Clamp(r, 0f, 0.7f));
-        if (horseData.ranch == Level.ranch2)
+        if (HorseData.Ranch == Ranch.ranch2)
         {
             if (full)
             {
@@ -467,13 +467,13 @@ public sealed class Horse : Component, IHorseFollower, Hoofhaven.Activities.IRen
         if (sad) _sadFX?.Play();
         else _sadFX?.Stop();
         _horseRenderer?.SetOverlay(HorseLookNames.SadOverlay, sad ? 1f : 0f);
-        animator?.SetFloat(HorseLookNames.SadParameter, sad ? 1f : 0f);
+        _animator?.SetFloat(HorseLookNames.SadParameter, sad ? 1f : 0f);
     }
 
     public void SetDirtGlobalAlpha(float amt)
     {
         _dirtAlpha = amt;
-        _horseRenderer?.SetOverlay(_horseModel?.dirtOverlay ?? HorseLookNames.DirtOverlay, amt);
+        _horseRenderer?.SetOverlay(_horseModel?.DirtOverlay ?? HorseLookNames.DirtOverlay, amt);
     }
 
     public IEnumerator FadeOutGlobalAlpha(bool fromMax)
@@ -502,29 +502,29 @@ public sealed class Horse : Component, IHorseFollower, Hoofhaven.Activities.IRen
 
     public void Sprint()
     {
-        if (splineController != null) splineController.Speed = SprintSpeed;
+        if (SplineController != null) SplineController.Speed = SprintSpeed;
     }
 
     public void StopSprinting()
     {
-        if (splineController != null) splineController.Speed = CruiseSpeed;
+        if (SplineController != null) SplineController.Speed = CruiseSpeed;
     }
 
     public void PlayCleanParticles() => _cleanFX?.Play();
     public void PlaySnowMeltParticles() => _waterDripFX?.Play();
     public void StopSnowMeltParticles() => _waterDripFX?.Stop();
     public void HideSnowPile() => _horseModel?.HideSnowPile();
-    public void PlayBreedAnimation() => animator?.SetTrigger(HorseLookNames.Lunge);
+    public void PlayBreedAnimation() => _animator?.SetTrigger(HorseLookNames.Lunge);
 
-    public void PlayHorseNoisesSFX() => AudioManager.Instance?.Play(horseNoises);
-    public void PlayHorseEatingSFX() => AudioManager.Instance?.Play(horseEating);
+    public void PlayHorseNoisesSFX() => AudioManager.Instance?.Play(HorseNoises);
+    public void PlayHorseEatingSFX() => AudioManager.Instance?.Play(HorseEating);
 
     // ---- the box's return trigger ----
 
     public void ReturnToBox(GameObject obj)
     {
-        if (_state != HorseState.following || HorseServices.TutorialActive(HorseTutorials.Barn)) return;
-        if (obj != GameObject || !hasLeftBox) return;
+        if (_state != HorseState.Following || HorseServices.TutorialActive(HorseTutorials.Barn)) return;
+        if (obj != GameObject || !HasLeftBox) return;
         StopFollowing();
         var home = Transform.Parent;
         var target = home?.Position ?? Transform.Position;
@@ -535,14 +535,14 @@ public sealed class Horse : Component, IHorseFollower, Hoofhaven.Activities.IRen
             .AppendCallback(() =>
             {
                 // Someone else may have taken the horse during the walk in.
-                if (_state == HorseState.none) state = HorseState.ready;
+                if (_state == HorseState.None) State = HorseState.Ready;
             })
             .SetTarget(Transform);
     }
 
     public void LeaveBox(GameObject obj)
     {
-        if (_state == HorseState.following && obj == GameObject) hasLeftBox = true;
+        if (_state == HorseState.Following && obj == GameObject) HasLeftBox = true;
     }
 
     protected override void OnDestroy() => _returnTween.AsTween.Kill();

@@ -8,8 +8,8 @@ namespace Hoofhaven.Horses;
 /// <summary>The food a horse eats: the resource kind's id ("hay", "carrot"...) and its icon.</summary>
 public sealed class HorseFood
 {
-    public string id = "hay";
-    public string sprite = "";
+    public string Id = "hay";
+    public string Sprite = "";
 }
 
 /*
@@ -22,45 +22,45 @@ public sealed class HorseFood
  */
 public sealed class HorseData
 {
-    public string name = "Horse";
-    public string uniqueId = "debugHorse";
-    public Level ranch = Level.ranch1;
+    public string Name = "Horse";
+    public string UniqueId = "debugHorse";
+    public Ranch Ranch = Ranch.ranch1;
     public bool Unlocked { get; set; }
-    public int horseNumber = 1;
-    public int level = 1;
+    public int HorseNumber = 1;
+    public int Level = 1;
     public HorseTypeData TypeData = new();
     /// <summary>Name of the dirt overlay the model shows when dirty.</summary>
-    public string dirtyMaterial = "dirt";
-    public HorseFood food = new();
+    public string DirtyMaterial = "dirt";
+    public HorseFood Food = new();
     /// <summary>Cost curve: food needed per meal; value curve: revenue.</summary>
-    public IncrementalStat foodAndRevenue = new() { saveLevelInPrefs = false };
+    public IncrementalStat FoodAndRevenue = new() { SaveLevelInPrefs = false };
     /// <summary>Value curve: price of the next level.</summary>
-    public IncrementalStat upgradeCost = new() { saveLevelInPrefs = false };
+    public IncrementalStat UpgradeCostStat = new() { SaveLevelInPrefs = false };
     /// <summary>Level skins in ascending order of level; at least one.</summary>
-    public List<HorseSkinData> skins = new();
-    public int styleId;
-    public int hairColorId;
-    public int hatId;
-    public bool hungry = true;
-    public int foodEaten;
+    public List<HorseSkinData> Skins = new();
+    public int StyleId;
+    public int HairColorId;
+    public int HatId;
+    public bool Hungry = true;
+    public int FoodEaten;
 
     /// <summary>Rank among all horses of the ranch sequence (the box price uses it too).</summary>
-    public int globalHorseNumber => horseNumber + RanchBase(ranch);
+    public int GlobalHorseNumber => HorseNumber + RanchBase(Ranch);
 
-    public int levelOffset => (globalHorseNumber - 1) * RemoteConfigsManager.HorseLevelIncrement;
+    public int LevelOffset => (GlobalHorseNumber - 1) * RemoteConfigsManager.HorseLevelIncrement;
 
-    public int Revenue => ToInt(foodAndRevenue.GetValueAtLevel(level + levelOffset));
-    public int UpgradeCost => ToInt(upgradeCost.GetValueAtLevel(level + levelOffset));
+    public int Revenue => ToInt(FoodAndRevenue.GetValueAtLevel(Level + LevelOffset));
+    public int UpgradeCost => ToInt(UpgradeCostStat.GetValueAtLevel(Level + LevelOffset));
     /// <summary>Units of food per meal; the horse's own level, without the offset.</summary>
-    public int FoodNeeded => ToInt(foodAndRevenue.GetCostAtLevel(level));
-    public HorseSkinData CurrentSkin => GetSkinForLevel(level);
+    public int FoodNeeded => ToInt(FoodAndRevenue.GetCostAtLevel(Level));
+    public HorseSkinData CurrentSkin => GetSkinForLevel(Level);
 
-    public static int RanchBase(Level ranch) => ranch switch
+    public static int RanchBase(Ranch ranch) => ranch switch
     {
-        Level.ranch1 => 0,
-        Level.ranch2 => RemoteConfigsManager.Ranch2Unlock,
-        Level.ranch3 => RemoteConfigsManager.Ranch2Unlock + RemoteConfigsManager.Ranch3Unlock,
-        Level.ranch4 => RemoteConfigsManager.Ranch2Unlock + RemoteConfigsManager.Ranch3Unlock + 10,
+        Ranch.ranch1 => 0,
+        Ranch.ranch2 => RemoteConfigsManager.Ranch2Unlock,
+        Ranch.ranch3 => RemoteConfigsManager.Ranch2Unlock + RemoteConfigsManager.Ranch3Unlock,
+        Ranch.ranch4 => RemoteConfigsManager.Ranch2Unlock + RemoteConfigsManager.Ranch3Unlock + 10,
         _ => 0,
     };
 
@@ -75,46 +75,46 @@ public sealed class HorseData
 
     public HorseSkinData GetSkinForLevel(int atLevel)
     {
-        if (skins.Count == 0) return _noSkin;
-        for (var i = skins.Count - 1; i >= 0; i--)
-            if (skins[i].level <= atLevel) return skins[i];
-        return skins[0];
+        if (Skins.Count == 0) return _noSkin;
+        for (var i = Skins.Count - 1; i >= 0; i--)
+            if (Skins[i].Level <= atLevel) return Skins[i];
+        return Skins[0];
     }
 
-    private static readonly HorseSkinData _noSkin = new() { name = "plain" };
+    private static readonly HorseSkinData _noSkin = new() { Name = "plain" };
 
-    private RanchSave RanchRecord => SaveManager.SaveData.GetRanchSave(ranch);
+    private RanchSave RanchRecord => SaveManager.SaveData.GetRanchSave(Ranch);
 
     public void TryLoadDataFromSave()
     {
         HorseSaves.Reload();
         var ranchSave = RanchRecord;
-        var record = ranchSave.GetHorseSaveData(uniqueId);
+        var record = ranchSave.GetHorseSaveData(UniqueId);
         if (record == null)
         {
-            record = new HorseSaveData(uniqueId);
+            record = new HorseSaveData(UniqueId);
             CopyInto(record);
             ranchSave.AddHorseSaveData(record);
             HorseSaves.Write();
             return;
         }
-        name = record.name ?? name;
-        level = Math.Max(1, record.level);
-        hungry = record.hungry;
-        foodEaten = Math.Max(0, record.foodEaten);
-        styleId = record.styleId;
-        hairColorId = record.hairColorId;
-        hatId = record.hatId;
-        Unlocked = record.unlocked;
+        Name = record.Name ?? Name;
+        Level = Math.Max(1, record.Level);
+        Hungry = record.Hungry;
+        FoodEaten = Math.Max(0, record.FoodEaten);
+        StyleId = record.StyleId;
+        HairColorId = record.HairColorId;
+        HatId = record.HatId;
+        Unlocked = record.Unlocked;
     }
 
     public void SaveHorseData()
     {
         var ranchSave = RanchRecord;
-        var record = ranchSave.GetHorseSaveData(uniqueId);
+        var record = ranchSave.GetHorseSaveData(UniqueId);
         if (record == null)
         {
-            record = new HorseSaveData(uniqueId);
+            record = new HorseSaveData(UniqueId);
             ranchSave.AddHorseSaveData(record);
         }
         CopyInto(record);
@@ -123,15 +123,15 @@ public sealed class HorseData
 
     private void CopyInto(HorseSaveData record)
     {
-        record.name = name;
-        record.level = level;
-        record.hungry = hungry;
-        record.foodEaten = foodEaten;
-        record.styleId = styleId;
-        record.hairColorId = hairColorId;
-        record.hatId = hatId;
-        record.revenue = Revenue;
-        record.unlocked = Unlocked;
+        record.Name = Name;
+        record.Level = Level;
+        record.Hungry = Hungry;
+        record.FoodEaten = FoodEaten;
+        record.StyleId = StyleId;
+        record.HairColorId = HairColorId;
+        record.HatId = HatId;
+        record.Revenue = Revenue;
+        record.Unlocked = Unlocked;
     }
 
     /// <summary>Marks the horse and its breed unlocked; the caller saves.</summary>
@@ -141,5 +141,5 @@ public sealed class HorseData
         if (!TypeData.Unlocked) TypeData.Unlock();
     }
 
-    public override string ToString() => uniqueId;
+    public override string ToString() => UniqueId;
 }

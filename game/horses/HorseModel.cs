@@ -28,22 +28,22 @@ public static class HorseLookNames
  */
 public sealed class HorseModel : Component
 {
-    public Transform? riderOrigin;
-    public Transform? sparkleOrigin;
-    public Transform? trailOrigin;
-    public ModelRenderer? renderer;
-    public ParticleEffect? cleanFX, dirtyFX, happyFX, sadFX, waterDripFX, snowFX, hotFX;
-    public List<ParticleEffect> hoovesFXs = new();
-    public GameObject? currentTrail, currentSparkle;
-    public List<GameObject> shouldChangeLayer = new();
+    public Transform? RiderOrigin;
+    public Transform? SparkleOrigin;
+    public Transform? TrailOrigin;
+    public ModelRenderer? Renderer;
+    public ParticleEffect? CleanFX, DirtyFX, HappyFX, SadFX, WaterDripFX, SnowFX, HotFX;
+    public List<ParticleEffect> HoovesFXs = new();
+    public GameObject? CurrentTrail, CurrentSparkle;
+    public List<GameObject> ShouldChangeLayer = new();
     /// <summary>The coat's own hair; a style without a hair colour falls back to it.</summary>
-    public string defaultMaterial = "";
-    public string dirtOverlay = HorseLookNames.DirtOverlay;
+    public string DefaultMaterial = "";
+    public string DirtOverlay = HorseLookNames.DirtOverlay;
 
     private Animator? _animator;
     private HorseAppearance _look = new();
 
-    public Animator? animator => _animator ??= GetComponentInChildren<Animator>(includeInactive: true);
+    public Animator? Animator => _animator ??= GetComponentInChildren<Animator>(includeInactive: true);
     public HorseAppearance Look => _look;
 
     /// <summary>A model object ready to be set up: renderer, animator, origins and effects as children.</summary>
@@ -57,20 +57,20 @@ public sealed class HorseModel : Component
             obj.Transform.SetParent(parent, worldPositionStays: false);
             obj.Layer = Layers.HorseMesh;
             var model = obj.AddComponent<HorseModel>();
-            model.renderer = obj.AddComponent<ModelRenderer>();
+            model.Renderer = obj.AddComponent<ModelRenderer>();
             model._animator = obj.AddComponent<Animator>();
             obj.AddComponent<WingAnimationBlender>();
-            model.riderOrigin = Child(obj, "RiderOrigin", new Vector3(0f, 1.65f, 0f));
-            model.sparkleOrigin = Child(obj, "SparkleOrigin", new Vector3(0f, 1.2f, 0f));
-            model.trailOrigin = Child(obj, "TrailOrigin", new Vector3(0f, 0.8f, -0.9f));
-            model.cleanFX = Effect(obj, "horse.clean", false);
-            model.dirtyFX = Effect(obj, "horse.dirty", true);
-            model.happyFX = Effect(obj, "horse.happy", false);
-            model.sadFX = Effect(obj, "horse.sad", true);
-            model.waterDripFX = Effect(obj, "horse.waterDrip", true);
-            model.snowFX = Effect(obj, "horse.snow", true);
-            model.hotFX = Effect(obj, "horse.hot", true);
-            for (var i = 0; i < 4; i++) model.hoovesFXs.Add(Effect(obj, "horse.hooves", true));
+            model.RiderOrigin = Child(obj, "RiderOrigin", new Vector3(0f, 1.65f, 0f));
+            model.SparkleOrigin = Child(obj, "SparkleOrigin", new Vector3(0f, 1.2f, 0f));
+            model.TrailOrigin = Child(obj, "TrailOrigin", new Vector3(0f, 0.8f, -0.9f));
+            model.CleanFX = Effect(obj, "horse.clean", false);
+            model.DirtyFX = Effect(obj, "horse.dirty", true);
+            model.HappyFX = Effect(obj, "horse.happy", false);
+            model.SadFX = Effect(obj, "horse.sad", true);
+            model.WaterDripFX = Effect(obj, "horse.waterDrip", true);
+            model.SnowFX = Effect(obj, "horse.snow", true);
+            model.HotFX = Effect(obj, "horse.hot", true);
+            for (var i = 0; i < 4; i++) model.HoovesFXs.Add(Effect(obj, "horse.hooves", true));
             return model;
         }
         finally
@@ -102,7 +102,7 @@ public sealed class HorseModel : Component
     public void Setup(HorseTypeData type)
     {
         _look = type.Model;
-        defaultMaterial = type.Model.Hair;
+        DefaultMaterial = type.Model.Hair;
         foreach (var prop in type.HorseProps)
         {
             var holder = new GameObject(prop == PropType.Wings ? "Wings" : "Horns");
@@ -119,16 +119,16 @@ public sealed class HorseModel : Component
 
     public void ShowHorseSkin(HorseSkinData skin)
     {
-        if (currentTrail != null) GameObject.Destroy(currentTrail);
-        if (currentSparkle != null) GameObject.Destroy(currentSparkle);
-        currentTrail = currentSparkle = null;
-        if (!string.IsNullOrEmpty(skin.trail) && trailOrigin != null) currentTrail = Effect(trailOrigin.GameObject, skin.trail, true).GameObject;
-        if (!string.IsNullOrEmpty(skin.sparkle) && sparkleOrigin != null) currentSparkle = Effect(sparkleOrigin.GameObject, skin.sparkle, true).GameObject;
-        currentTrail?.GetComponent<ParticleEffect>()?.Play();
-        currentSparkle?.GetComponent<ParticleEffect>()?.Play();
-        if (_look.Saddle != skin.showSaddle)
+        if (CurrentTrail != null) GameObject.Destroy(CurrentTrail);
+        if (CurrentSparkle != null) GameObject.Destroy(CurrentSparkle);
+        CurrentTrail = CurrentSparkle = null;
+        if (!string.IsNullOrEmpty(skin.Trail) && TrailOrigin != null) CurrentTrail = Effect(TrailOrigin.GameObject, skin.Trail, true).GameObject;
+        if (!string.IsNullOrEmpty(skin.Sparkle) && SparkleOrigin != null) CurrentSparkle = Effect(SparkleOrigin.GameObject, skin.Sparkle, true).GameObject;
+        CurrentTrail?.GetComponent<ParticleEffect>()?.Play();
+        CurrentSparkle?.GetComponent<ParticleEffect>()?.Play();
+        if (_look.Saddle != skin.ShowSaddle)
         {
-            _look = _look with { Saddle = skin.showSaddle };
+            _look = _look with { Saddle = skin.ShowSaddle };
             ApplyLook();
         }
     }
@@ -143,8 +143,8 @@ public sealed class HorseModel : Component
     }
 
     // Mane and tail share one hair colour in the models.
-    public void ColorMane(ManeStyle mane, string? material) => _look = _look with { Mane = mane, Hair = string.IsNullOrEmpty(material) ? defaultMaterial : material };
-    public void ColorTail(TailStyle tail, string? material) => _look = _look with { Tail = tail, Hair = string.IsNullOrEmpty(material) ? defaultMaterial : material };
+    public void ColorMane(ManeStyle mane, string? material) => _look = _look with { Mane = mane, Hair = string.IsNullOrEmpty(material) ? DefaultMaterial : material };
+    public void ColorTail(TailStyle tail, string? material) => _look = _look with { Tail = tail, Hair = string.IsNullOrEmpty(material) ? DefaultMaterial : material };
 
     /// <summary>Hides every present entry, then shows entry <paramref name="enableId"/> if present.</summary>
     public static void ShowObjectInList(IReadOnlyList<GameObject?> list, int enableId)
@@ -153,30 +153,30 @@ public sealed class HorseModel : Component
         if (enableId >= 0 && enableId < list.Count) list[enableId]?.SetActive(true);
     }
 
-    public void SetDirtyMaterial(string overlay) => dirtOverlay = string.IsNullOrEmpty(overlay) ? HorseLookNames.DirtOverlay : overlay;
+    public void SetDirtyMaterial(string overlay) => DirtOverlay = string.IsNullOrEmpty(overlay) ? HorseLookNames.DirtOverlay : overlay;
 
     public void SetLayer(int layer)
     {
         GameObject.SetLayerRecursively(layer, 2);
-        foreach (var o in shouldChangeLayer) o?.SetLayerRecursively(layer, 6);
+        foreach (var o in ShouldChangeLayer) o?.SetLayerRecursively(layer, 6);
     }
 
-    public void ShowSnowPile() => renderer?.SetOverlay(HorseLookNames.SnowOverlay, 1f);
-    public void HideSnowPile() => renderer?.SetOverlay(HorseLookNames.SnowOverlay, 0f);
-    public bool SnowPileShown => renderer != null && renderer.GetOverlay(HorseLookNames.SnowOverlay) > 0f;
+    public void ShowSnowPile() => Renderer?.SetOverlay(HorseLookNames.SnowOverlay, 1f);
+    public void HideSnowPile() => Renderer?.SetOverlay(HorseLookNames.SnowOverlay, 0f);
+    public bool SnowPileShown => Renderer != null && Renderer.GetOverlay(HorseLookNames.SnowOverlay) > 0f;
 
-    public void ShowHoovesFX() { foreach (var fx in hoovesFXs) fx?.Play(); }
-    public void HideHoovesFX() { foreach (var fx in hoovesFXs) fx?.Stop(); }
-    public void ShowHotFX() => hotFX?.Play();
-    public void HideHotFX() => hotFX?.Stop();
+    public void ShowHoovesFX() { foreach (var fx in HoovesFXs) fx?.Play(); }
+    public void HideHoovesFX() { foreach (var fx in HoovesFXs) fx?.Stop(); }
+    public void ShowHotFX() => HotFX?.Play();
+    public void HideHotFX() => HotFX?.Stop();
 
     private void ApplyLook()
     {
-        if (renderer == null) return;
+        if (Renderer == null) return;
         var id = HorseServices.ModelIdFor(_look);
-        if (renderer.ModelId == id) return;
-        renderer.ModelId = id;
-        renderer.LookVersion++;
+        if (Renderer.ModelId == id) return;
+        Renderer.ModelId = id;
+        Renderer.LookVersion++;
     }
 }
 
@@ -184,11 +184,11 @@ public sealed class HorseModel : Component
 public sealed class HorseProp : Component
 {
     public PropType Type;
-    public string _rightWingString = "_R";
-    public string _leftWingString = "_L";
+    public string RightWingString = "_R";
+    public string LeftWingString = "_L";
 
-    public void DisableRightWing() => DisableWing(_rightWingString);
-    public void DisableLeftWing() => DisableWing(_leftWingString);
+    public void DisableRightWing() => DisableWing(RightWingString);
+    public void DisableLeftWing() => DisableWing(LeftWingString);
 
     private void DisableWing(string suffix)
     {

@@ -25,7 +25,7 @@ public static class HorseObjectBuilder
         world.Lifecycle.BeginBatch();
         try
         {
-            var obj = new GameObject(name ?? data.uniqueId) { Layer = Layers.Horse, Tag = HorseTag };
+            var obj = new GameObject(name ?? data.UniqueId) { Layer = Layers.Horse, Tag = HorseTag };
             if (box != null) obj.Transform.SetParent(box, worldPositionStays: false);
             // The body the washing zone, jumps and sprint gates notice; a trigger, so it never blocks anyone.
             var body = obj.AddComponent<Hoofhaven.Engine.Physics.BoxCollider>();
@@ -54,22 +54,22 @@ public static class HorseObjectBuilder
             obj.AddComponent<BreedState>();
 
             // The zones sit in front of the stall door, where a character stops to feed or lead.
-            hungry._feedPlayerDetector = Zone("FeedZone", obj.Transform);
-            hungry._feedPlayerDetector.GameObject.SetActive(false);
-            hungry._hungryCanvas = Child("HungryPanel", obj.Transform, new Vector3(0f, 2.6f, 0f));
-            hungry._hungryCanvas.SetActive(false);
-            hungry._feedParticles = HorseModel.Effect(hungry._feedPlayerDetector.GameObject, "horse.feed", false);
-            ready.followPlayerDetector = Zone("FollowZone", obj.Transform);
-            ready.followPlayerDetector.GameObject.SetActive(false);
-            ready._readyCanvas = Child("ReadyPanel", obj.Transform, new Vector3(0f, 2.6f, 0f));
-            ready._readyCanvas.SetActive(false);
+            hungry.FeedPlayerDetector = Zone("FeedZone", obj.Transform);
+            hungry.FeedPlayerDetector.GameObject.SetActive(false);
+            hungry.HungryCanvas = Child("HungryPanel", obj.Transform, new Vector3(0f, 2.6f, 0f));
+            hungry.HungryCanvas.SetActive(false);
+            hungry.FeedParticles = HorseModel.Effect(hungry.FeedPlayerDetector.GameObject, "horse.feed", false);
+            ready.FollowPlayerDetector = Zone("FollowZone", obj.Transform);
+            ready.FollowPlayerDetector.GameObject.SetActive(false);
+            ready.ReadyCanvas = Child("ReadyPanel", obj.Transform, new Vector3(0f, 2.6f, 0f));
+            ready.ReadyCanvas.SetActive(false);
 
             var horse = obj.AddComponent<Horse>();
-            horse.horseData = data;
-            horse.styleCatalog = catalog;
-            horse._horseModelParent = Child("Model", obj.Transform, Vector3.Zero).Transform;
-            horse.getDownSpot = Child("GetDownSpot", obj.Transform, new Vector3(1.3f, 0f, 0f)).Transform;
-            horse._upgradeParticles = HorseModel.Effect(obj, "horse.upgrade", false);
+            horse.HorseData = data;
+            horse.StyleCatalog = catalog;
+            horse.HorseModelParent = Child("Model", obj.Transform, Vector3.Zero).Transform;
+            horse.GetDownSpot = Child("GetDownSpot", obj.Transform, new Vector3(1.3f, 0f, 0f)).Transform;
+            horse.UpgradeParticles = HorseModel.Effect(obj, "horse.upgrade", false);
             return horse;
         }
         finally

@@ -35,9 +35,9 @@ public interface IHorseWashingStation
 {
     Transform Transform { get; }
     /// <summary>The horse's end-of-wash animation, run by the station when the wash is over.</summary>
-    IEnumerator? horseEndWashingAnimation { get; set; }
+    IEnumerator? HorseEndWashingAnimation { get; set; }
     /// <summary>Raised when the wash and its tip are done.</summary>
-    event Action? onWashingOver;
+    event Action? OnWashingOver;
 }
 
 /*

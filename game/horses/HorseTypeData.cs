@@ -8,23 +8,23 @@ namespace Hoofhaven.Horses;
 public sealed class HorseTypeData
 {
     /// <summary>Name of the asset; the id when no custom one is given.</summary>
-    public string name = "";
+    public string Name = "";
     public string? CustomID;
     public HorseType Type;
-    public List<Level> Ranches = new();
+    public List<Ranch> Ranches = new();
     /// <summary>The breed's model: its coat and whether it has wings or horns.</summary>
     public HorseAppearance Model = new();
     public string SkinPreview = "";
     public string PreviewHorsedexIcon = "";
-    public string? _customBreedTexture;
+    public string? CustomBreedTexture;
     public int Stars;
     public string Description = "";
     public List<string> SceneryTemplates = new();
 
-    public string Id => string.IsNullOrEmpty(CustomID) ? name : CustomID;
+    public string Id => string.IsNullOrEmpty(CustomID) ? Name : CustomID;
 
     /// <summary>The coat bred foals take: the custom texture when set, else the model's coat.</summary>
-    public string CurrentTexture => string.IsNullOrEmpty(_customBreedTexture) ? Model.Coat : _customBreedTexture;
+    public string CurrentTexture => string.IsNullOrEmpty(CustomBreedTexture) ? Model.Coat : CustomBreedTexture;
 
     /// <summary>One of the card backgrounds, picked uniformly; none without any.</summary>
     public string? SceneryTemplate => SceneryTemplates.Count == 0 ? null : SceneryTemplates[World.Current.Random.Range(0, SceneryTemplates.Count)];
@@ -51,7 +51,7 @@ public sealed class HorseTypeData
         var found = Find(dex);
         if (found != null) return found;
         found = new HorseTypeSaveData(Id);
-        dex.horseTypes.Add(found);
+        dex.HorseTypes.Add(found);
         HorseSaves.Write();
         return found;
     }
@@ -59,8 +59,8 @@ public sealed class HorseTypeData
     private HorseTypeSaveData? Find(HorseDexSave dex)
     {
         var id = Id;
-        foreach (var t in dex.horseTypes)
-            if (t != null && t.id == id) return t;
+        foreach (var t in dex.HorseTypes)
+            if (t != null && t.Id == id) return t;
         return null;
     }
 
@@ -96,7 +96,7 @@ public sealed class HorseTypeData
 /// <summary>The breeds of one ranch.</summary>
 public sealed class RanchHorseTypes
 {
-    public Level Ranch;
+    public Ranch Ranch;
     public List<HorseTypeData> HorseTypes = new();
 }
 
@@ -124,7 +124,7 @@ public sealed class HorsesData
         return null;
     }
 
-    public List<HorseTypeData> GetHorseTypesByRanch(Level ranch)
+    public List<HorseTypeData> GetHorseTypesByRanch(Ranch ranch)
     {
         foreach (var entry in HorseTypesPerRanch)
             if (entry.Ranch == ranch) return new List<HorseTypeData>(entry.HorseTypes);

@@ -5,19 +5,19 @@ using Hoofhaven.Engine.UI;
 namespace Menus;
 
 /// <summary>
-/// A pointing hand that taps the screen while <see cref="animate"/> is set: it lifts, comes down
+/// A pointing hand that taps the screen while <see cref="Animate"/> is set: it lifts, comes down
 /// and squeezes a little at the bottom, then rests where it was placed once stopped.
 /// Runs on real time so it keeps tapping while the game is paused.
 /// </summary>
-public sealed class AnimatedHand : Component
+public sealed class TappingHand : Component
 {
-    public bool animate;
+    public bool Animate;
     /// <summary>Seconds per tap.</summary>
-    public float tapPeriod = 1f;
+    public float TapPeriod = 1f;
     /// <summary>How high the hand lifts, canvas units.</summary>
-    public float lift = 18f;
+    public float Lift = 18f;
     /// <summary>Scale at the bottom of a tap.</summary>
-    public float pressScale = 0.85f;
+    public float PressScale = 0.85f;
 
     private RectTransform? _rect;
     private Vector2 _rest;
@@ -29,18 +29,18 @@ public sealed class AnimatedHand : Component
 
     protected override void Update()
     {
-        if (animate != _running)
+        if (Animate != _running)
         {
-            if (animate) Begin();
+            if (Animate) Begin();
             else Stop();
         }
         if (!_running) return;
-        _phase = (_phase + Time.UnscaledDeltaTime / MathF.Max(0.05f, tapPeriod)) % 1f;
+        _phase = (_phase + Time.UnscaledDeltaTime / MathF.Max(0.05f, TapPeriod)) % 1f;
         var height = MathF.Sin(_phase * MathF.PI);
-        Rect.AnchoredPosition = _rest + new Vector2(0f, lift * height);
+        Rect.AnchoredPosition = _rest + new Vector2(0f, Lift * height);
         // Squeeze only near the bottom of the tap.
         var squeeze = MathF.Max(0f, 1f - height * 4f);
-        var s = 1f - (1f - pressScale) * squeeze;
+        var s = 1f - (1f - PressScale) * squeeze;
         Transform.LocalScale = new Vector3(_restScale.X * s, _restScale.Y * s, _restScale.Z);
     }
 

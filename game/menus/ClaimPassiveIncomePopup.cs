@@ -13,37 +13,37 @@ public sealed class ClaimPassiveIncomePopup : Menu
 {
     public const string AmountFormat = "<sprite=\"Cash\" index=0>{0}";
 
-    public Text? moneyAmt;
-    public Button? claimButton;
-    public int amount;
+    public Text? MoneyAmt;
+    public Button? ClaimButton;
+    private int _amount;
     private readonly Action _claim;
 
     public ClaimPassiveIncomePopup() => _claim = Claim;
 
-    public int Amount => amount;
+    public int Amount => _amount;
 
     /// <summary>Raised with the amount when the player claims it.</summary>
     public event Action<int>? OnClaim;
 
     public void Setup(int amount)
     {
-        this.amount = amount;
-        if (moneyAmt != null) moneyAmt.Value = string.Format(CultureInfo.InvariantCulture, AmountFormat, amount);
-        if (claimButton == null) return;
+        this._amount = amount;
+        if (MoneyAmt != null) MoneyAmt.Value = string.Format(CultureInfo.InvariantCulture, AmountFormat, amount);
+        if (ClaimButton == null) return;
         // Set up twice before a hide: still one claim per click.
-        claimButton.OnClick.RemoveListener(_claim);
-        claimButton.OnClick.AddListener(_claim);
+        ClaimButton.OnClick.RemoveListener(_claim);
+        ClaimButton.OnClick.AddListener(_claim);
     }
 
     private void Claim()
     {
-        claimButton?.OnClick.RemoveListener(_claim);
-        OnClaim?.Invoke(amount);
+        ClaimButton?.OnClick.RemoveListener(_claim);
+        OnClaim?.Invoke(_amount);
     }
 
     protected override void OnHideStart()
     {
         base.OnHideStart();
-        claimButton?.OnClick.RemoveAllListeners();
+        ClaimButton?.OnClick.RemoveAllListeners();
     }
 }

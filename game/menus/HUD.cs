@@ -14,10 +14,10 @@ public sealed class HUD : Menu
 {
     /// <summary>The collection-book button; hidden unless the remote flag allows it.</summary>
     public GameObject? HorsedexBtn { get; set; }
-    public readonly List<GameObject> sideButtons = new();
-    public Text? moneyAmountText;
+    public readonly List<GameObject> SideButtons = new();
+    public Text? MoneyAmountText;
     /// <summary>Seconds a money change takes to roll; 0 shows the amount at once.</summary>
-    public float moneyCountUpDuration;
+    public float MoneyCountUpDuration;
 
     /// <summary>The player's money; set by the game flow.</summary>
     public Func<int>? MoneySource;
@@ -48,14 +48,14 @@ public sealed class HUD : Menu
     public void HideSideButtons()
     {
         _sideButtonsShown = false;
-        foreach (var b in sideButtons) b?.SetActive(false);
+        foreach (var b in SideButtons) b?.SetActive(false);
     }
 
     public void ShowSideButtons()
     {
         _sideButtonsShown = true;
         // The book button stays away when the remote flag hides it.
-        foreach (var b in sideButtons) b?.SetActive(b != HorsedexBtn || _horsedexAllowed);
+        foreach (var b in SideButtons) b?.SetActive(b != HorsedexBtn || _horsedexAllowed);
     }
 
     protected override void OnShowStart()
@@ -67,13 +67,13 @@ public sealed class HUD : Menu
 
     protected override void LateUpdate()
     {
-        if (MoneySource == null || moneyAmountText == null) return;
+        if (MoneySource == null || MoneyAmountText == null) return;
         var money = MoneySource();
-        if (!_hasFigure || moneyCountUpDuration <= 0f)
+        if (!_hasFigure || MoneyCountUpDuration <= 0f)
         {
             _hasFigure = true;
             _rollFrom = _rollTo = _shownFigure = money;
-            _rollElapsed = moneyCountUpDuration;
+            _rollElapsed = MoneyCountUpDuration;
         }
         else
         {
@@ -84,12 +84,12 @@ public sealed class HUD : Menu
                 _rollElapsed = 0f;
             }
             _rollElapsed += Time.UnscaledDeltaTime;
-            var k = Math.Min(1f, _rollElapsed / moneyCountUpDuration);
+            var k = Math.Min(1f, _rollElapsed / MoneyCountUpDuration);
             _shownFigure = k >= 1f ? _rollTo : (int)Math.Round(_rollFrom + ((long)_rollTo - _rollFrom) * (double)k);
         }
         if (_written && _writtenFigure == _shownFigure) return;
         _written = true;
         _writtenFigure = _shownFigure;
-        moneyAmountText.SetNumber(_shownFigure);
+        MoneyAmountText.SetNumber(_shownFigure);
     }
 }

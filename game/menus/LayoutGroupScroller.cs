@@ -15,16 +15,16 @@ public sealed class LayoutGroupScroller : Component
     public const int VisibleItems = 3;
     public const float ScrollDuration = 0.3f;
 
-    public float itemWidth;
-    public Button? scrollToLeftButton;
-    public Button? scrollToRightButton;
+    public float ItemWidth;
+    public Button? ScrollToLeftButton;
+    public Button? ScrollToRightButton;
 
     private RectTransform? _row;
     private float _target;
     private readonly Action _left, _right, _landed;
 
-    private static readonly Func<object, float> GetX = static h => ((LayoutGroupScroller)h).Row.AnchoredPosition.X;
-    private static readonly Action<object, float> SetX = static (h, x) =>
+    private static readonly Func<object, float> _getX = static h => ((LayoutGroupScroller)h).Row.AnchoredPosition.X;
+    private static readonly Action<object, float> _setX = static (h, x) =>
     {
         var row = ((LayoutGroupScroller)h).Row;
         row.AnchoredPosition = row.AnchoredPosition with { X = x };
@@ -40,10 +40,10 @@ public sealed class LayoutGroupScroller : Component
     private RectTransform Row => _row ??= GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     public float X => Row.AnchoredPosition.X;
-    public float minXPos => -itemWidth * (Transform.ChildCount - VisibleItems);
+    public float MinXPos => -ItemWidth * (Transform.ChildCount - VisibleItems);
 
-    public bool CanScrollToRight() => itemWidth > 0f && minXPos <= X - itemWidth;
-    public bool CanScrollToLeft() => itemWidth > 0f && X + itemWidth <= 0f;
+    public bool CanScrollToRight() => ItemWidth > 0f && MinXPos <= X - ItemWidth;
+    public bool CanScrollToLeft() => ItemWidth > 0f && X + ItemWidth <= 0f;
 
     public void ScrollToRight() => Scroll(-1);
     public void ScrollToLeft() => Scroll(+1);
@@ -54,26 +54,26 @@ public sealed class LayoutGroupScroller : Component
         // Finish a move still running so this one starts from a whole step.
         World.Tweens.Complete(this);
         if (!CanScroll(direction)) return;
-        _target = X + direction * itemWidth;
-        Tweens.To(this, GetX, SetX, _target, ScrollDuration).OnComplete(_landed);
+        _target = X + direction * ItemWidth;
+        Tweens.To(this, _getX, _setX, _target, ScrollDuration).OnComplete(_landed);
     }
 
     private bool CanScroll(int direction) => direction < 0 ? CanScrollToRight() : CanScrollToLeft();
 
-    private void Land() => SetX(this, MathF.Round(_target));
+    private void Land() => _setX(this, MathF.Round(_target));
 
     protected override void OnEnable()
     {
         Row.AnchoredPosition = Row.AnchoredPosition with { X = 0f };
-        scrollToLeftButton?.OnClick.AddListener(_left);
-        scrollToRightButton?.OnClick.AddListener(_right);
+        ScrollToLeftButton?.OnClick.AddListener(_left);
+        ScrollToRightButton?.OnClick.AddListener(_right);
         RefreshButtons();
     }
 
     protected override void OnDisable()
     {
-        scrollToLeftButton?.OnClick.RemoveListener(_left);
-        scrollToRightButton?.OnClick.RemoveListener(_right);
+        ScrollToLeftButton?.OnClick.RemoveListener(_left);
+        ScrollToRightButton?.OnClick.RemoveListener(_right);
         // A move left running would carry on from the reset position when the row comes back.
         World.Tweens.Kill(this);
     }
@@ -82,8 +82,8 @@ public sealed class LayoutGroupScroller : Component
 
     private void RefreshButtons()
     {
-        if (scrollToLeftButton != null) SetActive(scrollToLeftButton.GameObject, CanScrollToLeft());
-        if (scrollToRightButton != null) SetActive(scrollToRightButton.GameObject, CanScrollToRight());
+        if (ScrollToLeftButton != null) SetActive(ScrollToLeftButton.GameObject, CanScrollToLeft());
+        if (ScrollToRightButton != null) SetActive(ScrollToRightButton.GameObject, CanScrollToRight());
     }
 
     private static void SetActive(GameObject o, bool active)

@@ -6,56 +6,48 @@ namespace Menus;
 /// <summary>Typed references to the game's menus, filled by the content that builds them. A menu not built yet is null.</summary>
 public sealed class MenuList
 {
-    public BlackScreen? blackScreen;
-    public BreedMenu? breedMenu;
-    public ClaimPassiveIncomePopup? claimPassiveIncomePopup;
-    public CustomizationMenu? customizationMenu;
-    public HUD? hUD;
-    public HorseShop? horseShop;
-    public HorsedexMenu? horsedexMenu;
-    public LevelSelectMenu? levelSelectMenu;
-    public LoadingScreen? loadingScreen;
-    public PlayerUpgradeMenu? playerUpgradeMenu;
-    public RVHorseTimer? rVHorseTimer;
-    public SplashScreen? splashScreen;
-    public TitleScreen? titleScreen;
-    public TutorialPanel? tutorialPanel;
-    public WorkerMenu? workerMenu;
-
-    public BlackScreen? BlackScreen => blackScreen;
-    public BreedMenu? BreedMenu => breedMenu;
-    public ClaimPassiveIncomePopup? ClaimPassiveIncomePopup => claimPassiveIncomePopup;
-    public CustomizationMenu? CustomizatonMenu => customizationMenu;
-    public HUD? HUD => hUD;
-    public HorseShop? HorseShop => horseShop;
-    public HorsedexMenu? HorsedexMenu => horsedexMenu;
-    public LevelSelectMenu? LevelSelectMenu => levelSelectMenu;
-    public LoadingScreen? LoadingScreen => loadingScreen;
-    public PlayerUpgradeMenu? PlayerUpgradeMenu => playerUpgradeMenu;
-    public RVHorseTimer? RVHorseTimer => rVHorseTimer;
-    public SplashScreen? SplashScreen => splashScreen;
-    public TitleScreen? TitleScreen => titleScreen;
-    public TutorialPanel? TutorialPanel => tutorialPanel;
-    public WorkerMenu? WorkerMenu => workerMenu;
+    public BlackScreen? BlackScreen;
+    private BreedMenu? _breedMenu;
+    public ClaimPassiveIncomePopup? ClaimPassiveIncomePopup;
+    public CustomizationMenu? CustomizationMenu;
+    public HUD? HUD;
+    private HorseShop? _horseShop;
+    private HorsedexMenu? _horsedexMenu;
+    private LevelSelectMenu? _levelSelectMenu;
+    public LoadingScreen? LoadingScreen;
+    private PlayerUpgradeMenu? _playerUpgradeMenu;
+    private RVHorseTimer? _rVHorseTimer;
+    public SplashScreen? SplashScreen;
+    public TitleScreen? TitleScreen;
+    public TutorialPanel? TutorialPanel;
+    private WorkerMenu? _workerMenu;
+    public BreedMenu? BreedMenu => _breedMenu;
+    public CustomizationMenu? CustomizatonMenu => CustomizationMenu;
+    public HorseShop? HorseShop => _horseShop;
+    public HorsedexMenu? HorsedexMenu => _horsedexMenu;
+    public LevelSelectMenu? LevelSelectMenu => _levelSelectMenu;
+    public PlayerUpgradeMenu? PlayerUpgradeMenu => _playerUpgradeMenu;
+    public RVHorseTimer? RVHorseTimer => _rVHorseTimer;
+    public WorkerMenu? WorkerMenu => _workerMenu;
 
     /// <summary>A list of the first registered menu of each type.</summary>
     public static MenuList FromMenus(MenuManager manager) => new()
     {
-        blackScreen = manager.GetMenu<BlackScreen>(),
-        breedMenu = manager.GetMenu<BreedMenu>(),
-        claimPassiveIncomePopup = manager.GetMenu<ClaimPassiveIncomePopup>(),
-        customizationMenu = manager.GetMenu<CustomizationMenu>(),
-        hUD = manager.GetMenu<HUD>(),
-        horseShop = manager.GetMenu<HorseShop>(),
-        horsedexMenu = manager.GetMenu<HorsedexMenu>(),
-        levelSelectMenu = manager.GetMenu<LevelSelectMenu>(),
-        loadingScreen = manager.GetMenu<LoadingScreen>(),
-        playerUpgradeMenu = manager.GetMenu<PlayerUpgradeMenu>(),
-        rVHorseTimer = manager.GetMenu<RVHorseTimer>(),
-        splashScreen = manager.GetMenu<SplashScreen>(),
-        titleScreen = manager.GetMenu<TitleScreen>(),
-        tutorialPanel = manager.GetMenu<TutorialPanel>(),
-        workerMenu = manager.GetMenu<WorkerMenu>(),
+        BlackScreen = manager.GetMenu<BlackScreen>(),
+        _breedMenu = manager.GetMenu<BreedMenu>(),
+        ClaimPassiveIncomePopup = manager.GetMenu<ClaimPassiveIncomePopup>(),
+        CustomizationMenu = manager.GetMenu<CustomizationMenu>(),
+        HUD = manager.GetMenu<HUD>(),
+        _horseShop = manager.GetMenu<HorseShop>(),
+        _horsedexMenu = manager.GetMenu<HorsedexMenu>(),
+        _levelSelectMenu = manager.GetMenu<LevelSelectMenu>(),
+        LoadingScreen = manager.GetMenu<LoadingScreen>(),
+        _playerUpgradeMenu = manager.GetMenu<PlayerUpgradeMenu>(),
+        _rVHorseTimer = manager.GetMenu<RVHorseTimer>(),
+        SplashScreen = manager.GetMenu<SplashScreen>(),
+        TitleScreen = manager.GetMenu<TitleScreen>(),
+        TutorialPanel = manager.GetMenu<TutorialPanel>(),
+        _workerMenu = manager.GetMenu<WorkerMenu>(),
     };
 }
 

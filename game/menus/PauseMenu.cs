@@ -10,11 +10,11 @@ namespace Menus;
  */
 public sealed class PauseMenu : Menu
 {
-    public Button? resumeButton;
-    public Button? settingsButton;
-    public Button? quitButton;
-    public SettingsMenu? settingsMenu;
-    public bool pausesGame = true;
+    public Button? ResumeButton;
+    public Button? SettingsButton;
+    public Button? QuitButton;
+    public SettingsMenu? SettingsMenu;
+    public bool PausesGame = true;
 
     private readonly Action _resume, _settings, _quit;
     private bool _holdsTime;
@@ -36,9 +36,9 @@ public sealed class PauseMenu : Menu
 
     public void Toggle()
     {
-        if (settingsMenu != null && settingsMenu.IsShownOrAlmost)
+        if (SettingsMenu != null && SettingsMenu.IsShownOrAlmost)
         {
-            settingsMenu.Hide();
+            SettingsMenu.Hide();
             return;
         }
         if (IsShownOrAlmost) Hide();
@@ -47,7 +47,7 @@ public sealed class PauseMenu : Menu
 
     public void Resume() => Hide();
 
-    public void OpenSettings() => settingsMenu?.Show();
+    public void OpenSettings() => SettingsMenu?.Show();
 
     public void Quit()
     {
@@ -57,22 +57,22 @@ public sealed class PauseMenu : Menu
 
     protected override void OnEnable()
     {
-        resumeButton?.OnClick.AddListener(_resume);
-        settingsButton?.OnClick.AddListener(_settings);
-        quitButton?.OnClick.AddListener(_quit);
+        ResumeButton?.OnClick.AddListener(_resume);
+        SettingsButton?.OnClick.AddListener(_settings);
+        QuitButton?.OnClick.AddListener(_quit);
     }
 
     protected override void OnDisable()
     {
-        resumeButton?.OnClick.RemoveListener(_resume);
-        settingsButton?.OnClick.RemoveListener(_settings);
-        quitButton?.OnClick.RemoveListener(_quit);
+        ResumeButton?.OnClick.RemoveListener(_resume);
+        SettingsButton?.OnClick.RemoveListener(_settings);
+        QuitButton?.OnClick.RemoveListener(_quit);
     }
 
     protected override void OnShowStart()
     {
         base.OnShowStart();
-        if (!pausesGame || _holdsTime) return;
+        if (!PausesGame || _holdsTime) return;
         _holdsTime = true;
         _timeScaleBefore = Time.TimeScale;
         Time.TimeScale = 0f;
@@ -82,7 +82,7 @@ public sealed class PauseMenu : Menu
     protected override void OnHideStart()
     {
         base.OnHideStart();
-        if (settingsMenu != null && settingsMenu.IsShownOrAlmost) settingsMenu.Hide();
+        if (SettingsMenu != null && SettingsMenu.IsShownOrAlmost) SettingsMenu.Hide();
         GiveBackTime();
     }
 

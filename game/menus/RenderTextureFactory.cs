@@ -21,10 +21,10 @@ public sealed class RenderTextureFactory : Singleton<RenderTextureFactory>
 
     public static readonly RenderTargetDescription FallbackDescription = new(256, 256);
 
-    private static List<RenderTarget> _textures => World.Current.State<Made>().Textures;
+    private static List<RenderTarget> MadeTextures => World.Current.State<Made>().Textures;
 
     /// <summary>Targets made and not yet released.</summary>
-    public static IReadOnlyList<RenderTarget> Textures => _textures;
+    public static IReadOnlyList<RenderTarget> Textures => MadeTextures;
 
     /// <summary>A new target shaped like <paramref name="sample"/> (size, depth, format).</summary>
     public static RenderTarget GetNewFromSample(RenderTarget sample)
@@ -42,14 +42,14 @@ public sealed class RenderTextureFactory : Singleton<RenderTextureFactory>
         // Reading the instance makes the factory if none exists, so someone frees leftovers.
         _ = Instance;
         var target = RenderTargets.Current.Create(description);
-        _textures.Add(target);
+        MadeTextures.Add(target);
         return target;
     }
 
     /// <summary>Frees a target made here; unknown or already released targets are left alone.</summary>
     public static void Release(RenderTarget? target)
     {
-        if (target == null || !_textures.Remove(target)) return;
+        if (target == null || !MadeTextures.Remove(target)) return;
         RenderTargets.Current.Free(target);
     }
 
@@ -58,7 +58,7 @@ public sealed class RenderTextureFactory : Singleton<RenderTextureFactory>
         var successor = RegisteredInstance;
         if (successor == null || successor == this)
         {
-            var textures = _textures;
+            var textures = MadeTextures;
             for (var i = textures.Count - 1; i >= 0; i--) RenderTargets.Current.Free(textures[i]);
             textures.Clear();
         }

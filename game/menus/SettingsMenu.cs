@@ -10,12 +10,12 @@ namespace Menus;
 /// </summary>
 public sealed class SettingsMenu : Menu
 {
-    public Toggle? musicToggle;
-    public Toggle? soundEffectsToggle;
-    public Toggle? vibrationToggle;
-    public Slider? musicVolumeSlider;
-    public Slider? soundEffectsVolumeSlider;
-    public Button? closeButton;
+    public Toggle? MusicToggle;
+    public Toggle? SoundEffectsToggle;
+    public Toggle? VibrationToggle;
+    public Slider? MusicVolumeSlider;
+    public Slider? SoundEffectsVolumeSlider;
+    public Button? CloseButton;
 
     public event Action<bool>? OnMusicChanged;
     public event Action<bool>? OnSoundEffectsChanged;
@@ -40,30 +40,30 @@ public sealed class SettingsMenu : Menu
     /// <summary>Puts the controls at the saved values without raising any change.</summary>
     public void SetValues(bool music, bool soundEffects, bool vibration, float musicVolume, float soundEffectsVolume)
     {
-        musicToggle?.SetIsOnWithoutNotify(music);
-        soundEffectsToggle?.SetIsOnWithoutNotify(soundEffects);
-        vibrationToggle?.SetIsOnWithoutNotify(vibration);
-        musicVolumeSlider?.SetValueWithoutNotify(musicVolume);
-        soundEffectsVolumeSlider?.SetValueWithoutNotify(soundEffectsVolume);
+        MusicToggle?.SetIsOnWithoutNotify(music);
+        SoundEffectsToggle?.SetIsOnWithoutNotify(soundEffects);
+        VibrationToggle?.SetIsOnWithoutNotify(vibration);
+        MusicVolumeSlider?.SetValueWithoutNotify(musicVolume);
+        SoundEffectsVolumeSlider?.SetValueWithoutNotify(soundEffectsVolume);
     }
 
     protected override void OnEnable()
     {
-        musicToggle?.OnValueChanged.AddListener(_music);
-        soundEffectsToggle?.OnValueChanged.AddListener(_sfx);
-        vibrationToggle?.OnValueChanged.AddListener(_vibration);
-        musicVolumeSlider?.OnValueChanged.AddListener(_musicVolume);
-        soundEffectsVolumeSlider?.OnValueChanged.AddListener(_sfxVolume);
-        closeButton?.OnClick.AddListener(_close);
+        MusicToggle?.OnValueChanged.AddListener(_music);
+        SoundEffectsToggle?.OnValueChanged.AddListener(_sfx);
+        VibrationToggle?.OnValueChanged.AddListener(_vibration);
+        MusicVolumeSlider?.OnValueChanged.AddListener(_musicVolume);
+        SoundEffectsVolumeSlider?.OnValueChanged.AddListener(_sfxVolume);
+        CloseButton?.OnClick.AddListener(_close);
     }
 
     protected override void OnDisable()
     {
-        musicToggle?.OnValueChanged.RemoveListener(_music);
-        soundEffectsToggle?.OnValueChanged.RemoveListener(_sfx);
-        vibrationToggle?.OnValueChanged.RemoveListener(_vibration);
-        musicVolumeSlider?.OnValueChanged.RemoveListener(_musicVolume);
-        soundEffectsVolumeSlider?.OnValueChanged.RemoveListener(_sfxVolume);
-        closeButton?.OnClick.RemoveListener(_close);
+        MusicToggle?.OnValueChanged.RemoveListener(_music);
+        SoundEffectsToggle?.OnValueChanged.RemoveListener(_sfx);
+        VibrationToggle?.OnValueChanged.RemoveListener(_vibration);
+        MusicVolumeSlider?.OnValueChanged.RemoveListener(_musicVolume);
+        SoundEffectsVolumeSlider?.OnValueChanged.RemoveListener(_sfxVolume);
+        CloseButton?.OnClick.RemoveListener(_close);
     }
 }

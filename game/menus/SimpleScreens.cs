@@ -8,7 +8,7 @@ namespace Menus;
 /// <summary>Shown at launch while the first ranch loads behind it.</summary>
 public sealed class SplashScreen : Menu
 {
-    public Image? logo;
+    public Image? Logo;
 }
 
 /// <summary>A plain black cover for scene changes; its transitions do the fading.</summary>
@@ -22,9 +22,9 @@ public sealed class LoadingScreen : Menu
     public const string ProgressFormat = "Loading... {0:00}%";
     public const string ResetText = "Loading... 00%";
 
-    public Text? textMesh;
+    public Text? TextMesh;
     /// <summary>Optional bar filled with the same progress.</summary>
-    public Image? progressBar;
+    public Image? ProgressBar;
     private int _shownPercent = -1;
 
     /// <summary>Shows a progress of 0..1 as a rounded percentage (0.999 reads 100).</summary>
@@ -36,19 +36,19 @@ public sealed class LoadingScreen : Menu
             progress = 0f;
         }
         progress = Math.Clamp(progress, 0f, 1f);
-        if (progressBar != null) progressBar.FillAmount = progress;
+        if (ProgressBar != null) ProgressBar.FillAmount = progress;
         var percent = (int)Math.Round(progress * 100.0, MidpointRounding.AwayFromZero);
         // Loads report every frame; only a new figure makes a new string.
-        if (percent == _shownPercent || textMesh == null) return;
+        if (percent == _shownPercent || TextMesh == null) return;
         _shownPercent = percent;
-        textMesh.Value = string.Format(CultureInfo.InvariantCulture, ProgressFormat, percent);
+        TextMesh.Value = string.Format(CultureInfo.InvariantCulture, ProgressFormat, percent);
     }
 
     protected override void OnHideEnd()
     {
         base.OnHideEnd();
         _shownPercent = -1;
-        if (textMesh != null) textMesh.Value = ResetText;
-        if (progressBar != null) progressBar.FillAmount = 0f;
+        if (TextMesh != null) TextMesh.Value = ResetText;
+        if (ProgressBar != null) ProgressBar.FillAmount = 0f;
     }
 }

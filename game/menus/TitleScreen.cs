@@ -12,18 +12,18 @@ namespace Menus;
  */
 public sealed class TitleScreen : Menu
 {
-    public AnimatedHand? hand;
-    public RectTransform? touchToStartText;
-    private Sequence textAnimation;
-    private bool gameStarted;
+    public TappingHand? Hand;
+    public RectTransform? TouchToStartText;
+    private Sequence _textAnimation;
+    private bool _gameStarted;
     private readonly Action<TouchPoint> _onTouch;
 
     public TitleScreen() => _onTouch = StartGameButton;
 
     /// <summary>Set by the game flow once the start ranch is ready.</summary>
     public bool IsInteractable { get; set; }
-    public bool GameStarted => gameStarted;
-    public Sequence TextAnimation => textAnimation;
+    public bool GameStarted => _gameStarted;
+    public Sequence TextAnimation => _textAnimation;
 
     /// <summary>Raised once, on the touch that starts the game; the game flow starts play here.</summary>
     public event Action? OnStartGame;
@@ -32,16 +32,16 @@ public sealed class TitleScreen : Menu
     {
         base.OnShowEnd();
         // A second showing without a hide in between must not leave the first loop running.
-        textAnimation.Kill();
-        if (touchToStartText != null)
+        _textAnimation.Kill();
+        if (TouchToStartText != null)
         {
-            textAnimation = Tweens.Sequence()
-                .Append(touchToStartText.Transform.TweenPunchScale(new Vector3(0.1f, 0.1f, 0.1f), 0.2f, 2, 1f))
+            _textAnimation = Tweens.Sequence()
+                .Append(TouchToStartText.Transform.TweenPunchScale(new Vector3(0.1f, 0.1f, 0.1f), 0.2f, 2, 1f))
                 .AppendInterval(1.5f)
                 .SetLoops(-1)
                 .SetTarget(this);
         }
-        if (hand != null) hand.animate = true;
+        if (Hand != null) Hand.Animate = true;
         TouchDownSource.OnTouchDown -= _onTouch;
         TouchDownSource.OnTouchDown += _onTouch;
     }
@@ -49,14 +49,14 @@ public sealed class TitleScreen : Menu
     protected override void OnHideStart()
     {
         base.OnHideStart();
-        textAnimation.Kill();
+        _textAnimation.Kill();
         TouchDownSource.OnTouchDown -= _onTouch;
     }
 
     protected override void OnHideEnd()
     {
         base.OnHideEnd();
-        if (hand != null) hand.animate = false;
+        if (Hand != null) Hand.Animate = false;
     }
 
     protected override void OnDestroy()
@@ -67,8 +67,8 @@ public sealed class TitleScreen : Menu
 
     public void StartGameButton(TouchPoint touch)
     {
-        if (!IsInteractable || gameStarted) return;
-        gameStarted = true;
+        if (!IsInteractable || _gameStarted) return;
+        _gameStarted = true;
         OnStartGame?.Invoke();
     }
 }

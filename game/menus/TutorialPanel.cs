@@ -10,15 +10,15 @@ namespace Menus;
 /// <summary>
 /// The tutorial's message strip. A new message flips in: the text squeezes flat, changes, and opens
 /// again. A panel left up with no tutorial running (a popup whose timer was lost) hides itself
-/// after <see cref="secsUntilForceHide"/> seconds.
+/// after <see cref="SecsUntilForceHide"/> seconds.
 /// </summary>
 public sealed class TutorialPanel : Menu
 {
     public const float FlipSeconds = 0.2f;
 
-    public float showTimeStamp;
-    public float secsUntilForceHide = 30f;
-    public Text? tutorialMessageText;
+    public float ShowTimeStamp;
+    public float SecsUntilForceHide = 30f;
+    public Text? TutorialMessageText;
     private bool _hiding;
 
     public bool IsHiding => _hiding;
@@ -26,7 +26,7 @@ public sealed class TutorialPanel : Menu
     protected override void OnShowStart()
     {
         base.OnShowStart();
-        showTimeStamp = Time.Time;
+        ShowTimeStamp = Time.Time;
     }
 
     protected override void OnHideStart()
@@ -44,15 +44,15 @@ public sealed class TutorialPanel : Menu
     protected override void Update()
     {
         if (!IsDisplayed || _hiding) return;
-        if (Time.Time - showTimeStamp <= secsUntilForceHide || TutorialManager.inProgress) return;
+        if (Time.Time - ShowTimeStamp <= SecsUntilForceHide || TutorialManager.InProgress) return;
         Log.Info("TutorialPanel : force hide");
         Hide();
     }
 
     public void DisplayTutorialMessage(string message)
     {
-        if (string.IsNullOrEmpty(message) || tutorialMessageText == null) return;
-        var text = tutorialMessageText;
+        if (string.IsNullOrEmpty(message) || TutorialMessageText == null) return;
+        var text = TutorialMessageText;
         var t = text.Transform;
         // A message arriving mid-flip replaces the one in flight.
         t.KillTweens();

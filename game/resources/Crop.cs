@@ -39,14 +39,14 @@ public sealed class Crop : Component
     public GameObject? HarvestedModel => _harvestedModel;
     public GameObject? UnharvestedModel => _unharvestedModel;
 
-    private ResourceData? Data => _farm?.resource;
+    private ResourceData? Data => _farm?.Resource;
     private Transform ModelParent => _meshesContainer ?? Transform;
 
     public float RespawnTime
     {
         get
         {
-            var t = Data?.respawnTime ?? ResourceData.DefaultRespawnTime;
+            var t = Data?.RespawnTime ?? ResourceData.DefaultRespawnTime;
             return float.IsFinite(t) && t >= 0f ? t : ResourceData.DefaultRespawnTime;
         }
     }
@@ -57,10 +57,10 @@ public sealed class Crop : Component
     public void SetupCrop(Farm farm)
     {
         _farm = farm;
-        var data = farm.resource;
+        var data = farm.Resource;
         if (data == null) return;
-        if (data.harvestedModel != null) ObjectPooler.SetPoolSize(data.harvestedModel, 10);
-        if (data.unharvestedModel != null) ObjectPooler.SetPoolSize(data.unharvestedModel, 10);
+        if (data.HarvestedModel != null) ObjectPooler.SetPoolSize(data.HarvestedModel, 10);
+        if (data.UnharvestedModel != null) ObjectPooler.SetPoolSize(data.UnharvestedModel, 10);
     }
 
     /// <summary>Shows the grown plant and opens the spot for harvest.</summary>
@@ -75,7 +75,7 @@ public sealed class Crop : Component
         }
         else Log.Warning($"Crop : {GameObject.Name} has no harvest zone; it can't be harvested.");
 
-        if (!_harvested && _unharvestedModel == null && Data?.unharvestedModel is { } plant)
+        if (!_harvested && _unharvestedModel == null && Data?.UnharvestedModel is { } plant)
             _unharvestedModel = ObjectPooler.Instantiate(plant, Transform.Position, Transform.Rotation, ModelParent);
         _harvestParticles ??= GetComponentInChildren<ParticleEffect>(includeInactive: true);
         _shown = true;
@@ -96,7 +96,7 @@ public sealed class Crop : Component
     /// <summary>During a farm tutorial only that tutorial's food may be picked.</summary>
     public bool ResourcePickupAllowed()
     {
-        var id = Data?.id;
+        var id = Data?.Id;
         if (ResourceServices.IsTutorialActive(ResourceServices.CarrotsTutorial)) return id == "carrot";
         if (ResourceServices.IsTutorialActive(ResourceServices.ApplesTutorial)) return id == "apple";
         if (ResourceServices.IsTutorialActive(ResourceServices.CandyTutorial)) return id == "candy";
@@ -108,16 +108,16 @@ public sealed class Crop : Component
     {
         ArgumentNullException.ThrowIfNull(stack);
         var data = Data;
-        if (data?.resourceTemplate == null)
+        if (data?.ResourceTemplate == null)
         {
             Log.Error($"Crop : {GameObject.Name} has no food to give; harvest skipped.");
             return;
         }
-        var piece = ObjectPooler.Instantiate(data.resourceTemplate, Transform.Position, Transform.Rotation);
+        var piece = ObjectPooler.Instantiate(data.ResourceTemplate, Transform.Position, Transform.Rotation);
         stack.GiveResource(piece);
 
-        if (data.harvestedModel != null && _harvestedModel == null)
-            _harvestedModel = ObjectPooler.Instantiate(data.harvestedModel, Transform.Position, Transform.Rotation, ModelParent);
+        if (data.HarvestedModel != null && _harvestedModel == null)
+            _harvestedModel = ObjectPooler.Instantiate(data.HarvestedModel, Transform.Position, Transform.Rotation, ModelParent);
         if (_unharvestedModel != null)
         {
             ObjectPooler.Destroy(_unharvestedModel);
@@ -142,7 +142,7 @@ public sealed class Crop : Component
     /// <summary>The plant grows back.</summary>
     public void RespawnCrop()
     {
-        if (Data?.unharvestedModel is { } plant && _unharvestedModel == null)
+        if (Data?.UnharvestedModel is { } plant && _unharvestedModel == null)
             _unharvestedModel = ObjectPooler.Instantiate(plant, Transform.Position, Transform.Rotation, ModelParent);
         if (_harvestedModel != null)
         {

@@ -18,17 +18,16 @@ public abstract class CropAnimationBase : Component
     public const float HarvestPopSeconds = 0.25f;
 
     /// <summary>The running grow-back sequence.</summary>
-    public Sequence seq;
-    /// <summary>What moves; by default the crop's meshes container, else this object.</summary>
-    public Transform? target;
+    public Sequence Seq;
     /// <summary>Breathe while ripe.</summary>
-    public bool ripeIdle = true;
+    public bool RipeIdle = true;
 
     private Tween _idle;
     private Tween _pop;
     private Action? _startIdle;
 
-    protected Transform Target => target ?? GetComponent<Crop>()?.MeshesContainer ?? Transform;
+    /// <summary>What moves: the crop's meshes container, else this object.</summary>
+    protected Transform Target => GetComponent<Crop>()?.MeshesContainer ?? Transform;
 
     protected abstract void AnimationSetup(Sequence seq);
 
@@ -38,16 +37,16 @@ public abstract class CropAnimationBase : Component
     public void Animate()
     {
         StopAll();
-        seq = Tweens.Sequence();
-        AnimationSetup(seq);
-        seq.SetTarget(Target);
+        Seq = Tweens.Sequence();
+        AnimationSetup(Seq);
+        Seq.SetTarget(Target);
         _startIdle ??= PlayRipeIdle;
-        if (ripeIdle) seq.OnComplete(_startIdle);
+        if (RipeIdle) Seq.OnComplete(_startIdle);
     }
 
     public void PlayRipeIdle()
     {
-        if (!ripeIdle || _idle.IsActive) return;
+        if (!RipeIdle || _idle.IsActive) return;
         _idle = Target.TweenScale(RipeIdleScale, RipeIdleSeconds).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
@@ -61,7 +60,7 @@ public abstract class CropAnimationBase : Component
 
     private void StopAll()
     {
-        if (seq.IsActive) seq.Kill();
+        if (Seq.IsActive) Seq.Kill();
         if (_idle.IsActive) _idle.Kill();
         if (_pop.IsActive) _pop.Kill(complete: true);
         _idle = default;
@@ -102,16 +101,16 @@ public sealed class CropScaleAndTwirl : CropAnimationBase
 public sealed class CropFallToGround : CropAnimationBase
 {
     /// <summary>How far above its place the plant starts.</summary>
-    public float startHeight;
+    public float StartHeight;
 
     /// <summary>Stores the current world height as the start height.</summary>
-    public void setheight() => startHeight = Target.Position.Y;
+    public void Setheight() => StartHeight = Target.Position.Y;
 
     protected override void AnimationSetup(Sequence seq)
     {
         var t = Target;
         t.LocalScale = new Vector3(0.1f);
-        var p = t.Position + new Vector3(0f, startHeight, 0f);
+        var p = t.Position + new Vector3(0f, StartHeight, 0f);
         t.Position = p;
         seq.Append(t.TweenScale(Vector3.One, 0.5f).SetEase(Ease.OutBounce))
            .Append(t.TweenMove(new Vector3(p.X, 0f, p.Z), 0.7f).SetEase(Ease.OutBounce));

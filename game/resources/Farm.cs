@@ -13,35 +13,35 @@ public sealed class Farm : HorseUnlockable
 {
     public const float UnlockedMessageSeconds = 5f;
 
-    public List<Crop> crops = new();
-    public ResourceData? resource;
+    public List<Crop> Crops = new();
+    public ResourceData? Resource;
     /// <summary>Sound played on each harvest.</summary>
-    public string pop = "Pop";
+    public string Pop = "Pop";
 
     protected override void UnlockableAwake()
     {
-        if (resource == null) Log.Error($"Farm : {GameObject.Name} has no resource data; its crops give nothing.");
-        crops = GetComponentsInChildren<Crop>(includeInactive: true);
-        foreach (var crop in crops) crop.SetupCrop(this);
+        if (Resource == null) Log.Error($"Farm : {GameObject.Name} has no resource data; its crops give nothing.");
+        Crops = GetComponentsInChildren<Crop>(includeInactive: true);
+        foreach (var crop in Crops) crop.SetupCrop(this);
     }
 
     protected override void UnlockableUpdate() => base.UnlockableUpdate();
 
     protected override void OnBuy(bool fromSave)
     {
-        foreach (var crop in crops) crop.ShowCrop();
-        if (fromSave || resource == null) return;
-        switch (resource.id)
+        foreach (var crop in Crops) crop.ShowCrop();
+        if (fromSave || Resource == null) return;
+        switch (Resource.Id)
         {
             case "carrot": ResourceServices.StartTutorial(ResourceServices.CarrotsTutorial); break;
             case "apple": ResourceServices.StartTutorial(ResourceServices.ApplesTutorial); break;
             case "candy": ResourceServices.StartTutorial(ResourceServices.CandyTutorial); break;
             case "hay": break;
-            default: ResourceServices.ShowMessage(resource.displayName + " unlocked!", UnlockedMessageSeconds); break;
+            default: ResourceServices.ShowMessage(Resource.DisplayName + " unlocked!", UnlockedMessageSeconds); break;
         }
     }
 
-    public void PlayResourcePickupSFX() => ResourceServices.PlaySound(pop);
+    public void PlayResourcePickupSFX() => ResourceServices.PlaySound(Pop);
 
     protected override void UnlockableStart() { }
     protected override void OnUnlock(bool fromSave) { }

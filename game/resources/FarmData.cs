@@ -12,45 +12,45 @@ namespace Hoofhaven.ResourceSystem;
  */
 public sealed class FarmData : UnlockableData
 {
-    public bool unlockable;
+    public bool UnlockableFlag;
 
-    public override bool Unlockable => unlockable;
+    public override bool Unlockable => UnlockableFlag;
 
-    public override void SetUnlockable(bool value) => unlockable = value;
+    public override void SetUnlockable(bool value) => UnlockableFlag = value;
 
     public override void TryLoadDataFromSave()
     {
-        var ranchSave = SaveManager.SaveData.GetRanchSave(ranch);
-        var record = ranchSave.GetUnlockableSaveData(uniqueId);
+        var ranchSave = SaveManager.SaveData.GetRanchSave(Ranch);
+        var record = ranchSave.GetUnlockableSaveData(UniqueId);
         if (record == null)
         {
-            record = new UnlockableSaveData(uniqueId) { bought = bought, unlockable = unlockable, moneyPaid = moneyPaid };
+            record = new UnlockableSaveData(UniqueId) { Bought = Bought, Unlockable = UnlockableFlag, MoneyPaid = MoneyPaid };
             ranchSave.AddUnlockableSaveData(record);
             SaveManager.SaveToDisk();
             return;
         }
-        bought = record.bought;
-        unlockable = record.unlockable;
-        if (record.moneyPaid < 0)
+        Bought = record.Bought;
+        UnlockableFlag = record.Unlockable;
+        if (record.MoneyPaid < 0)
         {
-            Log.Warning($"Farm : the save holds {record.moneyPaid} paid for {uniqueId}; starting from 0.");
-            record.moneyPaid = 0;
+            Log.Warning($"Farm : the save holds {record.MoneyPaid} paid for {UniqueId}; starting from 0.");
+            record.MoneyPaid = 0;
         }
-        moneyPaid = record.moneyPaid;
+        MoneyPaid = record.MoneyPaid;
     }
 
     public override void WriteRecord()
     {
-        var ranchSave = SaveManager.SaveData.GetRanchSave(ranch);
-        var record = ranchSave.GetUnlockableSaveData(uniqueId);
+        var ranchSave = SaveManager.SaveData.GetRanchSave(Ranch);
+        var record = ranchSave.GetUnlockableSaveData(UniqueId);
         if (record == null)
         {
-            record = new UnlockableSaveData(uniqueId);
+            record = new UnlockableSaveData(UniqueId);
             ranchSave.AddUnlockableSaveData(record);
         }
-        record.bought = bought;
-        record.moneyPaid = moneyPaid;
-        record.unlockable = unlockable;
+        record.Bought = Bought;
+        record.MoneyPaid = MoneyPaid;
+        record.Unlockable = UnlockableFlag;
     }
 
     public override void SaveUnlockableData()

@@ -44,7 +44,7 @@ public abstract class Resource : Component, Hoofhaven.Horses.IFoodItem
 
     private float _heightInStack = DefaultHeightInStack;
     /// <summary>How high the arc of a flight rises above the straight line; 0 flies straight.</summary>
-    public float flightHeight = 0.6f;
+    public float FlightHeight = 0.6f;
 
     private Tween _flight;
     private Vector3 _flightTarget;
@@ -52,8 +52,8 @@ public abstract class Resource : Component, Hoofhaven.Horses.IFoodItem
     private Action<Resource>? _flightLanded;
 
     // The stack this piece is flying onto, and the stack that closes its gap after the next flight.
-    internal ResourceStack? StackToLandOn;
-    internal ResourceStack? StackToClose;
+    internal ResourceStack? _stackToLandOn;
+    internal ResourceStack? _stackToClose;
 
     /// <summary>Raised when a transfer flight ends.</summary>
     public event Action? OnAnimationDone;
@@ -92,7 +92,7 @@ public abstract class Resource : Component, Hoofhaven.Horses.IFoodItem
         _flightTarget = to;
         _flightLanded = landed;
         _onFlightEnded ??= FlightEnded;
-        _flight = Transform.TweenJumpLocal(to, flightHeight, 1, FlightSeconds).OnComplete(_onFlightEnded);
+        _flight = Transform.TweenJumpLocal(to, FlightHeight, 1, FlightSeconds).OnComplete(_onFlightEnded);
     }
 
     private void StopFlight()
@@ -109,12 +109,12 @@ public abstract class Resource : Component, Hoofhaven.Horses.IFoodItem
         var landed = _flightLanded;
         _flightLanded = null;
 
-        var landingOn = StackToLandOn;
-        StackToLandOn = null;
+        var landingOn = _stackToLandOn;
+        _stackToLandOn = null;
         if (landingOn != null && Stack == landingOn) landingOn.ItemLanded(this);
 
-        var closing = StackToClose;
-        StackToClose = null;
+        var closing = _stackToClose;
+        _stackToClose = null;
         closing?.UpdateStackDisplay();
 
         landed?.Invoke(this);
@@ -128,11 +128,11 @@ public abstract class Resource : Component, Hoofhaven.Horses.IFoodItem
         {
             StopFlight();
             Transform.LocalPosition = _flightTarget;
-            StackToLandOn = null;
+            _stackToLandOn = null;
         }
         // Taken from a stack and put away without a flight: the gap closes now.
-        var closing = StackToClose;
-        StackToClose = null;
+        var closing = _stackToClose;
+        _stackToClose = null;
         closing?.UpdateStackDisplay();
     }
 

@@ -8,15 +8,15 @@ public sealed class ResourceData
     public const float DefaultRespawnTime = 5f;
 
     /// <summary>Text id of the kind: "hay", "carrot", "apple", "candy"...</summary>
-    public string id = "";
+    public string Id = "";
     /// <summary>Shown in messages ("… unlocked!").</summary>
-    public string displayName = "";
+    public string DisplayName = "";
     /// <summary>Icon sprite name.</summary>
-    public string sprite = "";
+    public string Sprite = "";
     /// <summary>What a harvest spawns (a template).</summary>
-    public Resource? resourceTemplate;
+    public Resource? ResourceTemplate;
     /// <summary>Crop visuals after and before harvest (templates); either may be missing.</summary>
-    public GameObject? harvestedModel, unharvestedModel;
+    public GameObject? HarvestedModel, UnharvestedModel;
     /// <summary>Crop regrowth time, seconds.</summary>
-    public float respawnTime = DefaultRespawnTime;
+    public float RespawnTime = DefaultRespawnTime;
 }

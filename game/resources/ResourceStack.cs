@@ -22,18 +22,18 @@ public sealed class ResourceStack : Component, Hoofhaven.Horses.IFoodCarrier
     private int _tutorialMaxSize = 1;
 
     /// <summary>Capacity applies.</summary>
-    public bool limitedSize = true;
+    public bool LimitedSize = true;
     /// <summary>Played at the top when a piece lands.</summary>
-    public ParticleEffect? newStackItemParticles;
+    public ParticleEffect? NewStackItemParticles;
 
     public event Action? OnPickUp;
     public event Action? OnPutDown;
 
-    public int maxSize { get => _maxSize; set => _maxSize = Capacity(value, "maxSize"); }
-    public int tutorialMaxSize { get => _tutorialMaxSize; set => _tutorialMaxSize = Capacity(value, "tutorialMaxSize"); }
+    public int MaxSize { get => _maxSize; set => _maxSize = Capacity(value, "maxSize"); }
+    public int TutorialMaxSize { get => _tutorialMaxSize; set => _tutorialMaxSize = Capacity(value, "tutorialMaxSize"); }
 
-    public bool carrying => _resourceStack.Count > 0;
-    public bool IsCarrying => carrying;
+    public bool Carrying => _resourceStack.Count > 0;
+    public bool IsCarrying => Carrying;
     public int Count => _resourceStack.Count;
     /// <summary>The carried pieces, bottom first.</summary>
     public IReadOnlyList<Resource> Items => _resourceStack;
@@ -48,7 +48,7 @@ public sealed class ResourceStack : Component, Hoofhaven.Horses.IFoodCarrier
     public bool CanTakeResource()
     {
         if (ResourceServices.IsTutorialActive(ResourceServices.BarnTutorial)) return _resourceStack.Count < _tutorialMaxSize;
-        return !limitedSize || _resourceStack.Count < _maxSize;
+        return !LimitedSize || _resourceStack.Count < _maxSize;
     }
 
     /// <summary>Picks the piece up: raises OnPickUp and adds it.</summary>
@@ -72,15 +72,15 @@ public sealed class ResourceStack : Component, Hoofhaven.Horses.IFoodCarrier
         if (!CanTakeResource()) Log.Error(FullMessage);
 
         var slot = StackHeight();
-        if (newStackItemParticles != null)
+        if (NewStackItemParticles != null)
         {
-            newStackItemParticles.Stop(clear: true);
-            newStackItemParticles.Transform.Position = TopAt(slot);
+            NewStackItemParticles.Stop(clear: true);
+            NewStackItemParticles.Transform.Position = TopAt(slot);
         }
         _resourceStack.Add(resource);
         resource.Stack = this;
-        resource.StackToClose = null;
-        resource.StackToLandOn = this;
+        resource._stackToClose = null;
+        resource._stackToLandOn = this;
         resource.Transform.SetParent(Transform, worldPositionStays: true);
         resource.AnimateTransfer(resource.Transform.LocalPosition, Transform.InverseTransformPoint(TopAt(slot)));
     }
@@ -88,7 +88,7 @@ public sealed class ResourceStack : Component, Hoofhaven.Horses.IFoodCarrier
     internal void ItemLanded(Resource resource)
     {
         resource.ResourceInStack();
-        newStackItemParticles?.Play();
+        NewStackItemParticles?.Play();
         UpdateStackDisplay();
     }
 
@@ -111,7 +111,7 @@ public sealed class ResourceStack : Component, Hoofhaven.Horses.IFoodCarrier
             if (resource.Type != type) continue;
             Detach(resource);
             OnPutDown?.Invoke();
-            resource.StackToClose = this;
+            resource._stackToClose = this;
             return resource;
         }
         return null;
@@ -173,7 +173,7 @@ public sealed class ResourceStack : Component, Hoofhaven.Horses.IFoodCarrier
     private void Release(Resource resource)
     {
         resource.Stack = null;
-        resource.StackToLandOn = null;
+        resource._stackToLandOn = null;
         if (resource.Transform.Parent == Transform) resource.Transform.SetParent(null, worldPositionStays: true);
     }
 }

@@ -1,7 +1,7 @@
 namespace Hoofhaven.Save;
 
 /// <summary>A ranch: its save key and the level manager's index. The names appear in analytics.</summary>
-public enum Level
+public enum Ranch
 {
     none = int.MinValue,
     hub = -1,

@@ -17,37 +17,48 @@ public sealed class RanchSave
     public const int Ranch3BoxesToComplete = 10;
     public const int LaterRanchBoxesToComplete = 16;
 
-    [JsonInclude] private Level _level;
-    public List<HorseSaveData> horses = new();
-    public List<UnlockableSaveData> unlockables = new();
-    public List<UpgradableSaveData> upgradables = new();
-    public List<TipJarSaveData> tipJars = new();
-    public List<WorkerSaveData> workers = new();
-    public List<FoalEggSaveData> eggs = new();
-    public List<FoalSaveData> foals = new();
-    public SerializableDateTime levelLeftTimestamp;
-    public bool unlocked;
-    public bool complete;
-    public bool visited;
+    [JsonInclude] private Ranch _level;
+    [JsonPropertyName("horses")]
+    public List<HorseSaveData> Horses = new();
+    [JsonPropertyName("unlockables")]
+    public List<UnlockableSaveData> Unlockables = new();
+    [JsonPropertyName("upgradables")]
+    public List<UpgradableSaveData> Upgradables = new();
+    [JsonPropertyName("tipJars")]
+    public List<TipJarSaveData> TipJars = new();
+    [JsonPropertyName("workers")]
+    public List<WorkerSaveData> Workers = new();
+    [JsonPropertyName("eggs")]
+    public List<FoalEggSaveData> Eggs = new();
+    [JsonPropertyName("foals")]
+    public List<FoalSaveData> Foals = new();
+    [JsonPropertyName("levelLeftTimestamp")]
+    public SerializableDateTime LevelLeftTimestamp;
+    [JsonPropertyName("unlocked")]
+    public bool UnlockedFlag;
+    [JsonPropertyName("complete")]
+    public bool CompleteFlag;
+    [JsonPropertyName("visited")]
+    public bool Visited;
 
     [JsonIgnore] private int _boxesBoughtCache = -1;
     [JsonIgnore] private bool _shouldRefresh = true;
 
     private RanchSave() { }
-    public RanchSave(Level level) => _level = level;
+    public RanchSave(Ranch level) => _level = level;
 
-    public Level Level => _level;
+    public Ranch Level => _level;
 
     public bool Unlocked
     {
         get
         {
-            if (unlocked) return true;
-            if (_level == Level.ranch1) return MarkAndSave(ref unlocked);
-            if (_level == Level.hub) return unlocked = false;
-            var previous = SaveManager.SaveData.GetRanchSave((Level)((int)_level - 1));
-            if (previous.Complete) return MarkAndSave(ref unlocked);
-            return unlocked = false;
+            if (UnlockedFlag) return true;
+            if (_level == Ranch.ranch1) return MarkAndSave(ref UnlockedFlag);
+            if (_level == Ranch.hub) return UnlockedFlag = false;
+            var previous = SaveManager.SaveData.GetRanchSave((Ranch)((int)_level - 1));
+            if (previous.Complete) return MarkAndSave(ref UnlockedFlag);
+            return UnlockedFlag = false;
         }
     }
 
@@ -55,15 +66,15 @@ public sealed class RanchSave
     {
         get
         {
-            if (complete) return true;
+            if (CompleteFlag) return true;
             var needed = _level switch
             {
-                Level.ranch1 => RemoteConfigsManager.Ranch2Unlock,
-                Level.ranch2 => RemoteConfigsManager.Ranch3Unlock,
-                Level.ranch3 => Ranch3BoxesToComplete,
+                Ranch.ranch1 => RemoteConfigsManager.Ranch2Unlock,
+                Ranch.ranch2 => RemoteConfigsManager.Ranch3Unlock,
+                Ranch.ranch3 => Ranch3BoxesToComplete,
                 _ => LaterRanchBoxesToComplete,
             };
-            return BoxesBought >= needed && MarkAndSave(ref complete);
+            return BoxesBought >= needed && MarkAndSave(ref CompleteFlag);
         }
     }
 
@@ -82,8 +93,8 @@ public sealed class RanchSave
             {
                 _shouldRefresh = false;
                 var count = 0;
-                foreach (var u in unlockables)
-                    if (u is HorseBoxSaveData { bought: true }) count++;
+                foreach (var u in Unlockables)
+                    if (u is HorseBoxSaveData { Bought: true }) count++;
                 _boxesBoughtCache = count;
             }
             return _boxesBoughtCache;
@@ -92,21 +103,21 @@ public sealed class RanchSave
 
     public void RefreshBoughtBoxesCount() => _shouldRefresh = true;
 
-    public bool WashingIsUnlocked => unlockables.Exists(u => u is WashingStallSaveData { bought: true });
-    public bool MeditationIsUnlocked => unlockables.Exists(u => u is MeditationZoneSaveData { bought: true });
+    public bool WashingIsUnlocked => Unlockables.Exists(u => u is WashingStallSaveData { Bought: true });
+    public bool MeditationIsUnlocked => Unlockables.Exists(u => u is MeditationZoneSaveData { Bought: true });
 
     /// <summary>Stamps the leave time (universal time) from the world's clock.</summary>
-    public void LeaveLevel() => levelLeftTimestamp = World.Current.Clock.UtcNow;
+    public void LeaveLevel() => LevelLeftTimestamp = World.Current.Clock.UtcNow;
 
     public void ResetTipJars()
     {
-        foreach (var t in tipJars) t.money = 0;
+        foreach (var t in TipJars) t.Money = 0;
     }
 
     public int GetMoneyInLevel(bool withPassiveIncome)
     {
         long total = 0;
-        foreach (var t in tipJars) total += t.money;
+        foreach (var t in TipJars) total += t.Money;
         if (withPassiveIncome) total += ComputePassiveIncome();
         return (int)Math.Clamp(total, int.MinValue, int.MaxValue);
     }
@@ -119,13 +130,13 @@ public sealed class RanchSave
     public int ComputePassiveIncome()
     {
         var now = World.Current.Clock.UtcNow;
-        var seconds = (long)(now - levelLeftTimestamp.DateTime).TotalSeconds;
+        var seconds = (long)(now - LevelLeftTimestamp.DateTime).TotalSeconds;
         var hired = 0;
-        foreach (var w in workers)
-            if (w.unlocked) hired++;
+        foreach (var w in Workers)
+            if (w.Unlocked) hired++;
         long revenue = 0;
-        foreach (var u in unlockables)
-            if (u is HorseBoxSaveData { bought: true } box) revenue += box.horseRevenue;
+        foreach (var u in Unlockables)
+            if (u is HorseBoxSaveData { Bought: true } box) revenue += box.HorseRevenue;
         long perWorkerMinute = revenue / Math.Max(1, RemoteConfigsManager.PassiveIncomeAttenuator);
         Int128 income = (Int128)hired * seconds * perWorkerMinute / 60;
         income = Int128.Min(income, RemoteConfigsManager.PassiveIncomeMax);
@@ -144,38 +155,38 @@ public sealed class RanchSave
     // A hand-edited file may hold null entries; they would break every lookup.
     private void DropMissingEntries()
     {
-        var dropped = horses.RemoveAll(x => x is null) + unlockables.RemoveAll(x => x is null) +
-                      upgradables.RemoveAll(x => x is null) + tipJars.RemoveAll(x => x is null) +
-                      workers.RemoveAll(x => x is null) + eggs.RemoveAll(x => x is null) + foals.RemoveAll(x => x is null);
+        var dropped = Horses.RemoveAll(x => x is null) + Unlockables.RemoveAll(x => x is null) +
+                      Upgradables.RemoveAll(x => x is null) + TipJars.RemoveAll(x => x is null) +
+                      Workers.RemoveAll(x => x is null) + Eggs.RemoveAll(x => x is null) + Foals.RemoveAll(x => x is null);
         if (dropped > 0) Log.Warning($"RanchSave : dropped {dropped} empty entries from the {_level} record.");
     }
 
     // ---- id lookups ----
 
-    public UnlockableSaveData? GetUnlockableSaveData(string id) => unlockables.Find(x => x.id == id);
-    public UpgradableSaveData? GetUpgradableSaveData(string id) => upgradables.Find(x => x.id == id);
-    public HorseSaveData? GetHorseSaveData(string id) => horses.Find(x => x.id == id);
-    public TipJarSaveData? GetTipJarSaveData(string id) => tipJars.Find(x => x.id == id);
-    public WorkerSaveData? GetWorkerSaveData(string id) => workers.Find(x => x.id == id);
+    public UnlockableSaveData? GetUnlockableSaveData(string id) => Unlockables.Find(x => x.Id == id);
+    public UpgradableSaveData? GetUpgradableSaveData(string id) => Upgradables.Find(x => x.Id == id);
+    public HorseSaveData? GetHorseSaveData(string id) => Horses.Find(x => x.Id == id);
+    public TipJarSaveData? GetTipJarSaveData(string id) => TipJars.Find(x => x.Id == id);
+    public WorkerSaveData? GetWorkerSaveData(string id) => Workers.Find(x => x.Id == id);
 
-    public void AddUnlockableSaveData(UnlockableSaveData data) => unlockables.Add(data);
-    public void AddUpgradableSaveData(UpgradableSaveData data) => upgradables.Add(data);
-    public void AddHorseSaveData(HorseSaveData data) => horses.Add(data);
-    public void AddTipJarSaveData(TipJarSaveData data) => tipJars.Add(data);
-    public void AddWorkerSaveData(WorkerSaveData data) => workers.Add(data);
-    public void AddEggSaveData(FoalEggSaveData data) => eggs.Add(data);
-    public void AddFoalSaveData(FoalSaveData data) => foals.Add(data);
+    public void AddUnlockableSaveData(UnlockableSaveData data) => Unlockables.Add(data);
+    public void AddUpgradableSaveData(UpgradableSaveData data) => Upgradables.Add(data);
+    public void AddHorseSaveData(HorseSaveData data) => Horses.Add(data);
+    public void AddTipJarSaveData(TipJarSaveData data) => TipJars.Add(data);
+    public void AddWorkerSaveData(WorkerSaveData data) => Workers.Add(data);
+    public void AddEggSaveData(FoalEggSaveData data) => Eggs.Add(data);
+    public void AddFoalSaveData(FoalSaveData data) => Foals.Add(data);
 
-    public void RemoveUnlockableSaveData(UnlockableSaveData data) => unlockables.Remove(data);
+    public void RemoveUnlockableSaveData(UnlockableSaveData data) => Unlockables.Remove(data);
 
-    public bool EggsHatching() => eggs.Count > 0;
-    public FoalEggSaveData? GetEggSaveData(string parent1, string parent2) => eggs.Find(e => e.HasParents(parent1, parent2));
-    public void RemoveEggSave(FoalEggSaveData data) => eggs.Remove(data);
-    public FoalSaveData? GetFoalSaveData(string parent1, string parent2) => foals.Find(f => f.HasParents(parent1, parent2));
+    public bool EggsHatching() => Eggs.Count > 0;
+    public FoalEggSaveData? GetEggSaveData(string parent1, string parent2) => Eggs.Find(e => e.HasParents(parent1, parent2));
+    public void RemoveEggSave(FoalEggSaveData data) => Eggs.Remove(data);
+    public FoalSaveData? GetFoalSaveData(string parent1, string parent2) => Foals.Find(f => f.HasParents(parent1, parent2));
 
     public void ForEachFoalSaveData(Action<FoalSaveData>? operation)
     {
         if (operation == null) return;
-        foreach (var f in foals) operation(f);
+        foreach (var f in Foals) operation(f);
     }
 }

@@ -11,47 +11,51 @@ namespace Hoofhaven.Save;
  */
 public sealed class SaveFile : SaveData<SaveFile>
 {
-    public FileConfiguration saveConfig = new();
-    public List<RanchSave> ranches = new();
-    public PlayerSave playerSave = new();
+    [JsonPropertyName("saveConfig")]
+    public FileConfiguration SaveConfig = new();
+    [JsonPropertyName("ranches")]
+    public List<RanchSave> Ranches = new();
+    [JsonPropertyName("playerSave")]
+    public PlayerSave PlayerSave = new();
     public FTUESave FTUESave = new();
     public HorseDexSave HorseDexSave = new();
 
-    [JsonIgnore] public Dictionary<Level, RanchSave> ranchesCache = new();
+    [JsonPropertyName("ranchesCache")]
+    [JsonIgnore] public Dictionary<Ranch, RanchSave> RanchesCache = new();
 
-    public RanchSave GetRanchSave(Level ranch)
+    public RanchSave GetRanchSave(Ranch ranch)
     {
-        if (ranch == Level.hub) Log.Error("Cannot get ranch save for Hub. Use GetHubSave method.");
-        if (ranchesCache.TryGetValue(ranch, out var cached)) return cached;
+        if (ranch == Ranch.hub) Log.Error("Cannot get ranch save for Hub. Use GetHubSave method.");
+        if (RanchesCache.TryGetValue(ranch, out var cached)) return cached;
         // A plain loop: a capturing lambda here would allocate on every call, cached or not.
         RanchSave? found = null;
-        for (var i = ranches.Count - 1; i >= 0 && found == null; i--)
-            if (ranches[i].Level == ranch) found = ranches[i];
+        for (var i = Ranches.Count - 1; i >= 0 && found == null; i--)
+            if (Ranches[i].Level == ranch) found = Ranches[i];
         if (found == null)
         {
             found = new RanchSave(ranch);
-            ranches.Add(found);
+            Ranches.Add(found);
         }
-        ranchesCache[ranch] = found;
+        RanchesCache[ranch] = found;
         return found;
     }
 
-    public RanchSave GetCurrentRanchSave() => GetRanchSave(playerSave.lastLevelVisited);
+    public RanchSave GetCurrentRanchSave() => GetRanchSave(PlayerSave.LastLevelVisited);
 
     public int GetTotalBoxesBought()
     {
         var total = 0;
-        foreach (var r in ranches) total += r.BoxesBought;
+        foreach (var r in Ranches) total += r.BoxesBought;
         return total;
     }
 
     public override void ResetData()
     {
-        ranches = new List<RanchSave>();
-        playerSave = new PlayerSave();
+        Ranches = new List<RanchSave>();
+        PlayerSave = new PlayerSave();
         FTUESave = new FTUESave();
         HorseDexSave = new HorseDexSave();
-        ranchesCache = new Dictionary<Level, RanchSave>();
+        RanchesCache = new Dictionary<Ranch, RanchSave>();
     }
 
     public override void OnBeforeSave() => UseSaveConfig();
@@ -59,32 +63,32 @@ public sealed class SaveFile : SaveData<SaveFile>
 
     private void UseSaveConfig()
     {
-        var root = saveFileConfig.PersistentDataPath;
+        var root = SaveFileConfig.PersistentDataPath;
         // Already there: keeping the same object keeps its cached path (a save writes often).
-        if (saveFileConfig != saveConfig && saveFileConfig.SameLocation(saveConfig) &&
-            (saveConfig.PersistentDataPath == null || saveConfig.PersistentDataPath == root)) return;
-        saveFileConfig = saveConfig.Clone();
-        saveFileConfig.PersistentDataPath ??= root;
+        if (SaveFileConfig != SaveConfig && SaveFileConfig.SameLocation(SaveConfig) &&
+            (SaveConfig.PersistentDataPath == null || SaveConfig.PersistentDataPath == root)) return;
+        SaveFileConfig = SaveConfig.Clone();
+        SaveFileConfig.PersistentDataPath ??= root;
     }
 
     public override void OnAfterLoad()
     {
         KeepHomeLocation();
-        ranches.RemoveAll(r => r is null);
-        HorseDexSave.horseTypes.RemoveAll(t => t is null);
-        ranchesCache = new Dictionary<Level, RanchSave>();
-        foreach (var r in ranches) ranchesCache[r.Level] = r;
+        Ranches.RemoveAll(r => r is null);
+        HorseDexSave.HorseTypes.RemoveAll(t => t is null);
+        RanchesCache = new Dictionary<Ranch, RanchSave>();
+        foreach (var r in Ranches) RanchesCache[r.Level] = r;
         // Init may append the record of a previous ranch; only the loaded ones are initialised.
-        foreach (var r in ranches.ToArray()) r.InitRanchSave();
+        foreach (var r in Ranches.ToArray()) r.InitRanchSave();
     }
 
     // saveFileConfig still holds where this load read from, which is the game's own location.
     private void KeepHomeLocation()
     {
-        var home = saveFileConfig;
-        if (saveConfig.SameLocation(home)) return;
-        Log.Warning($"SaveFile : the save names another location ({saveConfig}{(IsOutsideDataFolder(saveConfig, home) ? ", outside the data folder" : "")}); keeping {home}.");
-        saveConfig = new FileConfiguration(home.directoryMode, home.directory, home.fileName, home.fileExtension);
+        var home = SaveFileConfig;
+        if (SaveConfig.SameLocation(home)) return;
+        Log.Warning($"SaveFile : the save names another location ({SaveConfig}{(IsOutsideDataFolder(SaveConfig, home) ? ", outside the data folder" : "")}); keeping {home}.");
+        SaveConfig = new FileConfiguration(home.DirectoryMode, home.Directory, home.FileName, home.FileExtension);
     }
 
     private static bool IsOutsideDataFolder(FileConfiguration named, FileConfiguration home)
@@ -93,7 +97,7 @@ public sealed class SaveFile : SaveData<SaveFile>
         if (root == null) return false;
         var probe = named.Clone();
         probe.PersistentDataPath = root;
-        try { return !DataFolder.IsInside(root, probe.fileDirectory); }
+        try { return !DataFolder.IsInside(root, probe.FileDirectory); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return true; }
     }
 }

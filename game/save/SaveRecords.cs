@@ -6,49 +6,72 @@ namespace Hoofhaven.Save;
 
 public sealed class PlayerSave
 {
-    public int money;
-    public int activities;
-    public Level lastLevelVisited = Level.ranch1;
-    public Level previousLevelVisited = Level.none;
-    public int stackSizeLevel = 1;
-    public int moveSpeedLevel = 1;
-    public int horseFollowLevel = 1;
+    [JsonPropertyName("money")]
+    public int Money;
+    [JsonPropertyName("activities")]
+    public int Activities;
+    [JsonPropertyName("lastLevelVisited")]
+    public Ranch LastLevelVisited = Ranch.ranch1;
+    [JsonPropertyName("previousLevelVisited")]
+    public Ranch PreviousLevelVisited = Ranch.none;
+    [JsonPropertyName("stackSizeLevel")]
+    public int StackSizeLevel = 1;
+    [JsonPropertyName("moveSpeedLevel")]
+    public int MoveSpeedLevel = 1;
+    [JsonPropertyName("horseFollowLevel")]
+    public int HorseFollowLevel = 1;
 }
 
 public sealed class FTUESave
 {
-    public int step;
-    public int hubStep;
-    public bool complete;
-    public bool playerUpgradeHighlightShown;
-    public bool firstBreedDone;
+    [JsonPropertyName("step")]
+    public int Step;
+    [JsonPropertyName("hubStep")]
+    public int HubStep;
+    [JsonPropertyName("complete")]
+    public bool Complete;
+    [JsonPropertyName("playerUpgradeHighlightShown")]
+    public bool PlayerUpgradeHighlightShown;
+    [JsonPropertyName("firstBreedDone")]
+    public bool FirstBreedDone;
 }
 
 public sealed class HorseDexSave
 {
-    public List<HorseTypeSaveData> horseTypes = new();
+    [JsonPropertyName("horseTypes")]
+    public List<HorseTypeSaveData> HorseTypes = new();
 }
 
 /// <summary>Base of the records owned by one world object or data asset, found by its id.</summary>
 public abstract class SaveData
 {
-    public string id = "";
+    [JsonPropertyName("id")]
+    public string Id = "";
 
     protected SaveData() { }
-    protected SaveData(string id) => this.id = id;
+    protected SaveData(string id) => this.Id = id;
 }
 
 public sealed class HorseSaveData : SaveData
 {
-    public string? name;
-    public int level = 1;
-    public bool hungry = true;
-    public int foodEaten;
-    public int styleId;
-    public int hairColorId;
-    public int hatId;
-    public int revenue;
-    public bool unlocked;
+    [JsonPropertyName("name")]
+    public string? Name;
+    [JsonPropertyName("level")]
+    public int Level = 1;
+    [JsonPropertyName("hungry")]
+    public bool Hungry = true;
+    [JsonPropertyName("foodEaten")]
+    public int FoodEaten;
+    [JsonPropertyName("styleId")]
+    public int StyleId;
+    [JsonPropertyName("hairColorId")]
+    public int HairColorId;
+    [JsonPropertyName("hatId")]
+    public int HatId;
+    [JsonPropertyName("revenue")]
+    public int Revenue;
+    [JsonPropertyName("unlocked")]
+    public bool Unlocked;
 
     private HorseSaveData() { }
     public HorseSaveData(string id) : base(id) { }
@@ -72,9 +95,12 @@ public sealed class HorseTypeSaveData : SaveData
 public class UnlockableSaveData : SaveData
 {
     /// <summary>Whether it could be bought when last saved; written only.</summary>
-    public bool unlockable;
-    public bool bought;
-    public int moneyPaid;
+    [JsonPropertyName("unlockable")]
+    public bool Unlockable;
+    [JsonPropertyName("bought")]
+    public bool Bought;
+    [JsonPropertyName("moneyPaid")]
+    public int MoneyPaid;
 
     protected UnlockableSaveData() { }
     public UnlockableSaveData(string id) : base(id) { }
@@ -82,7 +108,8 @@ public class UnlockableSaveData : SaveData
 
 public sealed class HorseBoxSaveData : UnlockableSaveData
 {
-    public int horseRevenue;
+    [JsonPropertyName("horseRevenue")]
+    public int HorseRevenue;
 
     private HorseBoxSaveData() { }
     public HorseBoxSaveData(string id) : base(id) { }
@@ -102,8 +129,10 @@ public sealed class WashingStallSaveData : UnlockableSaveData
 
 public sealed class UpgradableSaveData : SaveData
 {
-    public int level = 1;
-    public int moneySpent;
+    [JsonPropertyName("level")]
+    public int Level = 1;
+    [JsonPropertyName("moneySpent")]
+    public int MoneySpent;
 
     private UpgradableSaveData() { }
     public UpgradableSaveData(string id) : base(id) { }
@@ -111,7 +140,8 @@ public sealed class UpgradableSaveData : SaveData
 
 public sealed class TipJarSaveData : SaveData
 {
-    public int money;
+    [JsonPropertyName("money")]
+    public int Money;
 
     private TipJarSaveData() { }
     public TipJarSaveData(string id) : base(id) { }
@@ -119,7 +149,8 @@ public sealed class TipJarSaveData : SaveData
 
 public sealed class WorkerSaveData : SaveData
 {
-    public bool unlocked;
+    [JsonPropertyName("unlocked")]
+    public bool Unlocked;
 
     private WorkerSaveData() { }
     public WorkerSaveData(string id) : base(id) { }
@@ -127,21 +158,24 @@ public sealed class WorkerSaveData : SaveData
 
 public sealed class FoalEggSaveData
 {
-    public SerializableDateTime startTime;
-    public string parent1 = "";
-    public string parent2 = "";
+    [JsonPropertyName("startTime")]
+    public SerializableDateTime StartTime;
+    [JsonPropertyName("parent1")]
+    public string Parent1 = "";
+    [JsonPropertyName("parent2")]
+    public string Parent2 = "";
 
     public FoalEggSaveData() { }
 
     public FoalEggSaveData(DateTime startTime, string parent1, string parent2)
     {
-        this.startTime = startTime;
-        this.parent1 = parent1;
-        this.parent2 = parent2;
+        this.StartTime = startTime;
+        this.Parent1 = parent1;
+        this.Parent2 = parent2;
     }
 
     public bool HasParents(string a, string b) =>
-        (parent1 == a && parent2 == b) || (parent1 == b && parent2 == a);
+        (Parent1 == a && Parent2 == b) || (Parent1 == b && Parent2 == a);
 }
 
 public sealed class FoalSaveData

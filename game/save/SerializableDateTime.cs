@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using System.Globalization;
 
 namespace Hoofhaven.Save;
@@ -5,12 +6,13 @@ namespace Hoofhaven.Save;
 /// <summary>A date-time stored as its tick count; read back with no time-zone kind.</summary>
 public struct SerializableDateTime
 {
-    public long ticks;
+    [JsonPropertyName("ticks")]
+    public long Ticks;
 
-    public SerializableDateTime(DateTime dateTime) => ticks = dateTime.Ticks;
+    public SerializableDateTime(DateTime dateTime) => Ticks = dateTime.Ticks;
 
     /// <summary>Ticks out of range (a hand-edited file) read as the nearest valid date.</summary>
-    public readonly DateTime DateTime => new(Math.Clamp(ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Unspecified);
+    public readonly DateTime DateTime => new(Math.Clamp(Ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Unspecified);
 
     public readonly string DateTimeString => DateTime.ToString(CultureInfo.InvariantCulture);
 

@@ -17,12 +17,12 @@ public sealed class AudioManager : Singleton<AudioManager>
     /// <summary>Volume or pitch meaning "the sound's own".</summary>
     public const float Default = 999f;
 
-    public SoundCatalogueData? catalogue;
+    public SoundCatalogueData? AssignedCatalogue;
 
     private int _musicHandle;
     private Music _musicTrack;
 
-    public SoundCatalogueData Catalogue => catalogue ??= SoundCatalogueData.Load();
+    public SoundCatalogueData Catalogue => AssignedCatalogue ??= SoundCatalogueData.Load();
 
     /// <summary>The track playing now, if any.</summary>
     public Music? CurrentMusic => _musicHandle != 0 && World.Effects.Audio.IsPlaying(_musicHandle) ? _musicTrack : null;
@@ -39,7 +39,7 @@ public sealed class AudioManager : Singleton<AudioManager>
         var audio = World.Effects.Audio;
         if (audio.IsChannelMuted(AudioChannel.Sfx)) return 0;
         var entry = catalogue.Get(pAudioEnumValue);
-        return audio.PlayClip(entry.clip, AudioChannel.Sfx, Resolve(pVolume, entry.volume), Resolve(pPitch, entry.pitch));
+        return audio.PlayClip(entry.Clip, AudioChannel.Sfx, Resolve(pVolume, entry.Volume), Resolve(pPitch, entry.Pitch));
     }
 
     /// <summary>Starts a music track, replacing the one playing; returns its handle.</summary>
@@ -55,7 +55,7 @@ public sealed class AudioManager : Singleton<AudioManager>
         if (CurrentMusic == pAudioEnumValue) return _musicHandle;
         StopMusic();
         var entry = catalogue.Get(pAudioEnumValue);
-        _musicHandle = audio.PlayClip(entry.clip, AudioChannel.Music, Resolve(pVolume, entry.volume), Resolve(pPitch, entry.pitch), loop: true);
+        _musicHandle = audio.PlayClip(entry.Clip, AudioChannel.Music, Resolve(pVolume, entry.Volume), Resolve(pPitch, entry.Pitch), loop: true);
         _musicTrack = pAudioEnumValue;
         return _musicHandle;
     }

@@ -54,8 +54,8 @@ public static class HapticPatterns
  */
 public sealed class HapticsManager : Singleton<HapticsManager>
 {
-    public float minimumDelayBetweenHaptics = 0.1f;
-    public bool useOnlyLightHapticOnAndroid = true;
+    public float MinimumDelayBetweenHaptics = 0.1f;
+    public bool UseOnlyLightHapticOnAndroid = true;
 
     private double _lastHapticTimestamp;
     private bool _hasPulsed;
@@ -76,15 +76,15 @@ public sealed class HapticsManager : Singleton<HapticsManager>
 
     // A desktop build: the host is neither kind of phone.
     public static bool Android() => false;
-    public static bool iOS() => false;
+    public static bool IOS() => false;
 
     private void Pulse(HapticTypes type)
     {
         if (!_hapticsEnabled || type == HapticTypes.None) return;
         var now = Time.UnscaledTimeAsDouble;
         // A hair of slack so a pulse exactly one delay later is not lost to rounding.
-        if (_hasPulsed && now - _lastHapticTimestamp < minimumDelayBetweenHaptics - 1e-6) return;
-        var played = useOnlyLightHapticOnAndroid ? HapticTypes.LightImpact : type;
+        if (_hasPulsed && now - _lastHapticTimestamp < MinimumDelayBetweenHaptics - 1e-6) return;
+        var played = UseOnlyLightHapticOnAndroid ? HapticTypes.LightImpact : type;
         if (!HapticPatterns.TryGet(played, out var intensity, out var seconds))
         {
             Log.Warning($"HapticsManager : unknown haptic type {(int)type}.");

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Storage;
 
@@ -6,9 +7,12 @@ namespace Hoofhaven.Settings;
 /// <summary>How one sound plays: the clip the host loads and its own volume and pitch.</summary>
 public sealed class SoundEntry
 {
-    public string clip = "";
-    public float volume = 1f;
-    public float pitch = 1f;
+    [JsonPropertyName("clip")]
+    public string Clip = "";
+    [JsonPropertyName("volume")]
+    public float Volume = 1f;
+    [JsonPropertyName("pitch")]
+    public float Pitch = 1f;
 }
 
 /*
@@ -23,8 +27,10 @@ public sealed class SoundCatalogueData
     private static readonly SFX[] _sfxValues = Enum.GetValues<SFX>();
     private static readonly Music[] _musicValues = Enum.GetValues<Music>();
 
-    public Dictionary<SFX, SoundEntry> sfx = new();
-    public Dictionary<Music, SoundEntry> music = new();
+    [JsonPropertyName("sfx")]
+    public Dictionary<SFX, SoundEntry> Sfx = new();
+    [JsonPropertyName("music")]
+    public Dictionary<Music, SoundEntry> Music = new();
 
     private SoundEntry[]? _sfxTable;
     private SoundEntry[]? _musicTable;
@@ -39,11 +45,11 @@ public sealed class SoundCatalogueData
     public SoundEntry Get(Music track) => MusicTable[(int)track];
 
     /// <summary>Replaces one sound's entry (content builders and tests).</summary>
-    public void Set(SFX sound, SoundEntry entry) { sfx[sound] = entry; _sfxTable = null; }
-    public void Set(Music track, SoundEntry entry) { music[track] = entry; _musicTable = null; }
+    public void Set(SFX sound, SoundEntry entry) { Sfx[sound] = entry; _sfxTable = null; }
+    public void Set(Music track, SoundEntry entry) { Music[track] = entry; _musicTable = null; }
 
-    private SoundEntry[] SfxTable => _sfxTable ??= Build(_sfxValues, sfx, "SFX");
-    private SoundEntry[] MusicTable => _musicTable ??= Build(_musicValues, music, "Music");
+    private SoundEntry[] SfxTable => _sfxTable ??= Build(_sfxValues, Sfx, "SFX");
+    private SoundEntry[] MusicTable => _musicTable ??= Build(_musicValues, Music, "Music");
 
     // Enum values run 0..n-1, so a flat table indexed by value needs no lookups when playing.
     private static SoundEntry[] Build<T>(T[] values, Dictionary<T, SoundEntry>? authored, string kind) where T : struct, Enum
@@ -52,11 +58,11 @@ public sealed class SoundCatalogueData
         foreach (var v in values)
         {
             var name = v.ToString();
-            var entry = authored != null && authored.TryGetValue(v, out var e) && e != null ? e : new SoundEntry { clip = name };
-            if (string.IsNullOrWhiteSpace(entry.clip))
+            var entry = authored != null && authored.TryGetValue(v, out var e) && e != null ? e : new SoundEntry { Clip = name };
+            if (string.IsNullOrWhiteSpace(entry.Clip))
             {
                 Log.Warning($"SoundCatalogueData : {kind}.{name} has no clip; playing \"{name}\".");
-                entry = new SoundEntry { clip = name, volume = entry.volume, pitch = entry.pitch };
+                entry = new SoundEntry { Clip = name, Volume = entry.Volume, Pitch = entry.Pitch };
             }
             table[Convert.ToInt32(v)] = entry;
         }

@@ -24,7 +24,7 @@ public static class TutorialQueries
         {
             if (!World.HasCurrent) return null;
             if (Current.RunningFlag != null) return Current.RunningFlag;
-            return TutorialManager.inProgress ? TutorialFlagNames.Name(TutorialManager.currentTutorial) : null;
+            return TutorialManager.InProgress ? TutorialFlagNames.Name(TutorialManager.CurrentTutorial) : null;
         }
         set => Current.RunningFlag = value;
     }

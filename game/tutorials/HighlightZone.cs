@@ -7,13 +7,13 @@ namespace Hoofhaven.Tutorials;
 /// <summary>A named spot gameplay lights up: a bobbing arrow, a glow and a label over a trigger.</summary>
 public sealed class HighlightZone : Component
 {
-    public string message = "";
+    public string Message = "";
     /// <summary>The label's text; its parent object is the label.</summary>
-    public Text? textMesh;
-    public GameObject? arrow;
-    public ITutorialTrigger? detector;
+    public Text? TextMesh;
+    public GameObject? Arrow;
+    public ITutorialTrigger? Detector;
     /// <summary>The glow.</summary>
-    public GameObject? highlight;
+    public GameObject? Highlight;
 
     private readonly Action<GameObject> _hideOnComplete;
     private bool _shown;
@@ -25,36 +25,36 @@ public sealed class HighlightZone : Component
     public void Show(Vector3 position, bool autoHide)
     {
         _shown = true;
-        arrow?.SetActive(true);
-        highlight?.SetActive(true);
+        Arrow?.SetActive(true);
+        Highlight?.SetActive(true);
         Label?.SetActive(true);
-        if (textMesh != null) textMesh.Value = message;
+        if (TextMesh != null) TextMesh.Value = Message;
         Transform.Position = position;
-        if (detector == null) return;
-        detector.Activate();
+        if (Detector == null) return;
+        Detector.Activate();
         // Without autoHide the zone stays lit until someone hides it; its own completion does nothing.
-        detector.SetCompleteHandler(autoHide ? _hideOnComplete : null);
+        Detector.SetCompleteHandler(autoHide ? _hideOnComplete : null);
     }
 
     public void Hide()
     {
         _shown = false;
-        arrow?.SetActive(false);
+        Arrow?.SetActive(false);
         Label?.SetActive(false);
-        highlight?.SetActive(false);
-        if (detector == null) return;
-        detector.Deactivate();
-        detector.SetCompleteHandler(null);
+        Highlight?.SetActive(false);
+        if (Detector == null) return;
+        Detector.Deactivate();
+        Detector.SetCompleteHandler(null);
     }
 
-    private GameObject? Label => textMesh?.Transform.Parent?.GameObject;
+    private GameObject? Label => TextMesh?.Transform.Parent?.GameObject;
 
     protected override void Update()
     {
-        if (arrow == null) return;
+        if (Arrow == null) return;
         var t = Time.Time;
         var a = 0.1f * (MathF.Sin(5f * t) + 1f);
-        var arrowTransform = arrow.Transform;
+        var arrowTransform = Arrow.Transform;
         arrowTransform.LocalScale = new Vector3(1f + a, 1f + a, 1f - a);
         var p = arrowTransform.LocalPosition;
         arrowTransform.LocalPosition = new Vector3(p.X, 2.5f + 0.25f * (MathF.Sin(3f * t) + 1f), p.Z);

@@ -7,36 +7,36 @@ namespace Hoofhaven.Tutorials;
 public sealed class TutorialStep
 {
     /// <summary>The id gameplay completes the step by.</summary>
-    public string id = "";
-    public bool blocking = true;
+    public string Id = "";
+    public bool Blocking = true;
     /// <summary>Where the arrow points and whose marker shows; none for no arrow.</summary>
-    public TutorialTarget? arrowTarget;
+    public TutorialTarget? ArrowTarget;
     /// <summary>
-    /// The level object to point at when <see cref="arrowTarget"/> is not set: ranch objects load
+    /// The level object to point at when <see cref="ArrowTarget"/> is not set: ranch objects load
     /// after the tutorials are built, so they are looked up by name when the step starts.
     /// </summary>
-    public string arrowTargetId = "";
+    public string ArrowTargetId = "";
     /// <summary>Seconds after which the step completes by itself; 0 waits for gameplay.</summary>
-    public int timer;
+    public int Timer;
     /// <summary>Panel text; empty hides the panel.</summary>
-    public string message = "";
-    public UiEvent onStepStarted = new();
-    public UiEvent onStepComplete = new();
+    public string Message = "";
+    public UiEvent OnStepStarted = new();
+    public UiEvent OnStepComplete = new();
 
-    public bool HasTarget => arrowTarget != null || arrowTargetId.Length > 0;
+    public bool HasTarget => ArrowTarget != null || ArrowTargetId.Length > 0;
 }
 
 /// <summary>A tutorial as authored: the feature it teaches and its ordered steps.</summary>
 public sealed class Tutorial : Component
 {
-    public TutorialFlags tutorial;
-    public List<TutorialStep> steps = new();
+    public TutorialFlags Feature;
+    public List<TutorialStep> Steps = new();
 
     /// <summary>Index of the first step with this id, or -1.</summary>
     public int IndexOf(string id)
     {
-        for (var i = 0; i < steps.Count; i++)
-            if (steps[i].id == id) return i;
+        for (var i = 0; i < Steps.Count; i++)
+            if (Steps[i].Id == id) return i;
         return -1;
     }
 }

@@ -16,13 +16,13 @@ public sealed class TutorialArrow : Component
     public const float FullSizeSquaredDistance = 9f;
     private const float PlayerSearchInterval = 1f;
 
-    public Transform? target;
-    public ParticleEffect? arrowDisappearParticles;
+    public Transform? Target;
+    public ParticleEffect? ArrowDisappearParticles;
     /// <summary>The visible arrow.</summary>
-    public GameObject? mesh;
-    public NavPath path = new();
+    public GameObject? Mesh;
+    public NavPath Path = new();
     /// <summary>Where the arrow points, on the ground plane before flattening.</summary>
-    public Vector3 dir;
+    public Vector3 Dir;
 
     private Transform? _player;
     private bool _active;
@@ -30,25 +30,25 @@ public sealed class TutorialArrow : Component
 
     public bool IsArrowActive => _active;
     /// <summary>The player's transform the arrow rides with, or none.</summary>
-    public Transform? follow => _player;
+    public Transform? Follow => _player;
 
     public void SetTarget(Transform? newTarget)
     {
-        target = newTarget;
-        path.Clear();
+        Target = newTarget;
+        Path.Clear();
     }
 
     public void SetActive()
     {
-        mesh?.SetActive(true);
+        Mesh?.SetActive(true);
         _active = true;
     }
 
     /// <summary>Hides the arrow; the disappear puff plays only when it was showing.</summary>
     public void SetInactive()
     {
-        mesh?.SetActive(false);
-        if (_active) arrowDisappearParticles?.Play();
+        Mesh?.SetActive(false);
+        if (_active) ArrowDisappearParticles?.Play();
         _active = false;
     }
 
@@ -57,8 +57,8 @@ public sealed class TutorialArrow : Component
         if (!_active) return;
         FindPlayer();
         if (_player != null) Transform.Position = _player.Position;
-        if (target == null || target.GameObject.IsGone) return;
-        Aim(target.Position);
+        if (Target == null || Target.GameObject.IsGone) return;
+        Aim(Target.Position);
     }
 
     private void FindPlayer()
@@ -75,13 +75,13 @@ public sealed class TutorialArrow : Component
     {
         var at = Transform.Position;
         Vector3 next;
-        if (World.Navigation.CalculatePath(at, goal, path) && path.Corners.Count >= 3)
-            next = (path.Corners[1] + path.Corners[2]) * 0.5f;
+        if (World.Navigation.CalculatePath(at, goal, Path) && Path.Corners.Count >= 3)
+            next = (Path.Corners[1] + Path.Corners[2]) * 0.5f;
         else
             next = goal;
 
-        dir = next - at;
-        var flat = new Vector3(dir.X, 0f, dir.Z);
+        Dir = next - at;
+        var flat = new Vector3(Dir.X, 0f, Dir.Z);
         if (flat.LengthSquared() > 1e-8f) Transform.Rotation = MathX.LookRotation(Vector3.Normalize(flat));
 
         var s = MathX.InverseLerp(0f, FullSizeSquaredDistance, Vector3.DistanceSquared(at, goal));

@@ -27,8 +27,8 @@ public sealed class TutorialManager : Singleton<TutorialManager>
 
     public sealed class Highlight
     {
-        public string id = "";
-        public HighlightZone? zone;
+        public string Id = "";
+        public HighlightZone? Zone;
     }
 
     private sealed class Shared
@@ -40,19 +40,19 @@ public sealed class TutorialManager : Singleton<TutorialManager>
 
     private static Shared S => World.Current.State<Shared>();
 
-    public Tutorial? ftue_barn;
-    public Tutorial? horseWashing;
-    public Tutorial? carrotsUnlocked;
-    public Tutorial? applesUnlocked;
-    public Tutorial? candyUnlocked;
-    public Tutorial? horseRiding;
-    public Tutorial? horseStyling;
-    public Tutorial? workers;
-    public Tutorial? levelUnlockedPortal;
-    public Tutorial? levelUnlockedMenu;
-    public Tutorial? meditation;
+    public Tutorial? FtueBarn;
+    public Tutorial? HorseWashing;
+    public Tutorial? CarrotsUnlocked;
+    public Tutorial? ApplesUnlocked;
+    public Tutorial? CandyUnlocked;
+    public Tutorial? HorseRiding;
+    public Tutorial? HorseStyling;
+    public Tutorial? Workers;
+    public Tutorial? LevelUnlockedPortal;
+    public Tutorial? LevelUnlockedMenu;
+    public Tutorial? Meditation;
     /// <summary>Copied under a level object that becomes a target and has no marker of its own.</summary>
-    public GameObject? targetMarkerTemplate;
+    public GameObject? TargetMarkerTemplate;
 
     private readonly List<Highlight> _highlights = new();
     private List<TutorialStep> _currentTutorialSteps = new();
@@ -70,15 +70,15 @@ public sealed class TutorialManager : Singleton<TutorialManager>
 
     // ---- static facade ----
 
-    public static bool inProgress => World.HasCurrent && S.InProgress;
-    public static TutorialFlags currentTutorial => World.HasCurrent ? S.Current : TutorialFlags.none;
+    public static bool InProgress => World.HasCurrent && S.InProgress;
+    public static TutorialFlags CurrentTutorial => World.HasCurrent ? S.Current : TutorialFlags.none;
     /// <summary>Index of the running tutorial's current step (0 when none runs).</summary>
-    public static int currentStep => inProgress ? Instance?._currentStep ?? 0 : 0;
+    public static int CurrentStep => InProgress ? Instance?._currentStep ?? 0 : 0;
     /// <summary>Whether the current step is blocking; false when no tutorial runs.</summary>
-    public static bool blocking => GetCurrentStep()?.blocking ?? false;
+    public static bool Blocking => GetCurrentStep()?.Blocking ?? false;
 
     /// <summary>A tutorial runs and its flag lies within <paramref name="flags"/>.</summary>
-    public static bool Active(TutorialFlags flags) => inProgress && (currentTutorial & ~flags) == 0;
+    public static bool Active(TutorialFlags flags) => InProgress && (CurrentTutorial & ~flags) == 0;
 
     /// <summary>Active by the flag's name ("wash", "level_unlocked", "any"); an unknown name is warned about once.</summary>
     public static bool Active(string flagName) => TryName(flagName, out var flags) && Active(flags);
@@ -94,14 +94,14 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     /// <summary>The player has done step <paramref name="id"/>; counts only for the current step.</summary>
     public static void CompleteStep(string id)
     {
-        if (!inProgress) return;
+        if (!InProgress) return;
         Instance?.Complete(id);
     }
 
     /// <summary>Runs every running and queued tutorial to its end at once and hides every helper.</summary>
     public static void ResetTutorials()
     {
-        var manager = RegisteredInstance ?? (inProgress ? Instance : null);
+        var manager = RegisteredInstance ?? (InProgress ? Instance : null);
         if (manager != null) manager.ResetAll();
         else if (World.HasCurrent) { S.InProgress = false; S.Current = TutorialFlags.none; }
     }
@@ -115,7 +115,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     /// <summary>The running tutorial's current step, or none.</summary>
     public static TutorialStep? GetCurrentStep()
     {
-        if (!inProgress) return null;
+        if (!InProgress) return null;
         var m = Instance;
         return m != null && m._currentStep < m._currentTutorialSteps.Count ? m._currentTutorialSteps[m._currentStep] : null;
     }
@@ -162,37 +162,37 @@ public sealed class TutorialManager : Singleton<TutorialManager>
 
     public Tutorial? TutorialFor(TutorialFlags flag) => flag switch
     {
-        TutorialFlags.ftue_barn => ftue_barn,
-        TutorialFlags.wash => horseWashing,
-        TutorialFlags.carrots => carrotsUnlocked,
-        TutorialFlags.apples => applesUnlocked,
-        TutorialFlags.candy => candyUnlocked,
-        TutorialFlags.ride => horseRiding,
-        TutorialFlags.style => horseStyling,
-        TutorialFlags.workers => workers,
-        TutorialFlags.level_unlocked_portal => levelUnlockedPortal,
-        TutorialFlags.level_unlocked_menu => levelUnlockedMenu,
-        TutorialFlags.meditation => meditation,
+        TutorialFlags.ftue_barn => FtueBarn,
+        TutorialFlags.wash => HorseWashing,
+        TutorialFlags.carrots => CarrotsUnlocked,
+        TutorialFlags.apples => ApplesUnlocked,
+        TutorialFlags.candy => CandyUnlocked,
+        TutorialFlags.ride => HorseRiding,
+        TutorialFlags.style => HorseStyling,
+        TutorialFlags.workers => Workers,
+        TutorialFlags.level_unlocked_portal => LevelUnlockedPortal,
+        TutorialFlags.level_unlocked_menu => LevelUnlockedMenu,
+        TutorialFlags.meditation => Meditation,
         _ => null,
     };
 
     /// <summary>Puts <paramref name="tutorial"/> in the slot of its flag.</summary>
     public void SetTutorial(Tutorial tutorial)
     {
-        switch (tutorial.tutorial)
+        switch (tutorial.Feature)
         {
-            case TutorialFlags.ftue_barn: ftue_barn = tutorial; break;
-            case TutorialFlags.wash: horseWashing = tutorial; break;
-            case TutorialFlags.carrots: carrotsUnlocked = tutorial; break;
-            case TutorialFlags.apples: applesUnlocked = tutorial; break;
-            case TutorialFlags.candy: candyUnlocked = tutorial; break;
-            case TutorialFlags.ride: horseRiding = tutorial; break;
-            case TutorialFlags.style: horseStyling = tutorial; break;
-            case TutorialFlags.workers: workers = tutorial; break;
-            case TutorialFlags.level_unlocked_portal: levelUnlockedPortal = tutorial; break;
-            case TutorialFlags.level_unlocked_menu: levelUnlockedMenu = tutorial; break;
-            case TutorialFlags.meditation: meditation = tutorial; break;
-            default: Log.Error($"TutorialManager : {TutorialFlagNames.Name(tutorial.tutorial)} is not one tutorial; not added."); break;
+            case TutorialFlags.ftue_barn: FtueBarn = tutorial; break;
+            case TutorialFlags.wash: HorseWashing = tutorial; break;
+            case TutorialFlags.carrots: CarrotsUnlocked = tutorial; break;
+            case TutorialFlags.apples: ApplesUnlocked = tutorial; break;
+            case TutorialFlags.candy: CandyUnlocked = tutorial; break;
+            case TutorialFlags.ride: HorseRiding = tutorial; break;
+            case TutorialFlags.style: HorseStyling = tutorial; break;
+            case TutorialFlags.workers: Workers = tutorial; break;
+            case TutorialFlags.level_unlocked_portal: LevelUnlockedPortal = tutorial; break;
+            case TutorialFlags.level_unlocked_menu: LevelUnlockedMenu = tutorial; break;
+            case TutorialFlags.meditation: Meditation = tutorial; break;
+            default: Log.Error($"TutorialManager : {TutorialFlagNames.Name(tutorial.Feature)} is not one tutorial; not added."); break;
         }
     }
 
@@ -215,13 +215,13 @@ public sealed class TutorialManager : Singleton<TutorialManager>
 
         StopPopup(hidePanel: true);
         var tutorial = TutorialFor(tut);
-        if (tutorial == null || tutorial.steps.Count == 0)
+        if (tutorial == null || tutorial.Steps.Count == 0)
         {
             Log.Error($"TutorialManager : tutorial {name} has no steps; skipped.");
             StartNextQueued();
             return;
         }
-        _currentTutorialSteps = tutorial.steps;
+        _currentTutorialSteps = tutorial.Steps;
         s.Current = tut;
         var count = _currentTutorialSteps.Count;
         if (startStep < 0 || startStep >= count)
@@ -234,15 +234,15 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         s.InProgress = true;
         _currentStep = startStep;
         var step = _currentTutorialSteps[startStep];
-        step.onStepStarted.Invoke();
+        step.OnStepStarted.Invoke();
         SetupStep(step);
     }
 
     private void SetupStep(TutorialStep step)
     {
-        var target = step.arrowTarget;
+        var target = step.ArrowTarget;
         if (target != null && target.GameObject.IsGone) target = null;
-        _currentTarget = target ?? TutorialTarget.Resolve(step.arrowTargetId, targetMarkerTemplate);
+        _currentTarget = target ?? TutorialTarget.Resolve(step.ArrowTargetId, TargetMarkerTemplate);
         if (_currentTarget != null)
         {
             var arrow = Arrow;
@@ -254,15 +254,15 @@ public sealed class TutorialManager : Singleton<TutorialManager>
             _currentTarget.Show();
         }
 
-        if (step.timer > 0) _stepTimer = StartCoroutine(TimedComplete(step.id, step.timer));
+        if (step.Timer > 0) _stepTimer = StartCoroutine(TimedComplete(step.Id, step.Timer));
 
         var panel = Panel;
         if (panel != null)
         {
-            if (step.message.Length > 0)
+            if (step.Message.Length > 0)
             {
                 panel.Show(autoBlock: false);
-                panel.DisplayTutorialMessage(step.message);
+                panel.DisplayTutorialMessage(step.Message);
             }
             else panel.Hide(autoBlock: false);
         }
@@ -281,7 +281,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     {
         var index = -1;
         for (var i = 0; i < _currentTutorialSteps.Count; i++)
-            if (_currentTutorialSteps[i].id == id) { index = i; break; }
+            if (_currentTutorialSteps[i].Id == id) { index = i; break; }
         if (index < 0)
         {
             Log.Warning("TutorialManager : couldn't find tutorial step with id " + id);
@@ -302,7 +302,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         Arrow?.SetInactive();
 
         AnalyticsManager.TutorialStepComplete(TutorialFlagNames.Name(S.Current), index.ToString(CultureInfo.InvariantCulture));
-        step.onStepComplete.Invoke();
+        step.OnStepComplete.Invoke();
         // A reaction that reset or restarted the tutorials has already moved things on.
         if (!S.InProgress || _currentTutorialSteps != steps || _currentStep != index) return;
 
@@ -313,7 +313,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         }
         _currentStep = index + 1;
         var next = steps[_currentStep];
-        next.onStepStarted.Invoke();
+        next.OnStepStarted.Invoke();
         SetupStep(next);
     }
 
@@ -356,7 +356,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         s.InProgress = false;
         Arrow?.SetInactive();
         Panel?.Hide(autoBlock: false);
-        foreach (var h in _highlights) h.zone?.Hide();
+        foreach (var h in _highlights) h.Zone?.Hide();
     }
 
     private void Popup(string message, float duration)
@@ -394,7 +394,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     private HighlightZone? FindHighlight(string id)
     {
         foreach (var h in _highlights)
-            if (h.id == id && h.zone != null) return h.zone;
+            if (h.Id == id && h.Zone != null) return h.Zone;
         Log.Error("TutorialManager : couldn't find highlight zone with id " + id);
         return null;
     }

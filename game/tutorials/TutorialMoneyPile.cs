@@ -16,14 +16,14 @@ public sealed class TutorialMoneyPile : Component
 {
     public const string DefaultId = "tutorial_money_pile";
 
-    public int amount = 50;
-    public ParticleEffect? particles;
+    public int Amount = 50;
+    public ParticleEffect? Particles;
     /// <summary>The visible pile.</summary>
-    public GameObject? moneyPile;
-    public ITutorialTrigger? trigger;
+    public GameObject? MoneyPile;
+    public ITutorialTrigger? Trigger;
     /// <summary>The record the payment is remembered by.</summary>
-    public string id = DefaultId;
-    public Level ranch = Level.ranch1;
+    public string Id = DefaultId;
+    public Ranch Ranch = Ranch.ranch1;
 
     private readonly Action<GameObject> _triggerValid;
     private bool _collected;
@@ -43,20 +43,20 @@ public sealed class TutorialMoneyPile : Component
 
     public void Show()
     {
-        moneyPile?.SetActive(true);
-        trigger ??= GetComponentInChildren<ITutorialTrigger>(includeInactive: true);
-        if (trigger == null) return;
-        trigger.Activate();
-        trigger.SetCompleteHandler(_triggerValid);
+        MoneyPile?.SetActive(true);
+        Trigger ??= GetComponentInChildren<ITutorialTrigger>(includeInactive: true);
+        if (Trigger == null) return;
+        Trigger.Activate();
+        Trigger.SetCompleteHandler(_triggerValid);
     }
 
     public void Hide()
     {
-        moneyPile?.SetActive(false);
-        trigger ??= GetComponentInChildren<ITutorialTrigger>(includeInactive: true);
-        if (trigger == null) return;
-        trigger.SetCompleteHandler(null);
-        trigger.Deactivate();
+        MoneyPile?.SetActive(false);
+        Trigger ??= GetComponentInChildren<ITutorialTrigger>(includeInactive: true);
+        if (Trigger == null) return;
+        Trigger.SetCompleteHandler(null);
+        Trigger.Deactivate();
     }
 
     /// <summary>The trigger's stay has passed with <paramref name="obj"/> on the pile.</summary>
@@ -66,9 +66,9 @@ public sealed class TutorialMoneyPile : Component
         _collected = true;
         // Remembered before the money's save, so the one write holds both.
         MarkCollected();
-        particles?.Play();
-        TutorialSeams.GiveMoney(obj, amount);
-        Paid += amount;
+        Particles?.Play();
+        TutorialSeams.GiveMoney(obj, Amount);
+        Paid += Amount;
         TutorialSeams.PlaySound(TutorialSeams.MoneyGetSound);
         TutorialManager.CompleteStep(TutorialStepIds.GetMoney);
         Hide();
@@ -76,22 +76,22 @@ public sealed class TutorialMoneyPile : Component
 
     protected override void Update()
     {
-        if (_collected && TutorialManager.GetCurrentStep()?.id == TutorialStepIds.GetMoney)
+        if (_collected && TutorialManager.GetCurrentStep()?.Id == TutorialStepIds.GetMoney)
             TutorialManager.CompleteStep(TutorialStepIds.GetMoney);
     }
 
     private bool WasCollected() =>
-        SaveManager.SaveData.GetRanchSave(ranch).GetUnlockableSaveData(id) is { bought: true };
+        SaveManager.SaveData.GetRanchSave(Ranch).GetUnlockableSaveData(Id) is { Bought: true };
 
     private void MarkCollected()
     {
-        var ranchSave = SaveManager.SaveData.GetRanchSave(ranch);
-        var record = ranchSave.GetUnlockableSaveData(id);
+        var ranchSave = SaveManager.SaveData.GetRanchSave(Ranch);
+        var record = ranchSave.GetUnlockableSaveData(Id);
         if (record == null)
         {
-            record = new UnlockableSaveData(id);
+            record = new UnlockableSaveData(Id);
             ranchSave.AddUnlockableSaveData(record);
         }
-        record.bought = true;
+        record.Bought = true;
     }
 }

@@ -23,8 +23,8 @@ public interface ITutorialTrigger
  */
 public sealed class TutorialTrigger : Component, ITutorialTrigger
 {
-    public string detectedTag = "Player";
-    public float timeToComplete = 0.1f;
+    public string DetectedTag = "Player";
+    public float TimeToComplete = 0.1f;
     private Action<GameObject>? _handler;
     private Collider? _inside;
     private float _timer;
@@ -63,10 +63,10 @@ public sealed class TutorialTrigger : Component, ITutorialTrigger
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (_complete || other.GameObject.Tag != detectedTag) return;
+        if (_complete || other.GameObject.Tag != DetectedTag) return;
         if (_inside != other) { _inside = other; _timer = 0f; }
         _timer += Time.FixedDeltaTime;
-        if (_timer >= timeToComplete) Complete(other.GameObject);
+        if (_timer >= TimeToComplete) Complete(other.GameObject);
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -134,8 +134,8 @@ public static class TutorialSeams
             SaveManager.SaveToDisk();
             return;
         }
-        var player = SaveManager.SaveData.playerSave;
-        player.money = (int)Math.Min((long)player.money + amount, int.MaxValue);
+        var player = SaveManager.SaveData.PlayerSave;
+        player.Money = (int)Math.Min((long)player.Money + amount, int.MaxValue);
         SaveManager.SaveToDisk();
     }
 

@@ -12,13 +12,13 @@ public sealed class TutorialTarget : Component
     }
 
     /// <summary>The marker over the target.</summary>
-    public GameObject? mesh;
+    public GameObject? Mesh;
 
     protected override void Awake() => Hide();
 
-    public void Show() => mesh?.SetActive(true);
+    public void Show() => Mesh?.SetActive(true);
 
-    public void Hide() => mesh?.SetActive(false);
+    public void Hide() => Mesh?.SetActive(false);
 
     /// <summary>
     /// The target on the loaded object named <paramref name="id"/> (an active one first), added with a
@@ -43,7 +43,7 @@ public sealed class TutorialTarget : Component
         {
             var marker = GameObject.Instantiate(markerTemplate, found.Transform);
             marker.Name = "TutorialMarker";
-            target.mesh = marker;
+            target.Mesh = marker;
         }
         target.Hide();
         return target;

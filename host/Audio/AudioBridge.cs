@@ -10,7 +10,7 @@ namespace Hoofhaven.Host.Audio;
  */
 public sealed class AudioBridge
 {
-    private static readonly string[] ChannelNames = { "Music", "Sfx", "Ui" };
+    private static readonly string[] _channelNames = { "Music", "Sfx", "Ui" };
 
     private readonly Mixer _mixer;
     private readonly List<AudioCommand> _commands = new();
@@ -19,7 +19,7 @@ public sealed class AudioBridge
 
     public AudioBridge(Mixer mixer) => _mixer = mixer;
 
-    public static string ChannelName(AudioChannel c) => (int)c >= 0 && (int)c < ChannelNames.Length ? ChannelNames[(int)c] : "Sfx";
+    public static string ChannelName(AudioChannel c) => (int)c >= 0 && (int)c < _channelNames.Length ? _channelNames[(int)c] : "Sfx";
 
     public void RegisterClipLengths(AudioRequests audio, IReadOnlyDictionary<string, float[]> clips)
     {

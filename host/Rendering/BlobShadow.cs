@@ -7,20 +7,20 @@ namespace Hoofhaven.Host.Rendering;
 internal static class BlobShadow
 {
     public const float Lift = 0.03f;
-    private static readonly Rgba Shade = new(34, 44, 60);
+    private static readonly Rgba _shade = new(34, 44, 60);
 
     public static MeshData Build(int segments = 24)
     {
         var m = new MeshData();
-        var centre = m.AddVertex(Vector3.Zero, Vector3.UnitY, Shade.WithAlpha(0.5f));
+        var centre = m.AddVertex(Vector3.Zero, Vector3.UnitY, _shade.WithAlpha(0.5f));
         var ring = new int[segments];
         var mid = new int[segments];
         for (var i = 0; i < segments; i++)
         {
             var a = i * MathF.Tau / segments;
             var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-            mid[i] = m.AddVertex(dir * 0.6f, Vector3.UnitY, Shade.WithAlpha(0.36f));
-            ring[i] = m.AddVertex(dir, Vector3.UnitY, Shade.WithAlpha(0f));
+            mid[i] = m.AddVertex(dir * 0.6f, Vector3.UnitY, _shade.WithAlpha(0.36f));
+            ring[i] = m.AddVertex(dir, Vector3.UnitY, _shade.WithAlpha(0f));
         }
         // Angles run clockwise seen from above (+Z up-screen, +X right), so each triangle lists them backwards.
         for (var i = 0; i < segments; i++)

@@ -47,8 +47,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly HashSet<string> _warnedPosers = new(StringComparer.Ordinal);
     private readonly Matrix4x4[] _partMatrices = new Matrix4x4[LitShader.MaxParts];
     private readonly Vector4[] _partColors = new Vector4[LitShader.MaxParts];
-    private static readonly Matrix4x4[] IdentityPart = { Matrix4x4.Identity };
-    private static readonly Vector4[] NoPartColor = { Vector4.Zero };
+    private static readonly Matrix4x4[] _identityPart = { Matrix4x4.Identity };
+    private static readonly Vector4[] _noPartColor = { Vector4.Zero };
     private int _frame;
     private int _handlesVersion = -1;
     private readonly ParticleRenderer _particles = new();
@@ -226,7 +226,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _rigid.SetView(pos, new Vector3(bg.Rf, bg.Gf, bg.Bf), FogRange);
         _shader.SetUnlit(false);
         _rigid.SetUnlit(false);
-        _shader.SetParts(IdentityPart, NoPartColor);
+        _shader.SetParts(_identityPart, _noPartColor);
         Use(_shader);
         SetTint(Rgba.White);
 
@@ -340,7 +340,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (gpu.Parts[i] is not { } mesh) continue;
             if (PartVisibility.IsHidden(r, parts[i].Name)) continue;
             _partColors[0] = PartColor(r, parts[i].Name);
-            _shader.SetParts(IdentityPart, _partColors.AsSpan(0, 1));
+            _shader.SetParts(_identityPart, _partColors.AsSpan(0, 1));
             Draw(mesh, inst.Matrices[i] * world);
         }
     }

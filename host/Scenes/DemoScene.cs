@@ -180,8 +180,8 @@ public sealed class DemoHud : Component
 
     protected override void Start()
     {
-        if (Tree?.List.hUD is not { } hud) return;
-        Tree.List.splashScreen?.HideImmediately();
+        if (Tree?.List.HUD is not { } hud) return;
+        Tree.List.SplashScreen?.HideImmediately();
         hud.MoneySource = () => _money;
         hud.ShowImmediately();
     }

@@ -49,11 +49,11 @@ public sealed class AutoplayTests : IDisposable
     /// <summary>Ranch 1 a while in: the first boxes, and the riding and meditation areas bought.</summary>
     private static void RidingAndMeditationBought(SaveFile save)
     {
-        save.FTUESave.complete = true;
-        var ranch = save.GetRanchSave(Level.ranch1);
-        for (var n = 1; n <= 4; n++) ranch.AddUnlockableSaveData(new HorseBoxSaveData("box_" + n) { bought = true });
-        ranch.AddUnlockableSaveData(new UnlockableSaveData("riding_zone") { bought = true });
-        ranch.AddUnlockableSaveData(new MeditationZoneSaveData("meditation_zone") { bought = true });
+        save.FTUESave.Complete = true;
+        var ranch = save.GetRanchSave(Ranch.ranch1);
+        for (var n = 1; n <= 4; n++) ranch.AddUnlockableSaveData(new HorseBoxSaveData("box_" + n) { Bought = true });
+        ranch.AddUnlockableSaveData(new UnlockableSaveData("riding_zone") { Bought = true });
+        ranch.AddUnlockableSaveData(new MeditationZoneSaveData("meditation_zone") { Bought = true });
         ranch.RefreshBoughtBoxesCount();
     }
 
@@ -65,7 +65,7 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
-    public void From_a_fresh_save_it_clicks_through_the_title_and_plays_on_with_the_money_conserved()
+    public void FromAFreshSaveItClicksThroughTheTitleAndPlaysOnWithTheMoneyConserved()
     {
         using var run = Start(minutes: 1);
         var reports = new List<AutoplayReport>();
@@ -81,11 +81,11 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal(1.0, report.SimulatedMinutes, 3);
         Assert.Single(reports);
         Assert.True(report.MoneyConserved, report.ToString());
-        Assert.True(File.Exists(SaveManager.SaveData.saveFileConfig.GetFilePath()));
+        Assert.True(File.Exists(SaveManager.SaveData.SaveFileConfig.GetFilePath()));
     }
 
     [Fact]
-    public void A_second_session_on_the_same_save_claims_the_money_left_waiting_into_the_wallet()
+    public void ASecondSessionOnTheSameSaveClaimsTheMoneyLeftWaitingIntoTheWallet()
     {
         using (var first = Start(minutes: 2)) first.RunToEnd();
         _world!.Dispose();
@@ -97,11 +97,11 @@ public sealed class AutoplayTests : IDisposable
         _out.WriteLine(report.ToString());
         Assert.True(run.Ledger.FromOffline > 0, "nothing was claimed");
         Assert.True(report.MoneyConserved, report.ToString());
-        Assert.Equal(run.Player.Sight.Money, SaveManager.SaveData.playerSave.money);
+        Assert.Equal(run.Player.Sight.Money, SaveManager.SaveData.PlayerSave.Money);
     }
 
     [Fact]
-    public void From_a_fresh_save_it_rents_out_horses_and_buys_five_boxes_on_ranch_1_within_the_bound()
+    public void FromAFreshSaveItRentsOutHorsesAndBuysFiveBoxesOnRanch1WithinTheBound()
     {
         using var run = Start(BoundMinutes);
         AutoplayReport? fifth = null;
@@ -119,7 +119,7 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
-    public void With_riding_bought_it_leads_a_horse_in_rides_a_loop_and_rides_back_to_get_down_and_the_horse_walks_home()
+    public void WithRidingBoughtItLeadsAHorseInRidesALoopAndRidesBackToGetDownAndTheHorseWalksHome()
     {
         using var run = Start(minutes: 6, RidingAndMeditationBought);
         var ride = run.Player.Rules.OfType<RideRule>().Single();
@@ -134,22 +134,22 @@ public sealed class AutoplayTests : IDisposable
         Assert.True(Until(run, () =>
         {
             rider ??= _world!.FindObjectOfType<Player>();
-            if (rider is { riding: true })
+            if (rider is { Riding: true })
             {
                 rodeFor++;
-                mount ??= (Horse?)rider.mount;
+                mount ??= (Horse?)rider.Mount;
                 loopSeen = Math.Max(loopSeen, ride.Loop.Length);
             }
             return ride.Done > 0;
         }, minutes: 4), $"no ride finished; doing {run.Player.Goal?.Rule}");
 
         Assert.NotNull(mount);
-        Assert.False(rider!.riding);
+        Assert.False(rider!.Riding);
         Assert.True(loopSeen >= 3, $"loop of {loopSeen} points");
         // Seated a good while, steered by the stick alone.
         Assert.InRange(rodeFor / 60.0, 10, 60);
-        Assert.Equal(Horse.HorseState.returnToBox, mount!.state);
-        Assert.True(Until(run, () => mount.state is Horse.HorseState.ready or Horse.HorseState.hungry, minutes: 1), $"horse still {mount.state}");
+        Assert.Equal(Horse.HorseState.ReturnToBox, mount!.State);
+        Assert.True(Until(run, () => mount.State is Horse.HorseState.Ready or Horse.HorseState.Hungry, minutes: 1), $"horse still {mount.State}");
 
         var report = run.Report();
         _out.WriteLine(report.ToString());
@@ -157,17 +157,17 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
-    public void With_meditation_bought_a_sad_horse_is_led_there_rests_its_sadness_away_and_earns_its_pay()
+    public void WithMeditationBoughtASadHorseIsLedThereRestsItsSadnessAwayAndEarnsItsPay()
     {
         using var run = Start(minutes: 6, RidingAndMeditationBought);
         run.Player.Rules.OfType<RideRule>().Single().FirstAfterSeconds = float.PositiveInfinity;
         var meditate = run.Player.Rules.OfType<MeditateRule>().Single();
         meditate.FirstAfterSeconds = 0f;
         Horse? sad = null;
-        Assert.True(Until(run, () => (sad = _world!.FindObjectsOfType<Horse>().FirstOrDefault(h => h.setup && h.state == Horse.HorseState.ready)) != null, minutes: 1));
-        sad!.SadnessAmount = sad.sadThreshold;
+        Assert.True(Until(run, () => (sad = _world!.FindObjectsOfType<Horse>().FirstOrDefault(h => h.Setup && h.State == Horse.HorseState.Ready)) != null, minutes: 1));
+        sad!.SadnessAmount = sad.SadThreshold;
         var zone = _world!.FindObjectOfType<MeditationZone>()!;
-        var pile = zone._rewarder!.Transform.GameObject.GetComponentInChildren<MoneyRewarder>(includeInactive: true)!;
+        var pile = zone.Rewarder!.Transform.GameObject.GetComponentInChildren<MoneyRewarder>(includeInactive: true)!;
 
         var seated = false;
         var paid = 0;
@@ -175,15 +175,15 @@ public sealed class AutoplayTests : IDisposable
         Assert.True(Until(run, () =>
         {
             if (meditate.Horse is HorseAutoplayView v) ledWasSad.TryAdd(v.Horse, v.Sad);
-            seated |= sad.state == Horse.HorseState.meditating && sad.SadnessAmount == 0;
+            seated |= sad.State == Horse.HorseState.Meditating && sad.SadnessAmount == 0;
             paid = Math.Max(paid, pile.Money);
-            return seated && sad.state != Horse.HorseState.meditating && paid > 0;
-        }, minutes: 3), $"state {sad.state}, meditations {meditate.Done}, doing {run.Player.Goal?.Rule}");
+            return seated && sad.State != Horse.HorseState.Meditating && paid > 0;
+        }, minutes: 3), $"state {sad.State}, meditations {meditate.Done}, doing {run.Player.Goal?.Rule}");
 
         Assert.Contains(sad, ledWasSad.Keys);
         Assert.All(ledWasSad.Values, Assert.True);
         Assert.True(paid >= ActivityMoney.Half(sad.Revenue), $"paid {paid}");
-        Assert.True(Until(run, () => sad.state is Horse.HorseState.ready or Horse.HorseState.hungry, minutes: 1), $"horse still {sad.state}");
+        Assert.True(Until(run, () => sad.State is Horse.HorseState.Ready or Horse.HorseState.Hungry, minutes: 1), $"horse still {sad.State}");
         var report = run.Report();
         _out.WriteLine(report.ToString());
         Assert.True(report.MoneyConserved, report.ToString());

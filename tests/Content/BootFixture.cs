@@ -72,7 +72,7 @@ public sealed class BootFixture : IDisposable
         RunUntil(() => Settled(Title) && Settled(Popup));
     }
 
-    public void Travel(Level level, Action? eachFrame = null)
+    public void Travel(Ranch level, Action? eachFrame = null)
     {
         GameManager.LoadLevel(level);
         RunUntil(() => !GameManager.IsLoading && Settled(List.LoadingScreen) && Settled(Popup), eachFrame);
@@ -80,13 +80,13 @@ public sealed class BootFixture : IDisposable
 
     public Scene? LoadedRanch(string name) => World.Scenes.GetSceneByName(name);
 
-    public static void AddTipJar(RanchSave ranch, string id, int money) => ranch.AddTipJarSaveData(new TipJarSaveData(id) { money = money });
+    public static void AddTipJar(RanchSave ranch, string id, int money) => ranch.AddTipJarSaveData(new TipJarSaveData(id) { Money = money });
 
     /// <summary>One hired worker and one box whose horse earns <paramref name="revenue"/>: revenue / 24 a minute with default tuning.</summary>
     public static void AddEarner(RanchSave ranch, int revenue)
     {
-        ranch.AddWorkerSaveData(new WorkerSaveData("worker" + ranch.workers.Count) { unlocked = true });
-        ranch.AddUnlockableSaveData(new HorseBoxSaveData("box" + ranch.unlockables.Count) { bought = true, horseRevenue = revenue });
+        ranch.AddWorkerSaveData(new WorkerSaveData("worker" + ranch.Workers.Count) { Unlocked = true });
+        ranch.AddUnlockableSaveData(new HorseBoxSaveData("box" + ranch.Unlockables.Count) { Bought = true, HorseRevenue = revenue });
         ranch.RefreshBoughtBoxesCount();
     }
 

@@ -39,7 +39,7 @@ public sealed class FullRanchTests : IDisposable
     }
 
     [Fact]
-    public void Every_purchase_of_ranch_1_is_bought_and_kept_in_the_save()
+    public void EveryPurchaseOfRanch1IsBoughtAndKeptInTheSave()
     {
         Play(AutoplayRun.FramesPerMinute / 2);
 
@@ -49,13 +49,13 @@ public sealed class FullRanchTests : IDisposable
         Assert.Contains(unlockables, u => u is not HorseBox);
         Assert.All(unlockables, u => Assert.True(u.IsBought, u.GameObject.Name));
         Assert.Equal(boxes.Count, _world.FindObjectsOfType<Horse>().Count);
-        Assert.Equal(boxes.Count, SaveManager.SaveData.GetRanchSave(Level.ranch1).BoxesBought);
-        Assert.True(SaveManager.SaveData.FTUESave.complete);
+        Assert.Equal(boxes.Count, SaveManager.SaveData.GetRanchSave(Ranch.ranch1).BoxesBought);
+        Assert.True(SaveManager.SaveData.FTUESave.Complete);
         Assert.True(_run.Player.Sight.Money >= FullRanchPreset.Money / 2);
         Assert.True(_run.Report().MoneyConserved, _run.Report().ToString());
 
         // A second marking finds nothing left to buy.
-        Assert.Equal(0, FullRanchPreset.MarkBought(_world.Scenes.GetSceneByName("ranch1")!, Level.ranch1));
+        Assert.Equal(0, FullRanchPreset.MarkBought(_world.Scenes.GetSceneByName("ranch1")!, Ranch.ranch1));
     }
 
     /*
@@ -64,7 +64,7 @@ public sealed class FullRanchTests : IDisposable
      * little, so the minute is judged by its quiet frames and by its total.
      */
     [Fact]
-    public void A_frame_of_the_full_ranch_allocates_nothing_unless_something_new_happens_in_it()
+    public void AFrameOfTheFullRanchAllocatesNothingUnlessSomethingNewHappensInIt()
     {
         Play(AutoplayRun.FramesPerMinute * 2);
 

@@ -30,23 +30,23 @@ public sealed class HorseContentLintTests : IDisposable
     private static string Shipped(string file) => File.ReadAllText(Path.Combine(HorseCatalogue.DefaultFolder, file));
 
     [Fact]
-    public void Shipped_files_load_without_a_problem()
+    public void ShippedFilesLoadWithoutAProblem()
     {
         Assert.Empty(_c.Problems);
         Assert.Equal(0, _log.Count(LogLevel.Warning) + _log.Count(LogLevel.Error));
     }
 
     [Fact]
-    public void Rosters_have_unique_ids_numbered_horses_and_known_breeds_and_foods()
+    public void RostersHaveUniqueIdsNumberedHorsesAndKnownBreedsAndFoods()
     {
         var all = _c.AllHorses.ToList();
-        Assert.Equal(all.Count, all.Select(h => h.uniqueId).Distinct().Count());
-        foreach (var ranch in Enum.GetValues<Level>().Where(l => l >= Level.ranch1))
+        Assert.Equal(all.Count, all.Select(h => h.UniqueId).Distinct().Count());
+        foreach (var ranch in Enum.GetValues<Ranch>().Where(l => l >= Ranch.ranch1))
         {
             var horses = _c.HorsesOf(ranch);
             Assert.True(horses.Count >= 10, $"{ranch} has {horses.Count} horses");
-            Assert.Equal(Enumerable.Range(1, horses.Count), horses.Select(h => h.horseNumber));
-            Assert.All(horses, h => Assert.Contains(h.food.id, HorseCatalogue.FoodIds));
+            Assert.Equal(Enumerable.Range(1, horses.Count), horses.Select(h => h.HorseNumber));
+            Assert.All(horses, h => Assert.Contains(h.Food.Id, HorseCatalogue.FoodIds));
             Assert.All(horses, h => Assert.Contains(h.TypeData, _c.Breeds.GetHorseTypesByRanch(ranch)));
         }
         var breedIds = _c.Breeds.GetAllHorses().Select(b => b.Id).ToList();
@@ -55,20 +55,20 @@ public sealed class HorseContentLintTests : IDisposable
     }
 
     [Fact]
-    public void The_first_ranch_starts_with_common_breeds_and_holds_the_scripted_horses()
+    public void TheFirstRanchStartsWithCommonBreedsAndHoldsTheScriptedHorses()
     {
-        var ranch1 = _c.HorsesOf(Level.ranch1);
+        var ranch1 = _c.HorsesOf(Ranch.ranch1);
         var rarities = ranch1.Select(h => (int)h.TypeData.Type).ToList();
         Assert.Equal(rarities.Order(), rarities);
         Assert.All(ranch1.Take(7), h => Assert.Equal(HorseType.Common, h.TypeData.Type));
-        Assert.Equal(Level.ranch1, _c.FindHorse("horse3")!.ranch);
-        Assert.Equal(Level.ranch1, _c.FindHorse("horse6")!.ranch);
+        Assert.Equal(Ranch.ranch1, _c.FindHorse("horse3")!.Ranch);
+        Assert.Equal(Ranch.ranch1, _c.FindHorse("horse6")!.Ranch);
         Assert.NotNull(_c.FindHorse("horse18"));
-        Assert.All(ranch1.Take(3), h => Assert.Equal("hay", h.food.id));
+        Assert.All(ranch1.Take(3), h => Assert.Equal("hay", h.Food.Id));
     }
 
     [Fact]
-    public void Breeds_cover_every_rarity_with_rising_stars_texts_and_props()
+    public void BreedsCoverEveryRarityWithRisingStarsTextsAndProps()
     {
         var breeds = _c.Breeds.GetAllHorses().Distinct().ToList();
         Assert.Equal(Enum.GetValues<HorseType>(), breeds.Select(b => b.Type).Distinct().Order());
@@ -82,26 +82,26 @@ public sealed class HorseContentLintTests : IDisposable
     }
 
     [Fact]
-    public void The_style_catalogue_offers_every_style_colour_and_hat_some_after_a_video()
+    public void TheStyleCatalogueOffersEveryStyleColourAndHatSomeAfterAVideo()
     {
         var s = _c.Styles;
-        Assert.Equal(Enum.GetValues<ManeStyle>(), s.styles.Select(x => x.maneStyle).Distinct().Order());
-        Assert.Equal(Enum.GetValues<TailStyle>(), s.styles.Select(x => x.tailStyle).Distinct().Order());
-        Assert.Equal(Enum.GetValues<ManeAccessory>(), s.styles.Select(x => x.maneAccessory).Distinct().Order());
-        Assert.Equal(Enum.GetValues<TailAccessory>(), s.styles.Select(x => x.tailAccessory).Distinct().Order());
-        Assert.Equal(Enum.GetValues<Hat>(), s.hats.Select(x => x.hat).Order());
-        Assert.Equal(HorseStyles.HairColors.Keys.Order(), s.colors.Select(c => c.material).OfType<string>().Order());
+        Assert.Equal(Enum.GetValues<ManeStyle>(), s.Styles.Select(x => x.ManeStyle).Distinct().Order());
+        Assert.Equal(Enum.GetValues<TailStyle>(), s.Styles.Select(x => x.TailStyle).Distinct().Order());
+        Assert.Equal(Enum.GetValues<ManeAccessory>(), s.Styles.Select(x => x.ManeAccessory).Distinct().Order());
+        Assert.Equal(Enum.GetValues<TailAccessory>(), s.Styles.Select(x => x.TailAccessory).Distinct().Order());
+        Assert.Equal(Enum.GetValues<Hat>(), s.Hats.Select(x => x.Hat).Order());
+        Assert.Equal(HorseStyles.HairColors.Keys.Order(), s.Colors.Select(c => c.Material).OfType<string>().Order());
         // The defaults a new horse wears are free; each list keeps something for a video.
-        Assert.False(s.styles[0].lockedBehindRv || s.colors[0].lockedBehindRv || s.hats[0].lockedBehindRv);
-        Assert.Equal(Hat.none, s.hats[0].hat);
-        Assert.Null(s.colors[0].material);
-        Assert.Contains(s.styles, x => x.lockedBehindRv);
-        Assert.Contains(s.colors, x => x.lockedBehindRv);
-        Assert.Contains(s.hats, x => x.lockedBehindRv);
+        Assert.False(s.Styles[0].LockedBehindRv || s.Colors[0].LockedBehindRv || s.Hats[0].LockedBehindRv);
+        Assert.Equal(Hat.none, s.Hats[0].Hat);
+        Assert.Null(s.Colors[0].Material);
+        Assert.Contains(s.Styles, x => x.LockedBehindRv);
+        Assert.Contains(s.Colors, x => x.LockedBehindRv);
+        Assert.Contains(s.Hats, x => x.LockedBehindRv);
     }
 
     [Fact]
-    public void Every_enum_name_matches_the_model_names()
+    public void EveryEnumNameMatchesTheModelNames()
     {
         Assert.Equal(HorseStyles.ManeStyles, Enum.GetNames<ManeStyle>());
         Assert.Equal(HorseStyles.TailStyles, Enum.GetNames<TailStyle>());
@@ -111,13 +111,13 @@ public sealed class HorseContentLintTests : IDisposable
     }
 
     [Fact]
-    public void Every_look_builds_a_model_without_falling_back()
+    public void EveryLookBuildsAModelWithoutFallingBack()
     {
         var looks = _c.Breeds.GetAllHorses().Distinct().Select(b => b.Model with { Saddle = true }).ToList();
-        foreach (var style in _c.Styles.styles)
-            looks.Add(new HorseAppearance(Mane: style.maneStyle, Tail: style.tailStyle, ManeAccessory: style.maneAccessory, TailAccessory: style.tailAccessory));
-        foreach (var color in _c.Styles.colors) looks.Add(new HorseAppearance(Hair: color.material ?? ""));
-        foreach (var hat in _c.Styles.hats) looks.Add(new HorseAppearance(Hat: hat.hat, Horns: true));
+        foreach (var style in _c.Styles.Styles)
+            looks.Add(new HorseAppearance(Mane: style.ManeStyle, Tail: style.TailStyle, ManeAccessory: style.ManeAccessory, TailAccessory: style.TailAccessory));
+        foreach (var color in _c.Styles.Colors) looks.Add(new HorseAppearance(Hair: color.Material ?? ""));
+        foreach (var hat in _c.Styles.Hats) looks.Add(new HorseAppearance(Hat: hat.Hat, Horns: true));
         foreach (var look in looks)
         {
             var model = HorseModelFactory.BuildUncached(HorseModels.ToLook(look));
@@ -127,23 +127,23 @@ public sealed class HorseContentLintTests : IDisposable
     }
 
     [Fact]
-    public void Curves_give_whole_positive_amounts_that_grow_with_the_level()
+    public void CurvesGiveWholePositiveAmountsThatGrowWithTheLevel()
     {
         var horses = _c.AllHorses.ToList();
         foreach (var h in horses)
         {
             var (revenue, price, food) = (h.Revenue, h.UpgradeCost, h.FoodNeeded);
-            Assert.True(revenue > 0 && price > 0 && food >= 1, h.uniqueId);
-            h.level = 20;
-            Assert.True(h.Revenue > revenue && h.UpgradeCost > price && h.FoodNeeded >= food, h.uniqueId);
-            h.level = 1;
+            Assert.True(revenue > 0 && price > 0 && food >= 1, h.UniqueId);
+            h.Level = 20;
+            Assert.True(h.Revenue > revenue && h.UpgradeCost > price && h.FoodNeeded >= food, h.UniqueId);
+            h.Level = 1;
         }
-        var ranch1 = _c.HorsesOf(Level.ranch1);
+        var ranch1 = _c.HorsesOf(Ranch.ranch1);
         for (var i = 1; i < ranch1.Count; i++) Assert.True(ranch1[i].Revenue > ranch1[i - 1].Revenue);
         for (var boxes = 0; boxes <= 16; boxes++)
             Assert.InRange(_c.RentTimer.GetValueAtLevel(boxes), 3f, 60f);
-        Assert.Equal(_c.Skins.Select(s => s.level).Order(), _c.Skins.Select(s => s.level));
-        Assert.Equal(1, _c.Skins[0].level);
+        Assert.Equal(_c.Skins.Select(s => s.Level).Order(), _c.Skins.Select(s => s.Level));
+        Assert.Equal(1, _c.Skins[0].Level);
     }
 
     // ---- damaged files ----
@@ -153,7 +153,7 @@ public sealed class HorseContentLintTests : IDisposable
         { HorseCatalogue.RosterFile, n => Set(n, "ranches", 0, "horses", 0, "breed", "unicornSpider"), "unknown breed 'unicornSpider'" },
         { HorseCatalogue.RosterFile, n => Set(n, "ranches", 0, "horses", 1, "id", "horse1"), "missing or repeated id" },
         { HorseCatalogue.RosterFile, n => Set(n, "ranches", 0, "horses", 0, "food", "pizza"), "unknown food 'pizza'" },
-        { HorseCatalogue.RosterFile, n => Set(n, "ranches", 0, "ranch", "ranch9"), "unknown Level 'ranch9'" },
+        { HorseCatalogue.RosterFile, n => Set(n, "ranches", 0, "ranch", "ranch9"), "unknown Ranch 'ranch9'" },
         { HorseCatalogue.StylesFile, n => Set(n, "styles", 0, "mane", "Mohawk"), "unknown ManeStyle 'Mohawk'" },
         { HorseCatalogue.StylesFile, n => Set(n, "hats", 1, "hat", "3"), "unknown Hat '3'" },
         { HorseCatalogue.StylesFile, n => Set(n, "colors", 1, "material", "teal"), "unknown hair colour 'teal'" },
@@ -174,7 +174,7 @@ public sealed class HorseContentLintTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void A_damaged_entry_is_reported_once_and_the_rest_loads(string file, Func<JsonNode, JsonNode> damage, string problem)
+    public void ADamagedEntryIsReportedOnceAndTheRestLoads(string file, Func<JsonNode, JsonNode> damage, string problem)
     {
         var texts = new[] { HorseCatalogue.BreedsFile, HorseCatalogue.RosterFile, HorseCatalogue.StylesFile, HorseCatalogue.EconomyFile }
             .ToDictionary(f => f, Shipped);
@@ -184,16 +184,16 @@ public sealed class HorseContentLintTests : IDisposable
 
         Assert.Single(c.Problems, p => p.Contains(problem, StringComparison.Ordinal));
         Assert.True(c.AllHorses.Count() >= 80);
-        Assert.NotEmpty(c.Styles.hats);
+        Assert.NotEmpty(c.Styles.Hats);
     }
 
     [Fact]
-    public void A_file_that_is_not_json_leaves_its_part_empty()
+    public void AFileThatIsNotJsonLeavesItsPartEmpty()
     {
         var c = HorseCatalogue.Parse(Shipped(HorseCatalogue.BreedsFile), "{ not json", Shipped(HorseCatalogue.StylesFile), Shipped(HorseCatalogue.EconomyFile));
         Assert.Contains(c.Problems, p => p.StartsWith("roster.json is not valid", StringComparison.Ordinal));
         Assert.Empty(c.AllHorses);
         Assert.Empty(c.Breeds.GetAllHorses());
-        Assert.NotEmpty(c.Styles.styles);
+        Assert.NotEmpty(c.Styles.Styles);
     }
 }

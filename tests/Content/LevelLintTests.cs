@@ -19,7 +19,7 @@ public sealed class LevelLintTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ShippedLevels))]
-    public void Level_file_is_consistent(string name)
+    public void LevelFileIsConsistent(string name)
     {
         var path = Path.Combine(LevelFile.DefaultFolder, name + ".json");
         Assert.True(File.Exists(path), $"{path} is missing");
@@ -49,11 +49,11 @@ public sealed class LevelLintTests : IDisposable
     }
 
     [Fact]
-    public void Levels_load_over_several_frames_through_the_level_manager()
+    public void LevelsLoadOverSeveralFramesThroughTheLevelManager()
     {
         var sequence = LevelCatalog.Register(_world);
         var lm = new GameObject("LevelManager").AddComponent<LevelManager>();
-        lm.m_levelSequence = sequence;
+        lm.LevelSequence = sequence;
         var progress = new List<float>();
         var done = false;
         lm.LoadLevel(0, null, progress.Add, () => done = true);

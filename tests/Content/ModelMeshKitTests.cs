@@ -7,7 +7,7 @@ namespace Hoofhaven.Tests.Content;
 
 public sealed class ModelMeshKitTests
 {
-    private static readonly Rgba C = new(200, 100, 50);
+    private static readonly Rgba _c = new(200, 100, 50);
 
     // Closed shapes with the volume they should enclose: exact for flat-sided ones, a band for round ones.
     public static TheoryData<string, float, float> Shapes() => new()
@@ -32,33 +32,33 @@ public sealed class ModelMeshKitTests
     };
 
     // An L shape (area 3) drawn counter-clockwise, and the same outline clockwise.
-    private static readonly Vector2[] LShape = { new(0, 0), new(2, 0), new(2, 1), new(1, 1), new(1, 2), new(0, 2) };
+    private static readonly Vector2[] _lShape = { new(0, 0), new(2, 0), new(2, 1), new(1, 1), new(1, 2), new(0, 2) };
 
     private static MeshData Build(string name) => name switch
     {
-        "box" => MB.Box(new Vector3(1.5f, 0.5f, 2f), C),
-        "box.bevelled" => MB.Box(new Vector3(1.5f, 0.5f, 2f), C, 0.2f, 3),
-        "box.subdivided" => MB.Box(new Vector3(1.5f, 0.5f, 2f), C, 0.2f, 2, 3),
-        "sphere" => MB.Sphere(1f, C, 10, 6),
-        "ellipsoid" => MB.Ellipsoid(new Vector3(2f, 0.5f, 1.5f), C),
-        "cylinder" => MB.Cylinder(0.5f, 2f, 12, C),
-        "frustum" => MB.Cylinder(0.5f, 2f, 12, C, 0.25f),
-        "cone" => MB.Cone(0.5f, 2f, 12, C),
-        "capsule" => MB.Capsule(0.5f, 2f, C),
-        "torus" => MB.Torus(1f, 0.2f, C),
-        "lathe.egg" => MB.Lathe(new[] { new Vector2(0, 0), new Vector2(0.5f, 0.2f), new Vector2(0.4f, 0.8f), new Vector2(0, 1f) }, 8, C),
-        "extrude.concave" => MB.Extrude(LShape, 0.4f, C),
-        "extrude.clockwise" => MB.Extrude(LShape.Reverse().ToArray(), 0.4f, C),
-        "tube.capped" => MB.Tube(new[] { Vector3.Zero, new Vector3(0, 1, 0.3f), new Vector3(0, 2, 0) }, new[] { 0.1f, 0.1f, 0.1f }, 8, C),
-        "tube.pointed" => MB.Tube(new[] { Vector3.Zero, new Vector3(0.3f, 1, 0), new Vector3(0, 2, 0) }, new[] { 0f, 0.1f, 0f }, 8, C),
-        "mirrored" => MB.Transformed(MB.Box(new Vector3(1.5f, 0.5f, 2f), C, 0.2f), Matrix4x4.CreateScale(-1, 1, 2)),
-        "facet.jitter" => MB.Facet(MB.Jitter(MB.Sphere(1f, C), 0.1f, 3)),
+        "box" => MB.Box(new Vector3(1.5f, 0.5f, 2f), _c),
+        "box.bevelled" => MB.Box(new Vector3(1.5f, 0.5f, 2f), _c, 0.2f, 3),
+        "box.subdivided" => MB.Box(new Vector3(1.5f, 0.5f, 2f), _c, 0.2f, 2, 3),
+        "sphere" => MB.Sphere(1f, _c, 10, 6),
+        "ellipsoid" => MB.Ellipsoid(new Vector3(2f, 0.5f, 1.5f), _c),
+        "cylinder" => MB.Cylinder(0.5f, 2f, 12, _c),
+        "frustum" => MB.Cylinder(0.5f, 2f, 12, _c, 0.25f),
+        "cone" => MB.Cone(0.5f, 2f, 12, _c),
+        "capsule" => MB.Capsule(0.5f, 2f, _c),
+        "torus" => MB.Torus(1f, 0.2f, _c),
+        "lathe.egg" => MB.Lathe(new[] { new Vector2(0, 0), new Vector2(0.5f, 0.2f), new Vector2(0.4f, 0.8f), new Vector2(0, 1f) }, 8, _c),
+        "extrude.concave" => MB.Extrude(_lShape, 0.4f, _c),
+        "extrude.clockwise" => MB.Extrude(_lShape.Reverse().ToArray(), 0.4f, _c),
+        "tube.capped" => MB.Tube(new[] { Vector3.Zero, new Vector3(0, 1, 0.3f), new Vector3(0, 2, 0) }, new[] { 0.1f, 0.1f, 0.1f }, 8, _c),
+        "tube.pointed" => MB.Tube(new[] { Vector3.Zero, new Vector3(0.3f, 1, 0), new Vector3(0, 2, 0) }, new[] { 0f, 0.1f, 0f }, 8, _c),
+        "mirrored" => MB.Transformed(MB.Box(new Vector3(1.5f, 0.5f, 2f), _c, 0.2f), Matrix4x4.CreateScale(-1, 1, 2)),
+        "facet.jitter" => MB.Facet(MB.Jitter(MB.Sphere(1f, _c), 0.1f, 3)),
         _ => throw new ArgumentException(name),
     };
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Shapes_are_closed_wind_outward_and_enclose_their_volume(string name, float minVolume, float maxVolume)
+    public void ShapesAreClosedWindOutwardAndEncloseTheirVolume(string name, float minVolume, float maxVolume)
     {
         var audit = MeshAudit.Of(Build(name));
         Assert.True(audit.IndicesValid);
@@ -70,10 +70,10 @@ public sealed class ModelMeshKitTests
     }
 
     [Fact]
-    public void Squashed_shapes_keep_true_surface_normals()
+    public void SquashedShapesKeepTrueSurfaceNormals()
     {
         var radii = new Vector3(2f, 0.5f, 1f);
-        var e = MB.Ellipsoid(radii, C, 12, 8);
+        var e = MB.Ellipsoid(radii, _c, 12, 8);
         for (var i = 0; i < e.VertexCount; i++)
         {
             var p = e.Positions[i];
@@ -83,18 +83,18 @@ public sealed class ModelMeshKitTests
     }
 
     [Fact]
-    public void Shapes_stay_low_poly()
+    public void ShapesStayLowPoly()
     {
-        Assert.InRange(MB.Cylinder(0.5f, 1f, 10, C).VertexCount, 30, 80);
-        Assert.InRange(MB.Sphere(1f, C, 10, 6).VertexCount, 40, 80);
-        Assert.InRange(MB.Box(Vector3.One, C, 0.2f, 2).VertexCount, 100, 220);
+        Assert.InRange(MB.Cylinder(0.5f, 1f, 10, _c).VertexCount, 30, 80);
+        Assert.InRange(MB.Sphere(1f, _c, 10, 6).VertexCount, 40, 80);
+        Assert.InRange(MB.Box(Vector3.One, _c, 0.2f, 2).VertexCount, 100, 220);
     }
 
     [Fact]
-    public void Builder_places_shapes_and_hands_over_a_fresh_mesh()
+    public void BuilderPlacesShapesAndHandsOverAFreshMesh()
     {
         var mb = new MB();
-        mb.Add(MB.Box(Vector3.One, C), new Vector3(5, 0, 0), new Vector3(0, 90, 0), new Vector3(2, 1, 1));
+        mb.Add(MB.Box(Vector3.One, _c), new Vector3(5, 0, 0), new Vector3(0, 90, 0), new Vector3(2, 1, 1));
         var first = mb.Build();
         var (min, max) = first.Bounds();
         // Scaled along X first, then turned a quarter around Y: the long side now runs along Z.
@@ -105,25 +105,25 @@ public sealed class ModelMeshKitTests
     }
 
     [Fact]
-    public void Patches_land_on_the_surface_facing_out()
+    public void PatchesLandOnTheSurfaceFacingOut()
     {
-        var box = MB.Box(new Vector3(2, 1, 2), C);
+        var box = MB.Box(new Vector3(2, 1, 2), _c);
         var patch = MB.Patch(box, new Vector3(0.3f, 5, 0.2f), new Vector3(0.3f, 0, 0.2f), new Vector2(0.4f, 0.3f), 0.05f, Rgba.White);
         var (min, max) = patch.Bounds();
         Assert.InRange(min.Y, 0.42f, 0.5f);
         Assert.InRange(max.Y, 0.5f, 0.55f);
         Assert.InRange((min.X + max.X) * 0.5f, 0.29f, 0.31f);
-        Assert.Empty(MB.Patch(box, new Vector3(5, 5, 5), new Vector3(6, 6, 6), Vector2.One, 0.1f, C).Positions);
+        Assert.Empty(MB.Patch(box, new Vector3(5, 5, 5), new Vector3(6, 6, 6), Vector2.One, 0.1f, _c).Positions);
     }
 
     [Fact]
-    public void Budget_check_warns_once_with_the_name_only_when_over()
+    public void BudgetCheckWarnsOnceWithTheNameOnlyWhenOver()
     {
         var sink = new CaptureLogSink();
         Log.AddSink(sink);
         try
         {
-            var mesh = MB.Sphere(1f, C);
+            var mesh = MB.Sphere(1f, _c);
             Assert.True(MB.CheckBudget(mesh, mesh.VertexCount, "pebble"));
             Assert.False(MB.CheckBudget(mesh, mesh.VertexCount - 1, "pebble"));
             var line = Assert.Single(sink.Lines);

@@ -38,9 +38,9 @@ public sealed class ModelPoserTests : IDisposable
         }
     }
 
-    private static readonly ModelDefinition Horse = HorseModelFactory.Build(new HorseLook(Wings: true));
-    private static readonly ModelDefinition Foal = HorseModelFactory.Build(new HorseLook(Foal: true, Wings: true));
-    private static readonly ModelDefinition Person = PersonModels.Build("person.test", PersonModels.Player);
+    private static readonly ModelDefinition _horse = HorseModelFactory.Build(new HorseLook(Wings: true));
+    private static readonly ModelDefinition _foal = HorseModelFactory.Build(new HorseLook(Foal: true, Wings: true));
+    private static readonly ModelDefinition _person = PersonModels.Build("person.test", PersonModels.Player);
 
     private float MaxLegAngle(ModelDefinition model, bool includeShins)
     {
@@ -56,9 +56,9 @@ public sealed class ModelPoserTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Legs_stride_with_speed_and_settle_back_when_it_drops(bool foal)
+    public void LegsStrideWithSpeedAndSettleBackWhenItDrops(bool foal)
     {
-        var model = foal ? Foal : Horse;
+        var model = foal ? _foal : _horse;
         var poser = new HorsePoser(foal ? HorsePoserTuning.Foal : HorsePoserTuning.Adult);
         Step(poser, model, 30);
         Assert.True(MaxLegAngle(model, true) < 3f, "legs swing while standing");
@@ -78,19 +78,19 @@ public sealed class ModelPoserTests : IDisposable
     }
 
     [Fact]
-    public void Gallop_swings_wider_and_faster_than_walk()
+    public void GallopSwingsWiderAndFasterThanWalk()
     {
         var poser = new HorsePoser(HorsePoserTuning.Adult);
         (float Widest, int Crossings) Measure(float speed)
         {
             _animator.SetFloat(AnimParams.Speed, speed);
-            Step(poser, Horse, 120);
+            Step(poser, _horse, 120);
             float widest = 0f, prev = 0f;
             var crossings = 0;
-            var leg = Horse.IndexOf(HorseParts.LegFrontLeft);
+            var leg = _horse.IndexOf(HorseParts.LegFrontLeft);
             for (var i = 0; i < 240; i++)
             {
-                Step(poser, Horse);
+                Step(poser, _horse);
                 var x = _pose.Rotations[leg].X;
                 if (i > 0 && MathF.Sign(x) != MathF.Sign(prev)) crossings++;
                 prev = x;
@@ -134,13 +134,13 @@ public sealed class ModelPoserTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Flips))]
-    public void Flipping_a_parameter_eases_the_pose_without_jumps(string subject, string param)
+    public void FlippingAParameterEasesThePoseWithoutJumps(string subject, string param)
     {
         var (model, poser) = subject switch
         {
-            "horse" => (Horse, (IModelPoser)new HorsePoser(HorsePoserTuning.Adult)),
-            "foal" => (Foal, new HorsePoser(HorsePoserTuning.Foal)),
-            _ => (Person, (IModelPoser)new PersonPoser()),
+            "horse" => (_horse, (IModelPoser)new HorsePoser(HorsePoserTuning.Adult)),
+            "foal" => (_foal, new HorsePoser(HorsePoserTuning.Foal)),
+            _ => (_person, (IModelPoser)new PersonPoser()),
         };
         Step(poser, model, 10);
         var parts = model.Parts.Count;
@@ -176,53 +176,53 @@ public sealed class ModelPoserTests : IDisposable
     }
 
     [Fact]
-    public void Triggers_are_taken_once_and_one_shots_end_back_at_rest()
+    public void TriggersAreTakenOnceAndOneShotsEndBackAtRest()
     {
         var poser = new HorsePoser(HorsePoserTuning.Adult);
-        var body = Horse.IndexOf(HorseParts.Body);
-        Step(poser, Horse, 10);
+        var body = _horse.IndexOf(HorseParts.Body);
+        Step(poser, _horse, 10);
         _animator.SetTrigger(AnimParams.Jump);
-        Step(poser, Horse);
+        Step(poser, _horse);
         Assert.False(_animator.IsTriggerSet(AnimParams.Jump));
         var peak = 0f;
-        for (var i = 0; i < 60; i++) { Step(poser, Horse); peak = MathF.Max(peak, _pose.Offsets[body].Y); }
+        for (var i = 0; i < 60; i++) { Step(poser, _horse); peak = MathF.Max(peak, _pose.Offsets[body].Y); }
         Assert.True(peak > 0.3f, $"jump peaks at {peak}");
         Assert.True(MathF.Abs(_pose.Offsets[body].Y) < 0.03f, "still in the air after the jump");
 
         // Eating holds the head down until told to stop.
-        var neck = Horse.IndexOf(HorseParts.Neck);
+        var neck = _horse.IndexOf(HorseParts.Neck);
         _animator.SetTrigger(AnimParams.Eat);
-        Step(poser, Horse, 120);
+        Step(poser, _horse, 120);
         Assert.True(AngleDeg(_pose.Rotations[neck]) > 40f);
         _animator.SetTrigger(AnimParams.StopEating);
-        Step(poser, Horse, 120);
+        Step(poser, _horse, 120);
         Assert.True(AngleDeg(_pose.Rotations[neck]) < 12f);
     }
 
     [Fact]
-    public void Rider_sits_on_the_model_origin_and_carrying_lifts_both_arms()
+    public void RiderSitsOnTheModelOriginAndCarryingLiftsBothArms()
     {
         var poser = new PersonPoser();
-        var hips = Person.IndexOf(PersonParts.Hips);
+        var hips = _person.IndexOf(PersonParts.Hips);
         _animator.SetBool(AnimParams.HorseRiding, true);
-        Step(poser, Person, 120);
-        var seat = Person.Parts[hips].Pivot.Y + _pose.Offsets[hips].Y;
+        Step(poser, _person, 120);
+        var seat = _person.Parts[hips].Pivot.Y + _pose.Offsets[hips].Y;
         Assert.InRange(seat, 0f, 0.15f);
 
         _animator.SetBool(AnimParams.HorseRiding, false);
         _animator.SetLayerWeight(AnimParams.CarryLayer, 1f);
-        Step(poser, Person, 120);
+        Step(poser, _person, 120);
         Assert.InRange(_pose.Offsets[hips].Y, -0.02f, 0.02f);
         foreach (var arm in new[] { PersonParts.ArmLeft, PersonParts.ArmRight })
-            Assert.True(AngleDeg(_pose.Rotations[Person.IndexOf(arm)]) > 25f, arm);
+            Assert.True(AngleDeg(_pose.Rotations[_person.IndexOf(arm)]) > 25f, arm);
     }
 
     [Fact]
-    public void Posing_allocates_nothing_once_warm()
+    public void PosingAllocatesNothingOnceWarm()
     {
         var cases = new (ModelDefinition Model, IModelPoser Poser)[]
         {
-            (Horse, new HorsePoser(HorsePoserTuning.Adult)), (Foal, new HorsePoser(HorsePoserTuning.Foal)), (Person, new PersonPoser()),
+            (_horse, new HorsePoser(HorsePoserTuning.Adult)), (_foal, new HorsePoser(HorsePoserTuning.Foal)), (_person, new PersonPoser()),
         };
         string[] triggers = { AnimParams.Jump, AnimParams.Eat, AnimParams.Lunge, AnimParams.Pickup, AnimParams.Putdown, AnimParams.Sit, AnimParams.Kick };
         foreach (var (model, poser) in cases)
@@ -245,13 +245,13 @@ public sealed class ModelPoserTests : IDisposable
     }
 
     [Fact]
-    public void Posers_idle_without_an_animator()
+    public void PosersIdleWithoutAnAnimator()
     {
         var poser = new HorsePoser(HorsePoserTuning.Adult);
-        for (var i = 0; i < 600; i++) { poser.Pose(Horse, null, _renderer, i * Dt, Dt, _pose); }
+        for (var i = 0; i < 600; i++) { poser.Pose(_horse, null, _renderer, i * Dt, Dt, _pose); }
         Assert.All(_pose.Rotations, q => Assert.False(float.IsNaN(q.W)));
-        Assert.True(MaxLegAngle(Horse, true) < 3f);
-        new PersonPoser().Pose(Person, null, _renderer, 0f, Dt, _pose);
-        Assert.Equal(Person.Parts.Count, _pose.Rotations.Length);
+        Assert.True(MaxLegAngle(_horse, true) < 3f);
+        new PersonPoser().Pose(_person, null, _renderer, 0f, Dt, _pose);
+        Assert.Equal(_person.Parts.Count, _pose.Rotations.Length);
     }
 }

@@ -8,7 +8,7 @@ namespace Hoofhaven.Tests.Content;
 
 public sealed class ModelTests(ITestOutputHelper output)
 {
-    private static readonly Lazy<ModelLibrary> Library = new(() =>
+    private static readonly Lazy<ModelLibrary> _library = new(() =>
     {
         var lib = new ModelLibrary();
         ModelCatalog.RegisterAll(lib);
@@ -18,7 +18,7 @@ public sealed class ModelTests(ITestOutputHelper output)
     public static TheoryData<string> ModelIdList()
     {
         var data = new TheoryData<string>();
-        foreach (var m in Library.Value.Models.OrderBy(m => m.Id, StringComparer.Ordinal)) data.Add(m.Id);
+        foreach (var m in _library.Value.Models.OrderBy(m => m.Id, StringComparer.Ordinal)) data.Add(m.Id);
         return data;
     }
 
@@ -28,9 +28,9 @@ public sealed class ModelTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(ModelIdList))]
-    public void Every_model_is_closed_outward_and_within_budget(string id)
+    public void EveryModelIsClosedOutwardAndWithinBudget(string id)
     {
-        var model = Library.Value.Get(id)!;
+        var model = _library.Value.Get(id)!;
         Assert.NotEmpty(model.Parts);
         for (var i = 0; i < model.Parts.Count; i++)
         {
@@ -45,14 +45,14 @@ public sealed class ModelTests(ITestOutputHelper output)
             Assert.True(audit.OutwardScore > 0, $"{id}/{part.Name}: normals point inward ({audit.OutwardScore})");
         }
         Assert.True(model.VertexCount <= BudgetFor(id), $"{id}: {model.VertexCount} vertices");
-        if (model.PoserId.Length > 0) Assert.NotNull(Library.Value.GetPoser(model.PoserId));
+        if (model.PoserId.Length > 0) Assert.NotNull(_library.Value.GetPoser(model.PoserId));
     }
 
     // About 3k for a horse wearing everything at once.
     private const int HorseBudget = 3200;
 
     [Fact]
-    public void A_horse_wearing_every_prop_at_once_stays_within_budget()
+    public void AHorseWearingEveryPropAtOnceStaysWithinBudget()
     {
         var heaviest = 0;
         foreach (var coat in new[] { "pinto", "dappleGrey", "galaxy" })
@@ -68,9 +68,9 @@ public sealed class ModelTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Catalogue_holds_every_family_under_its_id()
+    public void CatalogueHoldsEveryFamilyUnderItsId()
     {
-        var lib = Library.Value;
+        var lib = _library.Value;
         var ids = new List<string> { "horse", "foal", "person.player", "crop.harvested", "prop.stall", "prop.fence", "prop.fencePost", "prop.desk",
             "prop.money", "prop.banknote", "prop.hay", "prop.washStation", "prop.rock", "prop.bush", "prop.ground", "prop.path", "prop.barn",
             "prop.zoneRing", "prop.zoneSign", "horse.saddle", "horse.wings", "horse.horns", "horse.dirt" };
@@ -129,18 +129,18 @@ public sealed class ModelTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(StyleValues))]
-    public void Every_style_value_shows_its_own_piece(string kind, string part, string value)
+    public void EveryStyleValueShowsItsOwnPiece(string kind, string part, string value)
     {
         var model = HorseModelFactory.Build(LookWith(kind, value));
         var index = model.IndexOf(part);
         if (value == HorseStyles.None)
         {
             Assert.Equal(-1, index);
-            Assert.False(Library.Value.Contains($"horse.{kind}.{value}"));
+            Assert.False(_library.Value.Contains($"horse.{kind}.{value}"));
             return;
         }
         Assert.True(index >= 0, $"{kind} {value} has no {part} part");
-        Assert.True(Library.Value.Contains($"horse.{kind}.{value}"));
+        Assert.True(_library.Value.Contains($"horse.{kind}.{value}"));
         // No two values of one list may show the same piece (a missing case falls back to the default).
         var mine = Fingerprint(model.Parts[index].Mesh);
         foreach (var other in ValuesOf(kind).Where(o => o != value && o != HorseStyles.None))
@@ -151,7 +151,7 @@ public sealed class ModelTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Horse_parts_hang_from_their_joints()
+    public void HorsePartsHangFromTheirJoints()
     {
         foreach (var foal in new[] { false, true })
         {
@@ -184,7 +184,7 @@ public sealed class ModelTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Foal_is_smaller_with_a_bigger_head_for_its_body()
+    public void FoalIsSmallerWithABiggerHeadForItsBody()
     {
         var adult = HorseModelFactory.Build(new HorseLook());
         var foal = HorseModelFactory.Build(new HorseLook(Foal: true));
@@ -195,7 +195,7 @@ public sealed class ModelTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Coats_read_apart_from_above()
+    public void CoatsReadApartFromAbove()
     {
         // The colour a top-down camera sees most of: upward faces of the body, neck, head and mane.
         Vector3 TopColour(HorseCoat coat)
@@ -223,7 +223,7 @@ public sealed class ModelTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Looks_are_cached_by_key_and_registered_under_their_id()
+    public void LooksAreCachedByKeyAndRegisteredUnderTheirId()
     {
         var look = new HorseLook("galaxy", "mohawk", "punk", "bows", "flowers", "crown", "pink", Wings: true);
         var model = HorseModelFactory.Build(look);
@@ -238,7 +238,7 @@ public sealed class ModelTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Hair_colour_paints_mane_and_tail_but_not_the_coat()
+    public void HairColourPaintsManeAndTailButNotTheCoat()
     {
         var plain = HorseModelFactory.Build(new HorseLook("white"));
         var pink = HorseModelFactory.Build(new HorseLook("white", Hair: "pink"));
@@ -250,7 +250,7 @@ public sealed class ModelTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Unknown_look_values_log_once_each_and_fall_back()
+    public void UnknownLookValuesLogOnceEachAndFallBack()
     {
         var sink = new CaptureLogSink();
         Log.AddSink(sink);

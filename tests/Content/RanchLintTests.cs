@@ -40,7 +40,7 @@ public sealed class RanchLintTests
 
     [Theory]
     [MemberData(nameof(LevelLintTests.ShippedLevels), MemberType = typeof(LevelLintTests))]
-    public void References_name_objects_of_the_right_kind_and_chains_end(string name)
+    public void ReferencesNameObjectsOfTheRightKindAndChainsEnd(string name)
     {
         var file = Load(name);
         var byId = file.Objects.Where(o => o.Id.Length > 0).GroupBy(o => o.Id).ToDictionary(g => g.Key, g => g.First());
@@ -61,7 +61,7 @@ public sealed class RanchLintTests
 
     [Theory]
     [MemberData(nameof(LevelLintTests.ShippedLevels), MemberType = typeof(LevelLintTests))]
-    public void Reserved_ground_stays_free_of_solid_things_and_of_each_other(string name)
+    public void ReservedGroundStaysFreeOfSolidThingsAndOfEachOther(string name)
     {
         var file = Load(name);
         var reserved = Reserved(file).ToList();
@@ -80,7 +80,7 @@ public sealed class RanchLintTests
     }
 
     [Fact]
-    public void Ranch1_tutorials_point_at_objects_of_the_ranch_or_its_reserved_areas()
+    public void Ranch1TutorialsPointAtObjectsOfTheRanchOrItsReservedAreas()
     {
         var ids = _ranch1.Objects.Select(o => o.Id)
             .Concat(_ranch1.Objects.Where(o => o.Prefab == ReservedAreaPrefab.PrefabId).SelectMany(o => o.GetStrings("for")))
@@ -93,7 +93,7 @@ public sealed class RanchLintTests
     }
 
     [Fact]
-    public void Ranch1_has_ten_boxes_in_one_chain_with_the_two_scripted_horses()
+    public void Ranch1HasTenBoxesInOneChainWithTheTwoScriptedHorses()
     {
         var boxes = _ranch1.Objects.Where(o => o.Prefab == HorseBoxPrefab.PrefabId).ToList();
         Assert.Equal(Enumerable.Range(1, 10).Select(n => $"box_{n}").Order(StringComparer.Ordinal), boxes.Select(b => b.Id).Order(StringComparer.Ordinal));
@@ -111,7 +111,7 @@ public sealed class RanchLintTests
     }
 
     [Fact]
-    public void Ranch1_farms_open_in_order_the_hay_given_free()
+    public void Ranch1FarmsOpenInOrderTheHayGivenFree()
     {
         var tuning = ResourceTuning.Load();
         var farms = _ranch1.Objects.Where(o => o.Prefab == FarmPrefab.PrefabId)
@@ -126,7 +126,7 @@ public sealed class RanchLintTests
     }
 
     [Fact]
-    public void The_notes_list_the_reserved_rectangles_of_ranch1_as_the_level_has_them()
+    public void TheNotesListTheReservedRectanglesOfRanch1AsTheLevelHasThem()
     {
         var notes = File.ReadAllText(Path.Combine(LevelFile.DefaultFolder, "RANCH1.md"));
         var block = notes[..notes.IndexOf("-->", StringComparison.Ordinal)];
@@ -142,7 +142,7 @@ public sealed class RanchLintTests
     // A desk's ground in its own frame: its upgrade zone behind, tip jar and horse zone either side,
     // and the queue running out in front to the spawn point with room for the longest queue.
     [Fact]
-    public void Each_renting_desk_of_ranch1_stands_with_its_queue_inside_the_reserved_ground_named_for_it()
+    public void EachRentingDeskOfRanch1StandsWithItsQueueInsideTheReservedGroundNamedForIt()
     {
         var areas = RanchActivitiesFile.Read("ranch1")!;
         var desks = DeskCatalog.Load();
@@ -156,10 +156,10 @@ public sealed class RanchLintTests
         {
             var placed = area!.Desk;
             var tuning = desks.Get(placed.Tuning);
-            if (tuning.id != placed.Tuning) problems.Add($"{area.Id}: desk tuning {placed.Tuning} is not in desks.json");
+            if (tuning.Id != placed.Tuning) problems.Add($"{area.Id}: desk tuning {placed.Tuning} is not in desks.json");
             if (!reservedFor.TryGetValue(placed.Name, out var rect)) { problems.Add($"{area.Id}: no reserved ground for {placed.Name}"); continue; }
-            var longest = tuning.levels.Max(l => l.maxClientsInQueue);
-            var far = 2f + tuning.clientSizeInQueue * longest + 2f;
+            var longest = tuning.Levels.Max(l => l.MaxClientsInQueue);
+            var far = 2f + tuning.ClientSizeInQueue * longest + 2f;
             var turn = Hoofhaven.Engine.Scene.MathX.FromEuler(0, placed.Yaw, 0);
             var at = new Vector3(placed.Position[0], 0, placed.Position[2]);
             foreach (var local in new[] { new Vector3(-4f, 0, -3.5f), new Vector3(4.25f, 0, -3.5f), new Vector3(-4f, 0, far), new Vector3(4.25f, 0, far) })

@@ -13,7 +13,7 @@ using Hoofhaven.Engine.Scene;
 using Hoofhaven.Flow;
 using Hoofhaven.ResourceSystem;
 using QuillonTools.VirtualJoysticks;
-using Level = Hoofhaven.Save.Level;
+using Ranch = Hoofhaven.Save.Ranch;
 
 namespace Hoofhaven.Tests.Content;
 
@@ -50,7 +50,7 @@ public sealed class RanchPlayerTests : IDisposable
     }
 
     [Fact]
-    public void The_player_appears_at_the_ranch_spawn_fully_equipped_and_walks_up_screen_with_the_up_key()
+    public void ThePlayerAppearsAtTheRanchSpawnFullyEquippedAndWalksUpScreenWithTheUpKey()
     {
         Play();
         var spawn = new Vector3(_ranch1.PlayerSpawn[0], 0, _ranch1.PlayerSpawn[2]);
@@ -59,9 +59,9 @@ public sealed class RanchPlayerTests : IDisposable
         Assert.Equal("Player", player.GameObject.Tag);
         Assert.NotNull(player.GetComponent<CharacterController>());
         Assert.Equal("person.player", player.GetComponentInChildren<ModelRenderer>()!.ModelId);
-        Assert.NotNull(player.animator);
+        Assert.NotNull(player.Animator);
         Assert.NotNull(player.GetComponentInChildren<Wallet>());
-        Assert.Equal(PlayerUpgradeTable.StackSize().GetValueAtLevelAsInt(1), player.GetComponentInChildren<ResourceStack>()!.maxSize);
+        Assert.Equal(PlayerUpgradeTable.StackSize().GetValueAtLevelAsInt(1), player.GetComponentInChildren<ResourceStack>()!.MaxSize);
         Assert.Same(player.GetComponentInChildren<ResourceStack>()!.GameObject, ((Component)player.Stack!).GameObject);
         var joystick = World.FindObjectOfType<VirtualJoystick>()!;
         Assert.IsType<Default>(joystick.GetComponent<Skin>());
@@ -79,7 +79,7 @@ public sealed class RanchPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Keys_do_nothing_while_input_is_off()
+    public void KeysDoNothingWhileInputIsOff()
     {
         Play();
         var before = Player.Transform.Position;
@@ -90,7 +90,7 @@ public sealed class RanchPlayerTests : IDisposable
     }
 
     [Fact]
-    public void The_view_follows_the_player_from_above_at_the_fixed_yaw_and_frames_closer_in_the_barn()
+    public void TheViewFollowsThePlayerFromAboveAtTheFixedYawAndFramesCloserInTheBarn()
     {
         Play();
         var camera = Camera.Main!;
@@ -124,7 +124,7 @@ public sealed class RanchPlayerTests : IDisposable
     }
 
     [Fact]
-    public void The_walk_from_the_hay_field_to_the_first_box_keeps_clear_of_the_dumpster()
+    public void TheWalkFromTheHayFieldToTheFirstBoxKeepsClearOfTheDumpster()
     {
         // Walking through the dumpster's zone throws the carried hay away before it reaches the horse.
         Play();
@@ -146,7 +146,7 @@ public sealed class RanchPlayerTests : IDisposable
         }
     }
 
-    private static string FoodOf(Crop c) => c.Farm?.resource?.id ?? "";
+    private static string FoodOf(Crop c) => c.Farm?.Resource?.Id ?? "";
 
     private static void AssertLooksAt(Camera camera, Vector3 point, float metres)
     {

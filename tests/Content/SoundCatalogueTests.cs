@@ -11,24 +11,24 @@ public sealed class SoundCatalogueTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     // The clips the host synthesizes at start.
-    private static readonly string[] Clips = Hoofhaven.Host.Audio.Synth.EffectNames.Append(Hoofhaven.Host.Audio.Synth.TuneName).ToArray();
+    private static readonly string[] _clips = Hoofhaven.Host.Audio.Synth.EffectNames.Append(Hoofhaven.Host.Audio.Synth.TuneName).ToArray();
 
     [Fact]
-    public void Every_sound_and_track_has_a_known_clip_and_sane_levels()
+    public void EverySoundAndTrackHasAKnownClipAndSaneLevels()
     {
         Assert.NotNull(Resources.LoadText(SoundCatalogueData.ResourceName));
         var data = SoundCatalogueData.Load();
         foreach (var s in Enum.GetValues<SFX>())
         {
-            Assert.True(data.sfx.ContainsKey(s), $"no entry for {s}");
-            Assert.Contains(data.Get(s).clip, Clips);
-            Assert.InRange(data.Get(s).volume, 0.05f, 1f);
-            Assert.InRange(data.Get(s).pitch, 0.5f, 2f);
+            Assert.True(data.Sfx.ContainsKey(s), $"no entry for {s}");
+            Assert.Contains(data.Get(s).Clip, _clips);
+            Assert.InRange(data.Get(s).Volume, 0.05f, 1f);
+            Assert.InRange(data.Get(s).Pitch, 0.5f, 2f);
         }
         foreach (var m in Enum.GetValues<Music>())
         {
-            Assert.True(data.music.ContainsKey(m), $"no entry for {m}");
-            Assert.Contains(data.Get(m).clip, Clips);
+            Assert.True(data.Music.ContainsKey(m), $"no entry for {m}");
+            Assert.Contains(data.Get(m).Clip, _clips);
         }
     }
 }

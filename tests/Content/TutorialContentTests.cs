@@ -27,7 +27,7 @@ public sealed class TutorialContentTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ShippedTutorials))]
-    public void Every_tutorial_has_a_file_that_holds_together(string tutorial)
+    public void EveryTutorialHasAFileThatHoldsTogether(string tutorial)
     {
         Assert.True(File.Exists(PathOf(tutorial)), $"{tutorial} has no file");
         var file = TutorialFile.Parse(File.ReadAllText(PathOf(tutorial)));
@@ -43,7 +43,7 @@ public sealed class TutorialContentTests : IDisposable
     }
 
     [Fact]
-    public void The_first_tutorial_saves_every_step_and_marks_itself_done_at_the_end()
+    public void TheFirstTutorialSavesEveryStepAndMarksItselfDoneAtTheEnd()
     {
         var file = TutorialFile.Parse(File.ReadAllText(PathOf("ftue_barn")));
         Assert.All(file.Steps, s => Assert.Contains(TutorialActions.SaveFtueStep, s.OnStarted));
@@ -61,7 +61,7 @@ public sealed class TutorialContentTests : IDisposable
     [InlineData("""{"tutorial":"wash","steps":[{"id":"outro","timer":-3}]}""", "negative timer")]
     [InlineData("""{"tutorial":"wash","steps":[{"id":"get_horse","target":"Box 1"}]}""", "target 'Box 1' is not an object id")]
     [InlineData("""{"tutorial":"wash","steps":[{"id":"get_horse","onComplete":["save_game"]}]}""", "unknown reaction 'save_game'")]
-    public void Lint_names_the_fault(string json, string fault)
+    public void LintNamesTheFault(string json, string fault)
     {
         var problems = TutorialFile.Parse(json).Lint();
         Assert.Contains(problems, p => p.Contains(fault));
@@ -70,22 +70,22 @@ public sealed class TutorialContentTests : IDisposable
     // ---- loading and the built rig ----
 
     [Fact]
-    public void The_rig_fills_every_tutorial_slot_and_starts_with_every_helper_hidden()
+    public void TheRigFillsEveryTutorialSlotAndStartsWithEveryHelperHidden()
     {
         var rig = TutorialBuilder.Build();
         foreach (var flag in TutorialFlagNames.All)
         {
             var t = rig.Manager.TutorialFor(flag);
-            Assert.True(t != null && t.steps.Count > 0 && t.tutorial == flag, $"{flag} is not loaded");
+            Assert.True(t != null && t.Steps.Count > 0 && t.Feature == flag, $"{flag} is not loaded");
         }
-        Assert.Equal(new[] { "breed", "player_upgrade" }, rig.Manager.Highlights.Select(h => h.id));
-        Assert.All(rig.Highlights, z => Assert.False(z.IsShown || z.arrow!.ActiveSelf || z.detector!.GameObject.ActiveSelf));
-        Assert.False(rig.Arrow.IsArrowActive || rig.Arrow.mesh!.ActiveSelf);
+        Assert.Equal(new[] { "breed", "player_upgrade" }, rig.Manager.Highlights.Select(h => h.Id));
+        Assert.All(rig.Highlights, z => Assert.False(z.IsShown || z.Arrow!.ActiveSelf || z.Detector!.GameObject.ActiveSelf));
+        Assert.False(rig.Arrow.IsArrowActive || rig.Arrow.Mesh!.ActiveSelf);
         Assert.Same(rig.Manager, TutorialManager.Instance);
     }
 
     [Fact]
-    public void A_damaged_file_is_left_out_and_the_others_load()
+    public void ADamagedFileIsLeftOutAndTheOthersLoad()
     {
         var folder = _t.PathOf("tutorials");
         Directory.CreateDirectory(folder);
@@ -95,71 +95,71 @@ public sealed class TutorialContentTests : IDisposable
 
         var rig = TutorialBuilder.Build(TutorialCatalog.ReadAll(folder));
 
-        Assert.Equal("get_horse", rig.Manager.horseWashing!.steps.Single().id);
-        Assert.Null(rig.Manager.horseRiding);
+        Assert.Equal("get_horse", rig.Manager.HorseWashing!.Steps.Single().Id);
+        Assert.Null(rig.Manager.HorseRiding);
         Assert.True(_t.Log.Contains("can not read"));
         Assert.True(_t.Log.Contains("unknown reaction 'dance'"));
         Assert.True(_t.Log.Contains("a second file for wash is ignored"));
     }
 
     [Fact]
-    public void The_first_tutorial_resumes_at_its_saved_step_after_a_restart_and_ends_saved_as_done()
+    public void TheFirstTutorialResumesAtItsSavedStepAfterARestartAndEndsSavedAsDone()
     {
         void StartLikeTheGame()
         {
             TutorialBuilder.Build();
-            TutorialManager.StartTutorial(TutorialFlags.ftue_barn, SaveManager.SaveData.FTUESave.step);
+            TutorialManager.StartTutorial(TutorialFlags.ftue_barn, SaveManager.SaveData.FTUESave.Step);
         }
 
         StartLikeTheGame();
-        Assert.Equal("welcome", TutorialManager.GetCurrentStep()!.id);
+        Assert.Equal("welcome", TutorialManager.GetCurrentStep()!.Id);
         _t.World.RunSeconds(5.1f);
         TutorialManager.CompleteStep("get_money");
-        Assert.Equal("box_buy", TutorialManager.GetCurrentStep()!.id);
+        Assert.Equal("box_buy", TutorialManager.GetCurrentStep()!.Id);
 
         _t.Restart();
-        Assert.Equal(2, SaveManager.SaveData.FTUESave.step);
+        Assert.Equal(2, SaveManager.SaveData.FTUESave.Step);
         StartLikeTheGame();
-        Assert.Equal("box_buy", TutorialManager.GetCurrentStep()!.id);
+        Assert.Equal("box_buy", TutorialManager.GetCurrentStep()!.Id);
 
         foreach (var id in new[] { "box_buy", "hay_harvest", "horse_feed", "horse_follow", "horse_activity", "activity_reward" })
             TutorialManager.CompleteStep(id);
-        Assert.False(SaveManager.SaveData.FTUESave.complete);
+        Assert.False(SaveManager.SaveData.FTUESave.Complete);
         _t.World.RunSeconds(4.1f);
-        Assert.False(TutorialManager.inProgress);
+        Assert.False(TutorialManager.InProgress);
 
         _t.Restart();
-        Assert.True(SaveManager.SaveData.FTUESave.complete);
+        Assert.True(SaveManager.SaveData.FTUESave.Complete);
     }
 
     [Fact]
-    public void A_saved_step_beyond_a_shorter_tutorial_resumes_at_its_last_step()
+    public void ASavedStepBeyondAShorterTutorialResumesAtItsLastStep()
     {
         SaveManager.SaveFtueBarnStep(40);
         TutorialBuilder.Build();
-        TutorialManager.StartTutorial(TutorialFlags.ftue_barn, SaveManager.SaveData.FTUESave.step);
-        Assert.Equal("ftue_done", TutorialManager.GetCurrentStep()!.id);
+        TutorialManager.StartTutorial(TutorialFlags.ftue_barn, SaveManager.SaveData.FTUESave.Step);
+        Assert.Equal("ftue_done", TutorialManager.GetCurrentStep()!.Id);
         Assert.True(_t.Log.Contains("invalid starting step 40"));
     }
 
     [Fact]
-    public void The_menu_tree_has_the_tutorial_panel_and_it_lets_the_pointer_through()
+    public void TheMenuTreeHasTheTutorialPanelAndItLetsThePointerThrough()
     {
         var tree = MenuBuilder.BuildAll();
         var panel = tree.List.TutorialPanel;
         Assert.NotNull(panel);
         Assert.Same(panel, tree.Manager.GetMenu<Menus.TutorialPanel>());
-        Assert.NotNull(panel!.tutorialMessageText);
+        Assert.NotNull(panel!.TutorialMessageText);
         Assert.All(panel.GameObject.GetComponentsInChildren<Graphic>(includeInactive: true), g => Assert.False(g.RaycastTarget));
 
         TutorialManager.ShowPopupMessage("Horse Riding Unlocked!", 5f);
         _t.World.RunSeconds(0.6f);
         Assert.True(panel.IsDisplayed);
-        Assert.Equal("Horse Riding Unlocked!", panel.tutorialMessageText!.Value);
+        Assert.Equal("Horse Riding Unlocked!", panel.TutorialMessageText!.Value);
     }
 
     [Fact]
-    public void The_money_pile_prefab_builds_a_pile_that_pays_its_amount()
+    public void TheMoneyPilePrefabBuildsAPileThatPaysItsAmount()
     {
         var placed = LevelFile.Parse("""
             {"name":"ranch1","objects":[{"id":"tutorial_money_pile","prefab":"tutorialMoneyPile","settings":{"amount":75}}]}
@@ -167,9 +167,9 @@ public sealed class TutorialContentTests : IDisposable
         var go = new TutorialMoneyPilePrefab().Build(placed);
         _t.World.Run(1);
         var pile = go.GetComponent<TutorialMoneyPile>()!;
-        Assert.True(pile.moneyPile!.ActiveSelf);
-        ((TutorialTrigger)pile.trigger!).Complete(new GameObject("Player") { Tag = "Player" });
-        Assert.Equal(75, SaveManager.SaveData.playerSave.money);
-        Assert.False(pile.moneyPile.ActiveSelf);
+        Assert.True(pile.MoneyPile!.ActiveSelf);
+        ((TutorialTrigger)pile.Trigger!).Complete(new GameObject("Player") { Tag = "Player" });
+        Assert.Equal(75, SaveManager.SaveData.PlayerSave.Money);
+        Assert.False(pile.MoneyPile.ActiveSelf);
     }
 }

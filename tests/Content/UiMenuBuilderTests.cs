@@ -28,7 +28,7 @@ public sealed class UiMenuBuilderTests : IDisposable
     private void Seconds(float s) => _world.RunSeconds(s);
 
     [Fact]
-    public void Every_built_menu_registers_under_a_unique_name_and_shows_and_hides_cleanly()
+    public void EveryBuiltMenuRegistersUnderAUniqueNameAndShowsAndHidesCleanly()
     {
         var tree = MenuBuilder.BuildAll();
         var built = tree.Root.GetComponentsInChildren<Menu>(includeInactive: true);
@@ -60,7 +60,7 @@ public sealed class UiMenuBuilderTests : IDisposable
     }
 
     [Fact]
-    public void Images_and_inline_sprites_use_only_listed_sprite_names()
+    public void ImagesAndInlineSpritesUseOnlyListedSpriteNames()
     {
         var tree = MenuBuilder.BuildAll();
         tree.List.ClaimPassiveIncomePopup!.Setup(10);
@@ -88,7 +88,7 @@ public sealed class UiMenuBuilderTests : IDisposable
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(800, 600)]
-    public void HUD_money_panel_and_side_buttons_stay_on_screen_and_apart(int width, int height)
+    public void HUDMoneyPanelAndSideButtonsStayOnScreenAndApart(int width, int height)
     {
         SetScreen(width, height);
         var tree = MenuBuilder.BuildAll();
@@ -98,22 +98,22 @@ public sealed class UiMenuBuilderTests : IDisposable
         _world.Step(1f / 60f);
 
         var screen = new UiRect(0, 0, width, height);
-        var money = ScreenRect(hud.moneyAmountText!.RectTransform.ParentRect!.GameObject);
+        var money = ScreenRect(hud.MoneyAmountText!.RectTransform.ParentRect!.GameObject);
         Inside(money, screen, "money panel");
         Assert.InRange(money.Center.X, width / 2f - 1, width / 2f + 1);
-        foreach (var button in hud.sideButtons)
+        foreach (var button in hud.SideButtons)
         {
             var r = ScreenRect(button);
             Inside(r, screen, button.Name);
             Assert.Equal(0f, r.Intersect(money).Width * r.Intersect(money).Height);
         }
         // The figure fits its panel.
-        var figure = ScreenRect(hud.moneyAmountText.GameObject);
+        var figure = ScreenRect(hud.MoneyAmountText.GameObject);
         Inside(figure, money, "money figure");
     }
 
     [Fact]
-    public void Clicks_reach_the_wired_buttons_HUD_to_pause_to_settings_and_back()
+    public void ClicksReachTheWiredButtonsHUDToPauseToSettingsAndBack()
     {
         var tree = MenuBuilder.BuildAll();
         var ui = _world.State<UiSystem>();
@@ -129,22 +129,22 @@ public sealed class UiMenuBuilderTests : IDisposable
         var hud = tree.List.HUD!;
         hud.ShowImmediately();
         _world.Step(1f / 60f);
-        Click(hud.sideButtons.Single(b => b.Name == "SettingsButton"));
+        Click(hud.SideButtons.Single(b => b.Name == "SettingsButton"));
         Seconds(0.5f);
         Assert.Equal(Menu.States.Shown, tree.Pause.State);
         Assert.Equal(0f, _world.Time.TimeScale);
 
-        Click(tree.Pause.settingsButton!.GameObject);
+        Click(tree.Pause.SettingsButton!.GameObject);
         Seconds(0.5f);
         Assert.Equal(Menu.States.Shown, tree.Settings.State);
         var changes = new List<bool>();
         tree.Settings.OnMusicChanged += changes.Add;
-        Click(tree.Settings.musicToggle!.GameObject);
+        Click(tree.Settings.MusicToggle!.GameObject);
         Assert.Equal(new[] { false }, changes);
 
-        Click(tree.Settings.closeButton!.GameObject);
+        Click(tree.Settings.CloseButton!.GameObject);
         Seconds(0.5f);
-        Click(tree.Pause.resumeButton!.GameObject);
+        Click(tree.Pause.ResumeButton!.GameObject);
         Seconds(0.5f);
         Assert.Equal(Menu.States.Hidden, tree.Pause.State);
         Assert.Equal(1f, _world.Time.TimeScale);

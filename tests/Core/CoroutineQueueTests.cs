@@ -63,7 +63,7 @@ public sealed class CoroutineQueueTests : IDisposable
     }
 
     [Fact]
-    public void Queued_routines_play_one_after_another_with_one_idle_frame_between()
+    public void QueuedRoutinesPlayOneAfterAnotherWithOneIdleFrameBetween()
     {
         CoroutineQueue.Enqueue(Sequence("a", 0, waitSeconds: 0.1f));
         CoroutineQueue.Enqueue(Sequence("b", 2));
@@ -80,7 +80,7 @@ public sealed class CoroutineQueueTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void StopPlaying_lets_the_playing_routine_finish_and_holds_the_rest(bool restartAtOnce)
+    public void StopPlayingLetsThePlayingRoutineFinishAndHoldsTheRest(bool restartAtOnce)
     {
         CoroutineQueue.Enqueue(Sequence("a", 5));
         CoroutineQueue.Enqueue(Sequence("b", 1));
@@ -106,7 +106,7 @@ public sealed class CoroutineQueueTests : IDisposable
     }
 
     [Fact]
-    public void A_routine_whose_owner_was_destroyed_is_skipped_and_the_next_plays()
+    public void ARoutineWhoseOwnerWasDestroyedIsSkippedAndTheNextPlays()
     {
         var gone = new GameObject("egg").AddComponent<Probe>();
         var kept = new GameObject("box").AddComponent<Probe>();
@@ -122,7 +122,7 @@ public sealed class CoroutineQueueTests : IDisposable
     }
 
     [Fact]
-    public void A_routine_that_throws_is_logged_and_the_queue_goes_on()
+    public void ARoutineThatThrowsIsLoggedAndTheQueueGoesOn()
     {
         CoroutineQueue.Enqueue(Failing());
         CoroutineQueue.Enqueue(Sequence("next", 1));
@@ -135,7 +135,7 @@ public sealed class CoroutineQueueTests : IDisposable
     }
 
     [Fact]
-    public void AbortAllCoroutines_stops_the_playing_routine_at_once_and_clears_the_playing_flag()
+    public void AbortAllCoroutinesStopsThePlayingRoutineAtOnceAndClearsThePlayingFlag()
     {
         CoroutineQueue.Enqueue(Sequence("a", 10));
         CoroutineQueue.Enqueue(Sequence("b", 1));
@@ -153,7 +153,7 @@ public sealed class CoroutineQueueTests : IDisposable
     }
 
     [Fact]
-    public void Routines_enqueued_in_an_old_world_do_not_leak_into_a_new_one()
+    public void RoutinesEnqueuedInAnOldWorldDoNotLeakIntoANewOne()
     {
         CoroutineQueue.StopPlaying();
         CoroutineQueue.Enqueue(Sequence("old", 1));

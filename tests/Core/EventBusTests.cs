@@ -21,7 +21,7 @@ public sealed class EventBusTests : IDisposable
     private sealed class MoneyChanged : EventBusAction<int> { }
 
     [Fact]
-    public void Channels_are_made_once_and_call_every_registration_in_order()
+    public void ChannelsAreMadeOnceAndCallEveryRegistrationInOrder()
     {
         var calls = new List<string>();
         var opened = EventBus.Get<GatesOpened>();
@@ -50,7 +50,7 @@ public sealed class EventBusTests : IDisposable
     }
 
     [Fact]
-    public void Binding_a_registered_channel_logs_and_returns_the_registered_one()
+    public void BindingARegisteredChannelLogsAndReturnsTheRegisteredOne()
     {
         var first = EventBus.Get<GatesOpened>();
         Assert.Same(first, EventBus.Hub.Bind(typeof(GatesOpened)));

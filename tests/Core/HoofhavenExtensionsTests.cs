@@ -51,13 +51,13 @@ public sealed class HoofhavenExtensionsTests : IDisposable
     [InlineData(1, "root a b")]
     [InlineData(2, "root a a1 b")]
     [InlineData(9, "root a a1 a11 b")]
-    public void GetChildrenRecursively_walks_depth_first_down_to_the_depth(int maxDepth, string names)
+    public void GetChildrenRecursivelyWalksDepthFirstDownToTheDepth(int maxDepth, string names)
     {
         Assert.Equal(names, string.Join(' ', Tree().GetChildrenRecursively(maxDepth).Select(o => o.Name)));
     }
 
     [Fact]
-    public void SetLayerRecursively_stops_at_the_depth()
+    public void SetLayerRecursivelyStopsAtTheDepth()
     {
         var root = Tree();
         root.SetLayerRecursively(Layers.Horse, 1);
@@ -66,14 +66,14 @@ public sealed class HoofhavenExtensionsTests : IDisposable
     }
 
     [Fact]
-    public void Height_clamps_keep_the_ground_position()
+    public void HeightClampsKeepTheGroundPosition()
     {
         var v = new Vector3(3, 7, -2);
         Assert.Equal((new Vector3(3, 0, -2), new Vector3(3, 1.5f, -2)), (v.ClampToGround(), v.ClampToHeight(1.5f)));
     }
 
     [Fact]
-    public void SafeDestroy_destroys_at_the_end_of_the_frame_and_hands_back_none()
+    public void SafeDestroyDestroysAtTheEndOfTheFrameAndHandsBackNone()
     {
         GameObject? obj = new GameObject("crate");
         var kept = obj;

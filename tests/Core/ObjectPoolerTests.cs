@@ -33,7 +33,7 @@ public sealed class ObjectPoolerTests : IDisposable
     private GameObject Folder => ObjectPooler.Instance.Transform.GetChild(0).GameObject;
 
     [Fact]
-    public void Copies_are_made_on_demand_named_in_the_folder_and_reused_oldest_returned_first()
+    public void CopiesAreMadeOnDemandNamedInTheFolderAndReusedOldestReturnedFirst()
     {
         var a = ObjectPooler.Instantiate(_bundle, new Vector3(1, 0, 2), Quaternion.Identity);
         Assert.Equal("[1] Cash", Folder.Name);
@@ -60,7 +60,7 @@ public sealed class ObjectPoolerTests : IDisposable
     }
 
     [Fact]
-    public void Returning_a_stranger_or_nothing_logs_an_error_and_a_stranger_is_destroyed()
+    public void ReturningAStrangerOrNothingLogsAnErrorAndAStrangerIsDestroyed()
     {
         var stray = new GameObject("Stray");
         ObjectPooler.Destroy(stray);
@@ -73,7 +73,7 @@ public sealed class ObjectPoolerTests : IDisposable
     }
 
     [Fact]
-    public void An_immediate_return_cancels_the_pending_delayed_one()
+    public void AnImmediateReturnCancelsThePendingDelayedOne()
     {
         var a = ObjectPooler.Instantiate(_bundle);
         ObjectPooler.Destroy(a, 1f);
@@ -92,7 +92,7 @@ public sealed class ObjectPoolerTests : IDisposable
     }
 
     [Fact]
-    public void SetPoolSize_fills_a_new_pool_once_without_waking_copies()
+    public void SetPoolSizeFillsANewPoolOnceWithoutWakingCopies()
     {
         ObjectPooler.SetPoolSize(_bundle, 3);
         ObjectPooler.SetPoolSize(_bundle, 5);
@@ -110,7 +110,7 @@ public sealed class ObjectPoolerTests : IDisposable
     }
 
     [Fact]
-    public void Releasing_returns_every_copy_in_use_last_handed_out_first()
+    public void ReleasingReturnsEveryCopyInUseLastHandedOutFirst()
     {
         var copies = Enumerable.Range(0, 3).Select(_ => ObjectPooler.Instantiate(_bundle)).ToList();
         ObjectPooler.ReleaseAllPoolsObjects();
@@ -120,7 +120,7 @@ public sealed class ObjectPoolerTests : IDisposable
     }
 
     [Fact]
-    public void Copies_handed_out_into_an_unloading_scene_go_back_to_their_pool()
+    public void CopiesHandedOutIntoAnUnloadingSceneGoBackToTheirPool()
     {
         var ranch = _world.Scenes.CreateScene("Ranch");
         _world.Scenes.SetActiveScene(ranch);
@@ -147,7 +147,7 @@ public sealed class ObjectPoolerTests : IDisposable
     }
 
     [Fact]
-    public void Destroyed_copies_are_dropped_quietly_and_never_handed_out_again()
+    public void DestroyedCopiesAreDroppedQuietlyAndNeverHandedOutAgain()
     {
         var used = ObjectPooler.Instantiate(_bundle);
         var waiting = ObjectPooler.Instantiate(_bundle);
@@ -170,7 +170,7 @@ public sealed class ObjectPoolerTests : IDisposable
     }
 
     [Fact]
-    public void Returning_a_copy_twice_keeps_one_waiting_entry()
+    public void ReturningACopyTwiceKeepsOneWaitingEntry()
     {
         var a = ObjectPooler.Instantiate(_bundle);
         ObjectPooler.Destroy(a);

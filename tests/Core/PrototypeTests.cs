@@ -28,7 +28,7 @@ public sealed class PrototypeTests : IDisposable
     }
 
     [Fact]
-    public void The_template_hides_and_clones_sit_beside_it_and_come_back_last_returned_first()
+    public void TheTemplateHidesAndClonesSitBesideItAndComeBackLastReturnedFirst()
     {
         var template = MakeTemplate();
         Assert.False(template.GameObject.ActiveSelf);
@@ -55,7 +55,7 @@ public sealed class PrototypeTests : IDisposable
     }
 
     [Fact]
-    public void Destroying_the_template_destroys_its_returned_clones()
+    public void DestroyingTheTemplateDestroysItsReturnedClones()
     {
         var template = MakeTemplate();
         var kept = template.Clone();

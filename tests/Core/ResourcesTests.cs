@@ -27,19 +27,19 @@ public sealed class ResourcesTests : IDisposable
 
     public sealed class Tuning
     {
-        public float speed;
-        public Kind kind;
-        public List<int> prices = new();
+        public float Speed;
+        public Kind Kind;
+        public List<int> Prices = new();
     }
 
     [Fact]
-    public void Load_reads_fields_enums_by_name_and_sub_folders()
+    public void LoadReadsFieldsEnumsByNameAndSubFolders()
     {
         File.WriteAllText(Path.Combine(_root, "tuning", "horse.json"),
             "{ // authored\n \"speed\": 2.5, \"kind\": \"Apple\", \"prices\": [10, 20], }");
         var t = Res.Load<Tuning>("tuning/horse")!;
-        Assert.Equal((2.5f, Kind.Apple), (t.speed, t.kind));
-        Assert.Equal(new[] { 10, 20 }, t.prices);
+        Assert.Equal((2.5f, Kind.Apple), (t.Speed, t.Kind));
+        Assert.Equal(new[] { 10, 20 }, t.Prices);
         Assert.Contains("\"speed\"", Res.LoadText("tuning/horse"));
     }
 
@@ -47,7 +47,7 @@ public sealed class ResourcesTests : IDisposable
     [InlineData("absent", null, 0)]
     [InlineData("broken", "{ \"speed\": \"fast\" }", 1)]
     [InlineData("../outside", null, 1)]
-    public void Load_gives_none_for_missing_damaged_or_escaping_names(string name, string? content, int warnings)
+    public void LoadGivesNoneForMissingDamagedOrEscapingNames(string name, string? content, int warnings)
     {
         if (content != null) File.WriteAllText(Path.Combine(_root, name + ".json"), content);
         File.WriteAllText(Path.Combine(Path.GetDirectoryName(_root)!, "outside.json"), "{}");

@@ -31,7 +31,7 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void The_first_to_wake_is_the_instance_and_a_later_one_loses_only_its_component()
+    public void TheFirstToWakeIsTheInstanceAndALaterOneLosesOnlyItsComponent()
     {
         GameObject late = null!, early = null!;
         LoadScene("Main", _ =>
@@ -52,7 +52,7 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void A_replacing_newcomer_destroys_the_old_instance_s_whole_object()
+    public void AReplacingNewcomerDestroysTheOldInstanceSWholeObject()
     {
         var old = new GameObject("old menus");
         new GameObject("child").Transform.SetParent(old.Transform);
@@ -70,7 +70,7 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void Reading_Instance_creates_one_persistent_object_named_after_the_type_and_again_after_it_is_destroyed()
+    public void ReadingInstanceCreatesOnePersistentObjectNamedAfterTheTypeAndAgainAfterItIsDestroyed()
     {
         var queue = CoroutineQueue.Instance!;
         Assert.Equal("QuillonTools.Core.CoroutineQueue", queue.GameObject.Name);
@@ -89,7 +89,7 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void Without_auto_create_Instance_finds_scene_objects_only_and_Instantiate_forces_one()
+    public void WithoutAutoCreateInstanceFindsSceneObjectsOnlyAndInstantiateForcesOne()
     {
         Assert.Null(SceneOnlyManager.Instance);
         Assert.Null(_world.Find(typeof(SceneOnlyManager).FullName!));
@@ -109,7 +109,7 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void Quitting_creates_nothing_and_keeps_a_live_instance_until_it_goes()
+    public void QuittingCreatesNothingAndKeepsALiveInstanceUntilItGoes()
     {
         var manager = PlainManager.Instance!;
         _world.Quit();
@@ -130,7 +130,7 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void An_instance_read_while_a_scene_is_being_built_is_awake_once_it_is_persistent()
+    public void AnInstanceReadWhileASceneIsBeingBuiltIsAwakeOnceItIsPersistent()
     {
         PlainManager? manager = null;
         LoadScene("Boot", _ => manager = PlainManager.Instance);
@@ -181,7 +181,7 @@ public sealed class SingletonBootstrapTests : IDisposable
     public sealed class UnnamedAsset : SingletonDataAsset<UnnamedAsset> { }
 
     [Fact]
-    public void Run_creates_registered_components_once_and_loads_data_assets_by_file_name()
+    public void RunCreatesRegisteredComponentsOnceAndLoadsDataAssetsByFileName()
     {
         File.WriteAllText(Path.Combine(_root, "BuildHelpersSetting.json"), "{ \"Channel\": \"beta\", \"Version\": 7 }");
         SingletonBootstrap.RegisterAutoInitialize<Clock>();
@@ -206,7 +206,7 @@ public sealed class SingletonBootstrapTests : IDisposable
     [InlineData(null, false)]
     [InlineData("{ \"Channel\": ", true)]
     [InlineData("[1, 2]", true)]
-    public void A_missing_or_damaged_asset_leaves_no_instance(string? content, bool warns)
+    public void AMissingOrDamagedAssetLeavesNoInstance(string? content, bool warns)
     {
         if (content != null) File.WriteAllText(Path.Combine(_root, "BuildHelpersSetting.json"), content);
         SingletonBootstrap.RegisterDataAsset<BuildSettings>();

@@ -6,14 +6,14 @@ namespace Hoofhaven.Tests.Core;
 public sealed class StateMachineTests : IDisposable
 {
     private readonly World _world = new();
-    private static readonly List<string> Journal = new();
+    private static readonly List<string> _journal = new();
     private readonly Machine _machine;
     private readonly Idle _idle;
     private readonly Walk _walk;
 
     public StateMachineTests()
     {
-        Journal.Clear();
+        _journal.Clear();
         // States join the machine when it wakes, so the object is put together inactive.
         var go = new GameObject("horse");
         go.SetActive(false);
@@ -29,10 +29,10 @@ public sealed class StateMachineTests : IDisposable
 
     private abstract class Logged : State<Machine>
     {
-        public override void StartState() { base.StartState(); Journal.Add(GetType().Name + ".Start"); }
-        public override void EndState() { base.EndState(); Journal.Add(GetType().Name + ".End"); }
-        public override void UpdateState() => Journal.Add(GetType().Name + ".Update");
-        public override void LateUpdateState() => Journal.Add(GetType().Name + ".Late");
+        public override void StartState() { base.StartState(); _journal.Add(GetType().Name + ".Start"); }
+        public override void EndState() { base.EndState(); _journal.Add(GetType().Name + ".End"); }
+        public override void UpdateState() => _journal.Add(GetType().Name + ".Update");
+        public override void LateUpdateState() => _journal.Add(GetType().Name + ".Late");
     }
 
     private sealed class Idle : Logged { }
@@ -40,49 +40,49 @@ public sealed class StateMachineTests : IDisposable
     private sealed class Gallop : Logged { }
 
     [Fact]
-    public void The_machine_owns_its_object_s_states_and_forwards_frames_to_the_current_one_only()
+    public void TheMachineOwnsItsObjectSStatesAndForwardsFramesToTheCurrentOneOnly()
     {
         Assert.Equal(new State<Machine>[] { _idle, _walk }, _machine.States);
         Assert.Same(_machine, _walk.Context);
         Assert.Null(_machine.State);
         _world.Step(0.02f);
-        Assert.Empty(Journal);
+        Assert.Empty(_journal);
 
         _machine.SwitchToState(typeof(Walk));
         _world.Step(0.02f);
-        Assert.Equal(new[] { "Walk.Start", "Walk.Update", "Walk.Late" }, Journal);
+        Assert.Equal(new[] { "Walk.Start", "Walk.Update", "Walk.Late" }, _journal);
         Assert.True(_walk.Activate);
     }
 
     [Fact]
-    public void Switching_ends_the_old_state_first_and_ignores_the_current_or_an_unknown_class()
+    public void SwitchingEndsTheOldStateFirstAndIgnoresTheCurrentOrAnUnknownClass()
     {
         _idle.EnableState();
         _machine.SwitchToState(_idle);
         _machine.SwitchToState(typeof(Gallop));
         _machine.SwitchToState<Walk>();
-        Assert.Equal(new[] { "Idle.Start", "Idle.End", "Walk.Start" }, Journal);
+        Assert.Equal(new[] { "Idle.Start", "Idle.End", "Walk.Start" }, _journal);
         Assert.Same(_walk, _machine.State);
         Assert.False(_idle.Activate);
     }
 
     [Fact]
-    public void DisableState_ends_only_the_current_state_and_the_frame_calls_stop()
+    public void DisableStateEndsOnlyTheCurrentStateAndTheFrameCallsStop()
     {
         _machine.SwitchToState(_walk);
         _idle.DisableState();
         Assert.Same(_walk, _machine.State);
 
         _walk.DisableState();
-        Journal.Clear();
+        _journal.Clear();
         _world.Step(0.02f);
         Assert.Null(_machine.State);
         Assert.False(_walk.Activate);
-        Assert.Empty(Journal);
+        Assert.Empty(_journal);
     }
 
     [Fact]
-    public void The_updater_relays_each_frame_hook_to_its_listeners()
+    public void TheUpdaterRelaysEachFrameHookToItsListeners()
     {
         var updater = new GameObject("relay").AddComponent<StateMachineUpdater>();
         Assert.Same(updater, StateMachineUpdater.Instance);
@@ -100,7 +100,7 @@ public sealed class StateMachineTests : IDisposable
     private enum Gait { Stand, Walk, Trot }
 
     [Fact]
-    public void The_lite_machine_runs_exit_then_enter_and_updates_the_current_value()
+    public void TheLiteMachineRunsExitThenEnterAndUpdatesTheCurrentValue()
     {
         var calls = new List<string>();
         var lite = new StateMachineLite<Gait>()

@@ -37,7 +37,7 @@ public sealed class CameraTests : IDisposable
     private Vector3 CameraPosition => _camera.Transform.Position;
 
     [Fact]
-    public void Priority_switch_blends_through_the_middle_and_lands_exactly_on_the_new_camera()
+    public void PrioritySwitchBlendsThroughTheMiddleAndLandsExactlyOnTheNewCamera()
     {
         _brain.DefaultBlend = new CameraBlend(CameraBlendStyle.EaseInOut, 1f);
         Vcam("A", Vector3.Zero, 10, fov: 40f);
@@ -71,7 +71,7 @@ public sealed class CameraTests : IDisposable
     [Theory]
     [InlineData(CameraBlendStyle.Cut, 1f)]
     [InlineData(CameraBlendStyle.EaseInOut, 0f)]
-    public void Cut_or_zero_duration_switches_on_the_same_frame_without_blend_events(CameraBlendStyle style, float duration)
+    public void CutOrZeroDurationSwitchesOnTheSameFrameWithoutBlendEvents(CameraBlendStyle style, float duration)
     {
         _brain.DefaultBlend = new CameraBlend(style, duration);
         Vcam("A", Vector3.Zero, 10);
@@ -85,7 +85,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void Unscaled_brain_blends_while_the_game_is_paused_and_a_scaled_one_waits()
+    public void UnscaledBrainBlendsWhileTheGameIsPausedAndAScaledOneWaits()
     {
         var other = new GameObject("Preview");
         var otherCamera = other.AddComponent<Camera>();
@@ -110,7 +110,7 @@ public sealed class CameraTests : IDisposable
     [InlineData("C", "B", 3f)]   // any → B
     [InlineData("A", "C", 4f)]   // A → any
     [InlineData("C", "D", 5f)]   // any → any
-    public void Blend_rules_prefer_the_exact_pair_then_wildcards(string from, string to, float expected)
+    public void BlendRulesPreferTheExactPairThenWildcards(string from, string to, float expected)
     {
         _brain.DefaultBlend = new CameraBlend(CameraBlendStyle.Linear, 1f);
         // Listed widest first so order in the list cannot be what decides.
@@ -122,7 +122,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void Custom_pair_blend_is_used_over_the_default_when_switching()
+    public void CustomPairBlendIsUsedOverTheDefaultWhenSwitching()
     {
         _brain.DefaultBlend = new CameraBlend(CameraBlendStyle.Linear, 1f);
         // A curve that holds the old view until the very end.
@@ -139,7 +139,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void Switching_mid_blend_starts_from_the_blended_view_and_only_the_last_blend_finishes()
+    public void SwitchingMidBlendStartsFromTheBlendedViewAndOnlyTheLastBlendFinishes()
     {
         _brain.DefaultBlend = new CameraBlend(CameraBlendStyle.Linear, 1f);
         Vcam("A", Vector3.Zero, 10);
@@ -163,7 +163,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void Rescaling_a_running_blend_keeps_its_completed_fraction()
+    public void RescalingARunningBlendKeepsItsCompletedFraction()
     {
         _brain.DefaultBlend = new CameraBlend(CameraBlendStyle.Linear, 1f);
         Vcam("A", Vector3.Zero, 10);
@@ -179,7 +179,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void Live_camera_is_the_highest_enabled_priority_with_ties_to_the_latest()
+    public void LiveCameraIsTheHighestEnabledPriorityWithTiesToTheLatest()
     {
         _brain.DefaultBlend = CameraBlend.Cut;
         var a = Vcam("A", Vector3.Zero, 5);
@@ -204,7 +204,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void Follow_keeps_the_world_offset_with_per_axis_damping_and_look_at_aims_at_the_target()
+    public void FollowKeepsTheWorldOffsetWithPerAxisDampingAndLookAtAimsAtTheTarget()
     {
         var target = new GameObject("Horse");
         var rigid = Vcam("Rigid", Vector3.Zero, 1);
@@ -232,7 +232,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void Shake_moves_the_view_then_decays_to_nothing_and_replays_from_the_same_seed()
+    public void ShakeMovesTheViewThenDecaysToNothingAndReplaysFromTheSameSeed()
     {
         static List<Vector3> Run(int seed, bool withCamera)
         {
@@ -267,7 +267,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void Endless_shake_runs_until_stopped_then_fades()
+    public void EndlessShakeRunsUntilStoppedThenFades()
     {
         Vcam("A", Vector3.Zero, 1);
         _world.Step(Dt);
@@ -282,7 +282,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void Blend_styles_start_at_zero_end_at_one_and_ease_as_named()
+    public void BlendStylesStartAtZeroEndAtOneAndEaseAsNamed()
     {
         float At(CameraBlendStyle s, float t) => new CameraBlend(s, 1f).Evaluate(t);
         foreach (var s in Enum.GetValues<CameraBlendStyle>())
@@ -299,7 +299,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void Steady_blending_and_shaking_allocate_nothing()
+    public void SteadyBlendingAndShakingAllocateNothing()
     {
         _brain.DefaultBlend = new CameraBlend(CameraBlendStyle.EaseInOut, 10f);
         var target = new GameObject("t");

@@ -109,7 +109,7 @@ public sealed class DeterminismTests
     }
 
     [Fact]
-    public void Ten_thousand_frames_from_one_seed_end_in_the_same_state()
+    public void TenThousandFramesFromOneSeedEndInTheSameState()
     {
         var a = Run(7, 10_000);
         var b = Run(7, 10_000);

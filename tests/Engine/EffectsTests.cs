@@ -28,7 +28,7 @@ public sealed class ParticleEffectTests : IDisposable
     }
 
     [Fact]
-    public void Play_stop_clear_and_emit_follow_the_particles_lifetimes()
+    public void PlayStopClearAndEmitFollowTheParticlesLifetimes()
     {
         var fx = Make();
         _world.Step(Dt);
@@ -69,7 +69,7 @@ public sealed class ParticleEffectTests : IDisposable
     }
 
     [Fact]
-    public void One_shot_fires_each_burst_once_and_stops_playing_when_its_last_particle_dies()
+    public void OneShotFiresEachBurstOnceAndStopsPlayingWhenItsLastParticleDies()
     {
         var fx = Make(f =>
         {
@@ -95,7 +95,7 @@ public sealed class ParticleEffectTests : IDisposable
     }
 
     [Fact]
-    public void Looping_bursts_repeat_every_cycle_and_a_full_array_drops_new_particles()
+    public void LoopingBurstsRepeatEveryCycleAndAFullArrayDropsNewParticles()
     {
         var fx = Make(f =>
         {
@@ -115,7 +115,7 @@ public sealed class ParticleEffectTests : IDisposable
     }
 
     [Fact]
-    public void Particles_move_in_world_space_under_gravity_and_fade_to_the_end_colour()
+    public void ParticlesMoveInWorldSpaceUnderGravityAndFadeToTheEndColour()
     {
         var fx = Make(f =>
         {
@@ -144,7 +144,7 @@ public sealed class ParticleEffectTests : IDisposable
     }
 
     [Fact]
-    public void Same_seed_gives_the_same_particles_and_gameplay_chance_is_untouched()
+    public void SameSeedGivesTheSameParticlesAndGameplayChanceIsUntouched()
     {
         static (List<Vector3> Positions, float NextChance) Run(int seed)
         {
@@ -167,7 +167,7 @@ public sealed class ParticleEffectTests : IDisposable
     }
 
     [Fact]
-    public void Deactivating_clears_and_reactivating_plays_again_when_set_to_play_on_awake()
+    public void DeactivatingClearsAndReactivatingPlaysAgainWhenSetToPlayOnAwake()
     {
         var fx = Make(playOnAwake: true);
         _world.RunSeconds(0.5f, Dt);
@@ -181,7 +181,7 @@ public sealed class ParticleEffectTests : IDisposable
     }
 
     [Fact]
-    public void Steady_emission_allocates_nothing_per_frame()
+    public void SteadyEmissionAllocatesNothingPerFrame()
     {
         Make(f => { f.EmissionRate = 200f; f.MaxParticles = 50; f.Bursts.Add(new ParticleBurst(0.2f, 5)); f.EndColor = Rgba.Clear; }, playOnAwake: true);
         _world.Effects.Audio.PlayClip("BGM", AudioChannel.Music, loop: true);
@@ -203,7 +203,7 @@ public sealed class EffectsRequestTests : IDisposable
     public void Dispose() { Log.RemoveSink(_log); _world.Dispose(); }
 
     [Fact]
-    public void Audio_requests_queue_in_order_until_the_host_drains_them()
+    public void AudioRequestsQueueInOrderUntilTheHostDrainsThem()
     {
         var music = Audio.PlayClip("BGM", AudioChannel.Music, volume: 0.5f, loop: true);
         var pop = Audio.PlayClip("Pop", pitch: 1.5f, position: new Vector3(1, 2, 3));
@@ -229,7 +229,7 @@ public sealed class EffectsRequestTests : IDisposable
     }
 
     [Fact]
-    public void Playing_record_keeps_loops_drops_one_shots_after_their_length_and_stops_by_channel()
+    public void PlayingRecordKeepsLoopsDropsOneShotsAfterTheirLengthAndStopsByChannel()
     {
         Audio.SetClipLength("Unlock", 0.5f);
         var loop = Audio.PlayClip("BGM", AudioChannel.Music, loop: true);
@@ -257,7 +257,7 @@ public sealed class EffectsRequestTests : IDisposable
     }
 
     [Fact]
-    public void Bad_audio_input_is_logged_once_and_play_goes_on()
+    public void BadAudioInputIsLoggedOnceAndPlayGoesOn()
     {
         Assert.Equal(0, Audio.PlayClip(""));
         Assert.Equal(0, Audio.PlayClip("Pop", (AudioChannel)9));
@@ -267,7 +267,7 @@ public sealed class EffectsRequestTests : IDisposable
     }
 
     [Fact]
-    public void An_undrained_queue_stays_bounded_keeping_the_newest_requests()
+    public void AnUndrainedQueueStaysBoundedKeepingTheNewestRequests()
     {
         var handles = new List<int>();
         for (var i = 0; i < AudioRequests.MaxPending + 6; i++) handles.Add(Audio.PlayClip("Pop"));
@@ -279,7 +279,7 @@ public sealed class EffectsRequestTests : IDisposable
     }
 
     [Fact]
-    public void Haptic_pulses_are_clamped_queued_and_drained_like_audio()
+    public void HapticPulsesAreClampedQueuedAndDrainedLikeAudio()
     {
         var haptics = _world.Effects.Haptics;
         haptics.Pulse("Success", 1.7f, 0.1f);

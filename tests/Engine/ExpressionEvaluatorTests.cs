@@ -18,7 +18,7 @@ public sealed class ExpressionEvaluatorTests : IDisposable
     [InlineData("base / 4", 2.5)]
     [InlineData("Max(base, level) - Min(base, level) + Floor(2.7) + Ceiling(0.2)", 9.0)]
     [InlineData("0.5 * level", 2.0)]
-    public void Formulas_evaluate_with_named_parameters(string formula, double expected) =>
+    public void FormulasEvaluateWithNamedParameters(string formula, double expected) =>
         Assert.Equal(expected, _eval.Evaluate(formula, -1, ("base", 10), ("level", 4)), 9);
 
     [Theory]
@@ -27,7 +27,7 @@ public sealed class ExpressionEvaluatorTests : IDisposable
     [InlineData("base / 0", "gives Infinity")]
     [InlineData("Frobnicate(base)", "Frobnicate")]
     [InlineData("'text'", "gives no number")]
-    public void A_bad_formula_gives_the_fallback_and_one_error_line(string formula, string reason)
+    public void ABadFormulaGivesTheFallbackAndOneErrorLine(string formula, string reason)
     {
         Assert.Equal(-1, _eval.Evaluate(formula, -1, ("base", 10)));
         Assert.Equal(-1, _eval.Evaluate(formula, -1, ("base", 10)));
@@ -38,7 +38,7 @@ public sealed class ExpressionEvaluatorTests : IDisposable
     }
 
     [Fact]
-    public void Cached_formulas_take_fresh_parameters_each_call()
+    public void CachedFormulasTakeFreshParametersEachCall()
     {
         Assert.Equal(1, _eval.EvaluateInt("Pow(level, 2) / 10", 0, ("level", 3)));
         Assert.Equal(3, _eval.EvaluateInt("Pow(level, 2) / 10", 0, ("level", 5)));

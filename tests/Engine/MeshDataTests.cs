@@ -21,7 +21,7 @@ public sealed class MeshDataTests
     [InlineData(2f, 1f, 1f)]   // squashed
     [InlineData(-1f, 1f, 1f)]  // mirrored
     [InlineData(1f, 3f, -2f)]  // both
-    public void Appended_normals_stay_perpendicular_and_agree_with_the_winding(float sx, float sy, float sz)
+    public void AppendedNormalsStayPerpendicularAndAgreeWithTheWinding(float sx, float sy, float sz)
     {
         var into = new MeshData();
         into.Append(Slope(), Matrix4x4.CreateScale(sx, sy, sz));

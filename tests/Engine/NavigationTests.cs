@@ -58,7 +58,7 @@ public sealed class NavigationTests : IDisposable
     // ---- paths ----
 
     [Fact]
-    public void Path_bends_around_a_wall_with_plausible_length()
+    public void PathBendsAroundAWallWithPlausibleLength()
     {
         Surface();
         var wallAt = Vector3.Zero;
@@ -87,7 +87,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void Open_ground_gives_a_straight_two_corner_path()
+    public void OpenGroundGivesAStraightTwoCornerPath()
     {
         Surface(size: 100f);
         var path = new NavPath();
@@ -109,7 +109,7 @@ public sealed class NavigationTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Reachability))]
-    public void Unreachable_goals_give_a_partial_path_to_the_nearest_reachable_spot(string _, float gx, float gz, NavPathStatus status, float ex, float ez)
+    public void UnreachableGoalsGiveAPartialPathToTheNearestReachableSpot(string _, float gx, float gz, NavPathStatus status, float ex, float ez)
     {
         Surface();
         Wall(new Vector3(6f, 0f, 4f), new Vector3(4f, 1f, 0.3f));
@@ -132,7 +132,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void A_start_away_from_every_surface_is_invalid()
+    public void AStartAwayFromEverySurfaceIsInvalid()
     {
         Surface();
         var path = new NavPath();
@@ -155,7 +155,7 @@ public sealed class NavigationTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Samples))]
-    public void SamplePosition_finds_the_nearest_walkable_point_within_reach(string _, Vector3 point, float reach, bool found, Vector3 expected)
+    public void SamplePositionFindsTheNearestWalkablePointWithinReach(string _, Vector3 point, float reach, bool found, Vector3 expected)
     {
         SurfaceWithPost();
         Assert.Equal(found, Nav.SamplePosition(point, reach, out var hit));
@@ -175,7 +175,7 @@ public sealed class NavigationTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Edges))]
-    public void FindClosestEdge_reports_distance_and_a_normal_pointing_back_in(string _, Vector3 point, Vector3 normal, float distance)
+    public void FindClosestEdgeReportsDistanceAndANormalPointingBackIn(string _, Vector3 point, Vector3 normal, float distance)
     {
         SurfaceWithPost();
         Assert.True(Nav.FindClosestEdge(point, out var hit));
@@ -195,7 +195,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void Raycast_stops_at_walls_and_borders_and_passes_open_ground()
+    public void RaycastStopsAtWallsAndBordersAndPassesOpenGround()
     {
         Surface();
         Wall(new Vector3(3f, 0f, 0f), new Vector3(1f, 1f, 4f));
@@ -216,7 +216,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void Raycast_does_not_slip_between_two_blocks_that_touch_at_a_corner()
+    public void RaycastDoesNotSlipBetweenTwoBlocksThatTouchAtACorner()
     {
         Surface(size: 10f, cell: 1f, radius: 0f);
         // Each post blocks exactly one cell; the two cells meet at (1, 1).
@@ -252,7 +252,7 @@ public sealed class NavigationTests : IDisposable
 
     [Theory]
     [MemberData(nameof(LShapedPaddock))]
-    public void Areas_union_into_the_walkable_shape_shrunk_by_the_radius_with_holes_cut(float x, float z, bool walkable)
+    public void AreasUnionIntoTheWalkableShapeShrunkByTheRadiusWithHolesCut(float x, float z, bool walkable)
     {
         var s = Surface(size: 30f, cell: 0.25f, radius: 0.5f);
         s.Transform.Position = new Vector3(5f, 0f, 5f);
@@ -278,18 +278,18 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void Surface_bakes_only_when_its_inputs_change()
+    public void SurfaceBakesOnlyWhenItsInputsChange()
     {
         var s = Surface();
         var probe = new Vector3(3f, 0f, 0f);
         Assert.True(Nav.IsWalkable(probe));
         _world.Run(10);
         Assert.True(Nav.IsWalkable(probe));
-        Assert.Equal(1, s.BakeCount);
+        Assert.Equal(1, s._bakeCount);
 
         var gate = Wall(probe, new Vector3(1f, 1f, 1f));
         Assert.False(Nav.IsWalkable(probe));
-        Assert.Equal(2, s.BakeCount);
+        Assert.Equal(2, s._bakeCount);
 
         gate.Transform.Position = new Vector3(-3f, 0f, 0f);
         Assert.True(Nav.IsWalkable(probe));
@@ -298,12 +298,12 @@ public sealed class NavigationTests : IDisposable
         gate.Enabled = false;
         _world.Run(5);
         Assert.True(Nav.IsWalkable(new Vector3(-3f, 0f, 0f)));
-        Assert.Equal(4, s.BakeCount);
+        Assert.Equal(4, s._bakeCount);
 
         // A far obstacle does not touch this surface.
         Wall(new Vector3(60f, 0f, 0f), Vector3.One);
         Assert.True(Nav.IsWalkable(probe));
-        Assert.Equal(4, s.BakeCount);
+        Assert.Equal(4, s._bakeCount);
 
         var pond = Area(probe, new Vector2(2f, 2f));
         pond.Walkable = false;
@@ -314,7 +314,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void Each_point_uses_its_own_surface_and_an_unloaded_scene_takes_its_surface_along()
+    public void EachPointUsesItsOwnSurfaceAndAnUnloadedSceneTakesItsSurfaceAlong()
     {
         Surface(size: 10f);
         var visitor = Agent(new Vector3(28f, 2f, 0f));
@@ -357,7 +357,7 @@ public sealed class NavigationTests : IDisposable
     // ---- agents ----
 
     [Fact]
-    public void Agent_walks_around_a_wall_and_stops_within_stopping_distance()
+    public void AgentWalksAroundAWallAndStopsWithinStoppingDistance()
     {
         var s = Surface();
         s.Center = new Vector3(0f, 1f, 0f);
@@ -398,7 +398,7 @@ public sealed class NavigationTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AutoBraking_slows_down_before_the_end_and_without_it_the_agent_runs_to_the_end(bool autoBraking)
+    public void AutoBrakingSlowsDownBeforeTheEndAndWithoutItTheAgentRunsToTheEnd(bool autoBraking)
     {
         Surface(size: 40f);
         var agent = Agent(new Vector3(-10f, 0f, 0f), speed: 4f);
@@ -420,7 +420,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void Agent_turns_toward_its_movement_at_its_angular_speed()
+    public void AgentTurnsTowardItsMovementAtItsAngularSpeed()
     {
         Surface();
         var agent = Agent(Vector3.Zero);
@@ -437,7 +437,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void Warp_moves_at_once_and_drops_the_path_and_disabling_stops_the_agent()
+    public void WarpMovesAtOnceAndDropsThePathAndDisablingStopsTheAgent()
     {
         Surface();
         var agent = Agent(new Vector3(-5f, 0f, 0f));
@@ -472,7 +472,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void A_gate_closed_in_front_of_a_walking_agent_sends_it_around()
+    public void AGateClosedInFrontOfAWalkingAgentSendsItAround()
     {
         Surface();
         var agent = Agent(new Vector3(-6f, 0f, 0f));
@@ -495,7 +495,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void A_transform_moved_by_other_code_is_taken_over_and_the_path_redone()
+    public void ATransformMovedByOtherCodeIsTakenOverAndThePathRedone()
     {
         Surface();
         var agent = Agent(new Vector3(-5f, 0f, 0f));
@@ -532,7 +532,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void Fifty_walking_agents_allocate_nothing_per_frame()
+    public void FiftyWalkingAgentsAllocateNothingPerFrame()
     {
         var herd = Herd(50);
         _world.Run(10);
@@ -545,7 +545,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void The_same_herd_walks_the_same_way_twice()
+    public void TheSameHerdWalksTheSameWayTwice()
     {
         Vector3[] Walk()
         {

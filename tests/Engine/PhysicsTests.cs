@@ -49,7 +49,7 @@ public sealed class PhysicsTests : IDisposable
     // ---- trigger events ----
 
     [Fact]
-    public void Enter_then_stay_each_step_then_exit_reach_both_sides()
+    public void EnterThenStayEachStepThenExitReachBothSides()
     {
         var zone = Zone("zone", Vector3.Zero, new Vector3(4, 2, 4));
         var ball = Ball("ball", new Vector3(10, 0, 0));
@@ -82,7 +82,7 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void Events_are_sent_in_registration_order_exits_first()
+    public void EventsAreSentInRegistrationOrderExitsFirst()
     {
         var a = Zone("a", new Vector3(0, 0, 0), Vector3.One * 4);
         var b = Zone("b", new Vector3(3, 0, 0), Vector3.One * 2);
@@ -106,7 +106,7 @@ public sealed class PhysicsTests : IDisposable
     [InlineData(Layers.Character, Layers.Horse, true, false)]
     [InlineData(Layers.Horse, Layers.Horse, true, false)]
     [InlineData(Layers.Character, Layers.FoalArea, true, true)] // another pair is ignored, not this one
-    public void Layer_matrix_decides_which_pairs_trigger(int zoneLayer, int ballLayer, bool ignoreCharacterHorse, bool expectEvents)
+    public void LayerMatrixDecidesWhichPairsTrigger(int zoneLayer, int ballLayer, bool ignoreCharacterHorse, bool expectEvents)
     {
         if (ignoreCharacterHorse)
         {
@@ -122,7 +122,7 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void Changing_the_matrix_or_a_layer_while_touching_ends_or_starts_the_pair()
+    public void ChangingTheMatrixOrALayerWhileTouchingEndsOrStartsThePair()
     {
         var zone = Zone("zone", Vector3.Zero, Vector3.One * 4, Layers.FoalArea);
         var ear = zone.AddComponent<Ear>();
@@ -140,7 +140,7 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void Pair_filter_is_asked_every_step_and_can_end_a_touch()
+    public void PairFilterIsAskedEveryStepAndCanEndATouch()
     {
         var zone = Zone("zone", Vector3.Zero, Vector3.One * 4);
         var ear = zone.AddComponent<Ear>();
@@ -173,7 +173,7 @@ public sealed class PhysicsTests : IDisposable
     [InlineData(Leaving.DeactivateParent)]
     [InlineData(Leaving.DestroyObject)]
     [InlineData(Leaving.DestroyCollider)]
-    public void A_collider_that_leaves_while_touching_sends_exit_once(Leaving how)
+    public void AColliderThatLeavesWhileTouchingSendsExitOnce(Leaving how)
     {
         var zone = Zone("zone", Vector3.Zero, Vector3.One * 4);
         var zoneEar = zone.AddComponent<Ear>();
@@ -212,7 +212,7 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void Disable_and_enable_between_steps_still_ends_and_restarts_the_touch()
+    public void DisableAndEnableBetweenStepsStillEndsAndRestartsTheTouch()
     {
         var zone = Zone("zone", Vector3.Zero, Vector3.One * 4);
         var ear = zone.AddComponent<Ear>();
@@ -233,7 +233,7 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void A_collider_disabled_by_an_earlier_callback_gets_no_enter_and_no_exit()
+    public void AColliderDisabledByAnEarlierCallbackGetsNoEnterAndNoExit()
     {
         var zone = Zone("zone", Vector3.Zero, Vector3.One * 4);
         var ear = zone.AddComponent<Ear>();
@@ -261,7 +261,7 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void Each_hook_reaches_every_component_overriding_it_inherited_or_added_late()
+    public void EachHookReachesEveryComponentOverridingItInheritedOrAddedLate()
     {
         var zone = Zone("zone", Vector3.Zero, Vector3.One * 4);
         var enter = zone.AddComponent<EnterOnly>();
@@ -282,7 +282,7 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void Child_colliders_report_to_their_rigidbody_and_never_to_each_other()
+    public void ChildCollidersReportToTheirRigidbodyAndNeverToEachOther()
     {
         var horse = new GameObject("horse");
         horse.AddComponent<Rigidbody>().IsKinematic = true;
@@ -362,7 +362,7 @@ public sealed class PhysicsTests : IDisposable
     [Theory]
     [InlineData(1.45f, false)]
     [InlineData(1.38f, true)]
-    public void Boxes_meeting_edge_to_edge_are_told_apart_by_the_cross_axis(float gap, bool expected)
+    public void BoxesMeetingEdgeToEdgeAreToldApartByTheCrossAxis(float gap, bool expected)
     {
         // Two cubes standing on edges that cross at right angles: only the edges' cross axis separates them.
         var tilt = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.5f);
@@ -374,7 +374,7 @@ public sealed class PhysicsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ShapePairs))]
-    public void Shape_pairs_overlap_exactly(string name, ShapeSetup a, ShapeSetup b, bool expected)
+    public void ShapePairsOverlapExactly(string name, ShapeSetup a, ShapeSetup b, bool expected)
     {
         var ca = Make(a);
         var cb = Make(b);
@@ -385,7 +385,7 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void Segment_to_box_distance_matches_dense_sampling()
+    public void SegmentToBoxDistanceMatchesDenseSampling()
     {
         var rng = new Random(5);
         float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
@@ -407,7 +407,7 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void Broad_phase_finds_the_same_pairs_as_testing_every_pair()
+    public void BroadPhaseFindsTheSamePairsAsTestingEveryPair()
     {
         _world.Physics.CellSize = 1.5f;
         var rng = new Random(11);
@@ -473,7 +473,7 @@ public sealed class PhysicsTests : IDisposable
     // ---- queries ----
 
     [Fact]
-    public void Raycast_sees_only_its_layers_and_skips_triggers_unless_asked()
+    public void RaycastSeesOnlyItsLayersAndSkipsTriggersUnlessAsked()
     {
         var near = Zone("nearTrigger", new Vector3(0, 0, 3), Vector3.One, Layers.RVSpawnZone);
         var mid = new GameObject("midWall") { Layer = Layers.Environment };
@@ -511,7 +511,7 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void Rays_cross_many_cells_in_every_direction()
+    public void RaysCrossManyCellsInEveryDirection()
     {
         // A ring of posts 40 m out; each ray from the centre must meet its own post first.
         var physics = _world.Physics;
@@ -540,7 +540,7 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void Queries_see_a_new_collider_at_once_and_a_moved_one_after_sync()
+    public void QueriesSeeANewColliderAtOnceAndAMovedOneAfterSync()
     {
         var physics = _world.Physics;
         var ball = Ball("ball", new Vector3(5, 0, 0));
@@ -553,7 +553,7 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void Overlap_sphere_filters_by_layer_and_trigger_and_lists_in_registration_order()
+    public void OverlapSphereFiltersByLayerAndTriggerAndListsInRegistrationOrder()
     {
         var physics = _world.Physics;
         Ball("b", new Vector3(1, 0, 0));
@@ -571,7 +571,7 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void Ground_height_is_the_highest_solid_top_on_the_ground_layers()
+    public void GroundHeightIsTheHighestSolidTopOnTheGroundLayers()
     {
         var physics = _world.Physics;
         var floor = new GameObject("floor") { Layer = Layers.Ground };
@@ -621,7 +621,7 @@ public sealed class PhysicsTests : IDisposable
     [Theory]
     [InlineData(0f)]
     [InlineData(-30f)]
-    public void Controller_slides_along_a_wall_without_entering_it(float wallYaw)
+    public void ControllerSlidesAlongAWallWithoutEnteringIt(float wallYaw)
     {
         // A wall whose near face runs through z = 2 (turned about its centre for the second case).
         var wall = Solid("wall", new Vector3(0, 1.5f, 2.25f), new Vector3(40, 3, 0.5f), wallYaw);
@@ -644,7 +644,7 @@ public sealed class PhysicsTests : IDisposable
     [Theory]
     [InlineData(0.1f, 0.6f)]
     [InlineData(0.02f, 0.45f)]
-    public void A_long_move_is_cut_up_and_can_not_pass_a_thin_wall(float thickness, float radius)
+    public void ALongMoveIsCutUpAndCanNotPassAThinWall(float thickness, float radius)
     {
         Solid("thin", new Vector3(0, 1, 3), new Vector3(10, 2, thickness));
         var cc = Walker(Vector3.Zero);
@@ -654,7 +654,7 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void Controller_stays_on_a_box_floor_steps_up_low_ledges_and_falls_off_edges()
+    public void ControllerStaysOnABoxFloorStepsUpLowLedgesAndFallsOffEdges()
     {
         Solid("floor", new Vector3(0, 0.25f, 0), new Vector3(6, 0.5f, 6), layer: Layers.Ground);
         Solid("step", new Vector3(0, 0.7f, 4), new Vector3(6, 0.4f, 2), layer: Layers.Ground);
@@ -685,7 +685,7 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void Simple_move_falls_under_gravity_and_walks_at_the_given_speed()
+    public void SimpleMoveFallsUnderGravityAndWalksAtTheGivenSpeed()
     {
         var cc = Walker(new Vector3(0, 5, 0));
         var landed = -1;
@@ -703,7 +703,7 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void Controllers_pass_through_each_other_and_their_own_parts_but_trigger_zones()
+    public void ControllersPassThroughEachOtherAndTheirOwnPartsButTriggerZones()
     {
         var a = Walker(Vector3.Zero, "a");
         var b = Walker(new Vector3(0, 0, 1.5f), "b");
@@ -740,7 +740,7 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void A_steady_frame_with_walkers_zones_and_queries_allocates_nothing()
+    public void ASteadyFrameWithWalkersZonesAndQueriesAllocatesNothing()
     {
         var rng = new Random(3);
         for (var i = 0; i < 150; i++)
@@ -784,7 +784,7 @@ public sealed class PhysicsTests : IDisposable
 
     // Objects nobody listens on are skipped; a listener that comes or goes mid-contact is seen at once.
     [Fact]
-    public void A_listener_added_or_removed_during_a_contact_hears_from_the_next_step_on()
+    public void AListenerAddedOrRemovedDuringAContactHearsFromTheNextStepOn()
     {
         var zone = Zone("zone", Vector3.Zero, new Vector3(4, 2, 4));
         var ball = Ball("ball", Vector3.Zero);

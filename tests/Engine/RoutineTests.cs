@@ -22,7 +22,7 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void Game_time_waits_follow_the_time_scale_and_real_time_waits_do_not()
+    public void GameTimeWaitsFollowTheTimeScaleAndRealTimeWaitsDoNot()
     {
         var host = MakeHost();
         var log = new List<string>();
@@ -40,7 +40,7 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void Null_waits_one_frame_and_routines_can_wait_for_each_other_and_conditions()
+    public void NullWaitsOneFrameAndRoutinesCanWaitForEachOtherAndConditions()
     {
         var host = MakeHost();
         var log = new List<string>();
@@ -68,7 +68,7 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void Stopping_deactivating_and_throwing_end_routines()
+    public void StoppingDeactivatingAndThrowingEndRoutines()
     {
         var capture = new CaptureLogSink();
         Log.AddSink(capture);

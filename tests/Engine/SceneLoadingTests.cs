@@ -26,7 +26,7 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
-    public void Additive_load_builds_over_frames_with_rising_progress_and_wakes_all_at_activation()
+    public void AdditiveLoadBuildsOverFramesWithRisingProgressAndWakesAllAtActivation()
     {
         Marker.Awakened = Marker.Destroyed = 0;
         _world.Scenes.Register(new DelegateSceneSource("ranch", FourSteps));
@@ -51,7 +51,7 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
-    public void Activation_can_be_held_at_ninety_percent()
+    public void ActivationCanBeHeldAtNinetyPercent()
     {
         _world.Scenes.Register(new DelegateSceneSource("hub", FourSteps));
         var op = _world.Scenes.LoadSceneAsync("hub")!;
@@ -65,7 +65,7 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
-    public void Unload_warns_listeners_first_then_destroys_and_keeps_persistent_objects()
+    public void UnloadWarnsListenersFirstThenDestroysAndKeepsPersistentObjects()
     {
         Marker.Awakened = Marker.Destroyed = 0;
         _world.Scenes.Register(new DelegateSceneSource("ranch", FourSteps));
@@ -89,7 +89,7 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
-    public void Single_load_replaces_every_scene_but_the_persistent_one()
+    public void SingleLoadReplacesEverySceneButThePersistentOne()
     {
         _world.Scenes.Register(new DelegateSceneSource("a", s => { new GameObject("in-a"); }));
         _world.Scenes.Register(new DelegateSceneSource("b", s => { new GameObject("in-b"); }));

@@ -8,7 +8,7 @@ public sealed class SceneObjectTests : IDisposable
     private readonly World _world = new();
     public void Dispose() => _world.Dispose();
 
-    private static readonly List<string> Journal = new();
+    private static readonly List<string> _journal = new();
 
     private sealed class Recorder : Component
     {
@@ -17,68 +17,68 @@ public sealed class SceneObjectTests : IDisposable
         public List<Recorder> Friends = new();
         public int Order;
         public override int ExecutionOrder => Order;
-        protected internal override void Awake() => Journal.Add(Id + ".Awake");
-        protected internal override void OnEnable() => Journal.Add(Id + ".OnEnable");
-        protected internal override void Start() => Journal.Add(Id + ".Start");
-        protected internal override void FixedUpdate() => Journal.Add(Id + ".FixedUpdate");
-        protected internal override void Update() => Journal.Add(Id + ".Update");
-        protected internal override void LateUpdate() => Journal.Add(Id + ".LateUpdate");
-        protected internal override void OnDisable() => Journal.Add(Id + ".OnDisable");
-        protected internal override void OnDestroy() => Journal.Add(Id + ".OnDestroy");
+        protected internal override void Awake() => _journal.Add(Id + ".Awake");
+        protected internal override void OnEnable() => _journal.Add(Id + ".OnEnable");
+        protected internal override void Start() => _journal.Add(Id + ".Start");
+        protected internal override void FixedUpdate() => _journal.Add(Id + ".FixedUpdate");
+        protected internal override void Update() => _journal.Add(Id + ".Update");
+        protected internal override void LateUpdate() => _journal.Add(Id + ".LateUpdate");
+        protected internal override void OnDisable() => _journal.Add(Id + ".OnDisable");
+        protected internal override void OnDestroy() => _journal.Add(Id + ".OnDestroy");
     }
 
     [Fact]
-    public void Hooks_run_in_lifecycle_order_and_destroy_waits_for_the_end_of_the_frame()
+    public void HooksRunInLifecycleOrderAndDestroyWaitsForTheEndOfTheFrame()
     {
-        Journal.Clear();
+        _journal.Clear();
         var go = new GameObject("a");
         var r = go.AddComponent<Recorder>();
         r.Id = "a";
         // Awake ran inside AddComponent, before the id was set.
-        Assert.Equal(new[] { ".Awake", ".OnEnable" }, Journal);
+        Assert.Equal(new[] { ".Awake", ".OnEnable" }, _journal);
 
-        Journal.Clear();
+        _journal.Clear();
         _world.Step(0.02f);
-        Assert.Equal(new[] { "a.Start", "a.FixedUpdate", "a.Update", "a.LateUpdate" }, Journal);
+        Assert.Equal(new[] { "a.Start", "a.FixedUpdate", "a.Update", "a.LateUpdate" }, _journal);
 
-        Journal.Clear();
+        _journal.Clear();
         GameObject.Destroy(go);
         Assert.False(go.IsGone);
-        Assert.Empty(Journal);
+        Assert.Empty(_journal);
         _world.Step(0.02f);
-        Assert.Equal(new[] { "a.FixedUpdate", "a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy" }, Journal);
+        Assert.Equal(new[] { "a.FixedUpdate", "a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy" }, _journal);
         Assert.True(go.IsGone);
     }
 
     [Fact]
-    public void Inactive_objects_wake_when_activated_and_disabled_components_skip_updates()
+    public void InactiveObjectsWakeWhenActivatedAndDisabledComponentsSkipUpdates()
     {
-        Journal.Clear();
+        _journal.Clear();
         var parent = new GameObject("p");
         parent.SetActive(false);
         var child = new GameObject("c");
         child.Transform.SetParent(parent.Transform);
         var r = child.AddComponent<Recorder>();
         r.Id = "c";
-        Assert.Empty(Journal);
+        Assert.Empty(_journal);
         Assert.False(child.ActiveInHierarchy);
         Assert.Same(r, parent.GetComponentInChildren<Recorder>(includeInactive: true));
         Assert.Null(parent.GetComponentInChildren<Recorder>());
 
         parent.SetActive(true);
-        Assert.Equal(new[] { "c.Awake", "c.OnEnable" }, Journal);
+        Assert.Equal(new[] { "c.Awake", "c.OnEnable" }, _journal);
 
-        Journal.Clear();
+        _journal.Clear();
         r.Enabled = false;
         _world.Step(0.02f);
-        Assert.Equal(new[] { "c.OnDisable" }, Journal);
+        Assert.Equal(new[] { "c.OnDisable" }, _journal);
         Assert.Same(r, child.GetComponentInParent<Recorder>());
     }
 
     [Fact]
-    public void Lower_execution_order_wakes_first_within_an_instantiated_tree()
+    public void LowerExecutionOrderWakesFirstWithinAnInstantiatedTree()
     {
-        Journal.Clear();
+        _journal.Clear();
         var template = GameObject.CreateTemplate("t");
         var late = template.AddComponent<Recorder>();
         late.Id = "late";
@@ -89,10 +89,10 @@ public sealed class SceneObjectTests : IDisposable
         early.Order = -1000;
         late.Partner = early;
         late.Friends.Add(early);
-        Assert.Empty(Journal);
+        Assert.Empty(_journal);
 
         var copy = GameObject.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
-        Assert.Equal(new[] { "early.Awake", "early.OnEnable", "late.Awake", "late.OnEnable" }, Journal);
+        Assert.Equal(new[] { "early.Awake", "early.OnEnable", "late.Awake", "late.OnEnable" }, _journal);
 
         var copyLate = copy.GetComponent<Recorder>()!;
         var copyEarly = copy.Transform.GetChild(0).GameObject.GetComponent<Recorder>()!;
@@ -105,7 +105,7 @@ public sealed class SceneObjectTests : IDisposable
     }
 
     [Fact]
-    public void Reparenting_keeps_the_world_pose()
+    public void ReparentingKeepsTheWorldPose()
     {
         var a = new GameObject("a");
         a.Transform.Position = new Vector3(10, 0, 0);
@@ -125,7 +125,7 @@ public sealed class SceneObjectTests : IDisposable
     }
 
     [Fact]
-    public void Look_at_points_forward_at_the_target()
+    public void LookAtPointsForwardAtTheTarget()
     {
         var a = new GameObject("a");
         a.Transform.Position = new Vector3(1, 0, 1);

@@ -21,25 +21,25 @@ public sealed class SplineTests : IDisposable
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
-    private static readonly Vector3[] Square = { new(0, 0, 0), new(10, 0, 0), new(10, 0, 10), new(0, 0, 10) };
+    private static readonly Vector3[] _square = { new(0, 0, 0), new(10, 0, 0), new(10, 0, 10), new(0, 0, 10) };
     // Very uneven knot spacing: a parameter by knot index would crowd the short pieces.
-    private static readonly Vector3[] Uneven = { new(0, 0, 0), new(1, 0, 0), new(2, 0, 0.5f), new(12, 0, 3), new(13, 0, 12) };
+    private static readonly Vector3[] _uneven = { new(0, 0, 0), new(1, 0, 0), new(2, 0, 0.5f), new(12, 0, 3), new(13, 0, 12) };
 
     [Fact]
-    public void Closed_spline_wraps_and_open_spline_clamps_to_its_end_knots()
+    public void ClosedSplineWrapsAndOpenSplineClampsToItsEndKnots()
     {
-        var closed = Make(true, Square);
+        var closed = Make(true, _square);
         Near(closed.EvaluatePosition(0f), closed.EvaluatePosition(1f));
         Near(closed.EvaluatePosition(0.25f), closed.EvaluatePosition(1.25f));
         Near(closed.EvaluatePosition(0.75f), closed.EvaluatePosition(-0.25f));
-        Near(Square[0], closed.EvaluatePosition(0f));
+        Near(_square[0], closed.EvaluatePosition(0f));
         // The closing piece runs from the last knot back to the first.
         Assert.True(closed.Length > 40f * 0.85f && closed.Length < 40f * 1.2f, $"length {closed.Length}");
 
-        var open = Make(false, Square);
-        Near(Square[0], open.EvaluatePosition(-0.5f));
-        Near(Square[3], open.EvaluatePosition(1f));
-        Near(Square[3], open.EvaluatePosition(2f));
+        var open = Make(false, _square);
+        Near(_square[0], open.EvaluatePosition(-0.5f));
+        Near(_square[3], open.EvaluatePosition(1f));
+        Near(_square[3], open.EvaluatePosition(2f));
         Assert.True(open.Length < closed.Length - 8f);
     }
 
@@ -48,9 +48,9 @@ public sealed class SplineTests : IDisposable
     [InlineData(SplineKind.Centripetal, true, false)]
     // Uniform curves loop on uneven knots, which no arc measure can sample fairly; use even ones.
     [InlineData(SplineKind.Uniform, true, true)]
-    public void Equal_t_steps_cover_equal_distances(SplineKind kind, bool closed, bool square)
+    public void EqualTStepsCoverEqualDistances(SplineKind kind, bool closed, bool square)
     {
-        var s = Make(closed, square ? Square : Uneven);
+        var s = Make(closed, square ? _square : _uneven);
         s.Kind = kind;
         const int steps = 40, fine = 10;
         var expected = s.Length / steps;
@@ -67,15 +67,15 @@ public sealed class SplineTests : IDisposable
     [Theory]
     [InlineData(SplineKind.Centripetal)]
     [InlineData(SplineKind.Uniform)]
-    public void Curve_passes_through_every_knot(SplineKind kind)
+    public void CurvePassesThroughEveryKnot(SplineKind kind)
     {
-        var s = Make(true, Uneven);
+        var s = Make(true, _uneven);
         s.Kind = kind;
-        foreach (var k in Uneven) Near(k, s.EvaluatePosition(s.GetNearestT(k)), 0.02f);
+        foreach (var k in _uneven) Near(k, s.EvaluatePosition(s.GetNearestT(k)), 0.02f);
     }
 
     [Fact]
-    public void Collinear_knots_give_a_straight_track_of_exact_length_and_tangent()
+    public void CollinearKnotsGiveAStraightTrackOfExactLengthAndTangent()
     {
         var s = Make(false, new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(10, 0, 0));
         Assert.Equal(10f, s.Length, 3);
@@ -84,7 +84,7 @@ public sealed class SplineTests : IDisposable
     }
 
     [Fact]
-    public void Moving_the_object_or_editing_knots_rebuilds_the_length_table()
+    public void MovingTheObjectOrEditingKnotsRebuildsTheLengthTable()
     {
         var s = Make(false, new Vector3(0, 0, 0), new Vector3(10, 0, 0));
         Assert.Equal(10f, s.Length, 3);
@@ -106,9 +106,9 @@ public sealed class SplineTests : IDisposable
     [InlineData(0.37f)]
     [InlineData(0.8f)]
     [InlineData(0.995f)]
-    public void Nearest_t_finds_the_point_beside_the_curve(float t)
+    public void NearestTFindsThePointBesideTheCurve(float t)
     {
-        var s = Make(true, Uneven);
+        var s = Make(true, _uneven);
         var tangent = s.EvaluateTangent(t);
         var beside = s.EvaluatePosition(t) + Vector3.Normalize(Vector3.Cross(tangent, Vector3.UnitY)) * 0.2f;
         var found = s.GetNearestT(beside);
@@ -116,7 +116,7 @@ public sealed class SplineTests : IDisposable
     }
 
     [Fact]
-    public void Degenerate_knot_lists_give_finite_answers()
+    public void DegenerateKnotListsGiveFiniteAnswers()
     {
         var empty = Make(false);
         empty.Transform.Position = new Vector3(1, 2, 3);
@@ -161,7 +161,7 @@ public sealed class SplineFollowerTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void Follower_reaches_the_end_in_length_over_speed_seconds()
+    public void FollowerReachesTheEndInLengthOverSpeedSeconds()
     {
         _world.Run(118, Dt);
         Assert.True(_follower.Playing);
@@ -178,7 +178,7 @@ public sealed class SplineFollowerTests : IDisposable
     [InlineData(SplineFollowMode.Once, 1f, 1, 0, 1)]
     [InlineData(SplineFollowMode.Loop, 0.25f, 0, 2, 1)]
     [InlineData(SplineFollowMode.PingPong, 0.25f, 1, 1, 1)]
-    public void After_four_and_a_half_seconds_each_mode_is_where_it_should_be(SplineFollowMode mode, float t, int ends, int loops, int direction)
+    public void AfterFourAndAHalfSecondsEachModeIsWhereItShouldBe(SplineFollowMode mode, float t, int ends, int loops, int direction)
     {
         _follower.Mode = mode;
         _world.RunSeconds(4.5f, Dt);
@@ -189,7 +189,7 @@ public sealed class SplineFollowerTests : IDisposable
     }
 
     [Fact]
-    public void Ping_pong_turns_round_and_faces_the_way_it_goes()
+    public void PingPongTurnsRoundAndFacesTheWayItGoes()
     {
         _follower.Mode = SplineFollowMode.PingPong;
         _world.RunSeconds(1f, Dt);
@@ -201,7 +201,7 @@ public sealed class SplineFollowerTests : IDisposable
     }
 
     [Fact]
-    public void A_long_frame_crossing_several_laps_raises_every_loop()
+    public void ALongFrameCrossingSeveralLapsRaisesEveryLoop()
     {
         _follower.Mode = SplineFollowMode.Loop;
         _follower.Speed = 100f;
@@ -211,7 +211,7 @@ public sealed class SplineFollowerTests : IDisposable
     }
 
     [Fact]
-    public void Pause_time_scale_and_position_changes_are_respected()
+    public void PauseTimeScaleAndPositionChangesAreRespected()
     {
         _follower.Pause();
         _world.RunSeconds(1f, Dt);

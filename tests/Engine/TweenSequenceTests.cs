@@ -35,7 +35,7 @@ public sealed class TweenSequenceTests : IDisposable
     [Theory]
     [InlineData(0.05f, 80)]
     [InlineData(4f, 1)]
-    public void Events_fire_in_time_order_however_long_the_frames(float frame, int frames)
+    public void EventsFireInTimeOrderHoweverLongTheFrames(float frame, int frames)
     {
         var seq = Tweens.Sequence()
             .AppendCallback(Say("begin"))
@@ -65,7 +65,7 @@ public sealed class TweenSequenceTests : IDisposable
     [Theory]
     [InlineData(LoopType.Restart, 0.5f, 2f, 2)]
     [InlineData(LoopType.Yoyo, 1.5f, 0f, 1)]
-    public void Looping_sequences_replay_or_reverse_and_hand_values_over_cleanly(LoopType type, float atTwoAndAHalf, float atEnd, int firstStarts)
+    public void LoopingSequencesReplayOrReverseAndHandValuesOverCleanly(LoopType type, float atTwoAndAHalf, float atEnd, int firstStarts)
     {
         var starts = 0;
         var mids = 0;
@@ -87,7 +87,7 @@ public sealed class TweenSequenceTests : IDisposable
     }
 
     [Fact]
-    public void Nested_sequences_keep_time_order_with_their_parent_in_one_long_frame()
+    public void NestedSequencesKeepTimeOrderWithTheirParentInOneLongFrame()
     {
         var inner = Tweens.Sequence()
             .AppendCallback(Say("i0"))
@@ -112,7 +112,7 @@ public sealed class TweenSequenceTests : IDisposable
     [Theory]
     [InlineData(true, "a mid b done")]
     [InlineData(false, "a")]
-    public void Complete_jumps_to_the_end_firing_the_unfired_callbacks_when_asked(bool withCallbacks, string expected)
+    public void CompleteJumpsToTheEndFiringTheUnfiredCallbacksWhenAsked(bool withCallbacks, string expected)
     {
         var seq = Tweens.Sequence()
             .AppendCallback(Say("a"))
@@ -128,7 +128,7 @@ public sealed class TweenSequenceTests : IDisposable
     }
 
     [Fact]
-    public void Killing_a_sequence_kills_its_children()
+    public void KillingASequenceKillsItsChildren()
     {
         var childKilled = 0;
         var child = Float(1f, 1f).OnKill(() => childKilled++);
@@ -148,7 +148,7 @@ public sealed class TweenSequenceTests : IDisposable
     }
 
     [Fact]
-    public void A_child_whose_target_dies_stops_while_the_sequence_goes_on()
+    public void AChildWhoseTargetDiesStopsWhileTheSequenceGoesOn()
     {
         var go = new GameObject("doomed");
         var seq = Tweens.Sequence()
@@ -166,7 +166,7 @@ public sealed class TweenSequenceTests : IDisposable
     }
 
     [Fact]
-    public void Unsound_building_is_refused_with_a_warning()
+    public void UnsoundBuildingIsRefusedWithAWarning()
     {
         var log = new CaptureLogSink();
         Log.AddSink(log);

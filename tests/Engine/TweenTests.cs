@@ -38,7 +38,7 @@ public sealed class TweenTests : IDisposable
 
     [Theory]
     [MemberData(nameof(AllEases))]
-    public void Every_ease_starts_at_zero_and_ends_at_one(Ease ease)
+    public void EveryEaseStartsAtZeroAndEndsAtOne(Ease ease)
     {
         Assert.Equal(0f, Easing.Evaluate(ease, 0f), 5);
         Assert.Equal(1f, Easing.Evaluate(ease, 1f), 5);
@@ -56,11 +56,11 @@ public sealed class TweenTests : IDisposable
     [InlineData(Ease.InOutQuint, 0.5f, 0.5f)]
     [InlineData(Ease.InOutElastic, 0.5f, 0.5f)]
     [InlineData(Ease.OutBounce, 0.5f, 0.765625f)]
-    public void Eases_pass_through_their_known_midpoints(Ease ease, float t, float expected) =>
+    public void EasesPassThroughTheirKnownMidpoints(Ease ease, float t, float expected) =>
         Assert.Equal(expected, Easing.Evaluate(ease, t), 4);
 
     [Fact]
-    public void Back_eases_overshoot_by_the_given_amount()
+    public void BackEasesOvershootByTheGivenAmount()
     {
         Assert.True(Easing.Evaluate(Ease.OutBack, 0.7f) > 1f);
         Assert.True(Easing.Evaluate(Ease.InBack, 0.3f) < 0f);
@@ -68,7 +68,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Curve_interpolates_by_hermite_and_holds_its_ends()
+    public void CurveInterpolatesByHermiteAndHoldsItsEnds()
     {
         var line = AnimationCurve.Linear(0f, 2f, 2f, 6f);
         Assert.Equal(4f, line.Evaluate(1f), 5);
@@ -91,7 +91,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void A_curve_eases_a_tween()
+    public void ACurveEasesATween()
     {
         var t = Float().SetEase(AnimationCurve.EaseInOut(0f, 0f, 1f, 1f));
         Frames(2);
@@ -104,7 +104,7 @@ public sealed class TweenTests : IDisposable
     // ---- transform shortcuts ----
 
     [Fact]
-    public void Jump_peaks_above_the_line_at_each_hop_middle_and_lands_on_the_end()
+    public void JumpPeaksAboveTheLineAtEachHopMiddleAndLandsOnTheEnd()
     {
         var go = new GameObject("hopper");
         go.Transform.Position = new Vector3(0, 0, 0);
@@ -134,7 +134,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Shortcuts_end_where_asked()
+    public void ShortcutsEndWhereAsked()
     {
         var go = new GameObject("thing");
         var tr = go.Transform;
@@ -159,7 +159,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Full_angle_rotation_turns_all_the_way_round()
+    public void FullAngleRotationTurnsAllTheWayRound()
     {
         var tr = new GameObject("spinner").Transform;
         tr.TweenRotate(new Vector3(0, 360, 0), 1f, RotateMode.FullAngles).SetEase(Ease.Linear);
@@ -171,7 +171,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Punch_scale_swells_and_settles_back_on_the_start_scale()
+    public void PunchScaleSwellsAndSettlesBackOnTheStartScale()
     {
         var tr = new GameObject("bump").Transform;
         tr.LocalScale = new Vector3(2);
@@ -191,7 +191,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Fade_changes_only_alpha_even_when_the_colour_changes_meanwhile()
+    public void FadeChangesOnlyAlphaEvenWhenTheColourChangesMeanwhile()
     {
         var look = new GameObject("look").AddComponent<ModelRenderer>();
         look.Tint = new Rgba(10, 20, 30, 255);
@@ -204,7 +204,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Shake_stays_within_strength_and_ends_where_it_began()
+    public void ShakeStaysWithinStrengthAndEndsWhereItBegan()
     {
         var tr = new GameObject("shaky").Transform;
         tr.LocalPosition = new Vector3(5, 5, 5);
@@ -228,7 +228,7 @@ public sealed class TweenTests : IDisposable
     [InlineData(LoopType.Restart, 0.25f, 1f)]
     [InlineData(LoopType.Yoyo, 0.75f, 0f)]
     [InlineData(LoopType.Incremental, 1.25f, 2f)]
-    public void Loops_restart_yoyo_or_carry_on(LoopType type, float atOneAndAQuarter, float atEnd)
+    public void LoopsRestartYoyoOrCarryOn(LoopType type, float atOneAndAQuarter, float atEnd)
     {
         int steps = 0, completes = 0;
         Float().SetLoops(2, type).OnStepComplete(() => steps++).OnComplete(() => completes++);
@@ -241,7 +241,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void One_long_frame_finishes_every_crossed_loop()
+    public void OneLongFrameFinishesEveryCrossedLoop()
     {
         _world.Time.MaximumDeltaTime = 10f;
         var steps = 0;
@@ -255,7 +255,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Time_counts_from_the_first_update_after_creation_with_the_delay_first()
+    public void TimeCountsFromTheFirstUpdateAfterCreationWithTheDelayFirst()
     {
         var order = new List<string>();
         var t = Float().SetDelay(0.5f).OnStart(() => order.Add("start @" + _world.Time.FrameCount));
@@ -274,7 +274,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void A_tween_made_inside_a_tween_callback_starts_on_the_next_frame()
+    public void ATweenMadeInsideATweenCallbackStartsOnTheNextFrame()
     {
         var second = 0f;
         Float(duration: 0.25f).OnComplete(() =>
@@ -286,7 +286,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Unscaled_tween_runs_while_time_is_stopped_and_a_scaled_one_waits()
+    public void UnscaledTweenRunsWhileTimeIsStoppedAndAScaledOneWaits()
     {
         var scaled = 0f;
         Tweens.To(() => scaled, v => scaled = v, 1f, 1f);
@@ -307,7 +307,7 @@ public sealed class TweenTests : IDisposable
     [InlineData(Ending.KillCompleting, 1f, "step step step complete kill")]
     [InlineData(Ending.Complete, 1f, "step step step complete kill")]
     [InlineData(Ending.CompleteQuietly, 1f, "kill")]
-    public void Kill_and_complete_fire_their_own_callbacks(Ending ending, float value, string expected)
+    public void KillAndCompleteFireTheirOwnCallbacks(Ending ending, float value, string expected)
     {
         var heard = new List<string>();
         var t = Float().SetLoops(3)
@@ -330,7 +330,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Pause_goto_rewind_and_restart()
+    public void PauseGotoRewindAndRestart()
     {
         var starts = 0;
         var t = Float().SetAutoKill(false).OnStart(() => starts++);
@@ -363,7 +363,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Complete_on_an_endless_tween_ends_its_current_loop()
+    public void CompleteOnAnEndlessTweenEndsItsCurrentLoop()
     {
         var completes = 0;
         var t = Float().SetLoops(-1, LoopType.Yoyo).OnComplete(() => completes++);
@@ -377,7 +377,7 @@ public sealed class TweenTests : IDisposable
     // ---- target lifetime ----
 
     [Fact]
-    public void A_destroyed_target_kills_its_tweens_before_they_touch_it()
+    public void ADestroyedTargetKillsItsTweensBeforeTheyTouchIt()
     {
         var go = new GameObject("doomed");
         var completes = 0;
@@ -403,7 +403,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Kill_by_target_or_id_reaches_only_those_tweens()
+    public void KillByTargetOrIdReachesOnlyThoseTweens()
     {
         var a = new GameObject("a");
         var b = new GameObject("b");
@@ -422,7 +422,7 @@ public sealed class TweenTests : IDisposable
     // ---- waiting and pooling ----
 
     [Fact]
-    public void A_routine_waits_for_completion_and_old_handles_stay_dead_after_reuse()
+    public void ARoutineWaitsForCompletionAndOldHandlesStayDeadAfterReuse()
     {
         var t = Float();
         var resumedAt = -1;
@@ -458,7 +458,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Killing_a_waited_tween_releases_the_routine()
+    public void KillingAWaitedTweenReleasesTheRoutine()
     {
         var t = Float();
         var resumed = false;
@@ -471,7 +471,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Growing_past_capacity_warns_once()
+    public void GrowingPastCapacityWarnsOnce()
     {
         using var world = new World(new WorldOptions { TweenCapacity = 2 });
         var log = new CaptureLogSink();
@@ -488,7 +488,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Running_and_creating_tweens_from_a_warm_pool_allocates_nothing()
+    public void RunningAndCreatingTweensFromAWarmPoolAllocatesNothing()
     {
         var roots = new Transform[200];
         var cams = new List<Camera>();

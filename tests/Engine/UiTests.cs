@@ -45,7 +45,7 @@ public sealed class UiTests : IDisposable
     [InlineData(1280, 720, 1.0f)]
     [InlineData(2560, 1440, 2.0f)]
     [InlineData(1280, 1440, 1.41421f)] // match 0.5 blends the width and height ratios
-    public void Canvas_scales_from_the_reference_resolution(int w, int h, float expected)
+    public void CanvasScalesFromTheReferenceResolution(int w, int h, float expected)
     {
         Screen.Width = w;
         Screen.Height = h;
@@ -54,7 +54,7 @@ public sealed class UiTests : IDisposable
     }
 
     [Fact]
-    public void Anchored_rectangles_keep_their_corner_when_the_window_grows()
+    public void AnchoredRectanglesKeepTheirCornerWhenTheWindowGrows()
     {
         var canvas = MakeCanvas();
         // A 200×80 panel pinned 20 units from the top-right corner.
@@ -70,7 +70,7 @@ public sealed class UiTests : IDisposable
     }
 
     [Fact]
-    public void Stretched_children_fill_and_scale_applies_about_the_pivot()
+    public void StretchedChildrenFillAndScaleAppliesAboutThePivot()
     {
         var canvas = MakeCanvas();
         var body = Child(canvas, "body", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
@@ -88,7 +88,7 @@ public sealed class UiTests : IDisposable
     }
 
     [Fact]
-    public void Pointer_clicks_the_top_most_button_only_when_released_over_it()
+    public void PointerClicksTheTopMostButtonOnlyWhenReleasedOverIt()
     {
         var low = MakeCanvas(0);
         var high = MakeCanvas(10);
@@ -127,7 +127,7 @@ public sealed class UiTests : IDisposable
     }
 
     [Fact]
-    public void Invisible_groups_and_masks_hide_from_drawing_and_hit_tests()
+    public void InvisibleGroupsAndMasksHideFromDrawingAndHitTests()
     {
         var canvas = MakeCanvas();
         var view = Child(canvas, "view", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(100, 100), Vector2.Zero);
@@ -153,7 +153,7 @@ public sealed class UiTests : IDisposable
     }
 
     [Fact]
-    public void Keyboard_focus_moves_by_direction_and_submits()
+    public void KeyboardFocusMovesByDirectionAndSubmits()
     {
         var canvas = MakeCanvas();
         var pressed = new List<string>();
@@ -176,7 +176,7 @@ public sealed class UiTests : IDisposable
     }
 
     [Fact]
-    public void Row_layout_places_children_left_to_right_with_spacing()
+    public void RowLayoutPlacesChildrenLeftToRightWithSpacing()
     {
         var canvas = MakeCanvas();
         var row = Child(canvas, "row", new Vector2(0, 1), new Vector2(0, 1), new Vector2(600, 100), Vector2.Zero);
@@ -193,7 +193,7 @@ public sealed class UiTests : IDisposable
     }
 
     [Fact]
-    public void Scroll_view_drag_moves_content_within_bounds_and_cancels_the_press()
+    public void ScrollViewDragMovesContentWithinBoundsAndCancelsThePress()
     {
         var canvas = MakeCanvas();
         var view = Child(canvas, "view", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(300, 100), Vector2.Zero);
@@ -220,7 +220,7 @@ public sealed class UiTests : IDisposable
     }
 
     [Fact]
-    public void A_button_face_on_a_child_shows_the_pressed_state_and_drawing_allocates_nothing()
+    public void AButtonFaceOnAChildShowsThePressedStateAndDrawingAllocatesNothing()
     {
         var canvas = MakeCanvas();
         var root = Child(canvas, "button", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(200, 100), Vector2.Zero);
@@ -251,7 +251,7 @@ public sealed class UiTests : IDisposable
     [InlineData("<sprite=Cash index=2>", "[Cash:2]")]
     [InlineData("no tags", "no tags")]
     [InlineData("broken <sprite=\"Cash\"", "broken <sprite=\"Cash\"")]
-    public void Sprite_tags_split_text_into_runs(string text, string expected)
+    public void SpriteTagsSplitTextIntoRuns(string text, string expected)
     {
         var runs = new List<RichText.Run>();
         RichText.Parse(text, runs);
@@ -259,7 +259,7 @@ public sealed class UiTests : IDisposable
     }
 
     [Fact]
-    public void A_label_given_a_number_shows_it_when_read_and_a_text_set_later_wins()
+    public void ALabelGivenANumberShowsItWhenReadAndATextSetLaterWins()
     {
         var label = new GameObject("label").AddComponent<Text>();
         label.SetNumber(41);

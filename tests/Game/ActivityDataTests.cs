@@ -14,18 +14,18 @@ public sealed class ActivityDataTests : IDisposable
     // Everything an area puts on the ground, with what it is, from the built ranch.
     private static IEnumerable<(string What, Vector3 At)> Ground(RanchActivities built)
     {
-        foreach (var t in built.Race!.tracks.Append(built.Obstacle!.track!).Append(built.Archery!.track!))
+        foreach (var t in built.Race!.Tracks.Append(built.Obstacle!.Track!).Append(built.Archery!.Track!))
             for (var i = 0; i <= 200; i++) yield return (t.GameObject.Name, t.EvaluatePosition(i / 200f));
-        foreach (var s in built.Rodeo!.rodeoSpots) yield return ("rodeo", s.Position);
-        foreach (var s in built.Meditation!._restingSpots) yield return ("resting", s.Position);
-        foreach (var s in built.Washing!.stations) yield return ("station", s.Transform.Position);
+        foreach (var s in built.Rodeo!.RodeoSpots) yield return ("rodeo", s.Position);
+        foreach (var s in built.Meditation!.RestingSpots) yield return ("resting", s.Position);
+        foreach (var s in built.Washing!.Stations) yield return ("station", s.Transform.Position);
         yield return ("riding", built.Riding!.Transform.Position);
         yield return ("meditation", built.Meditation.Transform.Position);
         yield return ("washing", built.Washing.Transform.Position);
     }
 
     [Fact]
-    public void The_first_ranch_areas_fit_the_ranch_off_its_paths_and_clear_of_solid_scenery()
+    public void TheFirstRanchAreasFitTheRanchOffItsPathsAndClearOfSolidScenery()
     {
         var built = RanchActivitiesBuilder.Build(RanchActivitiesFile.Read("ranch1")!);
         var level = LevelCatalog.Read(LevelFile.DefaultFolder, "ranch1")!;
@@ -38,7 +38,7 @@ public sealed class ActivityDataTests : IDisposable
             return (o.Id, Min: new Vector2(o.PositionVector.X, o.PositionVector.Z) - size / 2 - Vector2.One, Max: new Vector2(o.PositionVector.X, o.PositionVector.Z) + size / 2 + Vector2.One);
         }).ToList();
 
-        Assert.True(built.Race!.tracks.Count >= 2);
+        Assert.True(built.Race!.Tracks.Count >= 2);
         foreach (var (what, at) in Ground(built))
         {
             // Inside the ranch's fence (x = ±37, z = ±31).
@@ -54,22 +54,22 @@ public sealed class ActivityDataTests : IDisposable
     }
 
     [Fact]
-    public void Every_race_track_has_a_sprint_gate_on_it_and_every_course_starts_where_its_object_stands()
+    public void EveryRaceTrackHasASprintGateOnItAndEveryCourseStartsWhereItsObjectStands()
     {
         var built = RanchActivitiesBuilder.Build(RanchActivitiesFile.Read("ranch1")!);
-        foreach (var t in built.Race!.tracks)
+        foreach (var t in built.Race!.Tracks)
         {
             var gate = t.GameObject.GetComponentInChildren<HorseRaceSprintZone>(includeInactive: true);
             Assert.NotNull(gate);
             Assert.True(Vector3.Distance(t.EvaluatePosition(t.GetNearestT(gate!.Transform.Position)), gate.Transform.Position) < 0.1f);
         }
-        foreach (var t in built.Race.tracks.Append(built.Obstacle!.track!))
+        foreach (var t in built.Race.Tracks.Append(built.Obstacle!.Track!))
             Assert.True(Vector3.Distance(t.EvaluatePosition(0f), t.Transform.Position) < 0.01f);
-        Assert.Equal(4, built.Obstacle.track!.GameObject.GetComponentsInChildren<JumpableObstacle>(true).Count);
+        Assert.Equal(4, built.Obstacle.Track!.GameObject.GetComponentsInChildren<JumpableObstacle>(true).Count);
     }
 
     [Fact]
-    public void Built_with_the_ranch_parts_a_worker_standing_in_the_meditation_zone_hands_over_and_the_pay_lands_in_its_pile()
+    public void BuiltWithTheRanchPartsAWorkerStandingInTheMeditationZoneHandsOverAndThePayLandsInItsPile()
     {
         using var save = new Hoofhaven.Tests.Toolkit.SaveTestWorld();
         var built = RanchActivitiesBuilder.Build(RanchActivitiesFile.Read("ranch1")!, parts: new RanchActivityParts());
@@ -91,7 +91,7 @@ public sealed class ActivityDataTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_file_or_an_unknown_washing_kind_is_logged_and_the_rest_still_builds()
+    public void ADamagedFileOrAnUnknownWashingKindIsLoggedAndTheRestStillBuilds()
     {
         var log = new Hoofhaven.Engine.Diagnostics.CaptureLogSink();
         Hoofhaven.Engine.Diagnostics.Log.AddSink(log);
@@ -105,8 +105,8 @@ public sealed class ActivityDataTests : IDisposable
 
             var file = RanchActivitiesFile.Parse("""{ "ranch": "ranch2", "washing": { "kind": "lava", "stations": [ {}, {} ] }, "rodeo": { "spots": [[1,0,1]] } }""");
             var built = RanchActivitiesBuilder.Build(file);
-            Assert.Empty(built.Washing!.stations);
-            Assert.Single(built.Rodeo!.rodeoSpots);
+            Assert.Empty(built.Washing!.Stations);
+            Assert.Single(built.Rodeo!.RodeoSpots);
             Assert.True(log.Contains("RanchActivitiesFile : can not read"));
             Assert.True(log.Contains("washing kind 'lava' is unknown"));
         }

@@ -18,10 +18,10 @@ namespace Hoofhaven.Tests.Game;
  */
 public sealed class ActivityTestHorse : Component, IActivityHorse
 {
-    public string id = "horse";
-    public int revenue = 10;
-    public bool following = true;
-    public float rentTime = 4f;
+    public string Id = "horse";
+    private int _revenue = 10;
+    public bool Following = true;
+    public float RentTime = 4f;
     public readonly List<string> Calls = new();
     public Vector3? RodeoSpot;
     public Transform? RestingSpot;
@@ -38,14 +38,14 @@ public sealed class ActivityTestHorse : Component, IActivityHorse
     private IActivityRecord? _record;
     private SplineFollower? _follower;
 
-    public string uniqueId => id;
-    public int Revenue => revenue;
-    public bool carerIsPlayer { get; set; } = true;
-    public bool IsFollowing => following;
-    public int dirtAmount { get; set; }
+    public string UniqueId => Id;
+    public int Revenue => _revenue;
+    public bool CarerIsPlayer { get; set; } = true;
+    public bool IsFollowing => Following;
+    public int DirtAmount { get; set; }
     public int SadnessAmount { get; set; }
     public Transform? RiderSpot => Transform;
-    public Transform? getDownSpot => Transform;
+    public Transform? GetDownSpot => Transform;
     public Animator? Animator => GetComponent<Animator>();
 
     public static ActivityTestHorse Create(string id = "horse", int revenue = 10, Vector3 at = default)
@@ -55,18 +55,18 @@ public sealed class ActivityTestHorse : Component, IActivityHorse
         go.AddComponent<Animator>();
         go.AddComponent<SphereCollider>().Radius = 0.5f;
         var h = go.AddComponent<ActivityTestHorse>();
-        h.id = id;
-        h.revenue = revenue;
+        h.Id = id;
+        h._revenue = revenue;
         return h;
     }
 
-    public void StartFollowing(Worker worker) { following = true; Calls.Add("follow"); }
-    public void StopFollowing() { following = false; Calls.Add("stopFollowing"); }
-    public void StartObstacleCourse(Spline track) { following = false; Calls.Add("obstacle:" + track.GameObject.Name); }
+    public void StartFollowing(Worker worker) { Following = true; Calls.Add("follow"); }
+    public void StopFollowing() { Following = false; Calls.Add("stopFollowing"); }
+    public void StartObstacleCourse(Spline track) { Following = false; Calls.Add("obstacle:" + track.GameObject.Name); }
 
     public void StartRace(Spline track, Action<Spline> callbackOnRaceActivityEnd)
     {
-        following = false;
+        Following = false;
         Calls.Add("race:" + track.GameObject.Name);
         HandOver = Transform.Position;
         _track = track;
@@ -77,17 +77,17 @@ public sealed class ActivityTestHorse : Component, IActivityHorse
         _follower.Spline = track;
         _follower.Restart();
         _follower.Enabled = true;
-        _record = ActivitySeams.StartActivity(this, rentTime);
+        _record = ActivitySeams.StartActivity(this, RentTime);
     }
 
     protected internal override void Update()
     {
         if (_follower != null && _follower.Enabled) SplineSpeeds.Add(_follower.Speed);
-        if (_record == null || _record.progress < 1f) return;
+        if (_record == null || _record.Progress < 1f) return;
         _record = null;
         _follower!.Enabled = false;
         _raceEnd?.Invoke(_track!);
-        ActivityWear.Apply(this, SaveManager.SaveData.GetRanchSave(Save.Level.ranch1));
+        ActivityWear.Apply(this, SaveManager.SaveData.GetRanchSave(Save.Ranch.ranch1));
         Transform.Position = HandOver;
         Hungry = true;
         Calls.Add("home");
@@ -95,7 +95,7 @@ public sealed class ActivityTestHorse : Component, IActivityHorse
 
     public void StartRodeo(Vector3 position, Action<Vector3> callbackOnRodeoEnd)
     {
-        following = false;
+        Following = false;
         RodeoSpot = position;
         RodeoEnd = callbackOnRodeoEnd;
         Calls.Add("rodeo");
@@ -108,7 +108,7 @@ public sealed class ActivityTestHorse : Component, IActivityHorse
 
     public void StartMeditating(Transform restingSpot)
     {
-        following = false;
+        Following = false;
         RestingSpot = restingSpot;
         SadnessAmount = 0;
         Calls.Add("meditate:" + restingSpot.GameObject.Name);
@@ -118,11 +118,11 @@ public sealed class ActivityTestHorse : Component, IActivityHorse
 
     public void SetupWashing(WashingStation washingStation, Action callbackOnPositionReached)
     {
-        following = false;
+        Following = false;
         Station = washingStation;
         PositionReached = callbackOnPositionReached;
-        washingStation.horseEndWashingAnimation = EndOfWash();
-        washingStation.onWashingOver += () => Calls.Add("washed");
+        washingStation.HorseEndWashingAnimation = EndOfWash();
+        washingStation.OnWashingOver += () => Calls.Add("washed");
         Calls.Add("washing:" + washingStation.GameObject.Name);
     }
 
@@ -175,7 +175,7 @@ public sealed class TestZone : Component, IZoneDetector
     public event Action<GameObject>? OnDetectorExitEvent;
     public event Action<GameObject>? OnDetectorCompleteEvent;
     public Func<GameObject, bool>? ValidateDetectorEnterer { get; set; }
-    public bool isComplete { get; private set; }
+    public bool IsComplete { get; private set; }
     public void Activate() => Active = true;
     public void Deactivate() => Active = false;
     public void Enter(GameObject obj) => OnDetectorEnterEvent?.Invoke(obj);
@@ -184,7 +184,7 @@ public sealed class TestZone : Component, IZoneDetector
     public void Complete(GameObject obj)
     {
         if (ValidateDetectorEnterer != null && !ValidateDetectorEnterer(obj)) return;
-        isComplete = true;
+        IsComplete = true;
         OnDetectorCompleteEvent?.Invoke(obj);
     }
 }
@@ -216,7 +216,7 @@ public static class ActivityWorkers
     public static Worker Leading(IHorseFollower horse)
     {
         var w = new GameObject("worker").AddComponent<Worker>();
-        w.maxHorsesFollowing = 3;
+        w.MaxHorsesFollowing = 3;
         w.TakeOutHorse(horse);
         return w;
     }

@@ -12,19 +12,19 @@ public sealed class ActivityRidingZoneTests : IDisposable
     private readonly CharacterRig _rig = new();
     public void Dispose() => _rig.Dispose();
 
-    private (HorseRidingZone Zone, TestZone Detector) Build(Level ranch)
+    private (HorseRidingZone Zone, TestZone Detector) Build(Ranch ranch)
     {
         var go = new GameObject("riding");
         go.SetActive(false);
         var zone = go.AddComponent<HorseRidingZone>();
-        zone.Data = new RidingZoneData { uniqueId = "riding", ranch = ranch };
-        zone.horsePosition = new GameObject("horseMark").Transform;
-        zone.horsePosition.Position = new Vector3(3, 0, 0);
-        zone.horsePosition.Rotation = MathX.FromEuler(0, 90, 0);
-        zone.playerPosition = new GameObject("playerMark").Transform;
-        zone.playerPosition.Position = new Vector3(3, 0, -1);
+        zone.Data = new RidingZoneData { UniqueId = "riding", Ranch = ranch };
+        zone.HorsePosition = new GameObject("horseMark").Transform;
+        zone.HorsePosition.Position = new Vector3(3, 0, 0);
+        zone.HorsePosition.Rotation = MathX.FromEuler(0, 90, 0);
+        zone.PlayerPosition = new GameObject("playerMark").Transform;
+        zone.PlayerPosition.Position = new Vector3(3, 0, -1);
         var detector = new GameObject("zone").AddComponent<TestZone>();
-        zone._playerDetector = detector;
+        zone.PlayerDetector = detector;
         go.SetActive(true);
         _rig.World.Run(1, 0.02f);
         zone.Buy(false);
@@ -32,36 +32,36 @@ public sealed class ActivityRidingZoneTests : IDisposable
     }
 
     [Fact]
-    public void The_led_horse_is_mounted_after_the_walk_to_the_marks_and_standing_in_the_zone_again_gets_off()
+    public void TheLedHorseIsMountedAfterTheWalkToTheMarksAndStandingInTheZoneAgainGetsOff()
     {
-        var (zone, detector) = Build(Level.ranch2);
+        var (zone, detector) = Build(Ranch.ranch2);
         var player = _rig.MakePlayer();
         var horse = ActivityTestHorse.Create("mount", at: new Vector3(0, 0, -2));
         player.TakeOutHorse(horse);
 
         detector.Complete(player.GameObject);
-        Assert.False(GameManager.inputEnabled);
+        Assert.False(GameManager.InputEnabled);
         _rig.World.RunSeconds(1.1f);
 
-        Assert.True(player.riding);
-        Assert.Same(horse, player.mount);
+        Assert.True(player.Riding);
+        Assert.Same(horse, player.Mount);
         Assert.Same(horse.Transform, player.Transform.Parent);
         Assert.Equal(new Vector3(3, 0, 0), horse.Transform.Position);
         Assert.Contains("riding", horse.Calls);
-        Assert.True(GameManager.inputEnabled);
+        Assert.True(GameManager.InputEnabled);
         Assert.Equal(new[] { HorseRidingZone.UnlockedMessage }, ActivitySeams.PopUps);
 
         detector.Exit(player.GameObject);
         detector.Complete(player.GameObject);
-        Assert.False(player.riding);
+        Assert.False(player.Riding);
         Assert.Null(player.Transform.Parent);
         Assert.Equal("stopRiding", horse.Calls[^1]);
     }
 
     [Fact]
-    public void The_zone_refuses_a_player_with_no_horse_and_the_rider_of_the_rewarded_horse()
+    public void TheZoneRefusesAPlayerWithNoHorseAndTheRiderOfTheRewardedHorse()
     {
-        var (zone, _) = Build(Level.ranch1);
+        var (zone, _) = Build(Ranch.ranch1);
         var player = _rig.MakePlayer();
         Assert.False(zone.ValidatePlayer(player.GameObject));
         zone.DetectorExit(player.GameObject);

@@ -15,10 +15,10 @@ public sealed class AudioManagerTests : IDisposable
     {
         Log.AddSink(_log);
         var catalogue = new SoundCatalogueData();
-        catalogue.Set(SFX.MoneySpend, new SoundEntry { clip = "coins", volume = 0.6f, pitch = 1.2f });
-        catalogue.Set(Music.BGM, new SoundEntry { clip = "ranch_theme", volume = 0.4f, pitch = 1f });
+        catalogue.Set(SFX.MoneySpend, new SoundEntry { Clip = "coins", Volume = 0.6f, Pitch = 1.2f });
+        catalogue.Set(Music.BGM, new SoundEntry { Clip = "ranch_theme", Volume = 0.4f, Pitch = 1f });
         _audio = AudioManager.Instance!;
-        _audio.catalogue = catalogue;
+        _audio.AssignedCatalogue = catalogue;
     }
 
     public void Dispose()
@@ -35,7 +35,7 @@ public sealed class AudioManagerTests : IDisposable
     [InlineData(999f, 1.5f, 0.6f, 1.5f)]
     [InlineData(0f, 0.5f, 0f, 0.5f)]
     [InlineData(998.9f, 999f, 1f, 1.2f)]
-    public void Volume_and_pitch_999_mean_the_sound_s_own(float volume, float pitch, float expectedVolume, float expectedPitch)
+    public void VolumeAndPitch999MeanTheSoundSOwn(float volume, float pitch, float expectedVolume, float expectedPitch)
     {
         var handle = _audio.Play(SFX.MoneySpend, volume, pitch);
         var s = Assert.Single(Requests.Playing);
@@ -47,7 +47,7 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void Sounds_left_out_of_the_catalogue_play_the_clip_named_after_them()
+    public void SoundsLeftOutOfTheCataloguePlayTheClipNamedAfterThem()
     {
         _audio.Play(SFX.Unlock);
         var s = Assert.Single(Requests.Playing);
@@ -59,7 +59,7 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void Muted_effects_are_not_queued_and_the_ui_channel_follows()
+    public void MutedEffectsAreNotQueuedAndTheUiChannelFollows()
     {
         _audio.Mute(Channels.SFX, true);
         Assert.True(Requests.IsChannelMuted(AudioChannel.Sfx));
@@ -73,7 +73,7 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void Muted_music_keeps_playing_silently_and_resumes()
+    public void MutedMusicKeepsPlayingSilentlyAndResumes()
     {
         _audio.Mute(Channels.Music, true);
         var handle = _audio.Play(Music.BGM);
@@ -85,7 +85,7 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void One_music_track_at_a_time_and_asking_again_does_not_restart_it()
+    public void OneMusicTrackAtATimeAndAskingAgainDoesNotRestartIt()
     {
         var first = _audio.Play(Music.BGM);
         var s = Assert.Single(Requests.Playing);

@@ -26,8 +26,8 @@ public sealed class AutoplayTests : IDisposable
     private readonly DetectorTestWorld _t = new();
     public void Dispose() => _t.Dispose();
 
-    private static readonly Vector3 PileAt = new(0, 0, 8);
-    private static readonly Vector3 GateAt = new(-8, 0, -4);
+    private static readonly Vector3 _pileAt = new(0, 0, 8);
+    private static readonly Vector3 _gateAt = new(-8, 0, -4);
 
     private sealed class GateData : UnlockableData
     {
@@ -93,7 +93,7 @@ public sealed class AutoplayTests : IDisposable
         go.Transform.Position = at;
         Detector.CreateZone("PickUp", go.Transform, new Vector3(0, 0.5f, 0), new Vector3(2, 2, 2));
         var pile = go.AddComponent<MoneyRewarder>();
-        pile.id = "pile" + at.X;
+        pile.Id = "pile" + at.X;
         go.SetActive(true);
         pile.AddMoney(money);
         return pile;
@@ -103,9 +103,9 @@ public sealed class AutoplayTests : IDisposable
     {
         var go = new GameObject("gate");
         go.SetActive(false);
-        go.Transform.Position = GateAt;
+        go.Transform.Position = _gateAt;
         var gate = go.AddComponent<Gate>();
-        gate.Data = new GateData { uniqueId = "gate", buyPrice = price };
+        gate.Data = new GateData { UniqueId = "gate", BaseBuyPrice = price };
         gate.BuyDetector = Detector.CreateZone("BuyZone", go.Transform, new Vector3(0, 0.5f, 0), new Vector3(2, 2, 2));
         go.SetActive(true);
         return gate;
@@ -128,11 +128,11 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
-    public void Through_the_stick_alone_it_walks_round_the_wall_to_the_pile_then_pays_the_gate_and_every_coin_is_accounted_for()
+    public void ThroughTheStickAloneItWalksRoundTheWallToThePileThenPaysTheGateAndEveryCoinIsAccountedFor()
     {
         Yard();
         var player = PlayerAt(new Vector3(0, 0, -2));
-        var pile = Pile(PileAt, 250);
+        var pile = Pile(_pileAt, 250);
         var gate = GateFor(200);
         using var run = Run();
 
@@ -148,11 +148,11 @@ public sealed class AutoplayTests : IDisposable
         Assert.True(run.Ledger.Conserved, $"unexplained {run.Ledger.Unexplained}");
         // The wall stands between start and pile: one straight plan would not have got there.
         Assert.True(run.Player.Steering.Plans > 1);
-        Assert.Equal(50, SaveManager.SaveData.playerSave.money);
+        Assert.Equal(50, SaveManager.SaveData.PlayerSave.Money);
     }
 
     [Fact]
-    public void A_payment_under_way_is_finished_before_new_money_draws_the_player_off()
+    public void APaymentUnderWayIsFinishedBeforeNewMoneyDrawsThePlayerOff()
     {
         Yard();
         PlayerAt(new Vector3(-8, 0, -8));
@@ -160,7 +160,7 @@ public sealed class AutoplayTests : IDisposable
         var gate = GateFor(400);
         using var run = Run();
         Assert.True(Until(run, () => first.Money == 0));
-        Assert.True(Until(run, () => gate.Data!.moneyPaid > 0));
+        Assert.True(Until(run, () => gate.Data!.MoneyPaid > 0));
 
         var tips = Pile(new Vector3(-10, 0, -4), 30);
         Assert.True(Until(run, () => gate.IsBought));
@@ -170,13 +170,13 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
-    public void A_house_advertisement_is_closed_with_its_button_once_its_countdown_allows_and_play_goes_on()
+    public void AHouseAdvertisementIsClosedWithItsButtonOnceItsCountdownAllowsAndPlayGoesOn()
     {
         _t.World.Preferences.SetString(Advertisement.BuildTypeKey, "Launch");
-        var sdk = (LocalAdsSdk)QuillonSDK.Advertisement;
+        var sdk = (LocalAdsSdk)PublisherSdk.Advertisement;
         sdk.InterstitialCloseDelay = 3f;
         AdsManager.Game = new StandaloneAdsGameBridge();
-        Advertisement.Instance!.m_showBannerAtStart = false;
+        Advertisement.Instance!.ShowBannerAtStart = false;
         _ = AdsManager.Instance;
         _t.World.RunSeconds(45f, 0.1f);
         AdsManager.StartShowingInters();
@@ -192,13 +192,13 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
-    public void While_a_farm_tutorial_runs_it_heads_for_that_farm_and_past_the_nearer_field()
+    public void WhileAFarmTutorialRunsItHeadsForThatFarmAndPastTheNearerField()
     {
         Yard();
         var player = PlayerAt(new Vector3(0, 0, -2));
         var back = new GameObject("stack");
         back.Transform.SetParent(player.Transform, false);
-        back.AddComponent<ResourceStack>().maxSize = 5;
+        back.AddComponent<ResourceStack>().MaxSize = 5;
         var catalog = ResourceCatalog.LoadDefault();
         catalog.BuildFarm("ranch1_farm_hay", new Vector3(-4, 0, -8));
         catalog.BuildFarm("ranch1_farm_carrot", new Vector3(12, 0, -10))!.Buy(fromSave: true);
@@ -222,7 +222,7 @@ public sealed class AutoplayTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Leaks))]
-    public void Money_that_neither_a_pile_nor_a_zone_explains_breaks_the_conservation_check(string what, int amount)
+    public void MoneyThatNeitherAPileNorAZoneExplainsBreaksTheConservationCheck(string what, int amount)
     {
         Yard();
         var player = PlayerAt(new Vector3(0, 0, -8));
@@ -249,7 +249,7 @@ public sealed class AutoplayTests : IDisposable
 
     [Theory]
     [MemberData(nameof(StickLengths))]
-    public void The_stick_it_writes_reads_back_as_the_push_it_wants_once_the_dead_zone_is_taken_off(float want, float reads)
+    public void TheStickItWritesReadsBackAsThePushItWantsOnceTheDeadZoneIsTakenOff(float want, float reads)
     {
         var dir = Vector2.Normalize(new Vector2(0.6f, -0.8f));
         var raw = AutoPlayer.ForStick(dir * want, 0.2f);
@@ -285,7 +285,7 @@ public sealed class AutoplayTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ZoneHeights))]
-    public void It_rides_only_where_a_seated_rider_still_reaches_the_zone_that_puts_him_down(float zoneHeight, float saddle, bool rides)
+    public void ItRidesOnlyWhereASeatedRiderStillReachesTheZoneThatPutsHimDown(float zoneHeight, float saddle, bool rides)
     {
         Yard();
         var player = PlayerAt(new Vector3(0, 0, -8));
@@ -294,7 +294,7 @@ public sealed class AutoplayTests : IDisposable
         go.Transform.Position = new Vector3(4, 0, -8);
         var zone = go.AddComponent<HorseRidingZone>();
         var trigger = Detector.CreateZone("PlayerZone", go.Transform, Vector3.Zero, new Vector3(3, zoneHeight, 3));
-        zone._playerDetector = trigger.GameObject.AddComponent<DetectorZone>();
+        zone.PlayerDetector = trigger.GameObject.AddComponent<DetectorZone>();
         go.SetActive(true);
 
         Assert.Equal(rides, RideRule.CanGetDownIn(zone, new Saddled(saddle), player));

@@ -18,7 +18,7 @@ public sealed class CameraOperatorTests : IDisposable
     private readonly DetectorTestWorld _t = new();
     public void Dispose() => _t.Dispose();
 
-    private static readonly CameraValues Defaults = new(new Vector3(0, 0, -20), new Vector3(52, 0, 0));
+    private static readonly CameraValues _defaults = new(new Vector3(0, 0, -20), new Vector3(52, 0, 0));
 
     private static CameraOperator Rig(PriorityMode mode)
     {
@@ -30,9 +30,9 @@ public sealed class CameraOperatorTests : IDisposable
         var camera = new GameObject("camera");
         camera.Transform.SetParent(rig.Transform, false);
         var op = rig.AddComponent<CameraOperator>();
-        op.priorityMode = mode;
+        op.PriorityMode = mode;
         op.Camera = camera.Transform;
-        op.SetDefaults(Defaults);
+        op.SetDefaults(_defaults);
         rig.SetActive(true);
         return op;
     }
@@ -43,22 +43,22 @@ public sealed class CameraOperatorTests : IDisposable
         var go = new GameObject(name);
         go.Transform.Position = new Vector3(centreX, 0, 0);
         go.AddComponent<BoxCollider>().Size = new Vector3(10, 4, 10);
-        go.AddComponent<CameraOperatorZone>().zoneValues = new CameraValues(new Vector3(0, 0, -distance), new Vector3(52, yaw, 0));
+        go.AddComponent<CameraOperatorZone>().ZoneValues = new CameraValues(new Vector3(0, 0, -distance), new Vector3(52, yaw, 0));
     }
 
     public static TheoryData<PriorityMode, float[], float, float> Walks() => new()
     {
         // mode, rig x positions walked in order, expected distance and yaw heading for at the last one
-        { PriorityMode.newest, new[] { 2f, 7f }, 30f, 90f },
-        { PriorityMode.newest, new[] { 2f, 7f, 2f }, 10f, 0f },
-        { PriorityMode.newest, new[] { 2f, 7f, 2f, -8f }, 20f, 0f },
-        { PriorityMode.oldest, new[] { 2f, 7f }, 10f, 0f },
-        { PriorityMode.average, new[] { 2f, 7f }, 20f, 45f },
+        { PriorityMode.Newest, new[] { 2f, 7f }, 30f, 90f },
+        { PriorityMode.Newest, new[] { 2f, 7f, 2f }, 10f, 0f },
+        { PriorityMode.Newest, new[] { 2f, 7f, 2f, -8f }, 20f, 0f },
+        { PriorityMode.Oldest, new[] { 2f, 7f }, 10f, 0f },
+        { PriorityMode.Average, new[] { 2f, 7f }, 20f, 45f },
     };
 
     [Theory]
     [MemberData(nameof(Walks))]
-    public void Zones_entered_and_left_choose_the_framing_by_priority(PriorityMode mode, float[] walk, float distance, float yaw)
+    public void ZonesEnteredAndLeftChooseTheFramingByPriority(PriorityMode mode, float[] walk, float distance, float yaw)
     {
         var op = Rig(mode);
         Zone("A", 5, 10, 0);
@@ -71,8 +71,8 @@ public sealed class CameraOperatorTests : IDisposable
             _t.Frames(2);
         }
         var target = op.Target();
-        Assert.Equal(-distance, target.cameraOffset.Z, 3);
-        Assert.Equal(yaw, target.pivotRotation.Y, 3);
+        Assert.Equal(-distance, target.CameraOffset.Z, 3);
+        Assert.Equal(yaw, target.PivotRotation.Y, 3);
 
         _t.Seconds(4);
         Assert.Equal(-distance, op.Camera!.LocalPosition.Z, 1);
@@ -80,20 +80,20 @@ public sealed class CameraOperatorTests : IDisposable
     }
 
     [Fact]
-    public void The_framing_covers_smoothTime_times_the_frame_of_the_remaining_way()
+    public void TheFramingCoversSmoothTimeTimesTheFrameOfTheRemainingWay()
     {
-        var op = Rig(PriorityMode.newest);
-        op.smoothTime = 4f;
+        var op = Rig(PriorityMode.Newest);
+        op.SmoothTime = 4f;
         Zone("A", 0, 10, 0);
         _t.Frames(2);
-        var before = op.currentValues.cameraOffset.Z;
+        var before = op.CurrentValues.CameraOffset.Z;
         _t.Frames(1);
         var u = 4f * DetectorTestWorld.Dt;
-        Assert.Equal(before + (-10f - before) * u, op.currentValues.cameraOffset.Z, 4);
+        Assert.Equal(before + (-10f - before) * u, op.CurrentValues.CameraOffset.Z, 4);
     }
 
     [Fact]
-    public void The_rig_glides_after_its_target_on_the_ground_without_overshooting()
+    public void TheRigGlidesAfterItsTargetOnTheGroundWithoutOvershooting()
     {
         var rig = new GameObject("rig").AddComponent<CameraFollow>();
         var player = new GameObject("player").Transform;
@@ -137,7 +137,7 @@ public sealed class CameraOperatorTests : IDisposable
     }
 
     [Fact]
-    public void A_cutscene_cuts_invisibly_flies_to_the_target_and_back_with_its_layers_lens_input_and_menus()
+    public void ACutsceneCutsInvisiblyFliesToTheTargetAndBackWithItsLayersLensInputAndMenus()
     {
         var manager = PlayerRig.BuildMainCamera();
         var follow = PlayerRig.BuildCameraRig();
@@ -158,32 +158,32 @@ public sealed class CameraOperatorTests : IDisposable
         _t.World.Routines.Start(Show(camera, menus, log));
         _t.Frames(1);
 
-        Assert.Equal(cutscene.virtualCamera, manager.CameraBrain!.ActiveVirtualCamera);
+        Assert.Equal(cutscene.VirtualCamera, manager.CameraBrain!.ActiveVirtualCamera);
         Assert.True(Vector3.Distance(startPose.Position, render.Transform.Position) < 0.2f, "the cut moved the view");
         Assert.Equal(CutsceneUtils.CameraTransitioner.DefaultCullingMask, render.CullingMask);
         Assert.False(menu.IsDisplayed);
-        Assert.False(GameManager.inputEnabled);
+        Assert.False(GameManager.InputEnabled);
 
         Assert.True(_t.FramesUntil(() => log.Contains("arrived"), 200));
         Assert.True(Vector3.Distance(target.Position, render.Transform.Position) < 0.01f);
         Assert.Equal(PlayerRig.CutsceneFieldOfView, render.FieldOfView, 1);
 
         _t.Seconds(CutsceneUtils.CameraTransitioner.InputReturnDelay - 0.1f);
-        Assert.False(GameManager.inputEnabled);
+        Assert.False(GameManager.InputEnabled);
         Assert.Equal(Layers.Everything, render.CullingMask);
         _t.Seconds(0.2f);
-        Assert.True(GameManager.inputEnabled);
+        Assert.True(GameManager.InputEnabled);
         Assert.True(_t.FramesUntil(() => log.Contains("back"), 200));
         _t.Frames(2);
 
-        Assert.Equal(gameplay.virtualCamera, manager.CameraBrain.ActiveVirtualCamera);
+        Assert.Equal(gameplay.VirtualCamera, manager.CameraBrain.ActiveVirtualCamera);
         Assert.True(Vector3.Distance(startPose.Position, render.Transform.Position) < 0.01f);
         Assert.Equal(startPose.FieldOfView, render.FieldOfView, 2);
         Assert.True(menu.IsDisplayed);
     }
 
     [Fact]
-    public void Without_a_camera_or_target_the_flights_only_take_their_time_and_still_give_input_back()
+    public void WithoutACameraOrTargetTheFlightsOnlyTakeTheirTimeAndStillGiveInputBack()
     {
         var camera = new CutsceneUtils.CameraTransitioner(null, null);
         var log = new List<string>();
@@ -193,36 +193,36 @@ public sealed class CameraOperatorTests : IDisposable
         Assert.Contains("arrived", log);
         _t.Seconds(CutsceneUtils.CameraTransitioner.DefaultTime + 0.05f);
         Assert.Contains("back", log);
-        Assert.True(GameManager.inputEnabled);
+        Assert.True(GameManager.InputEnabled);
     }
 
     // ---- view helpers ----
 
-    public static TheoryData<Axis> Axes() => new() { Axis.xPositive, Axis.xNegative, Axis.yPositive, Axis.yNegative, Axis.zPositive, Axis.zNegative };
+    public static TheoryData<Axis> Axes() => new() { Axis.XPositive, Axis.XNegative, Axis.YPositive, Axis.YNegative, Axis.ZPositive, Axis.ZNegative };
 
     [Theory]
     [MemberData(nameof(Axes))]
-    public void A_facer_points_its_axis_at_the_camera(Axis axis)
+    public void AFacerPointsItsAxisAtTheCamera(Axis axis)
     {
         var cam = new GameObject("cam").Transform;
         cam.Position = new Vector3(3, 8, -6);
         var facer = new GameObject("sign").AddComponent<CameraFacer>();
-        facer._camera = cam;
-        facer.facingAxis = axis;
+        facer.Camera = cam;
+        facer.FacingAxis = axis;
         facer.Transform.Position = new Vector3(1, 0, 2);
         _t.Frames(1);
         var t = facer.Transform;
         var pointed = axis switch
         {
-            Axis.xPositive => t.Right, Axis.xNegative => -t.Right,
-            Axis.yPositive => t.Up, Axis.yNegative => -t.Up,
-            Axis.zPositive => t.Forward, _ => -t.Forward,
+            Axis.XPositive => t.Right, Axis.XNegative => -t.Right,
+            Axis.YPositive => t.Up, Axis.YNegative => -t.Up,
+            Axis.ZPositive => t.Forward, _ => -t.Forward,
         };
         Assert.True(Vector3.Distance(Vector3.Normalize(cam.Position - t.Position), pointed) < 1e-3f, $"{axis} points {pointed}");
     }
 
     [Fact]
-    public void The_barn_roof_stays_hidden_walking_between_its_floor_boxes_and_comes_back_outside()
+    public void TheBarnRoofStaysHiddenWalkingBetweenItsFloorBoxesAndComesBackOutside()
     {
         var barn = new GameObject("barn");
         barn.SetActive(false);
@@ -238,7 +238,7 @@ public sealed class CameraOperatorTests : IDisposable
             floor.AddComponent<BarnRoofTogglerCollider>();
         }
         var toggler = barn.AddComponent<BarnRoofToggler>();
-        toggler.barnRoof = roof;
+        toggler.BarnRoof = roof;
         barn.SetActive(true);
         var player = DetectorTestWorld.Walker("player", new Vector3(20, 0.5f, 0));
         _t.Frames(2);

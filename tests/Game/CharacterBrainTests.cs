@@ -31,7 +31,7 @@ public sealed class CharacterBrainTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_brain_reads_finger_then_keys_and_stick(string name, Key[] keys, Vector2 stick, Vector2? drag, bool overUi, bool inputOn, Vector2 expected)
+    public void TheBrainReadsFingerThenKeysAndStick(string name, Key[] keys, Vector2 stick, Vector2? drag, bool overUi, bool inputOn, Vector2 expected)
     {
         _ = name;
         var input = _rig.Input;
@@ -54,7 +54,7 @@ public sealed class CharacterBrainTests : IDisposable
     }
 
     [Fact]
-    public void The_brain_is_one_per_world_and_says_so_when_missing_or_doubled()
+    public void TheBrainIsOnePerWorldAndSaysSoWhenMissingOrDoubled()
     {
         Assert.Same(_rig.Brain, TouchInputBrain.Instance);
         new Hoofhaven.Engine.Scene.GameObject("second brain").AddComponent<TouchInputBrain>();

@@ -13,7 +13,7 @@ public sealed class TablePath : ILockedStatUpgradePath
 {
     private readonly (float value, int price, int unlock)[] _rows;
     public TablePath(params (float value, int price, int unlock)[] rows) => _rows = rows;
-    public int levels => _rows.Length;
+    public int Levels => _rows.Length;
     public bool CanUpgradeToLevel(int level) => level >= 1 && level <= _rows.Length;
     public int GetPriceForLevel(int level) => _rows[level - 1].price;
     public float GetValueAtLevel(int level) => _rows[level - 1].value;
@@ -23,21 +23,21 @@ public sealed class TablePath : ILockedStatUpgradePath
 
 public sealed class TestWallet : Component, IWallet
 {
-    public int money;
-    public int saves;
+    public int Money;
+    public int Saves;
     public bool TryBuy(int price)
     {
-        if (money < price) return false;
-        money -= price;
+        if (Money < price) return false;
+        Money -= price;
         return true;
     }
-    public void Save() => saves++;
+    public void Save() => Saves++;
 }
 
 public sealed class TestStack : Component, ICarriedStack
 {
     public bool IsCarrying { get; set; }
-    public int maxSize { get; set; }
+    public int MaxSize { get; set; }
     public event Action? OnPickup;
     public event Action? OnPutdown;
     public void Pickup() => OnPickup?.Invoke();
@@ -47,8 +47,8 @@ public sealed class TestStack : Component, ICarriedStack
 /// <summary>A horse that follows whatever it is told to, and can be ridden.</summary>
 public sealed class TestHorse : Component, IHorseFollower
 {
-    public Transform? target;
-    public void StartFollowing(Worker worker) => target = worker.nextFollowTransform;
+    public Transform? Target;
+    public void StartFollowing(Worker worker) => Target = worker.NextFollowTransform;
 }
 
 /// <summary>The input rig plus the player's brain, a joystick and a way to make players.</summary>
@@ -62,7 +62,7 @@ public sealed class CharacterRig : IDisposable
     {
         Joystick = Input.AddJoystick(new Vector2(200, 200));
         Brain = new GameObject("brain").AddComponent<TouchInputBrain>();
-        Brain._joystick = Joystick;
+        Brain.AssignedJoystick = Joystick;
     }
 
     public World World => Input.World;
@@ -85,12 +85,12 @@ public sealed class CharacterRig : IDisposable
         stack.AddComponent<TestStack>();
         var wallet = new GameObject("wallet");
         wallet.Transform.SetParent(go.Transform, false);
-        wallet.AddComponent<TestWallet>().money = money;
+        wallet.AddComponent<TestWallet>().Money = money;
         wallet.SetActive(false); // found even when inactive
         var p = go.AddComponent<Player>();
-        p._stackSizeUpgradePath = Stacks;
-        p._moveSpeedUpgradePath = Speeds;
-        p._horseFollowUpgradePath = Follows;
+        p.StackSizeUpgradePath = Stacks;
+        p.MoveSpeedUpgradePath = Speeds;
+        p.HorseFollowUpgradePath = Follows;
         go.SetActive(true);
         return p;
     }

@@ -13,7 +13,7 @@ public sealed class ClientDeskTests : IDisposable
     private readonly DeskRig _rig = new();
     public void Dispose() => _rig.Dispose();
 
-    private static readonly Vector3 HorseSpot = new(4, 0, 0);
+    private static readonly Vector3 _horseSpot = new(4, 0, 0);
 
     /// <summary>A desk whose head client is waiting at the desk with the horse zone open.</summary>
     private ClientDesk DeskWithHeadWaiting(float interval = 0.5f, int max = 3)
@@ -33,27 +33,27 @@ public sealed class ClientDeskTests : IDisposable
     [InlineData(0.5f, 2, 3, 4)]            // 4.5 goes to the even 4
     [InlineData(0.25f, 2, 10, 12)]         // 12.5 goes to the even 12
     [InlineData(1f, 3, int.MaxValue, int.MaxValue)]
-    public void Rental_fee_grows_with_the_desk_level_and_rounds_halves_to_even(float increment, int level, int revenue, int fee) =>
+    public void RentalFeeGrowsWithTheDeskLevelAndRoundsHalvesToEven(float increment, int level, int revenue, int fee) =>
         Assert.Equal(fee, ClientDesk.RentalFee(increment, level, revenue));
 
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_level_3_desk_with_half_a_bonus_per_level_pays_200_for_a_revenue_of_100(bool byPlayer)
+    public void ALevel3DeskWithHalfABonusPerLevelPays200ForARevenueOf100(bool byPlayer)
     {
         _rig.Tune("{\"RevenueBonus\":\"0.5\"}");
         _rig.SaveDeskLevel("desk_upgrade", 3);
         var desk = DeskWithHeadWaiting();
         var head = desk.Queue.First();
-        var horse = DeskRig.Horse(HorseSpot, revenue: 100, carer: byPlayer);
-        var worker = DeskRig.WorkerWith(HorseSpot + Vector3.UnitX, horse);
+        var horse = DeskRig.Horse(_horseSpot, revenue: 100, carer: byPlayer);
+        var worker = DeskRig.WorkerWith(_horseSpot + Vector3.UnitX, horse);
 
         DeskRig.ZoneOf(desk).Complete(worker.GameObject);
 
         var paid = Assert.Single(DeskRig.PileOf(desk).Added);
         Assert.Equal(200, paid.Amount);
         Assert.Equal(head.Transform.Position + new Vector3(0, 2, 0), paid.Origin);
-        Assert.True(horse.hungry && !horse.following && !worker.hasHorse);
+        Assert.True(horse.Hungry && !horse.Following && !worker.HasHorse);
         // Only the player's rentals are reported; an AI worker's pays the same.
         Assert.Equal(byPlayer, _rig.Analytics.DesignEvents.Contains("horse_rented:ranch1:h1"));
     }
@@ -67,7 +67,7 @@ public sealed class ClientDeskTests : IDisposable
     [InlineData(7f, 4f, 0f, 3f)]      // the end
     [InlineData(100f, 4f, 0f, 3f)]    // past the end: the last corner
     [InlineData(-1f, 0f, 0f, 0f)]
-    public void Positions_along_the_queue_path_follow_its_corners(float distance, float x, float y, float z)
+    public void PositionsAlongTheQueuePathFollowItsCorners(float distance, float x, float y, float z)
     {
         var path = new NavPath();
         path.Corners.AddRange(new[] { Vector3.Zero, new Vector3(0, 0, 3), new Vector3(0, 0, 3), new Vector3(4, 0, 3) });
@@ -77,27 +77,27 @@ public sealed class ClientDeskTests : IDisposable
     }
 
     [Fact]
-    public void Clients_wait_at_their_slots_and_move_up_once_the_head_has_mounted()
+    public void ClientsWaitAtTheirSlotsAndMoveUpOnceTheHeadHasMounted()
     {
         var desk = DeskWithHeadWaiting();
         Assert.True(_rig.RunUntil(() => desk.Queue.Count == 3 && desk.Queue.All(c => !c.IsWalking)));
         Assert.Equal(new[] { 0f, 2f, 4f }, desk.Queue.Select(c => MathF.Round(c.Transform.Position.Z)));
 
         var head = desk.Queue.First();
-        var horse = DeskRig.Horse(HorseSpot);
-        DeskRig.ZoneOf(desk).Complete(DeskRig.WorkerWith(HorseSpot + Vector3.UnitX, horse).GameObject);
+        var horse = DeskRig.Horse(_horseSpot);
+        DeskRig.ZoneOf(desk).Complete(DeskRig.WorkerWith(_horseSpot + Vector3.UnitX, horse).GameObject);
         Assert.True(_rig.RunUntil(() => DeskRig.ActivityOf(desk).Started.Count == 1));
 
-        Assert.Same(horse.seat, head.Transform.Parent);
+        Assert.Same(horse.Seat, head.Transform.Parent);
         Assert.Equal(Vector3.Zero, head.Transform.LocalPosition);
-        Assert.Equal(desk.exitPoint!.Position, head.exitPosition);
+        Assert.Equal(desk.ExitPoint!.Position, head.ExitPosition);
         Assert.True(_rig.RunUntil(() => desk.Queue.Count == 3 && desk.Queue.All(c => !c.IsWalking)));
         Assert.Equal(new[] { 0f, 2f, 4f }, desk.Queue.Select(c => MathF.Round(c.Transform.Position.Z)));
         Assert.True(DeskRig.ZoneOf(desk).HasListeners);
     }
 
     [Fact]
-    public void The_first_client_comes_on_the_first_frame_then_one_per_interval_and_none_while_the_queue_is_full()
+    public void TheFirstClientComesOnTheFirstFrameThenOnePerIntervalAndNoneWhileTheQueueIsFull()
     {
         var desk = _rig.MakeDesk(DeskRig.Rules((2f, 2)));
         _rig.World.Step(1f / 60f);
@@ -111,7 +111,7 @@ public sealed class ClientDeskTests : IDisposable
         Assert.Equal(2, _rig.World.FindObjectsOfType<Client>().Count);
 
         // The timer stayed full: the next client comes the frame after there is room.
-        DeskRig.ZoneOf(desk).Complete(DeskRig.WorkerWith(HorseSpot, DeskRig.Horse(HorseSpot)).GameObject);
+        DeskRig.ZoneOf(desk).Complete(DeskRig.WorkerWith(_horseSpot, DeskRig.Horse(_horseSpot)).GameObject);
         Assert.Single(desk.Queue);
         _rig.World.Step(1f / 60f);
         Assert.Equal(2, desk.Queue.Count);
@@ -119,7 +119,7 @@ public sealed class ClientDeskTests : IDisposable
     }
 
     [Fact]
-    public void A_desk_with_a_full_queue_allocates_nothing_per_frame()
+    public void ADeskWithAFullQueueAllocatesNothingPerFrame()
     {
         var desk = DeskWithHeadWaiting(interval: 0.5f, max: 3);
         Assert.True(_rig.RunUntil(() => desk.Queue.Count == 3 && desk.Queue.All(c => !c.IsWalking)));
@@ -134,11 +134,11 @@ public sealed class ClientDeskTests : IDisposable
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, false)]
-    public void A_worker_without_a_following_horse_hands_over_nothing(bool hasHorse, bool following)
+    public void AWorkerWithoutAFollowingHorseHandsOverNothing(bool hasHorse, bool following)
     {
         var desk = DeskWithHeadWaiting();
-        var worker = hasHorse ? DeskRig.WorkerWith(HorseSpot, DeskRig.Horse(HorseSpot)) : DeskRig.WorkerWith(HorseSpot);
-        if (hasHorse) ((RentHorse)worker.currentHorse!).following = following;
+        var worker = hasHorse ? DeskRig.WorkerWith(_horseSpot, DeskRig.Horse(_horseSpot)) : DeskRig.WorkerWith(_horseSpot);
+        if (hasHorse) ((RentHorse)worker.CurrentHorse!).Following = following;
         var waiting = desk.Queue.Count;
 
         DeskRig.ZoneOf(desk).Complete(worker.GameObject);
@@ -149,7 +149,7 @@ public sealed class ClientDeskTests : IDisposable
     }
 
     [Fact]
-    public void One_horse_per_completion_and_none_while_a_client_walks_to_its_horse()
+    public void OneHorsePerCompletionAndNoneWhileAClientWalksToItsHorse()
     {
         // Clients a second apart: the next one is still on its way when the head leaves the desk.
         var desk = DeskWithHeadWaiting(interval: 1f);
@@ -160,8 +160,8 @@ public sealed class ClientDeskTests : IDisposable
         var zone = DeskRig.ZoneOf(desk);
 
         zone.Complete(player.GameObject);
-        Assert.Same(second, player.currentHorse);
-        Assert.True(second.following);
+        Assert.Same(second, player.CurrentHorse);
+        Assert.True(second.Following);
 
         // The next head reaches the desk while the first client is still on its way: the zone stays shut.
         var activations = zone.Activations;
@@ -177,13 +177,13 @@ public sealed class ClientDeskTests : IDisposable
         Assert.True(zone.Activations > activations && zone.HasListeners);
         zone.Complete(player.GameObject);
         Assert.Equal(new[] { 10, 30 }, DeskRig.PileOf(desk).Added.Select(a => a.Amount));
-        Assert.False(player.hasHorse);
+        Assert.False(player.HasHorse);
     }
 
     // ---- levels ----
 
     [Fact]
-    public void A_desk_level_above_the_last_spawn_rules_uses_the_last_ones_and_says_so_once()
+    public void ADeskLevelAboveTheLastSpawnRulesUsesTheLastOnesAndSaysSoOnce()
     {
         var log = new CaptureLogSink();
         Log.AddSink(log);
@@ -198,22 +198,22 @@ public sealed class ClientDeskTests : IDisposable
             Assert.Equal(4, desk.DeskLevel);
             Assert.Same(rules[2], desk.SpawnData);
             Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("ClientDesk : ", StringComparison.Ordinal));
-            Assert.True(desk.meshesPerLevel[2].ActiveSelf);
-            Assert.False(desk.meshesPerLevel[0].ActiveSelf || desk.meshesPerLevel[1].ActiveSelf);
+            Assert.True(desk.MeshesPerLevel[2].ActiveSelf);
+            Assert.False(desk.MeshesPerLevel[0].ActiveSelf || desk.MeshesPerLevel[1].ActiveSelf);
         }
         finally { Log.RemoveSink(log); }
     }
 
     [Fact]
-    public void Buying_a_desk_level_switches_its_rules_and_look_and_reports_the_upgrade()
+    public void BuyingADeskLevelSwitchesItsRulesAndLookAndReportsTheUpgrade()
     {
         var rules = DeskRig.Rules((10f, 3), (7f, 4), (5f, 5));
         var desk = _rig.MakeDesk(rules);
         _rig.World.Step(1f / 60f);
         Assert.Same(rules[0], desk.SpawnData);
-        Assert.True(desk.meshesPerLevel[0].ActiveSelf && !desk.meshesPerLevel[1].ActiveSelf);
+        Assert.True(desk.MeshesPerLevel[0].ActiveSelf && !desk.MeshesPerLevel[1].ActiveSelf);
 
-        Flow.SaveManager.SaveData.playerSave.money = 1000;
+        Flow.SaveManager.SaveData.PlayerSave.Money = 1000;
         var player = new GameObject("player");
         player.AddComponent<CharacterSystem.Wallet>();
         ((DeskZone)desk.UpgradableZone!.Detector!).Complete(player);
@@ -221,7 +221,7 @@ public sealed class ClientDeskTests : IDisposable
         _rig.World.Step(1f / 60f);
 
         Assert.Same(rules[1], desk.SpawnData);
-        Assert.True(desk.meshesPerLevel[1].ActiveSelf && !desk.meshesPerLevel[0].ActiveSelf);
+        Assert.True(desk.MeshesPerLevel[1].ActiveSelf && !desk.MeshesPerLevel[0].ActiveSelf);
         Assert.Contains("activity_upgrade:ranch1:rent:2", _rig.Analytics.DesignEvents);
     }
 }
@@ -239,7 +239,7 @@ public sealed class ClientTests
     [InlineData("walkable floor at 2", 2f)]
     [InlineData("ground collider at 1.5, nothing walkable", 1.5f)]
     [InlineData("nothing", 0f)]
-    public void A_client_getting_off_stands_on_the_ground_under_the_horse(string floor, float expected)
+    public void AClientGettingOffStandsOnTheGroundUnderTheHorse(string floor, float expected)
     {
         using var rig = new DeskRig(floorHeight: 2f, floor: floor.StartsWith("walkable", StringComparison.Ordinal));
         if (floor.StartsWith("ground", StringComparison.Ordinal))
@@ -255,7 +255,7 @@ public sealed class ClientTests
         var client = MakeClient(Vector3.Zero);
         rig.World.Step(1f / 60f);
         client.StartHorseRiding();
-        client.Transform.SetParent(horse.seat, false);
+        client.Transform.SetParent(horse.Seat, false);
         client.Transform.LocalPosition = Vector3.Zero;
 
         client.DropOffAndLeave();
@@ -266,7 +266,7 @@ public sealed class ClientTests
     }
 
     [Fact]
-    public void Dropped_off_without_an_exit_the_client_walks_to_the_origin_and_goes_away()
+    public void DroppedOffWithoutAnExitTheClientWalksToTheOriginAndGoesAway()
     {
         using var rig = new DeskRig();
         var client = MakeClient(new Vector3(6, 0, 6));
@@ -279,7 +279,7 @@ public sealed class ClientTests
     }
 
     [Fact]
-    public void A_client_that_does_not_reach_its_target_in_15_seconds_is_put_on_it()
+    public void AClientThatDoesNotReachItsTargetIn15SecondsIsPutOnIt()
     {
         using var rig = new DeskRig();
         var client = MakeClient(Vector3.Zero);
@@ -296,7 +296,7 @@ public sealed class ClientTests
     }
 
     [Fact]
-    public void An_archer_shoots_every_one_and_a_half_seconds_and_at_most_once_after_the_drop_off()
+    public void AnArcherShootsEveryOneAndAHalfSecondsAndAtMostOnceAfterTheDropOff()
     {
         using var rig = new DeskRig();
         var model = GameObject.CreateTemplate("model");
@@ -305,12 +305,12 @@ public sealed class ClientTests
         template.GetComponent<Client>()!.ClientModels.Add(model);
         var client = GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<Client>()!;
         var shots = 0;
-        client.animator!.OnTriggerSet += name => { if (name == Client.ShootTrigger) shots++; };
+        client.Animator!.OnTriggerSet += name => { if (name == Client.ShootTrigger) shots++; };
         var bow = new GameObject("bow");
 
         client.StartArchery(bow);
         Assert.Same(client.BowOrigin, bow.Transform.Parent);
-        Assert.Equal(1f, client.animator.GetLayerWeight(Client.ArcheryLayer));
+        Assert.Equal(1f, client.Animator.GetLayerWeight(Client.ArcheryLayer));
         rig.World.RunSeconds(4.6f);
         Assert.Equal(3, shots);
 

@@ -15,12 +15,12 @@ public sealed class CropAnimationTests : IDisposable
         var farm = _kit.Farm(ResourceTestKit.Kind("carrot", EType.Carrot, respawnTime: 1f), animation: spot =>
         {
             var a = spot.AddComponent<T>();
-            a.ripeIdle = false;
+            a.RipeIdle = false;
             setup?.Invoke(a);
             return a;
         });
         _kit.Frames(1);
-        var crop = farm.crops[0];
+        var crop = farm.Crops[0];
         crop.HarvestCrop(_kit.Carrier(new Vector3(30, 0, 30)));
         _kit.Frames(30);
         Assert.True(crop.IsHarvested);
@@ -31,7 +31,7 @@ public sealed class CropAnimationTests : IDisposable
     private void After(float seconds) => _kit.Frames((int)MathF.Round(seconds / ResourceTestKit.Dt));
 
     [Fact]
-    public void Bounce_scale_squashes_overshoots_dips_and_settles()
+    public void BounceScaleSquashesOvershootsDipsAndSettles()
     {
         var (crop, meshes) = Regrowing<CropBounceScale>();
         _kit.Frames(20);
@@ -47,7 +47,7 @@ public sealed class CropAnimationTests : IDisposable
     }
 
     [Fact]
-    public void Scale_and_twirl_turns_twice_while_it_springs_up()
+    public void ScaleAndTwirlTurnsTwiceWhileItSpringsUp()
     {
         var (_, meshes) = Regrowing<CropScaleAndTwirl>();
         _kit.Frames(20);
@@ -68,9 +68,9 @@ public sealed class CropAnimationTests : IDisposable
     }
 
     [Fact]
-    public void Fall_to_ground_drops_from_its_start_height_and_lands_full_size()
+    public void FallToGroundDropsFromItsStartHeightAndLandsFullSize()
     {
-        var (_, meshes) = Regrowing<CropFallToGround>(a => a.startHeight = 3f);
+        var (_, meshes) = Regrowing<CropFallToGround>(a => a.StartHeight = 3f);
         _kit.Frames(20);
         Assert.Equal(3f, meshes.Position.Y, 3);
         Assert.Equal(new Vector3(0.1f), meshes.LocalScale);
@@ -82,11 +82,11 @@ public sealed class CropAnimationTests : IDisposable
     }
 
     [Fact]
-    public void Ripe_plants_breathe_and_picking_one_pops_what_is_left()
+    public void RipePlantsBreatheAndPickingOnePopsWhatIsLeft()
     {
         var farm = _kit.Farm(ResourceTestKit.Kind("carrot", EType.Carrot), animation: spot => spot.AddComponent<CropBounceScale>());
         _kit.Frames(1);
-        var crop = farm.crops[0];
+        var crop = farm.Crops[0];
         var meshes = crop.MeshesContainer!;
         var heights = new List<float>();
         for (var i = 0; i < 100; i++) { _kit.Frames(1); heights.Add(meshes.LocalScale.Y); }
@@ -104,9 +104,9 @@ public sealed class CropAnimationTests : IDisposable
     }
 
     [Fact]
-    public void Animations_move_the_plant_not_the_harvest_zone()
+    public void AnimationsMoveThePlantNotTheHarvestZone()
     {
-        var (crop, _) = Regrowing<CropFallToGround>(a => a.startHeight = 2f);
+        var (crop, _) = Regrowing<CropFallToGround>(a => a.StartHeight = 2f);
         var zone = crop.Trigger!.Transform;
         var before = (zone.Position, zone.LossyScale);
         _kit.Frames(30);

@@ -17,7 +17,7 @@ public sealed class CropTests : IDisposable
         var farm = _kit.Farm(kind, animation: animation);
         var stack = _kit.Carrier(new Vector3(30, 0, 30));
         _kit.Frames(1);
-        return (farm.crops[0], kind, stack);
+        return (farm.Crops[0], kind, stack);
     }
 
     // ---- regrowth ----
@@ -33,7 +33,7 @@ public sealed class CropTests : IDisposable
 
     [Theory]
     [MemberData(nameof(RegrowthCases))]
-    public void Harvested_crop_regrows_on_the_frame_its_respawn_time_is_reached(float respawnTime, float dt)
+    public void HarvestedCropRegrowsOnTheFrameItsRespawnTimeIsReached(float respawnTime, float dt)
     {
         var (crop, _, stack) = GrownCarrot(respawnTime);
         crop.HarvestCrop(stack);
@@ -46,7 +46,7 @@ public sealed class CropTests : IDisposable
     }
 
     [Fact]
-    public void Regrowth_follows_game_time_not_real_time()
+    public void RegrowthFollowsGameTimeNotRealTime()
     {
         var (crop, _, stack) = GrownCarrot();
         crop.HarvestCrop(stack);
@@ -61,11 +61,11 @@ public sealed class CropTests : IDisposable
     // ---- harvesting ----
 
     [Fact]
-    public void Harvest_swaps_pooled_models_and_regrowth_swaps_them_back()
+    public void HarvestSwapsPooledModelsAndRegrowthSwapsThemBack()
     {
         var (crop, kind, stack) = GrownCarrot();
-        Assert.Equal(9, ObjectPooler.WaitingCount(kind.unharvestedModel!));
-        Assert.Equal(10, ObjectPooler.WaitingCount(kind.harvestedModel!));
+        Assert.Equal(9, ObjectPooler.WaitingCount(kind.UnharvestedModel!));
+        Assert.Equal(10, ObjectPooler.WaitingCount(kind.HarvestedModel!));
         var plant = crop.UnharvestedModel!;
         Assert.Equal(crop.MeshesContainer, plant.Transform.Parent);
 
@@ -82,26 +82,26 @@ public sealed class CropTests : IDisposable
         Assert.Null(crop.HarvestedModel);
         Assert.True(crop.UnharvestedModel!.ActiveInHierarchy);
         Assert.Equal(crop.MeshesContainer, crop.UnharvestedModel.Transform.Parent);
-        Assert.Equal(9, ObjectPooler.WaitingCount(kind.unharvestedModel!));
-        Assert.Equal(10, ObjectPooler.WaitingCount(kind.harvestedModel!));
+        Assert.Equal(9, ObjectPooler.WaitingCount(kind.UnharvestedModel!));
+        Assert.Equal(10, ObjectPooler.WaitingCount(kind.HarvestedModel!));
     }
 
     [Fact]
-    public void Only_a_ripe_crop_gives_food_and_only_into_a_stack_with_room()
+    public void OnlyARipeCropGivesFoodAndOnlyIntoAStackWithRoom()
     {
         var (crop, _, stack) = GrownCarrot();
         var zone = crop.Trigger!;
-        stack.maxSize = 1;
+        stack.MaxSize = 1;
 
         // A completed stay on a harvested spot gives nothing.
         crop.HarvestCrop(stack);
-        stack.maxSize = 5;
+        stack.MaxSize = 5;
         Raise(zone, stack);
         Assert.Equal(1, stack.Count);
 
         // Ripe again, but the stack is full.
         _kit.Seconds(5f);
-        stack.maxSize = 1;
+        stack.MaxSize = 1;
         Raise(zone, stack);
         Assert.Equal(1, stack.Count);
         Assert.False(crop.IsHarvested);
@@ -112,7 +112,7 @@ public sealed class CropTests : IDisposable
         Assert.False(crop.IsHarvested);
         nobody.Transform.Position = new Vector3(-30, 0, -30);
 
-        stack.maxSize = 2;
+        stack.MaxSize = 2;
         Raise(zone, stack);
         Assert.Equal(2, stack.Count);
         Assert.True(crop.IsHarvested);
@@ -128,7 +128,7 @@ public sealed class CropTests : IDisposable
         _kit.Frames(2);
         who.Transform.Position = zone.Transform.Position;
         _kit.Frames(10);
-        Assert.True(zone.isComplete);
+        Assert.True(zone.IsComplete);
     }
 
     public static TheoryData<string?, string, bool, string?> TutorialCases() => new()
@@ -147,12 +147,12 @@ public sealed class CropTests : IDisposable
 
     [Theory]
     [MemberData(nameof(TutorialCases))]
-    public void Farm_tutorials_limit_picking_to_their_food_and_hear_of_the_harvest(string? tutorial, string id, bool allowed, string? step)
+    public void FarmTutorialsLimitPickingToTheirFoodAndHearOfTheHarvest(string? tutorial, string id, bool allowed, string? step)
     {
         var kind = ResourceTestKit.Kind(id, EType.Apple);
-        var crop = _kit.Farm(kind).crops[0];
+        var crop = _kit.Farm(kind).Crops[0];
         var stack = _kit.Carrier(new Vector3(30, 0, 30));
-        stack.tutorialMaxSize = 5;
+        stack.TutorialMaxSize = 5;
         _kit.Frames(1);
         _kit.RunningTutorial = tutorial;
 
@@ -164,7 +164,7 @@ public sealed class CropTests : IDisposable
     }
 
     [Fact]
-    public void Harvest_plays_the_farm_pop_and_the_spot_particles()
+    public void HarvestPlaysTheFarmPopAndTheSpotParticles()
     {
         var (crop, _, stack) = GrownCarrot();
         var sparks = new GameObject("sparks");
@@ -183,7 +183,7 @@ public sealed class CropTests : IDisposable
     // ---- pooling ----
 
     [Fact]
-    public void Harvest_and_dump_cycles_reuse_pooled_objects_after_warm_up()
+    public void HarvestAndDumpCyclesReusePooledObjectsAfterWarmUp()
     {
         var kind = ResourceTestKit.Kind("hay", EType.Hay, respawnTime: 0.5f);
         var farm = _kit.Farm(kind, crops: 3);
@@ -193,11 +193,11 @@ public sealed class CropTests : IDisposable
         HashSet<GameObject> Cycle()
         {
             var seen = new HashSet<GameObject>();
-            foreach (var crop in farm.crops) crop.HarvestCrop(stack);
+            foreach (var crop in farm.Crops) crop.HarvestCrop(stack);
             foreach (var r in stack.Items) seen.Add(r.GameObject);
-            foreach (var crop in farm.crops) seen.Add(crop.HarvestedModel!);
+            foreach (var crop in farm.Crops) seen.Add(crop.HarvestedModel!);
             _kit.Seconds(0.6f);
-            foreach (var crop in farm.crops) seen.Add(crop.UnharvestedModel!);
+            foreach (var crop in farm.Crops) seen.Add(crop.UnharvestedModel!);
             foreach (var r in stack.DumpResources()!) ObjectPooler.Destroy(r);
             return seen;
         }
@@ -209,19 +209,19 @@ public sealed class CropTests : IDisposable
         Assert.Equal(objects, _kit.World.FindObjectsOfType<Component>(includeInactive: true).Count);
         // Three pieces of food made once; the plant models come from the ten made up front.
         Assert.Equal(3, seen.Count(o => o.Name.StartsWith("food.")));
-        Assert.Equal(10, ObjectPooler.WaitingCount(kind.harvestedModel!) + ObjectPooler.InUseCount(kind.harvestedModel!));
-        Assert.Equal(10, ObjectPooler.WaitingCount(kind.unharvestedModel!) + ObjectPooler.InUseCount(kind.unharvestedModel!));
-        Assert.Equal(0, ObjectPooler.InUseCount(kind.resourceTemplate!.GameObject));
+        Assert.Equal(10, ObjectPooler.WaitingCount(kind.HarvestedModel!) + ObjectPooler.InUseCount(kind.HarvestedModel!));
+        Assert.Equal(10, ObjectPooler.WaitingCount(kind.UnharvestedModel!) + ObjectPooler.InUseCount(kind.UnharvestedModel!));
+        Assert.Equal(0, ObjectPooler.InUseCount(kind.ResourceTemplate!.GameObject));
     }
 
     [Fact]
-    public void Frames_of_regrowing_crops_and_flying_food_allocate_nothing()
+    public void FramesOfRegrowingCropsAndFlyingFoodAllocateNothing()
     {
         var kind = ResourceTestKit.Kind("hay", EType.Hay, respawnTime: 3f);
         var farm = _kit.Farm(kind, crops: 4, animation: spot => spot.AddComponent<CropBounceScale>());
         var stack = _kit.Carrier(new Vector3(30, 0, 30));
         _kit.Frames(30);
-        foreach (var crop in farm.crops) crop.HarvestCrop(stack);
+        foreach (var crop in farm.Crops) crop.HarvestCrop(stack);
         _kit.Frames(2);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -229,6 +229,6 @@ public sealed class CropTests : IDisposable
         var after = GC.GetAllocatedBytesForCurrentThread();
 
         Assert.Equal(0, after - before);
-        Assert.All(farm.crops, c => Assert.True(c.IsHarvested));
+        Assert.All(farm.Crops, c => Assert.True(c.IsHarvested));
     }
 }

@@ -24,7 +24,7 @@ public sealed class DeskZone : Component, IZoneDetector
     public event Action<GameObject>? OnDetectorExitEvent;
     public event Action<GameObject>? OnDetectorCompleteEvent;
     public Func<GameObject, bool>? ValidateDetectorEnterer { get; set; }
-    public bool isComplete => false;
+    public bool IsComplete => false;
     public void Activate() { Activations++; IsOn = true; }
     public void Deactivate() => IsOn = false;
     public bool HasListeners => OnDetectorCompleteEvent != null;
@@ -43,33 +43,33 @@ public sealed class DeskPile : Component, ITipJar
 /// <summary>A horse that follows its worker until it is stopped; StopFollowing leaves the worker's chain.</summary>
 public sealed class RentHorse : Component, IRentableHorse
 {
-    public Worker? leader;
-    public bool following, hungry;
-    public int revenue = 100;
-    public bool carer = true;
-    public string id = "h1";
-    public Transform? seat;
+    public Worker? Leader;
+    public bool Following, Hungry;
+    private int _revenue = 100;
+    public bool Carer = true;
+    public string Id = "h1";
+    public Transform? Seat;
 
-    public bool IsFollowing => following;
-    public bool carerIsPlayer => carer;
-    public Transform? RiderSpot => seat;
-    public Transform? getDownSpot => seat;
-    public int Revenue => revenue;
-    public string uniqueId => id;
-    public Level ranch => Level.ranch1;
-    public int dirtAmount { get; set; }
+    public bool IsFollowing => Following;
+    public bool CarerIsPlayer => Carer;
+    public Transform? RiderSpot => Seat;
+    public Transform? GetDownSpot => Seat;
+    public int Revenue { get => _revenue; set => _revenue = value; }
+    public string UniqueId => Id;
+    public Ranch Ranch => Ranch.ranch1;
+    public int DirtAmount { get; set; }
     public int SadnessAmount { get; set; }
     public Animator? Animator => null;
 
-    public void StartFollowing(Worker worker) { leader = worker; following = true; }
+    public void StartFollowing(Worker worker) { Leader = worker; Following = true; }
     public void StopFollowing()
     {
-        following = false;
-        var w = leader;
-        leader = null;
+        Following = false;
+        var w = Leader;
+        Leader = null;
         w?.ReleaseHorse(this);
     }
-    public void SetHungry() => hungry = true;
+    public void SetHungry() => Hungry = true;
 
     // The activities themselves are not the desk's business; which one started is noted.
     public readonly List<string> Activities = new();
@@ -112,7 +112,7 @@ public sealed class DeskTestParts : Hoofhaven.Content.Activities.IActivityPartsF
         return go.AddComponent<DeskZone>();
     }
 
-    public ITipJar? CreateTipJar(string id, Level ranch, Transform parent, Vector3 localPosition)
+    public ITipJar? CreateTipJar(string id, Ranch ranch, Transform parent, Vector3 localPosition)
     {
         var go = new GameObject(id);
         go.Transform.SetParent(parent, false);
@@ -163,7 +163,7 @@ public sealed class DeskRig : IDisposable
     }
 
     public static List<ClientSpawnData> Rules(params (float interval, int max)[] levels) =>
-        levels.Select(l => new ClientSpawnData { interval = l.interval, maxClientsInQueue = l.max }).ToList();
+        levels.Select(l => new ClientSpawnData { Interval = l.interval, MaxClientsInQueue = l.max }).ToList();
 
     public static GameObject ClientTemplate()
     {
@@ -175,27 +175,27 @@ public sealed class DeskRig : IDisposable
 
     /// <summary>Saves the desk's level before it is made, as an earlier session would have.</summary>
     public void SaveDeskLevel(string id, int level) =>
-        SaveManager.SaveData.GetRanchSave(Level.ranch1).AddUpgradableSaveData(new UpgradableSaveData(id) { level = level });
+        SaveManager.SaveData.GetRanchSave(Ranch.ranch1).AddUpgradableSaveData(new UpgradableSaveData(id) { Level = level });
 
     public ClientDesk MakeDesk(List<ClientSpawnData> rules, int[]? prices = null, int looks = 3, bool exit = true)
     {
         var go = new GameObject("desk");
         go.SetActive(false);
         var desk = go.AddComponent<ClientDesk>();
-        desk.spawnDataPerLevel = rules;
-        desk.clientTemplate = ClientTemplate();
-        desk.queueOrigin = Child(go, "origin", new Vector3(0, 0, 0)).Transform;
-        desk.spawnPoint = Child(go, "spawn", new Vector3(0, 0, 10)).Transform;
-        if (exit) desk.exitPoint = Child(go, "exit", new Vector3(-8, 0, 10)).Transform;
-        desk.horseDetector = Child(go, "horseZone", new Vector3(3, 0, 0)).AddComponent<DeskZone>();
-        desk.rewarder = Child(go, "jar", new Vector3(-2, 0, 0)).AddComponent<DeskPile>();
-        for (var i = 0; i < looks; i++) desk.meshesPerLevel.Add(Child(go, "look" + (i + 1), Vector3.Zero));
+        desk.SpawnDataPerLevel = rules;
+        desk.ClientTemplate = ClientTemplate();
+        desk.QueueOrigin = Child(go, "origin", new Vector3(0, 0, 0)).Transform;
+        desk.SpawnPoint = Child(go, "spawn", new Vector3(0, 0, 10)).Transform;
+        if (exit) desk.ExitPoint = Child(go, "exit", new Vector3(-8, 0, 10)).Transform;
+        desk.HorseDetector = Child(go, "horseZone", new Vector3(3, 0, 0)).AddComponent<DeskZone>();
+        desk.Rewarder = Child(go, "jar", new Vector3(-2, 0, 0)).AddComponent<DeskPile>();
+        for (var i = 0; i < looks; i++) desk.MeshesPerLevel.Add(Child(go, "look" + (i + 1), Vector3.Zero));
         go.AddComponent<TestActivity>();
 
         var upgrade = Child(go, "upgrade", new Vector3(-3, 0, -3));
         upgrade.SetActive(false);
         upgrade.AddComponent<DeskZone>();
-        upgrade.AddComponent<UpgradableZone>().data = new UpgradeZoneData { id = "desk_upgrade", ranch = Level.ranch1, prices = prices ?? new[] { 0, 300, 800 } };
+        upgrade.AddComponent<UpgradableZone>().Data = new UpgradeZoneData { Id = "desk_upgrade", Ranch = Ranch.ranch1, PriceTable = prices ?? new[] { 0, 300, 800 } };
         upgrade.SetActive(true);
         go.SetActive(true);
         return desk;
@@ -209,8 +209,8 @@ public sealed class DeskRig : IDisposable
         return c;
     }
 
-    public static DeskZone ZoneOf(ClientDesk desk) => (DeskZone)desk.horseDetector!;
-    public static DeskPile PileOf(ClientDesk desk) => (DeskPile)desk.rewarder!;
+    public static DeskZone ZoneOf(ClientDesk desk) => (DeskZone)desk.HorseDetector!;
+    public static DeskPile PileOf(ClientDesk desk) => (DeskPile)desk.Rewarder!;
     public static TestActivity ActivityOf(ClientDesk desk) => desk.GetComponent<TestActivity>()!;
 
     /// <summary>A worker at <paramref name="at"/> leading the given horses, in order, standing next to it.</summary>
@@ -234,10 +234,10 @@ public sealed class DeskRig : IDisposable
         seat.Transform.SetParent(go.Transform, false);
         seat.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
         var h = go.AddComponent<RentHorse>();
-        h.revenue = revenue;
-        h.carer = carer;
-        h.id = id;
-        h.seat = seat.Transform;
+        h.Revenue = revenue;
+        h.Carer = carer;
+        h.Id = id;
+        h.Seat = seat.Transform;
         return h;
     }
 

@@ -40,7 +40,7 @@ public sealed class DetectorTestWorld : IDisposable
     {
         var world = new World(new WorldOptions { DataFolder = Folder, Clock = _clock, Preferences = Preferences, FixedDeltaTime = Dt });
         // An empty catalogue plays every sound under its own name, so tests can tell sounds apart.
-        Hoofhaven.Settings.AudioManager.Instance!.catalogue = new Hoofhaven.Settings.SoundCatalogueData();
+        Hoofhaven.Settings.AudioManager.Instance!.AssignedCatalogue = new Hoofhaven.Settings.SoundCatalogueData();
         return world;
     }
 

@@ -10,8 +10,8 @@ public sealed class DetectorTests : IDisposable
     private readonly DetectorTestWorld _t = new();
     public void Dispose() => _t.Dispose();
 
-    private static readonly Vector3 Inside = new(0, 0.5f, 0);
-    private static readonly Vector3 Outside = new(20, 0.5f, 0);
+    private static readonly Vector3 _inside = new(0, 0.5f, 0);
+    private static readonly Vector3 _outside = new(20, 0.5f, 0);
 
     /// <summary>Every event of a zone as "kind who @frame".</summary>
     private sealed class Journal
@@ -36,12 +36,12 @@ public sealed class DetectorTests : IDisposable
     // ---- stay timing ----
 
     [Fact]
-    public void A_still_stay_completes_on_the_first_step_after_the_needed_time_with_progress_ending_at_one()
+    public void AStillStayCompletesOnTheFirstStepAfterTheNeededTimeWithProgressEndingAtOne()
     {
         var zone = DetectorTestWorld.Zone(Vector3.Zero);
         var log = new Journal(_t, zone);
         _t.Frames();
-        DetectorTestWorld.Walker("p", Inside);
+        DetectorTestWorld.Walker("p", _inside);
         _t.Seconds(0.5f);
 
         // 0.1 s at 1/64 s a step: the timer reads 7/64 > 0.1 on the eighth stay after entering.
@@ -49,7 +49,7 @@ public sealed class DetectorTests : IDisposable
         Assert.Equal(1, log.Count("complete"));
         Assert.Equal(1f, log.Progress[^1]);
         Assert.Equal(log.Progress.OrderBy(p => p), log.Progress);
-        Assert.True(zone.isComplete);
+        Assert.True(zone.IsComplete);
     }
 
     [Theory]
@@ -59,7 +59,7 @@ public sealed class DetectorTests : IDisposable
     [InlineData(5f, false, true)]
     [InlineData(5f, true, false)]
     [InlineData(0.5f, true, true)]
-    public void A_walk_through_completes_only_with_a_long_enough_stay(float speed, bool resetOnMove, bool completes)
+    public void AWalkThroughCompletesOnlyWithALongEnoughStay(float speed, bool resetOnMove, bool completes)
     {
         var zone = DetectorTestWorld.Zone(Vector3.Zero, d => d.ResetTimerOnMove = resetOnMove, size: 2f);
         var log = new Journal(_t, zone);
@@ -73,45 +73,45 @@ public sealed class DetectorTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_timer_every_accepted_entry_completes_even_a_complete_zone()
+    public void WithoutATimerEveryAcceptedEntryCompletesEvenACompleteZone()
     {
-        var zone = DetectorTestWorld.Zone(Vector3.Zero, d => d.useTimer = false);
+        var zone = DetectorTestWorld.Zone(Vector3.Zero, d => d.UseTimer = false);
         var log = new Journal(_t, zone);
-        DetectorTestWorld.Walker("a", Inside);
+        DetectorTestWorld.Walker("a", _inside);
         _t.Frames(3);
-        DetectorTestWorld.Walker("b", Inside);
+        DetectorTestWorld.Walker("b", _inside);
         _t.Frames(3);
         Assert.Equal(new[] { "complete a", "complete b" }, log.Lines.Where(l => l.StartsWith("complete")).Select(l => l.Split(" @")[0]));
-        Assert.Equal(2, zone.count);
+        Assert.Equal(2, zone.Count);
     }
 
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void When_one_of_two_leaves_only_a_zone_without_waitTilEmpty_completes_again(bool waitTilEmpty)
+    public void WhenOneOfTwoLeavesOnlyAZoneWithoutWaitTilEmptyCompletesAgain(bool waitTilEmpty)
     {
-        var zone = DetectorTestWorld.Zone(Vector3.Zero, d => d.waitTilEmpty = waitTilEmpty);
+        var zone = DetectorTestWorld.Zone(Vector3.Zero, d => d.WaitTilEmpty = waitTilEmpty);
         var log = new Journal(_t, zone);
-        var a = DetectorTestWorld.Walker("a", Inside);
-        var b = DetectorTestWorld.Walker("b", Inside + new Vector3(0.5f, 0, 0));
+        var a = DetectorTestWorld.Walker("a", _inside);
+        var b = DetectorTestWorld.Walker("b", _inside + new Vector3(0.5f, 0, 0));
         _t.Seconds(0.5f);
         Assert.Equal(1, log.Count("complete"));
 
-        a.Transform.Position = Outside;
+        a.Transform.Position = _outside;
         _t.Seconds(0.5f);
         Assert.Equal(waitTilEmpty ? 1 : 2, log.Count("complete"));
-        Assert.True(zone.isComplete);
+        Assert.True(zone.IsComplete);
 
-        b.Transform.Position = Outside;
+        b.Transform.Position = _outside;
         _t.Frames(2);
-        Assert.False(zone.isComplete);
-        a.Transform.Position = Inside;
+        Assert.False(zone.IsComplete);
+        a.Transform.Position = _inside;
         _t.Seconds(0.5f);
         Assert.Equal(waitTilEmpty ? 2 : 3, log.Count("complete"));
     }
 
     [Fact]
-    public void Acceptance_goes_by_tag_or_layer_then_the_validator_and_a_refused_object_never_counts()
+    public void AcceptanceGoesByTagOrLayerThenTheValidatorAndARefusedObjectNeverCounts()
     {
         var tagZone = DetectorTestWorld.Zone(Vector3.Zero);
         var layerZone = DetectorTestWorld.Zone(Vector3.Zero, d =>
@@ -123,19 +123,19 @@ public sealed class DetectorTests : IDisposable
         tagZone.ValidateDetectorEnterer = o => { asked.Add(o.Name); return o.Name != "refused"; };
         var tagLog = new Journal(_t, tagZone);
 
-        DetectorTestWorld.Walker("player", Inside);
-        DetectorTestWorld.Walker("refused", Inside);
-        DetectorTestWorld.Walker("horse", Inside, tag: "Horse").Layer = Layers.Character;
+        DetectorTestWorld.Walker("player", _inside);
+        DetectorTestWorld.Walker("refused", _inside);
+        DetectorTestWorld.Walker("horse", _inside, tag: "Horse").Layer = Layers.Character;
         _t.Seconds(0.3f);
 
-        Assert.Equal(1, tagZone.count);
-        Assert.Equal(1, layerZone.count);
+        Assert.Equal(1, tagZone.Count);
+        Assert.Equal(1, layerZone.Count);
         Assert.DoesNotContain("horse", asked);
         Assert.Equal(new[] { "enter player", "complete player" }, tagLog.Lines.Select(l => l.Split(" @")[0]));
 
-        foreach (var go in new[] { "player", "refused", "horse" }) _t.World.Find(go)!.Transform.Position = Outside;
+        foreach (var go in new[] { "player", "refused", "horse" }) _t.World.Find(go)!.Transform.Position = _outside;
         _t.Frames(2);
-        Assert.Equal(0, tagZone.count);
+        Assert.Equal(0, tagZone.Count);
         Assert.Equal(1, tagLog.Count("exit"));
     }
 
@@ -152,18 +152,18 @@ public sealed class DetectorTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Disturbances))]
-    public void After_everyone_has_left_the_count_is_zero_and_a_waiting_zone_completes_for_the_next(string disturbance)
+    public void AfterEveryoneHasLeftTheCountIsZeroAndAWaitingZoneCompletesForTheNext(string disturbance)
     {
         var allowed = true;
         var zone = DetectorTestWorld.Zone(Vector3.Zero, d =>
         {
-            d.waitTilEmpty = true;
+            d.WaitTilEmpty = true;
             d.ValidateDetectorEnterer = _ => allowed;
         });
         var log = new Journal(_t, zone);
-        var a = DetectorTestWorld.Walker("a", Inside);
+        var a = DetectorTestWorld.Walker("a", _inside);
         _t.Seconds(0.3f);
-        Assert.True(zone.isComplete);
+        Assert.True(zone.IsComplete);
 
         switch (disturbance)
         {
@@ -172,19 +172,19 @@ public sealed class DetectorTests : IDisposable
                 _t.Frames(2);
                 a.GetComponent<SphereCollider>()!.Enabled = true;
                 _t.Frames(2);
-                Assert.Equal(1, zone.count);
+                Assert.Equal(1, zone.Count);
                 break;
             case "zone off and on with the walker inside":
                 zone.Deactivate();
                 _t.Frames(2);
                 zone.Activate();
                 _t.Frames(2);
-                Assert.Equal(1, zone.count);
+                Assert.Equal(1, zone.Count);
                 break;
             case "walker leaves while the zone is off":
                 zone.Deactivate();
                 _t.Frames(2);
-                a.Transform.Position = Outside;
+                a.Transform.Position = _outside;
                 _t.Frames(2);
                 zone.Activate();
                 _t.Frames(2);
@@ -198,41 +198,41 @@ public sealed class DetectorTests : IDisposable
                 _t.Frames(2);
                 break;
         }
-        a.Transform.Position = Outside;
+        a.Transform.Position = _outside;
         _t.Frames(3);
         allowed = true;
-        Assert.Equal(0, zone.count);
-        Assert.False(zone.isComplete);
+        Assert.Equal(0, zone.Count);
+        Assert.False(zone.IsComplete);
 
         var completes = log.Count("complete");
-        DetectorTestWorld.Walker("b", Inside);
+        DetectorTestWorld.Walker("b", _inside);
         _t.Seconds(0.3f);
         Assert.Equal(completes + 1, log.Count("complete"));
     }
 
     [Fact]
-    public void Activate_resets_the_stay_and_both_switches_are_announced()
+    public void ActivateResetsTheStayAndBothSwitchesAreAnnounced()
     {
         var zone = DetectorTestWorld.Zone(Vector3.Zero);
         var switches = new List<string>();
         zone.OnDetectorActivateEvent += () => switches.Add("on");
         zone.OnDetectorDeactivateEvent += () => switches.Add("off");
-        DetectorTestWorld.Walker("p", Inside);
+        DetectorTestWorld.Walker("p", _inside);
         _t.Seconds(0.3f);
-        Assert.True(zone.isComplete);
+        Assert.True(zone.IsComplete);
 
         zone.Deactivate();
         Assert.False(zone.GameObject.ActiveSelf);
         zone.Activate();
-        Assert.False(zone.isComplete);
+        Assert.False(zone.IsComplete);
         Assert.Equal(0f, zone.CurrentTimer);
         _t.Seconds(0.3f);
-        Assert.True(zone.isComplete);
+        Assert.True(zone.IsComplete);
         Assert.Equal(new[] { "off", "on" }, switches);
     }
 
     [Fact]
-    public void A_zone_made_trigger_and_kinematic_at_creation()
+    public void AZoneMadeTriggerAndKinematicAtCreation()
     {
         var go = new GameObject("zone");
         go.SetActive(false);
@@ -247,7 +247,7 @@ public sealed class DetectorTests : IDisposable
     // ---- progress gauge ----
 
     [Fact]
-    public void The_gauge_fills_with_the_stay_and_empties_on_completion_and_exit()
+    public void TheGaugeFillsWithTheStayAndEmptiesOnCompletionAndExit()
     {
         var zone = DetectorTestWorld.Zone(Vector3.Zero);
         var gaugeObject = new GameObject("gauge");
@@ -256,23 +256,23 @@ public sealed class DetectorTests : IDisposable
         var fills = new List<float>();
         zone.OnDetectorProgressEvent += (_, _) => fills.Add(gauge.Fill);
 
-        var p = DetectorTestWorld.Walker("p", Inside);
+        var p = DetectorTestWorld.Walker("p", _inside);
         _t.Seconds(0.3f);
         Assert.Equal(1f, fills[^1]);
         Assert.True(fills[0] < 0.5f);
         Assert.Equal(0f, gauge.Fill);
 
-        p.Transform.Position = Outside;
+        p.Transform.Position = _outside;
         _t.Frames(2);
         Assert.Equal(0f, gauge.Fill);
 
         var orphan = new GameObject("lonely gauge").AddComponent<DetectorProgressGauge>();
-        Assert.Null(orphan.detector);
+        Assert.Null(orphan.Detector);
         Assert.True(_t.Log.Contains("DetectorProgressGauge : Could not find a Detector component in this object's parent."));
     }
 
     [Fact]
-    public void A_gauge_facing_the_camera_turns_only_once_it_has_seen_the_direction()
+    public void AGaugeFacingTheCameraTurnsOnlyOnceItHasSeenTheDirection()
     {
         var zone = DetectorTestWorld.Zone(Vector3.Zero);
         var gaugeObject = new GameObject("gauge");
@@ -280,8 +280,8 @@ public sealed class DetectorTests : IDisposable
         var gauge = gaugeObject.AddComponent<DetectorProgressGauge>();
         var cam = new GameObject("cam").Transform;
         cam.Position = new Vector3(0, 0, 10);
-        gauge._camera = cam;
-        gauge.axis = Axis.zPositive;
+        gauge.Camera = cam;
+        gauge.Axis = Axis.ZPositive;
 
         gauge.FaceCamera();
         Assert.Equal(Quaternion.Identity, gauge.Transform.Rotation);

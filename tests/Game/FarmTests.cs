@@ -13,82 +13,82 @@ public sealed class FarmTests : IDisposable
     private readonly ResourceTestKit _kit = new();
     public void Dispose() => _kit.Dispose();
 
-    private static readonly Vector3 Away = new(30, 0, 30);
+    private static readonly Vector3 _away = new(30, 0, 30);
 
     private static void WalkTo(ResourceStack stack, Vector3 at) => stack.Transform.Parent!.Position = at;
 
     [Fact]
-    public void Standing_on_a_ripe_spot_harvests_it_once_per_visit()
+    public void StandingOnARipeSpotHarvestsItOncePerVisit()
     {
         var farm = _kit.Farm(ResourceTestKit.Kind("carrot", EType.Carrot, respawnTime: 1f), crops: 2, at: new Vector3(4, 0, 0));
-        var stack = _kit.Carrier(Away);
+        var stack = _kit.Carrier(_away);
         var pickUps = 0;
         stack.OnPickUp += () => pickUps++;
         _kit.Frames(2);
         _kit.DrainSounds();
 
-        WalkTo(stack, farm.crops[0].Transform.Position);
+        WalkTo(stack, farm.Crops[0].Transform.Position);
         _kit.Frames(3);
         Assert.Equal(0, stack.Count);
         _kit.Frames(7);
 
         Assert.Equal(1, stack.Count);
         Assert.Equal(1, pickUps);
-        Assert.True(farm.crops[0].IsHarvested);
-        Assert.False(farm.crops[1].IsHarvested);
+        Assert.True(farm.Crops[0].IsHarvested);
+        Assert.False(farm.Crops[1].IsHarvested);
         Assert.Equal(new[] { "Pop" }, _kit.DrainSounds());
         _kit.Seconds(0.4f);
         Assert.Equal(stack.Transform.Position, stack.Items[0].Transform.Position);
 
         // Staying while it regrows harvests nothing more.
         _kit.Seconds(1.5f);
-        Assert.False(farm.crops[0].IsHarvested);
+        Assert.False(farm.Crops[0].IsHarvested);
         Assert.Equal(1, stack.Count);
 
-        WalkTo(stack, Away);
+        WalkTo(stack, _away);
         _kit.Frames(2);
-        WalkTo(stack, farm.crops[0].Transform.Position);
+        WalkTo(stack, farm.Crops[0].Transform.Position);
         _kit.Frames(10);
         Assert.Equal(2, stack.Count);
     }
 
     [Fact]
-    public void A_full_stack_harvests_nothing_until_its_carrier_steps_out_and_in_again()
+    public void AFullStackHarvestsNothingUntilItsCarrierStepsOutAndInAgain()
     {
         var farm = _kit.Farm(ResourceTestKit.Kind("apple", EType.Apple));
-        var stack = _kit.Carrier(Away, maxSize: 1);
-        stack.AddResourceToStack(ResourceTestKit.Piece(EType.Apple, 0.3f, Away));
+        var stack = _kit.Carrier(_away, maxSize: 1);
+        stack.AddResourceToStack(ResourceTestKit.Piece(EType.Apple, 0.3f, _away));
         _kit.Frames(2);
 
-        WalkTo(stack, farm.crops[0].Transform.Position);
+        WalkTo(stack, farm.Crops[0].Transform.Position);
         _kit.Frames(15);
-        Assert.False(farm.crops[0].IsHarvested);
+        Assert.False(farm.Crops[0].IsHarvested);
 
         // A horse eats the apple; standing on is not enough.
         stack.TakeResource(EType.Apple);
         _kit.Frames(15);
-        Assert.False(farm.crops[0].IsHarvested);
+        Assert.False(farm.Crops[0].IsHarvested);
 
-        WalkTo(stack, Away);
+        WalkTo(stack, _away);
         _kit.Frames(2);
-        WalkTo(stack, farm.crops[0].Transform.Position);
+        WalkTo(stack, farm.Crops[0].Transform.Position);
         _kit.Frames(10);
-        Assert.True(farm.crops[0].IsHarvested);
+        Assert.True(farm.Crops[0].IsHarvested);
         Assert.Equal(EType.Apple, Assert.Single(stack.Items).Type);
     }
 
     [Fact]
-    public void Crops_of_a_farm_not_yet_bought_stay_hidden_until_it_is()
+    public void CropsOfAFarmNotYetBoughtStayHiddenUntilItIs()
     {
         var farm = _kit.Farm(ResourceTestKit.Kind("hay", EType.Hay), bought: false, unlockable: false);
-        var stack = _kit.Carrier(Away);
+        var stack = _kit.Carrier(_away);
         _kit.Frames(2);
-        WalkTo(stack, farm.crops[0].Transform.Position);
+        WalkTo(stack, farm.Crops[0].Transform.Position);
         _kit.Frames(15);
 
         Assert.False(farm.IsUnlocked);
-        Assert.False(farm.crops[0].IsShown);
-        Assert.Null(farm.crops[0].UnharvestedModel);
+        Assert.False(farm.Crops[0].IsShown);
+        Assert.Null(farm.Crops[0].UnharvestedModel);
         Assert.Equal(0, stack.Count);
 
         farm.Data!.SetUnlockable(true);
@@ -98,10 +98,10 @@ public sealed class FarmTests : IDisposable
         Assert.False(farm.IsBought);
 
         farm.Buy(false);
-        Assert.NotNull(farm.crops[0].UnharvestedModel);
-        WalkTo(stack, Away);
+        Assert.NotNull(farm.Crops[0].UnharvestedModel);
+        WalkTo(stack, _away);
         _kit.Frames(2);
-        WalkTo(stack, farm.crops[0].Transform.Position);
+        WalkTo(stack, farm.Crops[0].Transform.Position);
         _kit.Frames(10);
         Assert.Equal(1, stack.Count);
     }
@@ -120,7 +120,7 @@ public sealed class FarmTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BuyCases))]
-    public void Buying_a_farm_starts_its_tutorial_or_announces_it(string kind, bool fromSave, string? tutorial, string? message)
+    public void BuyingAFarmStartsItsTutorialOrAnnouncesIt(string kind, bool fromSave, string? tutorial, string? message)
     {
         var farm = _kit.Farm(ResourceTestKit.Kind(kind, EType.Pumpkin), bought: false, unlockable: false);
         _kit.Frames(1);
@@ -129,27 +129,27 @@ public sealed class FarmTests : IDisposable
 
         Assert.Equal(tutorial == null ? Array.Empty<string>() : new[] { tutorial }, _kit.StartedTutorials);
         Assert.Equal(message == null ? Array.Empty<(string, float)>() : new[] { (message, 5f) }, _kit.Messages);
-        Assert.True(farm.crops[0].IsShown);
+        Assert.True(farm.Crops[0].IsShown);
     }
 
     [Fact]
-    public void A_farm_bought_in_the_save_shows_its_crops_at_start_without_a_tutorial()
+    public void AFarmBoughtInTheSaveShowsItsCropsAtStartWithoutATutorial()
     {
         var farm = _kit.Farm(ResourceTestKit.Kind("carrot", EType.Carrot), crops: 3, bought: true);
         _kit.Frames(1);
 
         Assert.True(farm.IsBought);
-        Assert.All(farm.crops, c => Assert.NotNull(c.UnharvestedModel));
+        Assert.All(farm.Crops, c => Assert.NotNull(c.UnharvestedModel));
         Assert.Empty(_kit.StartedTutorials);
     }
 
     [Fact]
-    public void Farm_without_resource_data_logs_and_its_crops_give_nothing()
+    public void FarmWithoutResourceDataLogsAndItsCropsGiveNothing()
     {
         var farm = _kit.Farm(null!, bought: true);
-        var stack = _kit.Carrier(Away);
+        var stack = _kit.Carrier(_away);
         _kit.Frames(2);
-        WalkTo(stack, farm.crops[0].Transform.Position);
+        WalkTo(stack, farm.Crops[0].Transform.Position);
         _kit.Frames(15);
 
         Assert.Equal(0, stack.Count);
@@ -162,19 +162,19 @@ public sealed class FarmDataTests : IDisposable
     private readonly SaveTestWorld _t = new();
     public void Dispose() => _t.Dispose();
 
-    private static FarmData Data(bool unlockable = false) => new() { uniqueId = "farm_carrot", ranch = Level.ranch1, unlockable = unlockable, buyPrice = 300 };
+    private static FarmData Data(bool unlockable = false) => new() { UniqueId = "farm_carrot", Ranch = Ranch.ranch1, UnlockableFlag = unlockable, BaseBuyPrice = 300 };
 
     [Fact]
-    public void Bought_paid_and_unlockable_survive_a_restart()
+    public void BoughtPaidAndUnlockableSurviveARestart()
     {
         var data = Data();
         data.TryLoadDataFromSave();
-        var record = SaveManager.SaveData.GetRanchSave(Level.ranch1).GetUnlockableSaveData("farm_carrot");
+        var record = SaveManager.SaveData.GetRanchSave(Ranch.ranch1).GetUnlockableSaveData("farm_carrot");
         Assert.NotNull(record);
-        Assert.False(record!.unlockable);
+        Assert.False(record!.Unlockable);
 
         data.SetUnlockable(true);
-        data.moneyPaid = 120;
+        data.MoneyPaid = 120;
         data.SaveUnlockableData();
 
         _t.Restart();
@@ -182,21 +182,21 @@ public sealed class FarmDataTests : IDisposable
         again.TryLoadDataFromSave();
 
         Assert.True(again.Unlockable);
-        Assert.Equal(120, again.moneyPaid);
-        Assert.False(again.bought);
-        Assert.Single(SaveManager.SaveData.GetRanchSave(Level.ranch1).unlockables, u => u.id == "farm_carrot");
+        Assert.Equal(120, again.MoneyPaid);
+        Assert.False(again.Bought);
+        Assert.Single(SaveManager.SaveData.GetRanchSave(Ranch.ranch1).Unlockables, u => u.Id == "farm_carrot");
     }
 
     [Fact]
-    public void A_negative_payment_in_the_save_is_logged_and_reset()
+    public void ANegativePaymentInTheSaveIsLoggedAndReset()
     {
-        SaveManager.SaveData.GetRanchSave(Level.ranch1).AddUnlockableSaveData(new UnlockableSaveData("farm_carrot") { moneyPaid = -50, bought = true });
+        SaveManager.SaveData.GetRanchSave(Ranch.ranch1).AddUnlockableSaveData(new UnlockableSaveData("farm_carrot") { MoneyPaid = -50, Bought = true });
         var data = Data();
 
         data.TryLoadDataFromSave();
 
-        Assert.Equal(0, data.moneyPaid);
-        Assert.True(data.bought);
+        Assert.Equal(0, data.MoneyPaid);
+        Assert.True(data.Bought);
         Assert.Contains(_t.Log.Lines, l => l.Message.Contains("-50 paid for farm_carrot"));
     }
 }

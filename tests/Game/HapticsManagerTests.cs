@@ -25,7 +25,7 @@ public sealed class HapticsManagerTests : IDisposable
     [InlineData(new[] { 0.05f, 0.04f }, 1)]
     [InlineData(new[] { 0.1f, 0.1f }, 3)]
     [InlineData(new[] { 0f, 0f }, 1)]
-    public void Pulses_closer_than_the_minimum_delay_are_dropped(float[] gaps, int felt)
+    public void PulsesCloserThanTheMinimumDelayAreDropped(float[] gaps, int felt)
     {
         HapticsManager.Haptic(HapticTypes.Success);
         foreach (var gap in gaps)
@@ -37,7 +37,7 @@ public sealed class HapticsManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_first_pulse_is_felt_even_at_the_very_start()
+    public void TheFirstPulseIsFeltEvenAtTheVeryStart()
     {
         using var fresh = new World(new WorldOptions { Seed = 2 });
         fresh.Step(0.01f);
@@ -46,7 +46,7 @@ public sealed class HapticsManagerTests : IDisposable
     }
 
     [Fact]
-    public void With_vibration_off_no_type_pulses()
+    public void WithVibrationOffNoTypePulses()
     {
         HapticsManager.SetHapticsActive(false);
         foreach (var type in Enum.GetValues<HapticTypes>())
@@ -67,9 +67,9 @@ public sealed class HapticsManagerTests : IDisposable
     [InlineData(false, HapticTypes.Selection, "Selection")]
     [InlineData(true, HapticTypes.None, null)]
     [InlineData(false, HapticTypes.None, null)]
-    public void Light_only_plays_every_pulse_as_a_light_impact_and_none_plays_nothing(bool lightOnly, HapticTypes type, string? played)
+    public void LightOnlyPlaysEveryPulseAsALightImpactAndNonePlaysNothing(bool lightOnly, HapticTypes type, string? played)
     {
-        HapticsManager.Instance!.useOnlyLightHapticOnAndroid = lightOnly;
+        HapticsManager.Instance!.UseOnlyLightHapticOnAndroid = lightOnly;
         HapticsManager.Haptic(type);
         var pulses = Drain();
         if (played == null)
@@ -86,7 +86,7 @@ public sealed class HapticsManagerTests : IDisposable
     }
 
     [Fact]
-    public void Stop_all_asks_the_host_to_stop()
+    public void StopAllAsksTheHostToStop()
     {
         HapticsManager.StopAllHaptics(alsoRumble: true);
         Assert.Equal(HapticCommandKind.StopAll, Assert.Single(Drain()).Kind);

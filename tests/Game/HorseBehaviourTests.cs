@@ -28,25 +28,25 @@ public sealed class HorseBehaviourTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, HorseState.hungry)]
-    [InlineData(false, HorseState.ready)]
-    public void Setup_starts_in_the_saved_hunger_state(bool hungry, HorseState expected)
+    [InlineData(true, HorseState.Hungry)]
+    [InlineData(false, HorseState.Ready)]
+    public void SetupStartsInTheSavedHungerState(bool hungry, HorseState expected)
     {
         var data = _r.Data("horse1");
         data.TryLoadDataFromSave();
-        data.hungry = hungry;
+        data.Hungry = hungry;
         data.SaveHorseData();
-        data.hungry = !hungry;
+        data.Hungry = !hungry;
 
         var horse = _r.Horse("horse1");
 
-        Assert.Equal(expected, horse.state);
+        Assert.Equal(expected, horse.State);
         Assert.True(data.Unlocked);
-        Assert.True(_r.T.OnDisk().GetRanchSave(Level.ranch1).GetHorseSaveData("horse1")!.unlocked);
+        Assert.True(_r.T.OnDisk().GetRanchSave(Ranch.ranch1).GetHorseSaveData("horse1")!.Unlocked);
     }
 
     [Fact]
-    public void The_look_follows_breed_skin_and_style()
+    public void TheLookFollowsBreedSkinAndStyle()
     {
         var horse = _r.Horse("horse28"); // a winged breed
         var renderer = horse.Renderer!;
@@ -58,7 +58,7 @@ public sealed class HorseBehaviourTests : IDisposable
         horse.StyleHorse(styleId: 3, colorId: 6, hatId: 2);
         Assert.NotEqual(before, renderer.ModelId);
         Assert.Equal((ManeStyle.mohawk, TailStyle.punk, "pink", Hat.crown), (horse.Model.Look.Mane, horse.Model.Look.Tail, horse.Model.Look.Hair, horse.Model.Look.Hat));
-        Assert.Equal((3, 6, 2), (horse.horseData.styleId, horse.horseData.hairColorId, horse.horseData.hatId));
+        Assert.Equal((3, 6, 2), (horse.HorseData.StyleId, horse.HorseData.HairColorId, horse.HorseData.HatId));
 
         for (var i = 0; i < 2; i++) horse.FreeLevelUp();
         Assert.True(horse.Model.Look.Saddle);
@@ -67,51 +67,51 @@ public sealed class HorseBehaviourTests : IDisposable
 
     // ranch, roster id, dirt, overlay alpha, dirt effect, snow piles / effect, hooves, heat
     [Theory]
-    [InlineData(Level.ranch1, "horse1", 1, 0.333f, false, false, false, false)]
-    [InlineData(Level.ranch1, "horse1", 2, 0.667f, false, false, false, false)]
-    [InlineData(Level.ranch1, "horse1", 3, 0.7f, true, false, false, false)]
-    [InlineData(Level.ranch2, "horse11", 3, 0.7f, false, true, false, false)]
-    [InlineData(Level.ranch3, "horse21", 3, 0f, false, false, true, false)]
-    [InlineData(Level.ranch4, "horse31", 3, 0f, false, false, false, true)]
-    public void Dirt_shows_by_ranch(Level ranch, string id, int dirt, float alpha, bool dirtyFx, bool snow, bool hooves, bool hot)
+    [InlineData(Ranch.ranch1, "horse1", 1, 0.333f, false, false, false, false)]
+    [InlineData(Ranch.ranch1, "horse1", 2, 0.667f, false, false, false, false)]
+    [InlineData(Ranch.ranch1, "horse1", 3, 0.7f, true, false, false, false)]
+    [InlineData(Ranch.ranch2, "horse11", 3, 0.7f, false, true, false, false)]
+    [InlineData(Ranch.ranch3, "horse21", 3, 0f, false, false, true, false)]
+    [InlineData(Ranch.ranch4, "horse31", 3, 0f, false, false, false, true)]
+    public void DirtShowsByRanch(Ranch ranch, string id, int dirt, float alpha, bool dirtyFx, bool snow, bool hooves, bool hot)
     {
         var horse = _r.Horse(id);
-        Assert.Equal(ranch, horse.horseData.ranch);
-        horse.dirtAmount = dirt;
+        Assert.Equal(ranch, horse.HorseData.Ranch);
+        horse.DirtAmount = dirt;
         var model = horse.Model!;
         Assert.Equal(alpha, horse.Renderer!.GetOverlay("dirt"), 2);
         Assert.Equal(dirtyFx, horse.DirtyFX!.IsPlaying);
         Assert.Equal(snow, model.SnowPileShown);
         Assert.Equal(snow, horse.SnowFX!.IsPlaying);
-        Assert.Equal(hooves, model.hoovesFXs.All(f => f.IsPlaying));
-        Assert.Equal(hot, model.hotFX!.IsPlaying);
+        Assert.Equal(hooves, model.HoovesFXs.All(f => f.IsPlaying));
+        Assert.Equal(hot, model.HotFX!.IsPlaying);
 
-        horse.dirtAmount = 0;
-        Assert.False(horse.DirtyFX.IsPlaying || horse.SnowFX.IsPlaying || model.hotFX.IsPlaying || model.hoovesFXs.Any(f => f.IsPlaying));
+        horse.DirtAmount = 0;
+        Assert.False(horse.DirtyFX.IsPlaying || horse.SnowFX.IsPlaying || model.HotFX.IsPlaying || model.HoovesFXs.Any(f => f.IsPlaying));
         // Only the snow wash takes the piles away.
         Assert.Equal(snow, model.SnowPileShown);
     }
 
     [Fact]
-    public void Sadness_hangs_the_head_under_a_cloud_until_it_is_gone()
+    public void SadnessHangsTheHeadUnderACloudUntilItIsGone()
     {
         var horse = _r.Horse("horse6");
         horse.ApplyScriptedFirstState();
-        Assert.Equal(horse.sadThreshold, horse.SadnessAmount);
+        Assert.Equal(horse.SadThreshold, horse.SadnessAmount);
         Assert.Equal(1f, horse.Renderer!.GetOverlay("sad"));
-        Assert.Equal(1f, horse.animator!.GetFloat("Sad"));
+        Assert.Equal(1f, horse.Animator!.GetFloat("Sad"));
         Assert.True(horse.SadFX!.IsPlaying);
 
         horse.SadnessAmount = 0;
-        Assert.Equal((0f, 0f, false), (horse.Renderer.GetOverlay("sad"), horse.animator.GetFloat("Sad"), horse.SadFX.IsPlaying));
+        Assert.Equal((0f, 0f, false), (horse.Renderer.GetOverlay("sad"), horse.Animator.GetFloat("Sad"), horse.SadFX.IsPlaying));
 
         var dirty = _r.Horse("horse3");
         dirty.ApplyScriptedFirstState();
-        Assert.Equal((3, 0.7f), (dirty.dirtAmount, dirty.Renderer!.GetOverlay("dirt")));
+        Assert.Equal((3, 0.7f), (dirty.DirtAmount, dirty.Renderer!.GetOverlay("dirt")));
     }
 
     [Fact]
-    public void Dirt_fades_step_by_step_and_overshoots_its_ends()
+    public void DirtFadesStepByStepAndOvershootsItsEnds()
     {
         var horse = _r.Horse();
         horse.StartCoroutine(horse.FadeInGlobalAlpha(1f, fromMin: true));
@@ -125,39 +125,39 @@ public sealed class HorseBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void Level_up_pays_the_curve_price_and_moves_revenue_and_food_need()
+    public void LevelUpPaysTheCurvePriceAndMovesRevenueAndFoodNeed()
     {
         var horse = _r.Horse("horse2");
-        var data = horse.horseData;
+        var data = horse.HorseData;
         // The shipped curves: revenue 24 + 3L and price 20 + 2L at level + offset (4), food 1 + (L - 1) / 3 at the own level.
         Assert.Equal((24 + 3 * 5, 20 + 2 * 5, 1), (data.Revenue, data.UpgradeCost, data.FoodNeeded));
 
         var poor = new TestWallet(data.UpgradeCost - 1);
         Assert.False(horse.LevelUp(poor));
-        Assert.Equal((1, poor.Money, 0), (data.level, data.UpgradeCost - 1, poor.Saves));
+        Assert.Equal((1, poor.Money, 0), (data.Level, data.UpgradeCost - 1, poor.Saves));
 
         var wallet = new TestWallet(1000);
         for (var i = 0; i < 3; i++) Assert.True(horse.LevelUp(wallet));
-        Assert.Equal(4, data.level);
+        Assert.Equal(4, data.Level);
         Assert.Equal(1000 - (30 + 32 + 34), wallet.Money);
         Assert.Equal(3, wallet.Saves);
         Assert.Equal((24 + 3 * 8, 2), (data.Revenue, data.FoodNeeded));
-        Assert.Equal("0/2", horse.hungryState!.HungerText);
-        Assert.Equal(4, _r.T.OnDisk().GetRanchSave(Level.ranch1).GetHorseSaveData("horse2")!.level);
+        Assert.Equal("0/2", horse.HungryState!.HungerText);
+        Assert.Equal(4, _r.T.OnDisk().GetRanchSave(Ranch.ranch1).GetHorseSaveData("horse2")!.Level);
     }
 
     [Fact]
-    public void A_missing_state_is_logged_and_leaves_the_horse_without_a_current_state()
+    public void AMissingStateIsLoggedAndLeavesTheHorseWithoutACurrentState()
     {
         var obj = new GameObject("bare");
         obj.SetActive(false);
         var horse = obj.AddComponent<Horse>();
-        horse.horseData = _r.Data("horse1");
+        horse.HorseData = _r.Data("horse1");
         obj.SetActive(true);
         Assert.True(_r.T.Log.Contains("Horse : Couldn't find state HungryState"));
 
-        horse.state = HorseState.hungry;
-        Assert.Equal(HorseState.hungry, horse.state);
-        Assert.Null(horse.currentState);
+        horse.State = HorseState.Hungry;
+        Assert.Equal(HorseState.Hungry, horse.State);
+        Assert.Null(horse.CurrentState);
     }
 }

@@ -14,7 +14,7 @@ public sealed class HorseBodyTests : IDisposable
     public void Dispose() => _t.Dispose();
 
     [Fact]
-    public void A_ranch_horse_walking_through_a_horse_zone_and_a_sprint_gate_is_noticed_by_both()
+    public void ARanchHorseWalkingThroughAHorseZoneAndASprintGateIsNoticedByBoth()
     {
         var horse = _t.Horse("horse1", new Vector3(-6f, 0f, 0f));
         var zone = Detector.CreateZone("HorseZone", null, new Vector3(0f, 0.5f, 0f), new Vector3(2f, 2f, 2f), HorseObjectBuilder.HorseTag);

@@ -19,16 +19,16 @@ public sealed class HorseBoxTests : IDisposable
     public void Dispose() => _t.Dispose();
 
     [Theory]
-    [InlineData(Level.ranch1, 1, 10)]
-    [InlineData(Level.ranch1, 2, 50)]
-    [InlineData(Level.ranch1, 3, 100)]
-    [InlineData(Level.ranch1, 4, 350)]
-    [InlineData(Level.ranch1, 10, 1250)]
-    [InlineData(Level.ranch1, 0, 0)] // 150 × 0 − 250 would be a debt, not a price
-    [InlineData(Level.ranch2, 10, 1005)]
-    [InlineData(Level.ranch2, 12, 1985)]
-    [InlineData(Level.ranch5, 11, 1495)]
-    public void Box_prices_follow_the_horse_number(Level ranch, int n, int price) => Assert.Equal(price, BoxData.PriceFor(ranch, n));
+    [InlineData(Ranch.ranch1, 1, 10)]
+    [InlineData(Ranch.ranch1, 2, 50)]
+    [InlineData(Ranch.ranch1, 3, 100)]
+    [InlineData(Ranch.ranch1, 4, 350)]
+    [InlineData(Ranch.ranch1, 10, 1250)]
+    [InlineData(Ranch.ranch1, 0, 0)] // 150 × 0 − 250 would be a debt, not a price
+    [InlineData(Ranch.ranch2, 10, 1005)]
+    [InlineData(Ranch.ranch2, 12, 1985)]
+    [InlineData(Ranch.ranch5, 11, 1495)]
+    public void BoxPricesFollowTheHorseNumber(Ranch ranch, int n, int price) => Assert.Equal(price, BoxData.PriceFor(ranch, n));
 
     // ---- fixture: the cameras of Main and boxes built as the level builds them ----
 
@@ -64,9 +64,9 @@ public sealed class HorseBoxTests : IDisposable
     private static Vector3 ZoneOf(HorseBox box) => box.BuyDetector!.Transform.Position;
 
     [Fact]
-    public void Buying_a_box_pays_flies_the_camera_brings_the_horse_in_saves_the_count_and_opens_the_next_box()
+    public void BuyingABoxPaysFliesTheCameraBringsTheHorseInSavesTheCountAndOpensTheNextBox()
     {
-        SaveManager.SaveData.FTUESave.complete = true;
+        SaveManager.SaveData.FTUESave.Complete = true;
         var cams = BuildCameras();
         var box1 = FirstBox();
         var box2 = SecondBox();
@@ -76,50 +76,50 @@ public sealed class HorseBoxTests : IDisposable
         Assert.Equal(10, box1.BuyPrice);
 
         var wallet = DetectorTestWorld.WalkerWithWallet("player", ZoneOf(box1), 100);
-        var target = box1.buyAnimationCameraTarget!;
+        var target = box1.BuyAnimationCameraTarget!;
         int? paidFrame = null, flownFrame = null, horseFrame = null;
         var cameraAtTargetWhenHorseCame = false;
         var inputOffDuringShow = true;
         Assert.True(_t.FramesUntil(() =>
         {
             if (paidFrame == null && wallet.Money == 90) paidFrame = _t.Frame;
-            var atTarget = cams.Live == cams.Cutscene.virtualCamera && Vector3.Distance(cams.Cutscene.Transform.Position, target.Position) < 0.05f;
+            var atTarget = cams.Live == cams.Cutscene.VirtualCamera && Vector3.Distance(cams.Cutscene.Transform.Position, target.Position) < 0.05f;
             if (flownFrame == null && atTarget) flownFrame = _t.Frame;
-            if (horseFrame == null && box1.horse != null)
+            if (horseFrame == null && box1.Horse != null)
             {
                 horseFrame = _t.Frame;
                 cameraAtTargetWhenHorseCame = atTarget;
             }
-            if (flownFrame != null && box1.horse == null && GameManager.inputEnabled) inputOffDuringShow = false;
-            return horseFrame != null && cams.Live == cams.Gameplay.virtualCamera && box2.IsUnlocked;
+            if (flownFrame != null && box1.Horse == null && GameManager.InputEnabled) inputOffDuringShow = false;
+            return horseFrame != null && cams.Live == cams.Gameplay.VirtualCamera && box2.IsUnlocked;
         }, 2000));
 
         Assert.True(paidFrame < flownFrame && flownFrame <= horseFrame, $"paid {paidFrame}, flown {flownFrame}, horse {horseFrame}");
         Assert.True(cameraAtTargetWhenHorseCame);
         Assert.True(inputOffDuringShow);
-        Assert.True(GameManager.inputEnabled);
+        Assert.True(GameManager.InputEnabled);
         Assert.True(box1.IsBought);
 
-        var horse = Assert.IsType<StandInBoxHorse>(box1.horse);
-        Assert.Same(box1.horseSpot, horse.Transform.Parent);
-        Assert.Equal(new[] { "BeginSetup", "FinishSetup", "FirstState:Dirty" }, horse.calls);
+        var horse = Assert.IsType<StandInBoxHorse>(box1.Horse);
+        Assert.Same(box1.HorseSpot, horse.Transform.Parent);
+        Assert.Equal(new[] { "BeginSetup", "FinishSetup", "FirstState:Dirty" }, horse.Calls);
         Assert.Equal(BoxHorseFirstState.Dirty, horse.FirstState);
 
-        var onDisk = _t.OnDisk().GetRanchSave(Level.ranch1);
+        var onDisk = _t.OnDisk().GetRanchSave(Ranch.ranch1);
         var record = Assert.IsType<HorseBoxSaveData>(onDisk.GetUnlockableSaveData("box_1"));
-        Assert.True(record.bought);
-        Assert.Equal(horse.Data.Revenue, record.horseRevenue);
+        Assert.True(record.Bought);
+        Assert.Equal(horse.Data.Revenue, record.HorseRevenue);
         Assert.Equal(1, onDisk.BoxesBought);
         Assert.True(box2.BuyDetector!.GameObject.ActiveSelf);
     }
 
     [Fact]
-    public void A_box_bought_while_the_first_tutorial_still_welcomes_completes_the_buy_step_once_it_comes()
+    public void ABoxBoughtWhileTheFirstTutorialStillWelcomesCompletesTheBuyStepOnceItComes()
     {
         var manager = new GameObject("TutorialManager").AddComponent<TutorialManager>();
         var ftue = new GameObject("ftue").AddComponent<Tutorial>();
-        ftue.tutorial = TutorialFlags.ftue_barn;
-        ftue.steps = TutorialFixture.Steps("welcome:20", "box_buy", "hay_harvest");
+        ftue.Feature = TutorialFlags.ftue_barn;
+        ftue.Steps = TutorialFixture.Steps("welcome:20", "box_buy", "hay_harvest");
         manager.SetTutorial(ftue);
         TutorialManager.StartTutorial(TutorialFlags.ftue_barn);
         BuildCameras();
@@ -133,10 +133,10 @@ public sealed class HorseBoxTests : IDisposable
     }
 
     [Fact]
-    public void A_bought_box_brings_its_horse_in_at_load_without_a_show_and_the_next_box_waits_for_the_first_time_tutorial()
+    public void ABoughtBoxBringsItsHorseInAtLoadWithoutAShowAndTheNextBoxWaitsForTheFirstTimeTutorial()
     {
-        var ranch = SaveManager.SaveData.GetRanchSave(Level.ranch1);
-        ranch.AddUnlockableSaveData(new HorseBoxSaveData("box_1") { bought = true, horseRevenue = 1 });
+        var ranch = SaveManager.SaveData.GetRanchSave(Ranch.ranch1);
+        ranch.AddUnlockableSaveData(new HorseBoxSaveData("box_1") { Bought = true, HorseRevenue = 1 });
         SaveManager.SaveToDisk();
         _t.Restart();
         var cams = BuildCameras();
@@ -144,30 +144,30 @@ public sealed class HorseBoxTests : IDisposable
         var box2 = SecondBox();
         _t.Frames(5);
 
-        var horse = Assert.IsType<StandInBoxHorse>(box1.horse);
-        Assert.Equal(new[] { "BeginSetup:entire", "FinishSetup" }, horse.calls);
-        Assert.Equal(cams.Gameplay.virtualCamera, cams.Live);
-        var record = (HorseBoxSaveData)_t.OnDisk().GetRanchSave(Level.ranch1).GetUnlockableSaveData("box_1")!;
-        Assert.True(record.bought);
-        Assert.Equal(horse.Data.Revenue, record.horseRevenue);
+        var horse = Assert.IsType<StandInBoxHorse>(box1.Horse);
+        Assert.Equal(new[] { "BeginSetup:entire", "FinishSetup" }, horse.Calls);
+        Assert.Equal(cams.Gameplay.VirtualCamera, cams.Live);
+        var record = (HorseBoxSaveData)_t.OnDisk().GetRanchSave(Ranch.ranch1).GetUnlockableSaveData("box_1")!;
+        Assert.True(record.Bought);
+        Assert.Equal(horse.Data.Revenue, record.HorseRevenue);
         Assert.False(box2.IsUnlocked);
 
-        SaveManager.SaveData.FTUESave.complete = true;
+        SaveManager.SaveData.FTUESave.Complete = true;
         _t.Frames(5);
         Assert.True(box2.IsUnlocked);
-        Assert.Null(box2.horse);
+        Assert.Null(box2.Horse);
     }
 
     [Fact]
-    public void The_stall_door_tells_the_horse_it_is_home_or_gone()
+    public void TheStallDoorTellsTheHorseItIsHomeOrGone()
     {
-        SaveManager.SaveData.GetRanchSave(Level.ranch1).AddUnlockableSaveData(new HorseBoxSaveData("box_1") { bought = true });
+        SaveManager.SaveData.GetRanchSave(Ranch.ranch1).AddUnlockableSaveData(new HorseBoxSaveData("box_1") { Bought = true });
         var box = FirstBox();
         _t.Frames(3);
-        var horse = (StandInBoxHorse)box.horse!;
-        horse.calls.Clear();
+        var horse = (StandInBoxHorse)box.Horse!;
+        horse.Calls.Clear();
 
-        var door = box._returnHorseToBoxTrigger!.Transform.Position;
+        var door = box.ReturnHorseToBoxTrigger!.Transform.Position;
         var walker = DetectorTestWorld.Walker("horse", door + new Vector3(0, 0, 8), tag: "Untagged");
         walker.Layer = Layers.Horse;
         _t.Frames(2);
@@ -175,6 +175,6 @@ public sealed class HorseBoxTests : IDisposable
         _t.Seconds(0.5f);
         walker.Transform.Position = door + new Vector3(0, 0, 8);
         _t.Frames(3);
-        Assert.Equal(new[] { "ReturnToBox", "LeaveBox" }, horse.calls);
+        Assert.Equal(new[] { "ReturnToBox", "LeaveBox" }, horse.Calls);
     }
 }

@@ -31,39 +31,39 @@ public sealed class HorseDataTests : IDisposable
     }
 
     // Revenue = 100 × curve level, food = curve level, price = 1000 × curve level: each result names the level it was read at.
-    private static HorseData Horse(Level ranch = Level.ranch1, int number = 1, int level = 1, string id = "h") => new()
+    private static HorseData Horse(Ranch ranch = Ranch.ranch1, int number = 1, int level = 1, string id = "h") => new()
     {
-        uniqueId = id,
-        ranch = ranch,
-        horseNumber = number,
-        level = level,
-        foodAndRevenue = new IncrementalStat { saveLevelInPrefs = false, valueFormula = "100 * Level", costFormula = "Level" },
-        upgradeCost = new IncrementalStat { saveLevelInPrefs = false, valueFormula = "1000 * Level + 0.9" },
-        TypeData = new HorseTypeData { name = "breed" },
+        UniqueId = id,
+        Ranch = ranch,
+        HorseNumber = number,
+        Level = level,
+        FoodAndRevenue = new IncrementalStat { SaveLevelInPrefs = false, ValueFormula = "100 * Level", CostFormula = "Level" },
+        UpgradeCostStat = new IncrementalStat { SaveLevelInPrefs = false, ValueFormula = "1000 * Level + 0.9" },
+        TypeData = new HorseTypeData { Name = "breed" },
     };
 
     [Theory]
-    [InlineData(Level.ranch1, 3, 3)]
-    [InlineData(Level.ranch2, 3, 13)]
-    [InlineData(Level.ranch3, 1, 21)]
-    [InlineData(Level.ranch4, 2, 32)]
-    [InlineData(Level.ranch5, 4, 4)]
-    [InlineData(Level.ranch7, 4, 4)]
-    public void Global_number_adds_the_ranch_base(Level ranch, int number, int global)
+    [InlineData(Ranch.ranch1, 3, 3)]
+    [InlineData(Ranch.ranch2, 3, 13)]
+    [InlineData(Ranch.ranch3, 1, 21)]
+    [InlineData(Ranch.ranch4, 2, 32)]
+    [InlineData(Ranch.ranch5, 4, 4)]
+    [InlineData(Ranch.ranch7, 4, 4)]
+    public void GlobalNumberAddsTheRanchBase(Ranch ranch, int number, int global)
     {
         var h = Horse(ranch, number);
-        Assert.Equal(global, h.globalHorseNumber);
-        Assert.Equal((global - 1) * 4, h.levelOffset);
+        Assert.Equal(global, h.GlobalHorseNumber);
+        Assert.Equal((global - 1) * 4, h.LevelOffset);
         Assert.Equal(100 * (1 + (global - 1) * 4), h.Revenue);
         Assert.Equal(1, h.FoodNeeded);
     }
 
     [Fact]
-    public void Remote_values_move_revenue_and_price_but_not_the_food_need()
+    public void RemoteValuesMoveRevenueAndPriceButNotTheFoodNeed()
     {
         Tune(("Ranch2Unlock", "5"), ("HorseLvlInc", "2"));
-        var h = Horse(Level.ranch2, number: 3, level: 2);
-        Assert.Equal(8, h.globalHorseNumber);
+        var h = Horse(Ranch.ranch2, number: 3, level: 2);
+        Assert.Equal(8, h.GlobalHorseNumber);
         Assert.Equal(100 * (2 + 14), h.Revenue);
         Assert.Equal(1000 * 16, h.UpgradeCost);
         Assert.Equal(2, h.FoodNeeded);
@@ -72,71 +72,71 @@ public sealed class HorseDataTests : IDisposable
     [Theory]
     [InlineData(new[] { 1, 5, 10 }, new[] { 1, 4, 5, 9, 10, 40 }, new[] { 1, 1, 5, 5, 10, 10 })]
     [InlineData(new[] { 3, 6 }, new[] { 1, 2, 3, 7 }, new[] { 3, 3, 3, 6 })]
-    public void Skin_for_a_level_is_the_last_one_reached(int[] skinLevels, int[] levels, int[] expected)
+    public void SkinForALevelIsTheLastOneReached(int[] skinLevels, int[] levels, int[] expected)
     {
         var h = Horse();
-        h.skins = skinLevels.Select(l => new HorseSkinData { level = l }).ToList();
-        Assert.Equal(expected, levels.Select(l => h.GetSkinForLevel(l).level));
+        h.Skins = skinLevels.Select(l => new HorseSkinData { Level = l }).ToList();
+        Assert.Equal(expected, levels.Select(l => h.GetSkinForLevel(l).Level));
     }
 
     [Fact]
-    public void A_missing_record_is_created_from_the_authored_values_and_kept_on_disk()
+    public void AMissingRecordIsCreatedFromTheAuthoredValuesAndKeptOnDisk()
     {
         var h = Horse(id: "horse7", level: 3);
-        h.name = "Pearl";
-        h.hungry = false;
-        h.hatId = 2;
+        h.Name = "Pearl";
+        h.Hungry = false;
+        h.HatId = 2;
         h.TryLoadDataFromSave();
 
-        var record = _t.OnDisk().GetRanchSave(Level.ranch1).GetHorseSaveData("horse7");
+        var record = _t.OnDisk().GetRanchSave(Ranch.ranch1).GetHorseSaveData("horse7");
         Assert.NotNull(record);
-        Assert.Equal(("Pearl", 3, false, 2, h.Revenue, false), (record!.name, record.level, record.hungry, record.hatId, record.revenue, record.unlocked));
-        Assert.Equal(3, h.level);
+        Assert.Equal(("Pearl", 3, false, 2, h.Revenue, false), (record!.Name, record.Level, record.Hungry, record.HatId, record.Revenue, record.Unlocked));
+        Assert.Equal(3, h.Level);
     }
 
     [Fact]
-    public void Live_fields_survive_a_restart_and_the_stored_revenue_is_not_read_back()
+    public void LiveFieldsSurviveARestartAndTheStoredRevenueIsNotReadBack()
     {
         var h = Horse(id: "horse2");
         h.TryLoadDataFromSave();
-        (h.name, h.level, h.hungry, h.foodEaten, h.styleId, h.hairColorId, h.hatId) = ("Pepper", 4, true, 2, 3, 5, 7);
+        (h.Name, h.Level, h.Hungry, h.FoodEaten, h.StyleId, h.HairColorId, h.HatId) = ("Pepper", 4, true, 2, 3, 5, 7);
         h.Unlocked = true;
         h.SaveHorseData();
-        Assert.Equal(h.Revenue, _t.OnDisk().GetRanchSave(Level.ranch1).GetHorseSaveData("horse2")!.revenue);
+        Assert.Equal(h.Revenue, _t.OnDisk().GetRanchSave(Ranch.ranch1).GetHorseSaveData("horse2")!.Revenue);
 
         _t.Restart();
-        SaveManager.SaveData.GetRanchSave(Level.ranch1).GetHorseSaveData("horse2")!.revenue = 1;
+        SaveManager.SaveData.GetRanchSave(Ranch.ranch1).GetHorseSaveData("horse2")!.Revenue = 1;
         SaveManager.SaveToDisk();
         var again = Horse(id: "horse2");
         again.TryLoadDataFromSave();
-        Assert.Equal(("Pepper", 4, true, 2, 3, 5, 7, true), (again.name, again.level, again.hungry, again.foodEaten, again.styleId, again.hairColorId, again.hatId, again.Unlocked));
+        Assert.Equal(("Pepper", 4, true, 2, 3, 5, 7, true), (again.Name, again.Level, again.Hungry, again.FoodEaten, again.StyleId, again.HairColorId, again.HatId, again.Unlocked));
         Assert.Equal(100 * 4, again.Revenue);
     }
 
     [Fact]
-    public void Restoring_reads_the_records_in_memory_not_an_older_file()
+    public void RestoringReadsTheRecordsInMemoryNotAnOlderFile()
     {
         var h = Horse(id: "horse2");
         h.TryLoadDataFromSave();
         h.SaveHorseData();
         // A change made in play and not written yet must survive another horse being restored.
-        SaveManager.SaveData.GetRanchSave(Level.ranch1).GetHorseSaveData("horse2")!.level = 6;
-        SaveManager.SaveData.playerSave.money = 321;
+        SaveManager.SaveData.GetRanchSave(Ranch.ranch1).GetHorseSaveData("horse2")!.Level = 6;
+        SaveManager.SaveData.PlayerSave.Money = 321;
         var again = Horse(id: "horse2");
         again.TryLoadDataFromSave();
-        Assert.Equal(6, again.level);
-        Assert.Equal(321, SaveManager.SaveData.playerSave.money);
+        Assert.Equal(6, again.Level);
+        Assert.Equal(321, SaveManager.SaveData.PlayerSave.Money);
     }
 
     [Fact]
-    public void Breeds_register_in_the_collection_and_unlock_once()
+    public void BreedsRegisterInTheCollectionAndUnlockOnce()
     {
         var unlocked = new List<string>();
         HorseServices.Configure(breedUnlocked: t => unlocked.Add(t.Id));
-        var breed = new HorseTypeData { name = "asset", CustomID = "aurora" };
+        var breed = new HorseTypeData { Name = "asset", CustomID = "aurora" };
 
         Assert.False(breed.Seen);
-        Assert.Contains(_t.OnDisk().HorseDexSave.horseTypes, r => r.id == "aurora" && !r.Unlocked && !r.Seen);
+        Assert.Contains(_t.OnDisk().HorseDexSave.HorseTypes, r => r.Id == "aurora" && !r.Unlocked && !r.Seen);
 
         var h = Horse();
         h.TypeData = breed;
@@ -148,43 +148,43 @@ public sealed class HorseDataTests : IDisposable
         Assert.Equal((true, true), (breed.Unlocked, breed.Seen));
 
         breed.ResetSave();
-        var onDisk = _t.OnDisk().HorseDexSave.horseTypes.Single(r => r.id == "aurora");
+        var onDisk = _t.OnDisk().HorseDexSave.HorseTypes.Single(r => r.Id == "aurora");
         Assert.Equal((false, false), (onDisk.Unlocked, onDisk.Seen));
-        Assert.Equal("asset", new HorseTypeData { name = "asset", CustomID = "" }.Id);
+        Assert.Equal("asset", new HorseTypeData { Name = "asset", CustomID = "" }.Id);
     }
 
     [Fact]
-    public void Catalogue_lists_ranch_breeds_once_but_ranchless_ones_as_they_are()
+    public void CatalogueListsRanchBreedsOnceButRanchlessOnesAsTheyAre()
     {
-        HorseTypeData a = new() { name = "a" }, b = new() { name = "b" }, upperB = new() { name = "B" };
+        HorseTypeData a = new() { Name = "a" }, b = new() { Name = "b" }, upperB = new() { Name = "B" };
         var data = new HorsesData();
-        data.HorseTypesPerRanch.Add(new RanchHorseTypes { Ranch = Level.ranch1, HorseTypes = { a, b } });
-        data.HorseTypesPerRanch.Add(new RanchHorseTypes { Ranch = Level.ranch2, HorseTypes = { b, upperB } });
+        data.HorseTypesPerRanch.Add(new RanchHorseTypes { Ranch = Ranch.ranch1, HorseTypes = { a, b } });
+        data.HorseTypesPerRanch.Add(new RanchHorseTypes { Ranch = Ranch.ranch2, HorseTypes = { b, upperB } });
         data.RanchlessHorses.Add(a);
 
         Assert.Equal(new[] { a, b, upperB, a }, data.GetAllHorses());
-        Assert.Same(upperB, data.GetTypeFromId("upperB"));
+        Assert.Same(upperB, data.GetTypeFromId("B"));
         Assert.Null(data.GetTypeFromId("c"));
-        var copy = data.GetHorseTypesByRanch(Level.ranch2);
+        var copy = data.GetHorseTypesByRanch(Ranch.ranch2);
         copy.Clear();
-        Assert.Equal(2, data.GetHorseTypesByRanch(Level.ranch2).Count);
-        Assert.Empty(data.GetHorseTypesByRanch(Level.ranch6));
+        Assert.Equal(2, data.GetHorseTypesByRanch(Ranch.ranch2).Count);
+        Assert.Empty(data.GetHorseTypesByRanch(Ranch.ranch6));
     }
 
     [Fact]
-    public void A_style_id_past_the_catalogue_shows_the_first_entry_with_one_warning()
+    public void AStyleIdPastTheCatalogueShowsTheFirstEntryWithOneWarning()
     {
-        var catalog = new HorseStyleCatalog { hats = new[] { new HorseHat { hat = Hat.none }, new HorseHat { hat = Hat.crown } } };
-        Assert.Equal(Hat.crown, catalog.GetHat(1).hat);
-        Assert.Equal(Hat.none, catalog.GetHat(9).hat);
-        Assert.Equal(ManeStyle.defaultMane, catalog.GetStyle(0).maneStyle);
+        var catalog = new HorseStyleCatalog { Hats = new[] { new HorseHat { Hat = Hat.none }, new HorseHat { Hat = Hat.crown } } };
+        Assert.Equal(Hat.crown, catalog.GetHat(1).Hat);
+        Assert.Equal(Hat.none, catalog.GetHat(9).Hat);
+        Assert.Equal(ManeStyle.defaultMane, catalog.GetStyle(0).ManeStyle);
         Assert.True(_t.Log.Contains("HorseStyleCatalog : no hat with id 9"));
     }
 
     [Theory]
     [InlineData(PropType.Wings, false)]
     [InlineData(PropType.Horns, true)]
-    public void Only_wing_props_drop_a_wing(PropType type, bool rightStays)
+    public void OnlyWingPropsDropAWing(PropType type, bool rightStays)
     {
         var model = new GameObject("model");
         var renderer = model.AddComponent<ModelRenderer>();

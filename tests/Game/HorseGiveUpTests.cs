@@ -20,12 +20,12 @@ public sealed class HorseGiveUpTests : IDisposable
     }
 
     [Fact]
-    public void A_horse_that_can_not_reach_its_spot_is_put_there_after_fifteen_seconds()
+    public void AHorseThatCanNotReachItsSpotIsPutThereAfterFifteenSeconds()
     {
         // No walkable ground at all: the agent never gets a path.
         var go = new GameObject("horse");
         var horse = go.AddComponent<Horse>();
-        horse.navAgent = go.AddComponent<NavAgent>();
+        horse.NavAgent = go.AddComponent<NavAgent>();
         var state = go.AddComponent<GoThere>();
         state.Target = new Vector3(10, 0, 4);
         state.EnterState(horse);

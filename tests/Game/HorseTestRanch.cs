@@ -57,7 +57,7 @@ public sealed class HorseTestRanch : IDisposable
         var go = DetectorTestWorld.Walker(player ? "player" : "worker", at, player ? "Player" : "Untagged");
         go.Layer = Layers.Character;
         var worker = go.AddComponent<Worker>();
-        worker.maxHorsesFollowing = maxHorses;
+        worker.MaxHorsesFollowing = maxHorses;
         return worker;
     }
 
@@ -88,7 +88,7 @@ public sealed class HorseTestRanch : IDisposable
     }
 
     /// <summary>Walks the horse through ready into a worker's chain.</summary>
-    public static void Lead(Horse horse, Worker worker) => horse.readyState!.StartFollowing(worker.GameObject);
+    public static void Lead(Horse horse, Worker worker) => horse.ReadyState!.StartFollowing(worker.GameObject);
 }
 
 /// <summary>A carried stack holding some pieces of one food; each piece flies for 0.3 s.</summary>

@@ -26,13 +26,13 @@ public sealed class MeditationTests : IDisposable
         var go = new GameObject("meditation");
         go.SetActive(false);
         var z = new Zone { Meditation = go.AddComponent<MeditationZone>() };
-        z.Meditation.Data = new MeditationZoneData { uniqueId = "meditation", ranch = Level.ranch1 };
+        z.Meditation.Data = new MeditationZoneData { UniqueId = "meditation", Ranch = Ranch.ranch1 };
         for (var i = 0; i < spots; i++)
         {
             var s = new GameObject("spot" + i);
             s.Transform.SetParent(go.Transform, false);
             s.Transform.LocalPosition = new Vector3(2 * i, 0, 0);
-            z.Meditation._restingSpots.Add(s.Transform);
+            z.Meditation.RestingSpots.Add(s.Transform);
         }
         z.Detector = Child<TestZone>(go, "zone");
         z.Jar = Child<TestTipJar>(go, "jar");
@@ -63,7 +63,7 @@ public sealed class MeditationTests : IDisposable
     [InlineData(5, 2)]
     [InlineData(7, 4)]
     [InlineData(6, 3)]
-    public void A_meditating_horse_loses_its_sadness_and_earns_half_its_revenue_fifteen_seconds_after_the_hand_over(int revenue, int pay)
+    public void AMeditatingHorseLosesItsSadnessAndEarnsHalfItsRevenueFifteenSecondsAfterTheHandOver(int revenue, int pay)
     {
         var z = Build(level: 1);
         var horse = Bring(z, "h", revenue);
@@ -75,12 +75,12 @@ public sealed class MeditationTests : IDisposable
         _t.World.RunSeconds(0.3f);
         Assert.Equal(new[] { pay }, z.Jar.Adds);
         Assert.Equal("standUp", horse.Calls[^1]);
-        Assert.False(z.Meditation._meditating);
-        Assert.False(z.Meditation.meditationSpots[0].occupied);
+        Assert.False(z.Meditation.Meditating);
+        Assert.False(z.Meditation.MeditationSpots[0].Occupied);
     }
 
     [Fact]
-    public void The_level_opens_one_spot_per_level_and_a_horse_finding_them_full_keeps_following()
+    public void TheLevelOpensOneSpotPerLevelAndAHorseFindingThemFullKeepsFollowing()
     {
         var z = Build(level: 2);
         var first = Bring(z, "a");
@@ -97,28 +97,28 @@ public sealed class MeditationTests : IDisposable
     }
 
     [Fact]
-    public void A_worker_without_a_following_horse_completes_the_zone_without_effect()
+    public void AWorkerWithoutAFollowingHorseCompletesTheZoneWithoutEffect()
     {
         var z = Build(level: 1);
         var horse = ActivityTestHorse.Create("busy");
-        horse.following = false;
+        horse.Following = false;
         z.Detector.Complete(ActivityWorkers.Leading(horse).GameObject);
         z.Detector.Complete(new GameObject("nobody"));
-        Assert.All(z.Meditation.meditationSpots, s => Assert.False(s.occupied));
+        Assert.All(z.Meditation.MeditationSpots, s => Assert.False(s.Occupied));
     }
 
     [Fact]
-    public void Unlocking_records_meditation_as_bought_replacing_a_record_of_another_kind_under_its_id()
+    public void UnlockingRecordsMeditationAsBoughtReplacingARecordOfAnotherKindUnderItsId()
     {
-        var ranch = SaveManager.SaveData.GetRanchSave(Level.ranch1);
-        ranch.AddUnlockableSaveData(new UnlockableSaveData("meditation") { bought = true });
+        var ranch = SaveManager.SaveData.GetRanchSave(Ranch.ranch1);
+        ranch.AddUnlockableSaveData(new UnlockableSaveData("meditation") { Bought = true });
         SaveManager.SaveToDisk();
 
         Build(level: 1);
 
         _t.Restart();
-        var reloaded = SaveManager.SaveData.GetRanchSave(Level.ranch1);
-        var record = Assert.Single(reloaded.unlockables, u => u.id == "meditation");
+        var reloaded = SaveManager.SaveData.GetRanchSave(Ranch.ranch1);
+        var record = Assert.Single(reloaded.Unlockables, u => u.Id == "meditation");
         Assert.IsType<MeditationZoneSaveData>(record);
         Assert.True(reloaded.MeditationIsUnlocked);
     }

@@ -31,12 +31,12 @@ public sealed class RaceTests : IDisposable
     }
 
     [Fact]
-    public void Rentals_take_the_least_busy_track_and_give_it_back_when_the_race_ends()
+    public void RentalsTakeTheLeastBusyTrackAndGiveItBackWhenTheRaceEnds()
     {
         var a = Track("a", 0);
         var b = Track("b", 5);
         var race = new GameObject("race").AddComponent<RaceRentActivity>();
-        race.tracks.AddRange(new[] { a, b, a });
+        race.Tracks.AddRange(new[] { a, b, a });
 
         var first = Rent(race, "h1");
         var second = Rent(race, "h2");
@@ -44,19 +44,19 @@ public sealed class RaceTests : IDisposable
         Assert.Equal("race:b", second.Horse.Calls[^1]);
         Assert.Equal("race", first.Client.Pose);
         // A track listed twice counts once: a third rental goes back to a, the first of equals.
-        Assert.Equal(2, race.trackPopulations.Count);
+        Assert.Equal(2, race.TrackPopulations.Count);
 
         race.OnRaceActivityEnd(b);
         Assert.Equal("race:b", Rent(race, "h3").Horse.Calls[^1]);
-        Assert.Equal(1, race.trackPopulations[b]);
+        Assert.Equal(1, race.TrackPopulations[b]);
 
         race.OnRaceActivityEnd(a);
         race.OnRaceActivityEnd(a);
-        Assert.Equal(0, race.trackPopulations[a]);
+        Assert.Equal(0, race.TrackPopulations[a]);
     }
 
     [Fact]
-    public void An_area_without_tracks_logs_and_leaves_the_horse_where_it_is()
+    public void AnAreaWithoutTracksLogsAndLeavesTheHorseWhereItIs()
     {
         var race = new GameObject("race").AddComponent<RaceRentActivity>();
         var (horse, client) = Rent(race, "h");
@@ -66,10 +66,10 @@ public sealed class RaceTests : IDisposable
     }
 
     [Fact]
-    public void A_rented_race_on_the_first_ranch_sprints_through_its_gate_and_comes_back_worn_to_the_hand_over()
+    public void ARentedRaceOnTheFirstRanchSprintsThroughItsGateAndComesBackWornToTheHandOver()
     {
-        var ranch = SaveManager.SaveData.GetRanchSave(Level.ranch1);
-        ranch.AddUnlockableSaveData(new WashingStallSaveData("wash") { bought = true });
+        var ranch = SaveManager.SaveData.GetRanchSave(Ranch.ranch1);
+        ranch.AddUnlockableSaveData(new WashingStallSaveData("wash") { Bought = true });
         var file = RanchActivitiesFile.Read("ranch1")!;
         var built = RanchActivitiesBuilder.Build(file);
         // The race area is open from the start: its track shows on the first frame.
@@ -78,34 +78,34 @@ public sealed class RaceTests : IDisposable
 
         var handOver = new Vector3(-3f, 0f, -14f);
         var horse = ActivityTestHorse.Create("runner", at: handOver);
-        horse.rentTime = 12f;
+        horse.RentTime = 12f;
         horse.SadnessAmount = 0;
         var client = ActivityTestClient.Create();
         race.StartRentActivity(horse, client);
-        var track = race.tracks[0];
-        Assert.Equal(1, race.trackPopulations[track]);
+        var track = race.Tracks[0];
+        Assert.Equal(1, race.TrackPopulations[track]);
 
         _t.World.RunSeconds(13f);
 
         Assert.Equal("home", horse.Calls[^1]);
         Assert.Equal(handOver, horse.Transform.Position);
-        Assert.Equal(0, race.trackPopulations[track]);
+        Assert.Equal(0, race.TrackPopulations[track]);
         // Through the gate at 10, then on at 3 once past it.
         var first10 = horse.SplineSpeeds.IndexOf(10f);
         Assert.True(first10 > 0, "never sprinted");
         Assert.Contains(3f, horse.SplineSpeeds.Skip(first10));
         // Washing is open on the ranch, meditation is not: dirt but no sadness; the desk's rule sends it home hungry.
-        Assert.Equal(1, horse.dirtAmount);
+        Assert.Equal(1, horse.DirtAmount);
         Assert.Equal(0, horse.SadnessAmount);
         Assert.True(horse.Hungry);
     }
 
     [Fact]
-    public void A_sprint_gate_swings_a_quarter_turn_and_back_to_closed_even_when_horses_come_in_quick_succession()
+    public void ASprintGateSwingsAQuarterTurnAndBackToClosedEvenWhenHorsesComeInQuickSuccession()
     {
         var track = Track("t", 0);
         var zone = RanchActivitiesBuilder.BuildSprintGate(track, 0.5f, "gate");
-        var gate = zone.gate!.Transform;
+        var gate = zone.Gate!.Transform;
         var closed = gate.LocalRotation;
         var horse = ActivityTestHorse.Create("h", at: new Vector3(0, 0, -20));
 

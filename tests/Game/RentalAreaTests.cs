@@ -21,43 +21,43 @@ public sealed class RentalAreaTests : IDisposable
 
     private static void SaveBoxesBought(int count)
     {
-        var ranch = SaveManager.SaveData.GetRanchSave(Level.ranch1);
-        for (var i = ranch.BoxesBought; i < count; i++) ranch.AddUnlockableSaveData(new HorseBoxSaveData("test_box_" + i) { bought = true });
+        var ranch = SaveManager.SaveData.GetRanchSave(Ranch.ranch1);
+        for (var i = ranch.BoxesBought; i < count; i++) ranch.AddUnlockableSaveData(new HorseBoxSaveData("test_box_" + i) { Bought = true });
         ranch.RefreshBoughtBoxesCount();
         SaveManager.SaveToDisk();
     }
 
-    private static RentalArea Area(RanchActivities built, string id) => built.RentalAreas.Single(a => a.Data!.uniqueId == id);
+    private static RentalArea Area(RanchActivities built, string id) => built.RentalAreas.Single(a => a.Data!.UniqueId == id);
 
-    private static bool Shown(RentalArea area) => area.desk!.GameObject.ActiveSelf && area.activity!.GameObject.ActiveSelf;
+    private static bool Shown(RentalArea area) => area.Desk!.GameObject.ActiveSelf && area.Activity!.GameObject.ActiveSelf;
 
     [Theory]
     [InlineData("rodeo_area")]
     [InlineData("obstacle_area")]
     [InlineData("archery_area")]
-    public void A_rented_area_opens_at_its_box_count_is_bought_by_paying_and_comes_back_bought_without_a_second_show(string id)
+    public void ARentedAreaOpensAtItsBoxCountIsBoughtByPayingAndComesBackBoughtWithoutASecondShow(string id)
     {
         var built = BuildRanch1();
         var area = Area(built, id);
         var data = (HorseUnlockableData)area.Data!;
-        SaveBoxesBought(data.horsesNeededForUnlock - 1);
+        SaveBoxesBought(data.HorsesNeededForUnlock - 1);
         _t.Frames(5);
         Assert.False(area.IsUnlocked);
         Assert.False(area.BuyDetector!.GameObject.ActiveSelf);
         Assert.False(Shown(area));
 
-        SaveBoxesBought(data.horsesNeededForUnlock);
+        SaveBoxesBought(data.HorsesNeededForUnlock);
         Assert.True(_t.FramesUntil(() => area.IsUnlocked));
         Assert.True(area.BuyDetector.GameObject.ActiveSelf);
         // Open for sale is not open for clients.
         Assert.False(Shown(area));
-        Assert.Empty(area.desk!.Queue);
+        Assert.Empty(area.Desk!.Queue);
 
         var wallet = DetectorTestWorld.WalkerWithWallet("player", area.BuyDetector.Transform.Position, data.BuyPrice + 40);
         Assert.True(_t.FramesUntil(() => area.IsBought, 64 * 20));
         Assert.True(Shown(area));
         Assert.Equal(40, wallet.Money);
-        Assert.True(_t.OnDisk().GetRanchSave(Level.ranch1).GetUnlockableSaveData(id)!.bought);
+        Assert.True(_t.OnDisk().GetRanchSave(Ranch.ranch1).GetUnlockableSaveData(id)!.Bought);
 
         _t.Restart();
         var again = Area(BuildRanch1(), id);
@@ -69,18 +69,18 @@ public sealed class RentalAreaTests : IDisposable
     }
 
     [Fact]
-    public void The_race_area_and_its_desk_are_open_on_a_fresh_save_and_every_later_area_waits_for_more_boxes()
+    public void TheRaceAreaAndItsDeskAreOpenOnAFreshSaveAndEveryLaterAreaWaitsForMoreBoxes()
     {
         var built = BuildRanch1();
         _t.Frames(2);
         var race = Area(built, "race_area");
         Assert.True(race.IsBought);
         Assert.True(Shown(race));
-        Assert.Equal("desk_1", race.desk!.GameObject.Name);
-        Assert.NotNull(race.desk.Transform.Find("desk_1_money"));
+        Assert.Equal("desk_1", race.Desk!.GameObject.Name);
+        Assert.NotNull(race.Desk.Transform.Find("desk_1_money"));
         var later = new HorseUnlockable[] { built.Washing!, built.Riding!, built.Meditation! }.Concat(built.RentalAreas.Where(a => a != race)).ToList();
-        Assert.All(later, a => Assert.False(a.IsUnlocked, a.Data!.uniqueId));
-        Assert.All(later, a => Assert.True(((HorseUnlockableData)a.Data!).horsesNeededForUnlock > 0 && a.BuyPrice > 0, a.Data!.uniqueId));
+        Assert.All(later, a => Assert.False(a.IsUnlocked, a.Data!.UniqueId));
+        Assert.All(later, a => Assert.True(((HorseUnlockableData)a.Data!).HorsesNeededForUnlock > 0 && a.BuyPrice > 0, a.Data!.UniqueId));
     }
 
     // Saves written before the areas had purchase zones hold these records, some under today's box count.
@@ -88,7 +88,7 @@ public sealed class RentalAreaTests : IDisposable
     [InlineData("washing_zone", "wash")]
     [InlineData("meditation_zone", "meditation")]
     [InlineData("riding_zone", "ride")]
-    public void An_area_bought_in_an_older_save_opens_at_start_without_boxes_shows_or_tutorials(string id, string tutorial)
+    public void AnAreaBoughtInAnOlderSaveOpensAtStartWithoutBoxesShowsOrTutorials(string id, string tutorial)
     {
         UnlockableSaveData record = id switch
         {
@@ -96,8 +96,8 @@ public sealed class RentalAreaTests : IDisposable
             "meditation_zone" => new MeditationZoneSaveData(id),
             _ => new UnlockableSaveData(id),
         };
-        record.bought = true;
-        SaveManager.SaveData.GetRanchSave(Level.ranch1).AddUnlockableSaveData(record);
+        record.Bought = true;
+        SaveManager.SaveData.GetRanchSave(Ranch.ranch1).AddUnlockableSaveData(record);
         SaveManager.SaveToDisk();
         _t.Restart();
 
@@ -107,32 +107,32 @@ public sealed class RentalAreaTests : IDisposable
         Assert.True(zone.IsBought);
         Assert.False(zone.StartedUnlockAnimation);
         Assert.DoesNotContain(FlowSeams.Calls, c => c.StartsWith("StartTutorial:" + tutorial));
-        var ranch = _t.OnDisk().GetRanchSave(Level.ranch1);
+        var ranch = _t.OnDisk().GetRanchSave(Ranch.ranch1);
         Assert.IsType(record.GetType(), ranch.GetUnlockableSaveData(id));
         Assert.Equal((id == "washing_zone", id == "meditation_zone"), (ranch.WashingIsUnlocked, ranch.MeditationIsUnlocked));
     }
 
     [Fact]
-    public void Washing_and_meditation_show_and_take_nothing_until_bought_and_buying_marks_them_open_for_the_ranch()
+    public void WashingAndMeditationShowAndTakeNothingUntilBoughtAndBuyingMarksThemOpenForTheRanch()
     {
         // The ranch's own zones, which are live from the moment they are made.
         var built = RanchActivitiesBuilder.Build(RanchActivitiesFile.Read("ranch1")!, parts: new RanchActivityParts());
         SaveBoxesBought(10);
         _t.Frames(2);
-        var wash = built.Washing!._horseDetector!.GameObject;
-        var calm = built.Meditation!._detector!.GameObject;
+        var wash = built.Washing!.HorseDetector!.GameObject;
+        var calm = built.Meditation!.Detector!.GameObject;
         Assert.True(built.Washing.IsUnlocked && built.Meditation.IsUnlocked);
         Assert.False(wash.ActiveSelf || calm.ActiveSelf);
         // Their stations and mats come with the purchase too.
-        Assert.All(built.Washing.stations, st => Assert.False(st.GameObject.ActiveSelf));
-        Assert.All(built.Meditation._restingSpots, spot => Assert.False(spot.GetChild(0).GameObject.ActiveSelf));
+        Assert.All(built.Washing.Stations, st => Assert.False(st.GameObject.ActiveSelf));
+        Assert.All(built.Meditation.RestingSpots, spot => Assert.False(spot.GetChild(0).GameObject.ActiveSelf));
 
         built.Washing.Buy(false);
         built.Meditation.Buy(false);
         Assert.True(wash.ActiveSelf && calm.ActiveSelf);
-        Assert.All(built.Washing.stations, st => Assert.True(st.GameObject.ActiveInHierarchy));
-        Assert.All(built.Meditation._restingSpots, spot => Assert.True(spot.GetChild(0).GameObject.ActiveInHierarchy));
-        var ranch = SaveManager.SaveData.GetRanchSave(Level.ranch1);
+        Assert.All(built.Washing.Stations, st => Assert.True(st.GameObject.ActiveInHierarchy));
+        Assert.All(built.Meditation.RestingSpots, spot => Assert.True(spot.GetChild(0).GameObject.ActiveInHierarchy));
+        var ranch = SaveManager.SaveData.GetRanchSave(Ranch.ranch1);
         Assert.True(ranch.WashingIsUnlocked && ranch.MeditationIsUnlocked);
     }
 }
@@ -148,13 +148,13 @@ public sealed class RentalAreaDeskTests : IDisposable
     [InlineData("rodeo_area", "rodeo")]
     [InlineData("obstacle_area", "obstacleCourse:obstacle_track")]
     [InlineData("archery_area", "obstacleCourse:archery_track")]
-    public void A_horse_handed_over_at_an_areas_desk_starts_that_areas_activity(string id, string started)
+    public void AHorseHandedOverAtAnAreasDeskStartsThatAreasActivity(string id, string started)
     {
-        var ranch = SaveManager.SaveData.GetRanchSave(Level.ranch1);
-        foreach (var a in new[] { "rodeo_area", "obstacle_area", "archery_area" }) ranch.AddUnlockableSaveData(new UnlockableSaveData(a) { bought = true });
+        var ranch = SaveManager.SaveData.GetRanchSave(Ranch.ranch1);
+        foreach (var a in new[] { "rodeo_area", "obstacle_area", "archery_area" }) ranch.AddUnlockableSaveData(new UnlockableSaveData(a) { Bought = true });
         SaveManager.SaveToDisk();
         var built = RanchActivitiesBuilder.Build(RanchActivitiesFile.Read("ranch1")!, parts: new DeskTestParts());
-        var desk = built.RentalAreas.Single(a => a.Data!.uniqueId == id).desk!;
+        var desk = built.RentalAreas.Single(a => a.Data!.UniqueId == id).Desk!;
         var zone = DeskRig.ZoneOf(desk);
         Assert.True(_rig.RunUntil(() => zone.IsOn, 30f));
 
@@ -163,6 +163,6 @@ public sealed class RentalAreaDeskTests : IDisposable
         Assert.True(_rig.RunUntil(() => horse.Activities.Count > 0, 30f));
         Assert.StartsWith(started, Assert.Single(horse.Activities));
         var client = horse.GetComponentInChildren<Client>()!;
-        Assert.Equal(id == "archery_area", client.bow != null);
+        Assert.Equal(id == "archery_area", client.Bow != null);
     }
 }

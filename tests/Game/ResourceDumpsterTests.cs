@@ -14,13 +14,13 @@ public sealed class ResourceDumpsterTests : IDisposable
     private readonly ResourceTestKit _kit = new();
     public void Dispose() => _kit.Dispose();
 
-    private static readonly Vector3 Bin = new(0, 0, 10);
+    private static readonly Vector3 _bin = new(0, 0, 10);
 
     private Dumpster Dumpster(bool withParticles = true)
     {
         var go = new GameObject("dumpster");
         go.SetActive(false);
-        go.Transform.Position = Bin;
+        go.Transform.Position = _bin;
         Detector.CreateZone("zone", go.Transform, new Vector3(0, 0.5f, -1.5f), new Vector3(2, 2, 1));
         var target = new GameObject("mouth");
         target.Transform.SetParent(go.Transform, false);
@@ -55,7 +55,7 @@ public sealed class ResourceDumpsterTests : IDisposable
     }
 
     [Fact]
-    public void Standing_at_the_dumpster_throws_the_whole_stack_into_it()
+    public void StandingAtTheDumpsterThrowsTheWholeStackIntoIt()
     {
         var d = Dumpster();
         var (stack, template) = LoadedCarrier(3);
@@ -65,7 +65,7 @@ public sealed class ResourceDumpsterTests : IDisposable
 
         WalkIn(d, stack);
 
-        Assert.False(stack.carrying);
+        Assert.False(stack.Carrying);
         Assert.Equal(new[] { "Dump" }, _kit.DrainSounds());
         Assert.All(pieces, p => Assert.True(p.IsFlying));
         _kit.Seconds(0.4f);
@@ -80,7 +80,7 @@ public sealed class ResourceDumpsterTests : IDisposable
     }
 
     [Fact]
-    public void A_landing_splashes_only_when_the_last_splash_is_over()
+    public void ALandingSplashesOnlyWhenTheLastSplashIsOver()
     {
         var d = Dumpster();
         int HapticsAfterDumping()
@@ -102,7 +102,7 @@ public sealed class ResourceDumpsterTests : IDisposable
     }
 
     [Fact]
-    public void Empty_stacks_and_bodies_without_one_are_ignored()
+    public void EmptyStacksAndBodiesWithoutOneAreIgnored()
     {
         var d = Dumpster();
         var empty = _kit.Carrier(new Vector3(0, 0, -5));

@@ -11,7 +11,7 @@ public sealed class ResourceStackTests : IDisposable
     private readonly ResourceTestKit _kit = new();
     public void Dispose() => _kit.Dispose();
 
-    private static readonly Vector3 Far = new(20, 0, 20);
+    private static readonly Vector3 _far = new(20, 0, 20);
 
     private List<TestFood> Load(ResourceStack stack, params (EType Kind, float Height)[] pieces)
     {
@@ -44,11 +44,11 @@ public sealed class ResourceStackTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CapacityCases))]
-    public void Capacity_follows_size_limit_and_barn_tutorial(bool limited, int max, int tutorialMax, string? tutorial, int held, bool canTake)
+    public void CapacityFollowsSizeLimitAndBarnTutorial(bool limited, int max, int tutorialMax, string? tutorial, int held, bool canTake)
     {
-        var stack = _kit.Carrier(Far, max);
-        stack.limitedSize = limited;
-        stack.tutorialMaxSize = tutorialMax;
+        var stack = _kit.Carrier(_far, max);
+        stack.LimitedSize = limited;
+        stack.TutorialMaxSize = tutorialMax;
         for (var i = 0; i < held; i++) stack.AddResourceToStack(ResourceTestKit.Piece(EType.Hay, 0.3f, Vector3.Zero));
         _kit.RunningTutorial = tutorial;
 
@@ -56,9 +56,9 @@ public sealed class ResourceStackTests : IDisposable
     }
 
     [Fact]
-    public void Adding_to_a_full_stack_logs_the_error_and_adds_anyway()
+    public void AddingToAFullStackLogsTheErrorAndAddsAnyway()
     {
-        var stack = _kit.Carrier(Far, maxSize: 1);
+        var stack = _kit.Carrier(_far, maxSize: 1);
         Load(stack, (EType.Hay, 0.3f));
         Assert.Equal(0, _kit.Errors(ResourceStack.FullMessage));
 
@@ -69,11 +69,11 @@ public sealed class ResourceStackTests : IDisposable
     }
 
     [Fact]
-    public void Negative_capacity_is_logged_and_taken_as_zero()
+    public void NegativeCapacityIsLoggedAndTakenAsZero()
     {
-        var stack = _kit.Carrier(Far);
-        stack.maxSize = -4;
-        Assert.Equal(0, stack.maxSize);
+        var stack = _kit.Carrier(_far);
+        stack.MaxSize = -4;
+        Assert.Equal(0, stack.MaxSize);
         Assert.False(stack.CanTakeResource());
         Assert.Contains(_kit.Log.Lines, l => l.Message.Contains("maxSize -4"));
     }
@@ -81,12 +81,12 @@ public sealed class ResourceStackTests : IDisposable
     // ---- flights and display ----
 
     [Fact]
-    public void Pieces_arc_onto_their_slots_and_stack_by_height()
+    public void PiecesArcOntoTheirSlotsAndStackByHeight()
     {
         var stack = _kit.Carrier(new Vector3(2, 0, 3));
         var particles = new GameObject("sparkle").AddComponent<ParticleEffect>();
         particles.Stop(clear: true);
-        stack.newStackItemParticles = particles;
+        stack.NewStackItemParticles = particles;
         var pieces = Load(stack, (EType.Hay, 0.5f), (EType.Carrot, 0.5f), (EType.Apple, 1.0f));
 
         Assert.Equal(2.0f, stack.StackHeight(), 5);
@@ -111,7 +111,7 @@ public sealed class ResourceStackTests : IDisposable
     }
 
     [Fact]
-    public void Stacked_pieces_ride_along_with_the_carrier()
+    public void StackedPiecesRideAlongWithTheCarrier()
     {
         var stack = _kit.Carrier(Vector3.Zero);
         var pieces = Load(stack, (EType.Hay, 0.4f), (EType.Hay, 0.4f));
@@ -129,9 +129,9 @@ public sealed class ResourceStackTests : IDisposable
     // ---- taking and dumping ----
 
     [Fact]
-    public void Taking_removes_the_topmost_piece_of_the_kind()
+    public void TakingRemovesTheTopmostPieceOfTheKind()
     {
-        var stack = _kit.Carrier(Far);
+        var stack = _kit.Carrier(_far);
         var pieces = Load(stack, (EType.Carrot, 0.3f), (EType.Apple, 0.3f), (EType.Carrot, 0.3f));
         _kit.Frames(20);
         var putDowns = 0;
@@ -153,9 +153,9 @@ public sealed class ResourceStackTests : IDisposable
     }
 
     [Fact]
-    public void Gap_left_by_a_taken_piece_closes_when_its_flight_ends()
+    public void GapLeftByATakenPieceClosesWhenItsFlightEnds()
     {
-        var stack = _kit.Carrier(Far);
+        var stack = _kit.Carrier(_far);
         var pieces = Load(stack, (EType.Carrot, 0.5f), (EType.Apple, 0.5f), (EType.Hay, 0.5f));
         _kit.Frames(20);
 
@@ -177,9 +177,9 @@ public sealed class ResourceStackTests : IDisposable
     }
 
     [Fact]
-    public void Dumping_hands_out_everything_bottom_first_and_empty_dumps_are_silent()
+    public void DumpingHandsOutEverythingBottomFirstAndEmptyDumpsAreSilent()
     {
-        var stack = _kit.Carrier(Far);
+        var stack = _kit.Carrier(_far);
         var putDowns = 0;
         stack.OnPutDown += () => putDowns++;
         Assert.Null(stack.DumpResources());
@@ -190,16 +190,16 @@ public sealed class ResourceStackTests : IDisposable
 
         Assert.Equal(pieces, dumped!.Cast<TestFood>());
         Assert.Equal(1, putDowns);
-        Assert.False(stack.carrying);
+        Assert.False(stack.Carrying);
         Assert.Equal(0f, stack.StackHeight());
         Assert.All(dumped!, r => Assert.Null(r.Transform.Parent));
     }
 
     [Fact]
-    public void A_piece_moved_to_another_stack_leaves_the_first()
+    public void APieceMovedToAnotherStackLeavesTheFirst()
     {
-        var a = _kit.Carrier(Far);
-        var b = _kit.Carrier(-Far);
+        var a = _kit.Carrier(_far);
+        var b = _kit.Carrier(-_far);
         var piece = Load(a, (EType.Apple, 0.3f))[0];
 
         b.AddResourceToStack(piece);
@@ -212,9 +212,9 @@ public sealed class ResourceStackTests : IDisposable
     }
 
     [Fact]
-    public void Pick_up_is_raised_before_the_piece_counts()
+    public void PickUpIsRaisedBeforeThePieceCounts()
     {
-        var stack = _kit.Carrier(Far);
+        var stack = _kit.Carrier(_far);
         var countAtPickUp = -1;
         stack.OnPickUp += () => countAtPickUp = stack.Count;
 

@@ -82,7 +82,7 @@ public sealed class ResourceTestKit : IDisposable
         back.Transform.SetParent(body.Transform, false);
         back.Transform.LocalPosition = new Vector3(0, 1f, -0.3f);
         var stack = back.AddComponent<ResourceStack>();
-        stack.maxSize = maxSize;
+        stack.MaxSize = maxSize;
         return stack;
     }
 
@@ -109,12 +109,12 @@ public sealed class ResourceTestKit : IDisposable
 
     public static ResourceData Kind(string id, Resource.EType type, float respawnTime = 5f) => new()
     {
-        id = id,
-        displayName = char.ToUpperInvariant(id[0]) + id[1..],
-        resourceTemplate = FoodTemplate(type),
-        harvestedModel = Model("crop.harvested"),
-        unharvestedModel = Model("crop." + id),
-        respawnTime = respawnTime,
+        Id = id,
+        DisplayName = char.ToUpperInvariant(id[0]) + id[1..],
+        ResourceTemplate = FoodTemplate(type),
+        HarvestedModel = Model("crop.harvested"),
+        UnharvestedModel = Model("crop." + id),
+        RespawnTime = respawnTime,
     };
 
     private static GameObject Model(string id)
@@ -144,8 +144,8 @@ public sealed class ResourceTestKit : IDisposable
             animation?.Invoke(spot);
         }
         var farm = root.AddComponent<Farm>();
-        farm.resource = kind;
-        farm.Data = new FarmData { uniqueId = id, unlockable = unlockable, bought = bought };
+        farm.Resource = kind;
+        farm.Data = new FarmData { UniqueId = id, UnlockableFlag = unlockable, Bought = bought };
         root.SetActive(true);
         return farm;
     }

@@ -13,7 +13,7 @@ public sealed class ResourceTuningTests : IDisposable
     public void Dispose() => _kit.Dispose();
 
     [Fact]
-    public void Shipped_tuning_is_sound_and_covers_the_first_ranch_farms()
+    public void ShippedTuningIsSoundAndCoversTheFirstRanchFarms()
     {
         var tuning = ResourceTuning.Load();
 
@@ -36,7 +36,7 @@ public sealed class ResourceTuningTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FaultCases))]
-    public void Lint_names_what_is_wrong(string fault, string expected)
+    public void LintNamesWhatIsWrong(string fault, string expected)
     {
         var t = ResourceTuning.Load();
         var farm = t.Farms[1];
@@ -55,7 +55,7 @@ public sealed class ResourceTuningTests : IDisposable
     }
 
     [Fact]
-    public void Damaged_or_missing_files_are_logged_once_and_read_as_empty()
+    public void DamagedOrMissingFilesAreLoggedOnceAndReadAsEmpty()
     {
         var folder = Path.Combine(Path.GetTempPath(), "hoofhaven-tuning-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -73,7 +73,7 @@ public sealed class ResourceTuningTests : IDisposable
     }
 
     [Fact]
-    public void Built_farms_open_as_tuned_and_give_their_kind_of_food()
+    public void BuiltFarmsOpenAsTunedAndGiveTheirKindOfFood()
     {
         var catalog = ResourceCatalog.LoadDefault();
         var hay = catalog.BuildFarm("ranch1_farm_hay", new Vector3(-10, 0, 0))!;
@@ -83,22 +83,22 @@ public sealed class ResourceTuningTests : IDisposable
 
         // Hay opens free at once; carrots wait for their purchase.
         Assert.True(hay.IsBought);
-        Assert.Equal(6, hay.crops.Count);
-        Assert.All(hay.crops, c => Assert.NotNull(c.UnharvestedModel));
+        Assert.Equal(6, hay.Crops.Count);
+        Assert.All(hay.Crops, c => Assert.NotNull(c.UnharvestedModel));
         Assert.False(carrots.IsUnlocked);
-        Assert.All(carrots.crops, c => Assert.False(c.IsShown));
+        Assert.All(carrots.Crops, c => Assert.False(c.IsShown));
 
-        stack.Transform.Parent!.Position = hay.crops[4].Transform.Position;
+        stack.Transform.Parent!.Position = hay.Crops[4].Transform.Position;
         _kit.Frames(10);
 
         var piece = Assert.IsType<Hay>(Assert.Single(stack.Items));
         Assert.Equal(catalog.Tuning.Food("hay")!.HeightInStack, piece.HeightInStack);
         Assert.Equal("food.hay", piece.GetComponent<Hoofhaven.Engine.Rendering.ModelRenderer>()!.ModelId);
-        Assert.Equal(catalog.Kind("hay")!.respawnTime, hay.crops[4].RespawnTime);
+        Assert.Equal(catalog.Kind("hay")!.RespawnTime, hay.Crops[4].RespawnTime);
     }
 
     [Fact]
-    public void Built_dumpster_takes_a_stack_standing_in_front_of_it()
+    public void BuiltDumpsterTakesAStackStandingInFrontOfIt()
     {
         var dumpster = ResourceCatalog.BuildDumpster(new Vector3(0, 0, 5), yaw: 180f);
         var stack = _kit.Carrier(new Vector3(0, 0, 20));
@@ -108,6 +108,6 @@ public sealed class ResourceTuningTests : IDisposable
         stack.Transform.Parent!.Position = dumpster.Trigger!.Transform.Position;
         _kit.Frames(25);
 
-        Assert.False(stack.carrying);
+        Assert.False(stack.Carrying);
     }
 }

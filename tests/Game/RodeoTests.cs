@@ -16,7 +16,7 @@ public sealed class RodeoTests : IDisposable
         {
             var s = new GameObject("spot" + i);
             s.Transform.Position = new Vector3(4 * i, 0, 0);
-            rodeo.rodeoSpots.Add(s.Transform);
+            rodeo.RodeoSpots.Add(s.Transform);
         }
         return rodeo;
     }
@@ -30,24 +30,24 @@ public sealed class RodeoTests : IDisposable
     }
 
     [Fact]
-    public void Each_rental_takes_a_free_spot_of_its_own_and_an_ended_rodeo_frees_exactly_its_spot()
+    public void EachRentalTakesAFreeSpotOfItsOwnAndAnEndedRodeoFreesExactlyItsSpot()
     {
         var rodeo = Arena(3);
         var rides = Enumerable.Range(0, 3).Select(i => Rent(rodeo, "h" + i)).ToList();
 
         Assert.All(rides, r => Assert.Equal("rodeo", r.Client.Pose));
         Assert.Equal(3, rides.Select(r => r.Horse.RodeoSpot).Distinct().Count());
-        Assert.Equal(3, rodeo.occupiedSpots.Count);
+        Assert.Equal(3, rodeo.OccupiedSpots.Count);
 
         var ended = rides[1].Horse;
         ended.RodeoEnd!(ended.RodeoSpot!.Value);
-        Assert.Equal(2, rodeo.occupiedSpots.Count);
-        Assert.DoesNotContain(rodeo.occupiedSpots, s => s.Position == ended.RodeoSpot);
+        Assert.Equal(2, rodeo.OccupiedSpots.Count);
+        Assert.DoesNotContain(rodeo.OccupiedSpots, s => s.Position == ended.RodeoSpot);
         Assert.Equal(ended.RodeoSpot, Rent(rodeo, "next").Horse.RodeoSpot);
     }
 
     [Fact]
-    public void A_rental_finding_every_spot_taken_waits_and_takes_the_next_spot_that_comes_free()
+    public void ARentalFindingEverySpotTakenWaitsAndTakesTheNextSpotThatComesFree()
     {
         var rodeo = Arena(2);
         var a = Rent(rodeo, "a");
@@ -71,7 +71,7 @@ public sealed class RodeoTests : IDisposable
     }
 
     [Fact]
-    public void A_waiting_rental_whose_horse_is_gone_is_skipped_for_the_next_in_line()
+    public void AWaitingRentalWhoseHorseIsGoneIsSkippedForTheNextInLine()
     {
         var rodeo = Arena(1);
         var first = Rent(rodeo, "first");

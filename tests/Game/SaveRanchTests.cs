@@ -32,60 +32,60 @@ public sealed class SaveRanchTests : IDisposable
     private static void BuyBoxes(RanchSave ranch, int count, int revenueEach = 0)
     {
         for (var i = 0; i < count; i++)
-            ranch.AddUnlockableSaveData(new HorseBoxSaveData("box" + ranch.unlockables.Count) { bought = true, horseRevenue = revenueEach });
+            ranch.AddUnlockableSaveData(new HorseBoxSaveData("box" + ranch.Unlockables.Count) { Bought = true, HorseRevenue = revenueEach });
         ranch.RefreshBoughtBoxesCount();
     }
 
     // ---- finding ranch records ----
 
     [Fact]
-    public void Ranch_records_are_created_once_and_found_through_the_cache()
+    public void RanchRecordsAreCreatedOnceAndFoundThroughTheCache()
     {
-        var r2 = File.GetRanchSave(Level.ranch2);
-        Assert.Same(r2, File.GetRanchSave(Level.ranch2));
-        Assert.Equal(new[] { Level.ranch2 }, File.ranches.Select(r => r.Level));
-        File.playerSave.lastLevelVisited = Level.ranch2;
+        var r2 = File.GetRanchSave(Ranch.ranch2);
+        Assert.Same(r2, File.GetRanchSave(Ranch.ranch2));
+        Assert.Equal(new[] { Ranch.ranch2 }, File.Ranches.Select(r => r.Level));
+        File.PlayerSave.LastLevelVisited = Ranch.ranch2;
         Assert.Same(r2, File.GetCurrentRanchSave());
 
-        var hub = File.GetRanchSave(Level.hub);
+        var hub = File.GetRanchSave(Ranch.hub);
         Assert.True(_t.Log.Contains("Cannot get ranch save for Hub. Use GetHubSave method."));
         Assert.False(hub.Unlocked);
     }
 
     [Fact]
-    public void A_file_with_two_records_for_one_ranch_uses_the_last()
+    public void AFileWithTwoRecordsForOneRanchUsesTheLast()
     {
         System.IO.File.WriteAllText(_t.PathOf("mySave.save"),
             "{\"ranches\":[{\"_level\":3,\"visited\":false},{\"_level\":3,\"visited\":true}]}");
-        Assert.True(File.GetRanchSave(Level.ranch4).visited);
+        Assert.True(File.GetRanchSave(Ranch.ranch4).Visited);
     }
 
     // ---- bought boxes and the opening of ranches ----
 
     [Fact]
-    public void Bought_boxes_count_only_bought_horse_boxes_and_wait_for_a_refresh()
+    public void BoughtBoxesCountOnlyBoughtHorseBoxesAndWaitForARefresh()
     {
-        var r = File.GetRanchSave(Level.ranch1);
-        r.AddUnlockableSaveData(new UnlockableSaveData("gate") { bought = true });
+        var r = File.GetRanchSave(Ranch.ranch1);
+        r.AddUnlockableSaveData(new UnlockableSaveData("gate") { Bought = true });
         r.AddUnlockableSaveData(new HorseBoxSaveData("unpaid"));
         BuyBoxes(r, 2);
         Assert.Equal(2, r.BoxesBought);
         BuyBoxes(r, 1);
         Assert.Equal(3, r.BoxesBought);
-        ((HorseBoxSaveData)r.GetUnlockableSaveData("unpaid")!).bought = true;
+        ((HorseBoxSaveData)r.GetUnlockableSaveData("unpaid")!).Bought = true;
         Assert.Equal(3, r.BoxesBought);
         r.RefreshBoughtBoxesCount();
         Assert.Equal(4, r.BoxesBought);
 
-        File.GetRanchSave(Level.ranch2);
-        BuyBoxes(File.GetRanchSave(Level.ranch3), 5);
+        File.GetRanchSave(Ranch.ranch2);
+        BuyBoxes(File.GetRanchSave(Ranch.ranch3), 5);
         Assert.Equal(9, File.GetTotalBoxesBought());
     }
 
     [Fact]
-    public void The_first_ranch_opens_at_once_and_writes_the_file_once()
+    public void TheFirstRanchOpensAtOnceAndWritesTheFileOnce()
     {
-        var r1 = File.GetRanchSave(Level.ranch1);
+        var r1 = File.GetRanchSave(Ranch.ranch1);
         System.IO.File.Delete(_t.PathOf("mySave.save"));
         Assert.True(r1.Unlocked);
         Assert.Contains("\"unlocked\":true", System.IO.File.ReadAllText(_t.PathOf("mySave.save")));
@@ -95,34 +95,34 @@ public sealed class SaveRanchTests : IDisposable
     }
 
     [Fact]
-    public void The_next_ranch_opens_when_the_one_before_has_the_remote_number_of_boxes()
+    public void TheNextRanchOpensWhenTheOneBeforeHasTheRemoteNumberOfBoxes()
     {
         Tune(("Ranch2Unlock", "3"));
-        var r1 = File.GetRanchSave(Level.ranch1);
-        var r2 = File.GetRanchSave(Level.ranch2);
+        var r1 = File.GetRanchSave(Ranch.ranch1);
+        var r2 = File.GetRanchSave(Ranch.ranch2);
         BuyBoxes(r1, 2);
         Assert.False(r2.Unlocked);
         Assert.False(r1.Complete);
         BuyBoxes(r1, 1);
         Assert.True(r2.Unlocked);
-        Assert.True(r1.complete);
+        Assert.True(r1.CompleteFlag);
 
         // Once set, flags stay even if the boxes are gone.
-        r1.unlockables.Clear();
+        r1.Unlockables.Clear();
         r1.RefreshBoughtBoxesCount();
         Assert.True(r1.Complete);
         Assert.True(r2.Unlocked);
     }
 
     [Theory]
-    [InlineData(Level.ranch3, 9, false)]
-    [InlineData(Level.ranch3, 10, true)]
-    [InlineData(Level.ranch4, 15, false)]
-    [InlineData(Level.ranch4, 16, true)]
-    [InlineData(Level.ranch7, 16, true)]
-    [InlineData(Level.ranch2, 10, true)]
-    [InlineData(Level.ranch2, 9, false)]
-    public void Ranches_complete_at_their_box_count(Level level, int boxes, bool complete)
+    [InlineData(Ranch.ranch3, 9, false)]
+    [InlineData(Ranch.ranch3, 10, true)]
+    [InlineData(Ranch.ranch4, 15, false)]
+    [InlineData(Ranch.ranch4, 16, true)]
+    [InlineData(Ranch.ranch7, 16, true)]
+    [InlineData(Ranch.ranch2, 10, true)]
+    [InlineData(Ranch.ranch2, 9, false)]
+    public void RanchesCompleteAtTheirBoxCount(Ranch level, int boxes, bool complete)
     {
         var r = File.GetRanchSave(level);
         BuyBoxes(r, boxes);
@@ -130,27 +130,27 @@ public sealed class SaveRanchTests : IDisposable
     }
 
     [Fact]
-    public void Loading_initialises_the_flags_and_persists_what_they_decide()
+    public void LoadingInitialisesTheFlagsAndPersistsWhatTheyDecide()
     {
-        var r1 = File.GetRanchSave(Level.ranch1);
+        var r1 = File.GetRanchSave(Ranch.ranch1);
         BuyBoxes(r1, 10);
-        r1.unlocked = false;
+        r1.UnlockedFlag = false;
         System.IO.File.WriteAllText(_t.PathOf("mySave.save"),
             System.IO.File.ReadAllText(_t.PathOf("mySave.save")).Replace("\"ranches\":[]", "\"ranches\":[" + System.Text.Json.JsonSerializer.Serialize(r1, QuillonTools.Save.SaveJson.Options) + "]"));
 
         _t.Restart();
-        var loaded = File.GetRanchSave(Level.ranch1);
-        Assert.True(loaded.unlocked && loaded.complete);
+        var loaded = File.GetRanchSave(Ranch.ranch1);
+        Assert.True(loaded.UnlockedFlag && loaded.CompleteFlag);
         Assert.Equal(10, loaded.BoxesBought);
         Assert.Contains("\"complete\":true", System.IO.File.ReadAllText(_t.PathOf("mySave.save")));
     }
 
     [Fact]
-    public void Washing_and_meditation_open_with_their_bought_zones()
+    public void WashingAndMeditationOpenWithTheirBoughtZones()
     {
-        var r = File.GetRanchSave(Level.ranch1);
+        var r = File.GetRanchSave(Ranch.ranch1);
         r.AddUnlockableSaveData(new WashingStallSaveData("wash"));
-        r.AddUnlockableSaveData(new MeditationZoneSaveData("zen") { bought = true });
+        r.AddUnlockableSaveData(new MeditationZoneSaveData("zen") { Bought = true });
         Assert.Equal((false, true), (r.WashingIsUnlocked, r.MeditationIsUnlocked));
     }
 
@@ -158,18 +158,18 @@ public sealed class SaveRanchTests : IDisposable
 
     private RanchSave LeftRanch(TimeSpan ago, int hiredWorkers, params int[] revenues)
     {
-        var r = File.GetRanchSave(Level.ranch1);
+        var r = File.GetRanchSave(Ranch.ranch1);
         r.LeaveLevel();
         _t.Clock.Advance(ago);
-        for (var i = 0; i < hiredWorkers; i++) r.AddWorkerSaveData(new WorkerSaveData("w" + i) { unlocked = true });
+        for (var i = 0; i < hiredWorkers; i++) r.AddWorkerSaveData(new WorkerSaveData("w" + i) { Unlocked = true });
         r.AddWorkerSaveData(new WorkerSaveData("idle"));
-        foreach (var rev in revenues) r.AddUnlockableSaveData(new HorseBoxSaveData("b" + r.unlockables.Count) { bought = true, horseRevenue = rev });
-        r.AddUnlockableSaveData(new HorseBoxSaveData("unbought") { horseRevenue = 1000 });
+        foreach (var rev in revenues) r.AddUnlockableSaveData(new HorseBoxSaveData("b" + r.Unlockables.Count) { Bought = true, HorseRevenue = rev });
+        r.AddUnlockableSaveData(new HorseBoxSaveData("unbought") { HorseRevenue = 1000 });
         return r;
     }
 
     [Fact]
-    public void Offline_income_follows_the_worked_example_and_its_cap()
+    public void OfflineIncomeFollowsTheWorkedExampleAndItsCap()
     {
         Tune(("IncomeScale", "4"));
         var r = LeftRanch(TimeSpan.FromMinutes(10), 2, 70, 50);
@@ -180,7 +180,7 @@ public sealed class SaveRanchTests : IDisposable
     }
 
     [Fact]
-    public void Offline_income_truncates_seconds_and_divisions()
+    public void OfflineIncomeTruncatesSecondsAndDivisions()
     {
         // 59.9 s with 1 worker and revenue 100 / 24 = 4 per minute: 59 * 4 / 60 = 3.
         var r = LeftRanch(TimeSpan.FromSeconds(59.9), 1, 100);
@@ -188,9 +188,9 @@ public sealed class SaveRanchTests : IDisposable
     }
 
     [Fact]
-    public void Offline_income_edge_cases()
+    public void OfflineIncomeEdgeCases()
     {
-        var neverLeft = File.GetRanchSave(Level.ranch2);
+        var neverLeft = File.GetRanchSave(Ranch.ranch2);
         BuyBoxes(neverLeft, 3, 500);
         Assert.Equal(0, neverLeft.ComputePassiveIncome());
 
@@ -199,10 +199,10 @@ public sealed class SaveRanchTests : IDisposable
     }
 
     [Fact]
-    public void A_clock_set_back_lowers_the_money_in_the_level()
+    public void AClockSetBackLowersTheMoneyInTheLevel()
     {
         var r = LeftRanch(TimeSpan.FromMinutes(-10), 2, 240);
-        r.AddTipJarSaveData(new TipJarSaveData("jar") { money = 300 });
+        r.AddTipJarSaveData(new TipJarSaveData("jar") { Money = 300 });
         Assert.Equal(-200, r.ComputePassiveIncome());
         Assert.Equal(100, r.GetMoneyInLevel(true));
         Assert.Equal(300, r.GetMoneyInLevel(false));
@@ -211,22 +211,22 @@ public sealed class SaveRanchTests : IDisposable
     }
 
     [Fact]
-    public void The_leave_stamp_is_universal_time_and_the_later_stamp_wins()
+    public void TheLeaveStampIsUniversalTimeAndTheLaterStampWins()
     {
         _t.Clock.LocalOffset = TimeSpan.FromHours(5);
-        var r = File.GetRanchSave(Level.ranch1);
+        var r = File.GetRanchSave(Ranch.ranch1);
         r.LeaveLevel();
         _t.Clock.Advance(TimeSpan.FromSeconds(30));
         r.LeaveLevel();
-        Assert.Equal(_t.Clock.UtcNow.Ticks, r.levelLeftTimestamp.ticks);
+        Assert.Equal(_t.Clock.UtcNow.Ticks, r.LevelLeftTimestamp.Ticks);
     }
 
     // ---- lookups ----
 
     [Fact]
-    public void Lookups_return_the_first_exact_match_and_eggs_and_foals_match_either_order()
+    public void LookupsReturnTheFirstExactMatchAndEggsAndFoalsMatchEitherOrder()
     {
-        var r = File.GetRanchSave(Level.ranch1);
+        var r = File.GetRanchSave(Ranch.ranch1);
         var first = new TipJarSaveData("jar");
         r.AddTipJarSaveData(first);
         r.AddTipJarSaveData(new TipJarSaveData("jar"));
@@ -252,14 +252,14 @@ public sealed class SaveRanchTests : IDisposable
     }
 
     [Fact]
-    public void Reset_gives_fresh_records_but_keeps_the_location()
+    public void ResetGivesFreshRecordsButKeepsTheLocation()
     {
-        File.GetRanchSave(Level.ranch1).visited = true;
-        File.playerSave.money = 40;
+        File.GetRanchSave(Ranch.ranch1).Visited = true;
+        File.PlayerSave.Money = 40;
         File.ResetData();
-        Assert.Empty(File.ranches);
-        Assert.Equal(0, File.playerSave.money);
-        Assert.False(File.GetRanchSave(Level.ranch1).visited);
-        Assert.Equal("mySave", File.saveConfig.fileName);
+        Assert.Empty(File.Ranches);
+        Assert.Equal(0, File.PlayerSave.Money);
+        Assert.False(File.GetRanchSave(Ranch.ranch1).Visited);
+        Assert.Equal("mySave", File.SaveConfig.FileName);
     }
 }

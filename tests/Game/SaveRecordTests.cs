@@ -15,24 +15,24 @@ public sealed class SaveRecordTests : IDisposable
 
     private static RanchSave SmallRanch()
     {
-        var ranch = new RanchSave(Level.ranch2);
-        ranch.AddHorseSaveData(new HorseSaveData("h1") { name = "Clover", revenue = 30, unlocked = true });
-        ranch.AddUnlockableSaveData(new UnlockableSaveData("gate") { bought = true });
-        ranch.AddUnlockableSaveData(new HorseBoxSaveData("box1") { bought = true, moneyPaid = 50, horseRevenue = 30 });
+        var ranch = new RanchSave(Ranch.ranch2);
+        ranch.AddHorseSaveData(new HorseSaveData("h1") { Name = "Clover", Revenue = 30, Unlocked = true });
+        ranch.AddUnlockableSaveData(new UnlockableSaveData("gate") { Bought = true });
+        ranch.AddUnlockableSaveData(new HorseBoxSaveData("box1") { Bought = true, MoneyPaid = 50, HorseRevenue = 30 });
         ranch.AddUnlockableSaveData(new MeditationZoneSaveData("zen"));
-        ranch.AddUnlockableSaveData(new WashingStallSaveData("wash") { unlockable = true });
-        ranch.AddUpgradableSaveData(new UpgradableSaveData("desk") { level = 2, moneySpent = 5 });
-        ranch.AddTipJarSaveData(new TipJarSaveData("jar") { money = 12 });
-        ranch.AddWorkerSaveData(new WorkerSaveData("w1") { unlocked = true });
+        ranch.AddUnlockableSaveData(new WashingStallSaveData("wash") { Unlockable = true });
+        ranch.AddUpgradableSaveData(new UpgradableSaveData("desk") { Level = 2, MoneySpent = 5 });
+        ranch.AddTipJarSaveData(new TipJarSaveData("jar") { Money = 12 });
+        ranch.AddWorkerSaveData(new WorkerSaveData("w1") { Unlocked = true });
         ranch.AddEggSaveData(new FoalEggSaveData(new DateTime(638000000000000001), "a", "b"));
         ranch.AddFoalSaveData(new FoalSaveData("a", "b", 3, 2, 1) { Count = 1 });
-        ranch.levelLeftTimestamp = new DateTime(638712345678901234, DateTimeKind.Utc);
-        ranch.visited = true;
+        ranch.LevelLeftTimestamp = new DateTime(638712345678901234, DateTimeKind.Utc);
+        ranch.Visited = true;
         return ranch;
     }
 
     [Fact]
-    public void A_ranch_is_written_compactly_with_the_record_keys_base_fields_first()
+    public void ARanchIsWrittenCompactlyWithTheRecordKeysBaseFieldsFirst()
     {
         Assert.Equal(
             "{\"_level\":1," +
@@ -53,7 +53,7 @@ public sealed class SaveRecordTests : IDisposable
     }
 
     [Fact]
-    public void A_fresh_save_file_has_the_documented_shape_and_reads_back_fresh()
+    public void AFreshSaveFileHasTheDocumentedShapeAndReadsBackFresh()
     {
         var file = SaveManager.SaveData;
         Assert.Equal(
@@ -67,44 +67,44 @@ public sealed class SaveRecordTests : IDisposable
         _t.Restart();
         var back = SaveManager.SaveData;
         Assert.NotSame(file, back);
-        Assert.Empty(back.ranches);
-        Assert.Equal((Level.ranch1, Level.none), (back.playerSave.lastLevelVisited, back.playerSave.previousLevelVisited));
-        Assert.Equal((1, 1, 1), (back.playerSave.stackSizeLevel, back.playerSave.moveSpeedLevel, back.playerSave.horseFollowLevel));
+        Assert.Empty(back.Ranches);
+        Assert.Equal((Ranch.ranch1, Ranch.none), (back.PlayerSave.LastLevelVisited, back.PlayerSave.PreviousLevelVisited));
+        Assert.Equal((1, 1, 1), (back.PlayerSave.StackSizeLevel, back.PlayerSave.MoveSpeedLevel, back.PlayerSave.HorseFollowLevel));
     }
 
     [Fact]
-    public void Records_read_back_as_their_kinds_with_ticks_kept_exactly()
+    public void RecordsReadBackAsTheirKindsWithTicksKeptExactly()
     {
         var file = SaveManager.SaveData;
-        file.ranches.Add(SmallRanch());
-        file.HorseDexSave.horseTypes.Add(new HorseTypeSaveData("bay") { Unlocked = true });
+        file.Ranches.Add(SmallRanch());
+        file.HorseDexSave.HorseTypes.Add(new HorseTypeSaveData("bay") { Unlocked = true });
         Assert.True(SaveManager.SaveToDisk());
 
         _t.Restart();
-        var ranch = SaveManager.SaveData.GetRanchSave(Level.ranch2);
+        var ranch = SaveManager.SaveData.GetRanchSave(Ranch.ranch2);
         Assert.Equal(Json(SmallRanch()), Json(ranch));
         Assert.Equal(
             new[] { typeof(UnlockableSaveData), typeof(HorseBoxSaveData), typeof(MeditationZoneSaveData), typeof(WashingStallSaveData) },
-            ranch.unlockables.Select(u => u.GetType()));
-        Assert.Equal(30, ((HorseBoxSaveData)ranch.GetUnlockableSaveData("box1")!).horseRevenue);
-        Assert.Equal(638712345678901234, ranch.levelLeftTimestamp.ticks);
-        Assert.Equal(DateTimeKind.Unspecified, ranch.levelLeftTimestamp.DateTime.Kind);
-        Assert.Equal(638000000000000001, ((DateTime)ranch.eggs[0].startTime).Ticks);
-        Assert.True(SaveManager.SaveData.HorseDexSave.horseTypes[0].Unlocked);
+            ranch.Unlockables.Select(u => u.GetType()));
+        Assert.Equal(30, ((HorseBoxSaveData)ranch.GetUnlockableSaveData("box1")!).HorseRevenue);
+        Assert.Equal(638712345678901234, ranch.LevelLeftTimestamp.Ticks);
+        Assert.Equal(DateTimeKind.Unspecified, ranch.LevelLeftTimestamp.DateTime.Kind);
+        Assert.Equal(638000000000000001, ((DateTime)ranch.Eggs[0].StartTime).Ticks);
+        Assert.True(SaveManager.SaveData.HorseDexSave.HorseTypes[0].Unlocked);
     }
 
     [Fact]
-    public void Out_of_range_ticks_in_a_file_read_as_the_nearest_valid_date()
+    public void OutOfRangeTicksInAFileReadAsTheNearestValidDate()
     {
-        Assert.Equal(DateTime.MinValue, new SerializableDateTime { ticks = -5 }.DateTime);
-        Assert.Equal(DateTime.MaxValue.Ticks, new SerializableDateTime { ticks = long.MaxValue }.DateTime.Ticks);
+        Assert.Equal(DateTime.MinValue, new SerializableDateTime { Ticks = -5 }.DateTime);
+        Assert.Equal(DateTime.MaxValue.Ticks, new SerializableDateTime { Ticks = long.MaxValue }.DateTime.Ticks);
         Assert.Equal("12/23/2026 12:00:00", ((SerializableDateTime)new DateTime(2026, 12, 23, 12, 0, 0)).DateTimeString);
     }
 
     // ---- the game's facade ----
 
     [Fact]
-    public void First_launch_writes_fresh_data_at_once_and_says_so()
+    public void FirstLaunchWritesFreshDataAtOnceAndSaysSo()
     {
         Assert.False(File.Exists(_t.PathOf("mySave.save")));
         Assert.False(SaveManager.LoadFromDisk());
@@ -114,14 +114,14 @@ public sealed class SaveRecordTests : IDisposable
     }
 
     [Fact]
-    public void A_world_without_a_data_folder_keeps_progress_in_memory()
+    public void AWorldWithoutADataFolderKeepsProgressInMemory()
     {
         using (new Hoofhaven.Engine.Scene.World())
         {
-            SaveManager.SaveData.playerSave.money = 9;
+            SaveManager.SaveData.PlayerSave.Money = 9;
             Assert.False(SaveManager.SaveToDisk());
             Assert.False(SaveManager.SaveToDisk());
-            Assert.Equal(9, SaveManager.SaveData.playerSave.money);
+            Assert.Equal(9, SaveManager.SaveData.PlayerSave.Money);
         }
         _t.World.MakeCurrent();
         Assert.Single(_t.Log.Lines, l => l.Message == "SaveManager : the world has no data folder; progress stays in memory.");
@@ -129,21 +129,21 @@ public sealed class SaveRecordTests : IDisposable
     }
 
     [Fact]
-    public void Tutorial_progress_is_written_through()
+    public void TutorialProgressIsWrittenThrough()
     {
         SaveManager.SaveFtueBarnStep(3);
         SaveManager.SaveFtueHubStep(2);
         SaveManager.SaveFtueComplete();
         _t.Restart();
         var ftue = SaveManager.SaveData.FTUESave;
-        Assert.Equal((3, 2, true), (ftue.step, ftue.hubStep, ftue.complete));
+        Assert.Equal((3, 2, true), (ftue.Step, ftue.HubStep, ftue.Complete));
     }
 
     [Fact]
-    public void A_damaged_save_is_kept_aside_and_fresh_data_does_not_overwrite_it()
+    public void ADamagedSaveIsKeptAsideAndFreshDataDoesNotOverwriteIt()
     {
         File.WriteAllText(_t.PathOf("mySave.save"), "{\"playerSave\":{\"money\":12");
-        Assert.Equal(0, SaveManager.SaveData.playerSave.money);
+        Assert.Equal(0, SaveManager.SaveData.PlayerSave.Money);
         Assert.Equal("{\"playerSave\":{\"money\":12", File.ReadAllText(_t.PathOf("mySave.save.damaged-20261223-120000")));
         Assert.Contains("\"money\":0", File.ReadAllText(_t.PathOf("mySave.save")));
     }
@@ -157,32 +157,32 @@ public sealed class SaveRecordTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ElsewhereConfigs))]
-    public void A_location_named_in_the_file_never_redirects_later_writes(string _, string config)
+    public void ALocationNamedInTheFileNeverRedirectsLaterWrites(string _, string config)
     {
         File.WriteAllText(_t.PathOf("mySave.save"), "{\"saveConfig\":" + config + ",\"playerSave\":{\"money\":77}}");
         var file = SaveManager.SaveData;
-        Assert.Equal(77, file.playerSave.money);
+        Assert.Equal(77, file.PlayerSave.Money);
         Assert.True(_t.Log.Contains("SaveFile : the save names another location"));
 
-        file.playerSave.money = 78;
+        file.PlayerSave.Money = 78;
         Assert.True(SaveManager.SaveToDisk());
         Assert.Contains("\"money\":78", File.ReadAllText(_t.PathOf("mySave.save")));
-        Assert.Equal("mySave", file.saveConfig.fileName);
-        Assert.Equal(DirectoryMode.RelativeToPersistentDataPath, file.saveConfig.directoryMode);
+        Assert.Equal("mySave", file.SaveConfig.FileName);
+        Assert.Equal(DirectoryMode.RelativeToPersistentDataPath, file.SaveConfig.DirectoryMode);
         Assert.Empty(_t.FilesNamed("stolen*"));
         Assert.Empty(_t.FilesNamed("other*"));
     }
 
     [Fact]
-    public void The_game_can_keep_its_save_under_another_name_in_a_given_folder()
+    public void TheGameCanKeepItsSaveUnderAnotherNameInAGivenFolder()
     {
         var folder = Path.Combine(_t.Folder, "given");
         var file = SaveManager.Setup(new FileConfiguration(DirectoryMode.RelativeToPersistentDataPath, "slot", "ranch", "save"), folder);
-        file.playerSave.money = 5;
+        file.PlayerSave.Money = 5;
         SaveManager.SaveToDisk();
         Assert.True(File.Exists(Path.Combine(folder, "slot", "ranch.save")));
         Assert.False(_t.Log.Contains("another location"));
         Assert.True(SaveManager.LoadFromDisk());
-        Assert.Equal(5, SaveManager.SaveData.playerSave.money);
+        Assert.Equal(5, SaveManager.SaveData.PlayerSave.Money);
     }
 }

@@ -8,19 +8,19 @@ namespace Hoofhaven.Tests.Game;
 public sealed class ScreenRenderTargetTests : IDisposable
 {
     private readonly World _world = new();
-    private static readonly RenderTargetDescription Icon = new(512, 256, 16, "RGBA8");
+    private static readonly RenderTargetDescription _icon = new(512, 256, 16, "RGBA8");
 
     public void Dispose() => _world.Dispose();
 
     private static RenderTargets Device => RenderTargets.Current;
 
     [Fact]
-    public void Targets_copy_their_sample_and_stay_live_until_released_once()
+    public void TargetsCopyTheirSampleAndStayLiveUntilReleasedOnce()
     {
-        var sample = Device.Create(Icon);
+        var sample = Device.Create(_icon);
         var a = RenderTextureFactory.GetNewFromSample(sample);
         var b = RenderTextureFactory.GetNewFromSample(a);
-        Assert.Equal(Icon, b.Description);
+        Assert.Equal(_icon, b.Description);
         Assert.NotEqual(a.Id, b.Id);
         Assert.NotNull(RenderTextureFactory.Instance);
         Assert.Equal(new[] { a, b }, RenderTextureFactory.Textures);
@@ -37,16 +37,16 @@ public sealed class ScreenRenderTargetTests : IDisposable
     }
 
     [Fact]
-    public void Destroying_the_factory_frees_what_is_left_but_a_replaced_one_hands_it_over()
+    public void DestroyingTheFactoryFreesWhatIsLeftButAReplacedOneHandsItOver()
     {
-        var kept = RenderTextureFactory.GetNew(Icon);
+        var kept = RenderTextureFactory.GetNew(_icon);
         var first = RenderTextureFactory.Instance!;
         new GameObject("second").AddComponent<RenderTextureFactory>();
         _world.Step(1f / 60f);
         Assert.True(first.IsDestroyed);
         Assert.False(kept.Released);
 
-        var unreleased = RenderTextureFactory.GetNew(Icon);
+        var unreleased = RenderTextureFactory.GetNew(_icon);
         GameObject.Destroy(RenderTextureFactory.Instance!.GameObject);
         _world.Step(1f / 60f);
         Assert.True(kept.Released);
@@ -56,7 +56,7 @@ public sealed class ScreenRenderTargetTests : IDisposable
     }
 
     [Fact]
-    public void An_odd_description_is_logged_and_made_usable()
+    public void AnOddDescriptionIsLoggedAndMadeUsable()
     {
         var log = new CaptureLogSink();
         Log.AddSink(log);

@@ -30,9 +30,9 @@ public sealed class ScreenScrollerTests : IDisposable
         var left = new GameObject("left").AddComponent<Button>();
         var right = new GameObject("right").AddComponent<Button>();
         var scroller = row.AddComponent<LayoutGroupScroller>();
-        scroller.itemWidth = itemWidth;
-        scroller.scrollToLeftButton = left;
-        scroller.scrollToRightButton = right;
+        scroller.ItemWidth = itemWidth;
+        scroller.ScrollToLeftButton = left;
+        scroller.ScrollToRightButton = right;
         row.SetActive(true);
         return new Row(scroller, rect, left, right);
     }
@@ -43,11 +43,11 @@ public sealed class ScreenScrollerTests : IDisposable
     [InlineData(2, 300f, false)]
     [InlineData(3, 0f, false)]
     [InlineData(4, -300f, true)]
-    public void A_row_starts_at_zero_and_shows_only_the_arrows_that_can_move_it(int children, float minX, bool right)
+    public void ARowStartsAtZeroAndShowsOnlyTheArrowsThatCanMoveIt(int children, float minX, bool right)
     {
         var row = MakeRow(children);
         Assert.Equal(new Vector2(0, 12), row.Rect.AnchoredPosition);
-        Assert.Equal(minX, row.Scroller.minXPos);
+        Assert.Equal(minX, row.Scroller.MinXPos);
         _world.Step(1f / 60f);
         Assert.False(row.Left.GameObject.ActiveSelf);
         Assert.Equal(right, row.Right.GameObject.ActiveSelf);
@@ -58,7 +58,7 @@ public sealed class ScreenScrollerTests : IDisposable
     }
 
     [Fact]
-    public void Five_items_page_right_twice_and_back()
+    public void FiveItemsPageRightTwiceAndBack()
     {
         var row = MakeRow(5);
         row.Right.Click();
@@ -81,7 +81,7 @@ public sealed class ScreenScrollerTests : IDisposable
     }
 
     [Fact]
-    public void A_press_during_a_move_finishes_it_first_so_the_row_rests_on_whole_steps()
+    public void APressDuringAMoveFinishesItFirstSoTheRowRestsOnWholeSteps()
     {
         var row = MakeRow(5);
         row.Scroller.ScrollToRight();
@@ -97,7 +97,7 @@ public sealed class ScreenScrollerTests : IDisposable
     }
 
     [Fact]
-    public void Moves_land_on_whole_pixels_and_a_disabled_row_stops_moving()
+    public void MovesLandOnWholePixelsAndADisabledRowStopsMoving()
     {
         var row = MakeRow(5, 300.4f);
         row.Scroller.ScrollToRight();

@@ -31,47 +31,47 @@ public sealed class ScreenTests : IDisposable
     [InlineData(0.999f, "Loading... 100%")] // rounded, not cut
     [InlineData(1f, "Loading... 100%")]
     [InlineData(float.NaN, "Loading... 00%")]
-    public void Loading_screen_shows_the_rounded_percentage(float progress, string expected)
+    public void LoadingScreenShowsTheRoundedPercentage(float progress, string expected)
     {
         var screen = Screen<LoadingScreen>();
-        screen.textMesh = Label(screen);
+        screen.TextMesh = Label(screen);
         screen.UpdateProgress(0.42f);
         screen.UpdateProgress(progress);
-        Assert.Equal(expected, screen.textMesh.Value);
+        Assert.Equal(expected, screen.TextMesh.Value);
     }
 
     [Fact]
-    public void Loading_screen_resets_when_hidden_and_counts_again_from_there()
+    public void LoadingScreenResetsWhenHiddenAndCountsAgainFromThere()
     {
         var screen = Screen<LoadingScreen>();
-        screen.textMesh = Label(screen);
-        screen.progressBar = Label(screen).GameObject.AddComponent<Image>();
+        screen.TextMesh = Label(screen);
+        screen.ProgressBar = Label(screen).GameObject.AddComponent<Image>();
         screen.ShowImmediately();
         screen.UpdateProgress(0.7f);
-        Assert.Equal(0.7f, screen.progressBar.FillAmount);
+        Assert.Equal(0.7f, screen.ProgressBar.FillAmount);
         screen.HideImmediately();
-        Assert.Equal("Loading... 00%", screen.textMesh.Value);
-        Assert.Equal(0f, screen.progressBar.FillAmount);
+        Assert.Equal("Loading... 00%", screen.TextMesh.Value);
+        Assert.Equal(0f, screen.ProgressBar.FillAmount);
         // The same figure as before the hide must still be written.
         screen.UpdateProgress(0.7f);
-        Assert.Equal("Loading... 70%", screen.textMesh.Value);
+        Assert.Equal("Loading... 70%", screen.TextMesh.Value);
     }
 
-    private (TitleScreen Title, RectTransform Prompt, AnimatedHand Hand) Title()
+    private (TitleScreen Title, RectTransform Prompt, TappingHand Hand) Title()
     {
         var title = Screen<TitleScreen>();
         var prompt = new GameObject("prompt");
         prompt.Transform.SetParent(title.Transform, false);
-        title.touchToStartText = prompt.AddComponent<RectTransform>();
+        title.TouchToStartText = prompt.AddComponent<RectTransform>();
         var hand = new GameObject("hand");
         hand.Transform.SetParent(title.Transform, false);
         hand.AddComponent<RectTransform>().AnchoredPosition = new Vector2(50, 20);
-        title.hand = hand.AddComponent<AnimatedHand>();
-        return (title, title.touchToStartText, title.hand);
+        title.Hand = hand.AddComponent<TappingHand>();
+        return (title, title.TouchToStartText, title.Hand);
     }
 
     [Fact]
-    public void Title_starts_the_game_once_and_only_when_interactable()
+    public void TitleStartsTheGameOnceAndOnlyWhenInteractable()
     {
         var (title, _, _) = Title();
         var starts = 0;
@@ -92,11 +92,11 @@ public sealed class ScreenTests : IDisposable
     }
 
     [Fact]
-    public void Title_prompt_pulses_and_the_hand_taps_while_shown_and_both_rest_after_the_hide()
+    public void TitlePromptPulsesAndTheHandTapsWhileShownAndBothRestAfterTheHide()
     {
         var (title, prompt, hand) = Title();
         title.ShowImmediately();
-        Assert.True(hand.animate);
+        Assert.True(hand.Animate);
         var pulse = title.TextAnimation;
         Assert.True(pulse.IsActive);
 
@@ -114,7 +114,7 @@ public sealed class ScreenTests : IDisposable
 
         title.HideImmediately();
         Assert.False(title.TextAnimation.IsActive);
-        Assert.False(hand.animate);
+        Assert.False(hand.Animate);
         Assert.Equal(new Vector2(50, 20), hand.GetComponent<RectTransform>()!.AnchoredPosition);
         Assert.Equal(Vector3.One, hand.Transform.LocalScale);
     }
@@ -122,7 +122,7 @@ public sealed class ScreenTests : IDisposable
     private HUD Hud(Func<int> money, bool showBook, out GameObject book, out GameObject settings)
     {
         var hud = Screen<HUD>();
-        hud.moneyAmountText = Label(hud);
+        hud.MoneyAmountText = Label(hud);
         hud.MoneySource = money;
         hud.ShowHorsedex = () => showBook;
         book = new GameObject("book");
@@ -130,49 +130,49 @@ public sealed class ScreenTests : IDisposable
         book.Transform.SetParent(hud.Transform, false);
         settings.Transform.SetParent(hud.Transform, false);
         hud.HorsedexBtn = book;
-        hud.sideButtons.Add(book);
-        hud.sideButtons.Add(settings);
+        hud.SideButtons.Add(book);
+        hud.SideButtons.Add(settings);
         hud.ShowImmediately();
         return hud;
     }
 
     [Fact]
-    public void HUD_shows_the_money_after_each_frame_and_a_steady_frame_allocates_nothing()
+    public void HUDShowsTheMoneyAfterEachFrameAndASteadyFrameAllocatesNothing()
     {
         var money = 1234;
         var hud = Hud(() => money, false, out _, out _);
         Frames(1);
-        Assert.Equal("1234", hud.moneyAmountText!.Value);
+        Assert.Equal("1234", hud.MoneyAmountText!.Value);
         money = -5;
         Frames(1);
-        Assert.Equal("-5", hud.moneyAmountText.Value);
+        Assert.Equal("-5", hud.MoneyAmountText.Value);
 
         Frames(30);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        hud.moneyAmountText.Value = hud.moneyAmountText.Value; // no-op, keeps the JIT out of the window
+        hud.MoneyAmountText.Value = hud.MoneyAmountText.Value; // no-op, keeps the JIT out of the window
         for (var i = 0; i < 60; i++) _world.Step(1f / 60f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
-    public void HUD_counts_money_up_over_its_roll_time()
+    public void HUDCountsMoneyUpOverItsRollTime()
     {
         var money = 1000;
         var hud = Hud(() => money, false, out _, out _);
-        hud.moneyCountUpDuration = 0.4f;
+        hud.MoneyCountUpDuration = 0.4f;
         Frames(1);
-        Assert.Equal("1000", hud.moneyAmountText!.Value); // the first figure shows at once
+        Assert.Equal("1000", hud.MoneyAmountText!.Value); // the first figure shows at once
         money = 2000;
         Frames(12);
         Assert.InRange(hud.ShownMoney, 1200, 1800);
         Frames(15);
-        Assert.Equal("2000", hud.moneyAmountText.Value);
+        Assert.Equal("2000", hud.MoneyAmountText.Value);
     }
 
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void HUD_book_button_follows_the_remote_flag_through_hiding_the_side_buttons(bool flag)
+    public void HUDBookButtonFollowsTheRemoteFlagThroughHidingTheSideButtons(bool flag)
     {
         var hud = Hud(() => 0, flag, out var book, out var settings);
         Frames(1);
@@ -186,36 +186,36 @@ public sealed class ScreenTests : IDisposable
     }
 
     [Fact]
-    public void Claim_popup_shows_the_amount_claims_once_and_clears_the_button_when_hidden()
+    public void ClaimPopupShowsTheAmountClaimsOnceAndClearsTheButtonWhenHidden()
     {
         var popup = Screen<ClaimPassiveIncomePopup>();
-        popup.moneyAmt = Label(popup);
-        popup.claimButton = new GameObject("claim").AddComponent<Button>();
+        popup.MoneyAmt = Label(popup);
+        popup.ClaimButton = new GameObject("claim").AddComponent<Button>();
         var claims = new List<int>();
         popup.OnClaim += claims.Add;
 
         popup.ShowImmediately();
         popup.Setup(90);
         popup.Setup(250); // set up twice: still one claim per click
-        Assert.Equal("<sprite=\"Cash\" index=0>250", popup.moneyAmt.Value);
-        Assert.Equal("Cash", popup.moneyAmt.Runs[0].Sprite);
-        popup.claimButton.Click();
-        popup.claimButton.Click();
+        Assert.Equal("<sprite=\"Cash\" index=0>250", popup.MoneyAmt.Value);
+        Assert.Equal("Cash", popup.MoneyAmt.Runs[0].Sprite);
+        popup.ClaimButton.Click();
+        popup.ClaimButton.Click();
         Assert.Equal(new[] { 250 }, claims);
 
         popup.Setup(40);
-        popup.claimButton.OnClick.AddListener(() => { });
+        popup.ClaimButton.OnClick.AddListener(() => { });
         popup.HideImmediately();
-        Assert.Equal(0, popup.claimButton.OnClick.Count);
-        popup.claimButton.Click();
+        Assert.Equal(0, popup.ClaimButton.OnClick.Count);
+        popup.ClaimButton.Click();
         Assert.Equal(new[] { 250 }, claims);
     }
 
     [Fact]
-    public void Pause_holds_game_time_and_Esc_closes_the_settings_drawer_before_the_pause_menu()
+    public void PauseHoldsGameTimeAndEscClosesTheSettingsDrawerBeforeThePauseMenu()
     {
         var pause = Screen<PauseMenu>();
-        pause.settingsMenu = Screen<SettingsMenu>();
+        pause.SettingsMenu = Screen<SettingsMenu>();
         _world.Time.TimeScale = 0.5f;
 
         pause.Toggle();
@@ -223,7 +223,7 @@ public sealed class ScreenTests : IDisposable
         Assert.Equal(0f, _world.Time.TimeScale);
         pause.OpenSettings();
         pause.Toggle();
-        Assert.False(pause.settingsMenu.IsShownOrAlmost);
+        Assert.False(pause.SettingsMenu.IsShownOrAlmost);
         Assert.True(pause.IsShownOrAlmost);
         pause.Toggle();
         Assert.False(pause.IsShownOrAlmost);
@@ -231,7 +231,7 @@ public sealed class ScreenTests : IDisposable
     }
 
     [Fact]
-    public void Menu_list_is_gathered_from_the_registered_menus_unless_one_was_given()
+    public void MenuListIsGatheredFromTheRegisteredMenusUnlessOneWasGiven()
     {
         var root = new GameObject("Menus");
         root.SetActive(false);
@@ -250,7 +250,7 @@ public sealed class ScreenTests : IDisposable
         Assert.Null(list.TitleScreen);
         Assert.Same(list, manager.MenuList);
 
-        var given = new MenuList { blackScreen = (BlackScreen)manager.GetMenu("Black")! };
+        var given = new MenuList { BlackScreen = (BlackScreen)manager.GetMenu("Black")! };
         manager.MenuList = given;
         Assert.Same(given, MenuManager.Instance!.MenuList);
         Assert.Null(manager.MenuList.HUD);

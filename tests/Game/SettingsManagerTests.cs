@@ -40,7 +40,7 @@ public sealed class SettingsManagerTests : IDisposable
     private AudioRequests Audio => _world.Effects.Audio;
 
     [Fact]
-    public void First_start_stores_everything_on()
+    public void FirstStartStoresEverythingOn()
     {
         SettingsManager.LoadSettings();
         foreach (var key in new[] { SettingsManager.MusicKey, SettingsManager.SfxKey, SettingsManager.HapticsKey })
@@ -78,7 +78,7 @@ public sealed class SettingsManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Switches))]
-    public void A_switch_applies_at_once_and_survives_a_restart(string which, string key)
+    public void ASwitchAppliesAtOnceAndSurvivesARestart(string which, string key)
     {
         SettingsManager.LoadSettings();
         Switch(which, on: false);
@@ -101,14 +101,14 @@ public sealed class SettingsManagerTests : IDisposable
     [InlineData(0, false)]
     [InlineData(2, false)]
     [InlineData(-1, false)]
-    public void A_setting_is_on_only_when_stored_as_exactly_one(int stored, bool on)
+    public void ASettingIsOnOnlyWhenStoredAsExactlyOne(int stored, bool on)
     {
         _world.Preferences.SetInt(SettingsManager.MusicKey, stored);
         Assert.Equal(on, SettingsManager.LoadSetting(SettingsManager.MusicKey));
     }
 
     [Fact]
-    public void Volumes_are_kept_and_a_bad_stored_volume_is_clamped_with_a_warning()
+    public void VolumesAreKeptAndABadStoredVolumeIsClampedWithAWarning()
     {
         SettingsManager.LoadSettings();
         SettingsManager.SetMusicVolume(0.25f);

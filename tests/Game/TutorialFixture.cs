@@ -57,7 +57,7 @@ public sealed class TutorialFixture : IDisposable
         var text = new GameObject("Message");
         text.Transform.SetParent(panelGo.Transform, false);
         text.AddComponent<RectTransform>();
-        Panel.tutorialMessageText = text.AddComponent<Text>();
+        Panel.TutorialMessageText = text.AddComponent<Text>();
         menus.AddComponent<MenuManager>();
         menus.SetActive(true);
 
@@ -66,15 +66,15 @@ public sealed class TutorialFixture : IDisposable
         var arrowGo = new GameObject("TutorialArrow");
         arrowGo.Transform.SetParent(root.Transform, false);
         Arrow = arrowGo.AddComponent<TutorialArrow>();
-        Arrow.mesh = new GameObject("Mesh");
-        Arrow.mesh.Transform.SetParent(arrowGo.Transform, false);
-        Arrow.mesh.SetActive(false);
+        Arrow.Mesh = new GameObject("Mesh");
+        Arrow.Mesh.Transform.SetParent(arrowGo.Transform, false);
+        Arrow.Mesh.SetActive(false);
         var puff = new GameObject("Puff");
         puff.Transform.SetParent(arrowGo.Transform, false);
         Puff = puff.AddComponent<ParticleEffect>();
         Puff.PlayOnAwake = false;
         Puff.Looping = false;
-        Arrow.arrowDisappearParticles = Puff;
+        Arrow.ArrowDisappearParticles = Puff;
         Manager = root.AddComponent<TutorialManager>();
         root.SetActive(true);
     }
@@ -85,9 +85,9 @@ public sealed class TutorialFixture : IDisposable
         var parts = entry.Split(':');
         return new TutorialStep
         {
-            id = parts[0],
-            timer = parts.Length > 1 ? int.Parse(parts[1]) : 0,
-            message = "Do " + parts[0],
+            Id = parts[0],
+            Timer = parts.Length > 1 ? int.Parse(parts[1]) : 0,
+            Message = "Do " + parts[0],
         };
     }).ToList();
 
@@ -97,8 +97,8 @@ public sealed class TutorialFixture : IDisposable
         var go = new GameObject("Tutorial " + flag);
         go.Transform.SetParent(Manager.Transform, false);
         var t = go.AddComponent<Tutorial>();
-        t.tutorial = flag;
-        t.steps = Steps(entries);
+        t.Feature = flag;
+        t.Steps = Steps(entries);
         Manager.SetTutorial(t);
         return t;
     }
@@ -107,18 +107,18 @@ public sealed class TutorialFixture : IDisposable
     public static List<string> Trace(Tutorial t, List<string>? into = null)
     {
         var trace = into ?? new List<string>();
-        foreach (var s in t.steps)
+        foreach (var s in t.Steps)
         {
-            var id = s.id;
-            s.onStepStarted.AddListener(() => trace.Add(id + "+"));
-            s.onStepComplete.AddListener(() => trace.Add(id + "-"));
+            var id = s.Id;
+            s.OnStepStarted.AddListener(() => trace.Add(id + "+"));
+            s.OnStepComplete.AddListener(() => trace.Add(id + "-"));
         }
         return trace;
     }
 
     /// <summary>The running tutorial and its current step id, "none" when idle.</summary>
-    public static string Where() => TutorialManager.inProgress
-        ? $"{TutorialManager.currentTutorial}@{TutorialManager.GetCurrentStep()!.id}"
+    public static string Where() => TutorialManager.InProgress
+        ? $"{TutorialManager.CurrentTutorial}@{TutorialManager.GetCurrentStep()!.Id}"
         : "none";
 
     public void Dispose() => Save.Dispose();

@@ -28,7 +28,7 @@ public sealed class TutorialManagerTests : IDisposable
     [InlineData(TutorialFlags.meditation, TutorialFlags.level_unlocked, false)]
     [InlineData(TutorialFlags.none, TutorialFlags.any, false)]
     [InlineData(TutorialFlags.none, TutorialFlags.none, false)]
-    public void Active_is_true_only_for_a_running_tutorial_within_the_flags(TutorialFlags running, TutorialFlags asked, bool expected)
+    public void ActiveIsTrueOnlyForARunningTutorialWithinTheFlags(TutorialFlags running, TutorialFlags asked, bool expected)
     {
         AddAll();
         if (running != TutorialFlags.none) TutorialManager.StartTutorial(running, 0);
@@ -37,7 +37,7 @@ public sealed class TutorialManagerTests : IDisposable
     }
 
     [Fact]
-    public void Active_by_an_unknown_name_is_false_and_warned_about_once()
+    public void ActiveByAnUnknownNameIsFalseAndWarnedAboutOnce()
     {
         AddAll();
         TutorialManager.StartTutorial("wash", 0);
@@ -53,7 +53,7 @@ public sealed class TutorialManagerTests : IDisposable
     [InlineData(TutorialFlags.level_unlocked)]
     [InlineData(TutorialFlags.any)]
     [InlineData((TutorialFlags)1)]
-    public void Starting_something_that_is_not_one_tutorial_starts_nothing(TutorialFlags flag)
+    public void StartingSomethingThatIsNotOneTutorialStartsNothing(TutorialFlags flag)
     {
         AddAll();
         TutorialManager.StartTutorial(flag, 0);
@@ -64,7 +64,7 @@ public sealed class TutorialManagerTests : IDisposable
     // ---- steps ----
 
     [Fact]
-    public void Only_the_current_step_completes_and_unknown_ids_are_warned_about()
+    public void OnlyTheCurrentStepCompletesAndUnknownIdsAreWarnedAbout()
     {
         var t = _f.Add(TutorialFlags.ftue_barn, "get_money", "box_buy", "horse_feed");
         var trace = Trace(t);
@@ -93,7 +93,7 @@ public sealed class TutorialManagerTests : IDisposable
     }
 
     [Fact]
-    public void Completing_with_no_tutorial_running_does_nothing()
+    public void CompletingWithNoTutorialRunningDoesNothing()
     {
         _f.Add(TutorialFlags.wash, "get_horse");
         TutorialManager.CompleteStep("get_horse");
@@ -107,7 +107,7 @@ public sealed class TutorialManagerTests : IDisposable
     [InlineData(3, "c")]
     [InlineData(7, "c")]
     [InlineData(-2, "a")]
-    public void A_start_step_out_of_range_starts_at_the_nearest_valid_step(int start, string expected)
+    public void AStartStepOutOfRangeStartsAtTheNearestValidStep(int start, string expected)
     {
         _f.Add(TutorialFlags.ftue_barn, "a", "b", "c");
         TutorialManager.StartTutorial(TutorialFlags.ftue_barn, start);
@@ -119,7 +119,7 @@ public sealed class TutorialManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_tutorial_with_no_steps_is_skipped_and_the_queue_goes_on()
+    public void ATutorialWithNoStepsIsSkippedAndTheQueueGoesOn()
     {
         _f.Add(TutorialFlags.wash, "get_horse");
         _f.Add(TutorialFlags.ride);
@@ -135,7 +135,7 @@ public sealed class TutorialManagerTests : IDisposable
     // ---- the queue ----
 
     [Fact]
-    public void A_tutorial_started_while_another_runs_waits_and_starts_at_its_first_step()
+    public void ATutorialStartedWhileAnotherRunsWaitsAndStartsAtItsFirstStep()
     {
         var wash = _f.Add(TutorialFlags.wash, "get_horse", "bring_horse");
         var workers = _f.Add(TutorialFlags.workers, "intro", "worker_unlock");
@@ -167,7 +167,7 @@ public sealed class TutorialManagerTests : IDisposable
     }
 
     [Fact]
-    public void Reset_runs_the_running_and_queued_tutorials_through_and_leaves_nothing()
+    public void ResetRunsTheRunningAndQueuedTutorialsThroughAndLeavesNothing()
     {
         var wash = _f.Add(TutorialFlags.wash, "get_horse", "bring_horse:3");
         var ride = _f.Add(TutorialFlags.ride, "get_horse_ride", "bring_horse_ride");
@@ -192,12 +192,12 @@ public sealed class TutorialManagerTests : IDisposable
     }
 
     [Fact]
-    public void Reset_stops_tutorials_that_keep_starting_each_other()
+    public void ResetStopsTutorialsThatKeepStartingEachOther()
     {
         var wash = _f.Add(TutorialFlags.wash, "a");
         var ride = _f.Add(TutorialFlags.ride, "b");
-        wash.steps[0].onStepComplete.AddListener(() => TutorialManager.StartTutorial(TutorialFlags.ride));
-        ride.steps[0].onStepComplete.AddListener(() => TutorialManager.StartTutorial(TutorialFlags.wash));
+        wash.Steps[0].OnStepComplete.AddListener(() => TutorialManager.StartTutorial(TutorialFlags.ride));
+        ride.Steps[0].OnStepComplete.AddListener(() => TutorialManager.StartTutorial(TutorialFlags.wash));
         TutorialManager.StartTutorial(TutorialFlags.wash);
 
         TutorialManager.ResetTutorials();
@@ -209,7 +209,7 @@ public sealed class TutorialManagerTests : IDisposable
     // ---- timers ----
 
     [Fact]
-    public void A_timed_step_completes_itself_after_its_game_time()
+    public void ATimedStepCompletesItselfAfterItsGameTime()
     {
         _f.Add(TutorialFlags.carrots, "intro:3", "carrot_harvest");
         TutorialManager.StartTutorial(TutorialFlags.carrots);
@@ -220,7 +220,7 @@ public sealed class TutorialManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_timed_step_finished_early_is_not_completed_again_by_its_old_timer()
+    public void ATimedStepFinishedEarlyIsNotCompletedAgainByItsOldTimer()
     {
         var t = _f.Add(TutorialFlags.wash, "wash_done:3");
         var trace = Trace(t);
@@ -242,27 +242,27 @@ public sealed class TutorialManagerTests : IDisposable
     // ---- panel and popups ----
 
     [Fact]
-    public void Each_step_shows_its_message_and_an_empty_one_hides_the_panel()
+    public void EachStepShowsItsMessageAndAnEmptyOneHidesThePanel()
     {
         var t = _f.Add(TutorialFlags.ride, "get_horse_ride", "bring_horse_ride");
-        t.steps[1].message = "";
+        t.Steps[1].Message = "";
         TutorialManager.StartTutorial(TutorialFlags.ride);
         _f.World.RunSeconds(0.5f);
         Assert.True(_f.Panel.IsDisplayed);
-        Assert.Equal("Do get_horse_ride", _f.Panel.tutorialMessageText!.Value);
-        Assert.Equal(1f, _f.Panel.tutorialMessageText.Transform.LocalScale.Y, 3);
+        Assert.Equal("Do get_horse_ride", _f.Panel.TutorialMessageText!.Value);
+        Assert.Equal(1f, _f.Panel.TutorialMessageText.Transform.LocalScale.Y, 3);
 
         TutorialManager.CompleteStep("get_horse_ride");
         Assert.False(_f.Panel.IsDisplayed);
     }
 
     [Fact]
-    public void A_popup_shows_for_its_time_then_hides()
+    public void APopupShowsForItsTimeThenHides()
     {
         TutorialManager.ShowPopupMessage("Workers Unlocked!", 5f);
         _f.World.RunSeconds(0.5f);
         Assert.True(_f.Panel.IsDisplayed);
-        Assert.Equal("Workers Unlocked!", _f.Panel.tutorialMessageText!.Value);
+        Assert.Equal("Workers Unlocked!", _f.Panel.TutorialMessageText!.Value);
         _f.World.RunSeconds(4.3f);
         Assert.True(_f.Panel.IsDisplayed);
         _f.World.RunSeconds(0.3f);
@@ -270,7 +270,7 @@ public sealed class TutorialManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_tutorial_starting_cuts_a_popup_and_keeps_its_own_message()
+    public void ATutorialStartingCutsAPopupAndKeepsItsOwnMessage()
     {
         _f.Add(TutorialFlags.workers, "worker_unlock");
         TutorialManager.ShowPopupMessage("New ranch unlocked!", 5f);
@@ -278,11 +278,11 @@ public sealed class TutorialManagerTests : IDisposable
         TutorialManager.StartTutorial(TutorialFlags.workers);
         _f.World.RunSeconds(5f);
         Assert.True(_f.Panel.IsDisplayed);
-        Assert.Equal("Do worker_unlock", _f.Panel.tutorialMessageText!.Value);
+        Assert.Equal("Do worker_unlock", _f.Panel.TutorialMessageText!.Value);
     }
 
     [Fact]
-    public void A_panel_left_up_without_a_tutorial_hides_itself_after_thirty_seconds()
+    public void APanelLeftUpWithoutATutorialHidesItselfAfterThirtySeconds()
     {
         _f.Add(TutorialFlags.wash, "get_horse");
         TutorialManager.StartTutorial(TutorialFlags.wash);
@@ -301,31 +301,31 @@ public sealed class TutorialManagerTests : IDisposable
     // ---- targets ----
 
     [Fact]
-    public void A_step_target_shows_its_marker_and_the_arrow_until_the_step_completes()
+    public void AStepTargetShowsItsMarkerAndTheArrowUntilTheStepCompletes()
     {
         var desk = new GameObject("desk_1");
         var template = GameObject.CreateTemplate("marker");
-        _f.Manager.targetMarkerTemplate = template;
+        _f.Manager.TargetMarkerTemplate = template;
         var t = _f.Add(TutorialFlags.ftue_barn, "horse_activity", "activity_reward");
-        t.steps[0].arrowTargetId = "desk_1";
+        t.Steps[0].ArrowTargetId = "desk_1";
         TutorialManager.StartTutorial(TutorialFlags.ftue_barn);
 
         var target = desk.GetComponent<TutorialTarget>()!;
-        Assert.True(target.mesh!.ActiveSelf);
-        Assert.Same(desk.Transform, _f.Arrow.target);
-        Assert.True(_f.Arrow.IsArrowActive && _f.Arrow.mesh!.ActiveSelf);
+        Assert.True(target.Mesh!.ActiveSelf);
+        Assert.Same(desk.Transform, _f.Arrow.Target);
+        Assert.True(_f.Arrow.IsArrowActive && _f.Arrow.Mesh!.ActiveSelf);
 
         TutorialManager.CompleteStep("horse_activity");
-        Assert.False(target.mesh.ActiveSelf);
-        Assert.False(_f.Arrow.IsArrowActive || _f.Arrow.mesh!.ActiveSelf);
+        Assert.False(target.Mesh.ActiveSelf);
+        Assert.False(_f.Arrow.IsArrowActive || _f.Arrow.Mesh!.ActiveSelf);
         Assert.True(_f.Puff.IsPlaying);
     }
 
     [Fact]
-    public void A_target_missing_from_the_level_is_warned_about_once_and_the_step_still_runs()
+    public void ATargetMissingFromTheLevelIsWarnedAboutOnceAndTheStepStillRuns()
     {
         var t = _f.Add(TutorialFlags.wash, "get_horse", "bring_horse");
-        t.steps[0].arrowTargetId = "box_9";
+        t.Steps[0].ArrowTargetId = "box_9";
         TutorialManager.StartTutorial(TutorialFlags.wash);
         TutorialManager.ResetTutorials();
         TutorialManager.StartTutorial(TutorialFlags.wash);

@@ -29,7 +29,7 @@ public sealed class TutorialPointerTests : IDisposable
         var target = new GameObject("target_spot");
         target.Transform.Position = at;
         var t = _f.Add(TutorialFlags.ride, "get_horse_ride");
-        t.steps[0].arrowTargetId = "target_spot";
+        t.Steps[0].ArrowTargetId = "target_spot";
         TutorialManager.StartTutorial(TutorialFlags.ride);
         return target.Transform;
     }
@@ -39,7 +39,7 @@ public sealed class TutorialPointerTests : IDisposable
     // ---- the arrow ----
 
     [Fact]
-    public void In_open_ground_the_arrow_rides_with_the_player_points_straight_and_shrinks_near_the_target()
+    public void InOpenGroundTheArrowRidesWithThePlayerPointsStraightAndShrinksNearTheTarget()
     {
         var player = Player(new Vector3(1f, 0f, 1f));
         AimAt(new Vector3(3f, 0f, 1f));
@@ -60,7 +60,7 @@ public sealed class TutorialPointerTests : IDisposable
     }
 
     [Fact]
-    public void Behind_a_fence_the_arrow_points_along_the_path_not_through_the_fence()
+    public void BehindAFenceTheArrowPointsAlongThePathNotThroughTheFence()
     {
         var surface = new GameObject("ground").AddComponent<NavSurface>();
         surface.Size = new Vector2(30f, 30f);
@@ -84,18 +84,18 @@ public sealed class TutorialPointerTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_player_the_arrow_stays_put_and_still_points_at_the_target()
+    public void WithoutAPlayerTheArrowStaysPutAndStillPointsAtTheTarget()
     {
         _f.Arrow.Transform.Position = new Vector3(0f, 0f, 0f);
         AimAt(new Vector3(0f, 0f, -6f));
         _f.World.Run(3);
         Assert.Equal(Vector3.Zero, _f.Arrow.Transform.Position);
         Assert.Equal(180f, MathX.Wrap360(YawOf(_f.Arrow.Transform)), 1);
-        Assert.Null(_f.Arrow.follow);
+        Assert.Null(_f.Arrow.Follow);
     }
 
     [Fact]
-    public void Following_the_player_round_a_fence_allocates_nothing_once_running()
+    public void FollowingThePlayerRoundAFenceAllocatesNothingOnceRunning()
     {
         var surface = new GameObject("ground").AddComponent<NavSurface>();
         surface.Size = new Vector2(30f, 30f);
@@ -121,50 +121,50 @@ public sealed class TutorialPointerTests : IDisposable
     {
         var go = new GameObject("Highlight " + id);
         var zone = go.AddComponent<HighlightZone>();
-        zone.message = "Breed your horses here!";
-        zone.arrow = new GameObject("Arrow");
-        zone.arrow.Transform.SetParent(go.Transform, false);
-        zone.highlight = new GameObject("Glow");
-        zone.highlight.Transform.SetParent(go.Transform, false);
+        zone.Message = "Breed your horses here!";
+        zone.Arrow = new GameObject("Arrow");
+        zone.Arrow.Transform.SetParent(go.Transform, false);
+        zone.Highlight = new GameObject("Glow");
+        zone.Highlight.Transform.SetParent(go.Transform, false);
         var label = new GameObject("Label");
         label.Transform.SetParent(go.Transform, false);
         var text = new GameObject("Text");
         text.Transform.SetParent(label.Transform, false);
-        zone.textMesh = text.AddComponent<Text>();
+        zone.TextMesh = text.AddComponent<Text>();
         var trigger = new GameObject("Detector");
         trigger.Transform.SetParent(go.Transform, false);
         trigger.AddComponent<BoxCollider>();
-        zone.detector = trigger.AddComponent<TutorialTrigger>();
+        zone.Detector = trigger.AddComponent<TutorialTrigger>();
         zone.Hide();
-        _f.Manager.Highlights.Add(new TutorialManager.Highlight { id = id, zone = zone });
+        _f.Manager.Highlights.Add(new TutorialManager.Highlight { Id = id, Zone = zone });
         return zone;
     }
 
     private static bool AllShown(HighlightZone z) =>
-        z.arrow!.ActiveSelf && z.highlight!.ActiveSelf && z.textMesh!.Transform.Parent!.GameObject.ActiveSelf && z.detector!.GameObject.ActiveSelf;
+        z.Arrow!.ActiveSelf && z.Highlight!.ActiveSelf && z.TextMesh!.Transform.Parent!.GameObject.ActiveSelf && z.Detector!.GameObject.ActiveSelf;
 
     private static bool NoneShown(HighlightZone z) =>
-        !z.arrow!.ActiveSelf && !z.highlight!.ActiveSelf && !z.textMesh!.Transform.Parent!.GameObject.ActiveSelf && !z.detector!.GameObject.ActiveSelf;
+        !z.Arrow!.ActiveSelf && !z.Highlight!.ActiveSelf && !z.TextMesh!.Transform.Parent!.GameObject.ActiveSelf && !z.Detector!.GameObject.ActiveSelf;
 
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void A_highlight_shows_at_its_position_and_hides_on_completion_only_with_auto_hide(bool autoHide, bool shownAfter)
+    public void AHighlightShowsAtItsPositionAndHidesOnCompletionOnlyWithAutoHide(bool autoHide, bool shownAfter)
     {
         var zone = Zone("breed");
         var at = new Vector3(4f, 0f, 7f);
         TutorialManager.ShowHighlight("breed", at, autoHide);
         Assert.True(AllShown(zone));
         Assert.Equal(at, zone.Transform.Position);
-        Assert.Equal("Breed your horses here!", zone.textMesh!.Value);
+        Assert.Equal("Breed your horses here!", zone.TextMesh!.Value);
 
-        ((TutorialTrigger)zone.detector!).Complete(Player(at));
+        ((TutorialTrigger)zone.Detector!).Complete(Player(at));
         Assert.Equal(shownAfter, AllShown(zone));
         Assert.Equal(!shownAfter, NoneShown(zone));
     }
 
     [Fact]
-    public void Highlights_hide_by_id_and_all_hide_on_reset_and_an_unknown_id_is_an_error()
+    public void HighlightsHideByIdAndAllHideOnResetAndAnUnknownIdIsAnError()
     {
         var breed = Zone("breed");
         var upgrade = Zone("player_upgrade");
@@ -181,7 +181,7 @@ public sealed class TutorialPointerTests : IDisposable
     }
 
     [Fact]
-    public void A_shown_highlight_arrow_bobs_between_its_heights_and_squashes_as_it_goes()
+    public void AShownHighlightArrowBobsBetweenItsHeightsAndSquashesAsItGoes()
     {
         var zone = Zone("breed");
         TutorialManager.ShowHighlight("breed", Vector3.Zero, false);
@@ -189,7 +189,7 @@ public sealed class TutorialPointerTests : IDisposable
         for (var i = 0; i < 180; i++)
         {
             _f.World.Run(1);
-            var a = zone.arrow!.Transform;
+            var a = zone.Arrow!.Transform;
             heights.Add(a.LocalPosition.Y);
             Assert.InRange(a.LocalScale.X, 1f, 1.2f);
             Assert.Equal(2f, a.LocalScale.X + a.LocalScale.Z, 4);
@@ -204,30 +204,30 @@ public sealed class TutorialPointerTests : IDisposable
     {
         var go = new GameObject("tutorial_money_pile");
         var pile = go.AddComponent<TutorialMoneyPile>();
-        pile.amount = amount;
-        pile.moneyPile = new GameObject("Pile");
-        pile.moneyPile.Transform.SetParent(go.Transform, false);
+        pile.Amount = amount;
+        pile.MoneyPile = new GameObject("Pile");
+        pile.MoneyPile.Transform.SetParent(go.Transform, false);
         var trigger = new GameObject("Trigger");
         trigger.Transform.SetParent(go.Transform, false);
         trigger.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 2f);
         trigger.AddComponent<TutorialTrigger>();
         var puff = new GameObject("Particles");
         puff.Transform.SetParent(go.Transform, false);
-        pile.particles = puff.AddComponent<ParticleEffect>();
-        pile.particles.PlayOnAwake = false;
+        pile.Particles = puff.AddComponent<ParticleEffect>();
+        pile.Particles.PlayOnAwake = false;
         _f.World.Run(1);
         return pile;
     }
 
-    private static int Money => SaveManager.SaveData.playerSave.money;
+    private static int Money => SaveManager.SaveData.PlayerSave.Money;
 
     [Fact]
-    public void Standing_on_the_pile_pays_once_completes_get_money_and_saves()
+    public void StandingOnThePilePaysOnceCompletesGetMoneyAndSaves()
     {
         _f.Add(TutorialFlags.ftue_barn, "get_money", "box_buy");
         TutorialManager.StartTutorial(TutorialFlags.ftue_barn);
         var pile = Pile(120);
-        Assert.True(pile.moneyPile!.ActiveSelf);
+        Assert.True(pile.MoneyPile!.ActiveSelf);
 
         // The player walks onto it and stays for the trigger's time.
         var player = Player(new Vector3(0f, 0f, -6f));
@@ -239,10 +239,10 @@ public sealed class TutorialPointerTests : IDisposable
 
         Assert.Equal(120, Money);
         Assert.Equal("ftue_barn@box_buy", Where());
-        Assert.False(pile.moneyPile.ActiveSelf);
-        Assert.True(pile.particles!.IsPlaying);
+        Assert.False(pile.MoneyPile.ActiveSelf);
+        Assert.True(pile.Particles!.IsPlaying);
         // Through the sound list, as every other money sound.
-        var clip = Hoofhaven.Settings.AudioManager.Instance!.Catalogue.Get(Hoofhaven.Settings.SFX.MoneyGet).clip;
+        var clip = Hoofhaven.Settings.AudioManager.Instance!.Catalogue.Get(Hoofhaven.Settings.SFX.MoneyGet).Clip;
         Assert.Contains(_f.World.Effects.Audio.Playing, s => s.Clip == clip);
 
         pile.TriggerValid(player);
@@ -253,7 +253,7 @@ public sealed class TutorialPointerTests : IDisposable
     }
 
     [Fact]
-    public void The_pile_pays_once_per_save_not_once_per_load_of_the_ranch()
+    public void ThePilePaysOncePerSaveNotOncePerLoadOfTheRanch()
     {
         var first = Pile(50);
         first.TriggerValid(Player(Vector3.Zero));
@@ -262,21 +262,21 @@ public sealed class TutorialPointerTests : IDisposable
         // The ranch loads again, in this session and in a later one: no pile, no second payment.
         GameObject.Destroy(first.GameObject);
         var again = Pile(50);
-        Assert.False(again.moneyPile!.ActiveSelf);
+        Assert.False(again.MoneyPile!.ActiveSelf);
         again.TriggerValid(Player(Vector3.Zero));
         Assert.Equal(50, Money);
 
         _f.Restart();
         var later = Pile(50);
         Assert.True(later.Collected);
-        Assert.False(later.moneyPile!.ActiveSelf);
+        Assert.False(later.MoneyPile!.ActiveSelf);
         Assert.Equal(50, Money);
     }
 
     [Fact]
-    public void A_first_tutorial_back_at_its_money_step_after_the_payment_passes_it_at_once()
+    public void AFirstTutorialBackAtItsMoneyStepAfterThePaymentPassesItAtOnce()
     {
-        SaveManager.SaveData.GetRanchSave(Level.ranch1).AddUnlockableSaveData(new UnlockableSaveData(TutorialMoneyPile.DefaultId) { bought = true });
+        SaveManager.SaveData.GetRanchSave(Ranch.ranch1).AddUnlockableSaveData(new UnlockableSaveData(TutorialMoneyPile.DefaultId) { Bought = true });
         Pile();
         _f.Add(TutorialFlags.ftue_barn, "get_money", "box_buy");
         TutorialManager.StartTutorial(TutorialFlags.ftue_barn);

@@ -15,13 +15,13 @@ public sealed class UnlockableTests : IDisposable
     private readonly DetectorTestWorld _t = new();
     public void Dispose() => _t.Dispose();
 
-    private static readonly Vector3 ZoneAt = new(0, 0.5f, 0);
-    private static readonly Vector3 Away = new(30, 0.5f, 30);
+    private static readonly Vector3 _zoneAt = new(0, 0.5f, 0);
+    private static readonly Vector3 _away = new(30, 0.5f, 30);
 
     private sealed class GateData : UnlockableData
     {
-        public bool condition = true;
-        public override bool Unlockable => condition;
+        public bool Condition = true;
+        public override bool Unlockable => Condition;
     }
 
     /// <summary>Writes every hook it hears, with the game time, and each step's money paid so far.</summary>
@@ -34,7 +34,7 @@ public sealed class UnlockableTests : IDisposable
         protected override void UnlockableAwake() => Hooks.Add("UnlockableAwake");
         protected override void OnUnlock(bool fromSave) => Hooks.Add($"OnUnlock({fromSave})");
         protected override void OnBuy(bool fromSave) => Hooks.Add($"OnBuy({fromSave})");
-        protected override void OnTransferStep() => PaidAfterStep.Add(Data!.moneyPaid);
+        protected override void OnTransferStep() => PaidAfterStep.Add(Data!.MoneyPaid);
     }
 
     private sealed class Paddock : HorseUnlockable
@@ -60,7 +60,7 @@ public sealed class UnlockableTests : IDisposable
         go.SetActive(false);
         var u = go.AddComponent<T>();
         u.Data = data;
-        if (zone) u.BuyDetector = Detector.CreateZone("BuyZone", go.Transform, ZoneAt, new Vector3(2, 2, 2));
+        if (zone) u.BuyDetector = Detector.CreateZone("BuyZone", go.Transform, _zoneAt, new Vector3(2, 2, 2));
         looks = new Looks();
         GameObject Child(string name, List<GameObject> into)
         {
@@ -82,7 +82,7 @@ public sealed class UnlockableTests : IDisposable
     private static Gate NewGate(UnlockableData data) => Build<Gate>(data, out _);
 
     private static GateData Data(int price, string id = "gate", bool condition = true) =>
-        new() { uniqueId = id, buyPrice = price, condition = condition };
+        new() { UniqueId = id, BaseBuyPrice = price, Condition = condition };
 
     private Wallet Player(int money, Vector3 at)
     {
@@ -102,7 +102,7 @@ public sealed class UnlockableTests : IDisposable
         return steps;
     }
 
-    private UnlockableSaveData? RecordOnDisk(string id = "gate") => _t.OnDisk().GetRanchSave(Level.ranch1).GetUnlockableSaveData(id);
+    private UnlockableSaveData? RecordOnDisk(string id = "gate") => _t.OnDisk().GetRanchSave(Ranch.ranch1).GetUnlockableSaveData(id);
 
     // ---- payment steps ----
 
@@ -116,7 +116,7 @@ public sealed class UnlockableTests : IDisposable
     [InlineData(3000, false, 7)]
     [InlineData(3001, true, 21)]
     [InlineData(600, false, 1)]
-    public void Step_sizes_follow_single_precision_arithmetic(int price, bool walletHoldsPrice, int step)
+    public void StepSizesFollowSinglePrecisionArithmetic(int price, bool walletHoldsPrice, int step)
     {
         Assert.Equal(step, Unlockable.PaymentStepAmount(price, 2, 1f / 30f, 5f, walletHoldsPrice));
     }
@@ -129,12 +129,12 @@ public sealed class UnlockableTests : IDisposable
     [InlineData(3001, 10000, 143, 21, 19, true)]
     [InlineData(3000, 1000, 143, 7, 6, false)]
     [InlineData(100, 7, 4, 2, 1, false)]
-    public void Standing_in_the_zone_pays_step_by_step_until_bought_or_the_wallet_is_empty(int price, int money, int count, int step, int last, bool bought)
+    public void StandingInTheZonePaysStepByStepUntilBoughtOrTheWalletIsEmpty(int price, int money, int count, int step, int last, bool bought)
     {
         var gate = NewGate(Data(price));
-        var wallet = Player(money, Away);
+        var wallet = Player(money, _away);
         _t.Frames(2);
-        Walk(wallet, ZoneAt);
+        Walk(wallet, _zoneAt);
         Assert.True(_t.FramesUntil(() => bought ? gate.IsBought : wallet.Money == 0, 64 * 12));
         _t.Seconds(0.5f);
 
@@ -143,20 +143,20 @@ public sealed class UnlockableTests : IDisposable
         Assert.All(steps.Take(count - 1), s => Assert.Equal(step, s));
         Assert.Equal(last, steps[^1]);
         Assert.Equal(bought, gate.IsBought);
-        Assert.Equal(Math.Min(price, money), gate.Data!.moneyPaid);
-        Assert.Equal(money - gate.Data.moneyPaid, wallet.Money);
-        Assert.Equal((price - gate.Data.moneyPaid).ToString(), gate.PriceText!.Value);
+        Assert.Equal(Math.Min(price, money), gate.Data!.MoneyPaid);
+        Assert.Equal(money - gate.Data.MoneyPaid, wallet.Money);
+        Assert.Equal((price - gate.Data.MoneyPaid).ToString(), gate.PriceText!.Value);
         Assert.Equal(count, _t.Sounds.Count(s => s == "MoneySpend"));
         Assert.Equal(bought ? 1 : 0, _t.Sounds.Count(s => s == "Unlock"));
     }
 
     [Fact]
-    public void The_payment_sound_rises_from_one_to_two_as_the_price_fills()
+    public void ThePaymentSoundRisesFromOneToTwoAsThePriceFills()
     {
         NewGate(Data(10));
-        var wallet = Player(100, Away);
+        var wallet = Player(100, _away);
         _t.Frames();
-        Walk(wallet, ZoneAt);
+        Walk(wallet, _zoneAt);
         _t.Seconds(1f);
         var pitches = _t.SoundPitches.Where((_, i) => _t.Sounds[i] == "MoneySpend").ToList();
         Assert.Equal(new[] { 1.2f, 1.4f, 1.6f, 1.8f, 2f }, pitches);
@@ -165,132 +165,132 @@ public sealed class UnlockableTests : IDisposable
     // ---- partial payments ----
 
     [Fact]
-    public void A_partial_payment_is_kept_on_leaving_and_after_a_restart()
+    public void APartialPaymentIsKeptOnLeavingAndAfterARestart()
     {
         var gate = NewGate(Data(3000));
-        var wallet = Player(1000, Away);
+        var wallet = Player(1000, _away);
         _t.Frames();
-        Walk(wallet, ZoneAt);
+        Walk(wallet, _zoneAt);
         _t.Seconds(1f);
-        Walk(wallet, Away);
+        Walk(wallet, _away);
         _t.Frames(2);
-        var paid = gate.Data!.moneyPaid;
+        var paid = gate.Data!.MoneyPaid;
         Assert.InRange(paid, 7, 999);
         Assert.Equal(1000 - paid, wallet.Money);
 
         // Both halves of the money are on the disk, nothing lost or made up.
-        Assert.Equal(paid, RecordOnDisk()!.moneyPaid);
-        Assert.Equal(1000 - paid, _t.OnDisk().playerSave.money);
+        Assert.Equal(paid, RecordOnDisk()!.MoneyPaid);
+        Assert.Equal(1000 - paid, _t.OnDisk().PlayerSave.Money);
 
         _t.Restart();
         gate = NewGate(Data(3000));
-        Assert.Equal(paid, gate.Data!.moneyPaid);
+        Assert.Equal(paid, gate.Data!.MoneyPaid);
         Assert.Equal((3000 - paid).ToString(), gate.PriceText!.Value);
-        var player = DetectorTestWorld.Walker("player", Away);
+        var player = DetectorTestWorld.Walker("player", _away);
         var holder = new GameObject("Wallet");
         holder.Transform.SetParent(player.Transform, false);
         wallet = holder.AddComponent<Wallet>();
         Assert.Equal(1000 - paid, wallet.Money);
 
-        Walk(wallet, ZoneAt);
+        Walk(wallet, _zoneAt);
         Assert.True(_t.FramesUntil(() => wallet.Money == 0, 64 * 12));
         _t.Frames(4);
-        Assert.Equal(1000, gate.Data.moneyPaid);
+        Assert.Equal(1000, gate.Data.MoneyPaid);
         Assert.False(gate.IsBought);
     }
 
     [Fact]
-    public void A_save_written_in_the_middle_of_a_payment_holds_both_halves_of_the_money()
+    public void ASaveWrittenInTheMiddleOfAPaymentHoldsBothHalvesOfTheMoney()
     {
         var gate = NewGate(Data(3000));
-        var wallet = Player(2000, Away);
+        var wallet = Player(2000, _away);
         _t.Frames();
-        Walk(wallet, ZoneAt);
+        Walk(wallet, _zoneAt);
         _t.Seconds(0.7f);
         // As pausing or quitting would: the whole file, while the player still stands in the zone.
         SaveManager.SaveToDisk();
 
         var file = _t.OnDisk();
-        var paid = file.GetRanchSave(Level.ranch1).GetUnlockableSaveData("gate")!.moneyPaid;
+        var paid = file.GetRanchSave(Ranch.ranch1).GetUnlockableSaveData("gate")!.MoneyPaid;
         Assert.InRange(paid, 1, 1999);
-        Assert.Equal(2000, paid + file.playerSave.money);
-        Assert.True(gate.Data!.moneyPaid >= paid);
+        Assert.Equal(2000, paid + file.PlayerSave.Money);
+        Assert.True(gate.Data!.MoneyPaid >= paid);
     }
 
     [Fact]
-    public void The_price_sign_shows_the_paid_share_and_the_rest_only_while_it_can_be_bought()
+    public void ThePriceSignShowsThePaidShareAndTheRestOnlyWhileItCanBeBought()
     {
         var data = Data(300, condition: false);
         var gate = NewGate(data);
         var sign = UnlockablePriceSign.Build(gate, gate.Transform, Vector3.Zero);
         _t.Frames();
         Assert.False(sign.Visible);
-        Assert.False(sign.visuals!.ActiveSelf);
+        Assert.False(sign.Visuals!.ActiveSelf);
 
-        data.condition = true;
-        var wallet = Player(150, Away);
+        data.Condition = true;
+        var wallet = Player(150, _away);
         _t.Frames(3);
-        Walk(wallet, ZoneAt);
+        Walk(wallet, _zoneAt);
         Assert.True(_t.FramesUntil(() => wallet.Money == 0, 64 * 10));
         _t.Frames(4);
         Assert.True(sign.Visible);
         Assert.Equal(0.5f, sign.Fill);
-        Assert.Equal(0.5f, sign.ring!.FillAmount);
-        Assert.Equal("150", sign.label!.Value);
+        Assert.Equal(0.5f, sign.Ring!.FillAmount);
+        Assert.Equal("150", sign.Label!.Value);
 
         wallet.Money = 150;
-        Walk(wallet, Away);
+        Walk(wallet, _away);
         _t.Frames(2);
-        Walk(wallet, ZoneAt);
+        Walk(wallet, _zoneAt);
         Assert.True(_t.FramesUntil(() => gate.IsBought, 64 * 10));
         _t.Frames();
-        Assert.False(sign.visuals.ActiveSelf);
+        Assert.False(sign.Visuals.ActiveSelf);
     }
 
     [Fact]
-    public void A_blocking_menu_saves_the_payment_and_ends_it()
+    public void ABlockingMenuSavesThePaymentAndEndsIt()
     {
         var gate = NewGate(Data(3000));
         var menu = new GameObject("LevelSelect").AddComponent<Menu>();
         menu.HideImmediately();
-        gate.blockingMenus.Add(menu);
-        var wallet = Player(5000, Away);
+        gate.BlockingMenus.Add(menu);
+        var wallet = Player(5000, _away);
         _t.Frames();
-        Walk(wallet, ZoneAt);
+        Walk(wallet, _zoneAt);
         _t.Seconds(0.5f);
         menu.ShowImmediately();
         _t.Frames(4);
-        var paid = gate.Data!.moneyPaid;
+        var paid = gate.Data!.MoneyPaid;
         _t.Seconds(0.5f);
 
-        Assert.Equal(paid, gate.Data.moneyPaid);
-        Assert.Equal(paid, RecordOnDisk()!.moneyPaid);
-        Assert.Equal(5000 - paid, _t.OnDisk().playerSave.money);
+        Assert.Equal(paid, gate.Data.MoneyPaid);
+        Assert.Equal(paid, RecordOnDisk()!.MoneyPaid);
+        Assert.Equal(5000 - paid, _t.OnDisk().PlayerSave.Money);
     }
 
     [Theory]
     [InlineData("another tutorial", false)]
     [InlineData("barn tutorial", true)]
     [InlineData("no wallet", false)]
-    public void Payments_wait_for_other_tutorials_and_need_a_wallet(string situation, bool pays)
+    public void PaymentsWaitForOtherTutorialsAndNeedAWallet(string situation, bool pays)
     {
         var gate = NewGate(Data(100));
         if (situation == "another tutorial") TutorialQueries.RunningFlag = "ftue_hub";
         if (situation == "barn tutorial") TutorialQueries.RunningFlag = "ftue_barn";
-        if (situation == "no wallet") DetectorTestWorld.Walker("walletless", ZoneAt);
-        else Walk(Player(100, Away), ZoneAt);
+        if (situation == "no wallet") DetectorTestWorld.Walker("walletless", _zoneAt);
+        else Walk(Player(100, _away), _zoneAt);
         _t.Seconds(1f);
-        Assert.Equal(pays, gate.Data!.moneyPaid > 0);
+        Assert.Equal(pays, gate.Data!.MoneyPaid > 0);
         Assert.Equal(situation == "no wallet", _t.Log.Contains("Unlockable : playerWallet not found in trigger-er object walletless"));
     }
 
     [Fact]
-    public void A_free_item_is_bought_without_taking_any_money()
+    public void AFreeItemIsBoughtWithoutTakingAnyMoney()
     {
         var gate = NewGate(Data(0));
-        var wallet = Player(50, Away);
+        var wallet = Player(50, _away);
         _t.Frames();
-        Walk(wallet, ZoneAt);
+        Walk(wallet, _zoneAt);
         _t.Seconds(0.5f);
         Assert.True(gate.IsBought);
         Assert.Equal(50, wallet.Money);
@@ -303,9 +303,9 @@ public sealed class UnlockableTests : IDisposable
     [InlineData(false, false, "UnlockableAwake UnlockableStart", false, "0101")]
     [InlineData(true, false, "UnlockableAwake UnlockableStart OnUnlock(True)", true, "1001")]
     [InlineData(true, true, "UnlockableAwake UnlockableStart OnUnlock(True) OnBuy(True)", false, "1010")]
-    public void Start_restores_the_saved_state_silently(bool condition, bool boughtInSave, string hooks, bool zoneLive, string looks)
+    public void StartRestoresTheSavedStateSilently(bool condition, bool boughtInSave, string hooks, bool zoneLive, string looks)
     {
-        SaveManager.SaveData.GetRanchSave(Level.ranch1).AddUnlockableSaveData(new UnlockableSaveData("gate") { bought = boughtInSave });
+        SaveManager.SaveData.GetRanchSave(Ranch.ranch1).AddUnlockableSaveData(new UnlockableSaveData("gate") { Bought = boughtInSave });
         var gate = Build<Gate>(Data(100, condition: condition), out var l);
         _t.Frames(3);
         Assert.Equal(hooks, string.Join(" ", gate.Hooks));
@@ -318,24 +318,24 @@ public sealed class UnlockableTests : IDisposable
     private static int CoroutineQuiet() => QuillonTools.Core.CoroutineQueue.QueuedCount;
 
     [Fact]
-    public void A_condition_met_during_play_unlocks_through_the_queue_then_a_payment_buys_it_and_both_survive_a_restart()
+    public void AConditionMetDuringPlayUnlocksThroughTheQueueThenAPaymentBuysItAndBothSurviveARestart()
     {
         var data = Data(10, condition: false);
         var gate = Build<Gate>(data, out var looks);
         _t.Frames(3);
-        data.condition = true;
+        data.Condition = true;
         _t.Frames(3);
         Assert.Equal("UnlockableAwake UnlockableStart OnUnlock(False)", string.Join(" ", gate.Hooks));
         Assert.Equal("1001", looks.State);
-        Assert.True(RecordOnDisk()!.unlockable);
+        Assert.True(RecordOnDisk()!.Unlockable);
 
-        var wallet = Player(10, Away);
-        Walk(wallet, ZoneAt);
+        var wallet = Player(10, _away);
+        Walk(wallet, _zoneAt);
         _t.Seconds(1f);
         Assert.EndsWith("OnBuy(False)", string.Join(" ", gate.Hooks));
         Assert.Equal("1010", looks.State);
         Assert.False(gate.BuyDetector!.GameObject.ActiveSelf);
-        Assert.True(RecordOnDisk()!.bought);
+        Assert.True(RecordOnDisk()!.Bought);
         Assert.Equal(1, _t.Sounds.Count(s => s == "Unlock"));
 
         _t.Restart();
@@ -347,13 +347,13 @@ public sealed class UnlockableTests : IDisposable
     }
 
     [Fact]
-    public void Bought_on_unlock_needs_no_zone_and_is_bought_the_moment_its_condition_holds()
+    public void BoughtOnUnlockNeedsNoZoneAndIsBoughtTheMomentItsConditionHolds()
     {
         var data = Data(500, condition: false);
-        data.buyOnUnlock = true;
+        data.BuyOnUnlock = true;
         var gate = Build<Gate>(data, out var looks, zone: false);
         _t.Frames(2);
-        data.condition = true;
+        data.Condition = true;
         _t.Frames(3);
         Assert.Equal("UnlockableAwake UnlockableStart OnBuy(False) OnUnlock(False)", string.Join(" ", gate.Hooks));
         Assert.True(gate.IsBought);
@@ -362,28 +362,28 @@ public sealed class UnlockableTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_purchase_zone_is_reported()
+    public void AMissingPurchaseZoneIsReported()
     {
         Build<Gate>(Data(100), out _, zone: false);
         Assert.True(_t.Log.Contains("Unlockable : Detector object not found, assign it in the inspector."));
     }
 
     [Fact]
-    public void Areas_unlocked_by_the_same_box_play_their_shows_one_after_another()
+    public void AreasUnlockedByTheSameBoxPlayTheirShowsOneAfterAnother()
     {
-        HorseUnlockableData Needs(string id, int boxes) => new() { uniqueId = id, _horsesNeededForUnlock = boxes };
-        var first = Build<Paddock>(Needs("riding", 1), out _, configure: p => p.conditionText = new GameObject("cond").AddComponent<Text>());
+        HorseUnlockableData Needs(string id, int boxes) => new() { UniqueId = id, BaseHorsesNeededForUnlock = boxes };
+        var first = Build<Paddock>(Needs("riding", 1), out _, configure: p => p.ConditionText = new GameObject("cond").AddComponent<Text>());
         var second = Build<Paddock>(Needs("washing", 1), out _);
         _t.Frames(2);
-        Assert.Equal("0/1", first.conditionText!.Value);
+        Assert.Equal("0/1", first.ConditionText!.Value);
         Assert.False(first.IsUnlocked);
 
-        var ranch = SaveManager.SaveData.GetRanchSave(Level.ranch1);
-        ranch.AddUnlockableSaveData(new HorseBoxSaveData("box1") { bought = true });
+        var ranch = SaveManager.SaveData.GetRanchSave(Ranch.ranch1);
+        ranch.AddUnlockableSaveData(new HorseBoxSaveData("box1") { Bought = true });
         ranch.RefreshBoughtBoxesCount();
         _t.Frames(2);
-        Assert.Equal("1/1", first.conditionText.Value);
-        Assert.False(GameManager.inputEnabled);
+        Assert.Equal("1/1", first.ConditionText.Value);
+        Assert.False(GameManager.InputEnabled);
 
         Assert.True(_t.FramesUntil(() => second.IsUnlocked, 64 * 15));
         var firstAt = first.Hooks.Single().Time;
@@ -393,27 +393,27 @@ public sealed class UnlockableTests : IDisposable
         Assert.Equal("OnUnlock(False)", first.Hooks.Single().Hook);
 
         _t.Seconds(4f);
-        Assert.True(GameManager.inputEnabled);
-        Assert.True(RecordOnDisk("washing")!.unlockable);
+        Assert.True(GameManager.InputEnabled);
+        Assert.True(RecordOnDisk("washing")!.Unlockable);
     }
     [Fact]
-    public void A_quiet_frame_with_locked_areas_bobbing_piles_and_a_player_in_a_zone_allocates_nothing()
+    public void AQuietFrameWithLockedAreasBobbingPilesAndAPlayerInAZoneAllocatesNothing()
     {
-        var paddock = Build<Paddock>(new HorseUnlockableData { uniqueId = "riding", _horsesNeededForUnlock = 3 }, out _,
-            configure: p => p.conditionText = new GameObject("cond").AddComponent<Text>());
+        var paddock = Build<Paddock>(new HorseUnlockableData { UniqueId = "riding", BaseHorsesNeededForUnlock = 3 }, out _,
+            configure: p => p.ConditionText = new GameObject("cond").AddComponent<Text>());
         var pileObject = new GameObject("pile");
         pileObject.SetActive(false);
         pileObject.Transform.Position = new Vector3(10, 0, 0);
         Detector.CreateZone("PickUp", pileObject.Transform, Vector3.Zero, new Vector3(2, 2, 2));
         var pile = pileObject.AddComponent<MoneyRewarder>();
-        pile.id = "tips";
+        pile.Id = "tips";
         pileObject.SetActive(true);
         pile.AddMoney(2500);
-        var zone = DetectorTestWorld.Zone(new Vector3(-10, 0, 0), d => d.waitTilEmpty = true);
+        var zone = DetectorTestWorld.Zone(new Vector3(-10, 0, 0), d => d.WaitTilEmpty = true);
         DetectorTestWorld.Walker("worker", new Vector3(-10, 0.5f, 0), tag: "Player");
         _t.Seconds(2f);
-        Assert.True(zone.isComplete);
-        Assert.All(pile.cashStacks, c => Assert.True(c.onGround));
+        Assert.True(zone.IsComplete);
+        Assert.All(pile.CashStacks, c => Assert.True(c.OnGround));
         Assert.False(paddock.IsUnlocked);
 
         var before = GC.GetAllocatedBytesForCurrentThread();

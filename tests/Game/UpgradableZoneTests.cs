@@ -15,7 +15,7 @@ public sealed class UpgradableZoneTests : IDisposable
 
     private sealed record Zone(UpgradableZone Upgradable, DeskZone Trigger, Text Price, GameObject Canvas);
 
-    private static Zone MakeZone(Level ranch = Level.ranch1, params int[] prices)
+    private static Zone MakeZone(Ranch ranch = Ranch.ranch1, params int[] prices)
     {
         var go = new GameObject("zone");
         go.SetActive(false);
@@ -26,33 +26,33 @@ public sealed class UpgradableZoneTests : IDisposable
         canvas.Transform.SetParent(go.Transform, false);
         var price = canvas.AddComponent<Text>();
         var z = go.AddComponent<UpgradableZone>();
-        z.data = new UpgradeZoneData { id = "wash_upgrade", ranch = ranch, prices = prices.Length > 0 ? prices : new[] { 0, 300, 800 } };
-        z.priceText = price;
-        z.upgradeCanvas = canvas;
+        z.Data = new UpgradeZoneData { Id = "wash_upgrade", Ranch = ranch, PriceTable = prices.Length > 0 ? prices : new[] { 0, 300, 800 } };
+        z.PriceText = price;
+        z.UpgradeCanvas = canvas;
         go.SetActive(true);
         return new Zone(z, t, price, canvas);
     }
 
     private static (GameObject Player, Wallet Wallet) Player(int money)
     {
-        SaveManager.SaveData.playerSave.money = money;
+        SaveManager.SaveData.PlayerSave.Money = money;
         var player = new GameObject("player");
         var wallet = new GameObject("wallet");
         wallet.Transform.SetParent(player.Transform, false);
         return (player, wallet.AddComponent<Wallet>());
     }
 
-    private static UpgradableSaveData? Record(Level ranch = Level.ranch1) =>
+    private static UpgradableSaveData? Record(Ranch ranch = Ranch.ranch1) =>
         SaveManager.SaveData.GetRanchSave(ranch).GetUpgradableSaveData("wash_upgrade");
 
     [Theory]
-    [InlineData(Level.ranch1, 10, 10, 300, 800)]
-    [InlineData(Level.ranch2, 10, 10, 750, 1250)]   // 50 × 9 more
-    [InlineData(Level.ranch2, 4, 10, 450, 950)]
-    [InlineData(Level.ranch3, 10, 10, 1250, 1750)]  // 50 × 19 more
-    [InlineData(Level.ranch4, 10, 10, 1750, 2250)]  // 50 × 29 more
-    [InlineData(Level.ranch5, 10, 10, 300, 800)]
-    public void Prices_are_shifted_up_on_later_ranches(Level ranch, int ranch2Unlock, int ranch3Unlock, int toLevel2, int toLevel3)
+    [InlineData(Ranch.ranch1, 10, 10, 300, 800)]
+    [InlineData(Ranch.ranch2, 10, 10, 750, 1250)]   // 50 × 9 more
+    [InlineData(Ranch.ranch2, 4, 10, 450, 950)]
+    [InlineData(Ranch.ranch3, 10, 10, 1250, 1750)]  // 50 × 19 more
+    [InlineData(Ranch.ranch4, 10, 10, 1750, 2250)]  // 50 × 29 more
+    [InlineData(Ranch.ranch5, 10, 10, 300, 800)]
+    public void PricesAreShiftedUpOnLaterRanches(Ranch ranch, int ranch2Unlock, int ranch3Unlock, int toLevel2, int toLevel3)
     {
         _rig.Tune($"{{\"Ranch2Unlock\":\"{ranch2Unlock}\",\"Ranch3Unlock\":\"{ranch3Unlock}\"}}");
         var z = MakeZone(ranch, 0, 300, 800);
@@ -69,11 +69,11 @@ public sealed class UpgradableZoneTests : IDisposable
     [InlineData(240, 4)]
     [InlineData(300, 6)]
     [InlineData(3000, 51)]
-    public void Payment_steps_keep_a_full_price_within_two_seconds(int price, int step) =>
+    public void PaymentStepsKeepAFullPriceWithinTwoSeconds(int price, int step) =>
         Assert.Equal(step, UpgradableZone.PaymentStep(price, 2, 0.033333335f, 2f));
 
     [Fact]
-    public void Paying_the_full_price_raises_the_level_saves_it_and_tells_the_owner()
+    public void PayingTheFullPriceRaisesTheLevelSavesItAndTellsTheOwner()
     {
         var z = MakeZone();
         var (player, wallet) = Player(1000);
@@ -92,20 +92,20 @@ public sealed class UpgradableZoneTests : IDisposable
         Assert.True(z.Canvas.ActiveSelf);
 
         _rig.T.Restart();
-        Assert.Equal((2, 0), (Record()!.level, Record()!.moneySpent));
-        Assert.Equal(700, SaveManager.SaveData.playerSave.money);
+        Assert.Equal((2, 0), (Record()!.Level, Record()!.MoneySpent));
+        Assert.Equal(700, SaveManager.SaveData.PlayerSave.Money);
     }
 
     [Fact]
-    public void A_player_walking_onto_a_plain_detector_pays_and_walking_off_saves()
+    public void APlayerWalkingOntoAPlainDetectorPaysAndWalkingOffSaves()
     {
         var go = new GameObject("zone");
         go.SetActive(false);
         Detector.CreateZone("PayZone", go.Transform, System.Numerics.Vector3.Zero, new System.Numerics.Vector3(2, 2, 2));
         var zone = go.AddComponent<UpgradableZone>();
-        zone.data = new UpgradeZoneData { id = "wash_upgrade", ranch = Level.ranch1, prices = new[] { 0, 300, 800 } };
+        zone.Data = new UpgradeZoneData { Id = "wash_upgrade", Ranch = Ranch.ranch1, PriceTable = new[] { 0, 300, 800 } };
         go.SetActive(true);
-        SaveManager.SaveData.playerSave.money = 100;
+        SaveManager.SaveData.PlayerSave.Money = 100;
         var wallet = DetectorTestWorld.WalkerWithWallet("player", new System.Numerics.Vector3(0, 0, 0), 100);
 
         _rig.World.RunSeconds(2f);
@@ -114,14 +114,14 @@ public sealed class UpgradableZoneTests : IDisposable
         _rig.World.RunSeconds(0.2f);
 
         _rig.T.Restart();
-        Assert.Equal((1, 100, 0), (Record()!.level, Record()!.moneySpent, SaveManager.SaveData.playerSave.money));
+        Assert.Equal((1, 100, 0), (Record()!.Level, Record()!.MoneySpent, SaveManager.SaveData.PlayerSave.Money));
     }
 
     [Fact]
-    public void A_partial_payment_is_kept_across_leaving_and_a_restart()
+    public void APartialPaymentIsKeptAcrossLeavingAndARestart()
     {
         _rig.Tune("{\"Ranch2Unlock\":\"10\"}");
-        var z = MakeZone(Level.ranch2, 0, 300, 800);
+        var z = MakeZone(Ranch.ranch2, 0, 300, 800);
         var (player, wallet) = Player(500);
         z.Trigger.Complete(player);
         _rig.World.RunSeconds(3f);
@@ -130,13 +130,13 @@ public sealed class UpgradableZoneTests : IDisposable
 
         _rig.T.Restart();
         _rig.Tune("{\"Ranch2Unlock\":\"10\"}");
-        var again = MakeZone(Level.ranch2, 0, 300, 800);
+        var again = MakeZone(Ranch.ranch2, 0, 300, 800);
         Assert.Equal((1, 250, "250"), (again.Upgradable.Level, again.Upgradable.RemainingPrice, again.Price.Value));
-        Assert.Equal(0, SaveManager.SaveData.playerSave.money);
+        Assert.Equal(0, SaveManager.SaveData.PlayerSave.Money);
     }
 
     [Fact]
-    public void A_file_written_in_the_middle_of_a_payment_holds_every_coin_once()
+    public void AFileWrittenInTheMiddleOfAPaymentHoldsEveryCoinOnce()
     {
         var z = MakeZone();
         var (player, _) = Player(1000);
@@ -145,15 +145,15 @@ public sealed class UpgradableZoneTests : IDisposable
         SaveManager.SaveToDisk(); // as quitting would, without leaving the zone
 
         _rig.T.Restart();
-        var spent = Record()!.moneySpent;
+        var spent = Record()!.MoneySpent;
         Assert.InRange(spent, 1, 299);
-        Assert.Equal(1000, spent + SaveManager.SaveData.playerSave.money);
+        Assert.Equal(1000, spent + SaveManager.SaveData.PlayerSave.Money);
     }
 
     [Fact]
-    public void At_the_last_level_the_sign_is_hidden_and_the_zone_takes_nothing()
+    public void AtTheLastLevelTheSignIsHiddenAndTheZoneTakesNothing()
     {
-        var z = MakeZone(Level.ranch1, 0, 300);
+        var z = MakeZone(Ranch.ranch1, 0, 300);
         var (player, wallet) = Player(1000);
         z.Trigger.Complete(player);
         _rig.World.RunSeconds(2f);
@@ -167,7 +167,7 @@ public sealed class UpgradableZoneTests : IDisposable
     }
 
     [Fact]
-    public void Nothing_is_paid_during_the_barn_tutorial_or_without_a_wallet()
+    public void NothingIsPaidDuringTheBarnTutorialOrWithoutAWallet()
     {
         var z = MakeZone();
         var (player, wallet) = Player(1000);
@@ -175,30 +175,30 @@ public sealed class UpgradableZoneTests : IDisposable
         z.Trigger.Complete(player);
         z.Trigger.Complete(new GameObject("passer-by"));
         _rig.World.RunSeconds(1f);
-        Assert.Equal((1000, 0), (wallet.Money, z.Upgradable.data!.moneySpent));
+        Assert.Equal((1000, 0), (wallet.Money, z.Upgradable.Data!.MoneySpent));
     }
 
     [Theory]
     [InlineData(9, 0, 3, 0)]
     [InlineData(0, 0, 1, 0)]
     [InlineData(2, -40, 2, 0)]
-    public void A_damaged_record_is_brought_back_into_the_table_with_a_warning(int savedLevel, int savedSpent, int level, int spent)
+    public void ADamagedRecordIsBroughtBackIntoTheTableWithAWarning(int savedLevel, int savedSpent, int level, int spent)
     {
-        SaveManager.SaveData.GetRanchSave(Level.ranch1).AddUpgradableSaveData(new UpgradableSaveData("wash_upgrade") { level = savedLevel, moneySpent = savedSpent });
-        var z = MakeZone(Level.ranch1, 0, 300, 800);
-        Assert.Equal((level, spent), (z.Upgradable.Level, z.Upgradable.data!.moneySpent));
+        SaveManager.SaveData.GetRanchSave(Ranch.ranch1).AddUpgradableSaveData(new UpgradableSaveData("wash_upgrade") { Level = savedLevel, MoneySpent = savedSpent });
+        var z = MakeZone(Ranch.ranch1, 0, 300, 800);
+        Assert.Equal((level, spent), (z.Upgradable.Level, z.Upgradable.Data!.MoneySpent));
         Assert.Single(_rig.T.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("UpgradableZone : wash_upgrade", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void A_level_already_paid_for_is_raised_on_the_next_visit_instead_of_sticking()
+    public void ALevelAlreadyPaidForIsRaisedOnTheNextVisitInsteadOfSticking()
     {
         // Paid 500 towards a level whose price has since come down to 300.
-        SaveManager.SaveData.GetRanchSave(Level.ranch1).AddUpgradableSaveData(new UpgradableSaveData("wash_upgrade") { level = 1, moneySpent = 500 });
-        var z = MakeZone(Level.ranch1, 0, 300, 800);
+        SaveManager.SaveData.GetRanchSave(Ranch.ranch1).AddUpgradableSaveData(new UpgradableSaveData("wash_upgrade") { Level = 1, MoneySpent = 500 });
+        var z = MakeZone(Ranch.ranch1, 0, 300, 800);
         var (player, wallet) = Player(100);
         z.Trigger.Complete(player);
         _rig.World.Step(1f / 60f);
-        Assert.Equal((2, 0, 100), (z.Upgradable.Level, z.Upgradable.data!.moneySpent, wallet.Money));
+        Assert.Equal((2, 0, 100), (z.Upgradable.Level, z.Upgradable.Data!.MoneySpent, wallet.Money));
     }
 }

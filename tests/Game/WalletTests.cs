@@ -15,24 +15,24 @@ public sealed class WalletTests : IDisposable
     [InlineData(99, 100, false, 99)]
     [InlineData(500, 0, true, 500)]
     [InlineData(5, -1, false, 5)]
-    public void TryBuy_takes_the_price_only_when_there_is_enough(int money, int price, bool bought, int left)
+    public void TryBuyTakesThePriceOnlyWhenThereIsEnough(int money, int price, bool bought, int left)
     {
         var wallet = DetectorTestWorld.WalkerWithWallet("p", Vector3.Zero, money);
         Assert.Equal(bought, wallet.TryBuy(price));
         Assert.Equal(left, wallet.Money);
-        Assert.Equal(0, SaveManager.SaveData.playerSave.money);
+        Assert.Equal(0, SaveManager.SaveData.PlayerSave.Money);
     }
 
     [Fact]
-    public void Gained_money_saved_and_written_is_there_for_the_next_session()
+    public void GainedMoneySavedAndWrittenIsThereForTheNextSession()
     {
-        SaveManager.SaveData.playerSave.money = 40;
+        SaveManager.SaveData.PlayerSave.Money = 40;
         var wallet = new Hoofhaven.Engine.Scene.GameObject("p").AddComponent<Wallet>();
         Assert.Equal(40, wallet.Money);
         wallet.GainMoney(60);
         Assert.Equal(100, wallet.Money);
         Assert.Equal(1, _t.World.Effects.Haptics.PulseCount);
-        Assert.Equal(40, SaveManager.SaveData.playerSave.money);
+        Assert.Equal(40, SaveManager.SaveData.PlayerSave.Money);
         wallet.Save();
         SaveManager.SaveToDisk();
 
@@ -42,7 +42,7 @@ public sealed class WalletTests : IDisposable
     }
 
     [Fact]
-    public void Money_never_wraps_around_and_odd_amounts_are_refused()
+    public void MoneyNeverWrapsAroundAndOddAmountsAreRefused()
     {
         var wallet = DetectorTestWorld.WalkerWithWallet("p", Vector3.Zero, int.MaxValue - 5);
         wallet.GainMoney(100);
@@ -53,7 +53,7 @@ public sealed class WalletTests : IDisposable
     }
 
     [Fact]
-    public void A_payment_note_jumps_to_the_target_and_goes_back_to_the_pool()
+    public void APaymentNoteJumpsToTheTargetAndGoesBackToThePool()
     {
         var wallet = DetectorTestWorld.WalkerWithWallet("p", new Vector3(0, 1, 0), 10);
         var handle = wallet.AnimateMoneyTransfer(new Vector3(4, 0, 0));

@@ -23,14 +23,14 @@ public sealed class WashingTests : IDisposable
         public TestLevel Level = null!;
     }
 
-    private Zone Build(string kind = "dirt", int level = 1, int stations = 4, float duration = 10f, Level ranch = Level.ranch1, bool fromSave = false)
+    private Zone Build(string kind = "dirt", int level = 1, int stations = 4, float duration = 10f, Ranch ranch = Ranch.ranch1, bool fromSave = false)
     {
         var go = new GameObject("washing");
         go.SetActive(false);
         var z = new Zone { Washing = go.AddComponent<WashingZone>() };
-        z.Washing.Data = new WashingZoneData { uniqueId = "wash", ranch = ranch, bought = fromSave };
+        z.Washing.Data = new WashingZoneData { UniqueId = "wash", Ranch = ranch, Bought = fromSave };
         for (var i = 0; i < stations; i++)
-            z.Washing.stations.Add(RanchActivitiesBuilder.BuildStation(kind, "station" + i, new StationEntry { Duration = duration }, go.Transform)!);
+            z.Washing.Stations.Add(RanchActivitiesBuilder.BuildStation(kind, "station" + i, new StationEntry { Duration = duration }, go.Transform)!);
         z.Detector = Child<TestZone>(go, "zone");
         z.Jar = Child<TestTipJar>(go, "jar");
         z.Level = Child<TestLevel>(go, "level");
@@ -38,7 +38,7 @@ public sealed class WashingTests : IDisposable
         if (fromSave)
         {
             var r = SaveManager.SaveData.GetRanchSave(ranch);
-            r.AddUnlockableSaveData(new WashingStallSaveData("wash") { bought = true });
+            r.AddUnlockableSaveData(new WashingStallSaveData("wash") { Bought = true });
             SaveManager.SaveToDisk();
         }
         go.SetActive(true);
@@ -57,7 +57,7 @@ public sealed class WashingTests : IDisposable
     private static ActivityTestHorse Bring(Zone z, string id, int revenue = 30, int dirt = 3)
     {
         var horse = ActivityTestHorse.Create(id, revenue);
-        horse.dirtAmount = dirt;
+        horse.DirtAmount = dirt;
         z.Detector.Complete(horse.GameObject);
         return horse;
     }
@@ -68,50 +68,50 @@ public sealed class WashingTests : IDisposable
     [InlineData(1, 4, 1)]
     [InlineData(3, 4, 3)]
     [InlineData(5, 2, 2)]
-    public void The_level_opens_that_many_stations_in_order_and_a_horse_finding_them_busy_keeps_following(int level, int stations, int served)
+    public void TheLevelOpensThatManyStationsInOrderAndAHorseFindingThemBusyKeepsFollowing(int level, int stations, int served)
     {
         var z = Build(level: level, stations: stations);
         var horses = Enumerable.Range(0, served + 1).Select(i => Bring(z, "h" + i)).ToList();
 
         for (var i = 0; i < served; i++)
         {
-            Assert.Same(z.Washing.stations[i], horses[i].Station);
-            Assert.False(z.Washing.stations[i].available);
+            Assert.Same(z.Washing.Stations[i], horses[i].Station);
+            Assert.False(z.Washing.Stations[i].Available);
         }
         Assert.Null(horses[^1].Station);
         Assert.True(horses[^1].IsFollowing);
     }
 
     [Fact]
-    public void A_reserved_station_waits_for_its_horse_then_washes_tips_and_opens_again()
+    public void AReservedStationWaitsForItsHorseThenWashesTipsAndOpensAgain()
     {
         var z = Build(stations: 1, duration: 2f);
         var horse = Bring(z, "h", revenue: 30);
         _t.World.RunSeconds(5f);
         // Walking there takes as long as it takes: no wash, no tip, still reserved.
         Assert.Empty(z.Jar.Adds);
-        Assert.False(z.Washing.stations[0].available);
+        Assert.False(z.Washing.Stations[0].Available);
         Assert.Null(Bring(z, "other").Station);
 
         horse.PositionReached!();
-        Assert.True(z.Washing.sfxPlaying);
+        Assert.True(z.Washing.SfxPlaying);
         _t.World.RunSeconds(2.1f);
-        Assert.Equal(0, horse.dirtAmount);
+        Assert.Equal(0, horse.DirtAmount);
         Assert.Empty(z.Jar.Adds);
         _t.World.RunSeconds(1.5f);
         Assert.Equal(new[] { 10 }, z.Jar.Adds);
         Assert.Equal(new[] { "jump", "washed" }, horse.Calls.Where(c => c is "jump" or "washed"));
-        Assert.True(z.Washing.stations[0].available);
+        Assert.True(z.Washing.Stations[0].Available);
     }
 
     [Fact]
-    public void A_worker_walking_in_hands_over_his_led_horse_and_one_turned_away_is_taken_once_the_station_frees()
+    public void AWorkerWalkingInHandsOverHisLedHorseAndOneTurnedAwayIsTakenOnceTheStationFrees()
     {
         // The ranch's zone sees the worker, not the horse (horses carry no collider).
         var z = Build(stations: 1, duration: 1f);
         var first = ActivityTestHorse.Create("first");
         z.Detector.Complete(ActivityWorkers.Leading(first).GameObject);
-        Assert.Same(z.Washing.stations[0], first.Station);
+        Assert.Same(z.Washing.Stations[0], first.Station);
 
         var second = ActivityTestHorse.Create("second");
         var waiting = ActivityWorkers.Leading(second).GameObject;
@@ -122,17 +122,17 @@ public sealed class WashingTests : IDisposable
         z.Detector.Active = false;
         first.PositionReached!();
         _t.World.RunSeconds(3f);
-        Assert.True(z.Washing.stations[0].available);
+        Assert.True(z.Washing.Stations[0].Available);
         Assert.True(z.Detector.Active);
         z.Detector.Complete(waiting);
-        Assert.Same(z.Washing.stations[0], second.Station);
+        Assert.Same(z.Washing.Stations[0], second.Station);
     }
 
     [Theory]
     [InlineData(30, 10)]
     [InlineData(31, 10)]
     [InlineData(45, 15)]
-    public void The_tip_is_a_third_of_the_revenue_rounded_to_the_nearest(int revenue, int tip)
+    public void TheTipIsAThirdOfTheRevenueRoundedToTheNearest(int revenue, int tip)
     {
         var z = Build(stations: 1, duration: 1f);
         Bring(z, "h", revenue).PositionReached!();
@@ -141,7 +141,7 @@ public sealed class WashingTests : IDisposable
     }
 
     [Fact]
-    public void The_wash_sounds_stop_only_when_the_last_running_wash_ends()
+    public void TheWashSoundsStopOnlyWhenTheLastRunningWashEnds()
     {
         var z = Build(level: 2, stations: 2, duration: 2f);
         Bring(z, "a").PositionReached!();
@@ -149,21 +149,21 @@ public sealed class WashingTests : IDisposable
         Bring(z, "b").PositionReached!();
         Assert.Equal(2, _t.World.Effects.Audio.Playing.Count(p => p.Loop));
         _t.World.RunSeconds(1.2f);
-        Assert.True(z.Washing.sfxPlaying);
+        Assert.True(z.Washing.SfxPlaying);
         _t.World.RunSeconds(1f);
-        Assert.False(z.Washing.sfxPlaying);
+        Assert.False(z.Washing.SfxPlaying);
         Assert.Equal(0, _t.World.Effects.Audio.Playing.Count(p => p.Loop));
     }
 
     // ---- kinds and their effects ----
 
     [Fact]
-    public void A_dirt_wash_brings_the_overlay_down_with_the_wash_and_ends_clean_even_when_shorter_than_the_fade_in()
+    public void ADirtWashBringsTheOverlayDownWithTheWashAndEndsCleanEvenWhenShorterThanTheFadeIn()
     {
         var z = Build(stations: 1, duration: 2f);
         var horse = Bring(z, "h");
         horse.PositionReached!();
-        var water = z.Washing.stations[0].enableDuringWashing[0];
+        var water = z.Washing.Stations[0].EnableDuringWashing[0];
         Assert.True(water.ActiveSelf);
         _t.World.RunSeconds(1f);
         Assert.InRange(horse.Alpha, 0.4f, 0.6f);
@@ -180,14 +180,14 @@ public sealed class WashingTests : IDisposable
     }
 
     [Fact]
-    public void A_snow_wash_pulses_the_heater_melts_the_snow_and_hides_the_piles()
+    public void ASnowWashPulsesTheHeaterMeltsTheSnowAndHidesThePiles()
     {
-        var z = Build("snow", stations: 1, duration: 10f, ranch: Level.ranch2);
-        var station = (SnowWashingStation)z.Washing.stations[0];
+        var z = Build("snow", stations: 1, duration: 10f, ranch: Ranch.ranch2);
+        var station = (SnowWashingStation)z.Washing.Stations[0];
         var horse = Bring(z, "h");
         horse.PositionReached!();
-        Assert.True(station.smokeFXs[0].IsPlaying);
-        Assert.True(station.fireFXs[0].IsPlaying);
+        Assert.True(station.SmokeFXs[0].IsPlaying);
+        Assert.True(station.FireFXs[0].IsPlaying);
         _t.World.RunSeconds(0.5f);
         Assert.InRange(station.Heater!.GetOverlay(WashingStation.BlendShapeOverlay), 0.9f, 1f);
         Assert.Equal(0f, SnowWashingStation.HeaterWeight(0.1f), 3);
@@ -195,59 +195,59 @@ public sealed class WashingTests : IDisposable
         _t.World.RunSeconds(10f);
         Assert.False(horse.SnowPileShown);
         Assert.Equal(new[] { "melt", "meltStop" }, horse.Calls.Where(c => c.StartsWith("melt")));
-        Assert.False(station.smokeFXs[0].IsPlaying);
+        Assert.False(station.SmokeFXs[0].IsPlaying);
         Assert.Equal(0f, station.Heater!.GetOverlay(WashingStation.BlendShapeOverlay));
-        Assert.Equal(0, horse.dirtAmount);
+        Assert.Equal(0, horse.DirtAmount);
     }
 
     [Fact]
-    public void A_cloud_wash_pumps_the_bellows_while_washing_and_leaves_them_flat_after()
+    public void ACloudWashPumpsTheBellowsWhileWashingAndLeavesThemFlatAfter()
     {
-        var z = Build("cloud", stations: 1, duration: 6f, ranch: Level.ranch3);
-        var station = (CloudWashingStation)z.Washing.stations[0];
+        var z = Build("cloud", stations: 1, duration: 6f, ranch: Ranch.ranch3);
+        var station = (CloudWashingStation)z.Washing.Stations[0];
         var horse = Bring(z, "h");
         horse.PositionReached!();
         _t.World.RunSeconds(1.6f);
         Assert.InRange(station.Bellow!.GetOverlay(WashingStation.BlendShapeOverlay), 0.95f, 1f);
-        Assert.True(station.seq.IsActive);
+        Assert.True(station.Seq.IsActive);
 
         _t.World.RunSeconds(5f);
-        Assert.False(station.seq.IsActive);
+        Assert.False(station.Seq.IsActive);
         Assert.Equal(0f, station.Bellow!.GetOverlay(WashingStation.BlendShapeOverlay));
-        Assert.False(station.bellowFXs[0].IsPlaying);
-        Assert.Equal(0, horse.dirtAmount);
+        Assert.False(station.BellowFXs[0].IsPlaying);
+        Assert.Equal(0, horse.DirtAmount);
     }
 
     [Fact]
-    public void An_ice_cream_shows_while_the_horse_eats_it_and_cools_the_horse_down()
+    public void AnIceCreamShowsWhileTheHorseEatsItAndCoolsTheHorseDown()
     {
-        var z = Build("iceCream", stations: 1, duration: 3f, ranch: Level.ranch4);
-        var station = (IceCreamWashingStation)z.Washing.stations[0];
+        var z = Build("iceCream", stations: 1, duration: 3f, ranch: Ranch.ranch4);
+        var station = (IceCreamWashingStation)z.Washing.Stations[0];
         var horse = Bring(z, "h");
         horse.PositionReached!();
-        Assert.True(station.iceCream!.ActiveSelf);
+        Assert.True(station.IceCream!.ActiveSelf);
         Assert.True(horse.Animator!.GetBool("IceCream"));
         _t.World.RunSeconds(3.1f);
-        Assert.False(station.iceCream.ActiveSelf);
+        Assert.False(station.IceCream.ActiveSelf);
         Assert.False(horse.Animator.GetBool("IceCream"));
-        Assert.Equal(0, horse.dirtAmount);
+        Assert.Equal(0, horse.DirtAmount);
         Assert.Contains("clean", horse.Calls);
     }
 
     // ---- unlocking ----
 
     [Theory]
-    [InlineData(Level.ranch1, false, null)]
-    [InlineData(Level.ranch2, false, "Snow Washing Unlocked!")]
-    [InlineData(Level.ranch3, false, "Cloud Washing Unlocked!")]
-    [InlineData(Level.ranch4, false, "Ice cream stand unlocked! Bring your horses if they're too hot")]
-    [InlineData(Level.ranch5, false, null)]
-    [InlineData(Level.ranch2, true, null)]
-    public void Unlocking_shows_the_ranch_message_except_from_the_save_and_marks_washing_open(Level ranch, bool fromSave, string? message)
+    [InlineData(Ranch.ranch1, false, null)]
+    [InlineData(Ranch.ranch2, false, "Snow Washing Unlocked!")]
+    [InlineData(Ranch.ranch3, false, "Cloud Washing Unlocked!")]
+    [InlineData(Ranch.ranch4, false, "Ice cream stand unlocked! Bring your horses if they're too hot")]
+    [InlineData(Ranch.ranch5, false, null)]
+    [InlineData(Ranch.ranch2, true, null)]
+    public void UnlockingShowsTheRanchMessageExceptFromTheSaveAndMarksWashingOpen(Ranch ranch, bool fromSave, string? message)
     {
         var z = Build(ranch: ranch, fromSave: fromSave);
         Assert.Equal(message == null ? Array.Empty<string>() : new[] { message }, ActivitySeams.PopUps);
-        Assert.Equal(ranch == Level.ranch1 && !fromSave, FlowSeams.Calls.Contains("StartTutorial:wash@0"));
+        Assert.Equal(ranch == Ranch.ranch1 && !fromSave, FlowSeams.Calls.Contains("StartTutorial:wash@0"));
         Assert.True(z.Detector.Active);
         Assert.True(SaveManager.SaveData.GetRanchSave(ranch).WashingIsUnlocked);
     }

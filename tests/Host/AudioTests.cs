@@ -7,14 +7,14 @@ namespace Hoofhaven.Tests.Host;
 
 public sealed class AudioTests
 {
-    private static readonly Dictionary<string, float[]> Clips = Synth.BuildAll();
+    private static readonly Dictionary<string, float[]> _clips = Synth.BuildAll();
 
     [Fact]
-    public void Every_sound_is_made_stays_in_range_and_fades_to_silence()
+    public void EverySoundIsMadeStaysInRangeAndFadesToSilence()
     {
         foreach (var name in Synth.EffectNames.Append(Synth.TuneName))
         {
-            var s = Clips[name];
+            var s = _clips[name];
             Assert.True(s.Length > 100, name);
             Assert.All(s, v => Assert.True(float.IsFinite(v) && MathF.Abs(v) < 1f, $"{name}: {v}"));
             Assert.True(s.Max(MathF.Abs) > 0.05f, $"{name} is near silent");
@@ -24,9 +24,9 @@ public sealed class AudioTests
     }
 
     [Fact]
-    public void The_tune_loops_without_a_jump_at_the_seam()
+    public void TheTuneLoopsWithoutAJumpAtTheSeam()
     {
-        var t = Clips[Synth.TuneName];
+        var t = _clips[Synth.TuneName];
         var seam = MathF.Abs(t[0] - t[^1]);
         var typicalStep = 0f;
         for (var i = 1; i < t.Length; i++) typicalStep = MathF.Max(typicalStep, MathF.Abs(t[i] - t[i - 1]));
@@ -34,9 +34,9 @@ public sealed class AudioTests
     }
 
     [Fact]
-    public void A_shower_of_coins_over_music_never_clips_and_keeps_the_music()
+    public void AShowerOfCoinsOverMusicNeverClipsAndKeepsTheMusic()
     {
-        var mixer = new Mixer(Clips);
+        var mixer = new Mixer(_clips);
         var music = mixer.Play(Synth.TuneName, "music", 1f, 1f, loop: true);
         var buffer = new float[512];
         var peak = 0f;
@@ -62,9 +62,9 @@ public sealed class AudioTests
     }
 
     [Fact]
-    public void Voices_are_limited_and_the_oldest_of_a_clip_gives_way()
+    public void VoicesAreLimitedAndTheOldestOfAClipGivesWay()
     {
-        var mixer = new Mixer(Clips);
+        var mixer = new Mixer(_clips);
         var ids = Enumerable.Range(0, 10).Select(_ => mixer.Play("coin", "sfx")).ToList();
         Assert.All(ids, id => Assert.True(id > 0));
         Assert.Equal(Mixer.MaxSameClip, mixer.ActiveVoices);
@@ -73,10 +73,10 @@ public sealed class AudioTests
     }
 
     [Fact]
-    public void Channel_volume_scales_and_odd_values_fall_back_to_safe_ones()
+    public void ChannelVolumeScalesAndOddValuesFallBackToSafeOnes()
     {
-        var loud = new Mixer(Clips);
-        var quiet = new Mixer(Clips);
+        var loud = new Mixer(_clips);
+        var quiet = new Mixer(_clips);
         quiet.SetChannelVolume("sfx", 0.25f);
         loud.Play("ding", "sfx", float.NaN, float.PositiveInfinity);
         quiet.Play("ding", "sfx", 5f, -2f);
@@ -89,13 +89,13 @@ public sealed class AudioTests
     }
 
     [Fact]
-    public void An_unknown_sound_is_reported_once_and_plays_nothing()
+    public void AnUnknownSoundIsReportedOnceAndPlaysNothing()
     {
         var sink = new CaptureLogSink();
         Log.AddSink(sink);
         try
         {
-            var mixer = new Mixer(Clips);
+            var mixer = new Mixer(_clips);
             Assert.Equal(-1, mixer.Play("moo", "sfx"));
             Assert.Equal(-1, mixer.Play("moo", "sfx"));
             Assert.Equal(0, mixer.ActiveVoices);
@@ -122,7 +122,7 @@ public sealed class AudioBridgeTests : IDisposable
     }
 
     [Fact]
-    public void Requests_play_and_ended_sounds_leave_the_simulations_record()
+    public void RequestsPlayAndEndedSoundsLeaveTheSimulationsRecord()
     {
         var music = Audio.PlayClip(Synth.TuneName, AudioChannel.Music, 0.5f, 1f, loop: true);
         var coin = Audio.PlayClip("coin");
@@ -143,7 +143,7 @@ public sealed class AudioBridgeTests : IDisposable
     }
 
     [Fact]
-    public void Muting_a_channel_silences_it_without_stopping_its_loop()
+    public void MutingAChannelSilencesItWithoutStoppingItsLoop()
     {
         var music = Audio.PlayClip(Synth.TuneName, AudioChannel.Music, 1f, 1f, loop: true);
         Audio.SetChannelMuted(AudioChannel.Music, true);
@@ -159,7 +159,7 @@ public sealed class AudioBridgeTests : IDisposable
     }
 
     [Fact]
-    public void Coins_that_give_way_to_newer_ones_are_reported_finished()
+    public void CoinsThatGiveWayToNewerOnesAreReportedFinished()
     {
         var handles = Enumerable.Range(0, 8).Select(_ => Audio.PlayClip("coin")).ToList();
         _bridge.Pump(Audio);

@@ -6,7 +6,7 @@ namespace Hoofhaven.Tests.Host;
 public sealed class DrawOrderTests
 {
     [Fact]
-    public void Nearest_comes_first_and_anything_large_goes_after_everything_small()
+    public void NearestComesFirstAndAnythingLargeGoesAfterEverythingSmall()
     {
         var eye = new Vector3(0, 10, -20);
         var order = new DrawOrder();
@@ -25,7 +25,7 @@ public sealed class DrawOrderTests
     }
 
     [Fact]
-    public void Reused_each_frame_it_grows_past_its_first_size_and_forgets_the_last_frame()
+    public void ReusedEachFrameItGrowsPastItsFirstSizeAndForgetsTheLastFrame()
     {
         var order = new DrawOrder();
         for (var i = 0; i < 200; i++) order.Add(i, Vector3.Zero, new Vector3(200 - i, 0, 0), 0.5f);

@@ -12,7 +12,7 @@ public sealed class FrameClockTests
     [InlineData(1 / 30.0, 300, 600)]          // 30 fps: two steps a frame, same game time
     [InlineData(1 / 120.0, 1200, 600)]        // 120 fps: a step every other frame
     [InlineData(1 / 45.0, 450, 600)]
-    public void Spends_real_time_in_whole_steps_without_drift(double frame, int frames, int expectedSteps)
+    public void SpendsRealTimeInWholeStepsWithoutDrift(double frame, int frames, int expectedSteps)
     {
         var clock = new FrameClock();
         var total = 0;
@@ -26,7 +26,7 @@ public sealed class FrameClockTests
     }
 
     [Fact]
-    public void A_stall_runs_a_few_steps_and_drops_the_rest()
+    public void AStallRunsAFewStepsAndDropsTheRest()
     {
         var clock = new FrameClock();
         Assert.Equal(FrameClock.MaxStepsPerFrame, clock.StepsFor(2.0));
@@ -36,7 +36,7 @@ public sealed class FrameClockTests
     }
 
     [Fact]
-    public void Fixed_mode_is_one_step_a_frame_whatever_the_clock_says()
+    public void FixedModeIsOneStepAFrameWhateverTheClockSays()
     {
         var clock = new FrameClock { Fixed = true };
         foreach (var dt in new[] { 0.0, 0.001, 1 / 60.0, 0.5, 3.0 }) Assert.Equal(1, clock.StepsFor(dt));

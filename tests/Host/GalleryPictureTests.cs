@@ -11,7 +11,7 @@ public sealed class GalleryPictureTests
     public const string FolderVariable = "HOOFHAVEN_GALLERY_DIR";
 
     [Fact]
-    public void Every_gallery_picture_is_window_sized_and_shows_a_picture_not_a_blank()
+    public void EveryGalleryPictureIsWindowSizedAndShowsAPictureNotABlank()
     {
         var folder = Environment.GetEnvironmentVariable(FolderVariable);
         if (string.IsNullOrEmpty(folder)) return;

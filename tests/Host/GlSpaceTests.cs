@@ -17,7 +17,7 @@ public sealed class GlSpaceTests : IDisposable
         (GlSpace.View(position, rotation), GlSpace.Perspective(fov, W / H, 0.3f, 300f));
 
     [Fact]
-    public void Points_and_matrices_cross_and_come_back_unchanged()
+    public void PointsAndMatricesCrossAndComeBackUnchanged()
     {
         var p = new Vector3(1.5f, -2f, 3.25f);
         Assert.Equal(p, GlSpace.FromGl(GlSpace.ToGl(p)));
@@ -31,7 +31,7 @@ public sealed class GlSpaceTests : IDisposable
     }
 
     [Fact]
-    public void Under_a_top_down_camera_plus_x_is_screen_right_and_plus_z_is_up_screen()
+    public void UnderATopDownCameraPlusXIsScreenRightAndPlusZIsUpScreen()
     {
         var (view, projection) = Matrices(new Vector3(0, 10, 0), MathX.FromEuler(90, 0, 0));
 
@@ -55,7 +55,7 @@ public sealed class GlSpaceTests : IDisposable
     };
 
     [Theory, MemberData(nameof(Views))]
-    public void The_gl_pipeline_puts_points_where_the_engine_camera_says(Vector3 camPos, Vector3 camEuler, Vector3 point)
+    public void TheGlPipelinePutsPointsWhereTheEngineCameraSays(Vector3 camPos, Vector3 camEuler, Vector3 point)
     {
         Camera.ScreenWidth = (int)W;
         Camera.ScreenHeight = (int)H;
@@ -74,7 +74,7 @@ public sealed class GlSpaceTests : IDisposable
     }
 
     [Fact]
-    public void Depth_runs_from_the_near_to_the_far_plane()
+    public void DepthRunsFromTheNearToTheFarPlane()
     {
         var (view, projection) = Matrices(Vector3.Zero, Quaternion.Identity);
         Assert.Equal(-1f, GlSpace.WorldToScreen(new Vector3(0, 0, 0.3f), view, projection, W, H).Z, 1e-3f);
@@ -99,7 +99,7 @@ public sealed class GlSpaceTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Uploaded_triangles_face_the_way_their_normals_point(bool authoredReversed)
+    public void UploadedTrianglesFaceTheWayTheirNormalsPoint(bool authoredReversed)
     {
         var mesh = FacingTriangle(authoredReversed);
         var order = new ushort[3];
@@ -120,7 +120,7 @@ public sealed class GlSpaceTests : IDisposable
     }
 
     [Fact]
-    public void The_frustum_keeps_what_the_camera_sees_and_drops_what_is_behind_or_aside()
+    public void TheFrustumKeepsWhatTheCameraSeesAndDropsWhatIsBehindOrAside()
     {
         var f = new Frustum(new Vector3(0, 15.5f, -11.5f), MathX.FromEuler(53, 0, 0), 45f, W / H, 0.3f, 200f);
         Assert.True(f.Sees(Vector3.Zero, 0.5f));

@@ -44,7 +44,7 @@ public sealed class HostOptionsTests
     };
 
     [Theory, MemberData(nameof(Cases))]
-    public void Parses_good_options_and_warns_on_bad_ones_keeping_defaults(string line, HostOptions expected, string warning)
+    public void ParsesGoodOptionsAndWarnsOnBadOnesKeepingDefaults(string line, HostOptions expected, string warning)
     {
         var warnings = new List<string>();
         var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -61,7 +61,7 @@ public sealed class HostOptionsTests
     [InlineData(null, "wayland-0", true)]
     [InlineData("", "", false)]
     [InlineData(null, null, false)]
-    public void Needs_a_display_named_in_the_environment_on_linux(string? display, string? wayland, bool expected)
+    public void NeedsADisplayNamedInTheEnvironmentOnLinux(string? display, string? wayland, bool expected)
     {
         if (!OperatingSystem.IsLinux()) return;
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };

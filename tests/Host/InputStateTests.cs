@@ -25,7 +25,7 @@ public sealed class InputStateTests : IDisposable
     private TouchPhase? Phase => Input.TouchCount == 0 ? null : Input.GetTouch(0).Phase;
 
     [Fact]
-    public void A_drag_with_the_mouse_is_a_touch_that_begins_moves_rests_and_ends()
+    public void ADragWithTheMouseIsATouchThatBeginsMovesRestsAndEnds()
     {
         var a = new Vector2(100, 200);
         var b = new Vector2(130, 180);
@@ -48,7 +48,7 @@ public sealed class InputStateTests : IDisposable
     }
 
     [Fact]
-    public void Touch_positions_and_deltas_follow_the_pointer()
+    public void TouchPositionsAndDeltasFollowThePointer()
     {
         Step(true, new Vector2(10, 10));
         Step(true, new Vector2(25, 4));
@@ -58,7 +58,7 @@ public sealed class InputStateTests : IDisposable
     }
 
     [Fact]
-    public void A_click_shorter_than_a_step_still_begins_and_then_ends()
+    public void AClickShorterThanAStepStillBeginsAndThenEnds()
     {
         Step(false, Vector2.Zero);
         Step(false, tapped: true);
@@ -72,7 +72,7 @@ public sealed class InputStateTests : IDisposable
     }
 
     [Fact]
-    public void Losing_focus_mid_drag_cancels_and_the_held_button_starts_nothing_until_let_go()
+    public void LosingFocusMidDragCancelsAndTheHeldButtonStartsNothingUntilLetGo()
     {
         Step(true, Vector2.One);
         Step(true);
@@ -87,7 +87,7 @@ public sealed class InputStateTests : IDisposable
     }
 
     [Fact]
-    public void A_key_press_is_seen_once_even_when_two_steps_share_a_frame()
+    public void AKeyPressIsSeenOnceEvenWhenTwoStepsShareAFrame()
     {
         _sample.KeysDown[(int)Key.Space] = true;
         _sample.KeysTapped[(int)Key.Space] = true;
@@ -103,7 +103,7 @@ public sealed class InputStateTests : IDisposable
     }
 
     [Fact]
-    public void A_key_tapped_between_steps_reads_pressed_then_released()
+    public void AKeyTappedBetweenStepsReadsPressedThenReleased()
     {
         _sample.KeysTapped[(int)Key.Enter] = true;
         Step();
@@ -113,7 +113,7 @@ public sealed class InputStateTests : IDisposable
     }
 
     [Fact]
-    public void Each_world_has_its_own_input()
+    public void EachWorldHasItsOwnInput()
     {
         _sample.KeysDown[(int)Key.W] = true;
         Step();
@@ -130,7 +130,7 @@ public sealed class InputStateTests : IDisposable
     [InlineData(0f, -1f, 0.2f, 0f, -1f)]
     [InlineData(1f, 1f, 0.2f, 0.7071f, 0.7071f)] // corners are clamped to the unit circle
     [InlineData(0.5f, 0f, 0f, 0.5f, 0f)]
-    public void The_gamepad_stick_ignores_small_travel_and_rescales_the_rest(float x, float y, float dead, float ex, float ey)
+    public void TheGamepadStickIgnoresSmallTravelAndRescalesTheRest(float x, float y, float dead, float ex, float ey)
     {
         var v = InputState.ApplyDeadZone(new Vector2(x, y), dead);
         Assert.Equal(ex, v.X, 0.001f);
@@ -138,7 +138,7 @@ public sealed class InputStateTests : IDisposable
     }
 
     [Fact]
-    public void A_disconnected_gamepad_reads_still()
+    public void ADisconnectedGamepadReadsStill()
     {
         _sample.GamepadConnected = false;
         _sample.GamepadStick = new Vector2(1, 0);

@@ -6,7 +6,7 @@ namespace Hoofhaven.Tests.Host;
 public sealed class QuitRequestTests
 {
     [Fact]
-    public void The_first_signal_is_held_back_for_the_save_and_a_second_one_is_let_through()
+    public void TheFirstSignalIsHeldBackForTheSaveAndASecondOneIsLetThrough()
     {
         var quit = new QuitRequest();
         var first = new PosixSignalContext(PosixSignal.SIGTERM);

@@ -5,7 +5,7 @@ using Hoofhaven.Host;
 using Hoofhaven.Tests.Content;
 using Menus;
 using QuillonTools.Menus;
-using Level = Hoofhaven.Save.Level;
+using Ranch = Hoofhaven.Save.Ranch;
 
 namespace Hoofhaven.Tests.Host;
 
@@ -25,13 +25,13 @@ public sealed class TourTests : IDisposable
     private static bool Loaded(string ranch) => Hoofhaven.Engine.Scene.World.Current.Scenes.GetSceneByName(ranch) is { IsLoaded: true };
 
     // What must be on screen when each picture is taken, in the order they come.
-    private static readonly (string Shot, Func<bool> OnScreen)[] Expected =
+    private static readonly (string Shot, Func<bool> OnScreen)[] _expected =
     {
         ("splash", () => Shown(List.SplashScreen) && !GameManager.IsPlaying),
         ("title", () => Shown(List.TitleScreen) && List.TitleScreen!.IsInteractable && Hidden(List.SplashScreen) && !GameManager.IsPlaying),
         ("hud", () => GameManager.IsPlaying && Shown(List.HUD) && Hidden(List.TitleScreen) && Hidden(Pause)),
-        ("settings", () => Shown(Pause.settingsMenu) && Shown(Pause)),
-        ("pause", () => Shown(Pause) && Hidden(Pause.settingsMenu)),
+        ("settings", () => Shown(Pause.SettingsMenu) && Shown(Pause)),
+        ("pause", () => Shown(Pause) && Hidden(Pause.SettingsMenu)),
         ("loading", () => GameManager.IsLoading && List.LoadingScreen!.IsDisplayed),
         ("ranch2", () => !GameManager.IsLoading && Hidden(List.LoadingScreen) && Loaded("ranch2") && !Loaded("ranch1") && Hidden(Pause)),
     };
@@ -54,7 +54,7 @@ public sealed class TourTests : IDisposable
             bridge.EdgesCleared();
             if (tour.ShotDue is { } shot)
             {
-                if (onScreen != null) onScreen[shot] = Array.Find(Expected, e => e.Shot == shot).OnScreen?.Invoke() ?? false;
+                if (onScreen != null) onScreen[shot] = Array.Find(_expected, e => e.Shot == shot).OnScreen?.Invoke() ?? false;
                 tour.Saved(true);
             }
         }
@@ -69,15 +69,15 @@ public sealed class TourTests : IDisposable
     }
 
     [Fact]
-    public void The_tour_shows_every_screen_by_clicks_and_keys_then_the_next_session_finds_its_ranch_and_money()
+    public void TheTourShowsEveryScreenByClicksAndKeysThenTheNextSessionFindsItsRanchAndMoney()
     {
         var onScreen = new Dictionary<string, bool>();
 
         var tour = Play(verify: false, onScreen);
 
         Assert.False(tour.Failed);
-        Assert.Equal(Expected.Select(e => e.Shot), tour.Taken);
-        Assert.All(Expected, e => Assert.True(onScreen[e.Shot], $"{e.Shot}.png was taken on the wrong screen"));
+        Assert.Equal(_expected.Select(e => e.Shot), tour.Taken);
+        Assert.All(_expected, e => Assert.True(onScreen[e.Shot], $"{e.Shot}.png was taken on the wrong screen"));
         Assert.Equal("ranch2 123", File.ReadAllText(Path.Combine(_folder, Tour.ExpectedFile)).Trim());
 
         var verify = NextSession();
@@ -85,7 +85,7 @@ public sealed class TourTests : IDisposable
         Assert.False(verify.Failed);
         Assert.Equal(new[] { "restored" }, verify.Taken);
         Assert.True(_boot.T.Log.Contains("Tour : restored ranch2 with 123 money."));
-        Assert.Equal(Level.ranch2, SaveManager.SaveData.playerSave.lastLevelVisited);
+        Assert.Equal(Ranch.ranch2, SaveManager.SaveData.PlayerSave.LastLevelVisited);
     }
 
     [Theory]
@@ -94,7 +94,7 @@ public sealed class TourTests : IDisposable
     // A fresh save starts on ranch1 with nothing: only the money, then only the ranch, disagrees.
     [InlineData("ranch1 999", "expected ranch1 with 999 money from the last tour, found ranch1 with 0")]
     [InlineData("ranch2 0", "expected ranch2 with 0 money from the last tour, found ranch1 with 0")]
-    public void Verify_fails_with_one_clear_line_when_the_last_tour_left_something_else(string? record, string line)
+    public void VerifyFailsWithOneClearLineWhenTheLastTourLeftSomethingElse(string? record, string line)
     {
         if (record != null)
         {
@@ -109,7 +109,7 @@ public sealed class TourTests : IDisposable
     }
 
     [Fact]
-    public void A_screen_that_never_comes_stops_the_tour_as_failed_instead_of_waiting_for_ever()
+    public void AScreenThatNeverComesStopsTheTourAsFailedInsteadOfWaitingForEver()
     {
         var tour = Play(verify: false, boot: false);
 

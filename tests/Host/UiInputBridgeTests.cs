@@ -59,7 +59,7 @@ public sealed class UiInputBridgeTests : IDisposable
     }
 
     [Fact]
-    public void Keys_move_focus_and_submit_presses_the_focused_button()
+    public void KeysMoveFocusAndSubmitPressesTheFocusedButton()
     {
         Tap(Key.Tab);
         Assert.Equal("Left", Ui.Focused?.Name);
@@ -73,7 +73,7 @@ public sealed class UiInputBridgeTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_left_over_from_a_frame_without_a_step_acts_once()
+    public void ATapLeftOverFromAFrameWithoutAStepActsOnce()
     {
         Tap(Key.Tab);
         Tap(Key.Right, step: false);
@@ -87,7 +87,7 @@ public sealed class UiInputBridgeTests : IDisposable
     }
 
     [Fact]
-    public void The_gamepad_navigates_on_press_not_while_held_and_A_submits()
+    public void TheGamepadNavigatesOnPressNotWhileHeldAndASubmits()
     {
         _sample.GamepadConnected = true;
         Tap(Key.Tab);
@@ -103,7 +103,7 @@ public sealed class UiInputBridgeTests : IDisposable
     }
 
     [Fact]
-    public void A_click_is_a_press_and_release_over_the_same_button_even_between_two_frames()
+    public void AClickIsAPressAndReleaseOverTheSameButtonEvenBetweenTwoFrames()
     {
         _sample.PointerPosition = new Vector2(600, 360);
         _sample.ButtonsDown[(int)MouseButton.Left] = true;
@@ -118,7 +118,7 @@ public sealed class UiInputBridgeTests : IDisposable
     }
 
     [Fact]
-    public void Losing_the_window_mid_press_cancels_the_click()
+    public void LosingTheWindowMidPressCancelsTheClick()
     {
         _sample.PointerPosition = new Vector2(200, 360);
         _sample.ButtonsDown[(int)MouseButton.Left] = true;
@@ -145,7 +145,7 @@ public sealed class HostViewRulesTests : IDisposable
     [InlineData("dirt", 1f, true, true)]
     [InlineData("mane", null, false, false)]
     [InlineData("mane", 0f, true, true)]
-    public void Dirt_shows_only_while_its_overlay_is_on_and_hidden_parts_stay_hidden(string part, float? dirt, bool hiddenByName, bool expected)
+    public void DirtShowsOnlyWhileItsOverlayIsOnAndHiddenPartsStayHidden(string part, float? dirt, bool hiddenByName, bool expected)
     {
         var r = new GameObject("Horse").AddComponent<ModelRenderer>();
         if (dirt is { } d) r.SetOverlay("dirt", d);
@@ -154,7 +154,7 @@ public sealed class HostViewRulesTests : IDisposable
     }
 
     [Fact]
-    public void Haptic_pulses_shake_the_game_camera_at_most_once_per_gap_and_only_with_a_brain()
+    public void HapticPulsesShakeTheGameCameraAtMostOncePerGapAndOnlyWithABrain()
     {
         var bridge = new HapticsBridge();
         _world.Effects.Haptics.Pulse("coin", 1f, 0.1f);

@@ -12,7 +12,7 @@ public sealed class UiTextLayoutTests
         public float LineHeight => 1f;
     }
 
-    private static readonly Mono Metrics = new();
+    private static readonly Mono _metrics = new();
 
     private static TextLayout Lay(string text, float px = 20f, bool wrap = false, float width = 1000f, float height = 100f,
         TextAnchor align = TextAnchor.UpperLeft, bool autoSize = false, float minPx = 4f)
@@ -20,7 +20,7 @@ public sealed class UiTextLayoutTests
         var runs = new List<RichText.Run>();
         RichText.Parse(text, runs);
         var layout = new TextLayout();
-        layout.Build(runs, Metrics, px, bold: false, wrap, autoSize, minPx, align, width, height);
+        layout.Build(runs, _metrics, px, bold: false, wrap, autoSize, minPx, align, width, height);
         return layout;
     }
 
@@ -35,13 +35,13 @@ public sealed class UiTextLayoutTests
     [InlineData("a\nb c", 1000f, "a|b c")]
     [InlineData("supercalifragilistic ok", 50f, "supercalifragilistic|ok")]
     [InlineData("pay <sprite=\"Cash\" index=0> now", 70f, "pay[Cash]|now")]
-    public void Wraps_at_spaces_within_the_width_and_breaks_at_newlines(string text, float width, string expected)
+    public void WrapsAtSpacesWithinTheWidthAndBreaksAtNewlines(string text, float width, string expected)
     {
         Assert.Equal(expected, Lines(Lay(text, wrap: true, width: width)));
     }
 
     [Fact]
-    public void Without_wrap_a_long_text_stays_on_one_line_and_merges_into_one_piece()
+    public void WithoutWrapALongTextStaysOnOneLineAndMergesIntoOnePiece()
     {
         var l = Lay("one two three", width: 30f);
         Assert.Single(l.Pieces);
@@ -56,14 +56,14 @@ public sealed class UiTextLayoutTests
     [InlineData(TextAnchor.MiddleLeft, 0f, 20f)]
     [InlineData(TextAnchor.MiddleCenter, 30f, 20f)]
     [InlineData(TextAnchor.LowerRight, 60f, 40f)]
-    public void Places_the_block_by_its_alignment(TextAnchor align, float x, float y)
+    public void PlacesTheBlockByItsAlignment(TextAnchor align, float x, float y)
     {
         var p = Lay("abcd", width: 100f, height: 60f, align: align).Pieces.Single();
         Assert.Equal((x, y), (p.X, p.Y));
     }
 
     [Fact]
-    public void Centres_each_wrapped_line_on_its_own_width()
+    public void CentresEachWrappedLineOnItsOwnWidth()
     {
         var l = Lay("aaaa bb", wrap: true, width: 60f, height: 40f, align: TextAnchor.UpperCenter);
         Assert.Equal(new[] { 10f, 20f }, l.Pieces.Select(p => p.X));
@@ -71,7 +71,7 @@ public sealed class UiTextLayoutTests
     }
 
     [Fact]
-    public void An_inline_sprite_takes_a_square_of_the_font_size_between_words()
+    public void AnInlineSpriteTakesASquareOfTheFontSizeBetweenWords()
     {
         var l = Lay("pay <sprite=\"Cash\" index=0> now");
         var sprite = l.Pieces.Single(p => p.Sprite != null);
@@ -83,7 +83,7 @@ public sealed class UiTextLayoutTests
     }
 
     [Fact]
-    public void Auto_size_shrinks_until_the_text_fits_and_never_below_the_smallest_size()
+    public void AutoSizeShrinksUntilTheTextFitsAndNeverBelowTheSmallestSize()
     {
         var fits = Lay("abcdefghij", px: 40f, width: 100f, height: 50f, autoSize: true);
         Assert.InRange(fits.Width, 1f, 100.5f);
@@ -94,16 +94,16 @@ public sealed class UiTextLayoutTests
     }
 
     [Fact]
-    public void Measuring_counts_sprite_tags_as_sprites_and_allocates_nothing()
+    public void MeasuringCountsSpriteTagsAsSpritesAndAllocatesNothing()
     {
         const string text = "ab <sprite=\"Cash\" index=0>\nabcdef";
-        TextLayout.MeasureUnwrapped(text, 20f, false, Metrics);
+        TextLayout.MeasureUnwrapped(text, 20f, false, _metrics);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var (w, h) = TextLayout.MeasureUnwrapped(text, 20f, false, Metrics);
+        var (w, h) = TextLayout.MeasureUnwrapped(text, 20f, false, _metrics);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(60f, w);                                    // the second line, "abcdef"
         Assert.Equal(40f, h);
-        Assert.Equal(30f + TextLayout.SpriteAdvance(20f), TextLayout.MeasureUnwrapped("ab <sprite=Cash>", 20f, false, Metrics).Width);
+        Assert.Equal(30f + TextLayout.SpriteAdvance(20f), TextLayout.MeasureUnwrapped("ab <sprite=Cash>", 20f, false, _metrics).Width);
     }
 
     [Theory]
@@ -112,7 +112,7 @@ public sealed class UiTextLayoutTests
     [InlineData(0, 0.25f, false, -180f, -90f)]
     [InlineData(1, 0.5f, true, 0f, 180f)]
     [InlineData(3, 1f, true, 180f, 540f)]
-    public void Radial_fills_start_at_their_origin_and_run_either_way(int origin, float amount, bool clockwise, float from, float to)
+    public void RadialFillsStartAtTheirOriginAndRunEitherWay(int origin, float amount, bool clockwise, float from, float to)
     {
         Assert.Equal((from, to), UiRenderer.RadialSpan(origin, amount, clockwise));
     }
@@ -122,7 +122,7 @@ public sealed class UiTextLayoutTests
     [InlineData(FillMethod.Horizontal, 1, 85f, 20f, 25f, 40f)]   // from the right
     [InlineData(FillMethod.Vertical, 0, 10f, 50f, 100f, 10f)]    // from the bottom (y grows down)
     [InlineData(FillMethod.Vertical, 1, 10f, 20f, 100f, 10f)]    // from the top
-    public void Linear_fills_reveal_the_part_next_to_their_origin(FillMethod method, int origin, float x, float y, float w, float h)
+    public void LinearFillsRevealThePartNextToTheirOrigin(FillMethod method, int origin, float x, float y, float w, float h)
     {
         var r = UiRenderer.LinearReveal(new Raylib_cs.Rectangle(10, 20, 100, 40), method, origin, 0.25f);
         Assert.Equal((x, y, w, h), (r.X, r.Y, r.Width, r.Height));
@@ -132,7 +132,7 @@ public sealed class UiTextLayoutTests
 public sealed class SpriteAtlasTests
 {
     [Fact]
-    public void Draws_every_sprite_the_interface_names_and_the_hosts_own_icons()
+    public void DrawsEverySpriteTheInterfaceNamesAndTheHostsOwnIcons()
     {
         var atlas = new SpriteAtlas();
         var wanted = Hoofhaven.Content.UI.UiSprites.All

@@ -15,11 +15,11 @@ public sealed class AdsCardTests : IDisposable
     public AdsCardTests()
     {
         _world.Preferences.SetString(Advertisement.BuildTypeKey, "Launch");
-        _sdk = (LocalAdsSdk)QuillonSDK.Advertisement;
+        _sdk = (LocalAdsSdk)PublisherSdk.Advertisement;
         _sdk.RewardedVideoSeconds = 3f;
         _sdk.InterstitialCloseDelay = 3f;
         AdsManager.Game = _game;
-        Advertisement.Instance!.m_showBannerAtStart = false;
+        Advertisement.Instance!.ShowBannerAtStart = false;
         _ = AdsManager.Instance;
         Run(2f); // the first ads "load"
     }
@@ -29,7 +29,7 @@ public sealed class AdsCardTests : IDisposable
     private void Run(float seconds) => _world.RunSeconds(seconds, 0.1f);
 
     [Fact]
-    public void A_rewarded_video_rewards_only_when_watched_to_the_end_and_only_once()
+    public void ARewardedVideoRewardsOnlyWhenWatchedToTheEndAndOnlyOnce()
     {
         var results = new List<bool>();
         AdsManager.ShowRV("farmer", results.Add);
@@ -54,7 +54,7 @@ public sealed class AdsCardTests : IDisposable
     }
 
     [Fact]
-    public void An_interstitial_card_closes_only_after_its_delay_and_then_the_action_goes_on()
+    public void AnInterstitialCardClosesOnlyAfterItsDelayAndThenTheActionGoesOn()
     {
         AdsManager.StartShowingInters();
         Run(45f);
@@ -82,11 +82,11 @@ public sealed class AdsCardTests : IDisposable
     }
 
     [Fact]
-    public void The_buy_with_video_button_buys_on_a_watched_video_and_forgets_subscribers_when_disabled()
+    public void TheBuyWithVideoButtonBuysOnAWatchedVideoAndForgetsSubscribersWhenDisabled()
     {
         var rv = MakeBuyButton();
         var bought = 0;
-        rv.onBought += () => bought++;
+        rv.OnBought += () => bought++;
         Assert.True(rv.Button!.Interactable);
 
         rv.Button.Click();
@@ -115,7 +115,7 @@ public sealed class AdsCardTests : IDisposable
     }
 
     [Fact]
-    public void Ad_frames_with_the_banner_up_and_nothing_showing_allocate_nothing()
+    public void AdFramesWithTheBannerUpAndNothingShowingAllocateNothing()
     {
         AdsManager.StartShowingInters();
         AdsManager.ShowBanner();

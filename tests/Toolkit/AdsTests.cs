@@ -9,7 +9,7 @@ using QuillonTools.ZoloManager;
 namespace Hoofhaven.Tests.Toolkit;
 
 /// <summary>An ad SDK the test drives: what is ready, and how each show ends.</summary>
-public sealed class FakeAdsSdk : IZoloAdsSdk
+public sealed class FakeAdsSdk : IAdNetwork
 {
     public enum Outcome { Success, Failure, Hold }
 
@@ -61,10 +61,10 @@ public sealed class AdsTests : IDisposable
         var prefs = new Preferences();
         prefs.SetString(Advertisement.BuildTypeKey, buildType);
         _world = new World(new WorldOptions { Clock = _clock, Preferences = prefs });
-        QuillonSDK.Advertisement = _sdk;
+        PublisherSdk.Advertisement = _sdk;
         AdsManager.Game = _game;
         _facade = Advertisement.Instance!;
-        _facade.m_showBannerAtStart = false;
+        _facade.ShowBannerAtStart = false;
         _ads = AdsManager.Instance!;
         _world.Step(0.02f);
     }
@@ -97,7 +97,7 @@ public sealed class AdsTests : IDisposable
         yield return Row("30 s after start: the cool-down runs from creation", false, t => { AdsManager.StartShowingInters(); t.Advance(30); });
         yield return Row("a tutorial is running", false, t => { AdsManager.StartShowingInters(); t._game.TutorialActive = true; t.Advance(46); });
         yield return Row("no interstitial ready", false, t => { AdsManager.StartShowingInters(); t._sdk.IsInterstitialReady = false; t.Advance(46); });
-        yield return Row("ads switched off", false, t => { AdsManager.StartShowingInters(); t._ads.adsEnabled = false; t.Advance(46); });
+        yield return Row("ads switched off", false, t => { AdsManager.StartShowingInters(); t._ads.AdsEnabled = false; t.Advance(46); });
         yield return Row("30 s after a shown interstitial", false, t => { AdsManager.StartShowingInters(); t.Advance(46); t.Trigger(); t.Advance(30); });
         yield return Row("46 s after a shown interstitial", true, t => { AdsManager.StartShowingInters(); t.Advance(46); t.Trigger(); t.Advance(46); });
         yield return Row("30 s after a rewarded video watched to the end", false, t =>
@@ -121,7 +121,7 @@ public sealed class AdsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(PacingCases))]
-    public void Interstitial_pacing(string name, bool expectAd, Action<AdsTests> arrange)
+    public void InterstitialPacing(string name, bool expectAd, Action<AdsTests> arrange)
     {
         arrange(this);
         var showsBefore = _sdk.InterShows.Count;
@@ -136,13 +136,13 @@ public sealed class AdsTests : IDisposable
     [InlineData(2, 3, false)]
     [InlineData(1, 1, false)] // the very first box never shows an ad
     [InlineData(3, 3, true)]
-    public void The_box_that_reaches_the_first_interstitial_threshold_starts_interstitials(int firstInterHorse, int boxes, bool starts)
+    public void TheBoxThatReachesTheFirstInterstitialThresholdStartsInterstitials(int firstInterHorse, int boxes, bool starts)
     {
         ServiceTuning.Current.FirstInterHorse = () => firstInterHorse;
         Advance(46);
         var ran = 0;
         AdsManager.FirstRanchBoxBought(boxes, () => ran++);
-        Assert.Equal(starts, AdsManager.startShowingInterstitials);
+        Assert.Equal(starts, AdsManager.StartShowingInterstitials);
         Assert.Equal(starts ? new[] { "first_inter" } : Array.Empty<string>(), _sdk.InterShows);
         Assert.Equal(1, ran);
     }
@@ -153,7 +153,7 @@ public sealed class AdsTests : IDisposable
     [InlineData(FakeAdsSdk.Outcome.Hold, true)]   // the player closes the cover; the SDK ends later
     [InlineData(FakeAdsSdk.Outcome.Success, false)]
     [InlineData(FakeAdsSdk.Outcome.Hold, false)]
-    public void The_continuation_runs_once_and_input_comes_back_as_it_was(FakeAdsSdk.Outcome outcome, bool inputBefore)
+    public void TheContinuationRunsOnceAndInputComesBackAsItWas(FakeAdsSdk.Outcome outcome, bool inputBefore)
     {
         _facade.Initialize();
         AdsManager.StartShowingInters();
@@ -168,19 +168,19 @@ public sealed class AdsTests : IDisposable
         {
             Assert.Equal(0, ran);
             Assert.False(_game.InputEnabled);
-            Assert.True(AdsManager.adShowing);
-            _facade.m_loadingAdsBackground!.ButtonClose();
+            Assert.True(AdsManager.AdShowing);
+            _facade.LoadingAdsBackground!.ButtonClose();
             Assert.Equal(1, ran);
             _sdk.Held[0](true);
         }
         Assert.Equal(1, ran);
         Assert.Equal(inputBefore, _game.InputEnabled);
-        Assert.False(AdsManager.adShowing);
-        Assert.False(_facade.m_loadingAdsBackground!.GameObject.ActiveSelf);
+        Assert.False(AdsManager.AdShowing);
+        Assert.False(_facade.LoadingAdsBackground!.GameObject.ActiveSelf);
     }
 
     [Fact]
-    public void The_forced_interstitial_comes_after_the_delay_and_one_that_fails_waits_a_pacing_window()
+    public void TheForcedInterstitialComesAfterTheDelayAndOneThatFailsWaitsAPacingWindow()
     {
         AdsManager.StartShowingInters();
         Advance(599);
@@ -207,29 +207,29 @@ public sealed class AdsTests : IDisposable
     }
 
     [Fact]
-    public void The_banner_reports_its_height_to_the_safe_area_and_a_hide_in_the_same_frame_wins()
+    public void TheBannerReportsItsHeightToTheSafeAreaAndAHideInTheSameFrameWins()
     {
         AdsManager.ShowBanner();
         _world.Step(0.02f);
         Assert.True(_facade.IsBannerDisplayed);
-        Assert.Equal(90f, SafeArea.adsHeight); // a 1280×720 window at the fallback density counts as a tablet
+        Assert.Equal(90f, SafeArea.AdsHeight); // a 1280×720 window at the fallback density counts as a tablet
         Assert.Equal(90f, _sdk.BannerBackgroundSize);
 
         AdsManager.HideBanner();
         _world.Step(0.02f);
         Assert.False(_facade.IsBannerDisplayed);
-        Assert.Equal(0f, SafeArea.adsHeight);
+        Assert.Equal(0f, SafeArea.AdsHeight);
 
         AdsManager.ShowBanner();
         AdsManager.HideBanner();
         _world.Step(0.02f);
         Assert.False(_facade.IsBannerDisplayed);
-        Assert.Equal(0f, SafeArea.adsHeight);
+        Assert.Equal(0f, SafeArea.AdsHeight);
         Assert.Equal(_sdk.BannerShows, _sdk.BannerHides);
     }
 
     [Fact]
-    public void A_user_acquisition_build_shows_no_banner_or_interstitial_but_keeps_rewarded_videos()
+    public void AUserAcquisitionBuildShowsNoBannerOrInterstitialButKeepsRewardedVideos()
     {
         _world.Dispose();
         using var t = new AdsTests("UA");
@@ -245,9 +245,9 @@ public sealed class AdsTests : IDisposable
     }
 
     [Fact]
-    public void Idle_ads_wait_for_an_idle_player_and_for_time_since_the_last_ad()
+    public void IdleAdsWaitForAnIdlePlayerAndForTimeSinceTheLastAd()
     {
-        _facade.m_autoAdsEnable = true;
+        _facade.AutoAdsEnabledAtStart = true;
         _facade.Initialize();
         Advance(29);
         _facade.OnTouchDown();
@@ -263,7 +263,7 @@ public sealed class AdsTests : IDisposable
     }
 
     [Fact]
-    public void Ad_revenue_is_reported_as_an_ad_impression()
+    public void AdRevenueIsReportedAsAnAdImpression()
     {
         var sink = new Hoofhaven.Tests.Toolkit.RecordingAppSink();
         var services = QuillonTools.Analytics.AnalyticsServices.Current;

@@ -23,7 +23,7 @@ public sealed class AnalyticsReviewTests : IDisposable
     }
 
     [Fact]
-    public void Rating_thanks_the_player_is_remembered_and_the_prompt_never_comes_back()
+    public void RatingThanksThePlayerIsRememberedAndThePromptNeverComesBack()
     {
         EasyReview.Instance!.Show();
         var dialog = Platform.Dialog!;
@@ -39,12 +39,12 @@ public sealed class AnalyticsReviewTests : IDisposable
         Assert.Null(Platform.Dialog);
         NextRun();
         EasyReview.Instance!.Show();
-        Assert.False(EasyReview.Instance.isLaunchReviewAvailable);
+        Assert.False(EasyReview.Instance.IsLaunchReviewAvailable);
         Assert.Null(Platform.Dialog);
     }
 
     [Fact]
-    public void Not_now_closes_the_prompt_for_this_run_only()
+    public void NotNowClosesThePromptForThisRunOnly()
     {
         EasyReview.Instance!.Show();
         Platform.Dialog!.Secondary!.Click();
@@ -67,7 +67,7 @@ public sealed class AnalyticsReviewTests : IDisposable
     }
 
     [Fact]
-    public void Show_does_nothing_before_the_request_arrives_or_while_a_prompt_is_up()
+    public void ShowDoesNothingBeforeTheRequestArrivesOrWhileAPromptIsUp()
     {
         var platform = new LatePlatform();
         EasyReview.Platform = platform;
@@ -84,7 +84,7 @@ public sealed class AnalyticsReviewTests : IDisposable
     [InlineData(240, 239f, false)]
     [InlineData(240, 241f, true)]
     [InlineData(-1, 1000f, false)]
-    public void The_review_timer_asks_after_its_seconds_of_play(int timer, float played, bool asked)
+    public void TheReviewTimerAsksAfterItsSecondsOfPlay(int timer, float played, bool asked)
     {
         ServiceTuning.Current.ReviewTimer = () => timer;
         new GameObject("Review").AddComponent<ReviewPopupDisplayer>();

@@ -11,9 +11,9 @@ namespace Hoofhaven.Tests.Toolkit;
 
 public sealed class AnalyticsTests : IDisposable
 {
-    private static readonly DateTime Start = new(2026, 3, 1, 9, 30, 0, DateTimeKind.Utc);
+    private static readonly DateTime _start = new(2026, 3, 1, 9, 30, 0, DateTimeKind.Utc);
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "hoofhaven-analytics-" + Guid.NewGuid().ToString("N"));
-    private readonly ManualWallClock _clock = new(Start);
+    private readonly ManualWallClock _clock = new(_start);
     private readonly Preferences _prefs = new();
     private World _world;
 
@@ -67,7 +67,7 @@ public sealed class AnalyticsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(EventCases))]
-    public void Events_are_written_as_json_lines_with_their_fields_time_and_play_time(Action send, string name, string fields)
+    public void EventsAreWrittenAsJsonLinesWithTheirFieldsTimeAndPlayTime(Action send, string name, string fields)
     {
         StartAnalytics();
         _clock.Advance(TimeSpan.FromMinutes(5));
@@ -78,12 +78,12 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(name, Name(line));
         if (fields == "") Assert.False(line.TryGetProperty("fields", out _));
         else Assert.Equal(fields, line.GetProperty("fields").GetRawText());
-        Assert.Equal(Start.AddMinutes(5), line.GetProperty("time").GetDateTime().ToUniversalTime());
+        Assert.Equal(_start.AddMinutes(5), line.GetProperty("time").GetDateTime().ToUniversalTime());
         Assert.InRange(line.GetProperty("playtime").GetSingle(), 1f, 1.2f);
     }
 
     [Fact]
-    public void The_ad_impression_goes_to_the_app_service_with_typed_parameters()
+    public void TheAdImpressionGoesToTheAppServiceWithTypedParameters()
     {
         StartAnalytics();
         AnalyticsManager.AdImpression("Local", "House", "unit-1", "REWARDED", 0.5);
@@ -98,7 +98,7 @@ public sealed class AnalyticsTests : IDisposable
     [InlineData(12.9f, 0.46f, 12, 46)]
     [InlineData(3.2f, 0.59f, 3, 59)] // 0.59 × 100 is 58.99… in floats
     [InlineData(0.5f, 0f, 0, 0)]
-    public void Closing_the_book_sends_whole_seconds_and_hundredths_of_scroll(float seconds, float scroll, int timeSpent, int scrollAmt)
+    public void ClosingTheBookSendsWholeSecondsAndHundredthsOfScroll(float seconds, float scroll, int timeSpent, int scrollAmt)
     {
         StartAnalytics();
         AnalyticsManager.HorsedexOpen(true);
@@ -111,7 +111,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void Each_activity_completes_the_previous_level_with_its_play_time_and_starts_the_next()
+    public void EachActivityCompletesThePreviousLevelWithItsPlayTimeAndStartsTheNext()
     {
         StartAnalytics();
         var counter = new MemoryActivityCounter();
@@ -140,15 +140,15 @@ public sealed class AnalyticsTests : IDisposable
     [InlineData("required", "", null, true, false)]            // still undecided: nothing written yet
     [InlineData("required", "accepted", null, false, true)]    // answered in an earlier run
     [InlineData("required", "declined", null, false, false)]
-    public void Analytics_collect_only_with_consent(string mode, string storedAnswer, string? click, bool asks, bool written)
+    public void AnalyticsCollectOnlyWithConsent(string mode, string storedAnswer, string? click, bool asks, bool written)
     {
-        _prefs.SetString(ZoloConsent.ModeKey, mode);
-        if (storedAnswer != "") _prefs.SetString(ZoloConsent.AnswerKey, storedAnswer);
+        _prefs.SetString(PrivacyConsent.ModeKey, mode);
+        if (storedAnswer != "") _prefs.SetString(PrivacyConsent.AnswerKey, storedAnswer);
         // Sent before consent is known: kept until it is.
         AnalyticsManager.RanchVisited("ranch1");
         StartAnalytics();
 
-        var dialog = QuillonSDK.Consent.Dialog;
+        var dialog = PublisherSdk.Consent.Dialog;
         Assert.Equal(asks, dialog is { IsDisplayed: true });
         if (click == "accept") dialog!.Primary.Click();
         if (click == "decline") dialog!.Secondary!.Click();
@@ -156,7 +156,7 @@ public sealed class AnalyticsTests : IDisposable
 
         var names = Lines().Select(Name).ToArray();
         Assert.Equal(written ? new[] { "ranch_visited:ranch1", "ranch_visited:ranch2" } : Array.Empty<string>(), names);
-        if (click != null) Assert.Equal(click == "accept" ? ZoloConsent.Accepted : ZoloConsent.Declined, _prefs.GetString(ZoloConsent.AnswerKey));
+        if (click != null) Assert.Equal(click == "accept" ? PrivacyConsent.Accepted : PrivacyConsent.Declined, _prefs.GetString(PrivacyConsent.AnswerKey));
     }
 
     private sealed class SlowPlatform : IAnalyticsPlatform
@@ -168,7 +168,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void Consent_given_before_the_platform_is_ready_applies_only_the_latest_value_once()
+    public void ConsentGivenBeforeThePlatformIsReadyAppliesOnlyTheLatestValueOnce()
     {
         var platform = new SlowPlatform();
         EasyAnalytics.Platform = platform;
@@ -191,7 +191,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void Play_time_counts_real_frames_but_not_while_paused_or_unfocused()
+    public void PlayTimeCountsRealFramesButNotWhilePausedOrUnfocused()
     {
         var time = AnalyticsTime.EnsureCreated();
         _world.Run(60, 1f / 60f);
@@ -215,7 +215,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void Lines_are_written_in_batches_at_most_every_few_seconds_and_on_quit_and_idle_frames_allocate_nothing()
+    public void LinesAreWrittenInBatchesAtMostEveryFewSecondsAndOnQuitAndIdleFramesAllocateNothing()
     {
         StartAnalytics();
         var sink = AnalyticsServices.Current.FindSink<JsonLinesAnalyticsSink>()!;
@@ -238,7 +238,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_data_folder_nothing_is_written_and_play_goes_on()
+    public void WithoutADataFolderNothingIsWrittenAndPlayGoesOn()
     {
         _world.Dispose();
         _world = NewWorld(folder: null);

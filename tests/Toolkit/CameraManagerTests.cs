@@ -49,7 +49,7 @@ public sealed class CameraManagerTests : IDisposable
     }
 
     [Fact]
-    public void Builds_a_rig_so_the_drawn_camera_follows_the_brain()
+    public void BuildsARigSoTheDrawnCameraFollowsTheBrain()
     {
         Assert.Same(_view, _manager.Camera);
         Assert.Same(_view, Camera.Main);
@@ -64,31 +64,31 @@ public sealed class CameraManagerTests : IDisposable
     }
 
     [Fact]
-    public void Creation_registers_hides_and_lowers_priority_unless_told_otherwise()
+    public void CreationRegistersHidesAndLowersPriorityUnlessToldOtherwise()
     {
         var plain = Managed("Plain", Vector3.Zero);
         Assert.False(plain.GameObject.ActiveSelf);
-        Assert.Equal(-1, plain.virtualCamera!.Priority);
+        Assert.Equal(-1, plain.VirtualCamera!.Priority);
 
         var staying = new GameObject("Staying");
         staying.AddComponent<VirtualCamera>();
         staying.SetActive(false);
         var stay = staying.AddComponent<ManagedCamera>();
-        stay.stayActivate = true;
+        stay.StayActivate = true;
         staying.SetActive(true);
         Assert.True(staying.ActiveSelf);
-        Assert.Equal(-1, stay.virtualCamera!.Priority);
+        Assert.Equal(-1, stay.VirtualCamera!.Priority);
 
         var go = new GameObject("Start");
         go.AddComponent<VirtualCamera>();
         go.SetActive(false);
         var start = go.AddComponent<ManagedCamera>();
-        start.setCurrentAtAwake = true;
+        start.SetCurrentAtAwake = true;
         go.SetActive(true);
 
         Assert.Equal(new[] { plain, stay, start }, _manager.ManagedCamera);
         Assert.Same(start, _manager.CurrentManagedCamera);
-        Assert.Equal(1, start.virtualCamera!.Priority);
+        Assert.Equal(1, start.VirtualCamera!.Priority);
 
         GameObject.Destroy(start.GameObject);
         _world.Step(Dt);
@@ -97,18 +97,18 @@ public sealed class CameraManagerTests : IDisposable
     }
 
     [Fact]
-    public void Making_a_camera_current_swaps_activation_and_priorities()
+    public void MakingACameraCurrentSwapsActivationAndPriorities()
     {
         var (a, b) = TwoCameras();
         b.Transition(1f);
         Assert.Same(b, _manager.CurrentManagedCamera);
         Assert.False(a.GameObject.ActiveSelf);
         Assert.False(a.IsActivated);
-        Assert.Equal(-1, a.virtualCamera!.Priority);
+        Assert.Equal(-1, a.VirtualCamera!.Priority);
         Assert.True(b.GameObject.ActiveSelf);
-        Assert.Equal(1, b.virtualCamera!.Priority);
+        Assert.Equal(1, b.VirtualCamera!.Priority);
         _world.Step(Dt);
-        Assert.Same(b.virtualCamera, _manager.CameraBrain!.ActiveVirtualCamera);
+        Assert.Same(b.VirtualCamera, _manager.CameraBrain!.ActiveVirtualCamera);
     }
 
     public static TheoryData<string, CameraBlendStyle, float> Styles => new()
@@ -122,7 +122,7 @@ public sealed class CameraManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Styles))]
-    public void The_blend_follows_the_transition_style_or_curve(string name, CameraBlendStyle style, float weightAtHalf)
+    public void TheBlendFollowsTheTransitionStyleOrCurve(string name, CameraBlendStyle style, float weightAtHalf)
     {
         _ = name;
         var (_, b) = TwoCameras();
@@ -158,7 +158,7 @@ public sealed class CameraManagerTests : IDisposable
     [InlineData("between frames")]
     [InlineData("update")]
     [InlineData("routine")]
-    public void The_callback_runs_once_on_the_frame_the_blend_ends(string askedFrom)
+    public void TheCallbackRunsOnceOnTheFrameTheBlendEnds(string askedFrom)
     {
         var (_, b) = TwoCameras();
         int calls = 0, calledAt = -1, finishedAt = -1;
@@ -182,7 +182,7 @@ public sealed class CameraManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_new_transition_kills_the_running_one_without_its_callback()
+    public void ANewTransitionKillsTheRunningOneWithoutItsCallback()
     {
         var (a, b) = TwoCameras();
         var c = Managed("C", new Vector3(0, 10, 0));
@@ -202,7 +202,7 @@ public sealed class CameraManagerTests : IDisposable
     }
 
     [Fact]
-    public void First_camera_calls_back_at_once_and_the_current_camera_is_ignored()
+    public void FirstCameraCallsBackAtOnceAndTheCurrentCameraIsIgnored()
     {
         var a = Managed("A", Vector3.Zero);
         var calls = 0;
@@ -213,7 +213,7 @@ public sealed class CameraManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_callback_that_runs_at_once_may_chain_the_next_move()
+    public void ACallbackThatRunsAtOnceMayChainTheNextMove()
     {
         var a = Managed("A", Vector3.Zero);
         var b = Managed("B", new Vector3(10, 0, 0));
@@ -223,7 +223,7 @@ public sealed class CameraManagerTests : IDisposable
     }
 
     [Fact]
-    public void Kill_runs_the_callback_only_when_asked_and_only_while_running()
+    public void KillRunsTheCallbackOnlyWhenAskedAndOnlyWhileRunning()
     {
         var (_, b) = TwoCameras();
         var calls = 0;
@@ -241,7 +241,7 @@ public sealed class CameraManagerTests : IDisposable
     [InlineData(10f, float.PositiveInfinity, 2.5f)]
     [InlineData(50f, 2f, 0.5f)]
     [InlineData(0f, 2f, 2f)]
-    public void Duration_from_speed_is_distance_over_speed_capped(float speed, float max, float expected)
+    public void DurationFromSpeedIsDistanceOverSpeedCapped(float speed, float max, float expected)
     {
         var a = Managed("A", Vector3.Zero);
         a.Transition(0f);
@@ -252,7 +252,7 @@ public sealed class CameraManagerTests : IDisposable
     }
 
     [Fact]
-    public void By_speed_transition_of_25_units_at_10_capped_to_2_lasts_2_seconds()
+    public void BySpeedTransitionOf25UnitsAt10CappedTo2Lasts2Seconds()
     {
         var a = Managed("A", Vector3.Zero);
         a.Transition(0f);
@@ -262,7 +262,7 @@ public sealed class CameraManagerTests : IDisposable
         var calledAt = -1f;
         _manager.TransitionBySpeed(far, 10f, 2f, () => calledAt = _world.Time.UnscaledTime);
         _world.RunSeconds(3f, Dt);
-        Assert.Equal(2f, _manager.CurrentTransition!.duration);
+        Assert.Equal(2f, _manager.CurrentTransition!.Duration);
         // The blend starts on the next frame and may take one more for rounding.
         Assert.InRange(calledAt - start, 2f, 2f + 2.5f * Dt);
     }
@@ -274,7 +274,7 @@ public sealed class CameraManagerTests : IDisposable
     [InlineData(UpdateDurationTypes.Shorter, 3f, false)]
     [InlineData(UpdateDurationTypes.Longer, 3f, true)]
     [InlineData(UpdateDurationTypes.Longer, 1f, false)]
-    public void Stretching_keeps_the_completed_fraction_and_moves_the_callback(UpdateDurationTypes type, float newDuration, bool applies)
+    public void StretchingKeepsTheCompletedFractionAndMovesTheCallback(UpdateDurationTypes type, float newDuration, bool applies)
     {
         var (_, b) = TwoCameras();
         var calledAt = -1f;
@@ -296,7 +296,7 @@ public sealed class CameraManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_zero_duration_ends_the_blend_on_the_next_frame()
+    public void AZeroDurationEndsTheBlendOnTheNextFrame()
     {
         var (_, b) = TwoCameras();
         var done = false;
@@ -310,7 +310,7 @@ public sealed class CameraManagerTests : IDisposable
     }
 
     [Fact]
-    public void Look_ups_find_the_last_of_a_name_and_log_misses()
+    public void LookUpsFindTheLastOfANameAndLogMisses()
     {
         var first = Managed("Close", Vector3.Zero);
         Managed("Other", Vector3.Zero);
@@ -333,7 +333,7 @@ public sealed class CameraManagerCreationTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void A_managed_camera_with_no_manager_around_gets_one_with_a_drawn_camera()
+    public void AManagedCameraWithNoManagerAroundGetsOneWithADrawnCamera()
     {
         var go = new GameObject("Gameplay");
         go.Transform.Position = new Vector3(0, 8, -6);
@@ -378,18 +378,18 @@ public sealed class CameraShakeTests : IDisposable
     [InlineData(SmoothTypes.EaseOut, 0.3f, 0.7f)]
     [InlineData(SmoothTypes.EaseInOut, 0.3f, 0.3f)]
     [InlineData(SmoothTypes.EaseInOut, 0.8f, 0.2f)]
-    public void Extents_scale_with_progress_by_smoothing(SmoothTypes smooth, float progress, float factor)
+    public void ExtentsScaleWithProgressBySmoothing(SmoothTypes smooth, float progress, float factor)
     {
         var e = Shake.CurrentExtents(smooth, new Vector3(2, 4, 6), progress);
         Assert.True(Vector3.Distance(new Vector3(2, 4, 6) * factor, e) < 1e-4f, e.ToString());
     }
 
     [Fact]
-    public void A_one_shot_shake_decays_and_leaves_the_view_exactly_where_the_blend_puts_it()
+    public void AOneShotShakeDecaysAndLeavesTheViewExactlyWhereTheBlendPutsIt()
     {
         var played = CameraManager.ShakePlay(SmoothTypes.EaseOut, NoiseTypes.Sin, Move, new Vector3(2, 2, 2), 20f, 1f);
         Assert.Equal(0f, played.Progress());
-        Assert.InRange(played.seed.X, 0f, Shake.SEED_RANGE);
+        Assert.InRange(played.Seed.X, 0f, Shake.SEEDRANGE);
 
         var peaks = new float[4];
         for (var quarter = 0; quarter < 4; quarter++)
@@ -410,19 +410,19 @@ public sealed class CameraShakeTests : IDisposable
     }
 
     [Fact]
-    public void A_looping_shake_eases_in_holds_and_fades_over_a_second_when_stopped()
+    public void ALoopingShakeEasesInHoldsAndFadesOverASecondWhenStopped()
     {
         var played = CameraManager.ShakePlay(SmoothTypes.EaseOut, NoiseTypes.Perlin, Move, Vector3.Zero, 3f);
-        Assert.True(played.loop);
-        Assert.Equal(SmoothTypes.Constant, played.smooth);
-        Assert.Equal(Shake.TRANSITION_DURATION, played.duration);
+        Assert.True(played.Loop);
+        Assert.Equal(SmoothTypes.Constant, played.Smooth);
+        Assert.Equal(Shake.TRANSITIONDURATION, played.Duration);
 
         _world.RunSeconds(5f, Dt);
         Assert.False(played.IsDone());
         Assert.Single(CameraManager.Shakes);
 
         CameraManager.ShakeStopAll(immediate: false);
-        Assert.Equal(SmoothTypes.EaseOut, played.smooth);
+        Assert.Equal(SmoothTypes.EaseOut, played.Smooth);
         _world.RunSeconds(0.5f, Dt);
         Assert.False(played.IsDone());
         _world.RunSeconds(0.55f, Dt);
@@ -432,34 +432,34 @@ public sealed class CameraShakeTests : IDisposable
     }
 
     [Fact]
-    public void Stop_ends_at_once_when_immediate_and_leaves_short_one_shots_alone()
+    public void StopEndsAtOnceWhenImmediateAndLeavesShortOneShotsAlone()
     {
         var looping = CameraManager.ShakePlay(SmoothTypes.EaseInOut, NoiseTypes.Sin, Move, Vector3.Zero, 3f);
         var shortOne = CameraManager.ShakePlay(SmoothTypes.Constant, NoiseTypes.Sin, Move, Vector3.Zero, 3f, 0.8f);
-        Assert.Equal(SmoothTypes.EaseIn, looping.smooth);
+        Assert.Equal(SmoothTypes.EaseIn, looping.Smooth);
         _world.Step(Dt);
 
         looping.Stop(immediate: true);
         shortOne.Stop(immediate: true);
         Assert.True(looping.IsDone());
         Assert.False(shortOne.IsDone());
-        Assert.Equal(SmoothTypes.Constant, shortOne.smooth);
+        Assert.Equal(SmoothTypes.Constant, shortOne.Smooth);
     }
 
     [Fact]
-    public void Playing_copies_the_asset_and_gives_each_copy_its_own_seed()
+    public void PlayingCopiesTheAssetAndGivesEachCopyItsOwnSeed()
     {
         var asset = Shake.Create(SmoothTypes.EaseOut, NoiseTypes.Perlin, Move, Vector3.Zero, 2f, 3f);
         var one = asset.Play();
         var two = asset.Play();
         Assert.NotSame(asset, one);
-        Assert.Equal(Vector3.Zero, asset.seed);
-        Assert.NotEqual(one.seed, two.seed);
+        Assert.Equal(Vector3.Zero, asset.Seed);
+        Assert.NotEqual(one.Seed, two.Seed);
         Assert.Equal(2, CameraManager.Shakes.Count);
     }
 
     [Fact]
-    public void Shaking_allocates_nothing_per_frame()
+    public void ShakingAllocatesNothingPerFrame()
     {
         CameraManager.ShakePlay(SmoothTypes.EaseInOut, NoiseTypes.Perlin, Move, new Vector3(1, 1, 1), 4f);
         CameraManager.ShakePlay(SmoothTypes.EaseOut, NoiseTypes.Sin, Move, Vector3.Zero, 4f, 30f);

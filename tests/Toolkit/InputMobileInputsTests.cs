@@ -10,8 +10,8 @@ public sealed class InputMobileInputsTests : IDisposable
 
     public InputMobileInputsTests()
     {
-        MobileInputs.onTap += p => _seen.Add($"tap {p}");
-        MobileInputs.onUp += p => _seen.Add($"up {p}");
+        MobileInputs.OnTap += p => _seen.Add($"tap {p}");
+        MobileInputs.OnUp += p => _seen.Add($"up {p}");
     }
 
     public void Dispose() => _rig.Dispose();
@@ -19,24 +19,24 @@ public sealed class InputMobileInputsTests : IDisposable
     private (bool down, bool hold, bool up, Vector2 movement) Tick()
     {
         MobileInputs.Tick();
-        return (MobileInputs.down, MobileInputs.hold, MobileInputs.up, MobileInputs.movement);
+        return (MobileInputs.Down, MobileInputs.Hold, MobileInputs.Up, MobileInputs.Movement);
     }
 
     [Fact]
-    public void Press_hold_release_read_as_down_hold_up_and_movement_starts_at_the_press()
+    public void PressHoldReleaseReadAsDownHoldUpAndMovementStartsAtThePress()
     {
         _rig.Press(new Vector2(100, 100));
         Assert.Equal((true, false, false, Vector2.Zero), Tick());
         _rig.DragTo(new Vector2(110, 130));
         Assert.Equal((false, true, false, new Vector2(10, 30)), Tick());
-        Assert.Equal(Vector2.Normalize(new Vector2(10, 30)), MobileInputs.direction);
+        Assert.Equal(Vector2.Normalize(new Vector2(10, 30)), MobileInputs.Direction);
         _rig.Release();
         Assert.Equal((false, false, true, Vector2.Zero), Tick());
         Assert.Equal(new[] { "tap <100, 100>", "up <110, 130>" }, _seen);
     }
 
     [Fact]
-    public void A_cancelled_touch_reads_as_let_go()
+    public void ACancelledTouchReadsAsLetGo()
     {
         _rig.Press(new Vector2(100, 100));
         Tick();

@@ -35,7 +35,7 @@ public sealed class InputTestRig : IDisposable
     }
 
     public InputState Input => World.State<InputState>();
-    public TouchManager Manager => TouchInputHandler.TOUCH_MANAGER;
+    public TouchManager Manager => TouchInputHandler.TOUCHMANAGER;
 
     public static Vector2 Window(Vector2 screen) => new(screen.X, 720 - screen.Y);
 

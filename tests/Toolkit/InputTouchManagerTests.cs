@@ -15,12 +15,12 @@ public sealed class InputTouchManagerTests : IDisposable
     private void Listen()
     {
         var m = _rig.Manager;
-        m.OnTouchDown += f => _events.Add($"down {f.id} {f.current}");
-        m.OnTouchHeld += f => _events.Add($"held {f.current} d{f.delta}");
+        m.OnTouchDown += f => _events.Add($"down {f.Id} {f.Current}");
+        m.OnTouchHeld += f => _events.Add($"held {f.Current} d{f.Delta}");
         m.OnTap += f => _events.Add("tap");
         m.OnTouchUpNoDrag += f => _events.Add("upNoDrag");
         m.OnTouchUpAfterDrag += f => _events.Add("upAfterDrag");
-        m.OnTouchUp += f => _events.Add($"up {f.current}");
+        m.OnTouchUp += f => _events.Add($"up {f.Current}");
     }
 
     private void Use(TouchManagerSettings settings)
@@ -30,7 +30,7 @@ public sealed class InputTouchManagerTests : IDisposable
     }
 
     [Fact]
-    public void Mouse_press_drag_release_is_finger_zero_down_held_up_with_y_up_positions()
+    public void MousePressDragReleaseIsFingerZeroDownHeldUpWithYUpPositions()
     {
         Listen();
         _rig.Press(new Vector2(100, 200));
@@ -47,7 +47,7 @@ public sealed class InputTouchManagerTests : IDisposable
             "tap",
             "up <130, 240>",
         }, _events);
-        Assert.Null(_rig.Manager.currentFinger[0]);
+        Assert.Null(_rig.Manager.CurrentFinger[0]);
         Assert.Equal(TouchState.NONE, _rig.Manager.CurrentTouchState);
     }
 
@@ -55,7 +55,7 @@ public sealed class InputTouchManagerTests : IDisposable
     [InlineData(0, true)]   // a click within one step
     [InlineData(2, true)]   // 0.1 s held: still a tap
     [InlineData(4, false)]  // 0.2 s held: only an up
-    public void A_short_hold_taps_before_the_up(int heldFrames, bool taps)
+    public void AShortHoldTapsBeforeTheUp(int heldFrames, bool taps)
     {
         Listen();
         _rig.Press(new Vector2(300, 300), 0.05f);
@@ -67,7 +67,7 @@ public sealed class InputTouchManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_click_that_comes_and_goes_between_steps_is_still_down_then_tap_and_up()
+    public void AClickThatComesAndGoesBetweenStepsIsStillDownThenTapAndUp()
     {
         Listen();
         _rig.Sample.PointerPosition = InputTestRig.Window(new Vector2(50, 60));
@@ -81,10 +81,10 @@ public sealed class InputTouchManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CancelCauses))]
-    public void A_cancelled_touch_is_released_without_tap_or_swipe(string cause)
+    public void ACancelledTouchIsReleasedWithoutTapOrSwipe(string cause)
     {
         var swipes = 0;
-        _rig.Manager.onSwipe += _ => swipes++;
+        _rig.Manager.OnSwipe += _ => swipes++;
         Listen();
         _rig.Press(new Vector2(100, 100));
         _rig.DragTo(new Vector2(700, 100));
@@ -99,7 +99,7 @@ public sealed class InputTouchManagerTests : IDisposable
         Assert.DoesNotContain("tap", _events);
         Assert.DoesNotContain("upNoDrag", _events);
         Assert.Equal(0, swipes);
-        Assert.Null(_rig.Manager.currentFinger[0]);
+        Assert.Null(_rig.Manager.CurrentFinger[0]);
 
         // The button still held after coming back starts nothing until it is let go.
         _rig.Sample.Focused = true;
@@ -114,9 +114,9 @@ public sealed class InputTouchManagerTests : IDisposable
     }
 
     [Fact]
-    public void Touches_outside_the_zone_are_ignored_and_the_zone_follows_a_resized_window()
+    public void TouchesOutsideTheZoneAreIgnoredAndTheZoneFollowsAResizedWindow()
     {
-        Use(new TouchManagerSettings { touchRectArea = new UiRect(0, 0, 0.5f, 1) });
+        Use(new TouchManagerSettings { TouchRectArea = new UiRect(0, 0, 0.5f, 1) });
         Listen();
         _rig.Press(new Vector2(900, 100));
         _rig.Release();
@@ -136,9 +136,9 @@ public sealed class InputTouchManagerTests : IDisposable
     }
 
     [Fact]
-    public void An_inverse_zone_takes_only_touches_outside_it()
+    public void AnInverseZoneTakesOnlyTouchesOutsideIt()
     {
-        Use(new TouchManagerSettings { touchRectArea = new UiRect(0, 0, 0.5f, 1), touchZoneInverse = true });
+        Use(new TouchManagerSettings { TouchRectArea = new UiRect(0, 0, 0.5f, 1), TouchZoneInverse = true });
         Listen();
         _rig.Press(new Vector2(100, 100));
         _rig.Release();
@@ -152,24 +152,24 @@ public sealed class InputTouchManagerTests : IDisposable
     [InlineData(0, -600, Direction.DOWN)]
     [InlineData(-600, 0, Direction.LEFT)]
     [InlineData(400, 400, Direction.RIGHT)] // 45° exactly turns right
-    public void A_long_enough_swipe_reports_its_direction(float dx, float dy, Direction expected)
+    public void ALongEnoughSwipeReportsItsDirection(float dx, float dy, Direction expected)
     {
         SwipeInfo? seen = null;
-        _rig.Manager.onSwipe += s => seen = s;
+        _rig.Manager.OnSwipe += s => seen = s;
         var from = new Vector2(640, 360) - new Vector2(dx, dy) / 2;
         _rig.Press(from);
         _rig.DragTo(from + new Vector2(dx, dy));
         _rig.Release();
         Assert.NotNull(seen);
-        Assert.Equal(expected, seen!.direction);
-        Assert.Equal(new Vector2(dx, dy).Length(), seen.length, 2);
+        Assert.Equal(expected, seen!.Direction);
+        Assert.Equal(new Vector2(dx, dy).Length(), seen.Length, 2);
     }
 
     [Fact]
-    public void A_short_or_slow_swipe_is_not_reported()
+    public void AShortOrSlowSwipeIsNotReported()
     {
         var swipes = 0;
-        _rig.Manager.onSwipe += _ => swipes++;
+        _rig.Manager.OnSwipe += _ => swipes++;
         _rig.Press(new Vector2(100, 100));
         _rig.DragTo(new Vector2(500, 100));
         _rig.Release();                                   // 400 px: too short
@@ -181,7 +181,7 @@ public sealed class InputTouchManagerTests : IDisposable
     }
 
     [Fact]
-    public void One_shot_events_fire_once_and_a_handler_can_sign_up_again_from_inside()
+    public void OneShotEventsFireOnceAndAHandlerCanSignUpAgainFromInside()
     {
         var m = _rig.Manager;
         var downs = 0;
@@ -197,7 +197,7 @@ public sealed class InputTouchManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_first_fast_move_of_a_touch_gives_one_move_type()
+    public void TheFirstFastMoveOfATouchGivesOneMoveType()
     {
         var moves = new List<TouchMoveType>();
         var m = _rig.Manager;
@@ -214,11 +214,11 @@ public sealed class InputTouchManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_touch_starting_over_ui_is_marked_so()
+    public void ATouchStartingOverUiIsMarkedSo()
     {
         _rig.AddPanel(new UiRect(0, 0, 200, 200));
         var overUi = new List<bool>();
-        _rig.Manager.OnTouchDown += f => overUi.Add(f.isOverUI);
+        _rig.Manager.OnTouchDown += f => overUi.Add(f.IsOverUI);
         _rig.Press(new Vector2(100, 100));
         _rig.Release();
         _rig.Press(new Vector2(600, 500));

@@ -25,12 +25,12 @@ public sealed class JoystickSkinTests : IDisposable
         root.AnchoredPosition = new Vector2(200, 200);
         root.SizeDelta = new Vector2(300, 300);
         var skin = go.AddComponent<TSkin>();
-        skin.mainCanvasGroup = go.AddComponent<CanvasGroup>();
-        skin.rootRectTransfrom = root;
-        skin.centerRectTransfrom = Part(go, "centre");
-        skin.stickRectTransfrom = Part(skin.centerRectTransfrom.GameObject, "stick");
+        skin.MainCanvasGroup = go.AddComponent<CanvasGroup>();
+        skin.RootRectTransfrom = root;
+        skin.CenterRectTransfrom = Part(go, "centre");
+        skin.StickRectTransfrom = Part(skin.CenterRectTransfrom.GameObject, "stick");
         var joystick = go.AddComponent<VirtualJoystick>();
-        joystick.joystickType = type;
+        joystick.JoystickType = type;
         go.SetActive(true);
         _rig.Frame();
         return (joystick, skin);
@@ -53,19 +53,19 @@ public sealed class JoystickSkinTests : IDisposable
         Assert.True(Vector2.Distance(expected, actual) < 0.05f, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void A_default_joystick_fades_in_under_the_finger_and_out_on_release()
+    public void ADefaultJoystickFadesInUnderTheFingerAndOutOnRelease()
     {
         var (j, skin) = Build<Default>(JoystickTypes.Default);
         Assert.Equal(0f, skin.Opacity);
-        Assert.Equal(new Vector2(126, 126), skin.centerRectTransfrom!.SizeDelta);
-        Assert.Equal(new Vector2(63, 63), skin.stickRectTransfrom!.SizeDelta);
+        Assert.Equal(new Vector2(126, 126), skin.CenterRectTransfrom!.SizeDelta);
+        Assert.Equal(new Vector2(63, 63), skin.StickRectTransfrom!.SizeDelta);
 
         _rig.Press(new Vector2(600, 300));
         _rig.DragTo(new Vector2(600 + 0.5f * R, 320));
         _rig.Frames(8);
         Assert.Equal(1f, skin.Opacity, 3);
-        AssertNear(j.StartPosition, ScreenCentre(skin.centerRectTransfrom));
-        AssertNear(j.CurrentPosition, ScreenCentre(skin.stickRectTransfrom));
+        AssertNear(j.StartPosition, ScreenCentre(skin.CenterRectTransfrom));
+        AssertNear(j.CurrentPosition, ScreenCentre(skin.StickRectTransfrom));
         Assert.True(j.Input.X > 0); // its own pictures do not block the finger
 
         _rig.Release();
@@ -74,17 +74,17 @@ public sealed class JoystickSkinTests : IDisposable
     }
 
     [Fact]
-    public void A_fixed_joystick_is_always_shown_at_its_resting_square()
+    public void AFixedJoystickIsAlwaysShownAtItsRestingSquare()
     {
         var (j, skin) = Build<Default>(JoystickTypes.Fixed);
         _rig.Frames(8);
         Assert.Equal(1f, skin.Opacity);
         AssertNear(new Vector2(200, 200), j.StartPosition);
-        AssertNear(new Vector2(200, 200), ScreenCentre(skin.centerRectTransfrom!));
+        AssertNear(new Vector2(200, 200), ScreenCentre(skin.CenterRectTransfrom!));
     }
 
     [Fact]
-    public void A_touch_blocked_by_ui_shows_no_skin()
+    public void ATouchBlockedByUiShowsNoSkin()
     {
         var (_, skin) = Build<Default>(JoystickTypes.Default);
         _rig.AddPanel(new UiRect(800, 0, 400, 400));
@@ -94,14 +94,14 @@ public sealed class JoystickSkinTests : IDisposable
     }
 
     [Fact]
-    public void A_stretchy_stick_stretches_from_the_centre_towards_the_finger()
+    public void AStretchyStickStretchesFromTheCentreTowardsTheFinger()
     {
         var (j, skin) = Build<Stretchy>(JoystickTypes.Default);
         _rig.Press(new Vector2(600, 300));
         _rig.DragTo(new Vector2(600 + R, 300));
-        var stick = skin.stickRectTransfrom!.Transform;
+        var stick = skin.StickRectTransfrom!.Transform;
         Assert.Equal(3f, stick.LocalScale.Y, 3);
         Assert.Equal(270f, MathX.Wrap360(MathX.ToEuler(stick.LocalRotation).Z), 1); // turned clockwise to point right
-        AssertNear(j.StartPosition, ScreenCentre(skin.centerRectTransfrom!));
+        AssertNear(j.StartPosition, ScreenCentre(skin.CenterRectTransfrom!));
     }
 }

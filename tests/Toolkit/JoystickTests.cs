@@ -8,22 +8,22 @@ namespace Hoofhaven.Tests.Toolkit;
 
 public sealed class JoystickTests : IDisposable
 {
-    private static readonly Vector2 Rest = new(200, 200);
+    private static readonly Vector2 _rest = new(200, 200);
     private const float R = 160f / 2.54f; // one centimetre at the fallback density
 
     private readonly InputTestRig _rig = new();
 
     public void Dispose() => _rig.Dispose();
 
-    private VirtualJoystick Joystick(Action<VirtualJoystick>? setup = null) => _rig.AddJoystick(Rest, setup);
+    private VirtualJoystick Joystick(Action<VirtualJoystick>? setup = null) => _rig.AddJoystick(_rest, setup);
 
     [Theory]
     [InlineData(0f, 62.992126f)]
     [InlineData(254f, 100f)]
-    public void Centimetres_follow_the_reported_density_with_160_dpi_when_none(float reported, float pxPerCm)
+    public void CentimetresFollowTheReportedDensityWith160DpiWhenNone(float reported, float pxPerCm)
     {
         VirtualJoystick.ScreenDpi = reported;
-        var j = Joystick(j => j.movementRadius = 1f);
+        var j = Joystick(j => j.MovementRadius = 1f);
         Assert.Equal(pxPerCm, j.PxPerCm, 3);
         _rig.Press(new Vector2(600, 300));
         _rig.DragTo(new Vector2(600 + pxPerCm * 0.5f, 300));
@@ -34,9 +34,9 @@ public sealed class JoystickTests : IDisposable
     [InlineData(DeadZoneTypes.None, "TTT")]
     [InlineData(DeadZoneTypes.First, "FTT")]
     [InlineData(DeadZoneTypes.Every, "FTF")]
-    public void Dead_zone_decides_when_input_counts(DeadZoneTypes type, string expected)
+    public void DeadZoneDecidesWhenInputCounts(DeadZoneTypes type, string expected)
     {
-        var j = Joystick(j => { j.deadZoneType = type; j.deadZoneRadius = 0.1f; });
+        var j = Joystick(j => { j.DeadZoneType = type; j.DeadZoneRadius = 0.1f; });
         var events = 0;
         j.OnInput += _ => events++;
         var start = new Vector2(600, 300);
@@ -58,20 +58,20 @@ public sealed class JoystickTests : IDisposable
     public static TheoryData<JoystickTypes, float, float, bool, Vector2, Vector2> TouchCases => new()
     {
         // type, press x (cm from rest), extra radius, finger taken, centre after press, centre after release
-        { JoystickTypes.Default, 6f, 0f, true, Rest + new Vector2(6 * R, 0), Rest + new Vector2(6 * R, 0) },
-        { JoystickTypes.Follow, 6f, 0f, true, Rest + new Vector2(6 * R, 0), Rest + new Vector2(6 * R, 0) },
-        { JoystickTypes.Reset, 6f, 0f, true, Rest + new Vector2(6 * R, 0), Rest },
-        { JoystickTypes.Fixed, 0.5f, 0f, true, Rest, Rest },
-        { JoystickTypes.Fixed, 1.5f, 0f, false, Rest, Rest },
-        { JoystickTypes.Fixed, 1.5f, 1f, true, Rest, Rest },
+        { JoystickTypes.Default, 6f, 0f, true, _rest + new Vector2(6 * R, 0), _rest + new Vector2(6 * R, 0) },
+        { JoystickTypes.Follow, 6f, 0f, true, _rest + new Vector2(6 * R, 0), _rest + new Vector2(6 * R, 0) },
+        { JoystickTypes.Reset, 6f, 0f, true, _rest + new Vector2(6 * R, 0), _rest },
+        { JoystickTypes.Fixed, 0.5f, 0f, true, _rest, _rest },
+        { JoystickTypes.Fixed, 1.5f, 0f, false, _rest, _rest },
+        { JoystickTypes.Fixed, 1.5f, 1f, true, _rest, _rest },
     };
 
     [Theory]
     [MemberData(nameof(TouchCases))]
-    public void Each_type_places_its_centre_on_touch_and_release(JoystickTypes type, float pressCm, float extra, bool taken, Vector2 centreDown, Vector2 centreUp)
+    public void EachTypePlacesItsCentreOnTouchAndRelease(JoystickTypes type, float pressCm, float extra, bool taken, Vector2 centreDown, Vector2 centreUp)
     {
-        var j = Joystick(j => { j.joystickType = type; j.fixedExtraRadius = extra; });
-        var at = Rest + new Vector2(pressCm * R, 0);
+        var j = Joystick(j => { j.JoystickType = type; j.FixedExtraRadius = extra; });
+        var at = _rest + new Vector2(pressCm * R, 0);
         _rig.Press(at);
         Assert.Equal(taken, j.IsFingerOnScreen);
         AssertNear(centreDown, j.StartPosition);
@@ -88,7 +88,7 @@ public sealed class JoystickTests : IDisposable
     }
 
     [Fact]
-    public void Past_the_rim_input_is_clamped_and_the_stick_held_on_the_rim()
+    public void PastTheRimInputIsClampedAndTheStickHeldOnTheRim()
     {
         var j = Joystick();
         var start = new Vector2(600, 300);
@@ -102,9 +102,9 @@ public sealed class JoystickTests : IDisposable
     }
 
     [Fact]
-    public void A_follow_centre_slides_after_a_finger_past_the_rim()
+    public void AFollowCentreSlidesAfterAFingerPastTheRim()
     {
-        var j = Joystick(j => j.joystickType = JoystickTypes.Follow);
+        var j = Joystick(j => j.JoystickType = JoystickTypes.Follow);
         var start = new Vector2(300, 300);
         var finger = start + new Vector2(3 * R, 0);
         _rig.Press(start);
@@ -119,20 +119,20 @@ public sealed class JoystickTests : IDisposable
     [Theory]
     [InlineData(true, 0f)]
     [InlineData(false, 0.5f)]
-    public void A_touch_starting_over_ui_steers_only_when_ui_does_not_block(bool blocks, float expected)
+    public void ATouchStartingOverUiSteersOnlyWhenUiDoesNotBlock(bool blocks, float expected)
     {
         _rig.AddPanel(new UiRect(0, 0, 400, 400));
-        var j = Joystick(j => j.uiBlocksJoystick = blocks);
+        var j = Joystick(j => j.UiBlocksJoystick = blocks);
         var at = new Vector2(100, 100);
         _rig.Press(at);
         _rig.DragTo(at + new Vector2(0.5f * R, 0));
         Assert.Equal(expected, j.Input.X, 3);
         Assert.Equal(!blocks, j.IsFingerDriving);
-        if (blocks) AssertNear(Rest, j.StartPosition);
+        if (blocks) AssertNear(_rest, j.StartPosition);
     }
 
     [Fact]
-    public void A_touch_that_starts_off_ui_keeps_steering_over_it()
+    public void ATouchThatStartsOffUiKeepsSteeringOverIt()
     {
         _rig.AddPanel(new UiRect(0, 0, 400, 400));
         var j = Joystick();
@@ -143,7 +143,7 @@ public sealed class JoystickTests : IDisposable
     }
 
     [Fact]
-    public void Losing_focus_mid_drag_lets_the_stick_go()
+    public void LosingFocusMidDragLetsTheStickGo()
     {
         var j = Joystick();
         _rig.Press(new Vector2(600, 300));
@@ -158,14 +158,14 @@ public sealed class JoystickTests : IDisposable
     }
 
     [Fact]
-    public void Deactivating_clears_the_stick_at_once_and_ignores_touches_until_activated()
+    public void DeactivatingClearsTheStickAtOnceAndIgnoresTouchesUntilActivated()
     {
         var j = Joystick();
         _rig.Press(new Vector2(600, 300));
         _rig.DragTo(new Vector2(600 + R, 300));
         j.Deactivate(false);
         Assert.Equal(Vector2.Zero, j.Input);
-        AssertNear(Rest, j.StartPosition);
+        AssertNear(_rest, j.StartPosition);
         _rig.Release();
         _rig.Press(new Vector2(600, 300));
         _rig.DragTo(new Vector2(600 + R, 300));

@@ -8,7 +8,7 @@ public sealed class LevelTests : IDisposable
     private readonly World _world = new();
     public void Dispose() => _world.Dispose();
 
-    private static SceneLevelData SceneData(string name) => new() { m_id = name, m_sceneReference = new SceneReference(name) };
+    private static SceneLevelData SceneData(string name) => new() { Id = name, SceneReference = new SceneReference(name) };
 
     private static IEnumerable<float> Ranch(Scene scene, int steps)
     {
@@ -21,16 +21,16 @@ public sealed class LevelTests : IDisposable
     {
         var go = new GameObject("LevelManager");
         var lm = go.AddComponent<LevelManager>();
-        lm.m_levelSequence = seq;
+        lm.LevelSequence = seq;
         return lm;
     }
 
     [Fact]
-    public void Travel_unloads_the_old_level_before_starting_the_new_one_and_reports_progress_then_finish()
+    public void TravelUnloadsTheOldLevelBeforeStartingTheNewOneAndReportsProgressThenFinish()
     {
         _world.Scenes.Register(new DelegateSceneSource("ranch1", s => Ranch(s, 4)));
         _world.Scenes.Register(new DelegateSceneSource("ranch2", s => Ranch(s, 1)));
-        var lm = MakeManager(new LevelSequenceByLoop { m_levelsData = new LevelData[] { SceneData("ranch1"), SceneData("ranch2") } });
+        var lm = MakeManager(new LevelSequenceByLoop { LevelsData = new LevelData[] { SceneData("ranch1"), SceneData("ranch2") } });
         var log = new List<string>();
         var progress = new List<float>();
 
@@ -53,10 +53,10 @@ public sealed class LevelTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_without_a_level_root_never_finishes_and_leaves_the_active_level_alone()
+    public void ASceneWithoutALevelRootNeverFinishesAndLeavesTheActiveLevelAlone()
     {
         _world.Scenes.Register(new DelegateSceneSource("empty", s => { new GameObject("nothing"); }));
-        var lm = MakeManager(new LevelSequenceByLoop { m_levelsData = new LevelData[] { SceneData("empty") } });
+        var lm = MakeManager(new LevelSequenceByLoop { LevelsData = new LevelData[] { SceneData("empty") } });
         var finished = false;
         lm.LoadLevel(0, null, null, () => finished = true);
         _world.Run(10);
@@ -71,25 +71,25 @@ public sealed class LevelTests : IDisposable
     [InlineData(7, "r2")]
     [InlineData(8, "r3")]
     [InlineData(12, "r2")]
-    public void Hub_sequence_maps_indices(int index, string expected)
+    public void HubSequenceMapsIndices(int index, string expected)
     {
         var seq = new LevelSequenceByLoopAndHub
         {
-            m_hubData = SceneData("hub"),
-            m_levelsData = Enumerable.Range(0, 7).Select(i => (LevelData)SceneData("r" + i)).ToArray(),
-            m_resetIndex = 2,
+            HubData = SceneData("hub"),
+            LevelsData = Enumerable.Range(0, 7).Select(i => (LevelData)SceneData("r" + i)).ToArray(),
+            ResetIndex = 2,
         };
         Assert.Equal(expected, seq.GetLevel(index)!.Id);
         Assert.Equal(8, seq.GetSceneLevelsData().Count);
     }
 
     [Fact]
-    public void Seeded_sequence_is_stable_keeps_the_first_of_each_step_first_and_shows_every_level_per_run()
+    public void SeededSequenceIsStableKeepsTheFirstOfEachStepFirstAndShowsEveryLevelPerRun()
     {
         LevelSequenceByLoopAndStep Make() => new()
         {
-            m_seed = 42,
-            m_loops = { new LevelSequenceByLoopAndStep.Loop { m_levelMin = 0, m_steps = { new LevelSequenceByLoopAndStep.Step { m_levels = Enumerable.Range(0, 4).Select(i => (LevelData)SceneData("s" + i)).ToList() } } } },
+            Seed = 42,
+            Loops = { new LevelSequenceByLoopAndStep.Loop { LevelMin = 0, Steps = { new LevelSequenceByLoopAndStep.Step { Levels = Enumerable.Range(0, 4).Select(i => (LevelData)SceneData("s" + i)).ToList() } } } },
         };
         var a = Make();
         var b = Make();

@@ -27,7 +27,7 @@ public sealed class MenuTests : IDisposable
             body.Transform.SetParent(m.Transform, false);
             body.AddComponent<RectTransform>().SizeDelta = new Vector2(1080, 600);
             var menu = m.AddComponent<JournalMenu>();
-            menu.body = body.AddComponent<Body>();
+            menu.AssignedBody = body.AddComponent<Body>();
             menu.Journal = _journal;
         }
         _manager = root.AddComponent<MenuManager>();
@@ -49,7 +49,7 @@ public sealed class MenuTests : IDisposable
     private void RunRealSeconds(float s) { for (var t = 0f; t < s; t += 1f / 60f) _world.Step(1f / 60f); }
 
     [Fact]
-    public void Menus_register_hidden_and_without_transitions_behave_like_the_immediate_calls()
+    public void MenusRegisterHiddenAndWithoutTransitionsBehaveLikeTheImmediateCalls()
     {
         Assert.Equal(new[] { "A", "B", "C" }, _manager.MenusAsList.Select(m => m.ID));
         Assert.All(_manager.MenusAsList, m => Assert.Equal(Menu.States.Hidden, m.State));
@@ -68,10 +68,10 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public void Transitions_hold_the_blocker_until_every_one_has_finished()
+    public void TransitionsHoldTheBlockerUntilEveryOneHasFinished()
     {
-        _manager.transitionIn = new Fade { _duration = 0.25f };
-        _manager.transitionOut = new Fade { _duration = 0.5f, _fromAlpha = 1, _toAlpha = 0 };
+        _manager.TransitionIn = new Fade { Duration = 0.25f };
+        _manager.TransitionOut = new Fade { Duration = 0.5f, FromAlpha = 1, ToAlpha = 0 };
         M("A").Show();
         M("B").Show();
         Assert.Equal(2, _manager.BlockCount);
@@ -99,13 +99,13 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public void A_cancelled_transition_releases_its_block_and_still_runs_its_callback()
+    public void ACancelledTransitionReleasesItsBlockAndStillRunsItsCallback()
     {
-        var fade = new Fade { _duration = 0.5f };
+        var fade = new Fade { Duration = 0.5f };
         var shownCalls = 0;
         M("A").Show(() => shownCalls++, transition: fade);
         RunRealSeconds(0.1f);
-        M("A").Hide(transition: new Fade { _duration = 0.2f, _fromAlpha = 1, _toAlpha = 0 });
+        M("A").Hide(transition: new Fade { Duration = 0.2f, FromAlpha = 1, ToAlpha = 0 });
         Assert.Equal(1, shownCalls);
         Assert.Equal(1, _manager.BlockCount);
         RunRealSeconds(0.3f);
@@ -121,11 +121,11 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public void Fades_run_on_real_time_and_waits_on_game_time()
+    public void FadesRunOnRealTimeAndWaitsOnGameTime()
     {
         _world.Time.TimeScale = 0;
-        M("A").Show(transition: new Fade { _duration = 0.25f });
-        M("B").Show(transition: new Wait { duration = 0.25f });
+        M("A").Show(transition: new Fade { Duration = 0.25f });
+        M("B").Show(transition: new Wait { Duration = 0.25f });
         RunRealSeconds(0.3f);
         Assert.Equal(Menu.States.Shown, M("A").State);
         Assert.Equal(Menu.States.Show, M("B").State);
@@ -135,15 +135,15 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public void Move_places_the_panel_by_fractions_of_its_size_and_a_hide_puts_it_back_at_its_start()
+    public void MovePlacesThePanelByFractionsOfItsSizeAndAHidePutsItBackAtItsStart()
     {
         var body = M("A").Body.RectTransform;
-        M("A").Show(transition: new Move { _duration = 0.25f, _from = new Vector2(-1, 0), _to = Vector2.Zero });
+        M("A").Show(transition: new Move { Duration = 0.25f, From = new Vector2(-1, 0), To = Vector2.Zero });
         Assert.Equal(-1080, body.AnchoredPosition.X, 3);
         RunRealSeconds(0.3f);
         Assert.Equal(0, body.AnchoredPosition.X, 3);
 
-        M("A").Hide(transition: new Move { _duration = 0.25f, _from = Vector2.Zero, _to = new Vector2(1, 0) });
+        M("A").Hide(transition: new Move { Duration = 0.25f, From = Vector2.Zero, To = new Vector2(1, 0) });
         RunRealSeconds(0.15f);
         Assert.InRange(body.AnchoredPosition.X, 1, 1079);
         RunRealSeconds(0.2f);
@@ -151,10 +151,10 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public void Move_and_fade_holds_its_opacity_until_the_fade_delay()
+    public void MoveAndFadeHoldsItsOpacityUntilTheFadeDelay()
     {
         var p = new MoveFadeProperties { FadeDelay = 0.2f, FadeDuration = 0.2f, MoveDuration = 0.4f, FromPosition = new Vector2(0, -1) };
-        M("A").Show(transition: new MoveAndFade { _moveFadeProperties = p });
+        M("A").Show(transition: new MoveAndFade { MoveFadeProperties = p });
         RunRealSeconds(0.15f);
         Assert.Equal(0f, M("A").Body.CanvasGroup.Alpha);
         Assert.True(M("A").Body.RectTransform.AnchoredPosition.Y > -600);
@@ -163,7 +163,7 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public void Safe_area_leaves_room_for_the_banner()
+    public void SafeAreaLeavesRoomForTheBanner()
     {
         Screen.Width = 1080;
         Screen.Height = 2400;

@@ -25,42 +25,42 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_service_the_defaults_stay_and_nothing_is_fetched()
+    public void WithoutAServiceTheDefaultsStayAndNothingIsFetched()
     {
         var master = StartMaster();
         Assert.Equal((24, 5000, 1.25f, 10, 10), (RemoteConfigsManager.PassiveIncomeAttenuator, RemoteConfigsManager.PassiveIncomeMax,
             RemoteConfigsManager.WorkerSpeed, RemoteConfigsManager.Ranch2Unlock, RemoteConfigsManager.Ranch3Unlock));
         Assert.Equal((180, 300, 60, 3000, 45, 600, 2, 13, 4, 0f, 0, 2, 240, true, 1f),
-            (RemoteConfigsManager.awesomeHorseCooldown, RemoteConfigsManager.HorseRvRideTime, RemoteConfigsManager.moneyCaseCooldown,
-             RemoteConfigsManager.MoneyCaseAmount, RemoteConfigsManager.interEvery, RemoteConfigsManager.ForcedInterDelay,
+            (RemoteConfigsManager.AwesomeHorseCooldown, RemoteConfigsManager.HorseRvRideTime, RemoteConfigsManager.MoneyCaseCooldown,
+             RemoteConfigsManager.MoneyCaseAmount, RemoteConfigsManager.InterEvery, RemoteConfigsManager.ForcedInterDelay,
              RemoteConfigsManager.FirstInterHorse, RemoteConfigsManager.WorkerAreaUnlockAmt, RemoteConfigsManager.HorseLevelIncrement,
              RemoteConfigsManager.RevenueMultiplierIncrement, RemoteConfigsManager.WorkerPricesVariant, RemoteConfigsManager.LevelSelectMode,
              RemoteConfigsManager.ReviewTimer, RemoteConfigsManager.ShowHorsedex, RemoteConfigsManager.BreedTimerRanchModifier));
-        Assert.False(master.isRemoteConfigFetched);
+        Assert.False(master.IsRemoteConfigFetched);
         Assert.False(RemoteConfigsManager.RemoteConfigsReady);
         Assert.Empty(_analytics.DesignEvents);
     }
 
     [Fact]
-    public void Registration_lists_the_remote_values_with_their_kind_and_text()
+    public void RegistrationListsTheRemoteValuesWithTheirKindAndText()
     {
         var master = StartMaster();
-        Assert.Equal(17, master.remoteConfigs.Count);
-        Assert.Equal("RvHorseCd", master.remoteConfigs[0].key);
-        Assert.Equal("BreedTimeMul", master.remoteConfigs[^1].key);
-        var speed = master.remoteConfigs.Single(c => c.key == "WorkerSpeed");
-        Assert.Equal(("Float", "1.25"), (speed.type, speed.value));
-        Assert.DoesNotContain(master.remoteConfigs, c => c.key.Length == 0);
+        Assert.Equal(17, master.RemoteConfigs.Count);
+        Assert.Equal("RvHorseCd", master.RemoteConfigs[0].Key);
+        Assert.Equal("BreedTimeMul", master.RemoteConfigs[^1].Key);
+        var speed = master.RemoteConfigs.Single(c => c.Key == "WorkerSpeed");
+        Assert.Equal(("Float", "1.25"), (speed.Type, speed.Value));
+        Assert.DoesNotContain(master.RemoteConfigs, c => c.Key.Length == 0);
     }
 
     [Fact]
-    public void Remote_values_apply_are_reported_and_come_back_after_a_restart_without_network()
+    public void RemoteValuesApplyAreReportedAndComeBackAfterARestartWithoutNetwork()
     {
         RemoteFile("{\"IncomeScale\":\"12\",\"WorkerSpeed\":1.5,\"abTestingId\":\"t1\",\"abTestingVariantId\":\"B\"}");
         var master = StartMaster();
         Assert.Equal(12, RemoteConfigsManager.PassiveIncomeAttenuator);
         Assert.Equal(1.5f, RemoteConfigsManager.WorkerSpeed);
-        Assert.True(master.isRemoteConfigFetched && RemoteConfigsManager.RemoteConfigsReady);
+        Assert.True(master.IsRemoteConfigFetched && RemoteConfigsManager.RemoteConfigsReady);
         Assert.Contains("RemoteConfig:RemoteConfigs:IncomeScale:12", _analytics.DesignEvents);
         Assert.Contains("RemoteConfig:RemoteConfigs:IncomeMax:5000", _analytics.DesignEvents);
         Assert.Equal("RemoteConfig:ABTesting:t1:B", _analytics.DesignEvents[^1]);
@@ -72,11 +72,11 @@ public sealed class RemoteConfigTests : IDisposable
         var again = StartMaster();
         Assert.Equal(12, RemoteConfigsManager.PassiveIncomeAttenuator);
         Assert.True(_t.Log.Contains("[RemoteConfig] Set last known value to IncomeScale at 12 "));
-        Assert.False(again.isRemoteConfigFetched);
+        Assert.False(again.IsRemoteConfigFetched);
     }
 
     [Fact]
-    public void Numbers_are_read_in_the_invariant_culture_whatever_the_thread_culture()
+    public void NumbersAreReadInTheInvariantCultureWhateverTheThreadCulture()
     {
         var before = CultureInfo.CurrentCulture;
         // A device language writing "1,5" (the build runs without culture data, so one is made by hand).
@@ -90,7 +90,7 @@ public sealed class RemoteConfigTests : IDisposable
             var master = StartMaster();
             Assert.Equal(1.5f, RemoteConfigsManager.WorkerSpeed);
             Assert.Equal(1000.5f, RemoteConfigsManager.RevenueMultiplierIncrement);
-            Assert.Equal("1.5", master.remoteConfigs.Single(c => c.key == "WorkerSpeed").value);
+            Assert.Equal("1.5", master.RemoteConfigs.Single(c => c.Key == "WorkerSpeed").Value);
         }
         finally
         {
@@ -117,19 +117,19 @@ public sealed class RemoteConfigTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Rejected))]
-    public void A_value_that_is_no_number_or_makes_no_sense_falls_back_to_the_default(string key, string text)
+    public void AValueThatIsNoNumberOrMakesNoSenseFallsBackToTheDefault(string key, string text)
     {
         // A good value first, so falling back to the default is told apart from keeping the last value.
         RemoteFile($"{{\"{key}\":\"7\"}}");
         var master = StartMaster();
-        var config = master.remoteConfigs.Single(c => c.key == key);
-        var defaultText = RemoteConfig.Format(config.defaultValue);
-        Assert.Equal("7", config.value);
+        var config = master.RemoteConfigs.Single(c => c.Key == key);
+        var defaultText = RemoteConfig.Format(config.DefaultValue);
+        Assert.Equal("7", config.Value);
 
         RemoteFile($"{{\"{key}\":\"{text}\"}}");
         ((LocalRemoteConfigService)master.Service!).Fetch();
-        Assert.Equal(defaultText, config.value);
-        Assert.Equal(config.defaultValue, config.field.GetValue(config.holder));
+        Assert.Equal(defaultText, config.Value);
+        Assert.Equal(config.DefaultValue, config.Field.GetValue(config.Holder));
         Assert.Single(_t.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("[RemoteConfig] " + key + " : ", StringComparison.Ordinal));
         // The text is still remembered, so the next start reaches the same verdict.
         Assert.Equal(text, _t.Preferences.GetString(key));
@@ -139,22 +139,22 @@ public sealed class RemoteConfigTests : IDisposable
     [InlineData("IncomeScale", "1", 1)]
     [InlineData("IncomeScale", "+30", 30)]
     [InlineData("IncomeMax", "0", 0)]
-    public void Edge_values_inside_the_range_are_accepted(string key, string text, int expected)
+    public void EdgeValuesInsideTheRangeAreAccepted(string key, string text, int expected)
     {
         RemoteFile($"{{\"{key}\":\"{text}\"}}");
         var master = StartMaster();
-        Assert.Equal(expected, master.remoteConfigs.Single(c => c.key == key).field.GetValue(RemoteConfigsManager.Current));
+        Assert.Equal(expected, master.RemoteConfigs.Single(c => c.Key == key).Field.GetValue(RemoteConfigsManager.Current));
         Assert.Equal(0, _t.Log.Count(LogLevel.Warning));
     }
 
     [Fact]
-    public void A_damaged_remote_file_keeps_the_last_known_values()
+    public void ADamagedRemoteFileKeepsTheLastKnownValues()
     {
         _t.Preferences.SetString("IncomeMax", "900");
         RemoteFile("{\"IncomeMax\":");
         var master = StartMaster();
         Assert.Equal(900, RemoteConfigsManager.PassiveIncomeMax);
-        Assert.False(master.isRemoteConfigFetched);
+        Assert.False(master.IsRemoteConfigFetched);
         Assert.True(_t.Log.Contains("is unreadable"));
 
         // Good values, then a damaged file on a later fetch: nothing is applied again or reported.
@@ -169,7 +169,7 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Fact]
-    public void Fetched_callbacks_run_once_after_the_update_or_at_once_when_values_are_there()
+    public void FetchedCallbacksRunOnceAfterTheUpdateOrAtOnceWhenValuesAreThere()
     {
         var master = StartMaster();
         var calls = 0;
@@ -181,18 +181,18 @@ public sealed class RemoteConfigTests : IDisposable
         service.Fetch();
         service.Fetch();
         Assert.Equal(1, calls);
-        Assert.Equal(30, RemoteConfigsManager.interEvery);
+        Assert.Equal(30, RemoteConfigsManager.InterEvery);
 
         master.WhenRemoteConfigFetched(() => calls += 10);
         Assert.Equal(11, calls);
     }
 
     [Fact]
-    public void Deleting_the_remembered_values_logs_each_removed_key()
+    public void DeletingTheRememberedValuesLogsEachRemovedKey()
     {
         RemoteFile("{\"IncomeScale\":\"12\"}");
         var master = StartMaster();
-        var keys = master.remoteConfigs.Select(c => c.key).ToArray();
+        var keys = master.RemoteConfigs.Select(c => c.Key).ToArray();
         master.DeleteRemoteConfigSaves();
         Assert.All(keys, k => Assert.False(_t.Preferences.HasKey(k)));
         Assert.True(_t.Log.Contains("[RemoteConfig] Removed the last known value of IncomeScale"));

@@ -10,16 +10,19 @@ public sealed class SaveStorageTests : IDisposable
     private readonly SaveTestWorld _t = new();
     public void Dispose() => _t.Dispose();
 
-    private class Base { public int first = 1; }
+    private class Base { [JsonPropertyName("first")] public int First = 1; }
 
     private sealed class Notes : SaveData<Notes>
     {
-        public int count;
-        public string text = "";
-        public List<int> marks = new();
+        [JsonPropertyName("count")]
+        public int Count;
+        [JsonPropertyName("text")]
+        public string Text = "";
+        [JsonPropertyName("marks")]
+        public List<int> Marks = new();
         [JsonIgnore] public readonly List<string> Calls = new();
 
-        public override void ResetData() { Calls.Add("Reset"); count = 0; text = "fresh"; marks = new(); }
+        public override void ResetData() { Calls.Add("Reset"); Count = 0; Text = "fresh"; Marks = new(); }
         public override void OnBeforeSave() => Calls.Add("BeforeSave");
         public override void OnAfterSave() => Calls.Add("AfterSave");
         public override void OnBeforeLoad() => Calls.Add("BeforeLoad");
@@ -29,9 +32,9 @@ public sealed class SaveStorageTests : IDisposable
     private static Notes Written(int count, string text)
     {
         var n = Notes.Create("notes");
-        n.count = count;
-        n.text = text;
-        n.marks.AddRange(new[] { 3, 1, 4 });
+        n.Count = count;
+        n.Text = text;
+        n.Marks.AddRange(new[] { 3, 1, 4 });
         Assert.True(n.Save());
         return n;
     }
@@ -39,7 +42,7 @@ public sealed class SaveStorageTests : IDisposable
     // ---- locations and names ----
 
     [Fact]
-    public void Configurations_resolve_against_the_data_folder_or_a_full_path()
+    public void ConfigurationsResolveAgainstTheDataFolderOrAFullPath()
     {
         Assert.Equal(_t.PathOf("mySave.save"), new FileConfiguration().GetFilePath());
         Assert.Equal(_t.PathOf(Path.Combine("slots", "a.json")),
@@ -50,7 +53,7 @@ public sealed class SaveStorageTests : IDisposable
 
         var fromPath = new FileConfiguration("/x/y/game.data.sav");
         Assert.Equal((DirectoryMode.FullPath, "/x/y", "game.data", "sav"),
-            (fromPath.directoryMode, fromPath.directory, fromPath.fileName, fromPath.fileExtension));
+            (fromPath.DirectoryMode, fromPath.Directory, fromPath.FileName, fromPath.FileExtension));
     }
 
     [Theory]
@@ -59,11 +62,11 @@ public sealed class SaveStorageTests : IDisposable
     [InlineData("mySave", 2, "mySave_0002")]
     [InlineData("mySave", 13, "mySave_0013")]
     [InlineData("x", 12345, "x_12345")]
-    public void Iteration_names(string name, int iteration, string expected) =>
+    public void IterationNames(string name, int iteration, string expected) =>
         Assert.Equal(expected, FileConfiguration.GetFileIterationName(name, iteration));
 
     [Fact]
-    public void Iteration_from_a_configuration_takes_the_first_free_name()
+    public void IterationFromAConfigurationTakesTheFirstFreeName()
     {
         var config = new FileConfiguration();
         Assert.Equal(_t.PathOf("mySave.save"), FileConfiguration.CreateIterationFrom(config, -1).GetFilePath());
@@ -71,12 +74,12 @@ public sealed class SaveStorageTests : IDisposable
         Assert.Equal(_t.PathOf("mySave_0002.save"), FileConfiguration.CreateIterationFrom(config, -1).GetFilePath());
         File.WriteAllText(_t.PathOf("mySave_0002.save"), "{}");
         var third = FileConfiguration.CreateIterationFrom(config, -1);
-        Assert.Equal((DirectoryMode.FullPath, _t.PathOf("mySave_0003.save")), (third.directoryMode, third.GetFilePath()));
+        Assert.Equal((DirectoryMode.FullPath, _t.PathOf("mySave_0003.save")), (third.DirectoryMode, third.GetFilePath()));
         Assert.Equal(_t.PathOf("mySave_0007.save"), FileConfiguration.CreateIterationFrom(config, 7).GetFilePath());
     }
 
     [Fact]
-    public void Increment_writes_beside_existing_files_and_never_reads_a_counter_in_the_folder_name()
+    public void IncrementWritesBesideExistingFilesAndNeverReadsACounterInTheFolderName()
     {
         var folder = Path.Combine(_t.Folder, "run_1234");
         var a = Path.Combine(folder, "a.save");
@@ -89,11 +92,11 @@ public sealed class SaveStorageTests : IDisposable
     }
 
     [Fact]
-    public void Ignore_never_replaces_an_existing_file()
+    public void IgnoreNeverReplacesAnExistingFile()
     {
         var path = _t.PathOf("kept.save");
-        Assert.True(SaveToJson(new Base { first = 1 }, path, ExistingFileResolveMode.Ignore));
-        Assert.False(SaveToJson(new Base { first = 2 }, path, ExistingFileResolveMode.Ignore));
+        Assert.True(SaveToJson(new Base { First = 1 }, path, ExistingFileResolveMode.Ignore));
+        Assert.False(SaveToJson(new Base { First = 2 }, path, ExistingFileResolveMode.Ignore));
         Assert.Equal("{\"first\":1}", File.ReadAllText(path));
         Assert.True(_t.Log.Contains("[Save] Error, can not solve conflict with file path name " + path));
     }
@@ -101,31 +104,31 @@ public sealed class SaveStorageTests : IDisposable
     // ---- save and load ----
 
     [Fact]
-    public void Save_then_load_restores_every_stored_field_and_runs_the_hooks_in_order()
+    public void SaveThenLoadRestoresEveryStoredFieldAndRunsTheHooksInOrder()
     {
         Written(7, "héllo \"quoted\"");
         var back = Notes.Create("notes");
-        back.count = 99;
+        back.Count = 99;
         Assert.True(back.Load());
-        Assert.Equal((7, "héllo \"quoted\""), (back.count, back.text));
-        Assert.Equal(new[] { 3, 1, 4 }, back.marks);
+        Assert.Equal((7, "héllo \"quoted\""), (back.Count, back.Text));
+        Assert.Equal(new[] { 3, 1, 4 }, back.Marks);
         Assert.Equal(new[] { "BeforeLoad", "AfterLoad" }, back.Calls);
         Assert.StartsWith("{\"count\":7,\"text\":", File.ReadAllText(_t.PathOf("notes.save")));
     }
 
     [Fact]
-    public void Loading_with_no_file_resets_and_still_runs_the_after_load_hook()
+    public void LoadingWithNoFileResetsAndStillRunsTheAfterLoadHook()
     {
         var n = Notes.Create("absent");
-        n.count = 5;
+        n.Count = 5;
         Assert.False(n.Load());
         Assert.Equal(new[] { "BeforeLoad", "Reset", "AfterLoad" }, n.Calls);
-        Assert.Equal((0, "fresh"), (n.count, n.text));
+        Assert.Equal((0, "fresh"), (n.Count, n.Text));
         Assert.Empty(_t.Log.Lines);
     }
 
     [Fact]
-    public void A_save_keeps_the_previous_file_as_backup_and_leaves_no_temporary_file()
+    public void ASaveKeepsThePreviousFileAsBackupAndLeavesNoTemporaryFile()
     {
         Written(1, "one");
         Written(2, "two");
@@ -135,11 +138,11 @@ public sealed class SaveStorageTests : IDisposable
     }
 
     [Fact]
-    public void A_save_whose_folder_went_away_makes_it_again_and_a_warm_save_stays_small()
+    public void ASaveWhoseFolderWentAwayMakesItAgainAndAWarmSaveStaysSmall()
     {
         var n = Written(1, "one");
         Directory.Delete(_t.Folder, recursive: true);
-        n.count = 2;
+        n.Count = 2;
         Assert.True(n.Save());
         Assert.Contains("\"count\":2", File.ReadAllText(_t.PathOf("notes.save")));
         Assert.Empty(_t.Log.Lines);
@@ -151,13 +154,13 @@ public sealed class SaveStorageTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_write_leaves_the_previous_file_whole()
+    public void AFailedWriteLeavesThePreviousFileWhole()
     {
         Written(1, "one");
         // A folder in the way of the temporary file makes the write fail before the old file is touched.
         Directory.CreateDirectory(_t.PathOf("notes.save.tmp"));
         var n = Notes.Create("notes");
-        n.count = 2;
+        n.Count = 2;
         Assert.False(n.Save());
         Assert.Contains("\"count\":1", File.ReadAllText(_t.PathOf("notes.save")));
         Assert.Equal(1, _t.Log.Count(LogLevel.Error));
@@ -176,7 +179,7 @@ public sealed class SaveStorageTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void A_damaged_file_is_moved_aside_and_the_backup_is_loaded(string _, string damaged)
+    public void ADamagedFileIsMovedAsideAndTheBackupIsLoaded(string _, string damaged)
     {
         Written(1, "one");
         Written(2, "two");
@@ -184,7 +187,7 @@ public sealed class SaveStorageTests : IDisposable
 
         var n = Notes.Create("notes");
         Assert.True(n.Load());
-        Assert.Equal((1, "one"), (n.count, n.text));
+        Assert.Equal((1, "one"), (n.Count, n.Text));
         Assert.Equal(new[] { "notes.save.damaged-20261223-120000" }, _t.FilesNamed("notes.save.damaged-*"));
         Assert.Equal(damaged, File.ReadAllText(_t.PathOf("notes.save.damaged-20261223-120000")));
         Assert.Single(_t.Log.Lines);
@@ -192,14 +195,14 @@ public sealed class SaveStorageTests : IDisposable
     }
 
     [Fact]
-    public void With_both_files_unreadable_play_starts_fresh_and_both_are_kept_aside()
+    public void WithBothFilesUnreadablePlayStartsFreshAndBothAreKeptAside()
     {
         File.WriteAllText(_t.PathOf("notes.save"), "{broken");
         File.WriteAllText(_t.PathOf("notes.save.bak"), "{also broken");
 
         var n = Notes.Create("notes");
         Assert.False(n.Load());
-        Assert.Equal("fresh", n.text);
+        Assert.Equal("fresh", n.Text);
         Assert.Equal("{broken", File.ReadAllText(_t.PathOf("notes.save.damaged-20261223-120000")));
         Assert.Equal("{also broken", File.ReadAllText(_t.PathOf("notes.save.bak.damaged-20261223-120000")));
         Assert.Equal(1, _t.Log.Count(LogLevel.Error));
@@ -211,30 +214,30 @@ public sealed class SaveStorageTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_file_with_a_readable_backup_loads_the_backup()
+    public void AMissingFileWithAReadableBackupLoadsTheBackup()
     {
         Written(1, "one");
         Written(2, "two");
         File.Delete(_t.PathOf("notes.save"));
         var n = Notes.Create("notes");
         Assert.True(n.Load());
-        Assert.Equal(1, n.count);
+        Assert.Equal(1, n.Count);
         Assert.True(_t.Log.Contains("is missing; loaded the backup"));
     }
 
     [Fact]
-    public void A_stale_temporary_file_from_a_crash_is_ignored()
+    public void AStaleTemporaryFileFromACrashIsIgnored()
     {
         Written(3, "three");
         File.WriteAllText(_t.PathOf("notes.save.tmp"), "{\"count\":4,\"te");
         var n = Notes.Create("notes");
         Assert.True(n.Load());
-        Assert.Equal(3, n.count);
+        Assert.Equal(3, n.Count);
         Assert.Empty(_t.Log.Lines);
     }
 
     [Fact]
-    public void Only_the_newest_damaged_copies_are_kept()
+    public void OnlyTheNewestDamagedCopiesAreKept()
     {
         for (var i = 0; i < 7; i++)
         {
@@ -249,11 +252,11 @@ public sealed class SaveStorageTests : IDisposable
     }
 
     [Fact]
-    public void Loading_into_a_new_object_reports_a_missing_file()
+    public void LoadingIntoANewObjectReportsAMissingFile()
     {
         Assert.Null(SaveManager<Base>.Load(_t.PathOf("none.save")));
         Assert.True(_t.Log.Contains("[Save] Error, can not load from path " + _t.PathOf("none.save")));
-        SaveManager<Base>.Save(new Base { first = 4 }, _t.PathOf("b.save"), ExistingFileResolveMode.Replace);
-        Assert.Equal(4, SaveManager<Base>.Load(_t.PathOf("b.save"))!.first);
+        SaveManager<Base>.Save(new Base { First = 4 }, _t.PathOf("b.save"), ExistingFileResolveMode.Replace);
+        Assert.Equal(4, SaveManager<Base>.Load(_t.PathOf("b.save"))!.First);
     }
 }

@@ -27,9 +27,9 @@ public sealed class StatTests : IDisposable
     }
 
     [Fact]
-    public void The_defaults_square_the_level_for_the_value_and_cube_it_for_the_cost()
+    public void TheDefaultsSquareTheLevelForTheValueAndCubeItForTheCost()
     {
-        var stat = new IncrementalStat { prefsKey = "defaults" };
+        var stat = new IncrementalStat { PrefsKey = "defaults" };
         Assert.Equal(9f, stat.GetValueAtLevel(3));
         Assert.Equal(27f, stat.GetCostAtLevel(3));
         Assert.Equal(1f, stat.Value);
@@ -39,36 +39,36 @@ public sealed class StatTests : IDisposable
     [InlineData(1, 10f)]
     [InlineData(100, 50f)]
     [InlineData(250, 50f)]
-    public void An_eased_stat_runs_from_min_at_level_one_to_max_at_the_last_level(int level, float expected)
+    public void AnEasedStatRunsFromMinAtLevelOneToMaxAtTheLastLevel(int level, float expected)
     {
-        var stat = new IncrementalStat { valueProgressionType = ProgressionType.Ease, minValue = 10, maxValue = 50, valueEase = Ease.OutQuad };
+        var stat = new IncrementalStat { ValueProgressionType = ProgressionType.Ease, MinValue = 10, MaxValue = 50, ValueEase = Ease.OutQuad };
         Assert.Equal(expected, stat.GetValueAtLevel(level), 4);
     }
 
     [Fact]
-    public void Between_the_ends_the_ease_and_the_curve_shape_the_value()
+    public void BetweenTheEndsTheEaseAndTheCurveShapeTheValue()
     {
-        var eased = new IncrementalStat { valueProgressionType = ProgressionType.Ease, maxLevel = 11, minValue = 0, maxValue = 100, valueEase = Ease.InQuad };
+        var eased = new IncrementalStat { ValueProgressionType = ProgressionType.Ease, MaxLevel = 11, MinValue = 0, MaxValue = 100, ValueEase = Ease.InQuad };
         Assert.Equal(25f, eased.GetValueAtLevel(6), 3);
 
         var curve = new IncrementalStat
         {
-            costProgressionType = ProgressionType.Curve,
-            maxLevel = 5,
-            minCost = 100,
-            maxCost = 300,
-            costCurve = AnimationCurve.Linear(0, 0, 1, 1),
+            CostProgressionType = ProgressionType.Curve,
+            MaxLevel = 5,
+            MinCost = 100,
+            MaxCost = 300,
+            CostCurve = AnimationCurve.Linear(0, 0, 1, 1),
         };
         Assert.Equal(150f, curve.GetCostAtLevel(2), 3);
-        curve.lerpCostCurve = false;
+        curve.LerpCostCurve = false;
         Assert.Equal(0.25f, curve.GetCostAtLevel(2), 3);
     }
 
     [Fact]
-    public void A_max_level_below_two_is_raised_so_the_ratio_never_divides_by_zero()
+    public void AMaxLevelBelowTwoIsRaisedSoTheRatioNeverDividesByZero()
     {
-        var stat = new IncrementalStat { maxLevel = 1, valueProgressionType = ProgressionType.Ease, minValue = 3, maxValue = 7 };
-        Assert.Equal(2, stat.maxLevel);
+        var stat = new IncrementalStat { MaxLevel = 1, ValueProgressionType = ProgressionType.Ease, MinValue = 3, MaxValue = 7 };
+        Assert.Equal(2, stat.MaxLevel);
         Assert.Equal(3f, stat.GetValueAtLevel(1));
         Assert.Equal(7f, stat.GetValueAtLevel(2));
     }
@@ -80,10 +80,10 @@ public sealed class StatTests : IDisposable
     [InlineData(7, true, 7)]
     [InlineData(30, true, 20)]
     [InlineData(30, false, 30)]
-    public void Setting_the_level_keeps_it_at_least_one_and_within_the_last_level(int setTo, bool eased, int stored)
+    public void SettingTheLevelKeepsItAtLeastOneAndWithinTheLastLevel(int setTo, bool eased, int stored)
     {
-        var stat = new IncrementalStat { prefsKey = "speed", maxLevel = 20 };
-        if (eased) stat.costProgressionType = ProgressionType.Ease;
+        var stat = new IncrementalStat { PrefsKey = "speed", MaxLevel = 20 };
+        if (eased) stat.CostProgressionType = ProgressionType.Ease;
         var heard = new List<int>();
         stat.OnLevelUpdated += heard.Add;
         stat.Level = setTo;
@@ -93,41 +93,41 @@ public sealed class StatTests : IDisposable
     }
 
     [Fact]
-    public void A_stat_kept_out_of_the_preferences_uses_its_own_level()
+    public void AStatKeptOutOfThePreferencesUsesItsOwnLevel()
     {
-        var stat = new IncrementalStat { prefsKey = "local", saveLevelInPrefs = false };
+        var stat = new IncrementalStat { PrefsKey = "local", SaveLevelInPrefs = false };
         stat.Level = 4;
-        Assert.Equal(4, stat.level);
+        Assert.Equal(4, stat.UnsavedLevel);
         Assert.Equal(16f, stat.Value);
         Assert.False(_prefs.HasKey("StatRamp_local"));
     }
 
     [Fact]
-    public void Formulas_may_use_other_stats_by_name_at_their_current_level()
+    public void FormulasMayUseOtherStatsByNameAtTheirCurrentLevel()
     {
-        var multiplier = new IncrementalStat { name = "Multiplier", prefsKey = "mult", valueFormula = "Level + 1" };
-        var revenue = new IncrementalStat { valueFormula = "Level * Multiplier", statsUsedInFormulas = new[] { multiplier } };
+        var multiplier = new IncrementalStat { Name = "Multiplier", PrefsKey = "mult", ValueFormula = "Level + 1" };
+        var revenue = new IncrementalStat { ValueFormula = "Level * Multiplier", StatsUsedInFormulas = new[] { multiplier } };
         Assert.Equal(2f, multiplier.Value);
         Assert.Equal(10f, revenue.GetValueAtLevel(5));
         multiplier.Level = 3;
         Assert.Equal(20f, revenue.GetValueAtLevel(5));
 
-        var lower = new IncrementalStat { valueFormula = "10 * level ^ 2 - 2 ^ 3" };
+        var lower = new IncrementalStat { ValueFormula = "10 * level ^ 2 - 2 ^ 3" };
         Assert.Equal(32f, lower.GetValueAtLevel(2));
     }
 
     [Fact]
-    public void A_formula_asked_again_costs_nothing_and_follows_a_new_text()
+    public void AFormulaAskedAgainCostsNothingAndFollowsANewText()
     {
-        var multiplier = new IncrementalStat { name = "Multiplier", prefsKey = "mult", valueFormula = "Level + 1" };
-        var revenue = new IncrementalStat { valueFormula = "Level * Multiplier", statsUsedInFormulas = new[] { multiplier } };
+        var multiplier = new IncrementalStat { Name = "Multiplier", PrefsKey = "mult", ValueFormula = "Level + 1" };
+        var revenue = new IncrementalStat { ValueFormula = "Level * Multiplier", StatsUsedInFormulas = new[] { multiplier } };
         Assert.Equal(10f, revenue.GetValueAtLevel(5));
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 10; i++) revenue.GetValueAtLevel(5);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
-        revenue.valueFormula = "Level * Multiplier + 1";
+        revenue.ValueFormula = "Level * Multiplier + 1";
         Assert.Equal(11f, revenue.GetValueAtLevel(5));
         Assert.Equal(15f, revenue.GetValueAtLevel(7));
     }
@@ -135,81 +135,81 @@ public sealed class StatTests : IDisposable
     [Theory]
     [InlineData("Level *")]
     [InlineData("Level * Unknown")]
-    public void A_formula_that_fails_gives_zero(string formula)
+    public void AFormulaThatFailsGivesZero(string formula)
     {
-        var stat = new IncrementalStat { valueFormula = formula };
+        var stat = new IncrementalStat { ValueFormula = formula };
         Assert.Equal(0f, stat.GetValueAtLevel(3));
         Assert.True(_log.Count(LogLevel.Error) > 0);
     }
 
     [Fact]
-    public void Stats_using_each_other_in_a_circle_give_zero_with_one_log_line()
+    public void StatsUsingEachOtherInACircleGiveZeroWithOneLogLine()
     {
-        var a = new IncrementalStat { name = "A", prefsKey = "a", valueFormula = "B + 1" };
-        var b = new IncrementalStat { name = "B", prefsKey = "b", valueFormula = "A + 1", statsUsedInFormulas = new[] { a } };
-        a.statsUsedInFormulas = new[] { b };
+        var a = new IncrementalStat { Name = "A", PrefsKey = "a", ValueFormula = "B + 1" };
+        var b = new IncrementalStat { Name = "B", PrefsKey = "b", ValueFormula = "A + 1", StatsUsedInFormulas = new[] { a } };
+        a.StatsUsedInFormulas = new[] { b };
         Assert.True(a.GetValueAtLevel(1) > 0f);
         a.GetValueAtLevel(1);
         Assert.Single(_log.Lines, l => l.Message.Contains("in a circle"));
     }
 
     [Fact]
-    public void Clamps_bound_formula_values_and_levels_when_asked()
+    public void ClampsBoundFormulaValuesAndLevelsWhenAsked()
     {
-        var stat = new IncrementalStat { valueFormula = "Level * 10", clampMinMaxValue = true, minValue = 20, maxValue = 60, maxLevel = 5, clampMaxLevelForFormulas = true };
+        var stat = new IncrementalStat { ValueFormula = "Level * 10", ClampMinMaxValue = true, MinValue = 20, MaxValue = 60, MaxLevel = 5, ClampMaxLevelForFormulas = true };
         Assert.Equal(20f, stat.GetValueAtLevel(1));
         Assert.Equal(50f, stat.GetValueAtLevel(5));
         Assert.Equal(50f, stat.GetValueAtLevel(9));
-        stat.maxLevel = 100;
+        stat.MaxLevel = 100;
         Assert.Equal(60f, stat.GetValueAtLevel(9));
     }
 
     [Fact]
-    public void An_unknown_progression_is_reported_and_gives_zero()
+    public void AnUnknownProgressionIsReportedAndGivesZero()
     {
-        var stat = new IncrementalStat { valueProgressionType = (ProgressionType)7 };
+        var stat = new IncrementalStat { ValueProgressionType = (ProgressionType)7 };
         Assert.Equal(0f, stat.GetValueAtLevel(2));
         Assert.True(_log.Contains("7 not handled"));
     }
 
     [Fact]
-    public void The_content_refresh_clamps_a_saved_level_and_fills_the_previews()
+    public void TheContentRefreshClampsASavedLevelAndFillsThePreviews()
     {
         _prefs.SetInt("StatRamp_food", 40);
-        var stat = new IncrementalStat { prefsKey = "food", valueProgressionType = ProgressionType.Ease, maxLevel = 10, maxValue = 10 };
+        var stat = new IncrementalStat { PrefsKey = "food", ValueProgressionType = ProgressionType.Ease, MaxLevel = 10, MaxValue = 10 };
         stat.RefreshContent();
         Assert.Equal(10, stat.Level);
-        Assert.Equal(10, stat.valueByLevel.Length);
-        Assert.Equal((1, 0d), (stat.valueByLevel[0].level, stat.valueByLevel[0].value));
-        Assert.Equal(1000d, stat.costByLevel[9].value);
-        Assert.Equal(10, stat.costCurvePreview.Length);
+        Assert.Equal(10, stat.ValueByLevel.Length);
+        Assert.Equal((1, 0d), (stat.ValueByLevel[0].Level, stat.ValueByLevel[0].Value));
+        Assert.Equal(1000d, stat.CostByLevel[9].Value);
+        Assert.Equal(10, stat.CostCurvePreview.Length);
     }
 
     [Fact]
-    public void The_upgrade_button_spends_the_cost_levels_up_and_switches_only_when_buyability_changes()
+    public void TheUpgradeButtonSpendsTheCostLevelsUpAndSwitchesOnlyWhenBuyabilityChanges()
     {
-        var stat = new IncrementalStat { prefsKey = "button", costFormula = "Level * 100" };
+        var stat = new IncrementalStat { PrefsKey = "button", CostFormula = "Level * 100" };
         var go = new GameObject("button");
         go.SetActive(false);
         var button = go.AddComponent<Button>();
         var upgrade = go.AddComponent<IncrementalStatButton>();
-        upgrade.stat = stat;
-        upgrade.costText = new GameObject("cost").AddComponent<Text>();
-        upgrade.levelIndexText = new GameObject("level").AddComponent<Text>();
+        upgrade.Stat = stat;
+        upgrade.CostText = new GameObject("cost").AddComponent<Text>();
+        upgrade.LevelIndexText = new GameObject("level").AddComponent<Text>();
         var glow = new GameObject("glow");
-        upgrade.activeWhenEnabled = new[] { glow };
-        upgrade.money = 350;
+        upgrade.ActiveWhenEnabled = new[] { glow };
+        upgrade.Money = 350;
         var spent = new List<float>();
         upgrade.OnUpgrade += spent.Add;
         go.SetActive(true);
 
         Assert.True(button.Interactable);
-        Assert.Equal("100", upgrade.costText.Value);
+        Assert.Equal("100", upgrade.CostText.Value);
         upgrade.Click();
         Assert.Equal(new[] { 100f }, spent);
         Assert.Equal(2, stat.Level);
-        Assert.Equal("200", upgrade.costText.Value);
-        Assert.Equal("2", upgrade.levelIndexText.Value);
+        Assert.Equal("200", upgrade.CostText.Value);
+        Assert.Equal("2", upgrade.LevelIndexText.Value);
         Assert.True(button.Interactable);
 
         upgrade.Click();

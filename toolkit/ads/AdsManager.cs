@@ -48,25 +48,23 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     private static Shared S => World.Current.State<Shared>();
 
-    public bool adsEnabled = true;
-    public bool rvsEnabled = true;
+    public bool AdsEnabled = true;
+    public bool RvsEnabled = true;
     private bool _rvAvailableCache;
     private float _lastAdTime;
     private float _failedInterRetryAt = float.NegativeInfinity;
     private bool _succeededDuringAd;
-    private IZoloAdsSdk? _revenueSource;
+    private IAdNetwork? _revenueSource;
 
     public static bool BannerActive { get => S.BannerActive; private set => S.BannerActive = value; }
-    public static bool startShowingInterstitials => S.StartShowingInterstitials;
-    public static bool adShowing => S.AdShowing;
+    public static bool StartShowingInterstitials => S.StartShowingInterstitials;
+    public static bool AdShowing => S.AdShowing;
     public static event Action? OnRVAvailable { add => S.RVAvailable += value; remove => S.RVAvailable -= value; }
     public static event Action? OnRVUnavailable { add => S.RVUnavailable += value; remove => S.RVUnavailable -= value; }
 
     /// <summary>The game's tutorial state and input switch; set by the game at start.</summary>
     public static IAdsGameBridge Game { get => S.Game; set => S.Game = value ?? new StandaloneAdsGameBridge(); }
-
-    public bool AdsEnabled => adsEnabled;
-    public bool RVsEnabled => rvsEnabled;
+    public bool RVsEnabled => RvsEnabled;
     public float LastAdTime => _lastAdTime;
     /// <summary>Game time before which no interstitial is asked for after one failed to show.</summary>
     public float FailedInterRetryAt => _failedInterRetryAt;
@@ -80,7 +78,7 @@ public sealed class AdsManager : Singleton<AdsManager>
         Advertisement.OnInterstitialShowSuccess += AdShown;
         Advertisement.OnRewardedShowSuccess += AdShown;
         Advertisement.OnBannerDisplayed += OverrideBannerBackgroundHeight;
-        _revenueSource = QuillonSDK.Advertisement;
+        _revenueSource = PublisherSdk.Advertisement;
         _revenueSource.InterstitialRevenuePaid += OnAdRevenuePaidEvent;
         _revenueSource.RewardedRevenuePaid += OnAdRevenuePaidEvent;
         _revenueSource.BannerRevenuePaid += OnAdRevenuePaidEvent;
@@ -140,7 +138,7 @@ public sealed class AdsManager : Singleton<AdsManager>
     }
 
     public bool CanShowInter() =>
-        !Game.TutorialActive && AdsEnabled && !AdCooldownInProgress() && startShowingInterstitials && !adShowing
+        !Game.TutorialActive && AdsEnabled && !AdCooldownInProgress() && StartShowingInterstitials && !AdShowing
         && Time.Time >= _failedInterRetryAt && (Facade?.IsInterstitialAvailable ?? false);
 
     public bool AdCooldownInProgress() => Time.Time < _lastAdTime + ServiceTuning.Current.InterEvery();
@@ -188,7 +186,7 @@ public sealed class AdsManager : Singleton<AdsManager>
         });
     }
 
-    public static bool IsRVAvailable() => Facade?.m_isRewardedVideoAvailable ?? false;
+    public static bool IsRVAvailable() => Facade?.RewardedVideoLoaded ?? false;
 
     public static void NotifyRVOpportunity(string placement)
     {
@@ -214,14 +212,14 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     private void OverrideBannerBackgroundHeight()
     {
-        var sdk = QuillonSDK.Advertisement;
+        var sdk = PublisherSdk.Advertisement;
         var size = sdk.ScreenDensity * Device.ResolutionDownScale * (Device.IsTablet ? 90 : 62);
         sdk.BannerBackgroundSize = size;
         SafeArea.AdsHeightChanged(size);
     }
 
     private void OnAdRevenuePaidEvent(string adUnitId, AdRevenueInfo adInfo) =>
-        AnalyticsManager.AdImpression(QuillonSDK.Advertisement.MediationPlatform, adInfo.NetworkName, adUnitId, adInfo.AdFormat, adInfo.Revenue, "USD");
+        AnalyticsManager.AdImpression(PublisherSdk.Advertisement.MediationPlatform, adInfo.NetworkName, adUnitId, adInfo.AdFormat, adInfo.Revenue, "USD");
 
     protected override void Update()
     {

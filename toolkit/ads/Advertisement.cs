@@ -42,23 +42,23 @@ public sealed class Advertisement : Singleton<Advertisement>
 
     private static Shared S => World.Current.State<Shared>();
 
-    public bool m_autoInitAtStart = true;
-    public bool m_displayBackgroundForAds = true;
-    public bool m_showBannerAtStart = true;
-    public float m_showBannerAtStartDelay = 5f;
-    public bool m_autoAdsEnable;
-    public string m_autoAdsPlacement = "AutoAds";
-    public int m_autoAdsEvery = 30;
-    public bool m_isBannerDisplayed;
-    public bool m_bIsBannerDisplayed;
-    public bool m_isInterstitialAvailable;
-    public bool m_isRewardedVideoAvailable;
-    public LoadingAdsBackground? m_loadingAdsBackground;
-    public bool autoAds;
-    public float autoAdsLastInteraction;
-    public bool autoAdsDisplayed;
-    public bool debugEnableLog;
-    public bool debugNoAds;
+    public bool AutoInitAtStart = true;
+    public bool DisplayBackgroundForAds = true;
+    public bool ShowBannerAtStart = true;
+    public float ShowBannerAtStartDelay = 5f;
+    public bool AutoAdsEnabledAtStart;
+    public string AutoAdsPlacement = "AutoAds";
+    public int AutoAdsEveryAtStart = 30;
+    private bool _isBannerDisplayed;
+    public bool BIsBannerDisplayed;
+    public bool InterstitialLoaded;
+    public bool RewardedVideoLoaded;
+    public LoadingAdsBackground? LoadingAdsBackground;
+    public bool AutoAds;
+    public float AutoAdsLastInteraction;
+    public bool AutoAdsDisplayed;
+    public bool DebugEnableLog;
+    public bool DebugNoAds;
 
     private bool _interstitialShowing;
     private bool _rewardedShowing;
@@ -66,10 +66,10 @@ public sealed class Advertisement : Singleton<Advertisement>
 
     public BuildType Build { get; private set; }
 
-    public static long m_lastAdsAt { get => S.LastAdsAt; set => S.LastAdsAt = value; }
-    public static bool autoAdsEnable { get => S.AutoAdsEnable; set => S.AutoAdsEnable = value; }
-    public static int autoAdsEvery { get => S.AutoAdsEvery; set => S.AutoAdsEvery = value; }
-    public static bool autoAdsForceNoSleep { get => S.AutoAdsForceNoSleep; set => S.AutoAdsForceNoSleep = value; }
+    public static long LastAdsAt { get => S.LastAdsAt; set => S.LastAdsAt = value; }
+    public static bool AutoAdsEnable { get => S.AutoAdsEnable; set => S.AutoAdsEnable = value; }
+    public static int AutoAdsEvery { get => S.AutoAdsEvery; set => S.AutoAdsEvery = value; }
+    public static bool AutoAdsForceNoSleep { get => S.AutoAdsForceNoSleep; set => S.AutoAdsForceNoSleep = value; }
 
     public static event Action? OnBannerDisplayed { add => S.BannerDisplayed += value; remove => S.BannerDisplayed -= value; }
     public static event Action? OnBannerNotDisplayed { add => S.BannerNotDisplayed += value; remove => S.BannerNotDisplayed -= value; }
@@ -84,13 +84,13 @@ public sealed class Advertisement : Singleton<Advertisement>
     public static event Action? OnRewardedShowSuccess { add => S.RewardedShowSuccess += value; remove => S.RewardedShowSuccess -= value; }
     public static event Action? OnRewardedHide { add => S.RewardedHide += value; remove => S.RewardedHide -= value; }
 
-    public bool IsBannerDisplayed => m_isBannerDisplayed;
-    public bool IsInterstitialAvailable => m_isInterstitialAvailable && !_interstitialShowing;
-    public bool IsRewardedVideoAvailable => m_isRewardedVideoAvailable && !_rewardedShowing;
+    public bool IsBannerDisplayed => _isBannerDisplayed;
+    public bool IsInterstitialAvailable => InterstitialLoaded && !_interstitialShowing;
+    public bool IsRewardedVideoAvailable => RewardedVideoLoaded && !_rewardedShowing;
     /// <summary>The host keeps the screen from sleeping while this is true.</summary>
-    public bool KeepScreenAwake => autoAds && autoAdsForceNoSleep;
+    public bool KeepScreenAwake => AutoAds && AutoAdsForceNoSleep;
 
-    private static IZoloAdsSdk Sdk => QuillonSDK.Advertisement;
+    private static IAdNetwork Sdk => PublisherSdk.Advertisement;
     private long NowUnix => new DateTimeOffset(DateTime.SpecifyKind(World.Clock.UtcNow, DateTimeKind.Utc)).ToUnixTimeSeconds();
 
     protected override void Awake()
@@ -104,24 +104,24 @@ public sealed class Advertisement : Singleton<Advertisement>
             build = BuildType.Development;
         }
         Build = build;
-        debugEnableLog = build == BuildType.Development;
-        debugNoAds = build == BuildType.UA;
+        DebugEnableLog = build == BuildType.Development;
+        DebugNoAds = build == BuildType.UA;
     }
 
     protected override void Start()
     {
-        if (m_autoInitAtStart && !_initialized) Initialize();
+        if (AutoInitAtStart && !_initialized) Initialize();
     }
 
     public void Initialize()
     {
         _initialized = true;
-        if (m_displayBackgroundForAds)
-            m_loadingAdsBackground = GetComponentInChildren<LoadingAdsBackground>(includeInactive: true) ?? LoadingAdsBackground.Create(GameObject);
-        m_lastAdsAt = NowUnix;
-        autoAdsLastInteraction = Time.Time;
-        if (m_showBannerAtStart) StartCoroutine(ShowBannerLater(m_showBannerAtStartDelay));
-        if (m_autoAdsEnable) SetAutoAds(true);
+        if (DisplayBackgroundForAds)
+            LoadingAdsBackground = GetComponentInChildren<LoadingAdsBackground>(includeInactive: true) ?? LoadingAdsBackground.Create(GameObject);
+        LastAdsAt = NowUnix;
+        AutoAdsLastInteraction = Time.Time;
+        if (ShowBannerAtStart) StartCoroutine(ShowBannerLater(ShowBannerAtStartDelay));
+        if (AutoAdsEnabledAtStart) SetAutoAds(true);
     }
 
     private IEnumerator ShowBannerLater(float seconds)
@@ -131,30 +131,30 @@ public sealed class Advertisement : Singleton<Advertisement>
     }
 
     /// <summary>The input layer calls this on every touch or click: idle ads wait for the player to be idle.</summary>
-    public void OnTouchDown() => autoAdsLastInteraction = Time.Time;
+    public void OnTouchDown() => AutoAdsLastInteraction = Time.Time;
 
     protected override void OnApplicationFocus(bool focused)
     {
-        if (focused) autoAdsLastInteraction = Time.Time;
+        if (focused) AutoAdsLastInteraction = Time.Time;
     }
 
     // ---- banner ----
 
     public void ShowBanner(bool force = false)
     {
-        if (debugNoAds || (m_isBannerDisplayed && !force)) return;
+        if (DebugNoAds || (_isBannerDisplayed && !force)) return;
         Write("[Banner] Show");
         Sdk.ShowBanner();
-        m_bIsBannerDisplayed = true;
+        BIsBannerDisplayed = true;
     }
 
     public void HideBanner()
     {
         // A banner asked for this frame is not displayed yet but must not appear after a hide.
-        if (debugNoAds || (!m_isBannerDisplayed && !m_bIsBannerDisplayed)) return;
+        if (DebugNoAds || (!_isBannerDisplayed && !BIsBannerDisplayed)) return;
         Write("[Banner] Hide");
         Sdk.HideBanner();
-        m_bIsBannerDisplayed = false;
+        BIsBannerDisplayed = false;
     }
 
     // ---- interstitials ----
@@ -163,24 +163,24 @@ public sealed class Advertisement : Singleton<Advertisement>
 
     public void ShowInterstitial(string placement, Action? callback)
     {
-        if (debugNoAds || !IsInterstitialAvailable) { callback?.Invoke(); return; }
+        if (DebugNoAds || !IsInterstitialAvailable) { callback?.Invoke(); return; }
         Write("[Interstitial] Show -> PLACEMENT " + placement);
         var pending = callback;
         void RunOnce() { var c = pending; pending = null; c?.Invoke(); }
 
         _interstitialShowing = true;
         // The cover goes up before the SDK is asked: an SDK that ends at once must find it to take down.
-        m_loadingAdsBackground?.Activate(RunOnce);
+        LoadingAdsBackground?.Activate(RunOnce);
         S.InterstitialShow?.Invoke();
         Sdk.ShowInterstitial(placement, success =>
         {
             _interstitialShowing = false;
             Write("[Interstitial] Completed -> PLACEMENT " + placement);
-            m_lastAdsAt = NowUnix;
+            LastAdsAt = NowUnix;
             S.InterstitialHide?.Invoke();
             if (success) S.InterstitialShowSuccess?.Invoke();
             RunOnce();
-            m_loadingAdsBackground?.Deactivate();
+            LoadingAdsBackground?.Deactivate();
         });
     }
 
@@ -196,17 +196,17 @@ public sealed class Advertisement : Singleton<Advertisement>
         void RunOnce(bool rewarded) { var c = pending; pending = null; c?.Invoke(rewarded); }
 
         _rewardedShowing = true;
-        m_loadingAdsBackground?.Activate(() => RunOnce(false));
+        LoadingAdsBackground?.Activate(() => RunOnce(false));
         S.RewardedShow?.Invoke();
         Sdk.ShowRewardedVideo(placement, rewarded =>
         {
             _rewardedShowing = false;
             Write((rewarded ? "[Rewarded] Completed -> PLACEMENT " : "[Rewarded] Cancelled -> PLACEMENT ") + placement);
-            m_lastAdsAt = NowUnix;
+            LastAdsAt = NowUnix;
             S.RewardedHide?.Invoke();
             if (rewarded) S.RewardedShowSuccess?.Invoke();
             RunOnce(rewarded);
-            m_loadingAdsBackground?.Deactivate();
+            LoadingAdsBackground?.Deactivate();
         });
     }
 
@@ -220,18 +220,18 @@ public sealed class Advertisement : Singleton<Advertisement>
 
     public void SetAutoAds(bool value)
     {
-        autoAds = value;
-        if (value) autoAdsLastInteraction = Time.Time;
+        AutoAds = value;
+        if (value) AutoAdsLastInteraction = Time.Time;
     }
 
     protected override void Update()
     {
         var sdk = Sdk;
 
-        if (m_bIsBannerDisplayed != m_isBannerDisplayed)
+        if (BIsBannerDisplayed != _isBannerDisplayed)
         {
-            m_isBannerDisplayed = m_bIsBannerDisplayed;
-            if (m_isBannerDisplayed)
+            _isBannerDisplayed = BIsBannerDisplayed;
+            if (_isBannerDisplayed)
             {
                 Write("[Banner] Shown");
                 SafeArea.AdsHeightChanged(sdk.ScreenDensity * (Device.IsTablet ? 90 : 50));
@@ -246,44 +246,44 @@ public sealed class Advertisement : Singleton<Advertisement>
         }
 
         var inter = sdk.IsInterstitialReady;
-        if (inter != m_isInterstitialAvailable)
+        if (inter != InterstitialLoaded)
         {
-            m_isInterstitialAvailable = inter;
+            InterstitialLoaded = inter;
             Write(inter ? "[Interstitial] Available" : "[Interstitial] Not Available");
             (inter ? S.InterstitialAvailable : S.InterstitialNotAvailable)?.Invoke();
         }
 
         var rewarded = sdk.IsRewardedVideoReady;
-        if (rewarded != m_isRewardedVideoAvailable)
+        if (rewarded != RewardedVideoLoaded)
         {
-            m_isRewardedVideoAvailable = rewarded;
+            RewardedVideoLoaded = rewarded;
             Write(rewarded ? "[Rewarded] Available" : "[Rewarded] Not Available");
             (rewarded ? S.RewardedVideoAvailable : S.RewardedVideoNotAvailable)?.Invoke();
         }
 
-        if (autoAdsEnable && autoAds && !autoAdsDisplayed && IsInterstitialAvailable
-            && Time.Time - autoAdsLastInteraction > autoAdsEvery && m_lastAdsAt + m_autoAdsEvery < NowUnix)
+        if (AutoAdsEnable && AutoAds && !AutoAdsDisplayed && IsInterstitialAvailable
+            && Time.Time - AutoAdsLastInteraction > AutoAdsEvery && LastAdsAt + AutoAdsEveryAtStart < NowUnix)
         {
-            autoAdsDisplayed = true;
-            ShowInterstitial(m_autoAdsPlacement, () =>
+            AutoAdsDisplayed = true;
+            ShowInterstitial(AutoAdsPlacement, () =>
             {
-                autoAdsDisplayed = false;
-                autoAdsLastInteraction = Time.Time;
+                AutoAdsDisplayed = false;
+                AutoAdsLastInteraction = Time.Time;
             });
         }
     }
 
     private void Write(string message)
     {
-        if (debugEnableLog) Log.Info(LogPrefix + message);
+        if (DebugEnableLog) Log.Info(LogPrefix + message);
     }
 }
 
 /// <summary>The cover behind an ad while it loads; its close button abandons the ad.</summary>
 public sealed class LoadingAdsBackground : Component
 {
-    public Action? callback;
-    public Button? closeButton;
+    public Action? Callback;
+    public Button? CloseButton;
 
     internal static LoadingAdsBackground Create(GameObject parent)
     {
@@ -294,27 +294,27 @@ public sealed class LoadingAdsBackground : Component
         var label = ServiceUi.Label(o, "Loading", "Loading…", new Vector2(400, 60), Vector2.Zero, 32, bold: true);
         label.Color = Hoofhaven.Engine.Rendering.Rgba.White;
         var cover = o.AddComponent<LoadingAdsBackground>();
-        cover.closeButton = ServiceUi.Button(o, "Close", "Close", new Vector2(200, 70), new Vector2(0, -120), ServiceUi.Quiet, cover.ButtonClose);
+        cover.CloseButton = ServiceUi.Button(o, "Close", "Close", new Vector2(200, 70), new Vector2(0, -120), ServiceUi.Quiet, cover.ButtonClose);
         o.SetActive(false);
         return cover;
     }
 
     public void Activate(Action? action)
     {
-        callback = action;
+        Callback = action;
         GameObject.SetActive(true);
     }
 
     public void Deactivate()
     {
-        callback = null;
+        Callback = null;
         GameObject.SetActive(false);
     }
 
     public void ButtonClose()
     {
-        var c = callback;
-        callback = null;
+        var c = Callback;
+        Callback = null;
         c?.Invoke();
         Deactivate();
     }

@@ -11,12 +11,12 @@ namespace QuillonTools.Ads;
  */
 public sealed class BuyWithRVButton : Component
 {
-    public string placement = "ui";
+    public string Placement = "ui";
     private Button? _button;
     private Action? _onBought;
     private bool _listening;
 
-    public event Action? onBought { add => _onBought += value; remove => _onBought -= value; }
+    public event Action? OnBought { add => _onBought += value; remove => _onBought -= value; }
 
     public Button? Button => _button;
     public bool HasSubscribers => _onBought != null;
@@ -32,7 +32,7 @@ public sealed class BuyWithRVButton : Component
     {
         _button = GetComponentInChildren<Button>(includeInactive: true);
         _button?.OnClick.RemoveAllListeners();
-        AdsManager.NotifyRVOpportunity(placement);
+        AdsManager.NotifyRVOpportunity(Placement);
         AdsManager.OnRVAvailable += MakeClickable;
         AdsManager.OnRVUnavailable += MakeUnclickable;
         _listening = true;
@@ -69,7 +69,7 @@ public sealed class BuyWithRVButton : Component
     public void ShowVideo()
     {
         if (!AdsManager.IsRVAvailable()) return;
-        AdsManager.ShowRV(placement, watched =>
+        AdsManager.ShowRV(Placement, watched =>
         {
             if (watched) _onBought?.Invoke();
         });

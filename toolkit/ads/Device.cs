@@ -5,9 +5,9 @@ namespace QuillonTools.Ads;
 /// <summary>Screen facts for sizing the banner. On the desktop the window is the screen.</summary>
 public static class Device
 {
-    public const float minTabletDiagonal = 6.5f;
-    public const float inchToCm = 2.54f;
-    public const float fallbackDpi = 160f;
+    public const float MinTabletDiagonal = 6.5f;
+    public const float InchToCm = 2.54f;
+    public const float FallbackDpi = 160f;
 
     /// <summary>Dots per inch the host reports (0 or less when unknown).</summary>
     public static float ScreenDpi { get; set; }
@@ -15,14 +15,14 @@ public static class Device
     public static int NativeWidth { get; set; }
 
     public static float ResolutionDownScale => NativeWidth > 0 ? (float)Screen.Width / NativeWidth : 1f;
-    public static float ResolutionDpi => (ScreenDpi > 0 ? ScreenDpi : fallbackDpi) * ResolutionDownScale;
+    public static float ResolutionDpi => (ScreenDpi > 0 ? ScreenDpi : FallbackDpi) * ResolutionDownScale;
 
     public static bool IsTablet
     {
         get
         {
             float w = Screen.Width, h = Screen.Height;
-            return MathF.Sqrt(w * w + h * h) / ResolutionDpi > minTabletDiagonal;
+            return MathF.Sqrt(w * w + h * h) / ResolutionDpi > MinTabletDiagonal;
         }
     }
 

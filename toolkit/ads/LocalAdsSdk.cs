@@ -15,7 +15,7 @@ namespace QuillonTools.ZoloManager;
  * bottom of the window, as tall as the banner background size. Time here is real time, so ads
  * run while the game is paused.
  */
-public sealed class LocalAdsSdk : Component, IZoloAdsSdk
+public sealed class LocalAdsSdk : Component, IAdNetwork
 {
     public const string Platform = "Local";
     public const string Network = "House";

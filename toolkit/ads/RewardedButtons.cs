@@ -15,7 +15,7 @@ public sealed class ClickAfterRewardedEvent
 /// <summary>A button that offers a rewarded video; subclasses show what availability means for them.</summary>
 public abstract class RewardedButton : Component
 {
-    public string rewardedPlacement = Advertisement.Undefined;
+    public string RewardedPlacement = Advertisement.Undefined;
     public readonly UiEvent OnClickBeforeRewarded = new();
     public readonly ClickAfterRewardedEvent OnClickAfterRewarded = new();
 
@@ -24,7 +24,7 @@ public abstract class RewardedButton : Component
         var facade = Advertisement.Instance;
         if (facade != null && facade.IsRewardedVideoAvailable) OnRewardedVideoAvailable();
         else OnRewardedVideoNotAvailable();
-        facade?.ProposeRewardedVideo(rewardedPlacement);
+        facade?.ProposeRewardedVideo(RewardedPlacement);
         Advertisement.OnRewardedVideoAvailable += OnRewardedVideoAvailable;
         Advertisement.OnRewardedVideoNotAvailable += OnRewardedVideoNotAvailable;
     }
@@ -40,7 +40,7 @@ public abstract class RewardedButton : Component
         OnClickBeforeRewarded.Invoke();
         var facade = Advertisement.Instance;
         if (facade == null || !facade.IsRewardedVideoAvailable) return;
-        facade.ShowRewardedVideo(rewardedPlacement, rewarded => OnClickAfterRewarded.Invoke(rewarded));
+        facade.ShowRewardedVideo(RewardedPlacement, rewarded => OnClickAfterRewarded.Invoke(rewarded));
     }
 
     protected virtual void OnRewardedVideoAvailable() { }
@@ -52,8 +52,8 @@ public sealed class ButtonYesNoRewarded : Component
 {
     public const float NoFadeSeconds = 0.25f;
 
-    public CanvasGroup? noButtonCanvasGroup;
-    public float noButtonDelay = 1f;
+    public CanvasGroup? NoButtonCanvasGroup;
+    public float NoButtonDelay = 1f;
     public readonly UiEvent OnNo = new();
     public readonly UiEvent OnYesBeforeRewarded = new();
     public readonly ClickAfterRewardedEvent OnYesAfterRewarded = new();
@@ -67,19 +67,19 @@ public sealed class ButtonYesNoRewarded : Component
 
     protected override void Update()
     {
-        if (noButtonCanvasGroup == null || _shownFor >= noButtonDelay + NoFadeSeconds) return;
+        if (NoButtonCanvasGroup == null || _shownFor >= NoButtonDelay + NoFadeSeconds) return;
         _shownFor += Time.UnscaledDeltaTime;
         Apply();
     }
 
     private void Apply()
     {
-        if (noButtonCanvasGroup == null) return;
-        var t = Math.Clamp((_shownFor - noButtonDelay) / NoFadeSeconds, 0f, 1f);
-        noButtonCanvasGroup.Alpha = t;
-        var clickable = _shownFor >= noButtonDelay;
-        noButtonCanvasGroup.Interactable = clickable;
-        noButtonCanvasGroup.BlocksRaycasts = clickable;
+        if (NoButtonCanvasGroup == null) return;
+        var t = Math.Clamp((_shownFor - NoButtonDelay) / NoFadeSeconds, 0f, 1f);
+        NoButtonCanvasGroup.Alpha = t;
+        var clickable = _shownFor >= NoButtonDelay;
+        NoButtonCanvasGroup.Interactable = clickable;
+        NoButtonCanvasGroup.BlocksRaycasts = clickable;
     }
 
     public void OnClickNo() => OnNo.Invoke();

@@ -85,7 +85,7 @@ internal static class ServiceUi
         Fill(root, "Backdrop", Dim).RaycastTarget = true;
         var card = Panel(root, "Body", cardSize, Vector2.Zero, Card);
         var menu = root.AddComponent<T>();
-        menu.body = card.GameObject.AddComponent<Body>();
+        menu.AssignedBody = card.GameObject.AddComponent<Body>();
         return menu;
     }
 }

@@ -6,7 +6,7 @@ namespace QuillonTools.ZoloManager;
 public readonly record struct AdRevenueInfo(string NetworkName, string AdUnitIdentifier, string AdFormat, double Revenue);
 
 /// <summary>The Zolo SDK's advertisement manager: readiness flags polled every frame and show calls that end exactly once.</summary>
-public interface IZoloAdsSdk
+public interface IAdNetwork
 {
     bool IsInterstitialReady { get; }
     bool IsRewardedVideoReady { get; }
@@ -32,15 +32,15 @@ public interface IZoloAdsSdk
     event Action<string, AdRevenueInfo>? MRecRevenuePaid;
 }
 
-public static partial class QuillonSDK
+public static partial class PublisherSdk
 {
     private sealed partial class Slots
     {
-        public IZoloAdsSdk? Advertisement;
+        public IAdNetwork? Advertisement;
     }
 
     /// <summary>The world's ad manager: the local stand-in unless one was set before first use.</summary>
-    public static IZoloAdsSdk Advertisement
+    public static IAdNetwork Advertisement
     {
         get
         {

@@ -1,7 +1,7 @@
 using Hoofhaven.Engine.Scene;
 using QuillonTools.Core;
 using QuillonTools.ZoloManager.Analyticss;
-using ZoloAnalytics = QuillonTools.ZoloManager.Analytics;
+using AnalyticsEvents = QuillonTools.ZoloManager.AnalyticsEvents;
 
 namespace QuillonTools.Analytics;
 
@@ -31,14 +31,14 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
     private sealed class Shared
     {
         public float HorsdexOpenTimestamp;
-        public ZoloAnalytics.LevelEvent? ActivityProgressionTracker;
+        public AnalyticsEvents.LevelEvent? ActivityProgressionTracker;
         public IActivityCounter ActivityCounter = new MemoryActivityCounter();
     }
 
     private static Shared State => World.Current.State<Shared>();
 
-    public static float horsdexOpenTimestamp => State.HorsdexOpenTimestamp;
-    public static ZoloAnalytics.LevelEvent? _activityProgressionTracker => State.ActivityProgressionTracker;
+    public static float HorsdexOpenTimestamp => State.HorsdexOpenTimestamp;
+    public static AnalyticsEvents.LevelEvent? ActivityProgressionTracker => State.ActivityProgressionTracker;
 
     /// <summary>The activity count of the player's save; set by the game once the save is loaded.</summary>
     public static IActivityCounter ActivityCounter
@@ -76,12 +76,12 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
 
     // ---- generic forms ----
 
-    public static void SendEvent(string evt) { Touch(); ZoloAnalytics.CustomEvent(evt); }
-    public static void SendEvent(string evt, float val) { Touch(); ZoloAnalytics.CustomEvent(evt, val); }
-    public static void SendEvent(string evt, IReadOnlyDictionary<string, object> fields) { Touch(); ZoloAnalytics.CustomEvent(evt, fields); }
+    public static void SendEvent(string evt) { Touch(); AnalyticsEvents.CustomEvent(evt); }
+    public static void SendEvent(string evt, float val) { Touch(); AnalyticsEvents.CustomEvent(evt, val); }
+    public static void SendEvent(string evt, IReadOnlyDictionary<string, object> fields) { Touch(); AnalyticsEvents.CustomEvent(evt, fields); }
 
-    public static void SendProgressionEventStart(int id) { Touch(); ZoloAnalytics.GetLevel(id).ProgressionStart(); }
-    public static void SendProgressionEventComplete(int id) { Touch(); ZoloAnalytics.GetLevel(id).ProgressionComplete(); }
+    public static void SendProgressionEventStart(int id) { Touch(); AnalyticsEvents.GetLevel(id).ProgressionStart(); }
+    public static void SendProgressionEventComplete(int id) { Touch(); AnalyticsEvents.GetLevel(id).ProgressionComplete(); }
 
     // ---- the game's events ----
 
@@ -148,8 +148,8 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
         var n = counter.Activities;
         counter.Activities = n + 1;
         counter.Save();
-        if (n + 1 > 1) ZoloAnalytics.GetLevel(n - 1).ProgressionComplete();
-        var level = ZoloAnalytics.GetLevel(n);
+        if (n + 1 > 1) AnalyticsEvents.GetLevel(n - 1).ProgressionComplete();
+        var level = AnalyticsEvents.GetLevel(n);
         level.ProgressionStart();
         State.ActivityProgressionTracker = level;
     }

@@ -16,8 +16,8 @@ public sealed class AnalyticsTime : SingletonAutoInitialize<AnalyticsTime>
     private bool _paused;
     private bool _unfocused;
 
-    public DateTime previousDateTimeNow { get; private set; }
-    public TimeSpan timeSpan { get; private set; }
+    public DateTime PreviousDateTimeNow { get; private set; }
+    public TimeSpan TimeSpan { get; private set; }
     public bool IsCounting => !_paused && !_unfocused;
 
     /// <summary>Play time of this run in seconds; 0 when there is no counter.</summary>
@@ -36,14 +36,14 @@ public sealed class AnalyticsTime : SingletonAutoInitialize<AnalyticsTime>
     protected override void Awake()
     {
         base.Awake();
-        previousDateTimeNow = World.Clock.Now;
+        PreviousDateTimeNow = World.Clock.Now;
     }
 
     protected override void Update()
     {
         var dt = Time.UnscaledDeltaTime;
-        timeSpan = TimeSpan.FromSeconds(dt);
-        previousDateTimeNow = World.Clock.Now;
+        TimeSpan = TimeSpan.FromSeconds(dt);
+        PreviousDateTimeNow = World.Clock.Now;
         if (IsCounting) _sessionPlaytime += MathF.Min(dt, MaxSecondsPerFrame);
     }
 

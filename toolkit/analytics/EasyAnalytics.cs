@@ -45,12 +45,12 @@ public sealed class EasyAnalytics : Singleton<EasyAnalytics>
 
     private readonly List<Action> _whenPlatformInitialized = new();
 
-    public IAnalyticsPlatform? platformApp { get; private set; }
-    public bool isPlatformInitialized { get; private set; }
-    public bool setAnalyticsCollectionEnabledValue { get; private set; }
-    public bool setAnalyticsCollectionEnabledWhenReady { get; private set; }
+    public IAnalyticsPlatform? PlatformApp { get; private set; }
+    public bool IsPlatformInitialized { get; private set; }
+    public bool SetAnalyticsCollectionEnabledValue { get; private set; }
+    public bool SetAnalyticsCollectionEnabledWhenReady { get; private set; }
     /// <summary>Play time of this run (one measure for all analytics).</summary>
-    public float sessionPlaytime => AnalyticsTime.SessionPlaytime;
+    public float SessionPlaytime => AnalyticsTime.SessionPlaytime;
 
     /// <summary>The platform the next bridge of this world starts; the local one unless set before.</summary>
     public static IAnalyticsPlatform Platform
@@ -78,8 +78,8 @@ public sealed class EasyAnalytics : Singleton<EasyAnalytics>
             Log.Error("EasyAnalytics : the analytics platform is not available: " + status);
             return;
         }
-        platformApp = platform;
-        isPlatformInitialized = true;
+        PlatformApp = platform;
+        IsPlatformInitialized = true;
         var waiting = _whenPlatformInitialized.ToArray();
         _whenPlatformInitialized.Clear();
         foreach (var a in waiting) a();
@@ -87,20 +87,20 @@ public sealed class EasyAnalytics : Singleton<EasyAnalytics>
 
     public void WhenPlatformInitialized(Action action)
     {
-        if (isPlatformInitialized) action();
+        if (IsPlatformInitialized) action();
         else _whenPlatformInitialized.Add(action);
     }
 
     public void SetAnalyticsCollectionEnabled(bool value)
     {
-        if (isPlatformInitialized) { platformApp!.SetAnalyticsCollectionEnabled(value); return; }
-        setAnalyticsCollectionEnabledValue = value;
-        if (setAnalyticsCollectionEnabledWhenReady) return;
-        setAnalyticsCollectionEnabledWhenReady = true;
+        if (IsPlatformInitialized) { PlatformApp!.SetAnalyticsCollectionEnabled(value); return; }
+        SetAnalyticsCollectionEnabledValue = value;
+        if (SetAnalyticsCollectionEnabledWhenReady) return;
+        SetAnalyticsCollectionEnabledWhenReady = true;
         WhenPlatformInitialized(() =>
         {
-            setAnalyticsCollectionEnabledWhenReady = false;
-            platformApp!.SetAnalyticsCollectionEnabled(setAnalyticsCollectionEnabledValue);
+            SetAnalyticsCollectionEnabledWhenReady = false;
+            PlatformApp!.SetAnalyticsCollectionEnabled(SetAnalyticsCollectionEnabledValue);
         });
     }
 }
@@ -110,7 +110,7 @@ public sealed class EasyAnalytics : Singleton<EasyAnalytics>
  * (when the SDK has one), and every answer the player gives. When consent is required and not
  * answered yet, it asks the SDK to put the question to the player.
  */
-public sealed class EasyAnalyticsConsentCallbacks : ZoloCallbacks
+public sealed class EasyAnalyticsConsentCallbacks : ConsentCallbacks
 {
     public const float StoredConsentDelay = 1f;
 
@@ -118,7 +118,7 @@ public sealed class EasyAnalyticsConsentCallbacks : ZoloCallbacks
 
     protected override void Start()
     {
-        var consent = QuillonSDK.Consent;
+        var consent = PublisherSdk.Consent;
         consent.RequestIfNeeded();
         _delayed = Tweens.After(StoredConsentDelay, () =>
         {

@@ -83,9 +83,9 @@ public sealed class EasyReview : Singleton<EasyReview>
 {
     private sealed class PlatformSlot { public IReviewPlatform? Platform; }
 
-    public IReviewPlatform? reviewManager { get; private set; }
-    public object? playReviewInfo { get; private set; }
-    public bool isLaunchReviewAvailable { get; private set; }
+    public IReviewPlatform? ReviewManager { get; private set; }
+    public object? PlayReviewInfo { get; private set; }
+    public bool IsLaunchReviewAvailable { get; private set; }
     public bool IsShowing { get; private set; }
 
     /// <summary>The platform the next EasyReview of this world uses; the local dialog unless set before.</summary>
@@ -99,25 +99,25 @@ public sealed class EasyReview : Singleton<EasyReview>
     {
         base.Awake();
         if (RegisteredInstance != this) return;
-        reviewManager = Platform;
-        reviewManager.RequestReviewFlow((request, error) =>
+        ReviewManager = Platform;
+        ReviewManager.RequestReviewFlow((request, error) =>
         {
             if (error != null || request == null) return;
-            playReviewInfo = request;
-            isLaunchReviewAvailable = true;
+            PlayReviewInfo = request;
+            IsLaunchReviewAvailable = true;
         });
     }
 
     /// <summary>Shows the prompt if one is prepared; afterwards none is, until the next run.</summary>
     public void Show()
     {
-        if (!isLaunchReviewAvailable || playReviewInfo == null || reviewManager == null) return;
-        var request = playReviewInfo;
-        isLaunchReviewAvailable = false;
+        if (!IsLaunchReviewAvailable || PlayReviewInfo == null || ReviewManager == null) return;
+        var request = PlayReviewInfo;
+        IsLaunchReviewAvailable = false;
         IsShowing = true;
-        reviewManager.LaunchReviewFlow(request, () =>
+        ReviewManager.LaunchReviewFlow(request, () =>
         {
-            playReviewInfo = null;
+            PlayReviewInfo = null;
             IsShowing = false;
         });
     }
@@ -126,19 +126,19 @@ public sealed class EasyReview : Singleton<EasyReview>
 /// <summary>Asks for the review after ReviewTimer seconds of game time (nothing when it is -1).</summary>
 public sealed class ReviewPopupDisplayer : Component
 {
-    public WaitForSeconds? wait;
+    public WaitForSeconds? Wait;
 
     protected override void Start()
     {
         var seconds = ServiceTuning.Current.ReviewTimer();
         if (seconds == -1) return;
-        wait = new WaitForSeconds(Math.Max(0, seconds));
+        Wait = new WaitForSeconds(Math.Max(0, seconds));
         StartCoroutine(ShowLater());
     }
 
     private IEnumerator ShowLater()
     {
-        yield return wait;
+        yield return Wait;
         EasyReview.Instance?.Show();
     }
 }

@@ -9,7 +9,7 @@ namespace QuillonTools.ZoloManager;
  * progression "levels" with sub-steps, each timing itself in session play time. Level events are
  * kept per world and in memory only.
  */
-public static class Analytics
+public static class AnalyticsEvents
 {
     private sealed class Shared
     {
@@ -19,8 +19,8 @@ public static class Analytics
 
     private static Shared State => World.Current.State<Shared>();
 
-    public static IReadOnlyDictionary<int, LevelEvent> levelEvents => State.LevelEvents;
-    public static LevelEvent? bLevelEvent => State.Last;
+    public static IReadOnlyDictionary<int, LevelEvent> LevelEvents => State.LevelEvents;
+    public static LevelEvent? BLevelEvent => State.Last;
 
     public static void CustomEvent(string eventName) => AnalyticsServices.Current.Design(eventName);
     public static void CustomEvent(string eventName, float eventValue) => AnalyticsServices.Current.Design(eventName, eventValue);
@@ -51,27 +51,27 @@ public static class Analytics
     {
         private readonly Dictionary<int, StepEvent> _stepEvents = new();
 
-        public string index { get; }
-        public string id { get; } = "";
-        public bool hasId { get; }
-        public string world { get; private set; } = "";
-        public string indexAndWorld { get; private set; }
-        public bool hasWorld { get; private set; }
-        public float sessionPlaytimeStart { get; private set; }
-        public IReadOnlyDictionary<int, StepEvent> stepEvents => _stepEvents;
+        public string Index { get; }
+        public string Id { get; } = "";
+        public bool HasId { get; }
+        public string World { get; private set; } = "";
+        public string IndexAndWorld { get; private set; }
+        public bool HasWorld { get; private set; }
+        public float SessionPlaytimeStart { get; private set; }
+        public IReadOnlyDictionary<int, StepEvent> StepEvents => _stepEvents;
 
         internal LevelEvent(int levelIndex, string levelId)
         {
-            index = "Level_" + FourDigits(levelIndex);
-            indexAndWorld = index;
-            if (!string.IsNullOrEmpty(levelId)) { id = "LvlId_" + levelId; hasId = true; }
+            Index = "Level_" + FourDigits(levelIndex);
+            IndexAndWorld = Index;
+            if (!string.IsNullOrEmpty(levelId)) { Id = "LvlId_" + levelId; HasId = true; }
         }
 
         public LevelEvent SetWorld(int n)
         {
-            world = "World_" + FourDigits(n);
-            hasWorld = true;
-            indexAndWorld = n.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + world;
+            World = "World_" + FourDigits(n);
+            HasWorld = true;
+            IndexAndWorld = n.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + World;
             return this;
         }
 
@@ -84,68 +84,68 @@ public static class Analytics
         public void ProgressionStart()
         {
             Send(ProgressionStatus.Start);
-            sessionPlaytimeStart = AnalyticsTime.SessionPlaytime;
+            SessionPlaytimeStart = AnalyticsTime.SessionPlaytime;
         }
 
         public void ProgressionComplete() { Send(ProgressionStatus.Complete); ProgressionTime(); }
         public void ProgressionFailed() { Send(ProgressionStatus.Fail); ProgressionTime(); }
 
-        public void ProgressionTime() => Analytics.CustomEvent("Time:" + index, AnalyticsTime.SessionPlaytime - sessionPlaytimeStart);
+        public void ProgressionTime() => AnalyticsEvents.CustomEvent("Time:" + Index, AnalyticsTime.SessionPlaytime - SessionPlaytimeStart);
 
-        public void CustomEvent(string name) => Analytics.CustomEvent(index + ":" + name);
-        public void CustomEvent(string name, float value) => Analytics.CustomEvent(index + ":" + name, value);
-        public void Reset() => Analytics.CustomEvent("Reset:" + index);
-        public void Skip() => Analytics.CustomEvent("Skip:" + index);
+        public void CustomEvent(string name) => AnalyticsEvents.CustomEvent(Index + ":" + name);
+        public void CustomEvent(string name, float value) => AnalyticsEvents.CustomEvent(Index + ":" + name, value);
+        public void Reset() => AnalyticsEvents.CustomEvent("Reset:" + Index);
+        public void Skip() => AnalyticsEvents.CustomEvent("Skip:" + Index);
 
         public void Money(float value, float valueInWallet)
         {
-            Analytics.CustomEvent("ClaimableMoney:" + indexAndWorld, value);
-            Analytics.CustomEvent("TotalMoney:" + indexAndWorld, valueInWallet);
+            AnalyticsEvents.CustomEvent("ClaimableMoney:" + IndexAndWorld, value);
+            AnalyticsEvents.CustomEvent("TotalMoney:" + IndexAndWorld, valueInWallet);
         }
 
-        public void Score(float value) => Analytics.CustomEvent("Score:" + indexAndWorld, value);
-        public void Progression(float value) => Analytics.CustomEvent("Progression:" + indexAndWorld, value);
+        public void Score(float value) => AnalyticsEvents.CustomEvent("Score:" + IndexAndWorld, value);
+        public void Progression(float value) => AnalyticsEvents.CustomEvent("Progression:" + IndexAndWorld, value);
         public void PlayerPerformance(string name, int value) => PlayerPerformanceText(name, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
         public void PlayerPerformance(string name, float value) => PlayerPerformanceText(name, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
         public void PlayerPerformance(string name, string value) => PlayerPerformanceText(name, value);
         public void IncrementalUpgrade(string name, int level) =>
-            Analytics.CustomEvent(name + "Lvl:" + indexAndWorld + ":" + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        public void IncrementalOfflineReward(float value) => Analytics.CustomEvent("OfflineReward:" + indexAndWorld, value);
+            AnalyticsEvents.CustomEvent(name + "Lvl:" + IndexAndWorld + ":" + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        public void IncrementalOfflineReward(float value) => AnalyticsEvents.CustomEvent("OfflineReward:" + IndexAndWorld, value);
 
         private void PlayerPerformanceText(string name, string value) =>
-            Analytics.CustomEvent("PlayerPerformance:" + indexAndWorld + ":" + name + ":" + value);
+            AnalyticsEvents.CustomEvent("PlayerPerformance:" + IndexAndWorld + ":" + name + ":" + value);
 
         private void Send(ProgressionStatus status)
         {
-            Analytics.Progression(status, index);
-            if (hasId) Analytics.Progression(status, id);
+            AnalyticsEvents.Progression(status, Index);
+            if (HasId) AnalyticsEvents.Progression(status, Id);
         }
 
         public sealed class StepEvent
         {
-            public LevelEvent levelEvent { get; }
-            public string index { get; }
-            public float sessionPlaytimeStart { get; private set; }
+            public LevelEvent LevelEvent { get; }
+            public string Index { get; }
+            public float SessionPlaytimeStart { get; private set; }
 
             internal StepEvent(LevelEvent level, int n)
             {
-                levelEvent = level;
-                index = "Part_" + FourDigits(n);
+                LevelEvent = level;
+                Index = "Part_" + FourDigits(n);
             }
 
             public void ProgressionStart()
             {
-                Analytics.Progression(ProgressionStatus.Start, levelEvent.index, index);
-                sessionPlaytimeStart = AnalyticsTime.SessionPlaytime;
+                AnalyticsEvents.Progression(ProgressionStatus.Start, LevelEvent.Index, Index);
+                SessionPlaytimeStart = AnalyticsTime.SessionPlaytime;
             }
 
-            public void ProgressionComplete() { Analytics.Progression(ProgressionStatus.Complete, levelEvent.index, index); ProgressionTime(); }
-            public void ProgressionFailed() { Analytics.Progression(ProgressionStatus.Fail, levelEvent.index, index); ProgressionTime(); }
+            public void ProgressionComplete() { AnalyticsEvents.Progression(ProgressionStatus.Complete, LevelEvent.Index, Index); ProgressionTime(); }
+            public void ProgressionFailed() { AnalyticsEvents.Progression(ProgressionStatus.Fail, LevelEvent.Index, Index); ProgressionTime(); }
             public void ProgressionTime() =>
-                Analytics.CustomEvent("Time:" + levelEvent.index + ":" + index, AnalyticsTime.SessionPlaytime - sessionPlaytimeStart);
-            public void Reset() => Analytics.CustomEvent("Reset:" + levelEvent.index + ":" + index);
-            public void Skip() => Analytics.CustomEvent("Skip:" + levelEvent.index + ":" + index);
-            public void CustomEvent(string name) => Analytics.CustomEvent(levelEvent.index + ":" + index + ":" + name);
+                AnalyticsEvents.CustomEvent("Time:" + LevelEvent.Index + ":" + Index, AnalyticsTime.SessionPlaytime - SessionPlaytimeStart);
+            public void Reset() => AnalyticsEvents.CustomEvent("Reset:" + LevelEvent.Index + ":" + Index);
+            public void Skip() => AnalyticsEvents.CustomEvent("Skip:" + LevelEvent.Index + ":" + Index);
+            public void CustomEvent(string name) => AnalyticsEvents.CustomEvent(LevelEvent.Index + ":" + Index + ":" + name);
         }
     }
 }

@@ -9,7 +9,7 @@ namespace QuillonTools.ZoloManager;
  * preference "privacy.consent" says "required"; then the SDK asks once with a dialog and keeps the
  * answer in the preferences ("privacy.consentAnswer" = "accepted" or "declined").
  */
-public sealed class ZoloConsent
+public sealed class PrivacyConsent
 {
     public const string ModeKey = "privacy.consent";
     public const string AnswerKey = "privacy.consentAnswer";
@@ -20,7 +20,7 @@ public sealed class ZoloConsent
     private readonly IPreferences _preferences;
     private ServiceDialog? _dialog;
 
-    public ZoloConsent(IPreferences preferences) => _preferences = preferences;
+    public PrivacyConsent(IPreferences preferences) => _preferences = preferences;
 
     /// <summary>Raised with whether the player accepted, when the player answers.</summary>
     public event Action<bool>? ConsentResult;
@@ -58,21 +58,21 @@ public sealed class ZoloConsent
 }
 
 /// <summary>The Zolo SDK as the game reaches it: one per world.</summary>
-public static partial class QuillonSDK
+public static partial class PublisherSdk
 {
     private sealed partial class Slots
     {
-        public ZoloConsent? Consent;
+        public PrivacyConsent? Consent;
     }
 
-    public static ZoloConsent Consent => World.Current.State<Slots>().Consent ??= new ZoloConsent(World.Current.Preferences);
+    public static PrivacyConsent Consent => World.Current.State<Slots>().Consent ??= new PrivacyConsent(World.Current.Preferences);
 }
 
 /// <summary>Base of components that hear the Zolo SDK's callbacks while enabled.</summary>
-public abstract class ZoloCallbacks : Component
+public abstract class ConsentCallbacks : Component
 {
-    protected override void OnEnable() => QuillonSDK.Consent.ConsentResult += OnConsentResult;
-    protected override void OnDisable() => QuillonSDK.Consent.ConsentResult -= OnConsentResult;
+    protected override void OnEnable() => PublisherSdk.Consent.ConsentResult += OnConsentResult;
+    protected override void OnDisable() => PublisherSdk.Consent.ConsentResult -= OnConsentResult;
 
     /// <summary>The player answered the consent question.</summary>
     protected virtual void OnConsentResult(bool accepted) { }

@@ -23,7 +23,7 @@ public sealed class CameraManager : Singleton<CameraManager>
         public readonly List<Shake> Items = new();
     }
 
-    public Transition? defaultTransition;
+    private Transition? _defaultTransition;
 
     private readonly List<ManagedCamera> _managedCameras = new();
     private Camera? _camera;
@@ -38,8 +38,8 @@ public sealed class CameraManager : Singleton<CameraManager>
     public CameraBrain? CameraBrain => _cameraBrain;
     public Transition DefaultTransition
     {
-        get => defaultTransition ??= new Transition();
-        set => defaultTransition = value;
+        get => _defaultTransition ??= new Transition();
+        set => _defaultTransition = value;
     }
     public Transition? CurrentTransition => _currentTransition;
     public ManagedCamera? CurrentManagedCamera => _currentManagedCamera;
@@ -214,11 +214,11 @@ public sealed class CameraManager : Singleton<CameraManager>
         if (float.IsNaN(maxDuration)) maxDuration = float.PositiveInfinity;
         if (!(speed > 0f) || !float.IsFinite(speed))
         {
-            var fallback = float.IsFinite(maxDuration) ? maxDuration : DefaultTransition.duration;
+            var fallback = float.IsFinite(maxDuration) ? maxDuration : DefaultTransition.Duration;
             Log.Warning($"CameraManager : a camera speed must be above zero (got {speed}); the move takes {fallback} s.");
             return fallback;
         }
-        var target = camera?.virtualCamera;
+        var target = camera?.VirtualCamera;
         if (target == null || _camera == null) return 0f;
         var distance = Vector3.Distance(target.Transform.Position, _camera.Transform.Position);
         return MathF.Min(distance / speed, maxDuration);

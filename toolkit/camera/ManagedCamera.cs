@@ -12,10 +12,10 @@ namespace QuillonTools.Cameras;
  */
 public class ManagedCamera : Component
 {
-    public Transition? defaultTransition;
-    public bool stayActivate;
-    public bool setCurrentAtAwake;
-    public VirtualCamera? virtualCamera;
+    public Transition? DefaultTransition;
+    public bool StayActivate;
+    public bool SetCurrentAtAwake;
+    public VirtualCamera? VirtualCamera;
 
     private bool _activate = true;
     private bool _registered;
@@ -25,18 +25,18 @@ public class ManagedCamera : Component
 
     protected override void Awake()
     {
-        if (virtualCamera == null) Reset();
+        if (VirtualCamera == null) Reset();
         var manager = CameraManager.Instance;
         if (manager != null)
         {
             manager.AddManagedCamera(this);
             _registered = true;
         }
-        if (stayActivate) Activate(true);
+        if (StayActivate) Activate(true);
         else Deactivate();
-        if (virtualCamera != null) virtualCamera.Priority = -1;
+        if (VirtualCamera != null) VirtualCamera.Priority = -1;
         else Log.Warning($"ManagedCamera : {Name} has no virtual camera.");
-        if (setCurrentAtAwake) Transition((Action?)null);
+        if (SetCurrentAtAwake) Transition((Action?)null);
     }
 
     protected override void OnDestroy()
@@ -46,7 +46,7 @@ public class ManagedCamera : Component
     }
 
     /// <summary>Takes the virtual camera of the same object.</summary>
-    public virtual void Reset() => virtualCamera = GetComponent<VirtualCamera>();
+    public virtual void Reset() => VirtualCamera = GetComponent<VirtualCamera>();
 
     protected virtual void OnActivate() { }
     protected virtual void OnDeactivate() { }
@@ -67,7 +67,7 @@ public class ManagedCamera : Component
         if (_activate)
         {
             OnDeactivate();
-            if (!stayActivate) GameObject.SetActive(false);
+            if (!StayActivate) GameObject.SetActive(false);
         }
         _activate = false;
     }
@@ -76,7 +76,7 @@ public class ManagedCamera : Component
     public void Transition(Action? callback = null)
     {
         var manager = CameraManager.Instance;
-        manager?.Transition(this, defaultTransition ?? manager.DefaultTransition, callback);
+        manager?.Transition(this, DefaultTransition ?? manager.DefaultTransition, callback);
     }
 
     public void Transition(Transition transition, Action? callback = null) => CameraManager.Instance?.Transition(this, transition, callback);
@@ -102,29 +102,29 @@ public sealed class ManagedVirtualCamera : ManagedCamera
 /// <summary>Stands for an orbiting rig; drives a plain virtual camera.</summary>
 public sealed class ManagedFreeLook : ManagedCamera
 {
-    public VirtualCamera? FreeLook => virtualCamera;
+    public VirtualCamera? FreeLook => VirtualCamera;
 }
 
 /// <summary>Stands for a rig that picks the clearest child view; drives a plain virtual camera.</summary>
 public sealed class ManagedClearShot : ManagedCamera
 {
-    public VirtualCamera? ClearShot => virtualCamera;
+    public VirtualCamera? ClearShot => VirtualCamera;
 }
 
 /// <summary>Stands for a weighted mix of child views; drives a plain virtual camera.</summary>
 public sealed class ManagedMixingCamera : ManagedCamera
 {
-    public VirtualCamera? MixingCamera => virtualCamera;
+    public VirtualCamera? MixingCamera => VirtualCamera;
 }
 
 /// <summary>Stands for a rig whose child view follows an animation state; drives a plain virtual camera.</summary>
 public sealed class ManagedStateDrivenCamera : ManagedCamera
 {
-    public VirtualCamera? StateDrivenCamera => virtualCamera;
+    public VirtualCamera? StateDrivenCamera => VirtualCamera;
 }
 
 /// <summary>Stands for a timed sequence of child views; drives a plain virtual camera.</summary>
 public sealed class ManagedBlendListCamera : ManagedCamera
 {
-    public VirtualCamera? BlendListCamera => virtualCamera;
+    public VirtualCamera? BlendListCamera => VirtualCamera;
 }

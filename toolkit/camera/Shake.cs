@@ -26,24 +26,24 @@ public enum NoiseTypes
  */
 public sealed class Shake
 {
-    public const float TRANSITION_DURATION = 1f;
-    public const float SEED_RANGE = 1000f;
+    public const float TRANSITIONDURATION = 1f;
+    public const float SEEDRANGE = 1000f;
 
-    public SmoothTypes smooth = SmoothTypes.EaseOut;
-    public NoiseTypes noise = NoiseTypes.Perlin;
+    public SmoothTypes Smooth = SmoothTypes.EaseOut;
+    public NoiseTypes NoiseType = NoiseTypes.Perlin;
     /// <summary>Largest offset per axis, in units.</summary>
-    public Vector3 moveExtent;
+    public Vector3 MoveExtent;
     /// <summary>Largest turn per axis, in degrees.</summary>
-    public Vector3 rotateExtent;
-    public float speed = 1f;
-    public bool loop;
-    public float duration = 1f;
-    public Vector3 seed;
-    public float startTime;
+    public Vector3 RotateExtent;
+    public float Speed = 1f;
+    public bool Loop;
+    public float Duration = 1f;
+    public Vector3 Seed;
+    public float StartTime;
 
     /// <summary>A looping shake: runs until stopped.</summary>
     public static Shake Create(SmoothTypes smooth, NoiseTypes noise, Vector3 moveExtent, Vector3 rotateExtent, float speed) =>
-        Create(smooth, noise, moveExtent, rotateExtent, speed, TRANSITION_DURATION, loop: true);
+        Create(smooth, noise, moveExtent, rotateExtent, speed, TRANSITIONDURATION, loop: true);
 
     /// <summary>A one-shot shake over <paramref name="duration"/> seconds.</summary>
     public static Shake Create(SmoothTypes smooth, NoiseTypes noise, Vector3 moveExtent, Vector3 rotateExtent, float speed, float duration) =>
@@ -51,13 +51,13 @@ public sealed class Shake
 
     public static Shake Create(SmoothTypes smooth, NoiseTypes noise, Vector3 moveExtent, Vector3 rotateExtent, float speed, float duration, bool loop) => new()
     {
-        smooth = smooth,
-        noise = noise,
-        moveExtent = moveExtent,
-        rotateExtent = rotateExtent,
-        speed = speed,
-        duration = duration,
-        loop = loop,
+        Smooth = smooth,
+        NoiseType = noise,
+        MoveExtent = moveExtent,
+        RotateExtent = rotateExtent,
+        Speed = speed,
+        Duration = duration,
+        Loop = loop,
     };
 
     public Shake Copy() => (Shake)MemberwiseClone();
@@ -68,15 +68,15 @@ public sealed class Shake
     /// <summary>Starts the clock and picks the seeds.</summary>
     internal void Initialize(float now, Hoofhaven.Engine.Timing.GameRandom random)
     {
-        startTime = now;
-        seed = new Vector3(random.Range(0f, SEED_RANGE), random.Range(0f, SEED_RANGE), random.Range(0f, SEED_RANGE));
-        if (!float.IsFinite(duration) || duration < 0f) duration = 0f;
-        if (!float.IsFinite(speed)) speed = 0f;
-        if (loop)
+        StartTime = now;
+        Seed = new Vector3(random.Range(0f, SEEDRANGE), random.Range(0f, SEEDRANGE), random.Range(0f, SEEDRANGE));
+        if (!float.IsFinite(Duration) || Duration < 0f) Duration = 0f;
+        if (!float.IsFinite(Speed)) Speed = 0f;
+        if (Loop)
         {
-            duration = TRANSITION_DURATION;
-            if (smooth == SmoothTypes.EaseInOut) smooth = SmoothTypes.EaseIn;
-            else if (smooth == SmoothTypes.EaseOut) smooth = SmoothTypes.Constant;
+            Duration = TRANSITIONDURATION;
+            if (Smooth == SmoothTypes.EaseInOut) Smooth = SmoothTypes.EaseIn;
+            else if (Smooth == SmoothTypes.EaseOut) Smooth = SmoothTypes.Constant;
         }
     }
 
@@ -85,25 +85,25 @@ public sealed class Shake
 
     internal void Stop(bool immediate, float now)
     {
-        if (!loop && !(duration > TRANSITION_DURATION)) return;
-        loop = false;
-        smooth = SmoothTypes.EaseOut;
-        duration = TRANSITION_DURATION;
-        startTime = immediate ? now - TRANSITION_DURATION : now;
+        if (!Loop && !(Duration > TRANSITIONDURATION)) return;
+        Loop = false;
+        Smooth = SmoothTypes.EaseOut;
+        Duration = TRANSITIONDURATION;
+        StartTime = immediate ? now - TRANSITIONDURATION : now;
     }
 
     public float Progress() => Progress(Now);
 
     public float Progress(float now)
     {
-        if (!(duration > 0f)) return 1f;
-        var t = Math.Clamp((now - startTime) / duration, 0f, 1f);
+        if (!(Duration > 0f)) return 1f;
+        var t = Math.Clamp((now - StartTime) / Duration, 0f, 1f);
         return t >= 1f ? 1f : MathF.Sin(t * MathF.PI * 0.5f);
     }
 
     public bool IsDone() => IsDone(Now);
 
-    public bool IsDone(float now) => !loop && Progress(now) >= 1f;
+    public bool IsDone(float now) => !Loop && Progress(now) >= 1f;
 
     /// <summary>The extents scaled for the smoothing type at <paramref name="progress"/>.</summary>
     public static Vector3 CurrentExtents(SmoothTypes smooth, Vector3 extents, float progress) => smooth switch
@@ -118,15 +118,15 @@ public sealed class Shake
     public (Vector3 Position, Quaternion Rotation) Offset(float now)
     {
         var p = Progress(now);
-        var t = speed * (new Vector3(now) + seed);
-        var position = moveExtent == Vector3.Zero ? Vector3.Zero : Noise(t, CurrentExtents(smooth, moveExtent, p));
-        var rotation = rotateExtent == Vector3.Zero ? Quaternion.Identity : MathX.FromEuler(Noise(t, CurrentExtents(smooth, rotateExtent, p)));
+        var t = Speed * (new Vector3(now) + Seed);
+        var position = MoveExtent == Vector3.Zero ? Vector3.Zero : Noise(t, CurrentExtents(Smooth, MoveExtent, p));
+        var rotation = RotateExtent == Vector3.Zero ? Quaternion.Identity : MathX.FromEuler(Noise(t, CurrentExtents(Smooth, RotateExtent, p)));
         return (position, rotation);
     }
 
     private Vector3 Noise(Vector3 t, Vector3 amplitude) => new(Noise(t.X, amplitude.X), Noise(t.Y, amplitude.Y), Noise(t.Z, amplitude.Z));
 
-    private float Noise(float t, float amplitude) => noise == NoiseTypes.Sin
+    private float Noise(float t, float amplitude) => NoiseType == NoiseTypes.Sin
         ? amplitude * MathF.Sin(t)
         : 2f * amplitude * (PerlinNoise.Sample(t, t) - 0.5f);
 

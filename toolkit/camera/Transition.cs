@@ -25,10 +25,10 @@ public sealed class Transition
 {
     public const int CustomStyle = (int)CameraBlendStyle.Custom;
 
-    public float duration = 0.5f;
+    public float Duration = 0.5f;
     /// <summary>Blend style as stored: cut 0, ease-in-out 1, ease-in 2, ease-out 3, hard-in 4, hard-out 5, linear 6, custom curve 7.</summary>
-    public int style = (int)CameraBlendStyle.EaseInOut;
-    public AnimationCurve? curve;
+    public int Style = (int)CameraBlendStyle.EaseInOut;
+    public AnimationCurve? Curve;
 
     private ManagedCamera? _managedCameraOut;
     private ManagedCamera? _managedCameraIn;
@@ -45,24 +45,24 @@ public sealed class Transition
     public bool IsKilled => _isKilled;
     public bool IsRunning => _callbackEndBlend is { IsRunning: true };
 
-    public static Transition Create(float duration, int style) => new() { duration = duration, style = style };
+    public static Transition Create(float duration, int style) => new() { Duration = duration, Style = style };
 
-    public static Transition Create(float duration, AnimationCurve? curve) => new() { duration = duration, style = CustomStyle, curve = curve };
+    public static Transition Create(float duration, AnimationCurve? curve) => new() { Duration = duration, Style = CustomStyle, Curve = curve };
 
     /// <summary>A fresh copy of the authored settings, with no run state.</summary>
-    public Transition Copy() => new() { duration = duration, style = style, curve = curve };
+    public Transition Copy() => new() { Duration = Duration, Style = Style, Curve = Curve };
 
     /// <summary>The engine blend this transition asks for.</summary>
     public CameraBlend ToBlend()
     {
-        var s = style;
+        var s = Style;
         if (s is < 0 or > CustomStyle)
         {
             Log.Warning($"Transition : unknown blend style {s}; easing in and out.");
             s = (int)CameraBlendStyle.EaseInOut;
         }
-        var d = float.IsFinite(duration) ? duration : 0f;
-        var c = curve;
+        var d = float.IsFinite(Duration) ? Duration : 0f;
+        var c = Curve;
         return new CameraBlend((CameraBlendStyle)s, d, s == CustomStyle && c != null ? c.Evaluate : null);
     }
 
@@ -133,7 +133,7 @@ public sealed class Transition
         if (!accepted) return;
         blend.Rescale(newDuration);
         _elapsed = _progression * newDuration;
-        duration = newDuration;
+        Duration = newDuration;
     }
 
     private IEnumerator EndBlendTimer(CameraManager manager)
@@ -143,11 +143,11 @@ public sealed class Transition
         // Should the brain never switch (another camera outranks), count from the second frame anyway.
         var time = manager.World.Time;
         var brain = manager.CameraBrain;
-        var target = _managedCameraIn?.virtualCamera;
+        var target = _managedCameraIn?.VirtualCamera;
         var playFrame = time.FrameCount;
-        while (duration > 0f && _elapsed < duration)
+        while (Duration > 0f && _elapsed < Duration)
         {
-            _progression = _elapsed / duration;
+            _progression = _elapsed / Duration;
             yield return null;
             var started = brain == null || target == null || brain.ActiveVirtualCamera == target || time.FrameCount > playFrame + 1;
             if (started) _elapsed += time.UnscaledDeltaTime;
@@ -159,7 +159,7 @@ public sealed class Transition
 
     private static void SetPriority(ManagedCamera camera, int priority)
     {
-        var vcam = camera.virtualCamera;
+        var vcam = camera.VirtualCamera;
         if (vcam == null || vcam.IsDestroyed) return;
         vcam.Priority = priority;
         // The same priority as before would not count as news; the camera made current must still win ties.

@@ -8,8 +8,7 @@ namespace QuillonTools.Levels;
 /// <summary>A description of a level; the level manager loads runtime copies of it, never the asset itself.</summary>
 public abstract class LevelData
 {
-    public string m_id = "";
-    public string Id => m_id;
+    public string Id = "";
     /// <summary>The level's root component once loaded.</summary>
     public Level? Level { get; set; }
 
@@ -31,21 +30,21 @@ public abstract class LevelData
 /// <summary>A reference to a scene of the build list by index and name.</summary>
 public sealed class SceneReference
 {
-    public int sceneBuildIndex = -1;
-    public string sceneName = "";
-    public string scenePath = "";
+    public int SceneBuildIndex = -1;
+    public string SceneName = "";
+    public string ScenePath = "";
 
     public SceneReference() { }
-    public SceneReference(string name) { sceneName = name; scenePath = name; }
+    public SceneReference(string name) { SceneName = name; ScenePath = name; }
 
     /// <summary>The build index, looked up by name when it was not set.</summary>
-    public int ResolveIndex(World world) => sceneBuildIndex >= 0 ? sceneBuildIndex : world.Scenes.GetBuildIndex(sceneName);
+    public int ResolveIndex(World world) => SceneBuildIndex >= 0 ? SceneBuildIndex : world.Scenes.GetBuildIndex(SceneName);
 
     public SceneOperation? LoadAsync(World world) => world.Scenes.LoadSceneAsync(ResolveIndex(world), LoadSceneMode.Additive);
     public SceneOperation? UnloadAsync(World world) => world.Scenes.UnloadSceneAsync(ResolveIndex(world));
-    public Scene? LoadNow(World world) => world.Scenes.LoadScene(sceneName);
+    public Scene? LoadNow(World world) => world.Scenes.LoadScene(SceneName);
 
-    public static implicit operator string(SceneReference r) => r.scenePath;
+    public static implicit operator string(SceneReference r) => r.ScenePath;
 }
 
 /*
@@ -55,8 +54,8 @@ public sealed class SceneReference
  */
 public class SceneLevelData : LevelData
 {
-    public SceneReference m_sceneReference = new();
-    protected SceneOperation? m_asyncOperation;
+    public SceneReference SceneReference = new();
+    protected SceneOperation? _asyncOperation;
 
     /// <summary>A hidden host that runs the polling routines of scene levels.</summary>
     [Singleton(DontDestroyOnLoadMode.Disable, MultipleInstanceMode.Replace, AutoCreateMode.Enable, DestroyMode.SceneObject)]
@@ -67,11 +66,11 @@ public class SceneLevelData : LevelData
     public override void Load(Action<float>? onProgressLoadCallback, Action? onFinishLoadCallback)
     {
         var world = World.Current;
-        m_asyncOperation = m_sceneReference.LoadAsync(world);
-        if (m_asyncOperation == null) return;
+        _asyncOperation = SceneReference.LoadAsync(world);
+        if (_asyncOperation == null) return;
         var runner = RoutineRunner.Instance;
         if (runner == null) { Log.Error("SceneLevelData : no routine runner; the level never finishes loading."); return; }
-        runner.StartCoroutine(CheckLoadProgression(world, m_asyncOperation, onProgressLoadCallback, onFinishLoadCallback));
+        runner.StartCoroutine(CheckLoadProgression(world, _asyncOperation, onProgressLoadCallback, onFinishLoadCallback));
     }
 
     private IEnumerator CheckLoadProgression(World world, SceneOperation op, Action<float>? onProgress, Action? onFinish)
@@ -107,11 +106,11 @@ public class SceneLevelData : LevelData
     public override void Unload(Action? onFinishUnloadCallback)
     {
         var world = World.Current;
-        var scene = Level?.GameObject.Scene ?? world.Scenes.GetSceneByBuildIndex(m_sceneReference.ResolveIndex(world));
-        m_asyncOperation = scene != null ? world.Scenes.UnloadSceneAsync(scene) : null;
+        var scene = Level?.GameObject.Scene ?? world.Scenes.GetSceneByBuildIndex(SceneReference.ResolveIndex(world));
+        _asyncOperation = scene != null ? world.Scenes.UnloadSceneAsync(scene) : null;
         var runner = RoutineRunner.Instance;
-        if (m_asyncOperation == null || runner == null) { onFinishUnloadCallback?.Invoke(); return; }
-        runner.StartCoroutine(CheckUnload(m_asyncOperation, onFinishUnloadCallback));
+        if (_asyncOperation == null || runner == null) { onFinishUnloadCallback?.Invoke(); return; }
+        runner.StartCoroutine(CheckUnload(_asyncOperation, onFinishUnloadCallback));
     }
 
     private static IEnumerator CheckUnload(SceneOperation op, Action? onFinish)
@@ -125,13 +124,13 @@ public class SceneLevelData : LevelData
 /// <summary>A level made from an object template instantiated under the level manager.</summary>
 public sealed class TemplateLevelData : LevelData
 {
-    public TemplateLevel? m_levelRef;
+    public TemplateLevel? LevelRef;
 
     public override void Load(Action<float>? onProgressLoadCallback, Action? onFinishLoadCallback)
     {
         var manager = LevelManager.Instance;
-        if (m_levelRef == null || manager == null) { Log.Error("TemplateLevelData : no template or no level manager."); return; }
-        var level = GameObject.Instantiate(m_levelRef, manager.Transform);
+        if (LevelRef == null || manager == null) { Log.Error("TemplateLevelData : no template or no level manager."); return; }
+        var level = GameObject.Instantiate(LevelRef, manager.Transform);
         level.LevelData = this;
         level.RootObjects = new[] { level.GameObject };
         Level = level;

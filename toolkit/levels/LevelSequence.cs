@@ -3,7 +3,7 @@ namespace QuillonTools.Levels;
 /// <summary>Maps any level index to a level description.</summary>
 public abstract class LevelSequence
 {
-    public abstract LevelData? GetLevel(int _index);
+    public abstract LevelData? GetLevel(int index);
     public abstract List<SceneLevelData> GetSceneLevelsData();
 
     /// <summary>Loops over the tail from the reset index once the list is exhausted.</summary>
@@ -20,29 +20,29 @@ public abstract class LevelSequence
 
 public sealed class LevelSequenceByLoop : LevelSequence
 {
-    public LevelData[] m_levelsData = Array.Empty<LevelData>();
-    public int m_resetIndex;
-    public int NbLevels => m_levelsData.Length;
+    public LevelData[] LevelsData = Array.Empty<LevelData>();
+    public int ResetIndex;
+    public int NbLevels => LevelsData.Length;
     public int MaxIndex => NbLevels - 1;
 
-    public override LevelData? GetLevel(int _index) => Looping(m_levelsData, m_resetIndex, _index);
-    public override List<SceneLevelData> GetSceneLevelsData() => m_levelsData.OfType<SceneLevelData>().ToList();
+    public override LevelData? GetLevel(int index) => Looping(LevelsData, ResetIndex, index);
+    public override List<SceneLevelData> GetSceneLevelsData() => LevelsData.OfType<SceneLevelData>().ToList();
 }
 
 public sealed class LevelSequenceByLoopAndHub : LevelSequence
 {
-    public LevelData? m_hubData;
-    public LevelData[] m_levelsData = Array.Empty<LevelData>();
-    public int m_resetIndex;
-    public int NbLevels => m_levelsData.Length;
+    public LevelData? HubData;
+    public LevelData[] LevelsData = Array.Empty<LevelData>();
+    public int ResetIndex;
+    public int NbLevels => LevelsData.Length;
     public int MaxIndex => NbLevels - 1;
 
-    public override LevelData? GetLevel(int _index) => _index < 0 ? m_hubData : Looping(m_levelsData, m_resetIndex, _index);
+    public override LevelData? GetLevel(int index) => index < 0 ? HubData : Looping(LevelsData, ResetIndex, index);
 
     public override List<SceneLevelData> GetSceneLevelsData()
     {
-        var list = m_levelsData.OfType<SceneLevelData>().ToList();
-        if (m_hubData is SceneLevelData hub) list.Add(hub);
+        var list = LevelsData.OfType<SceneLevelData>().ToList();
+        if (HubData is SceneLevelData hub) list.Add(hub);
         return list;
     }
 }
@@ -51,74 +51,73 @@ public sealed class LevelSequenceByLoopAndStep : LevelSequence
 {
     public sealed class Step
     {
-        public List<LevelData> m_levels = new();
-        public int LevelCount => m_levels.Count;
-        public LevelData GetLevel(int index) => m_levels[index];
+        public List<LevelData> Levels = new();
+        public int LevelCount => Levels.Count;
+        public LevelData GetLevel(int index) => Levels[index];
 
         public LevelData? GetLevel(int index, int seed)
         {
-            var n = m_levels.Count;
+            var n = Levels.Count;
             if (n == 0) return null;
-            var order = ShuffleOrdered(m_levels, seed + FloorDiv(index, n));
+            var order = ShuffleOrdered(Levels, seed + FloorDiv(index, n));
             return order[Mod(index, n)];
         }
     }
 
     public sealed class Loop
     {
-        public int m_levelMin;
-        public List<Step> m_steps = new();
-        public int LevelMin => m_levelMin;
-        public int NumberOfStep => m_steps.Count;
-        public Step GetStep(int index) => m_steps[index];
+        public int LevelMin;
+        public List<Step> Steps = new();
+        public int NumberOfStep => Steps.Count;
+        public Step GetStep(int index) => Steps[index];
 
         public LevelData? GetLevel(int index, int seed) =>
-            m_steps.Count == 0 ? null : m_steps[Mod(index - m_levelMin, m_steps.Count)].GetLevel(index, seed);
+            Steps.Count == 0 ? null : Steps[Mod(index - LevelMin, Steps.Count)].GetLevel(index, seed);
     }
 
-    public LevelData? m_defaultlevel;
-    public int m_seed;
-    public List<Loop> m_loops = new();
-    private readonly Dictionary<int, LevelData?> m_cachedLevels = new();
-    private LevelData? m_cachedLevel;
+    public LevelData? Defaultlevel;
+    public int Seed;
+    public List<Loop> Loops = new();
+    private readonly Dictionary<int, LevelData?> _cachedLevels = new();
+    private LevelData? _cachedLevel;
 
-    public override LevelData? GetLevel(int _index)
+    public override LevelData? GetLevel(int index)
     {
-        if (m_cachedLevels.TryGetValue(_index, out var cached)) return m_cachedLevel = cached;
-        for (var i = m_loops.Count - 1; i >= 0; i--)
+        if (_cachedLevels.TryGetValue(index, out var cached)) return _cachedLevel = cached;
+        for (var i = Loops.Count - 1; i >= 0; i--)
         {
-            if (m_loops[i].m_levelMin > _index) continue;
-            var answer = m_loops[i].GetLevel(_index, m_seed) ?? m_defaultlevel;
-            m_cachedLevels[_index] = answer;
-            return m_cachedLevel = answer;
+            if (Loops[i].LevelMin > index) continue;
+            var answer = Loops[i].GetLevel(index, Seed) ?? Defaultlevel;
+            _cachedLevels[index] = answer;
+            return _cachedLevel = answer;
         }
-        if (m_loops.Count == 0) return m_cachedLevel = m_defaultlevel;
-        var first = m_loops[0];
-        if (first.NumberOfStep == 0) return m_cachedLevel = m_defaultlevel;
-        var raised = _index;
-        if (raised < first.m_levelMin)
+        if (Loops.Count == 0) return _cachedLevel = Defaultlevel;
+        var first = Loops[0];
+        if (first.NumberOfStep == 0) return _cachedLevel = Defaultlevel;
+        var raised = index;
+        if (raised < first.LevelMin)
         {
-            var k = (first.m_levelMin - raised + first.NumberOfStep - 1) / first.NumberOfStep;
+            var k = (first.LevelMin - raised + first.NumberOfStep - 1) / first.NumberOfStep;
             raised += k * first.NumberOfStep;
         }
-        if (!m_cachedLevels.TryGetValue(raised, out var r))
+        if (!_cachedLevels.TryGetValue(raised, out var r))
         {
-            r = first.GetLevel(raised, m_seed) ?? m_defaultlevel;
-            m_cachedLevels[raised] = r;
+            r = first.GetLevel(raised, Seed) ?? Defaultlevel;
+            _cachedLevels[raised] = r;
         }
-        return m_cachedLevel = r;
+        return _cachedLevel = r;
     }
 
     public override List<SceneLevelData> GetSceneLevelsData() =>
-        m_loops.SelectMany(l => l.m_steps).SelectMany(s => s.m_levels).OfType<SceneLevelData>().ToList();
+        Loops.SelectMany(l => l.Steps).SelectMany(s => s.Levels).OfType<SceneLevelData>().ToList();
 
     /// <summary>The first element stays first; the rest follow an order fixed by one number drawn from the seed.</summary>
-    public static List<T> ShuffleOrdered<T>(List<T> _list, int _seed)
+    public static List<T> ShuffleOrdered<T>(List<T> list, int seed)
     {
-        var copy = new List<T>(_list);
+        var copy = new List<T>(list);
         var result = new List<T>(copy.Count);
         if (copy.Count == 0) return result;
-        var a = (int)(new Hoofhaven.Engine.Timing.GameRandom(_seed).NextULong() >> 33);
+        var a = (int)(new Hoofhaven.Engine.Timing.GameRandom(seed).NextULong() >> 33);
         result.Add(copy[0]);
         copy.RemoveAt(0);
         while (copy.Count > 0)

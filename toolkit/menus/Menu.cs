@@ -33,12 +33,12 @@ public class Menu : Component
 {
     public enum States { NotInit = 0, Hidden = 1, Hide = 2, Shown = 3, Show = 4 }
 
-    protected States state = States.NotInit;
-    public Transition? transitionIn;
-    public Transition? transitionOut;
-    public bool showAtInit;
-    public Body? body;
-    public CanvasGroup? overrideCanvasGroup;
+    protected States _state = States.NotInit;
+    public Transition? TransitionIn;
+    public Transition? TransitionOut;
+    public bool ShowAtInit;
+    public Body? AssignedBody;
+    public CanvasGroup? OverrideCanvasGroup;
     private bool _invisibleMode;
     private MenuVisibility? _menuVisibility;
 
@@ -52,11 +52,11 @@ public class Menu : Component
     private Action? _pendingCallback;
 
     public string ID => GameObject.Name;
-    public States State => state;
-    public bool IsDisplayed => state is States.Hide or States.Shown or States.Show;
-    public bool IsShownOrAlmost => state is States.Shown or States.Show;
-    public bool IsHiddenOrAlmost => state is States.Hidden or States.Hide;
-    public Body Body => body ??= GetComponentInChildren<Body>(true) ?? GameObject.AddComponent<Body>();
+    public States State => _state;
+    public bool IsDisplayed => _state is States.Hide or States.Shown or States.Show;
+    public bool IsShownOrAlmost => _state is States.Shown or States.Show;
+    public bool IsHiddenOrAlmost => _state is States.Hidden or States.Hide;
+    public Body Body => AssignedBody ??= GetComponentInChildren<Body>(true) ?? GameObject.AddComponent<Body>();
     public MenuVisibility? GetMenuVisibility => _menuVisibility ??= GetComponent<MenuVisibility>();
     public bool InInvisibleList => GetMenuVisibility?.InInvisibleList ?? false;
 
@@ -66,7 +66,7 @@ public class Menu : Component
         set
         {
             _invisibleMode = value;
-            if (overrideCanvasGroup != null) overrideCanvasGroup.Alpha = value ? 0f : 1f;
+            if (OverrideCanvasGroup != null) OverrideCanvasGroup.Alpha = value ? 0f : 1f;
         }
     }
 
@@ -77,10 +77,10 @@ public class Menu : Component
 
     public virtual void Initialize()
     {
-        if (showAtInit) ShowImmediately(null, false);
+        if (ShowAtInit) ShowImmediately(null, false);
         else
         {
-            state = States.Hidden;
+            _state = States.Hidden;
             GameObject.SetActive(false);
         }
     }
@@ -89,7 +89,7 @@ public class Menu : Component
     {
         if (closeShownMenus) MenuManager.Instance?.HideAllMenusImmediately();
         CancelRunning();
-        state = States.Shown;
+        _state = States.Shown;
         GameObject.SetActive(true);
         OnShowStart();
         OnShowStartEvent.Invoke();
@@ -103,14 +103,14 @@ public class Menu : Component
         var manager = MenuManager.Instance;
         if (closeShownMenus) manager?.HideAllMenus(null);
         // Already showing: the caller's continuation runs when that showing ends.
-        if (state == States.Show) { _pendingCallback += callback; return; }
-        if (state == States.Shown) { callback?.Invoke(); return; }
+        if (_state == States.Show) { _pendingCallback += callback; return; }
+        if (_state == States.Shown) { callback?.Invoke(); return; }
 
-        var t = transition ?? transitionIn ?? manager?.transitionIn;
+        var t = transition ?? TransitionIn ?? manager?.TransitionIn;
         if (t == null || manager == null) { ShowImmediately(callback, false); return; }
 
         CancelRunning();
-        state = States.Show;
+        _state = States.Show;
         OnShowStart();
         OnShowStartEvent.Invoke();
         GameObject.SetActive(true);
@@ -120,7 +120,7 @@ public class Menu : Component
         {
             var done = _pendingCallback;
             Disarm();
-            state = States.Shown;
+            _state = States.Shown;
             if (autoBlock) manager.Unblock(false);
             done?.Invoke();
             OnShowEnd();
@@ -131,7 +131,7 @@ public class Menu : Component
     public void HideImmediately(Action? callback = null)
     {
         CancelRunning();
-        state = States.Hidden;
+        _state = States.Hidden;
         GameObject.SetActive(false);
         OnHideStart();
         OnHideStartEvent.Invoke();
@@ -142,14 +142,14 @@ public class Menu : Component
 
     public void Hide(Action? callback = null, Transition? transition = null, bool autoBlock = true)
     {
-        if (state == States.Hide) { _pendingCallback += callback; return; }
-        if (state == States.Hidden) { callback?.Invoke(); return; }
+        if (_state == States.Hide) { _pendingCallback += callback; return; }
+        if (_state == States.Hidden) { callback?.Invoke(); return; }
         var manager = MenuManager.Instance;
-        var t = transition ?? transitionOut ?? manager?.transitionOut;
+        var t = transition ?? TransitionOut ?? manager?.TransitionOut;
         if (t == null || manager == null) { HideImmediately(callback); return; }
 
         CancelRunning();
-        state = States.Hide;
+        _state = States.Hide;
         OnHideStart();
         OnHideStartEvent.Invoke();
         if (autoBlock) manager.Block();
@@ -158,7 +158,7 @@ public class Menu : Component
         {
             var done = _pendingCallback;
             Disarm();
-            state = States.Hidden;
+            _state = States.Hidden;
             GameObject.SetActive(false);
             t.SetToFrom(this);
             if (autoBlock) manager.Unblock(false);

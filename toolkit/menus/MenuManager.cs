@@ -17,25 +17,25 @@ namespace QuillonTools.Menus;
 [Singleton(DontDestroyOnLoadMode.Enable, MultipleInstanceMode.Replace, AutoCreateMode.Disable, DestroyMode.SceneObject)]
 public sealed class MenuManager : Singleton<MenuManager>
 {
-    private readonly Dictionary<string, Menu> menusInDictionnary = new(StringComparer.Ordinal);
-    private readonly List<Menu> menusInList = new();
+    private readonly Dictionary<string, Menu> _menusInDictionnary = new(StringComparer.Ordinal);
+    private readonly List<Menu> _menusInList = new();
     private readonly Dictionary<Menu, Routine> _transitioners = new();
-    public Transition? transitionIn;
-    public Transition? transitionOut;
-    private GameObject? blocker;
-    private int block;
+    public Transition? TransitionIn;
+    public Transition? TransitionOut;
+    private GameObject? _blocker;
+    private int _block;
     private bool _invisibleMode;
 
-    public IReadOnlyDictionary<string, Menu> Menus => menusInDictionnary;
-    public IReadOnlyList<Menu> MenusAsList => menusInList;
-    public bool IsBlocked => block > 0;
-    public int BlockCount => block;
-    public GameObject? Blocker => blocker;
+    public IReadOnlyDictionary<string, Menu> Menus => _menusInDictionnary;
+    public IReadOnlyList<Menu> MenusAsList => _menusInList;
+    public bool IsBlocked => _block > 0;
+    public int BlockCount => _block;
+    public GameObject? Blocker => _blocker;
 
-    public List<Menu> DisplayedMenus => menusInList.FindAll(m => m.IsDisplayed);
-    public List<Menu> InInvisibleModeMenus => menusInList.FindAll(m => m.InInvisibleList);
-    public List<Menu> ShownOrAlmostMenus => menusInList.FindAll(m => m.IsShownOrAlmost);
-    public List<Menu> HiddenOrAlmostMenus => menusInList.FindAll(m => m.IsHiddenOrAlmost);
+    public List<Menu> DisplayedMenus => _menusInList.FindAll(m => m.IsDisplayed);
+    public List<Menu> InInvisibleModeMenus => _menusInList.FindAll(m => m.InInvisibleList);
+    public List<Menu> ShownOrAlmostMenus => _menusInList.FindAll(m => m.IsShownOrAlmost);
+    public List<Menu> HiddenOrAlmostMenus => _menusInList.FindAll(m => m.IsHiddenOrAlmost);
 
     protected override void Awake()
     {
@@ -47,27 +47,27 @@ public sealed class MenuManager : Singleton<MenuManager>
 
     private void CreateBlocker()
     {
-        blocker = new GameObject("Blocker");
-        blocker.Transform.SetParent(Transform, false);
-        var canvas = blocker.AddComponent<Canvas>();
+        _blocker = new GameObject("Blocker");
+        _blocker.Transform.SetParent(Transform, false);
+        var canvas = _blocker.AddComponent<Canvas>();
         canvas.SortingOrder = 999999;
-        blocker.GetComponent<RectTransform>()!.Stretch();
-        var image = blocker.AddComponent<Image>();
+        _blocker.GetComponent<RectTransform>()!.Stretch();
+        var image = _blocker.AddComponent<Image>();
         image.Color = new Rgba(0, 0, 0, 0);
         image.RaycastTarget = true;
-        blocker.GetComponent<RectTransform>()!.Stretch();
-        blocker.SetActive(false);
+        _blocker.GetComponent<RectTransform>()!.Stretch();
+        _blocker.SetActive(false);
     }
 
     public void AddMenu(Menu menu)
     {
-        if (menusInDictionnary.ContainsKey(menu.ID))
+        if (_menusInDictionnary.ContainsKey(menu.ID))
         {
             Log.Error($"MenuManager : two menus are named {menu.ID}; the second is not registered.");
             return;
         }
-        menusInDictionnary[menu.ID] = menu;
-        menusInList.Add(menu);
+        _menusInDictionnary[menu.ID] = menu;
+        _menusInList.Add(menu);
         var r = menu.Body.RectTransform;
         r.AnchoredPosition = Vector2.Zero;
         menu.Initialize();
@@ -75,21 +75,21 @@ public sealed class MenuManager : Singleton<MenuManager>
 
     public void RemoveMenu(Menu menu)
     {
-        if (menusInDictionnary.TryGetValue(menu.ID, out var m) && m == menu) menusInDictionnary.Remove(menu.ID);
-        menusInList.Remove(menu);
+        if (_menusInDictionnary.TryGetValue(menu.ID, out var m) && m == menu) _menusInDictionnary.Remove(menu.ID);
+        _menusInList.Remove(menu);
         StopTransition(menu);
     }
 
     public Menu? GetMenu(string name)
     {
-        if (menusInDictionnary.TryGetValue(name, out var m)) return m;
+        if (_menusInDictionnary.TryGetValue(name, out var m)) return m;
         Log.Error("Unable to find menu " + name + "!");
         return null;
     }
 
     public T? GetMenu<T>() where T : Menu
     {
-        foreach (var m in menusInList) if (m is T t) return t;
+        foreach (var m in _menusInList) if (m is T t) return t;
         return null;
     }
 
@@ -114,16 +114,16 @@ public sealed class MenuManager : Singleton<MenuManager>
 
     public void Block()
     {
-        block++;
-        blocker?.SetActive(true);
+        _block++;
+        _blocker?.SetActive(true);
     }
 
     public void Unblock(bool force)
     {
-        block--;
-        if (block > 0 && !force) return;
-        block = 0;
-        blocker?.SetActive(false);
+        _block--;
+        if (_block > 0 && !force) return;
+        _block = 0;
+        _blocker?.SetActive(false);
     }
 
     public void PlayTransition(Menu menu, IEnumerator routine)

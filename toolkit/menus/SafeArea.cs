@@ -19,8 +19,8 @@ public sealed class SafeArea : Component
 
     private static Shared State => World.Current.State<Shared>();
 
-    public static IReadOnlyList<SafeArea> safeAreas => State.SafeAreas;
-    public static float adsHeight => State.AdsHeight;
+    public static IReadOnlyList<SafeArea> SafeAreas => State.SafeAreas;
+    public static float AdsHeight => State.AdsHeight;
 
     public static event Action? OnSafeAreaChanged
     {
@@ -28,35 +28,35 @@ public sealed class SafeArea : Component
         remove => State.OnSafeAreaChanged -= value;
     }
 
-    private bool destroyed;
-    private bool updateRectThisFrame;
-    private RectTransform? rectTransform;
-    private RectTransform? rectTransformParent;
-    public bool usingAdsHeight = true;
+    private bool _destroyed;
+    private bool _updateRectThisFrame;
+    private RectTransform? _rectTransform;
+    private RectTransform? _rectTransformParent;
+    public bool UsingAdsHeight = true;
     private Vector2 _lastParentSize;
 
     public static void AdsHeightChanged(float height)
     {
         State.AdsHeight = height;
-        foreach (var s in State.SafeAreas) s.updateRectThisFrame = true;
+        foreach (var s in State.SafeAreas) s._updateRectThisFrame = true;
     }
 
     protected override void OnEnable()
     {
         State.SafeAreas.Add(this);
-        updateRectThisFrame = true;
+        _updateRectThisFrame = true;
     }
 
     protected override void OnDisable() => State.SafeAreas.Remove(this);
-    protected override void OnDestroy() => destroyed = true;
+    protected override void OnDestroy() => _destroyed = true;
 
     protected override void LateUpdate()
     {
-        rectTransformParent ??= GetComponent<RectTransform>()?.ParentRect;
-        var parentSize = rectTransformParent?.LocalSize ?? Vector2.Zero;
-        if (parentSize != _lastParentSize) { _lastParentSize = parentSize; updateRectThisFrame = true; }
-        if (!updateRectThisFrame) return;
-        updateRectThisFrame = false;
+        _rectTransformParent ??= GetComponent<RectTransform>()?.ParentRect;
+        var parentSize = _rectTransformParent?.LocalSize ?? Vector2.Zero;
+        if (parentSize != _lastParentSize) { _lastParentSize = parentSize; _updateRectThisFrame = true; }
+        if (!_updateRectThisFrame) return;
+        _updateRectThisFrame = false;
         UpdateRect();
         State.OnSafeAreaChanged?.Invoke();
     }
@@ -64,18 +64,18 @@ public sealed class SafeArea : Component
     /// <summary>Fits the rectangle to the safe area now.</summary>
     public void UpdateRect()
     {
-        if (destroyed) return;
-        rectTransform ??= GetComponent<RectTransform>();
-        rectTransformParent ??= rectTransform?.ParentRect;
-        if (rectTransform == null || rectTransformParent == null) return;
+        if (_destroyed) return;
+        _rectTransform ??= GetComponent<RectTransform>();
+        _rectTransformParent ??= _rectTransform?.ParentRect;
+        if (_rectTransform == null || _rectTransformParent == null) return;
         var safe = Screen.SafeArea;
         float x = safe.X, y = safe.Y, w = safe.Width, h = safe.Height;
-        if (usingAdsHeight)
+        if (UsingAdsHeight)
         {
             h -= State.AdsHeight;
             y += State.AdsHeight;
         }
-        var parent = rectTransformParent.LocalSize;
+        var parent = _rectTransformParent.LocalSize;
         var sw = (float)Screen.Width;
         var sh = (float)Screen.Height;
         var x2 = parent.X * x / sw;
@@ -83,7 +83,7 @@ public sealed class SafeArea : Component
         var w2 = parent.X * w / sw;
         var h2 = parent.Y * h / sh;
         // Expected to stretch over the parent; lower-left offset (x', y'), size delta (w' − W, h' − H).
-        rectTransform.SizeDelta = new Vector2(w2 - parent.X, h2 - parent.Y);
-        rectTransform.AnchoredPosition = new Vector2(x2, y2) + rectTransform.SizeDelta * rectTransform.Pivot;
+        _rectTransform.SizeDelta = new Vector2(w2 - parent.X, h2 - parent.Y);
+        _rectTransform.AnchoredPosition = new Vector2(x2, y2) + _rectTransform.SizeDelta * _rectTransform.Pivot;
     }
 }

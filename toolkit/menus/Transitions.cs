@@ -48,42 +48,42 @@ public abstract class Transition
 
 public sealed class Fade : Transition
 {
-    public float _duration = 0.25f;
-    public float _fromAlpha;
-    public float _toAlpha = 1f;
-    public AnimationCurve? _curve;
+    public float Duration = 0.25f;
+    public float FromAlpha;
+    public float ToAlpha = 1f;
+    public AnimationCurve? Curve;
 
     public override void Play(Menu menu, Action? callback)
     {
         var group = menu.Body.CanvasGroup;
-        Run(menu, Timed(menu, _duration,
-            e => group.Alpha = MathX.Lerp(_fromAlpha, _toAlpha, Eval(_curve, _duration <= 0 ? 1 : e / _duration)),
-            () => group.Alpha = _toAlpha, callback));
+        Run(menu, Timed(menu, Duration,
+            e => group.Alpha = MathX.Lerp(FromAlpha, ToAlpha, Eval(Curve, Duration <= 0 ? 1 : e / Duration)),
+            () => group.Alpha = ToAlpha, callback));
     }
 
-    public override void SetToFrom(Menu menu) { base.SetToFrom(menu); menu.Body.CanvasGroup.Alpha = _fromAlpha; }
-    public override void SetToTo(Menu menu) { base.SetToTo(menu); menu.Body.CanvasGroup.Alpha = _toAlpha; }
+    public override void SetToFrom(Menu menu) { base.SetToFrom(menu); menu.Body.CanvasGroup.Alpha = FromAlpha; }
+    public override void SetToTo(Menu menu) { base.SetToTo(menu); menu.Body.CanvasGroup.Alpha = ToAlpha; }
 }
 
 public sealed class Move : Transition
 {
-    public float _duration = 0.25f;
-    public AnimationCurve? _curve;
-    public Vector2 _from;
-    public Vector2 _to;
+    public float Duration = 0.25f;
+    public AnimationCurve? Curve;
+    public Vector2 From;
+    public Vector2 To;
 
     public override void Play(Menu menu, Action? callback)
     {
         var rect = menu.Body.RectTransform;
-        var from = PanelPixels(menu, _from);
-        var to = PanelPixels(menu, _to);
-        Run(menu, Timed(menu, _duration,
-            e => rect.AnchoredPosition = Vector2.Lerp(from, to, Eval(_curve, _duration <= 0 ? 1 : e / _duration)),
+        var from = PanelPixels(menu, From);
+        var to = PanelPixels(menu, To);
+        Run(menu, Timed(menu, Duration,
+            e => rect.AnchoredPosition = Vector2.Lerp(from, to, Eval(Curve, Duration <= 0 ? 1 : e / Duration)),
             () => rect.AnchoredPosition = to, callback));
     }
 
-    public override void SetToFrom(Menu menu) { base.SetToFrom(menu); menu.Body.RectTransform.AnchoredPosition = PanelPixels(menu, _from); }
-    public override void SetToTo(Menu menu) { base.SetToTo(menu); menu.Body.RectTransform.AnchoredPosition = PanelPixels(menu, _to); }
+    public override void SetToFrom(Menu menu) { base.SetToFrom(menu); menu.Body.RectTransform.AnchoredPosition = PanelPixels(menu, From); }
+    public override void SetToTo(Menu menu) { base.SetToTo(menu); menu.Body.RectTransform.AnchoredPosition = PanelPixels(menu, To); }
 }
 
 public sealed class MoveFadeProperties
@@ -102,11 +102,11 @@ public sealed class MoveFadeProperties
 
 public sealed class MoveAndFade : Transition
 {
-    public MoveFadeProperties _moveFadeProperties = new();
+    public MoveFadeProperties MoveFadeProperties = new();
 
     public override void Play(Menu menu, Action? callback)
     {
-        var p = _moveFadeProperties;
+        var p = MoveFadeProperties;
         var rect = menu.Body.RectTransform;
         var group = menu.Body.CanvasGroup;
         var from = PanelPixels(menu, p.FromPosition);
@@ -126,15 +126,15 @@ public sealed class MoveAndFade : Transition
     public override void SetToFrom(Menu menu)
     {
         base.SetToFrom(menu);
-        menu.Body.RectTransform.AnchoredPosition = PanelPixels(menu, _moveFadeProperties.FromPosition);
-        menu.Body.CanvasGroup.Alpha = _moveFadeProperties.FromAlpha;
+        menu.Body.RectTransform.AnchoredPosition = PanelPixels(menu, MoveFadeProperties.FromPosition);
+        menu.Body.CanvasGroup.Alpha = MoveFadeProperties.FromAlpha;
     }
 
     public override void SetToTo(Menu menu)
     {
         base.SetToTo(menu);
-        menu.Body.RectTransform.AnchoredPosition = PanelPixels(menu, _moveFadeProperties.ToPosition);
-        menu.Body.CanvasGroup.Alpha = _moveFadeProperties.ToAlpha;
+        menu.Body.RectTransform.AnchoredPosition = PanelPixels(menu, MoveFadeProperties.ToPosition);
+        menu.Body.CanvasGroup.Alpha = MoveFadeProperties.ToAlpha;
     }
 }
 
@@ -155,11 +155,11 @@ public sealed class PopProperties
 
 public sealed class Pop : Transition
 {
-    public PopProperties _popProperties = new();
+    public PopProperties PopProperties = new();
 
     public override void Play(Menu menu, Action? callback)
     {
-        var p = _popProperties;
+        var p = PopProperties;
         var t = menu.Body.Transform;
         var group = menu.Body.CanvasGroup;
         Run(menu, Timed(menu, p.TotalDuration, e =>
@@ -170,34 +170,34 @@ public sealed class Pop : Transition
         }, () => { group.Alpha = p.ToAlpha; t.LocalScale = p.ToScale; }, callback));
     }
 
-    public override void SetToFrom(Menu menu) { base.SetToFrom(menu); menu.Body.Transform.LocalScale = _popProperties.FromScale; menu.Body.CanvasGroup.Alpha = _popProperties.FromAlpha; }
-    public override void SetToTo(Menu menu) { base.SetToTo(menu); menu.Body.Transform.LocalScale = _popProperties.ToScale; menu.Body.CanvasGroup.Alpha = _popProperties.ToAlpha; }
+    public override void SetToFrom(Menu menu) { base.SetToFrom(menu); menu.Body.Transform.LocalScale = PopProperties.FromScale; menu.Body.CanvasGroup.Alpha = PopProperties.FromAlpha; }
+    public override void SetToTo(Menu menu) { base.SetToTo(menu); menu.Body.Transform.LocalScale = PopProperties.ToScale; menu.Body.CanvasGroup.Alpha = PopProperties.ToAlpha; }
 }
 
 public sealed class Scale : Transition
 {
-    public float _duration = 0.25f;
-    public AnimationCurve? _curve;
-    public Vector3 _from;
-    public Vector3 _to;
+    public float Duration = 0.25f;
+    public AnimationCurve? Curve;
+    public Vector3 From;
+    public Vector3 To;
 
     public override void Play(Menu menu, Action? callback)
     {
         var t = menu.Body.Transform;
-        Run(menu, Timed(menu, _duration,
-            e => t.LocalScale = _from + (_to - _from) * Eval(_curve, _duration <= 0 ? 1 : e / _duration),
-            () => t.LocalScale = _to, callback));
+        Run(menu, Timed(menu, Duration,
+            e => t.LocalScale = From + (To - From) * Eval(Curve, Duration <= 0 ? 1 : e / Duration),
+            () => t.LocalScale = To, callback));
     }
 
-    public override void SetToFrom(Menu menu) { base.SetToFrom(menu); menu.Body.Transform.LocalScale = _from; }
-    public override void SetToTo(Menu menu) { base.SetToTo(menu); menu.Body.Transform.LocalScale = _to; }
+    public override void SetToFrom(Menu menu) { base.SetToFrom(menu); menu.Body.Transform.LocalScale = From; }
+    public override void SetToTo(Menu menu) { base.SetToTo(menu); menu.Body.Transform.LocalScale = To; }
 }
 
 public sealed class Wait : Transition
 {
-    public float duration = 0.25f;
+    public float Duration = 0.25f;
 
-    public override void Play(Menu menu, Action? callback) => Run(menu, Waiting(duration, callback));
+    public override void Play(Menu menu, Action? callback) => Run(menu, Waiting(Duration, callback));
 
     internal static IEnumerator Waiting(float seconds, Action? callback)
     {
@@ -210,26 +210,26 @@ public enum ParameterTypes { Float = 0, Int = 1, Bool = 2, Trigger = 3 }
 
 public sealed class Animator : Transition
 {
-    public float duration = 0.25f;
-    public ParameterTypes parameterType = ParameterTypes.Trigger;
-    public string parameterName = "";
-    public float parameterValueFloat;
-    public int parameterValueInt;
-    public bool parameterValueBool = true;
+    public float Duration = 0.25f;
+    public ParameterTypes ParameterType = ParameterTypes.Trigger;
+    public string ParameterName = "";
+    public float ParameterValueFloat;
+    public int ParameterValueInt;
+    public bool ParameterValueBool = true;
 
     public override void Play(Menu menu, Action? callback)
     {
         var animator = menu.GetComponentInChildren<Hoofhaven.Engine.Animation.Animator>(true);
         if (animator != null)
         {
-            switch (parameterType)
+            switch (ParameterType)
             {
-                case ParameterTypes.Float: animator.SetFloat(parameterName, parameterValueFloat); break;
-                case ParameterTypes.Int: animator.SetInteger(parameterName, parameterValueInt); break;
-                case ParameterTypes.Bool: animator.SetBool(parameterName, parameterValueBool); break;
-                default: animator.SetTrigger(parameterName); break;
+                case ParameterTypes.Float: animator.SetFloat(ParameterName, ParameterValueFloat); break;
+                case ParameterTypes.Int: animator.SetInteger(ParameterName, ParameterValueInt); break;
+                case ParameterTypes.Bool: animator.SetBool(ParameterName, ParameterValueBool); break;
+                default: animator.SetTrigger(ParameterName); break;
             }
         }
-        Run(menu, Wait.Waiting(duration, callback));
+        Run(menu, Wait.Waiting(Duration, callback));
     }
 }

@@ -13,29 +13,29 @@ namespace QuillonTools.RemoteConfigs;
  */
 public sealed class RemoteConfig
 {
-    public string key { get; }
-    public string description { get; }
-    public string type { get; }
+    public string Key { get; }
+    public string Description { get; }
+    public string Type { get; }
     /// <summary>The value in force, as text.</summary>
-    public string value { get; private set; }
-    public FieldInfo field { get; }
-    public object holder { get; }
-    public object defaultValue { get; }
+    public string Value { get; private set; }
+    public FieldInfo Field { get; }
+    public object Holder { get; }
+    public object DefaultValue { get; }
 
     private readonly RemoteConfigAttribute _rule;
     private readonly IPreferences _preferences;
 
     public RemoteConfig(object holder, FieldInfo field, RemoteConfigAttribute rule, object defaultValue, IPreferences preferences)
     {
-        this.holder = holder;
-        this.field = field;
+        this.Holder = holder;
+        this.Field = field;
         _rule = rule;
         _preferences = preferences;
-        key = rule.Key;
-        description = rule.Description;
-        type = TypeName(field.FieldType);
-        this.defaultValue = defaultValue;
-        value = Format(field.GetValue(holder));
+        Key = rule.Key;
+        Description = rule.Description;
+        Type = TypeName(field.FieldType);
+        this.DefaultValue = defaultValue;
+        Value = Format(field.GetValue(holder));
     }
 
     public static string TypeName(Type t) =>
@@ -49,30 +49,30 @@ public sealed class RemoteConfig
         _ => v.ToString() ?? "",
     };
 
-    public void SetValue(string _value)
+    public void SetValue(string value)
     {
-        var applied = defaultValue;
-        if (!TryConvert(_value, field.FieldType, out var converted))
-            Log.Warning($"[RemoteConfig] {key} : \"{_value}\" is not a valid {type}; using the default {Format(defaultValue)}.");
+        var applied = DefaultValue;
+        if (!TryConvert(value, Field.FieldType, out var converted))
+            Log.Warning($"[RemoteConfig] {Key} : \"{value}\" is not a valid {Type}; using the default {Format(DefaultValue)}.");
         else if (!InRange(converted))
-            Log.Warning($"[RemoteConfig] {key} : {_value} is out of range ({RangeText()}); using the default {Format(defaultValue)}.");
+            Log.Warning($"[RemoteConfig] {Key} : {value} is out of range ({RangeText()}); using the default {Format(DefaultValue)}.");
         else
             applied = converted;
 
-        field.SetValue(holder, applied);
-        value = Format(applied);
-        _preferences.SetString(key, _value);
+        Field.SetValue(Holder, applied);
+        Value = Format(applied);
+        _preferences.SetString(Key, value);
     }
 
     /// <summary>Applies the remembered text, if any.</summary>
     public bool ResetToPrefsValue()
     {
-        if (!_preferences.HasKey(key)) return false;
-        SetValue(_preferences.GetString(key));
+        if (!_preferences.HasKey(Key)) return false;
+        SetValue(_preferences.GetString(Key));
         return true;
     }
 
-    public void DeletePref() => _preferences.DeleteKey(key);
+    public void DeletePref() => _preferences.DeleteKey(Key);
 
     private static bool TryConvert(string text, Type t, out object result)
     {

@@ -23,11 +23,11 @@ public sealed class RemoteConfigMaster : Component
 
     public static RemoteConfigMaster? Instance => World.HasCurrent ? World.Current.State<Slot>().Master : null;
 
-    public bool initializeAtStart = true;
-    public Backends backend = Backends.AnalyticsService;
-    public readonly List<RemoteConfig> remoteConfigs = new();
-    public readonly List<Action> onRemoteConfigsUpdateds = new();
-    public bool isRemoteConfigFetched { get; private set; }
+    public bool InitializeAtStart = true;
+    public Backends Backend = Backends.AnalyticsService;
+    public readonly List<RemoteConfig> RemoteConfigs = new();
+    public readonly List<Action> OnRemoteConfigsUpdateds = new();
+    public bool IsRemoteConfigFetched { get; private set; }
 
     private readonly List<Action> _whenRemoteConfigFetched = new();
     private readonly List<object> _extraHolders = new();
@@ -47,7 +47,7 @@ public sealed class RemoteConfigMaster : Component
 
     protected override void Start()
     {
-        if (initializeAtStart) Initialize();
+        if (InitializeAtStart) Initialize();
     }
 
     protected override void OnDestroy()
@@ -65,35 +65,35 @@ public sealed class RemoteConfigMaster : Component
         Register();
         Restore();
         Service ??= World.DataFolder != null ? LocalRemoteConfigService.InFolder(World.DataFolder) : null;
-        if (backend != Backends.AnalyticsService || Service == null) return;
+        if (Backend != Backends.AnalyticsService || Service == null) return;
         if (_subscribed != null) _subscribed.Updated -= OnServiceUpdated;
         _subscribed = Service;
         if (Service.IsReady) OnServiceUpdated();
         Service.Updated += OnServiceUpdated;
     }
 
-    public void WhenRemoteConfigFetched(Action _action)
+    public void WhenRemoteConfigFetched(Action action)
     {
-        if (isRemoteConfigFetched) _action();
-        else _whenRemoteConfigFetched.Add(_action);
+        if (IsRemoteConfigFetched) action();
+        else _whenRemoteConfigFetched.Add(action);
     }
 
     public void DeleteRemoteConfigSaves()
     {
         var prefs = World.Preferences;
-        foreach (var rc in remoteConfigs)
+        foreach (var rc in RemoteConfigs)
         {
-            if (!prefs.HasKey(rc.key)) continue;
+            if (!prefs.HasKey(rc.Key)) continue;
             rc.DeletePref();
-            Log.Info("[RemoteConfig] Removed the last known value of " + rc.key);
+            Log.Info("[RemoteConfig] Removed the last known value of " + rc.Key);
         }
         prefs.Save();
     }
 
     private void Register()
     {
-        remoteConfigs.Clear();
-        onRemoteConfigsUpdateds.Clear();
+        RemoteConfigs.Clear();
+        OnRemoteConfigsUpdateds.Clear();
         var prefs = World.Preferences;
         RegisterHolder(RemoteConfigsManager.Current, prefs);
         foreach (var h in _extraHolders) RegisterHolder(h, prefs);
@@ -112,7 +112,7 @@ public sealed class RemoteConfigMaster : Component
             var rule = f.GetCustomAttribute<RemoteConfigAttribute>();
             if (rule == null) continue;
             var defaultValue = f.GetValue(f.IsStatic || fresh == null ? holder : fresh)!;
-            remoteConfigs.Add(new RemoteConfig(holder, f, rule, defaultValue, prefs));
+            RemoteConfigs.Add(new RemoteConfig(holder, f, rule, defaultValue, prefs));
         }
         var methods = type.GetMethods(all);
         Array.Sort(methods, (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
@@ -124,35 +124,35 @@ public sealed class RemoteConfigMaster : Component
                 Log.Warning($"[RemoteConfig] {type.Name}.{m.Name} is marked OnRemoteConfigsUpdated but is not a parameterless method; skipped.");
                 continue;
             }
-            onRemoteConfigsUpdateds.Add(m.IsStatic ? m.CreateDelegate<Action>() : m.CreateDelegate<Action>(holder));
+            OnRemoteConfigsUpdateds.Add(m.IsStatic ? m.CreateDelegate<Action>() : m.CreateDelegate<Action>(holder));
         }
     }
 
     private void Restore()
     {
         var prefs = World.Preferences;
-        foreach (var rc in remoteConfigs)
+        foreach (var rc in RemoteConfigs)
         {
-            if (!prefs.HasKey(rc.key)) continue;
-            var stored = prefs.GetString(rc.key);
+            if (!prefs.HasKey(rc.Key)) continue;
+            var stored = prefs.GetString(rc.Key);
             rc.SetValue(stored);
-            Log.Info("[RemoteConfig] Set last known value to " + rc.key + " at " + stored + " ");
+            Log.Info("[RemoteConfig] Set last known value to " + rc.Key + " at " + stored + " ");
         }
     }
 
     private void OnServiceUpdated()
     {
         var service = Service!;
-        foreach (var rc in remoteConfigs)
+        foreach (var rc in RemoteConfigs)
         {
-            rc.SetValue(service.GetValue(rc.key, rc.value));
-            Analytics.DesignEvent("RemoteConfig:RemoteConfigs:" + rc.key + ":" + rc.value);
+            rc.SetValue(service.GetValue(rc.Key, rc.Value));
+            Analytics.DesignEvent("RemoteConfig:RemoteConfigs:" + rc.Key + ":" + rc.Value);
         }
         Analytics.DesignEvent("RemoteConfig:ABTesting:" + service.AbTestingId + ":" + service.AbTestingVariantId);
         World.Preferences.Save();
 
-        foreach (var callback in onRemoteConfigsUpdateds) callback();
-        isRemoteConfigFetched = true;
+        foreach (var callback in OnRemoteConfigsUpdateds) callback();
+        IsRemoteConfigFetched = true;
         var waiting = _whenRemoteConfigFetched.ToArray();
         _whenRemoteConfigFetched.Clear();
         foreach (var a in waiting) a();

@@ -32,13 +32,13 @@ public sealed class RemoteConfigsManager
     private int _reviewTimer = 240;
     private bool _showHorsedex = true;
     [RemoteConfig("BreedTimeMul", Min = 0)] private float _breedTimerRanchModifier = 1f;
-    private bool remoteConfigsReady;
+    private bool _remoteConfigsReady;
 
-    public static int awesomeHorseCooldown => Current._awesomeHorseCooldown;
+    public static int AwesomeHorseCooldown => Current._awesomeHorseCooldown;
     public static int HorseRvRideTime => Current._horseRvRideTime;
-    public static int moneyCaseCooldown => Current._moneyCaseCooldown;
+    public static int MoneyCaseCooldown => Current._moneyCaseCooldown;
     public static int MoneyCaseAmount => Current._moneyCaseAmount;
-    public static int interEvery => Current._interEvery;
+    public static int InterEvery => Current._interEvery;
     public static int ForcedInterDelay => Current._forcedInterDelay;
     public static int FirstInterHorse => Current._firstInterHorse;
     public static int WorkerAreaUnlockAmt => Current._workerAreaUnlockAmt;
@@ -54,10 +54,10 @@ public sealed class RemoteConfigsManager
     public static int ReviewTimer => Current._reviewTimer;
     public static bool ShowHorsedex => Current._showHorsedex;
     public static float BreedTimerRanchModifier => Current._breedTimerRanchModifier;
-    public static bool RemoteConfigsReady => Current.remoteConfigsReady;
+    public static bool RemoteConfigsReady => Current._remoteConfigsReady;
 
     [OnRemoteConfigsUpdated]
-    private void RemoteConfigsUpdated() => remoteConfigsReady = true;
+    private void RemoteConfigsUpdated() => _remoteConfigsReady = true;
 
     /// <summary>Runs <paramref name="callback"/> once values have been received (at once if they have).</summary>
     public static void OnRemoteConfigsReady(Action callback)

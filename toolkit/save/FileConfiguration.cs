@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Hoofhaven.Engine.Scene;
 
 namespace QuillonTools.Save;
@@ -14,52 +15,57 @@ public enum DirectoryMode
  */
 public sealed class FileConfiguration
 {
-    public DirectoryMode directoryMode = DirectoryMode.RelativeToPersistentDataPath;
-    public string directory = "";
-    public string fileName = "mySave";
-    public string fileExtension = "save";
+    [JsonPropertyName("directoryMode")]
+    public DirectoryMode DirectoryMode = DirectoryMode.RelativeToPersistentDataPath;
+    [JsonPropertyName("directory")]
+    public string Directory = "";
+    [JsonPropertyName("fileName")]
+    public string FileName = "mySave";
+    [JsonPropertyName("fileExtension")]
+    public string FileExtension = "save";
 
     public FileConfiguration() { }
 
     public FileConfiguration(DirectoryMode directoryMode, string directory, string fileName, string fileExtension)
     {
-        this.directoryMode = directoryMode;
-        this.directory = directory;
-        this.fileName = fileName;
-        this.fileExtension = fileExtension;
+        this.DirectoryMode = directoryMode;
+        this.Directory = directory;
+        this.FileName = fileName;
+        this.FileExtension = fileExtension;
     }
 
     public FileConfiguration(string fullpath)
     {
         var full = Path.GetFullPath(fullpath);
-        directoryMode = DirectoryMode.FullPath;
-        directory = Path.GetDirectoryName(full) ?? "";
-        fileName = Path.GetFileNameWithoutExtension(full);
-        fileExtension = Path.GetExtension(full).TrimStart('.');
+        DirectoryMode = DirectoryMode.FullPath;
+        Directory = Path.GetDirectoryName(full) ?? "";
+        FileName = Path.GetFileNameWithoutExtension(full);
+        FileExtension = Path.GetExtension(full).TrimStart('.');
     }
 
     /// <summary>Overrides the persistent data folder for this configuration (memory only).</summary>
     public string? PersistentDataPath { get; set; }
 
-    public string fileDirectory => directoryMode == DirectoryMode.FullPath
-        ? directory
-        : string.IsNullOrEmpty(directory) ? DataRoot : Path.Combine(DataRoot, directory);
+    [JsonPropertyName("fileDirectory")]
+    public string FileDirectory => DirectoryMode == DirectoryMode.FullPath
+        ? Directory
+        : string.IsNullOrEmpty(Directory) ? DataRoot : Path.Combine(DataRoot, Directory);
 
     private string DataRoot => PersistentDataPath ?? DefaultPersistentDataPath();
 
     public string GetFilePath()
     {
         // Saves ask for the path on every write; it is built again only when one of its parts changed.
-        var root = directoryMode == DirectoryMode.FullPath ? null : DataRoot;
-        if (_path != null && _pathMode == directoryMode && ReferenceEquals(_pathRoot, root) && ReferenceEquals(_pathDirectory, directory) &&
-            ReferenceEquals(_pathName, fileName) && ReferenceEquals(_pathExtension, fileExtension))
+        var root = DirectoryMode == DirectoryMode.FullPath ? null : DataRoot;
+        if (_path != null && _pathMode == DirectoryMode && ReferenceEquals(_pathRoot, root) && ReferenceEquals(_pathDirectory, Directory) &&
+            ReferenceEquals(_pathName, FileName) && ReferenceEquals(_pathExtension, FileExtension))
             return _path;
-        _pathMode = directoryMode;
+        _pathMode = DirectoryMode;
         _pathRoot = root;
-        _pathDirectory = directory;
-        _pathName = fileName;
-        _pathExtension = fileExtension;
-        return _path = Path.Combine(fileDirectory, fileName + "." + fileExtension);
+        _pathDirectory = Directory;
+        _pathName = FileName;
+        _pathExtension = FileExtension;
+        return _path = Path.Combine(FileDirectory, FileName + "." + FileExtension);
     }
 
     private string? _path, _pathRoot, _pathDirectory, _pathName, _pathExtension;
@@ -77,8 +83,8 @@ public sealed class FileConfiguration
 
     public static FileConfiguration CreateIterationFrom(FileConfiguration fileConfig, int iterationIndex)
     {
-        var folder = fileConfig.fileDirectory;
-        FileConfiguration Make(int i) => new(DirectoryMode.FullPath, folder, GetFileIterationName(fileConfig.fileName, i), fileConfig.fileExtension);
+        var folder = fileConfig.FileDirectory;
+        FileConfiguration Make(int i) => new(DirectoryMode.FullPath, folder, GetFileIterationName(fileConfig.FileName, i), fileConfig.FileExtension);
         if (iterationIndex != -1) return Make(iterationIndex);
         for (var i = 0; ; i++)
         {
@@ -90,14 +96,14 @@ public sealed class FileConfiguration
     }
 
     public FileConfiguration Clone() =>
-        new(directoryMode, directory, fileName, fileExtension) { PersistentDataPath = PersistentDataPath };
+        new(DirectoryMode, Directory, FileName, FileExtension) { PersistentDataPath = PersistentDataPath };
 
     /// <summary>Same stored location (mode, folder, name, extension).</summary>
     public bool SameLocation(FileConfiguration? other) =>
-        other != null && other.directoryMode == directoryMode &&
-        string.Equals(other.directory, directory, StringComparison.Ordinal) &&
-        string.Equals(other.fileName, fileName, StringComparison.Ordinal) &&
-        string.Equals(other.fileExtension, fileExtension, StringComparison.Ordinal);
+        other != null && other.DirectoryMode == DirectoryMode &&
+        string.Equals(other.Directory, Directory, StringComparison.Ordinal) &&
+        string.Equals(other.FileName, FileName, StringComparison.Ordinal) &&
+        string.Equals(other.FileExtension, FileExtension, StringComparison.Ordinal);
 
-    public override string ToString() => $"{directoryMode} '{directory}' {fileName}.{fileExtension}";
+    public override string ToString() => $"{DirectoryMode} '{Directory}' {FileName}.{FileExtension}";
 }

@@ -10,13 +10,14 @@ namespace QuillonTools.Save;
  */
 public abstract class SaveData<T> where T : SaveData<T>, new()
 {
-    public const string defaultSaveExtension = "save";
-    public const string defaultSaveSubFolder = "";
+    public const string DefaultSaveExtension = "save";
+    public const string DefaultSaveSubFolder = "";
 
-    [JsonIgnore] public FileConfiguration saveFileConfig = new();
+    [JsonPropertyName("saveFileConfig")]
+    [JsonIgnore] public FileConfiguration SaveFileConfig = new();
 
     public static T Create(string saveName) =>
-        new() { saveFileConfig = new FileConfiguration(DirectoryMode.RelativeToPersistentDataPath, defaultSaveSubFolder, saveName, defaultSaveExtension) };
+        new() { SaveFileConfig = new FileConfiguration(DirectoryMode.RelativeToPersistentDataPath, DefaultSaveSubFolder, saveName, DefaultSaveExtension) };
 
     public virtual void ResetData() { }
     public virtual void OnBeforeSave() { }
@@ -28,7 +29,7 @@ public abstract class SaveData<T> where T : SaveData<T>, new()
     public bool Save()
     {
         OnBeforeSave();
-        var ok = SaveManager<T>.Save((T)this, saveFileConfig.GetFilePath(), SerializationManager.ExistingFileResolveMode.Replace);
+        var ok = SaveManager<T>.Save((T)this, SaveFileConfig.GetFilePath(), SerializationManager.ExistingFileResolveMode.Replace);
         OnAfterSave();
         return ok;
     }
@@ -36,7 +37,7 @@ public abstract class SaveData<T> where T : SaveData<T>, new()
     public bool Load()
     {
         OnBeforeLoad();
-        var ok = SerializationManager.OverwriteWithRecovery(this, saveFileConfig.GetFilePath(), World.Current.Clock);
+        var ok = SerializationManager.OverwriteWithRecovery(this, SaveFileConfig.GetFilePath(), World.Current.Clock);
         if (!ok) ResetData();
         OnAfterLoad();
         return ok;

@@ -16,13 +16,13 @@ public enum ProgressionType
 
 public struct LevelValue
 {
-    public int level;
-    public double value;
+    public int Level;
+    public double Value;
 
     public LevelValue(int level, double value)
     {
-        this.level = level;
-        this.value = value;
+        this.Level = level;
+        this.Value = value;
     }
 }
 
@@ -30,8 +30,8 @@ public struct LevelValue
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class CurveAttribute : Attribute
 {
-    public float height;
-    public CurveAttribute(float height = 100f) => this.height = height;
+    public float Height;
+    public CurveAttribute(float height = 100f) => this.Height = height;
 }
 
 /*
@@ -54,42 +54,42 @@ public sealed class IncrementalStat
     private bool _reportedCircle;
 
     /// <summary>The asset's name, by which other stats' formulas use this one.</summary>
-    public string name = "";
-    public string prefsPrefix = "StatRamp_";
-    public bool saveLevelInPrefs = true;
-    public string prefsKey = "";
-    public int level = 1;
-    public IncrementalStat[] statsUsedInFormulas = Array.Empty<IncrementalStat>();
-    public bool clampMaxLevelForFormulas;
+    public string Name = "";
+    public string PrefsPrefix = "StatRamp_";
+    public bool SaveLevelInPrefs = true;
+    public string PrefsKey = "";
+    public int UnsavedLevel = 1;
+    public IncrementalStat[] StatsUsedInFormulas = Array.Empty<IncrementalStat>();
+    public bool ClampMaxLevelForFormulas;
 
-    public ProgressionType valueProgressionType = ProgressionType.Formula;
-    public string valueFormula = "Level ^ 2";
-    public bool clampMinMaxValue;
-    public Ease valueEase = Ease.OutQuad;
-    [Curve] public AnimationCurve valueCurve = DefaultCurve();
-    public bool lerpValueCurve = true;
-    public float minValue;
-    public float maxValue = 100f;
+    public ProgressionType ValueProgressionType = ProgressionType.Formula;
+    public string ValueFormula = "Level ^ 2";
+    public bool ClampMinMaxValue;
+    public Ease ValueEase = Ease.OutQuad;
+    [Curve] public AnimationCurve ValueCurve = DefaultCurve();
+    public bool LerpValueCurve = true;
+    public float MinValue;
+    public float MaxValue = 100f;
 
-    public ProgressionType costProgressionType = ProgressionType.Formula;
-    public string costFormula = "Level ^ 3";
-    public bool clampMinMaxCost;
-    public Ease costEase = Ease.OutQuad;
-    [Curve] public AnimationCurve costCurve = DefaultCurve();
-    public bool lerpCostCurve = true;
-    public float minCost;
-    public float maxCost = 100f;
+    public ProgressionType CostProgressionType = ProgressionType.Formula;
+    public string CostFormula = "Level ^ 3";
+    public bool ClampMinMaxCost;
+    public Ease CostEase = Ease.OutQuad;
+    [Curve] public AnimationCurve CostCurve = DefaultCurve();
+    public bool LerpCostCurve = true;
+    public float MinCost;
+    public float MaxCost = 100f;
 
     // Editor previews, rebuilt by RefreshContent.
-    public AnimationCurve valueCurvePreview = new();
-    public AnimationCurve costCurvePreview = new();
-    public LevelValue[] valueByLevel = Array.Empty<LevelValue>();
-    public LevelValue[] costByLevel = Array.Empty<LevelValue>();
+    public AnimationCurve ValueCurvePreview = new();
+    public AnimationCurve CostCurvePreview = new();
+    public LevelValue[] ValueByLevel = Array.Empty<LevelValue>();
+    public LevelValue[] CostByLevel = Array.Empty<LevelValue>();
 
     public event Action<int>? OnLevelUpdated;
 
     /// <summary>Last level of eased and curve progressions; never below 2, so the level ratio is defined.</summary>
-    public int maxLevel
+    public int MaxLevel
     {
         get => _maxLevel;
         set => _maxLevel = Math.Max(2, value);
@@ -105,11 +105,11 @@ public sealed class IncrementalStat
         get
         {
             // Asked at every read of a saved level: the joined key is kept while its parts stay the same.
-            if (_entry == null || !ReferenceEquals(_entryPrefix, prefsPrefix) || !ReferenceEquals(_entryKey, prefsKey))
+            if (_entry == null || !ReferenceEquals(_entryPrefix, PrefsPrefix) || !ReferenceEquals(_entryKey, PrefsKey))
             {
-                _entryPrefix = prefsPrefix;
-                _entryKey = prefsKey;
-                _entry = prefsPrefix + prefsKey;
+                _entryPrefix = PrefsPrefix;
+                _entryKey = PrefsKey;
+                _entry = PrefsPrefix + PrefsKey;
             }
             return _entry;
         }
@@ -130,14 +130,14 @@ public sealed class IncrementalStat
 
     public int Level
     {
-        get => saveLevelInPrefs ? SavedLevel : level;
+        get => SaveLevelInPrefs ? SavedLevel : UnsavedLevel;
         set
         {
             var v = value;
             if (v <= 0) v = 1;
-            else if (HasMaxLevel) v = Math.Min(v, maxLevel);
-            level = v;
-            if (saveLevelInPrefs) SavedLevel = v;
+            else if (HasMaxLevel) v = Math.Min(v, MaxLevel);
+            UnsavedLevel = v;
+            if (SaveLevelInPrefs) SavedLevel = v;
             OnLevelUpdated?.Invoke(v);
         }
     }
@@ -145,11 +145,11 @@ public sealed class IncrementalStat
     public float Value => GetValueAtLevel(Level);
     public float Cost => GetCostAtLevel(Level);
 
-    public bool UsingFormulas => valueProgressionType == ProgressionType.Formula || costProgressionType == ProgressionType.Formula;
-    public bool NeedsMaxLevel => valueProgressionType != ProgressionType.Formula || costProgressionType != ProgressionType.Formula;
-    public bool HasMaxLevel => clampMaxLevelForFormulas || NeedsMaxLevel;
-    public bool NeedsMinMaxValue => NeedsBounds(valueProgressionType, clampMinMaxValue, lerpValueCurve);
-    public bool NeedsMinMaxCost => NeedsBounds(costProgressionType, clampMinMaxCost, lerpCostCurve);
+    public bool UsingFormulas => ValueProgressionType == ProgressionType.Formula || CostProgressionType == ProgressionType.Formula;
+    public bool NeedsMaxLevel => ValueProgressionType != ProgressionType.Formula || CostProgressionType != ProgressionType.Formula;
+    public bool HasMaxLevel => ClampMaxLevelForFormulas || NeedsMaxLevel;
+    public bool NeedsMinMaxValue => NeedsBounds(ValueProgressionType, ClampMinMaxValue, LerpValueCurve);
+    public bool NeedsMinMaxCost => NeedsBounds(CostProgressionType, ClampMinMaxCost, LerpCostCurve);
 
     private static bool NeedsBounds(ProgressionType type, bool clamp, bool lerpCurve) => type switch
     {
@@ -158,15 +158,15 @@ public sealed class IncrementalStat
         _ => true,
     };
 
-    public float GetLevelRatio(int atLevel) => Math.Clamp((atLevel - 1f) / (maxLevel - 1f), 0f, 1f);
+    public float GetLevelRatio(int atLevel) => Math.Clamp((atLevel - 1f) / (MaxLevel - 1f), 0f, 1f);
 
     // ---- values ----
 
     public float GetValueAtLevel(int atLevel) =>
-        Evaluate(valueProgressionType, valueFormula, clampMinMaxValue, valueEase, valueCurve, lerpValueCurve, minValue, maxValue, atLevel);
+        Evaluate(ValueProgressionType, ValueFormula, ClampMinMaxValue, ValueEase, ValueCurve, LerpValueCurve, MinValue, MaxValue, atLevel);
 
     public float GetCostAtLevel(int atLevel) =>
-        Evaluate(costProgressionType, costFormula, clampMinMaxCost, costEase, costCurve, lerpCostCurve, minCost, maxCost, atLevel);
+        Evaluate(CostProgressionType, CostFormula, ClampMinMaxCost, CostEase, CostCurve, LerpCostCurve, MinCost, MaxCost, atLevel);
 
     private float Evaluate(ProgressionType type, string formula, bool clamp, Ease ease, AnimationCurve? curve, bool lerpCurve, float min, float max, int atLevel)
     {
@@ -184,7 +184,7 @@ public sealed class IncrementalStat
                 }
             case ProgressionType.Formula:
                 {
-                    var at = clampMaxLevelForFormulas && atLevel > maxLevel ? maxLevel : atLevel;
+                    var at = ClampMaxLevelForFormulas && atLevel > MaxLevel ? MaxLevel : atLevel;
                     var v = (float)EvaluateExpression(formula, at);
                     return clamp ? Math.Clamp(v, Math.Min(min, max), Math.Max(min, max)) : v;
                 }
@@ -200,7 +200,7 @@ public sealed class IncrementalStat
         if (string.IsNullOrWhiteSpace(formula)) return 0d;
         if (_depth >= MaxFormulaDepth)
         {
-            if (!_reportedCircle) Log.Error($"IncrementalStat : the formulas of {name} use each other in a circle; using 0.");
+            if (!_reportedCircle) Log.Error($"IncrementalStat : the formulas of {Name} use each other in a circle; using 0.");
             _reportedCircle = true;
             return 0d;
         }
@@ -208,13 +208,13 @@ public sealed class IncrementalStat
         _depth++;
         try
         {
-            var used = statsUsedInFormulas;
+            var used = StatsUsedInFormulas;
             Span<double> inputs = stackalloc double[MaxRememberedInputs];
             var count = 0;
             var memo = used.Length <= MaxRememberedInputs;
             foreach (var other in used)
             {
-                if (other == null || string.IsNullOrEmpty(other.name) || !names.Contains(other.name)) continue;
+                if (other == null || string.IsNullOrEmpty(other.Name) || !names.Contains(other.Name)) continue;
                 var value = other.Value;
                 if (memo) inputs[count++] = value;
             }
@@ -224,8 +224,8 @@ public sealed class IncrementalStat
             var k = 0;
             foreach (var other in used)
             {
-                if (other == null || string.IsNullOrEmpty(other.name) || !names.Contains(other.name)) continue;
-                parameters[other.name] = memo ? inputs[k++] : other.Value;
+                if (other == null || string.IsNullOrEmpty(other.Name) || !names.Contains(other.Name)) continue;
+                parameters[other.Name] = memo ? inputs[k++] : other.Value;
             }
             if (names.Contains("Level")) parameters["Level"] = atLevel;
             if (names.Contains("level")) parameters["level"] = atLevel;
@@ -317,12 +317,12 @@ public sealed class IncrementalStat
     /// <summary>After editing: keeps the level within range and rebuilds the previews.</summary>
     public void RefreshContent()
     {
-        if (HasMaxLevel && World.HasCurrent && Level > maxLevel) Level = maxLevel;
-        var values = new LevelValue[maxLevel];
-        var costs = new LevelValue[maxLevel];
+        if (HasMaxLevel && World.HasCurrent && Level > MaxLevel) Level = MaxLevel;
+        var values = new LevelValue[MaxLevel];
+        var costs = new LevelValue[MaxLevel];
         var valuePreview = new AnimationCurve();
         var costPreview = new AnimationCurve();
-        for (var l = 1; l <= maxLevel; l++)
+        for (var l = 1; l <= MaxLevel; l++)
         {
             var v = GetValueAtLevel(l);
             var c = GetCostAtLevel(l);
@@ -331,9 +331,9 @@ public sealed class IncrementalStat
             valuePreview.AddKey(l, v);
             costPreview.AddKey(l, c);
         }
-        valueByLevel = values;
-        costByLevel = costs;
-        valueCurvePreview = valuePreview;
-        costCurvePreview = costPreview;
+        ValueByLevel = values;
+        CostByLevel = costs;
+        ValueCurvePreview = valuePreview;
+        CostCurvePreview = costPreview;
     }
 }

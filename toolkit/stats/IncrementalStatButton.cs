@@ -13,16 +13,16 @@ namespace QuillonTools.StatRamp;
  */
 public sealed class IncrementalStatButton : Component
 {
-    public IncrementalStat? stat;
-    public Text? levelIndexText;
-    public Text? costText;
-    public GameObject[] activeWhenEnabled = Array.Empty<GameObject>();
-    public GameObject[] activeWhenDisabled = Array.Empty<GameObject>();
-    public ParticleEffect[] upgradeEffectsToInstantiate = Array.Empty<ParticleEffect>();
-    public ParticleEffect[] upgradeEffectsToPlay = Array.Empty<ParticleEffect>();
-    public Button? button;
-    public float money;
-    public bool? isEnabled;
+    public IncrementalStat? Stat;
+    public Text? LevelIndexText;
+    public Text? CostText;
+    public GameObject[] ActiveWhenEnabled = Array.Empty<GameObject>();
+    public GameObject[] ActiveWhenDisabled = Array.Empty<GameObject>();
+    public ParticleEffect[] UpgradeEffectsToInstantiate = Array.Empty<ParticleEffect>();
+    public ParticleEffect[] UpgradeEffectsToPlay = Array.Empty<ParticleEffect>();
+    public Button? Button;
+    public float Money;
+    public bool? IsEnabled;
 
     /// <summary>The money spent on an upgrade.</summary>
     public event Action<float>? OnUpgrade;
@@ -32,50 +32,50 @@ public sealed class IncrementalStatButton : Component
 
     protected override void Awake()
     {
-        button ??= GetComponent<Button>();
-        Refresh(money);
+        Button ??= GetComponent<Button>();
+        Refresh(Money);
         _click = Click;
-        _levelUpdated = _ => Refresh(money);
-        button?.OnClick.AddListener(_click);
-        if (stat != null) stat.OnLevelUpdated += _levelUpdated;
+        _levelUpdated = _ => Refresh(Money);
+        Button?.OnClick.AddListener(_click);
+        if (Stat != null) Stat.OnLevelUpdated += _levelUpdated;
     }
 
     protected override void OnDestroy()
     {
-        if (_click != null) button?.OnClick.RemoveListener(_click);
-        if (stat != null && _levelUpdated != null) stat.OnLevelUpdated -= _levelUpdated;
+        if (_click != null) Button?.OnClick.RemoveListener(_click);
+        if (Stat != null && _levelUpdated != null) Stat.OnLevelUpdated -= _levelUpdated;
     }
 
     public void Refresh(float m)
     {
-        money = m;
-        if (stat == null) return;
-        var cost = stat.Cost;
-        if (levelIndexText != null) levelIndexText.Value = stat.Level.ToString(CultureInfo.InvariantCulture);
-        if (costText != null) costText.Value = ((int)cost).ToString(CultureInfo.InvariantCulture);
+        Money = m;
+        if (Stat == null) return;
+        var cost = Stat.Cost;
+        if (LevelIndexText != null) LevelIndexText.Value = Stat.Level.ToString(CultureInfo.InvariantCulture);
+        if (CostText != null) CostText.Value = ((int)cost).ToString(CultureInfo.InvariantCulture);
         var buyable = m >= cost;
-        if (isEnabled == buyable) return;
-        isEnabled = buyable;
-        if (button != null) button.Interactable = buyable;
-        foreach (var go in activeWhenEnabled) go?.SetActive(buyable);
-        foreach (var go in activeWhenDisabled) go?.SetActive(!buyable);
+        if (IsEnabled == buyable) return;
+        IsEnabled = buyable;
+        if (Button != null) Button.Interactable = buyable;
+        foreach (var go in ActiveWhenEnabled) go?.SetActive(buyable);
+        foreach (var go in ActiveWhenDisabled) go?.SetActive(!buyable);
     }
 
     public void Click()
     {
-        if (stat == null) return;
-        var cost = stat.Cost;
-        if (cost > money) return;
-        money -= cost;
+        if (Stat == null) return;
+        var cost = Stat.Cost;
+        if (cost > Money) return;
+        Money -= cost;
         OnUpgrade?.Invoke(cost);
-        stat.Level += 1;
-        foreach (var effect in upgradeEffectsToInstantiate)
+        Stat.Level += 1;
+        foreach (var effect in UpgradeEffectsToInstantiate)
         {
             if (effect == null) continue;
             var copy = GameObject.Instantiate(effect, Transform.Position, Transform.Rotation, Transform.Parent);
             GameObject.Destroy(copy.GameObject, copy.Duration);
         }
-        foreach (var effect in upgradeEffectsToPlay) effect?.Play();
+        foreach (var effect in UpgradeEffectsToPlay) effect?.Play();
     }
 }
 
@@ -85,27 +85,27 @@ public sealed class IncrementalStatButton : Component
 /// </summary>
 public sealed class ButtonTintChildren : Component
 {
-    public bool alphaOnly = true;
-    public List<Graphic> ignored = new();
-    public Button? button;
-    public bool? wasButtonInteractable;
+    public bool AlphaOnly = true;
+    public List<Graphic> Ignored = new();
+    public Button? Button;
+    public bool? WasButtonInteractable;
 
     private readonly List<Graphic> _graphics = new();
 
-    protected override void Awake() => button ??= GetComponent<Button>();
+    protected override void Awake() => Button ??= GetComponent<Button>();
 
     protected override void Update()
     {
-        if (button == null) return;
-        var interactable = button.Interactable;
-        if (wasButtonInteractable == interactable) return;
-        wasButtonInteractable = interactable;
-        var colour = interactable ? button.NormalColor : button.DisabledColor;
+        if (Button == null) return;
+        var interactable = Button.Interactable;
+        if (WasButtonInteractable == interactable) return;
+        WasButtonInteractable = interactable;
+        var colour = interactable ? Button.NormalColor : Button.DisabledColor;
         GameObject.GetComponentsInChildren(_graphics, includeInactive: true);
         foreach (var g in _graphics)
         {
-            if (g.GameObject == GameObject || ignored.Contains(g)) continue;
-            g.Color = alphaOnly ? g.Color with { A = colour.A } : colour;
+            if (g.GameObject == GameObject || Ignored.Contains(g)) continue;
+            g.Color = AlphaOnly ? g.Color with { A = colour.A } : colour;
         }
     }
 }

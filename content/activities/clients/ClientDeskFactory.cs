@@ -32,7 +32,7 @@ public static class ClientDeskFactory
     public static ClientDesk Build(DeskTuning tuning, Vector3 position, float yaw, IActivityPartsFactory? parts,
         RentActivity? activity = null, Transform? parent = null)
     {
-        var go = new GameObject(tuning.id) { Layer = Layers.Environment };
+        var go = new GameObject(tuning.Id) { Layer = Layers.Environment };
         go.SetActive(false);
         if (parent != null) go.Transform.SetParent(parent, worldPositionStays: false);
         go.Transform.Position = position;
@@ -40,28 +40,28 @@ public static class ClientDeskFactory
         var t = go.Transform;
 
         var longest = 1;
-        foreach (var l in tuning.levels) longest = Math.Max(longest, l.maxClientsInQueue);
+        foreach (var l in tuning.Levels) longest = Math.Max(longest, l.MaxClientsInQueue);
         var queueOrigin = Point("QueueOrigin", t, QueueOriginLocal);
-        var spawn = Point("SpawnPoint", t, QueueOriginLocal + new Vector3(0, 0, tuning.clientSizeInQueue * longest + 2f));
+        var spawn = Point("SpawnPoint", t, QueueOriginLocal + new Vector3(0, 0, tuning.ClientSizeInQueue * longest + 2f));
 
         var desk = go.AddComponent<ClientDesk>();
-        desk.clientSizeInQueue = tuning.clientSizeInQueue;
-        desk.queueOrigin = queueOrigin;
-        desk.spawnPoint = spawn;
-        desk.exitPoint = spawn;
-        desk.spawnDataPerLevel = tuning.levels;
-        desk.clientTemplate = ClientTemplate(tuning);
-        if (activity != null) desk.rentActivity = activity;
-        for (var i = 0; i < tuning.looks.Count; i++) desk.meshesPerLevel.Add(Look(t, i + 1, tuning.looks[i]));
+        desk.ClientSizeInQueue = tuning.ClientSizeInQueue;
+        desk.QueueOrigin = queueOrigin;
+        desk.SpawnPoint = spawn;
+        desk.ExitPoint = spawn;
+        desk.SpawnDataPerLevel = tuning.Levels;
+        desk.ClientTemplate = ClientTemplate(tuning);
+        if (activity != null) desk.RentActivity = activity;
+        for (var i = 0; i < tuning.Looks.Count; i++) desk.MeshesPerLevel.Add(Look(t, i + 1, tuning.Looks[i]));
 
-        desk.horseDetector = parts?.CreateZone("HorseZone", t, HorseZoneLocal, HorseZoneSize, PlayerTag);
-        desk.rewarder = parts?.CreateTipJar(tuning.id + "_tips", tuning.ranch, t, TipJarLocal);
+        desk.HorseDetector = parts?.CreateZone("HorseZone", t, HorseZoneLocal, HorseZoneSize, PlayerTag);
+        desk.Rewarder = parts?.CreateTipJar(tuning.Id + "_tips", tuning.Ranch, t, TipJarLocal);
 
         var upgrade = new GameObject("Upgrade");
         upgrade.Transform.SetParent(t, worldPositionStays: false);
         upgrade.Transform.LocalPosition = UpgradeZoneLocal;
         var zone = upgrade.AddComponent<UpgradableZone>();
-        zone.data = new UpgradeZoneData { id = tuning.id + "_upgrade", ranch = tuning.ranch, prices = (int[])tuning.upgradePrices.Clone() };
+        zone.Data = new UpgradeZoneData { Id = tuning.Id + "_upgrade", Ranch = tuning.Ranch, PriceTable = (int[])tuning.UpgradePrices.Clone() };
         zone.Detector = parts?.CreateZone("UpgradeZone", upgrade.Transform, Vector3.Zero, UpgradeZoneSize, PlayerTag);
 
         go.SetActive(true);
@@ -80,11 +80,11 @@ public static class ClientDeskFactory
     {
         var go = new GameObject("DeskLevel" + level);
         go.Transform.SetParent(desk, worldPositionStays: false);
-        go.Transform.LocalScale = new Vector3(look.scale);
+        go.Transform.LocalScale = new Vector3(look.Scale);
         var r = go.AddComponent<ModelRenderer>();
         r.ModelId = "prop.desk";
-        try { r.Tint = Rgba.FromHex(look.tint); }
-        catch (FormatException) { Log.Warning($"ClientDeskFactory : desk look {level} has tint '{look.tint}' that is not #RRGGBB."); }
+        try { r.Tint = Rgba.FromHex(look.Tint); }
+        catch (FormatException) { Log.Warning($"ClientDeskFactory : desk look {level} has tint '{look.Tint}' that is not #RRGGBB."); }
         return go;
     }
 
@@ -102,7 +102,7 @@ public static class ClientDeskFactory
         bow.Transform.SetParent(mesh.Transform, worldPositionStays: false);
         bow.Transform.LocalPosition = BowOriginLocal;
         var client = template.AddComponent<Client>();
-        foreach (var look in tuning.clientLooks)
+        foreach (var look in tuning.ClientLooks)
         {
             var model = GameObject.CreateTemplate("ClientModel." + look);
             model.AddComponent<ModelRenderer>().ModelId = "person.client." + look;

@@ -9,28 +9,39 @@ namespace Hoofhaven.Content.Activities.Clients;
 /// <summary>The look of a desk at one level.</summary>
 public sealed class DeskLook
 {
-    public string tint = "#FFFFFF";
-    public float scale = 1f;
+    [JsonPropertyName("tint")]
+    public string Tint = "#FFFFFF";
+    [JsonPropertyName("scale")]
+    public float Scale = 1f;
 }
 
 /// <summary>The authored tuning of one renting desk.</summary>
 public sealed class DeskTuning
 {
-    public string id = "default";
-    public Level ranch = Level.ranch1;
-    public float clientSizeInQueue = 2f;
-    public string[] clientLooks = { "kid", "rider", "tourist", "granny", "artist", "sporty" };
-    public List<ClientSpawnData> levels = new() { new ClientSpawnData() };
-    public int[] upgradePrices = { 0, 300, 800 };
-    public List<DeskLook> looks = new() { new DeskLook() };
+    [JsonPropertyName("id")]
+    public string Id = "default";
+    [JsonPropertyName("ranch")]
+    public Ranch Ranch = Ranch.ranch1;
+    [JsonPropertyName("clientSizeInQueue")]
+    public float ClientSizeInQueue = 2f;
+    [JsonPropertyName("clientLooks")]
+    public string[] ClientLooks = { "kid", "rider", "tourist", "granny", "artist", "sporty" };
+    [JsonPropertyName("levels")]
+    public List<ClientSpawnData> Levels = new() { new ClientSpawnData() };
+    [JsonPropertyName("upgradePrices")]
+    public int[] UpgradePrices = { 0, 300, 800 };
+    [JsonPropertyName("looks")]
+    public List<DeskLook> Looks = new() { new DeskLook() };
 }
 
 /// <summary>The pace the ranch's prices are held to (PACING.md).</summary>
 public sealed class DeskPacing
 {
-    public Level ranch = Level.ranch1;
+    [JsonPropertyName("ranch")]
+    public Ranch Ranch = Ranch.ranch1;
     /// <summary>Most rounds of renting every horse already bought that the next box or area may cost.</summary>
-    public int maxRoundsPerPurchase = 5;
+    [JsonPropertyName("maxRoundsPerPurchase")]
+    public int MaxRoundsPerPurchase = 5;
 }
 
 /*
@@ -50,13 +61,15 @@ public sealed class DeskCatalog
         Converters = { new JsonStringEnumConverter() },
     };
 
-    [JsonPropertyName("default")] public DeskTuning fallback = new();
-    public List<DeskTuning> desks = new();
-    public DeskPacing pacing = new();
+    [JsonPropertyName("default")] public DeskTuning Fallback = new();
+    [JsonPropertyName("desks")]
+    public List<DeskTuning> Desks = new();
+    [JsonPropertyName("pacing")]
+    public DeskPacing Pacing = new();
 
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "data", "activities");
 
-    public DeskTuning Get(string id) => desks.Find(d => d.id == id) ?? fallback;
+    public DeskTuning Get(string id) => Desks.Find(d => d.Id == id) ?? Fallback;
 
     public static DeskCatalog Load(string? folder = null)
     {
@@ -81,47 +94,47 @@ public sealed class DeskCatalog
             return new DeskCatalog();
         }
         if (catalog == null) return new DeskCatalog();
-        catalog.desks.RemoveAll(d => d == null);
-        catalog.fallback ??= new DeskTuning();
-        catalog.pacing ??= new DeskPacing();
-        foreach (var d in catalog.desks) Tidy(d, source);
-        Tidy(catalog.fallback, source);
+        catalog.Desks.RemoveAll(d => d == null);
+        catalog.Fallback ??= new DeskTuning();
+        catalog.Pacing ??= new DeskPacing();
+        foreach (var d in catalog.Desks) Tidy(d, source);
+        Tidy(catalog.Fallback, source);
         return catalog;
     }
 
     // Odd values would stall the queue or let clients stack up without end.
     private static void Tidy(DeskTuning d, string source)
     {
-        d.levels ??= new List<ClientSpawnData>();
-        d.levels.RemoveAll(l => l == null);
-        d.looks ??= new List<DeskLook>();
-        d.looks.RemoveAll(l => l == null);
-        d.clientLooks ??= Array.Empty<string>();
-        d.upgradePrices ??= Array.Empty<int>();
-        if (d.levels.Count == 0)
+        d.Levels ??= new List<ClientSpawnData>();
+        d.Levels.RemoveAll(l => l == null);
+        d.Looks ??= new List<DeskLook>();
+        d.Looks.RemoveAll(l => l == null);
+        d.ClientLooks ??= Array.Empty<string>();
+        d.UpgradePrices ??= Array.Empty<int>();
+        if (d.Levels.Count == 0)
         {
-            Log.Warning($"DeskCatalog : desk {d.id} in {source} has no levels; using one default level.");
-            d.levels.Add(new ClientSpawnData());
+            Log.Warning($"DeskCatalog : desk {d.Id} in {source} has no levels; using one default level.");
+            d.Levels.Add(new ClientSpawnData());
         }
-        foreach (var l in d.levels)
+        foreach (var l in d.Levels)
         {
-            if (!(l.interval > 0f) || !float.IsFinite(l.interval))
+            if (!(l.Interval > 0f) || !float.IsFinite(l.Interval))
             {
-                Log.Warning($"DeskCatalog : desk {d.id} in {source} has interval {l.interval}; using 10.");
-                l.interval = 10f;
+                Log.Warning($"DeskCatalog : desk {d.Id} in {source} has interval {l.Interval}; using 10.");
+                l.Interval = 10f;
             }
-            if (l.maxClientsInQueue < 1)
+            if (l.MaxClientsInQueue < 1)
             {
-                Log.Warning($"DeskCatalog : desk {d.id} in {source} holds {l.maxClientsInQueue} clients; using 1.");
-                l.maxClientsInQueue = 1;
+                Log.Warning($"DeskCatalog : desk {d.Id} in {source} holds {l.MaxClientsInQueue} clients; using 1.");
+                l.MaxClientsInQueue = 1;
             }
         }
-        if (!(d.clientSizeInQueue > 0f) || !float.IsFinite(d.clientSizeInQueue)) d.clientSizeInQueue = 2f;
-        for (var i = 0; i < d.upgradePrices.Length; i++)
+        if (!(d.ClientSizeInQueue > 0f) || !float.IsFinite(d.ClientSizeInQueue)) d.ClientSizeInQueue = 2f;
+        for (var i = 0; i < d.UpgradePrices.Length; i++)
         {
-            if (d.upgradePrices[i] >= 0) continue;
-            Log.Warning($"DeskCatalog : desk {d.id} in {source} has upgrade price {d.upgradePrices[i]}; using 0.");
-            d.upgradePrices[i] = 0;
+            if (d.UpgradePrices[i] >= 0) continue;
+            Log.Warning($"DeskCatalog : desk {d.Id} in {source} has upgrade price {d.UpgradePrices[i]}; using 0.");
+            d.UpgradePrices[i] = 0;
         }
     }
 }

@@ -34,9 +34,9 @@ public sealed class HorsePoser : IModelPoser
     }
 
     // Leg order: front left, front right, back left, back right; offsets within the cycle per gait.
-    private static readonly float[] WalkOffsets = { 0.25f, 0.75f, 0f, 0.5f };
-    private static readonly float[] TrotOffsets = { 0f, 0.5f, 0.5f, 0f };
-    private static readonly float[] GallopOffsets = { 0.55f, 0.65f, 0f, 0.1f };
+    private static readonly float[] _walkOffsets = { 0.25f, 0.75f, 0f, 0.5f };
+    private static readonly float[] _trotOffsets = { 0f, 0.5f, 0.5f, 0f };
+    private static readonly float[] _gallopOffsets = { 0.55f, 0.65f, 0f, 0.1f };
 
     private readonly HorsePoserTuning _tuning;
     private readonly Dictionary<ModelDefinition, Rig> _rigs = new(ReferenceEqualityComparer.Instance);
@@ -111,9 +111,9 @@ public sealed class HorsePoser : IModelPoser
         for (var i = 0; i < 4; i++)
         {
             float swing = 0f, bend = 0f;
-            AddGait(phase + WalkOffsets[i], walk * _tuning.WalkSwing, ref swing, ref bend);
-            AddGait(phase + TrotOffsets[i], trot * _tuning.TrotSwing, ref swing, ref bend);
-            AddGait(phase + GallopOffsets[i], gallop * _tuning.GallopSwing, ref swing, ref bend);
+            AddGait(phase + _walkOffsets[i], walk * _tuning.WalkSwing, ref swing, ref bend);
+            AddGait(phase + _trotOffsets[i], trot * _tuning.TrotSwing, ref swing, ref bend);
+            AddGait(phase + _gallopOffsets[i], gallop * _tuning.GallopSwing, ref swing, ref bend);
             swing *= moving;
             bend *= moving;
             var front = i < 2;

@@ -11,31 +11,31 @@ namespace Hoofhaven.Horses;
 /// <summary>Walking home to the spot in the box (the parent), turning to face out, then the next state.</summary>
 public sealed class ReturnToBoxState : HorseStateBehavior
 {
-    public bool _returnToBoxTween;
+    public bool ReturnToBoxTween;
     /// <summary>Keeps its last value: a ride home ends in whatever state the previous return used.</summary>
-    public Horse.HorseState nextState = Horse.HorseState.ready;
+    public Horse.HorseState NextState = Horse.HorseState.Ready;
 
     private Sequence _turn;
 
     public override void EnterStateAbstract()
     {
-        _returnToBoxTween = false;
-        var home = horse.Transform.Parent;
-        SendAgent(home?.Position ?? horse.Transform.Position);
+        ReturnToBoxTween = false;
+        var home = Horse.Transform.Parent;
+        SendAgent(home?.Position ?? Horse.Transform.Position);
     }
 
     public override void UpdateState()
     {
-        if (_returnToBoxTween || !Arrived(SpotTolerance)) return;
-        _returnToBoxTween = true;
+        if (ReturnToBoxTween || !Arrived(SpotTolerance)) return;
+        ReturnToBoxTween = true;
         _turn = Tweens.Sequence()
-            .Append(horse.Transform.TweenRotateLocal(Quaternion.Identity, 0.5f))
+            .Append(Horse.Transform.TweenRotateLocal(Quaternion.Identity, 0.5f))
             .AppendCallback(() =>
             {
-                _returnToBoxTween = false;
-                if (horse.currentState == this) horse.state = nextState;
+                ReturnToBoxTween = false;
+                if (Horse.CurrentState == this) Horse.State = NextState;
             })
-            .SetTarget(horse.Transform);
+            .SetTarget(Horse.Transform);
     }
 
     public override bool TryExitState()
@@ -52,44 +52,44 @@ public sealed class WashingState : HorseStateBehavior
 {
     public const float WashEndSeconds = 1.5f;
 
-    public Transform? washingPosition;
-    public Action? onWashingPositionReached;
-    public bool _washing;
+    public Transform? WashingPosition;
+    public Action? OnWashingPositionReached;
+    public bool Washing;
 
     public override void EnterStateAbstract()
     {
-        if (washingPosition != null) SendAgent(washingPosition.Position);
+        if (WashingPosition != null) SendAgent(WashingPosition.Position);
         HapticForPlayer(HapticTypes.Selection);
-        horse.PlayHorseNoisesSFX();
-        _washing = false;
+        Horse.PlayHorseNoisesSFX();
+        Washing = false;
     }
 
     public override void UpdateState()
     {
-        if (_washing || washingPosition == null || !Arrived(SpotTolerance)) return;
+        if (Washing || WashingPosition == null || !Arrived(SpotTolerance)) return;
         EnableAgent(false);
-        horse.Transform.TweenMove(washingPosition.Position, 0.5f);
-        horse.Transform.TweenRotate(washingPosition.Rotation, 0.5f);
-        _washing = true;
-        onWashingPositionReached?.Invoke();
+        Horse.Transform.TweenMove(WashingPosition.Position, 0.5f);
+        Horse.Transform.TweenRotate(WashingPosition.Rotation, 0.5f);
+        Washing = true;
+        OnWashingPositionReached?.Invoke();
     }
 
     public override bool TryExitState()
     {
         EnableAgent(false);
-        onWashingPositionReached = null;
-        _washing = true;
+        OnWashingPositionReached = null;
+        Washing = true;
         return true;
     }
 
     public IEnumerator WashingDoneAnimation()
     {
-        horse.animator?.SetTrigger(HorseLookNames.Jump);
-        horse.PlayHorseNoisesSFX();
+        Horse.Animator?.SetTrigger(HorseLookNames.Jump);
+        Horse.PlayHorseNoisesSFX();
         yield return new WaitForSeconds(WashEndSeconds);
     }
 
-    public void EndWashing() => horse.ReturnToBoxState(Horse.HorseState.ready);
+    public void EndWashing() => Horse.EnterReturnToBoxState(Horse.HorseState.Ready);
 }
 
 /// <summary>Standing on the customization spot; the zone sends the horse home when done.</summary>
@@ -97,20 +97,20 @@ public sealed class StylingState : HorseStateBehavior
 {
     public const float DoneSeconds = 1.5f;
 
-    public Transform? stylingSpot;
+    public Transform? StylingSpot;
 
     public override void EnterStateAbstract()
     {
         EnableAgent(false);
-        if (stylingSpot != null)
+        if (StylingSpot != null)
         {
-            var euler = stylingSpot.EulerAngles;
+            var euler = StylingSpot.EulerAngles;
             Tweens.Sequence()
-                .Append(horse.Transform.TweenMove(stylingSpot.Position, 0.5f))
-                .Append(horse.Transform.TweenRotate(euler, 0.3f))
-                .SetTarget(horse.Transform);
+                .Append(Horse.Transform.TweenMove(StylingSpot.Position, 0.5f))
+                .Append(Horse.Transform.TweenRotate(euler, 0.3f))
+                .SetTarget(Horse.Transform);
         }
-        horse.PlayHorseNoisesSFX();
+        Horse.PlayHorseNoisesSFX();
     }
 
     public override void UpdateState() { }
@@ -119,7 +119,7 @@ public sealed class StylingState : HorseStateBehavior
 
     public IEnumerator StylingDoneAnimation()
     {
-        horse.animator?.SetTrigger(HorseLookNames.Jump);
+        Horse.Animator?.SetTrigger(HorseLookNames.Jump);
         yield return new WaitForSeconds(DoneSeconds);
     }
 }
@@ -129,27 +129,27 @@ public sealed class MeditationState : HorseStateBehavior
 {
     public Transform? RestingSpot;
     public ParticleEffect? HappyFX;
-    public bool _resting;
+    public bool Resting;
 
     public override void EnterStateAbstract()
     {
         if (RestingSpot != null) SendAgent(RestingSpot.Position);
         HapticForPlayer(HapticTypes.Selection);
-        horse.PlayHorseNoisesSFX();
-        _resting = false;
+        Horse.PlayHorseNoisesSFX();
+        Resting = false;
     }
 
     public override void UpdateState()
     {
-        if (_resting || RestingSpot == null || !Arrived(SpotTolerance)) return;
-        horse.SadnessAmount = 0;
+        if (Resting || RestingSpot == null || !Arrived(SpotTolerance)) return;
+        Horse.SadnessAmount = 0;
         EnableAgent(false);
         Tweens.Sequence()
-            .Append(horse.Transform.TweenMove(RestingSpot.Position, 0.5f))
-            .Append(horse.Transform.TweenRotate(RestingSpot.Rotation, 0.5f))
-            .AppendCallback(() => horse.animator?.SetTrigger(HorseLookNames.Sit))
-            .SetTarget(horse.Transform);
-        _resting = true;
+            .Append(Horse.Transform.TweenMove(RestingSpot.Position, 0.5f))
+            .Append(Horse.Transform.TweenRotate(RestingSpot.Rotation, 0.5f))
+            .AppendCallback(() => Horse.Animator?.SetTrigger(HorseLookNames.Sit))
+            .SetTarget(Horse.Transform);
+        Resting = true;
     }
 
     public override bool TryExitState() => true;
@@ -158,43 +158,43 @@ public sealed class MeditationState : HorseStateBehavior
 
     private IEnumerator StandUp()
     {
-        horse.animator?.SetTrigger(HorseLookNames.Standup);
+        Horse.Animator?.SetTrigger(HorseLookNames.Standup);
         HappyFX?.Play();
         yield return new WaitForSeconds(1f);
-        if (horse.currentState == this) horse.ReturnToBoxState(Horse.HorseState.ready);
+        if (Horse.CurrentState == this) Horse.EnterReturnToBoxState(Horse.HorseState.Ready);
     }
 }
 
 /// <summary>Parked on a breeding spot until the breeding zone lets the horses go.</summary>
 public sealed class BreedState : HorseStateBehavior
 {
-    public Transform? breedSpot;
-    public event Action? onBreedSpotReached;
-    public bool _reachedSpot;
+    public Transform? BreedSpot;
+    public event Action? OnBreedSpotReached;
+    public bool ReachedSpot;
 
     public override void EnterStateAbstract()
     {
-        if (breedSpot != null) SendAgent(breedSpot.Position);
-        _reachedSpot = false;
+        if (BreedSpot != null) SendAgent(BreedSpot.Position);
+        ReachedSpot = false;
         HapticForPlayer(HapticTypes.Selection);
-        horse.PlayHorseNoisesSFX();
+        Horse.PlayHorseNoisesSFX();
     }
 
     public override void UpdateState()
     {
-        if (_reachedSpot || breedSpot == null || !Arrived(SpotTolerance)) return;
+        if (ReachedSpot || BreedSpot == null || !Arrived(SpotTolerance)) return;
         EnableAgent(false);
-        horse.Transform.Position = breedSpot.Position;
-        horse.Transform.TweenRotate(breedSpot.Rotation, 0.5f);
-        onBreedSpotReached?.Invoke();
-        _reachedSpot = true;
+        Horse.Transform.Position = BreedSpot.Position;
+        Horse.Transform.TweenRotate(BreedSpot.Rotation, 0.5f);
+        OnBreedSpotReached?.Invoke();
+        ReachedSpot = true;
     }
 
     public override bool TryExitState()
     {
         EnableAgent(false);
-        onBreedSpotReached = null;
-        _reachedSpot = false;
+        OnBreedSpotReached = null;
+        ReachedSpot = false;
         return true;
     }
 }

@@ -14,51 +14,51 @@ namespace Hoofhaven.Horses;
  */
 public sealed class FollowingState : HorseStateBehavior
 {
-    public Transform? follow;
-    public Worker? leader;
-    public float _horseRadius = 1f;
-    public float _distanceToPlayer = 0.5f;
-    public float _distanceToHorse = 1f;
-    public float _distance = 1f;
-    public float previousSpeed;
+    public Transform? Follow;
+    public Worker? Leader;
+    public float HorseRadius = 1f;
+    public float DistanceToPlayer = 0.5f;
+    public float DistanceToHorse = 1f;
+    public float Distance = 1f;
+    public float PreviousSpeed;
 
     private Vector3 _lastDestination = new(float.NaN);
 
     public override void EnterStateAbstract()
     {
         EnableAgent(true);
-        horse.animator?.SetTrigger(HorseLookNames.StopEating);
-        horse.PlayHorseNoisesSFX();
+        Horse.Animator?.SetTrigger(HorseLookNames.StopEating);
+        Horse.PlayHorseNoisesSFX();
         HorseServices.CompleteStepIfActive(HorseTutorials.Barn, "horse_follow");
         HorseServices.CompleteStepIfActive(HorseTutorials.Wash, "get_horse");
         HorseServices.CompleteStepIfActive(HorseTutorials.Ride, "get_horse_ride");
         HorseServices.CompleteStepIfActive(HorseTutorials.Style, "get_horse_style");
         HorseServices.CompleteStepIfActive(HorseTutorials.Meditation, "get_horse_meditation");
         HapticForPlayer(HapticTypes.MediumImpact);
-        follow = leader?.nextFollowTransform;
+        Follow = Leader?.NextFollowTransform;
         _lastDestination = new Vector3(float.NaN);
         UpdateFollowValues();
     }
 
     public void UpdateFollowValues()
     {
-        if (follow == null) return;
-        _distance = follow.GameObject.GetComponent<Worker>() != null ? _distanceToPlayer : _distanceToHorse;
+        if (Follow == null) return;
+        Distance = Follow.GameObject.GetComponent<Worker>() != null ? DistanceToPlayer : DistanceToHorse;
         var agent = Agent;
-        if (agent == null || leader == null) return;
-        previousSpeed = agent.Speed;
-        if (leader is Player { riding: true } rider && rider.mount?.GameObject.GetComponent<RidingState>() is { } mounted)
-            agent.Speed = mounted.speed;
+        if (agent == null || Leader == null) return;
+        PreviousSpeed = agent.Speed;
+        if (Leader is Player { Riding: true } rider && rider.Mount?.GameObject.GetComponent<RidingState>() is { } mounted)
+            agent.Speed = mounted.Speed;
         else
-            agent.Speed = leader.MoveSpeed() + 1f;
+            agent.Speed = Leader.MoveSpeed() + 1f;
     }
 
     public override void UpdateState()
     {
-        if (follow == null || follow.GameObject.IsGone) return;
-        var to = follow.Position - Transform.Position;
+        if (Follow == null || Follow.GameObject.IsGone) return;
+        var to = Follow.Position - Transform.Position;
         var d = to.LengthSquared() > 1e-8f ? Vector3.Normalize(to) : Vector3.Zero;
-        var destination = follow.Position - d * (_distance + _horseRadius);
+        var destination = Follow.Position - d * (Distance + HorseRadius);
         // Ask for a new path only when the point has moved: one request a frame for every horse adds up.
         if (Vector3.DistanceSquared(destination, _lastDestination) < 0.0025f) return;
         _lastDestination = destination;
@@ -67,9 +67,9 @@ public sealed class FollowingState : HorseStateBehavior
 
     public override bool TryExitState()
     {
-        var l = leader;
-        if (l != null && InChain(l)) l.ReleaseHorse(horse);
-        follow = null;
+        var l = Leader;
+        if (l != null && InChain(l)) l.ReleaseHorse(Horse);
+        Follow = null;
         EnableAgent(false);
         if (Agent != null) Agent.Speed = 5f;
         return true;
@@ -78,7 +78,7 @@ public sealed class FollowingState : HorseStateBehavior
     private bool InChain(Worker worker)
     {
         foreach (var h in worker.HorsesFollowing)
-            if (ReferenceEquals(h, horse)) return true;
+            if (ReferenceEquals(h, Horse)) return true;
         return false;
     }
 }

@@ -12,11 +12,11 @@ public abstract class HorseStateBehavior : Component
     /// <summary>Arrival tolerances: track starts and the rodeo spot, most spots, the drop-off point.</summary>
     public const float TrackTolerance = 0.2f, SpotTolerance = 1f, DropOffTolerance = 3f;
 
-    public Horse horse = null!;
+    public Horse Horse = null!;
 
     public void EnterState(Horse owner)
     {
-        horse = owner;
+        Horse = owner;
         EnterStateAbstract();
     }
 
@@ -27,11 +27,11 @@ public abstract class HorseStateBehavior : Component
     /// <summary>The state's name in logs.</summary>
     public virtual string StateName => GetType().Name;
 
-    protected NavAgent? Agent => horse.navAgent;
+    protected NavAgent? Agent => Horse.NavAgent;
 
     protected void EnableAgent(bool on)
     {
-        if (horse.navAgent != null) horse.navAgent.Enabled = on;
+        if (Horse.NavAgent != null) Horse.NavAgent.Enabled = on;
     }
 
     /// <summary>A horse that has not reached its target in this long is put there, as clients are.</summary>
@@ -42,29 +42,29 @@ public abstract class HorseStateBehavior : Component
 
     protected void SendAgent(Vector3 destination)
     {
-        var agent = horse.navAgent;
+        var agent = Horse.NavAgent;
         if (agent == null) return;
         agent.Enabled = true;
         agent.SetDestination(destination);
         _sentTo = destination;
-        _sentAt = horse.Time.TimeAsDouble;
+        _sentAt = Horse.Time.TimeAsDouble;
     }
 
     protected bool Arrived(float tolerance)
     {
-        var agent = horse.navAgent;
+        var agent = Horse.NavAgent;
         if (agent == null) return false;
         if (agent.ReachedDestination(tolerance)) { _sentAt = double.NaN; return true; }
-        if (double.IsNaN(_sentAt) || horse.Time.TimeAsDouble - _sentAt < GiveUpSeconds) return false;
+        if (double.IsNaN(_sentAt) || Horse.Time.TimeAsDouble - _sentAt < GiveUpSeconds) return false;
         // Stuck behind something or with no way there: warp rather than keep the rental waiting.
-        Log.Info($"Horse : {horse.Name} could not reach its target in {GiveUpSeconds} s; put there.");
-        if (!agent.Warp(_sentTo)) horse.Transform.Position = _sentTo;
+        Log.Info($"Horse : {Horse.Name} could not reach its target in {GiveUpSeconds} s; put there.");
+        if (!agent.Warp(_sentTo)) Horse.Transform.Position = _sentTo;
         _sentAt = double.NaN;
         return true;
     }
 
     protected void HapticForPlayer(HapticTypes type)
     {
-        if (horse.carerIsPlayer) HapticsManager.Haptic(type);
+        if (Horse.CarerIsPlayer) HapticsManager.Haptic(type);
     }
 }

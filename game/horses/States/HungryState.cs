@@ -17,15 +17,15 @@ namespace Hoofhaven.Horses;
  */
 public sealed class HungryState : HorseStateBehavior
 {
-    public int _foodNeeded;
-    public int _foodEaten;
-    public HorseFood? _food;
-    public HorseData? _horseData;
-    public Detector? _feedPlayerDetector;
-    public GameObject? _hungryCanvas;
-    public Text? _hungryText;
-    public Image? _resourceIcon;
-    public ParticleEffect? _feedParticles;
+    public int FoodNeeded;
+    public int FoodEaten;
+    public HorseFood? Food;
+    public HorseData? HorseData;
+    public Detector? FeedPlayerDetector;
+    public GameObject? HungryCanvas;
+    public Text? HungryText;
+    public Image? ResourceIcon;
+    public ParticleEffect? FeedParticles;
 
     private bool _active;
     private string _hungerText = "";
@@ -36,89 +36,89 @@ public sealed class HungryState : HorseStateBehavior
     public HungryState() => _feed = Feed;
 
     public string HungerText => _hungerText;
-    public bool PanelShown => _hungryCanvas?.ActiveSelf ?? false;
+    public bool PanelShown => HungryCanvas?.ActiveSelf ?? false;
 
     public override void EnterStateAbstract()
     {
-        _horseData = horse.horseData;
-        _horseData.TryLoadDataFromSave();
-        _foodNeeded = _horseData.FoodNeeded;
-        if (_horseData.hungry)
+        HorseData = Horse.HorseData;
+        HorseData.TryLoadDataFromSave();
+        FoodNeeded = HorseData.FoodNeeded;
+        if (HorseData.Hungry)
         {
-            _foodEaten = _horseData.foodEaten;
+            FoodEaten = HorseData.FoodEaten;
         }
         else
         {
-            _horseData.foodEaten = _foodEaten = 0;
-            _horseData.hungry = true;
-            _horseData.SaveHorseData();
+            HorseData.FoodEaten = FoodEaten = 0;
+            HorseData.Hungry = true;
+            HorseData.SaveHorseData();
         }
-        _food = _horseData.food;
+        Food = HorseData.Food;
         _active = true;
-        if (_feedPlayerDetector != null)
+        if (FeedPlayerDetector != null)
         {
-            _feedPlayerDetector.GameObject.SetActive(true);
-            _feedPlayerDetector.Activate();
-            _feedPlayerDetector.OnDetectorCompleteEvent -= _feed;
-            _feedPlayerDetector.OnDetectorCompleteEvent += _feed;
+            FeedPlayerDetector.GameObject.SetActive(true);
+            FeedPlayerDetector.Activate();
+            FeedPlayerDetector.OnDetectorCompleteEvent -= _feed;
+            FeedPlayerDetector.OnDetectorCompleteEvent += _feed;
         }
-        _hungryCanvas?.SetActive(true);
-        if (_resourceIcon != null) _resourceIcon.Sprite = _food.sprite;
+        HungryCanvas?.SetActive(true);
+        if (ResourceIcon != null) ResourceIcon.Sprite = Food.Sprite;
         WriteText();
     }
 
     public override void UpdateState()
     {
-        if (_foodEaten < _foodNeeded) return;
-        horse.state = Horse.HorseState.ready;
-        horse.animator?.SetTrigger(HorseLookNames.StopEating);
+        if (FoodEaten < FoodNeeded) return;
+        Horse.State = Horse.HorseState.Ready;
+        Horse.Animator?.SetTrigger(HorseLookNames.StopEating);
     }
 
     public override bool TryExitState()
     {
         _active = false;
-        if (_feedPlayerDetector != null)
+        if (FeedPlayerDetector != null)
         {
-            _feedPlayerDetector.OnDetectorCompleteEvent -= _feed;
-            _feedPlayerDetector.Deactivate();
+            FeedPlayerDetector.OnDetectorCompleteEvent -= _feed;
+            FeedPlayerDetector.Deactivate();
         }
-        horse.PlayHorseNoisesSFX();
-        horse.horseData.hungry = false;
-        horse.horseData.foodEaten = 0;
-        horse.horseData.SaveHorseData();
+        Horse.PlayHorseNoisesSFX();
+        Horse.HorseData.Hungry = false;
+        Horse.HorseData.FoodEaten = 0;
+        Horse.HorseData.SaveHorseData();
         StopShake();
-        _hungryCanvas?.SetActive(false);
+        HungryCanvas?.SetActive(false);
         return true;
     }
 
     public void UpdateHungerDisplay()
     {
-        _foodNeeded = horse.horseData.FoodNeeded;
+        FoodNeeded = Horse.HorseData.FoodNeeded;
         WriteText();
     }
 
     private void WriteText()
     {
-        _hungerText = $"{_foodEaten}/{_foodNeeded}";
-        if (_hungryText != null) _hungryText.Value = _hungerText;
+        _hungerText = $"{FoodEaten}/{FoodNeeded}";
+        if (HungryText != null) HungryText.Value = _hungerText;
     }
 
     public void Feed(GameObject obj)
     {
-        if (!_active || _food == null) return;
-        horse.carerIsPlayer = obj.CompareTag("Player");
+        if (!_active || Food == null) return;
+        Horse.CarerIsPlayer = obj.CompareTag("Player");
         var carrier = obj.GetComponentInChildren<IFoodCarrier>(includeInactive: true);
-        var piece = carrier?.TakeFood(_food.id);
+        var piece = carrier?.TakeFood(Food.Id);
         if (piece == null)
         {
             Shake();
             return;
         }
-        var to = _feedPlayerDetector != null ? _feedPlayerDetector.Transform.Position : Transform.Position;
+        var to = FeedPlayerDetector != null ? FeedPlayerDetector.Transform.Position : Transform.Position;
         piece.AnimateTransfer(piece.Transform.Position, to, landed => Eaten(landed, obj));
-        horse.animator?.SetTrigger(HorseLookNames.Eat);
-        _feedParticles?.Play();
-        horse.PlayHorseEatingSFX();
+        Horse.Animator?.SetTrigger(HorseLookNames.Eat);
+        FeedParticles?.Play();
+        Horse.PlayHorseEatingSFX();
         HapticForPlayer(HapticTypes.MediumImpact);
         HorseServices.CompleteStepIfActive(HorseTutorials.Barn, "horse_feed");
     }
@@ -127,21 +127,21 @@ public sealed class HungryState : HorseStateBehavior
     {
         piece.ReturnToPool();
         if (!_active) return;
-        _foodEaten++;
-        horse.horseData.foodEaten++;
-        horse.horseData.SaveHorseData();
+        FoodEaten++;
+        Horse.HorseData.FoodEaten++;
+        Horse.HorseData.SaveHorseData();
         WriteText();
-        horse.animator?.SetTrigger(HorseLookNames.StopEating);
-        if (_foodEaten < _foodNeeded && _feedPlayerDetector != null && _feedPlayerDetector.isComplete) Feed(carer);
-        else horse.PlayHorseNoisesSFX();
+        Horse.Animator?.SetTrigger(HorseLookNames.StopEating);
+        if (FoodEaten < FoodNeeded && FeedPlayerDetector != null && FeedPlayerDetector.IsComplete) Feed(carer);
+        else Horse.PlayHorseNoisesSFX();
     }
 
     // The panel shakes sideways when the character has none of this food.
     private void Shake()
     {
-        if (_hungryCanvas == null) return;
+        if (HungryCanvas == null) return;
         StopShake();
-        var t = _hungryCanvas.Transform;
+        var t = HungryCanvas.Transform;
         _panelRest = t.LocalPosition;
         var x = t.Right;
         var local = t.Parent != null ? t.Parent.InverseTransformDirection(x) : x;
@@ -157,6 +157,6 @@ public sealed class HungryState : HorseStateBehavior
     {
         if (!_shake.IsActive) return;
         _shake.AsTween.Kill();
-        if (_hungryCanvas != null) _hungryCanvas.Transform.LocalPosition = _panelRest;
+        if (HungryCanvas != null) HungryCanvas.Transform.LocalPosition = _panelRest;
     }
 }

@@ -8,9 +8,9 @@ namespace Hoofhaven.Horses;
 /// <summary>Fed and waiting in the box until a worker who can take another horse walks into its follow zone.</summary>
 public sealed class ReadyState : HorseStateBehavior
 {
-    public Detector? followPlayerDetector;
-    public GameObject? _readyCanvas;
-    public Worker? player;
+    public Detector? FollowPlayerDetector;
+    public GameObject? ReadyCanvas;
+    public Worker? Player;
 
     private readonly Action<GameObject> _onComplete;
     private readonly Func<GameObject, bool> _validate;
@@ -21,20 +21,20 @@ public sealed class ReadyState : HorseStateBehavior
         _validate = ValidateFollowPlayerDetectorEnterer;
     }
 
-    public bool PanelShown => _readyCanvas?.ActiveSelf ?? false;
+    public bool PanelShown => ReadyCanvas?.ActiveSelf ?? false;
 
     public override void EnterStateAbstract()
     {
-        horse.animator?.SetTrigger(HorseLookNames.StopEating);
-        if (followPlayerDetector != null)
+        Horse.Animator?.SetTrigger(HorseLookNames.StopEating);
+        if (FollowPlayerDetector != null)
         {
-            followPlayerDetector.GameObject.SetActive(true);
-            followPlayerDetector.Activate();
-            followPlayerDetector.ValidateDetectorEnterer = _validate;
-            followPlayerDetector.OnDetectorCompleteEvent -= _onComplete;
-            followPlayerDetector.OnDetectorCompleteEvent += _onComplete;
+            FollowPlayerDetector.GameObject.SetActive(true);
+            FollowPlayerDetector.Activate();
+            FollowPlayerDetector.ValidateDetectorEnterer = _validate;
+            FollowPlayerDetector.OnDetectorCompleteEvent -= _onComplete;
+            FollowPlayerDetector.OnDetectorCompleteEvent += _onComplete;
         }
-        player = FindPlayer();
+        Player = FindPlayer();
     }
 
     private Worker? FindPlayer()
@@ -46,26 +46,26 @@ public sealed class ReadyState : HorseStateBehavior
 
     public override void UpdateState()
     {
-        if (_readyCanvas == null) return;
-        var show = player != null && !player.IsDestroyed && player.canTakeHorse;
-        if (_readyCanvas.ActiveSelf != show) _readyCanvas.SetActive(show);
+        if (ReadyCanvas == null) return;
+        var show = Player != null && !Player.IsDestroyed && Player.CanTakeHorse;
+        if (ReadyCanvas.ActiveSelf != show) ReadyCanvas.SetActive(show);
     }
 
     public override bool TryExitState()
     {
-        if (followPlayerDetector != null)
+        if (FollowPlayerDetector != null)
         {
-            followPlayerDetector.OnDetectorCompleteEvent -= _onComplete;
-            followPlayerDetector.Deactivate();
+            FollowPlayerDetector.OnDetectorCompleteEvent -= _onComplete;
+            FollowPlayerDetector.Deactivate();
         }
-        _readyCanvas?.SetActive(false);
+        ReadyCanvas?.SetActive(false);
         return true;
     }
 
     public bool ValidateFollowPlayerDetectorEnterer(GameObject obj)
     {
         var worker = obj.GetComponent<Worker>();
-        if (worker == null || !worker.canTakeHorse) return false;
+        if (worker == null || !worker.CanTakeHorse) return false;
         if (HorseServices.TutorialActive(HorseTutorials.Carrots) || HorseServices.TutorialActive(HorseTutorials.Apples) || HorseServices.TutorialActive(HorseTutorials.Candy)) return false;
         if (HorseServices.IsFeederWorker(worker)) return false;
         return !CoroutineQueue.PlayingCoroutine;
@@ -73,8 +73,8 @@ public sealed class ReadyState : HorseStateBehavior
 
     public void OnFollowDetectorComplete(GameObject obj)
     {
-        horse.carerIsPlayer = obj.CompareTag("Player");
-        if (!horse.carerIsPlayer)
+        Horse.CarerIsPlayer = obj.CompareTag("Player");
+        if (!Horse.CarerIsPlayer)
         {
             StartFollowing(obj);
             return;
@@ -86,13 +86,13 @@ public sealed class ReadyState : HorseStateBehavior
     {
         var worker = obj.GetComponent<Worker>();
         // The interstitial may close after the horse was taken by someone else or the state changed.
-        if (worker == null || !worker.canTakeHorse || HorseServices.IsFeederWorker(worker) || horse.currentState != this) return;
-        horse.StartFollowing(worker);
-        worker.TakeOutHorse(horse);
-        if (followPlayerDetector != null)
+        if (worker == null || !worker.CanTakeHorse || HorseServices.IsFeederWorker(worker) || Horse.CurrentState != this) return;
+        Horse.StartFollowing(worker);
+        worker.TakeOutHorse(Horse);
+        if (FollowPlayerDetector != null)
         {
-            followPlayerDetector.OnDetectorCompleteEvent -= _onComplete;
-            followPlayerDetector.Deactivate();
+            FollowPlayerDetector.OnDetectorCompleteEvent -= _onComplete;
+            FollowPlayerDetector.Deactivate();
         }
     }
 }

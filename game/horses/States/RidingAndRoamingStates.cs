@@ -19,16 +19,16 @@ public sealed class RidingState : HorseStateBehavior, IPlayerMovement
 {
     public const float SampleDistance = 0.4f;
 
-    public float destinationDistance = 1f;
-    public float speed = 5f;
-    public float angularSpeed = 120f;
-    public float acceleration = 8f;
-    public float smoothTime = 0.15f;
-    public float _smoothDampVel;
-    public float _baseSpeed, _baseAngularSpeed, _baseAcceleration;
-    public Vector3 _dir;
-    public Vector3 _destination;
-    public NavHit _hit;
+    public float DestinationDistance = 1f;
+    public float Speed = 5f;
+    public float AngularSpeed = 120f;
+    public float Acceleration = 8f;
+    public float SmoothTime = 0.15f;
+    public float SmoothDampVel;
+    public float BaseSpeed, BaseAngularSpeed, BaseAcceleration;
+    public Vector3 Dir;
+    private Vector3 _destination;
+    public NavHit Hit;
 
     public Vector3 Destination => _destination;
 
@@ -36,13 +36,13 @@ public sealed class RidingState : HorseStateBehavior, IPlayerMovement
     {
         EnableAgent(true);
         var agent = Agent;
-        _dir = Vector3.Zero;
+        Dir = Vector3.Zero;
         _destination = Transform.Position;
         if (agent == null) return;
         agent.UpdateRotation = false;
-        _baseSpeed = agent.Speed;
-        _baseAngularSpeed = agent.AngularSpeed;
-        _baseAcceleration = agent.Acceleration;
+        BaseSpeed = agent.Speed;
+        BaseAngularSpeed = agent.AngularSpeed;
+        BaseAcceleration = agent.Acceleration;
         SetNavAgentValues();
     }
 
@@ -50,39 +50,39 @@ public sealed class RidingState : HorseStateBehavior, IPlayerMovement
     {
         var agent = Agent;
         if (agent == null) return;
-        agent.Speed = speed;
-        agent.AngularSpeed = angularSpeed;
-        agent.Acceleration = acceleration;
+        agent.Speed = Speed;
+        agent.AngularSpeed = AngularSpeed;
+        agent.Acceleration = Acceleration;
     }
 
     /// <summary>The player's stick; the speeds given are ignored in favour of the horse's own.</summary>
-    public void Move(Vector2 direction, float speed, float angularSpeed) => _dir = new Vector3(direction.X, 0f, direction.Y);
+    public void Move(Vector2 direction, float speed, float angularSpeed) => Dir = new Vector3(direction.X, 0f, direction.Y);
 
     public override void UpdateState()
     {
         var agent = Agent;
-        if (_dir.LengthSquared() < 0.01f || !GameManager.inputEnabled || agent == null)
+        if (Dir.LengthSquared() < 0.01f || !GameManager.InputEnabled || agent == null)
         {
             _destination = Transform.Position;
             return;
         }
         var position = Transform.Position;
-        _destination = position + _dir * destinationDistance;
+        _destination = position + Dir * DestinationDistance;
         if (agent.Velocity.LengthSquared() >= 0.1f)
         {
             var euler = Transform.EulerAngles;
-            var targetYaw = MathF.Atan2(_dir.X, _dir.Z) / MathX.Deg2Rad;
-            var yaw = SmoothDampAngle(euler.Y, targetYaw, ref _smoothDampVel, smoothTime, Time.DeltaTime);
+            var targetYaw = MathF.Atan2(Dir.X, Dir.Z) / MathX.Deg2Rad;
+            var yaw = SmoothDampAngle(euler.Y, targetYaw, ref SmoothDampVel, SmoothTime, Time.DeltaTime);
             Transform.EulerAngles = new Vector3(euler.X, yaw, euler.Z);
         }
         var nav = World.Navigation;
-        if (!nav.SamplePosition(_destination, SampleDistance, out _hit))
+        if (!nav.SamplePosition(_destination, SampleDistance, out Hit))
         {
-            if (!nav.FindClosestEdge(position, out _hit)) return;
-            var v = _dir * destinationDistance;
-            var n = _hit.Normal;
+            if (!nav.FindClosestEdge(position, out Hit)) return;
+            var v = Dir * DestinationDistance;
+            var n = Hit.Normal;
             _destination = position + v - n * Vector3.Dot(v, n);
-            if (!nav.SamplePosition(_destination, SampleDistance, out _hit)) return;
+            if (!nav.SamplePosition(_destination, SampleDistance, out Hit)) return;
         }
         agent.SetDestination(_destination);
     }
@@ -93,9 +93,9 @@ public sealed class RidingState : HorseStateBehavior, IPlayerMovement
         EnableAgent(false);
         if (agent == null) return true;
         agent.UpdateRotation = true;
-        agent.Speed = _baseSpeed;
-        agent.AngularSpeed = _baseAngularSpeed;
-        agent.Acceleration = _baseAcceleration;
+        agent.Speed = BaseSpeed;
+        agent.AngularSpeed = BaseAngularSpeed;
+        agent.Acceleration = BaseAcceleration;
         return true;
     }
 
@@ -126,9 +126,9 @@ public sealed class RoamingState : HorseStateBehavior
 {
     public const float RoamSpeed = 3f, Range = 15f;
 
-    public float _speedCache;
-    public bool _stopped;
-    public float stopTime = 2f;
+    public float SpeedCache;
+    public bool Stopped;
+    public float StopTime = 2f;
     private WaitForSeconds? _delayCache;
     private Routine? _wait;
 
@@ -138,10 +138,10 @@ public sealed class RoamingState : HorseStateBehavior
         Agent?.SetDestination(GetRandomDestination());
         if (Agent != null)
         {
-            _speedCache = Agent.Speed;
+            SpeedCache = Agent.Speed;
             Agent.Speed = RoamSpeed;
         }
-        if (_delayCache == null || _delayCache.Seconds != stopTime) _delayCache = new WaitForSeconds(stopTime);
+        if (_delayCache == null || _delayCache.Seconds != StopTime) _delayCache = new WaitForSeconds(StopTime);
     }
 
     public Vector3 GetRandomDestination()
@@ -163,8 +163,8 @@ public sealed class RoamingState : HorseStateBehavior
 
     public override void UpdateState()
     {
-        if (_stopped || !Arrived(SpotTolerance)) return;
-        _stopped = true;
+        if (Stopped || !Arrived(SpotTolerance)) return;
+        Stopped = true;
         _wait = StartCoroutine(Pause());
     }
 
@@ -172,15 +172,15 @@ public sealed class RoamingState : HorseStateBehavior
     {
         yield return _delayCache;
         Agent?.SetDestination(GetRandomDestination());
-        _stopped = false;
+        Stopped = false;
     }
 
     public override bool TryExitState()
     {
         if (_wait != null) StopCoroutine(_wait);
         _wait = null;
-        _stopped = false;
-        if (Agent != null) Agent.Speed = _speedCache;
+        Stopped = false;
+        if (Agent != null) Agent.Speed = SpeedCache;
         EnableAgent(false);
         return true;
     }

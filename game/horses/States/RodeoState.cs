@@ -20,45 +20,45 @@ public sealed class RodeoState : HorseStateBehavior
 
     public Vector3 RodeoSpot;
     public event Action<Vector3>? RodeoEndEvent;
-    public bool _reachedSpot;
-    public bool _rodeoing;
-    public ActivityTracker.Record? _activityRecord;
+    public bool ReachedSpot;
+    public bool Rodeoing;
+    public ActivityTracker.Record? ActivityRecord;
 
     public override void EnterStateAbstract()
     {
-        horse.SetClientDeskPosition(Transform.Position);
-        horse.PlayHorseNoisesSFX();
-        _reachedSpot = false;
-        _rodeoing = false;
+        Horse.SetClientDeskPosition(Transform.Position);
+        Horse.PlayHorseNoisesSFX();
+        ReachedSpot = false;
+        Rodeoing = false;
         SendAgent(RodeoSpot);
         HapticForPlayer(HapticTypes.Success);
     }
 
     public override void UpdateState()
     {
-        if (!_reachedSpot)
+        if (!ReachedSpot)
         {
             if (!Arrived(TrackTolerance)) return;
-            _reachedSpot = true;
-            _activityRecord = ActivityTracker.StartActivity(horse, ActivityTracker.GetRentTime(horse.horseData.ranch));
+            ReachedSpot = true;
+            ActivityRecord = ActivityTracker.StartActivity(Horse, ActivityTracker.GetRentTime(Horse.HorseData.Ranch));
             EnableAgent(false);
-            _rodeoing = true;
+            Rodeoing = true;
             StartCoroutine(RodeoAnimation());
             return;
         }
-        if (_activityRecord == null || _activityRecord.progress < 1f) return;
-        _rodeoing = false;
+        if (ActivityRecord == null || ActivityRecord.Progress < 1f) return;
+        Rodeoing = false;
         RodeoEndEvent?.Invoke(RodeoSpot);
-        horse.state = Horse.HorseState.dropOffClient;
+        Horse.State = Horse.HorseState.DropOffClient;
     }
 
     public override bool TryExitState()
     {
-        _rodeoing = false;
-        ActivityTracker.EndActivity(_activityRecord);
-        _activityRecord = null;
+        Rodeoing = false;
+        ActivityTracker.EndActivity(ActivityRecord);
+        ActivityRecord = null;
         RodeoEndEvent = null;
-        ActivityWear.Apply(horse);
+        ActivityWear.Apply(Horse);
         return true;
     }
 
@@ -71,13 +71,13 @@ public sealed class RodeoState : HorseStateBehavior
         var duration = float.MinValue;
         var target = RodeoSpot;
         yield return null;
-        while (_rodeoing)
+        while (Rodeoing)
         {
             var now = Time.Time;
             if (now >= start + duration + Pause)
             {
                 var trick = _tricks[random.Range(0, _tricks.Length)];
-                horse.animator?.SetTrigger(trick.Trigger);
+                Horse.Animator?.SetTrigger(trick.Trigger);
                 duration = trick.Seconds;
                 var p = random.InsideUnitCircle();
                 target = RodeoSpot + new Vector3(2f * p.X, 0f, 2f * p.Y);
@@ -86,7 +86,7 @@ public sealed class RodeoState : HorseStateBehavior
             }
             else if (now < start + duration)
             {
-                var t = horse.Transform;
+                var t = Horse.Transform;
                 t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, direction * angle * MathX.Deg2Rad) * t.Rotation;
                 t.Position = MathX.MoveTowards(t.Position, target, Time.DeltaTime);
             }
@@ -98,21 +98,21 @@ public sealed class RodeoState : HorseStateBehavior
 /// <summary>Bringing the client back to where the activity began, then home hungry.</summary>
 public sealed class DropOffClientState : HorseStateBehavior
 {
-    public bool _droppedOffClient;
-    public Vector3 welcomeDeskPosition;
+    public bool DroppedOffClient;
+    public Vector3 WelcomeDeskPosition;
 
     public override void EnterStateAbstract()
     {
-        _droppedOffClient = false;
-        SendAgent(welcomeDeskPosition);
+        DroppedOffClient = false;
+        SendAgent(WelcomeDeskPosition);
     }
 
     public override void UpdateState()
     {
-        if (_droppedOffClient || !Arrived(DropOffTolerance)) return;
-        horse.GetComponentInChildren<IHorseRider>(includeInactive: true)?.DropOffAndLeave();
-        _droppedOffClient = true;
-        horse.ReturnToBoxState(Horse.HorseState.hungry);
+        if (DroppedOffClient || !Arrived(DropOffTolerance)) return;
+        Horse.GetComponentInChildren<IHorseRider>(includeInactive: true)?.DropOffAndLeave();
+        DroppedOffClient = true;
+        Horse.EnterReturnToBoxState(Horse.HorseState.Hungry);
     }
 
     public override bool TryExitState()

@@ -17,21 +17,21 @@ public abstract class TrackActivityState : HorseStateBehavior
     public const float ClearBand = 0.04f;
 
     public Spline? Track;
-    public bool _reachedTrackStart;
-    public ActivityTracker.Record? _activityRecord;
+    private bool _reachedTrackStart;
+    public ActivityTracker.Record? ActivityRecord;
 
-    protected abstract Dictionary<TrackActivityState, float> splinePositions { get; }
+    protected abstract Dictionary<TrackActivityState, float> SplinePositions { get; }
 
     public bool ReachedTrackStart => _reachedTrackStart;
 
     public override void EnterStateAbstract()
     {
-        horse.SetClientDeskPosition(Transform.Position);
-        horse.PlayHorseNoisesSFX();
+        Horse.SetClientDeskPosition(Transform.Position);
+        Horse.PlayHorseNoisesSFX();
         _reachedTrackStart = false;
         if (Track != null) SendAgent(Track.Transform.Position);
         HapticForPlayer(HapticTypes.Success);
-        if (horse.splineController != null) horse.splineController.Speed = StartSpeed;
+        if (Horse.SplineController != null) Horse.SplineController.Speed = StartSpeed;
     }
 
     public override void UpdateState()
@@ -40,8 +40,8 @@ public abstract class TrackActivityState : HorseStateBehavior
         {
             if (Track == null || !Arrived(TrackTolerance) || HorsesNearbyOnSpline()) return;
             _reachedTrackStart = true;
-            splinePositions[this] = 0f;
-            var follower = horse.splineController;
+            SplinePositions[this] = 0f;
+            var follower = Horse.SplineController;
             if (follower != null)
             {
                 follower.Enabled = true;
@@ -49,37 +49,37 @@ public abstract class TrackActivityState : HorseStateBehavior
                 follower.Spline = Track;
                 follower.Restart();
             }
-            _activityRecord = ActivityTracker.StartActivity(horse, ActivityTracker.GetRentTime(horse.horseData.ranch));
+            ActivityRecord = ActivityTracker.StartActivity(Horse, ActivityTracker.GetRentTime(Horse.HorseData.Ranch));
             EnableAgent(false);
             return;
         }
-        if (horse.splineController != null) splinePositions[this] = horse.splineController.NormalizedPosition;
-        if (_activityRecord == null || _activityRecord.progress < 1f) return;
-        splinePositions.Remove(this);
+        if (Horse.SplineController != null) SplinePositions[this] = Horse.SplineController.NormalizedPosition;
+        if (ActivityRecord == null || ActivityRecord.Progress < 1f) return;
+        SplinePositions.Remove(this);
         OnLapTimeOver();
-        horse.state = Horse.HorseState.dropOffClient;
+        Horse.State = Horse.HorseState.DropOffClient;
     }
 
     protected virtual void OnLapTimeOver() { }
 
     public bool HorsesNearbyOnSpline()
     {
-        foreach (var p in splinePositions.Values)
+        foreach (var p in SplinePositions.Values)
             if (p < ClearBand || p > 1f - ClearBand) return true;
         return false;
     }
 
     public override bool TryExitState()
     {
-        if (horse.splineController != null) horse.splineController.Enabled = false;
-        splinePositions.Remove(this);
-        ActivityTracker.EndActivity(_activityRecord);
-        _activityRecord = null;
-        ActivityWear.Apply(horse);
+        if (Horse.SplineController != null) Horse.SplineController.Enabled = false;
+        SplinePositions.Remove(this);
+        ActivityTracker.EndActivity(ActivityRecord);
+        ActivityRecord = null;
+        ActivityWear.Apply(Horse);
         return true;
     }
 
-    protected override void OnDestroy() => splinePositions.Remove(this);
+    protected override void OnDestroy() => SplinePositions.Remove(this);
 }
 
 /// <summary>A rented activity leaves the horse dirtier and sadder, once those needs exist on its ranch.</summary>
@@ -87,8 +87,8 @@ public static class ActivityWear
 {
     public static void Apply(Horse horse)
     {
-        var ranch = SaveManager.SaveData.GetRanchSave(horse.horseData.ranch);
-        if (ranch.WashingIsUnlocked) horse.dirtAmount += 1;
+        var ranch = SaveManager.SaveData.GetRanchSave(horse.HorseData.Ranch);
+        if (ranch.WashingIsUnlocked) horse.DirtAmount += 1;
         if (ranch.MeditationIsUnlocked) horse.SadnessAmount += 1;
     }
 }
@@ -97,7 +97,7 @@ public sealed class ObstacleCourseState : TrackActivityState
 {
     private sealed class Registry { public readonly Dictionary<TrackActivityState, float> Positions = new(); }
 
-    protected override Dictionary<TrackActivityState, float> splinePositions => World.State<Registry>().Positions;
+    protected override Dictionary<TrackActivityState, float> SplinePositions => World.State<Registry>().Positions;
 }
 
 public sealed class RaceState : TrackActivityState
@@ -106,7 +106,7 @@ public sealed class RaceState : TrackActivityState
 
     public event Action<Spline>? RaceActivityEndedEvent;
 
-    protected override Dictionary<TrackActivityState, float> splinePositions => World.State<Registry>().Positions;
+    protected override Dictionary<TrackActivityState, float> SplinePositions => World.State<Registry>().Positions;
 
     protected override void OnLapTimeOver()
     {

@@ -20,7 +20,7 @@ public sealed class SpriteAtlas
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
     /// <summary>Names drawn in their rectangle's whole size rather than a centred square.</summary>
-    private static readonly HashSet<string> Stretchy = new(StringComparer.Ordinal)
+    private static readonly HashSet<string> _stretchy = new(StringComparer.Ordinal)
     {
         "", "panel.rounded", "panel.shadow", "button", "bar.back", "bar.fill", "toggle.track",
     };
@@ -66,7 +66,7 @@ public sealed class SpriteAtlas
             Rounded(r, MathF.Max(cornerPx, MathF.Min(r.Width, r.Height) * 0.2f), tint);
             return;
         }
-        painter(Stretchy.Contains(name) ? r : Square(r), tint, cornerPx);
+        painter(_stretchy.Contains(name) ? r : Square(r), tint, cornerPx);
     }
 
     /// <summary>A radial fill: a pie (or, for "ring", an arc of the ring) from <paramref name="startDeg"/> to <paramref name="endDeg"/>, clockwise on screen, 0° at 3 o'clock.</summary>

@@ -13,7 +13,7 @@ namespace Hoofhaven.Host.Rendering.Ui;
  */
 public sealed unsafe class UiFont : IGlyphMetrics, ITextMeasurer, IDisposable
 {
-    private static readonly (string Regular, string Bold)[] Families =
+    private static readonly (string Regular, string Bold)[] _families =
     {
         ("/usr/share/fonts/truetype/comfortaa/Comfortaa-Regular.ttf", "/usr/share/fonts/truetype/comfortaa/Comfortaa-Bold.ttf"),
         ("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"),
@@ -39,7 +39,7 @@ public sealed unsafe class UiFont : IGlyphMetrics, ITextMeasurer, IDisposable
     public UiFont()
     {
         Name = "raylib default";
-        foreach (var (regular, bold) in Families)
+        foreach (var (regular, bold) in _families)
         {
             var b = Load(bold);
             if (b == null) continue;

@@ -19,22 +19,22 @@ public abstract class BaseTouchInput : Component
 
     protected override void OnEnable()
     {
-        var m = TouchInputHandler.TOUCH_MANAGER;
+        var m = TouchInputHandler.TOUCHMANAGER;
         m.OnTouchDown += _down;
         m.OnTouchUp += _up;
         m.OnTap += _tap;
         m.OnTouchHeld += _held;
-        m.onSwipe += _swipe;
+        m.OnSwipe += _swipe;
     }
 
     protected override void OnDisable()
     {
-        var m = TouchInputHandler.TOUCH_MANAGER;
+        var m = TouchInputHandler.TOUCHMANAGER;
         m.OnTouchDown -= _down;
         m.OnTouchUp -= _up;
         m.OnTap -= _tap;
         m.OnTouchHeld -= _held;
-        m.onSwipe -= _swipe;
+        m.OnSwipe -= _swipe;
     }
 
     protected virtual void OnDown(FingerTouch finger) { }

@@ -15,44 +15,44 @@ public static class MobileInputs
 {
     private sealed class State
     {
-        public bool log;
-        public float swipeMaxDuration = 1f;
-        public float swipeMinLength = 500f;
-        public bool down, hold, up;
-        public Vector2 position, direction, movement, downPosition, pFingerPosition;
-        public float swipeTimer;
-        public readonly SwipeInfo swipe = new();
-        public Action<Vector2>? onTap, onNextTap, onUp, onNextUp;
-        public Action<SwipeInfo>? onSwipe, onNextSwipe;
+        public bool LogTaps;
+        public float SwipeMaxDuration = 1f;
+        public float SwipeMinLength = 500f;
+        public bool Down, Hold, Up;
+        public Vector2 Position, Direction, Movement, DownPosition, PFingerPosition;
+        public float SwipeTimer;
+        public readonly SwipeInfo Swipe = new();
+        public Action<Vector2>? OnTap, OnNextTap, OnUp, OnNextUp;
+        public Action<SwipeInfo>? OnSwipe, OnNextSwipe;
     }
 
     private static State S => World.Current.State<State>();
 
-    public static bool log { get => S.log; set => S.log = value; }
-    public static float swipeMaxDuration { get => S.swipeMaxDuration; set => S.swipeMaxDuration = value; }
-    public static float swipeMinLength { get => S.swipeMinLength; set => S.swipeMinLength = value; }
-    public static bool down => S.down;
-    public static bool hold => S.hold;
-    public static bool up => S.up;
-    public static Vector2 position => S.position;
-    public static Vector2 direction => S.direction;
-    public static Vector2 movement => S.movement;
-    public static Vector2 downPosition => S.downPosition;
-    public static SwipeInfo swipe => S.swipe;
+    public static bool LogTaps { get => S.LogTaps; set => S.LogTaps = value; }
+    public static float SwipeMaxDuration { get => S.SwipeMaxDuration; set => S.SwipeMaxDuration = value; }
+    public static float SwipeMinLength { get => S.SwipeMinLength; set => S.SwipeMinLength = value; }
+    public static bool Down => S.Down;
+    public static bool Hold => S.Hold;
+    public static bool Up => S.Up;
+    public static Vector2 Position => S.Position;
+    public static Vector2 Direction => S.Direction;
+    public static Vector2 Movement => S.Movement;
+    public static Vector2 DownPosition => S.DownPosition;
+    public static SwipeInfo Swipe => S.Swipe;
 
-    public static event Action<Vector2>? onTap { add => S.onTap += value; remove => S.onTap -= value; }
-    public static event Action<Vector2>? onNextTap { add => S.onNextTap += value; remove => S.onNextTap -= value; }
-    public static event Action<Vector2>? onUp { add => S.onUp += value; remove => S.onUp -= value; }
-    public static event Action<Vector2>? onNextUp { add => S.onNextUp += value; remove => S.onNextUp -= value; }
-    public static event Action<SwipeInfo>? onSwipe { add => S.onSwipe += value; remove => S.onSwipe -= value; }
-    public static event Action<SwipeInfo>? onNextSwipe { add => S.onNextSwipe += value; remove => S.onNextSwipe -= value; }
+    public static event Action<Vector2>? OnTap { add => S.OnTap += value; remove => S.OnTap -= value; }
+    public static event Action<Vector2>? OnNextTap { add => S.OnNextTap += value; remove => S.OnNextTap -= value; }
+    public static event Action<Vector2>? OnUp { add => S.OnUp += value; remove => S.OnUp -= value; }
+    public static event Action<Vector2>? OnNextUp { add => S.OnNextUp += value; remove => S.OnNextUp -= value; }
+    public static event Action<SwipeInfo>? OnSwipe { add => S.OnSwipe += value; remove => S.OnSwipe -= value; }
+    public static event Action<SwipeInfo>? OnNextSwipe { add => S.OnNextSwipe += value; remove => S.OnNextSwipe -= value; }
 
     public static void Tick()
     {
         var s = S;
         var world = World.Current;
-        s.down = s.hold = s.up = false;
-        s.position = s.direction = s.movement = Vector2.Zero;
+        s.Down = s.Hold = s.Up = false;
+        s.Position = s.Direction = s.Movement = Vector2.Zero;
         var input = world.State<InputState>();
         if (input.TouchCount > 0)
         {
@@ -61,57 +61,57 @@ public static class MobileInputs
             switch (t.Phase)
             {
                 case TouchPhase.Ended:
-                case TouchPhase.Canceled: Up(p); break;
-                case TouchPhase.Began: Down(p); break;
+                case TouchPhase.Canceled: Release(p); break;
+                case TouchPhase.Began: Press(p); break;
                 default:
-                    s.hold = true;
-                    s.position = p;
+                    s.Hold = true;
+                    s.Position = p;
                     break;
             }
         }
         // Only a held finger moves; a press or release must not read as a jump from the last point.
-        s.movement = s.hold ? GetMovement(s.position) : Vector2.Zero;
-        s.direction = s.movement.LengthSquared() > 1f ? Vector2.Normalize(s.movement) : s.movement;
-        if (s.swipe.started)
+        s.Movement = s.Hold ? GetMovement(s.Position) : Vector2.Zero;
+        s.Direction = s.Movement.LengthSquared() > 1f ? Vector2.Normalize(s.Movement) : s.Movement;
+        if (s.Swipe.Started)
         {
-            s.swipeTimer -= world.Time.DeltaTime;
-            if (s.swipeTimer <= 0) s.swipe.Cancel();
+            s.SwipeTimer -= world.Time.DeltaTime;
+            if (s.SwipeTimer <= 0) s.Swipe.Cancel();
         }
     }
 
-    public static void Down(Vector2 p)
+    public static void Press(Vector2 p)
     {
         var s = S;
-        s.downPosition = p;
-        s.pFingerPosition = p;
-        s.down = true;
-        s.up = false;
-        s.swipe.Begin(0, p);
-        s.swipeTimer = s.swipeMaxDuration;
-        s.onTap?.Invoke(p);
-        var next = s.onNextTap;
-        s.onNextTap = null;
+        s.DownPosition = p;
+        s.PFingerPosition = p;
+        s.Down = true;
+        s.Up = false;
+        s.Swipe.Begin(0, p);
+        s.SwipeTimer = s.SwipeMaxDuration;
+        s.OnTap?.Invoke(p);
+        var next = s.OnNextTap;
+        s.OnNextTap = null;
         next?.Invoke(p);
-        if (s.log) Log.Info("Tap detected! Position " + p);
+        if (s.LogTaps) Log.Info("Tap detected! Position " + p);
     }
 
-    public static void Up(Vector2 p)
+    public static void Release(Vector2 p)
     {
         var s = S;
-        s.down = false;
-        s.up = true;
-        s.downPosition = Vector2.Zero;
-        s.swipe.End(p);
-        if (!s.swipe.cancelled && s.swipe.length >= s.swipeMinLength)
+        s.Down = false;
+        s.Up = true;
+        s.DownPosition = Vector2.Zero;
+        s.Swipe.End(p);
+        if (!s.Swipe.Cancelled && s.Swipe.Length >= s.SwipeMinLength)
         {
-            s.onSwipe?.Invoke(s.swipe);
-            var nextSwipe = s.onNextSwipe;
-            s.onNextSwipe = null;
-            nextSwipe?.Invoke(s.swipe);
+            s.OnSwipe?.Invoke(s.Swipe);
+            var nextSwipe = s.OnNextSwipe;
+            s.OnNextSwipe = null;
+            nextSwipe?.Invoke(s.Swipe);
         }
-        s.onUp?.Invoke(p);
-        var next = s.onNextUp;
-        s.onNextUp = null;
+        s.OnUp?.Invoke(p);
+        var next = s.OnNextUp;
+        s.OnNextUp = null;
         next?.Invoke(p);
     }
 
@@ -119,10 +119,10 @@ public static class MobileInputs
     public static Vector2 GetMovement(Vector2 position)
     {
         var s = S;
-        var m = position - s.pFingerPosition;
-        s.pFingerPosition = position;
+        var m = position - s.PFingerPosition;
+        s.PFingerPosition = position;
         return m;
     }
 
-    public static Vector2 GetCurrentMovement() => S.position - S.pFingerPosition;
+    public static Vector2 GetCurrentMovement() => S.Position - S.PFingerPosition;
 }

@@ -6,23 +6,23 @@ namespace QuillonTools.TouchInput;
 /// <summary>Distance and turn changes between two fingers, frame to frame.</summary>
 public sealed class PinchDetector
 {
-    public const float pinchTurnRatio = MathF.PI / 2f;
-    public const float minTurnAngle = 0.1f;
-    public const float pinchRatio = 1f;
-    public const float minPinchDistance = 0.1f;
-    public const float panRatio = 1f;
-    public const float minPanDistance = 0.1f;
-    public const float minSwipeDistance = 0.1f;
+    public const float PinchTurnRatio = MathF.PI / 2f;
+    public const float MinTurnAngle = 0.1f;
+    public const float PinchRatio = 1f;
+    public const float MinPinchDistance = 0.1f;
+    public const float PanRatio = 1f;
+    public const float MinPanDistance = 0.1f;
+    public const float MinSwipeDistance = 0.1f;
 
-    public float turnAngleDelta;
-    public float turnAngle;
-    public float pinchDistanceDelta;
-    public float pinchDistance;
+    public float TurnAngleDelta;
+    public float TurnAngle;
+    public float PinchDistanceDelta;
+    public float PinchDistance;
 
     /// <summary>Measures the first two touches; all values stay 0 unless exactly two are down and one moved.</summary>
     public void Calculate(InputState input)
     {
-        turnAngleDelta = turnAngle = pinchDistanceDelta = pinchDistance = 0f;
+        TurnAngleDelta = TurnAngle = PinchDistanceDelta = PinchDistance = 0f;
         if (input.TouchCount != 2) return;
         var a = input.GetTouch(0);
         var b = input.GetTouch(1);
@@ -33,16 +33,16 @@ public sealed class PinchDetector
         var qa = pa - ScreenPoints.DeltaFromWindow(a.DeltaPosition);
         var qb = pb - ScreenPoints.DeltaFromWindow(b.DeltaPosition);
 
-        pinchDistance = Vector2.Distance(pa, pb);
-        pinchDistanceDelta = pinchDistance - Vector2.Distance(qa, qb);
-        if (MathF.Abs(pinchDistanceDelta) > minPinchDistance) pinchDistanceDelta *= pinchRatio;
-        else pinchDistance = pinchDistanceDelta = 0f;
+        PinchDistance = Vector2.Distance(pa, pb);
+        PinchDistanceDelta = PinchDistance - Vector2.Distance(qa, qb);
+        if (MathF.Abs(PinchDistanceDelta) > MinPinchDistance) PinchDistanceDelta *= PinchRatio;
+        else PinchDistance = PinchDistanceDelta = 0f;
 
-        turnAngle = Angle(pa, pb);
+        TurnAngle = Angle(pa, pb);
         var previous = Angle(qa, qb);
-        turnAngleDelta = DeltaAngle(previous, turnAngle);
-        if (MathF.Abs(turnAngleDelta) > minTurnAngle) turnAngleDelta *= pinchTurnRatio;
-        else turnAngle = turnAngleDelta = 0f;
+        TurnAngleDelta = DeltaAngle(previous, TurnAngle);
+        if (MathF.Abs(TurnAngleDelta) > MinTurnAngle) TurnAngleDelta *= PinchTurnRatio;
+        else TurnAngle = TurnAngleDelta = 0f;
     }
 
     /// <summary>Counter-clockwise angle from +x of the vector a → b, 0..360 degrees.</summary>

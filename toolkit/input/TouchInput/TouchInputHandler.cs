@@ -25,7 +25,7 @@ public class TouchInputHandler : Component
     private static readonly int _order = ScriptOrderAttribute.Of(typeof(TouchInputHandler));
 
     public TouchManagerSettings Settings = new();
-    public bool autoEnabledOnStart = true;
+    public bool AutoEnabledOnStart = true;
     public bool IsInputActive { get; private set; }
 
     private Routine? _pendingActivation;
@@ -37,7 +37,7 @@ public class TouchInputHandler : Component
     public static TouchInputHandler? INSTANCE => State.Instance is { IsDestroyed: false } h ? h : null;
 
     /// <summary>The world's touch manager, made on first use from the handler's settings.</summary>
-    public static TouchManager TOUCH_MANAGER
+    public static TouchManager TOUCHMANAGER
     {
         get
         {
@@ -47,9 +47,9 @@ public class TouchInputHandler : Component
     }
 
     /// <summary>The world's manager if one was made, without making one.</summary>
-    public static TouchManager? touchManager => State.Manager;
+    public static TouchManager? TouchManager => State.Manager;
 
-    public static bool USE_CURSOR_MODE { get => State.UseCursorMode; set => State.UseCursorMode = value; }
+    public static bool USECURSORMODE { get => State.UseCursorMode; set => State.UseCursorMode = value; }
 
     /// <summary>Whether the pointer should be locked to the window; the host reads it.</summary>
     public static bool CursorLocked => State.CursorLocked;
@@ -61,7 +61,7 @@ public class TouchInputHandler : Component
         var s = World.State<Shared>();
         if (s.Instance != null && s.Instance != this && !s.Instance.IsDestroyed) GameObject.Destroy(s.Instance.GameObject);
         s.Instance = this;
-        if (autoEnabledOnStart) Initialise();
+        if (AutoEnabledOnStart) Initialise();
     }
 
     protected override void OnDestroy()
@@ -79,7 +79,7 @@ public class TouchInputHandler : Component
     {
         StopPending();
         IsInputActive = true;
-        _ = TOUCH_MANAGER;
+        _ = TOUCHMANAGER;
     }
 
     public virtual void ResetControls() { }

@@ -17,22 +17,22 @@ namespace QuillonTools.TouchInput;
  */
 public sealed class TouchManager
 {
-    public readonly TouchManagerSettings settings;
+    public readonly TouchManagerSettings Settings;
     public UiRect InputRect { get; private set; }
     public TouchState CurrentTouchState { get; private set; }
     /// <summary>A move type may still be detected for the current touch.</summary>
-    public bool oneMoveTypePerTouch;
+    public bool OneMoveTypePerTouch;
     public TouchMoveType LastMoveType { get; private set; }
     /// <summary>Pixels per second a first move must exceed to count as a move type.</summary>
     public Vector2 MoveTypeTresholds { get; private set; }
-    public readonly Vector2[] previousPos;
-    public readonly Vector2[] deltaPos;
-    public readonly Vector2[] startPos;
-    public readonly SwipeInfo swipe = new();
-    public float swipeTimer;
+    public readonly Vector2[] PreviousPos;
+    public readonly Vector2[] DeltaPos;
+    public readonly Vector2[] StartPos;
+    public readonly SwipeInfo Swipe = new();
+    public float SwipeTimer;
     /// <summary>One slot per finger id; null while free.</summary>
-    public readonly FingerTouch?[] currentFinger;
-    public readonly PinchDetector pinch = new();
+    public readonly FingerTouch?[] CurrentFinger;
+    public readonly PinchDetector Pinch = new();
 
     public event TouchMoveAction? OnTouchDown;
     public event TouchMoveAction? OnNextDown;
@@ -42,8 +42,8 @@ public sealed class TouchManager
     public event TouchMoveAction? OnTouchUpAfterDrag;
     public event TouchMoveAction? OnTap;
     public event TouchMoveAction? OnNextTap;
-    public event SwipeAction? onSwipe;
-    public event SwipeAction? onNextSwipe;
+    public event SwipeAction? OnSwipe;
+    public event SwipeAction? OnNextSwipe;
     public event TouchMoveEvent? OnMove;
     public event TwoFingerAction? OnPinchHeld;
     public event TwoFingerAction? OnTurnHeld;
@@ -56,21 +56,21 @@ public sealed class TouchManager
 
     public TouchManager(TouchManagerSettings settings, World world)
     {
-        this.settings = settings ?? new TouchManagerSettings();
+        this.Settings = settings ?? new TouchManagerSettings();
         _world = world;
-        if (this.settings.MaxSimultaneousTouch < 1)
+        if (this.Settings.MaxSimultaneousTouch < 1)
         {
-            Log.Warning($"TouchManager : MaxSimultaneousTouch {this.settings.MaxSimultaneousTouch} accepts no finger; using 1.");
-            this.settings.MaxSimultaneousTouch = 1;
+            Log.Warning($"TouchManager : MaxSimultaneousTouch {this.Settings.MaxSimultaneousTouch} accepts no finger; using 1.");
+            this.Settings.MaxSimultaneousTouch = 1;
         }
-        SetRectZone(this.settings.touchRectArea);
-        var slots = this.settings.MaxSimultaneousTouch;
-        previousPos = new Vector2[slots];
-        deltaPos = new Vector2[slots];
-        startPos = new Vector2[slots];
-        currentFinger = new FingerTouch?[slots];
+        SetRectZone(this.Settings.TouchRectArea);
+        var slots = this.Settings.MaxSimultaneousTouch;
+        PreviousPos = new Vector2[slots];
+        DeltaPos = new Vector2[slots];
+        StartPos = new Vector2[slots];
+        CurrentFinger = new FingerTouch?[slots];
         // Without thresholds any move at all would count as a move type.
-        SetSensitivity(this.settings.moveTypeSensitivity);
+        SetSensitivity(this.Settings.MoveTypeSensitivity);
     }
 
     private float FrameTime => _world.Time.DeltaTime;
@@ -86,18 +86,18 @@ public sealed class TouchManager
 
     public bool IsTouchInRectZone(Vector2 position)
     {
-        if (!settings.useRectZone) return true;
+        if (!Settings.UseRectZone) return true;
         var inside = InputRect.Contains(position);
-        return settings.touchZoneInverse ? !inside : inside;
+        return Settings.TouchZoneInverse ? !inside : inside;
     }
 
     public void ActivateMoveTypes()
     {
-        settings.useMoveType = true;
-        SetSensitivity(settings.moveTypeSensitivity);
+        Settings.UseMoveType = true;
+        SetSensitivity(Settings.MoveTypeSensitivity);
     }
 
-    public void DeactivateMoveTypes() => settings.useMoveType = false;
+    public void DeactivateMoveTypes() => Settings.UseMoveType = false;
 
     public void SetSensitivity(float s)
     {
@@ -122,31 +122,31 @@ public sealed class TouchManager
         if (CurrentTouchState != TouchState.DOUBLE)
             CurrentTouchState = count >= 2 ? TouchState.DOUBLE : count == 1 ? TouchState.SINGLE : TouchState.NONE;
 
-        if (swipe.started)
+        if (Swipe.Started)
         {
-            if (swipeTimer <= 0) swipe.Cancel();
-            else swipeTimer -= FrameTime;
+            if (SwipeTimer <= 0) Swipe.Cancel();
+            else SwipeTimer -= FrameTime;
         }
 
-        if (CurrentTouchState != TouchState.SINGLE && !settings.overrideDoubleTouchMode)
+        if (CurrentTouchState != TouchState.SINGLE && !Settings.OverrideDoubleTouchMode)
         {
-            if (CurrentTouchState == TouchState.DOUBLE && settings.useTwoFingerTouch)
+            if (CurrentTouchState == TouchState.DOUBLE && Settings.UseTwoFingerTouch)
             {
-                pinch.Calculate(input);
-                if (pinch.pinchDistanceDelta != 0) OnPinchHeld?.Invoke(pinch.pinchDistanceDelta);
-                if (pinch.turnAngleDelta != 0) OnTurnHeld?.Invoke(pinch.turnAngleDelta);
+                Pinch.Calculate(input);
+                if (Pinch.PinchDistanceDelta != 0) OnPinchHeld?.Invoke(Pinch.PinchDistanceDelta);
+                if (Pinch.TurnAngleDelta != 0) OnTurnHeld?.Invoke(Pinch.TurnAngleDelta);
             }
             if (count <= 1) CurrentTouchState = TouchState.NONE;
             return;
         }
 
         if (count == 0) return;
-        var n = Math.Min(Math.Min(currentFinger.Length, settings.MaxSimultaneousTouch), count);
+        var n = Math.Min(Math.Min(CurrentFinger.Length, Settings.MaxSimultaneousTouch), count);
         for (var i = 0; i < n; i++)
         {
             var touch = input.GetTouch(i);
             var id = touch.FingerId;
-            if (id < 0 || id >= currentFinger.Length) continue;
+            if (id < 0 || id >= CurrentFinger.Length) continue;
             var position = ScreenPoints.FromWindow(touch.Position);
             switch (touch.Phase)
             {
@@ -155,11 +155,11 @@ public sealed class TouchManager
                     if (!IsTouchInRectZone(position)) return;
                     var finger = new FingerTouch
                     {
-                        id = id, current = position, start = position, previous = position,
-                        isOverUI = OverUI(touch.Position), holdDuration = 0f,
+                        Id = id, Current = position, Start = position, Previous = position,
+                        IsOverUI = OverUI(touch.Position), HoldDuration = 0f,
                     };
-                    currentFinger[id] = finger;
-                    startPos[id] = position;
+                    CurrentFinger[id] = finger;
+                    StartPos[id] = position;
                     Down(finger);
                     break;
                 }
@@ -167,20 +167,20 @@ public sealed class TouchManager
                 case TouchPhase.Stationary:
                 {
                     if (!IsTouchInRectZone(position)) return;
-                    var finger = currentFinger[id];
+                    var finger = CurrentFinger[id];
                     var isNew = finger == null;
                     if (finger == null)
                     {
                         // A finger already down when input came back: it starts here, with no jump.
-                        finger = new FingerTouch { id = id, start = position };
-                        previousPos[id] = position;
-                        startPos[id] = position;
-                        currentFinger[id] = finger;
+                        finger = new FingerTouch { Id = id, Start = position };
+                        PreviousPos[id] = position;
+                        StartPos[id] = position;
+                        CurrentFinger[id] = finger;
                     }
-                    finger.current = position;
-                    finger.previous = previousPos[id];
-                    finger.isOverUI = OverUI(touch.Position);
-                    finger.holdDuration += FrameTime;
+                    finger.Current = position;
+                    finger.Previous = PreviousPos[id];
+                    finger.IsOverUI = OverUI(touch.Position);
+                    finger.HoldDuration += FrameTime;
                     if (isNew) Down(finger);
                     Held(finger);
                     break;
@@ -188,31 +188,31 @@ public sealed class TouchManager
                 case TouchPhase.Ended:
                 case TouchPhase.Canceled:
                 {
-                    var finger = currentFinger[id];
+                    var finger = CurrentFinger[id];
                     if (finger != null)
                     {
-                        finger.previous = previousPos[id];
-                        finger.current = position;
+                        finger.Previous = PreviousPos[id];
+                        finger.Current = position;
                         Up(finger, cancelled: touch.Phase == TouchPhase.Canceled);
                     }
                     CurrentTouchState = TouchState.NONE;
-                    currentFinger[id] = null;
+                    CurrentFinger[id] = null;
                     break;
                 }
             }
-            deltaPos[id] = position - previousPos[id];
-            previousPos[id] = position;
+            DeltaPos[id] = position - PreviousPos[id];
+            PreviousPos[id] = position;
         }
     }
 
     /// <summary>Releases every finger still down (input switched off mid-touch); raises OnTouchUp for each.</summary>
     public void ReleaseAll()
     {
-        for (var id = 0; id < currentFinger.Length; id++)
+        for (var id = 0; id < CurrentFinger.Length; id++)
         {
-            var finger = currentFinger[id];
+            var finger = CurrentFinger[id];
             if (finger == null) continue;
-            currentFinger[id] = null;
+            CurrentFinger[id] = null;
             Up(finger, cancelled: true);
         }
         CurrentTouchState = TouchState.NONE;
@@ -220,14 +220,14 @@ public sealed class TouchManager
 
     private void ReleaseUnreported(InputState input)
     {
-        for (var id = 0; id < currentFinger.Length; id++)
+        for (var id = 0; id < CurrentFinger.Length; id++)
         {
-            var finger = currentFinger[id];
+            var finger = CurrentFinger[id];
             if (finger == null) continue;
             var reported = false;
             for (var i = 0; i < input.TouchCount && !reported; i++) reported = input.GetTouch(i).FingerId == id;
             if (reported) continue;
-            currentFinger[id] = null;
+            CurrentFinger[id] = null;
             Up(finger, cancelled: true);
         }
     }
@@ -238,25 +238,25 @@ public sealed class TouchManager
     {
         OnTouchDown?.Invoke(finger);
         RaiseOnce(ref OnNextDown, finger);
-        oneMoveTypePerTouch = true;
-        swipe.Begin(finger.id, finger.current);
-        swipeTimer = settings.swipeMaxDuration;
+        OneMoveTypePerTouch = true;
+        Swipe.Begin(finger.Id, finger.Current);
+        SwipeTimer = Settings.SwipeMaxDuration;
     }
 
     private void Held(FingerTouch finger)
     {
         OnTouchHeld?.Invoke(finger);
-        if (!settings.useMoveType || !oneMoveTypePerTouch) return;
+        if (!Settings.UseMoveType || !OneMoveTypePerTouch) return;
         var dt = FrameTime;
         if (dt <= 0) return;
-        var speed = finger.delta / dt;
+        var speed = finger.Delta / dt;
         TouchMoveType type;
         if (MathF.Abs(speed.X) > MoveTypeTresholds.X) type = speed.X < 0 ? TouchMoveType.Left : TouchMoveType.Right;
         else if (MathF.Abs(speed.Y) > MoveTypeTresholds.Y) type = speed.Y < 0 ? TouchMoveType.Down : TouchMoveType.Up;
         else return;
         OnMove?.Invoke(type);
         LastMoveType = type;
-        oneMoveTypePerTouch = false;
+        OneMoveTypePerTouch = false;
     }
 
     private void Up(FingerTouch finger, bool cancelled)
@@ -264,26 +264,26 @@ public sealed class TouchManager
         if (cancelled)
         {
             OnTouchUp?.Invoke(finger);
-            swipe.Cancel();
+            Swipe.Cancel();
             return;
         }
-        if (settings.useDragRestriction && IsDrag(finger.diff)) OnTouchUpAfterDrag?.Invoke(finger);
+        if (Settings.UseDragRestriction && IsDrag(finger.Diff)) OnTouchUpAfterDrag?.Invoke(finger);
         else OnTouchUpNoDrag?.Invoke(finger);
-        if (finger.holdDuration <= settings.TapTreshold) OnTap?.Invoke(finger);
+        if (finger.HoldDuration <= Settings.TapTreshold) OnTap?.Invoke(finger);
         OnTouchUp?.Invoke(finger);
         RaiseOnce(ref OnNextTap, finger);
-        swipe.End(finger.current);
-        if (!swipe.cancelled && swipe.length >= settings.swipeMinLength)
+        Swipe.End(finger.Current);
+        if (!Swipe.Cancelled && Swipe.Length >= Settings.SwipeMinLength)
         {
-            onSwipe?.Invoke(swipe);
-            var next = onNextSwipe;
-            onNextSwipe = null;
-            next?.Invoke(swipe);
+            OnSwipe?.Invoke(Swipe);
+            var next = OnNextSwipe;
+            OnNextSwipe = null;
+            next?.Invoke(Swipe);
         }
     }
 
     private bool IsDrag(Vector2 diff) =>
-        MathF.Abs(diff.X) > settings.dragTreshold * Screen.Width || MathF.Abs(diff.Y) > settings.dragTreshold * Screen.Height;
+        MathF.Abs(diff.X) > Settings.DragTreshold * Screen.Width || MathF.Abs(diff.Y) > Settings.DragTreshold * Screen.Height;
 
     // Cleared before the call, so a handler that subscribes again stays on for the next one.
     private static void RaiseOnce(ref TouchMoveAction? handlers, FingerTouch finger)

@@ -5,16 +5,16 @@ namespace QuillonTools.TouchInput;
 /// <summary>One tracked finger. Positions are screen pixels, origin bottom-left.</summary>
 public sealed class FingerTouch
 {
-    public int id;
-    public Vector2 current;
-    public Vector2 previous;
-    public Vector2 start;
+    public int Id;
+    public Vector2 Current;
+    public Vector2 Previous;
+    public Vector2 Start;
     /// <summary>Seconds the finger has been down (frames while moved or stationary).</summary>
-    public float holdDuration;
-    public bool isOverUI;
+    public float HoldDuration;
+    public bool IsOverUI;
 
-    public Vector2 delta => current - previous;
-    public Vector2 diff => current - start;
+    public Vector2 Delta => Current - Previous;
+    public Vector2 Diff => Current - Start;
 }
 
 public enum Direction { UP = 0, RIGHT = 1, DOWN = 2, LEFT = 3 }
@@ -31,45 +31,45 @@ public delegate void TwoFingerAction(float delta);
 /// <summary>A swipe from touch-down to release; angles run clockwise from up, 0..360 degrees.</summary>
 public sealed class SwipeInfo
 {
-    public int id;
-    public Vector2 start;
-    public Vector2 end;
-    public float angle;
-    public float length;
-    public Direction direction;
-    public bool started;
-    public bool ended;
-    public bool cancelled;
+    public int Id;
+    public Vector2 Start;
+    private Vector2 _end;
+    public float Angle;
+    public float Length;
+    public Direction Direction;
+    public bool Started;
+    public bool Ended;
+    public bool Cancelled;
 
     public void Begin(int fingerId, Vector2 at)
     {
-        id = fingerId;
-        start = at;
-        end = at;
-        angle = 0;
-        length = 0;
-        started = true;
-        ended = false;
-        cancelled = false;
+        Id = fingerId;
+        Start = at;
+        _end = at;
+        Angle = 0;
+        Length = 0;
+        Started = true;
+        Ended = false;
+        Cancelled = false;
     }
 
     public void Cancel()
     {
-        start = end = Vector2.Zero;
-        angle = 0;
-        started = false;
-        ended = false;
-        cancelled = true;
+        Start = _end = Vector2.Zero;
+        Angle = 0;
+        Started = false;
+        Ended = false;
+        Cancelled = true;
     }
 
     public void End(Vector2 at)
     {
-        started = false;
-        ended = true;
-        end = at;
-        angle = AngleFromUp(start, end);
-        length = Vector2.Distance(start, end);
-        direction = DirectionOf(angle);
+        Started = false;
+        Ended = true;
+        _end = at;
+        Angle = AngleFromUp(Start, _end);
+        Length = Vector2.Distance(Start, _end);
+        Direction = DirectionOf(Angle);
     }
 
     /// <summary>Clockwise angle from the up axis of the move start → end, 0..360.</summary>
@@ -93,11 +93,11 @@ public sealed class SwipeInfo
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
 public sealed class ScriptOrderAttribute : Attribute
 {
-    public readonly int order;
-    public ScriptOrderAttribute(int order) => this.order = order;
+    public readonly int Order;
+    public ScriptOrderAttribute(int order) => this.Order = order;
 
     public static int Of(Type type) =>
-        (Attribute.GetCustomAttribute(type, typeof(ScriptOrderAttribute)) as ScriptOrderAttribute)?.order ?? 0;
+        (Attribute.GetCustomAttribute(type, typeof(ScriptOrderAttribute)) as ScriptOrderAttribute)?.Order ?? 0;
 }
 
 /// <summary>Window pixels (y down, as devices report them) to and from screen pixels (y up).</summary>

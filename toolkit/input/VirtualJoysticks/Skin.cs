@@ -9,11 +9,11 @@ namespace QuillonTools.VirtualJoysticks;
 /// <summary>How a joystick draws itself; the joystick calls these hooks and never reads back.</summary>
 public abstract class Skin : Component
 {
-    public VirtualJoystick? virtualJoystick;
+    public VirtualJoystick? VirtualJoystick;
 
     public void Initialize(VirtualJoystick joystick)
     {
-        virtualJoystick = joystick;
+        VirtualJoystick = joystick;
         OnInitialize();
     }
 
@@ -36,18 +36,18 @@ public enum LimitTypes { Center = 0, EdgeOut = 1, EdgeIn = 2 }
  */
 public abstract class RectSkin : Skin
 {
-    public float stickFactorRadius = 0.5f;
-    public CanvasGroup? mainCanvasGroup;
-    public RectTransform? rootRectTransfrom;
-    public RectTransform? centerRectTransfrom;
-    public RectTransform? stickRectTransfrom;
-    public Tween displaySequence;
-    public float displayAnimationDuration = 0.1f;
+    public float StickFactorRadius = 0.5f;
+    public CanvasGroup? MainCanvasGroup;
+    public RectTransform? RootRectTransfrom;
+    public RectTransform? CenterRectTransfrom;
+    public RectTransform? StickRectTransfrom;
+    public Tween DisplaySequence;
+    public float DisplayAnimationDuration = 0.1f;
 
     protected bool AppearsOnTouch =>
-        virtualJoystick is { JoystickType: JoystickTypes.Default or JoystickTypes.Follow };
+        VirtualJoystick is { JoystickType: JoystickTypes.Default or JoystickTypes.Follow };
 
-    public float Opacity => mainCanvasGroup?.Alpha ?? 0f;
+    public float Opacity => MainCanvasGroup?.Alpha ?? 0f;
 
     public override void OnInitialize()
     {
@@ -67,28 +67,28 @@ public abstract class RectSkin : Skin
         if (AppearsOnTouch) FadeTo(0f);
     }
 
-    public override Transform InitialPosition() => (rootRectTransfrom ?? (Component)this).Transform;
+    public override Transform InitialPosition() => (RootRectTransfrom ?? (Component)this).Transform;
 
     protected void SetOpacity(float alpha)
     {
-        displaySequence.Kill();
-        if (mainCanvasGroup != null) mainCanvasGroup.Alpha = alpha;
+        DisplaySequence.Kill();
+        if (MainCanvasGroup != null) MainCanvasGroup.Alpha = alpha;
     }
 
     private void FadeTo(float alpha)
     {
-        displaySequence.Kill();
-        if (mainCanvasGroup == null) return;
-        displaySequence = Tweens.To(this, static o => ((RectSkin)o).mainCanvasGroup!.Alpha,
-            static (o, v) => ((RectSkin)o).mainCanvasGroup!.Alpha = v, alpha, displayAnimationDuration);
+        DisplaySequence.Kill();
+        if (MainCanvasGroup == null) return;
+        DisplaySequence = Tweens.To(this, static o => ((RectSkin)o).MainCanvasGroup!.Alpha,
+            static (o, v) => ((RectSkin)o).MainCanvasGroup!.Alpha = v, alpha, DisplayAnimationDuration);
     }
 
     /// <summary>The centre's diameter in its own units: the joystick's radius across, scaled out of the canvas.</summary>
     protected float CenterDiameter()
     {
-        var joystick = virtualJoystick;
-        if (joystick == null || centerRectTransfrom == null) return 0f;
-        var scale = MathF.Max(1e-4f, MathF.Abs(centerRectTransfrom.Transform.LossyScale.X) * (centerRectTransfrom.Canvas?.ScaleFactor ?? 1f));
+        var joystick = VirtualJoystick;
+        if (joystick == null || CenterRectTransfrom == null) return 0f;
+        var scale = MathF.Max(1e-4f, MathF.Abs(CenterRectTransfrom.Transform.LossyScale.X) * (CenterRectTransfrom.Canvas?.ScaleFactor ?? 1f));
         return MathF.Round(joystick.MovementRadius * 2f * joystick.PxPerCm / scale);
     }
 
@@ -120,54 +120,54 @@ public abstract class RectSkin : Skin
 /// <summary>A round centre with a stick that sits on the finger (held on the rim past it).</summary>
 public sealed class Default : RectSkin
 {
-    public LimitTypes limitType = LimitTypes.Center;
+    public LimitTypes LimitType = LimitTypes.Center;
 
-    public void SetLimitType(LimitTypes type) => limitType = type;
+    public void SetLimitType(LimitTypes type) => LimitType = type;
 
     public override void OnActivate()
     {
         SetOpacity(1f);
         var a = CenterDiameter();
-        var b = MathF.Round(stickFactorRadius * a);
-        if (limitType == LimitTypes.EdgeIn) a -= b;
-        else if (limitType == LimitTypes.EdgeOut) a += b;
-        SetSize(centerRectTransfrom, a);
-        SetSize(stickRectTransfrom, b);
+        var b = MathF.Round(StickFactorRadius * a);
+        if (LimitType == LimitTypes.EdgeIn) a -= b;
+        else if (LimitType == LimitTypes.EdgeOut) a += b;
+        SetSize(CenterRectTransfrom, a);
+        SetSize(StickRectTransfrom, b);
         if (AppearsOnTouch) SetOpacity(0f);
     }
 
     public override void OnUpdate()
     {
-        if (virtualJoystick == null) return;
-        PlaceAt(centerRectTransfrom, virtualJoystick.StartPosition);
-        PlaceAt(stickRectTransfrom, virtualJoystick.CurrentPosition);
+        if (VirtualJoystick == null) return;
+        PlaceAt(CenterRectTransfrom, VirtualJoystick.StartPosition);
+        PlaceAt(StickRectTransfrom, VirtualJoystick.CurrentPosition);
     }
 }
 
 /// <summary>A stick that stretches from the centre towards the finger.</summary>
 public sealed class Stretchy : RectSkin
 {
-    public float scaleFactor;
+    public float ScaleFactor;
 
     public override void OnActivate()
     {
         SetOpacity(1f);
-        scaleFactor = stickFactorRadius > 0 ? 1f / stickFactorRadius : 1f;
-        var b = MathF.Round(stickFactorRadius * CenterDiameter());
-        SetSize(centerRectTransfrom, b);
-        SetSize(stickRectTransfrom, b);
+        ScaleFactor = StickFactorRadius > 0 ? 1f / StickFactorRadius : 1f;
+        var b = MathF.Round(StickFactorRadius * CenterDiameter());
+        SetSize(CenterRectTransfrom, b);
+        SetSize(StickRectTransfrom, b);
         if (AppearsOnTouch) SetOpacity(0f);
     }
 
     public override void OnUpdate()
     {
-        var joystick = virtualJoystick;
+        var joystick = VirtualJoystick;
         if (joystick == null) return;
-        PlaceAt(centerRectTransfrom, joystick.StartPosition);
-        if (stickRectTransfrom == null) return;
-        PlaceAt(stickRectTransfrom, joystick.StartPosition);
-        var t = stickRectTransfrom.Transform;
-        t.LocalScale = new Vector3(1f, scaleFactor * joystick.InputMagnitude + 1f, 1f);
+        PlaceAt(CenterRectTransfrom, joystick.StartPosition);
+        if (StickRectTransfrom == null) return;
+        PlaceAt(StickRectTransfrom, joystick.StartPosition);
+        var t = StickRectTransfrom.Transform;
+        t.LocalScale = new Vector3(1f, ScaleFactor * joystick.InputMagnitude + 1f, 1f);
         var n = joystick.InputNormalized;
         // Turned from the up axis to the stick's direction, counter-clockwise positive.
         var degrees = n == Vector2.Zero ? 0f : -MathF.Atan2(n.X, n.Y) * (180f / MathF.PI);

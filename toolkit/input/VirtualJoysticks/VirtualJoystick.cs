@@ -29,29 +29,29 @@ public readonly record struct JoystickTap(Vector2 Position);
 [ScriptOrder(-100)]
 public sealed class VirtualJoystick : Component
 {
-    public const float fallbackDpi = 160f;
-    public const float inchToCm = 2.54f;
+    public const float FallbackDpi = 160f;
+    public const float InchToCm = 2.54f;
 
     private static readonly int _order = ScriptOrderAttribute.Of(typeof(VirtualJoystick));
 
     /// <summary>The density the screen reports, dots per inch; 0 when unknown. The host sets it.</summary>
     public static float ScreenDpi { get; set; }
-    public static float dpi { get; private set; } = fallbackDpi;
-    public static float pxPerCm { get; private set; } = fallbackDpi / inchToCm;
+    public static float Dpi { get; private set; } = FallbackDpi;
+    public static float ScreenPxPerCm { get; private set; } = FallbackDpi / InchToCm;
 
-    public Skin? virtualJoystickSkin;
-    public bool activeAtStart = true;
+    public Skin? VirtualJoystickSkin;
+    public bool ActiveAtStart = true;
     /// <summary>Centimetres from the centre at which input reaches 1.</summary>
-    public float movementRadius = 1f;
-    public JoystickTypes joystickType = JoystickTypes.Default;
-    public float followSmoothTime = 0.1f;
-    public Vector2 followVelocity;
-    public float fixedExtraRadius;
-    public DeadZoneTypes deadZoneType = DeadZoneTypes.None;
-    public float deadZoneRadius = 0.1f;
+    public float MovementRadius = 1f;
+    public JoystickTypes JoystickType = JoystickTypes.Default;
+    public float FollowSmoothTime = 0.1f;
+    public Vector2 FollowVelocity;
+    public float FixedExtraRadius;
+    public DeadZoneTypes DeadZoneType = DeadZoneTypes.None;
+    public float DeadZoneRadius = 0.1f;
     /// <summary>On the desktop a click on a button must not walk the player, so this is on by default.</summary>
-    public bool uiBlocksJoystick = true;
-    public Transform? initialPositionTransform;
+    public bool UiBlocksJoystick = true;
+    public Transform? InitialPositionTransform;
 
     private bool _isActivated;
     private bool _isInitiated;
@@ -80,8 +80,6 @@ public sealed class VirtualJoystick : Component
     public override int ExecutionOrder => _order;
 
     public bool IsActivated => _isActivated;
-    public float MovementRadius => movementRadius;
-    public JoystickTypes JoystickType => joystickType;
     public Vector2 StartPosition => _startPosition;
     public Vector2 CurrentPosition => _currentPosition;
     public Vector2 DeltaFingerPosition => _deltaFingerPosition;
@@ -93,28 +91,28 @@ public sealed class VirtualJoystick : Component
     public Vector2 InputNormalized => _inputNormalized;
     public float InputMagnitude => _inputMagnitude;
     public bool InputIsMinValid => _inputIsMinValid;
-    public float PxPerCm => pxPerCm;
+    public float PxPerCm => ScreenPxPerCm;
     /// <summary>A finger is down and steering (not one that started over blocking UI).</summary>
     public bool IsFingerDriving => _isFingerOnScreen && !_touchBlocked;
 
-    public void SetJoystickType(JoystickTypes type) => joystickType = type;
-    public void SetDeadZoneType(DeadZoneTypes type) => deadZoneType = type;
+    public void SetJoystickType(JoystickTypes type) => JoystickType = type;
+    public void SetDeadZoneType(DeadZoneTypes type) => DeadZoneType = type;
 
     protected override void Awake()
     {
-        virtualJoystickSkin ??= GetComponentInChildren<Skin>(includeInactive: true);
-        virtualJoystickSkin?.Initialize(this);
+        VirtualJoystickSkin ??= GetComponentInChildren<Skin>(includeInactive: true);
+        VirtualJoystickSkin?.Initialize(this);
     }
 
     protected override void Start()
     {
-        if (activeAtStart) Activate(true);
+        if (ActiveAtStart) Activate(true);
     }
 
     protected override void OnDestroy()
     {
         // The manager outlives scenes; a gone joystick must not stay on its events.
-        if (TouchInputHandler.touchManager is { } m) Unsubscribe(m);
+        if (TouchInputHandler.TouchManager is { } m) Unsubscribe(m);
     }
 
     public void Activate(bool force)
@@ -122,10 +120,10 @@ public sealed class VirtualJoystick : Component
         if (_isActivated && !force) return;
         _isActivated = true;
         _isInitiated = false;
-        dpi = ScreenDpi > 0 ? ScreenDpi : fallbackDpi;
-        pxPerCm = dpi / inchToCm;
-        virtualJoystickSkin?.OnActivate();
-        var m = TouchInputHandler.TOUCH_MANAGER;
+        Dpi = ScreenDpi > 0 ? ScreenDpi : FallbackDpi;
+        ScreenPxPerCm = Dpi / InchToCm;
+        VirtualJoystickSkin?.OnActivate();
+        var m = TouchInputHandler.TOUCHMANAGER;
         Unsubscribe(m); // a forced second activation must not subscribe twice
         m.OnTap += _onTap;
         m.OnTouchDown += _onDown;
@@ -143,8 +141,8 @@ public sealed class VirtualJoystick : Component
         _startPosition = _currentPosition = RestingPoint();
         // Whoever reads the stick later this frame must already see it let go.
         ClearInput();
-        virtualJoystickSkin?.OnDeactivate();
-        Unsubscribe(TouchInputHandler.TOUCH_MANAGER);
+        VirtualJoystickSkin?.OnDeactivate();
+        Unsubscribe(TouchInputHandler.TOUCHMANAGER);
     }
 
     private void Unsubscribe(TouchManager m)
@@ -157,26 +155,26 @@ public sealed class VirtualJoystick : Component
 
     private void OnTouchDown(FingerTouch finger)
     {
-        if (joystickType == JoystickTypes.Fixed)
+        if (JoystickType == JoystickTypes.Fixed)
         {
-            var distance = Vector2.Distance(finger.current, RestingPoint());
-            if (distance / pxPerCm > movementRadius + fixedExtraRadius) return;
+            var distance = Vector2.Distance(finger.Current, RestingPoint());
+            if (distance / ScreenPxPerCm > MovementRadius + FixedExtraRadius) return;
         }
         _isFingerOnScreen = true;
-        _isFingerOverUI = finger.isOverUI;
-        _touchBlocked = _isFingerOverUI && uiBlocksJoystick;
+        _isFingerOverUI = finger.IsOverUI;
+        _touchBlocked = _isFingerOverUI && UiBlocksJoystick;
         if (_touchBlocked) return;
-        if (joystickType != JoystickTypes.Fixed) _startPosition = finger.current;
-        _currentPosition = finger.current;
+        if (JoystickType != JoystickTypes.Fixed) _startPosition = finger.Current;
+        _currentPosition = finger.Current;
         _deltaFingerPosition = Vector2.Zero;
-        virtualJoystickSkin?.OnDown();
+        VirtualJoystickSkin?.OnDown();
     }
 
     private void OnTouchHeld(FingerTouch finger)
     {
         if (!_isFingerOnScreen || _touchBlocked) return;
-        _currentPosition = finger.current;
-        _deltaFingerPosition = finger.delta;
+        _currentPosition = finger.Current;
+        _deltaFingerPosition = finger.Delta;
     }
 
     private void OnTouchUp(FingerTouch finger)
@@ -184,12 +182,12 @@ public sealed class VirtualJoystick : Component
         _isFingerOnScreen = false;
         _isFingerOverUI = false;
         _touchBlocked = false;
-        if (joystickType == JoystickTypes.Reset) _startPosition = _currentPosition = RestingPoint();
+        if (JoystickType == JoystickTypes.Reset) _startPosition = _currentPosition = RestingPoint();
         else _currentPosition = _startPosition;
-        virtualJoystickSkin?.OnUp();
+        VirtualJoystickSkin?.OnUp();
     }
 
-    private void TouchManagerOnTap(FingerTouch finger) => OnTap?.Invoke(new JoystickTap(finger.current));
+    private void TouchManagerOnTap(FingerTouch finger) => OnTap?.Invoke(new JoystickTap(finger.Current));
 
     protected override void Update()
     {
@@ -203,17 +201,17 @@ public sealed class VirtualJoystick : Component
         if (!_isFingerOnScreen || _touchBlocked) ClearInput();
         else Measure();
 
-        virtualJoystickSkin?.OnUpdate();
+        VirtualJoystickSkin?.OnUpdate();
     }
 
     private void Measure()
     {
-        var r = pxPerCm * movementRadius;
+        var r = ScreenPxPerCm * MovementRadius;
         if (!(r > 0))
         {
-            if (!_warnedRadius) Log.Warning($"VirtualJoystick : movement radius {movementRadius} on {Name} is not a length; using 1 cm.");
+            if (!_warnedRadius) Log.Warning($"VirtualJoystick : movement radius {MovementRadius} on {Name} is not a length; using 1 cm.");
             _warnedRadius = true;
-            r = pxPerCm;
+            r = ScreenPxPerCm;
         }
         var d = _currentPosition - _startPosition;
         if (d.LengthSquared() >= 1e-10f) _input = d / r;
@@ -225,17 +223,17 @@ public sealed class VirtualJoystick : Component
         {
             _input = _inputNormalized;
             _inputMagnitude = 1f;
-            if (joystickType == JoystickTypes.Follow)
-                _startPosition = SmoothDamp(_startPosition, _currentPosition - _inputNormalized * r, ref followVelocity, followSmoothTime, Time.DeltaTime);
+            if (JoystickType == JoystickTypes.Follow)
+                _startPosition = SmoothDamp(_startPosition, _currentPosition - _inputNormalized * r, ref FollowVelocity, FollowSmoothTime, Time.DeltaTime);
             else
                 _currentPosition = _startPosition + _inputNormalized * r;
         }
-        else followVelocity = Vector2.Zero;
+        else FollowVelocity = Vector2.Zero;
 
-        _inputIsMinValid = deadZoneType switch
+        _inputIsMinValid = DeadZoneType switch
         {
-            DeadZoneTypes.Every => _inputMagnitude > deadZoneRadius,
-            DeadZoneTypes.First => _inputIsMinValid || _inputMagnitude > deadZoneRadius,
+            DeadZoneTypes.Every => _inputMagnitude > DeadZoneRadius,
+            DeadZoneTypes.First => _inputIsMinValid || _inputMagnitude > DeadZoneRadius,
             _ => _inputIsMinValid || _inputMagnitude > 0,
         };
         if (_inputIsMinValid) OnInput?.Invoke(new JoystickInput(_input, _inputNormalized, _inputMagnitude));
@@ -249,13 +247,13 @@ public sealed class VirtualJoystick : Component
     }
 
     private void ResolveInitialPosition() =>
-        initialPositionTransform = virtualJoystickSkin?.InitialPosition() ?? initialPositionTransform ?? Transform;
+        InitialPositionTransform = VirtualJoystickSkin?.InitialPosition() ?? InitialPositionTransform ?? Transform;
 
     /// <summary>Where the joystick rests, screen pixels: a UI rectangle's centre, else the transform's x, y.</summary>
     public Vector2 RestingPoint()
     {
-        if (initialPositionTransform == null) ResolveInitialPosition();
-        var t = initialPositionTransform!;
+        if (InitialPositionTransform == null) ResolveInitialPosition();
+        var t = InitialPositionTransform!;
         var rect = t.GameObject.GetComponent<RectTransform>();
         if (rect != null && UiSystem.TryGetScreenRect(rect, out var screen, out _))
             return ScreenPoints.FromWindow(screen.Center);
