@@ -1,8 +1,10 @@
 using BenchmarkDotNet.Attributes;
-using Hoofhaven.Autoplay;
 using Hoofhaven.Content.Boot;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Flow;
+using Hoofhaven.Game.Autoplay;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
 
 namespace Hoofhaven.Bench;
 

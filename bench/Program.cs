@@ -1,4 +1,6 @@
 using BenchmarkDotNet.Running;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
 
 namespace Hoofhaven.Bench;
 

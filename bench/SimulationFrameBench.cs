@@ -1,7 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
 
 namespace Hoofhaven.Bench;
 

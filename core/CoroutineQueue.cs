@@ -3,7 +3,7 @@ using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
 
-namespace QuillonTools.Core;
+namespace Hoofhaven.Core;
 
 /*
  * Plays scripted sequences strictly one after another. The playing loop takes the oldest queued

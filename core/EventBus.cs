@@ -1,7 +1,8 @@
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
 
-namespace QuillonTools.Core;
+
+namespace Hoofhaven.Core;
 
 /// <summary>Type-keyed event channels, one instance per channel class and world, made on first request.</summary>
 public static class EventBus

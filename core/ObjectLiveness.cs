@@ -1,6 +1,7 @@
 using Hoofhaven.Engine.Scene;
 
-namespace QuillonTools.Core;
+
+namespace Hoofhaven.Core;
 
 /// <summary>Whether a scene object is on its way out: destroyed itself, or under a destroyed parent.</summary>
 internal static class ObjectLiveness

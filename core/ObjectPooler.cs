@@ -4,7 +4,7 @@ using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
 
-namespace QuillonTools.Core;
+namespace Hoofhaven.Core;
 
 /*
  * Reusable copies of often spawned objects, one pool per template. Handing out takes the oldest

@@ -1,6 +1,7 @@
 using Hoofhaven.Engine.Scene;
 
-namespace QuillonTools.Core;
+
+namespace Hoofhaven.Core;
 
 public static class ObjectX
 {

@@ -1,6 +1,7 @@
 using Hoofhaven.Engine.Scene;
 
-namespace QuillonTools.Core;
+
+namespace Hoofhaven.Core;
 
 /*
  * Recycling for list items: a hidden template clones itself and keeps the clones handed back.

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Hoofhaven.Engine.Scene;
 
-namespace QuillonTools.Core;
+namespace Hoofhaven.Core;
 
 public enum DontDestroyOnLoadMode { Enable = 0, Disable = 1 }
 public enum MultipleInstanceMode { Replace = 0, Ignore = 1 }

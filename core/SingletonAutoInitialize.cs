@@ -1,6 +1,7 @@
 using Hoofhaven.Engine.Scene;
 
-namespace QuillonTools.Core;
+
+namespace Hoofhaven.Core;
 
 /// <summary>Base of components created once at application start (see <see cref="SingletonBootstrap"/>).</summary>
 public abstract class SingletonAutoInitialize : Component

@@ -3,7 +3,7 @@ using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Storage;
 
-namespace QuillonTools.Core;
+namespace Hoofhaven.Core;
 
 /*
  * Application start for the automatically created singletons: an explicit registry of classes

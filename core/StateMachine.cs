@@ -1,6 +1,7 @@
 using Hoofhaven.Engine.Scene;
 
-namespace QuillonTools.Core;
+
+namespace Hoofhaven.Core;
 
 /*
  * A machine component owns the state components of its own object and keeps at most one current.

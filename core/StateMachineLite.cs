@@ -1,4 +1,4 @@
-namespace QuillonTools.Core;
+namespace Hoofhaven.Core;
 
 /*
  * A small state machine over an enumeration for plain objects: each value may have enter, update

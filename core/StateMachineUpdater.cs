@@ -1,4 +1,4 @@
-namespace QuillonTools.Core;
+namespace Hoofhaven.Core;
 
 /// <summary>Relays the frame, fixed-step and late-frame calls to plain objects that subscribe.</summary>
 public sealed class StateMachineUpdater : SingletonAutoInitialize<StateMachineUpdater>

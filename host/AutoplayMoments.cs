@@ -1,12 +1,15 @@
 using System.Numerics;
-using Hoofhaven.Activities;
-using Hoofhaven.Autoplay;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using Hoofhaven.Horses;
-using Hoofhaven.Tutorials;
-using QuillonTools.Cameras;
+using Hoofhaven.Game.Activities;
+using Hoofhaven.Game.Autoplay;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Horses.States;
+using Hoofhaven.Game.Horses;
+using Hoofhaven.Game.Tutorials;
+using Hoofhaven.Toolkit.Cameras;
 
 namespace Hoofhaven.Host;
 

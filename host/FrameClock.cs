@@ -1,3 +1,6 @@
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
+
 namespace Hoofhaven.Host;
 
 /*

@@ -1,5 +1,8 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Game.Cameras;
 using Hoofhaven.Host.Scenes;
+
 
 namespace Hoofhaven.Host;
 

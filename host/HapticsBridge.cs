@@ -1,6 +1,9 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
+
 
 namespace Hoofhaven.Host;
 

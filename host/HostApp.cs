@@ -1,6 +1,8 @@
-using Hoofhaven.Content.Boot;
 using System.Diagnostics;
 using System.Numerics;
+using Hoofhaven.Content.Boot;
+using Hoofhaven.Content.Models;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Effects;
@@ -8,11 +10,11 @@ using Hoofhaven.Engine.Input;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Storage;
-using Hoofhaven.Host.Audio;
-using Hoofhaven.Content.Models;
 using Hoofhaven.Engine.UI;
-using Hoofhaven.Host.Rendering;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Host.Audio;
 using Hoofhaven.Host.Rendering.Ui;
+using Hoofhaven.Host.Rendering;
 using Hoofhaven.Host.Scenes;
 using Raylib_cs;
 
@@ -42,7 +44,7 @@ public sealed class HostApp
     private readonly HapticsBridge _haptics = new();
     private GalleryScene? _gallery;
     private FileLogSink? _logFile;
-    private Hoofhaven.Autoplay.AutoplayRun? _autoplay;
+    private Hoofhaven.Game.Autoplay.AutoplayRun? _autoplay;
     private string? _autoplayShotDue;
     private AutoplayMoments? _autoplayMoments;
     private GalleryCapture? _capture;
@@ -106,9 +108,9 @@ public sealed class HostApp
         else if (_options.Autoplay)
         {
             // The headless player drives the game; the window only watches.
-            if (_options.Preset == HostOptions.FullPreset) Flow.FullRanchPreset.Apply(_world);
+            if (_options.Preset == HostOptions.FullPreset) Hoofhaven.Game.Flow.FullRanchPreset.Apply(_world);
             _autoplay = Content.Boot.AutoplayBoot.Start(_world,
-                new Hoofhaven.Autoplay.AutoplayOptions { Minutes = _options.Minutes, Speed = _options.Speed > 0 ? _options.Speed : 1, Headless = false },
+                new Hoofhaven.Game.Autoplay.AutoplayOptions { Minutes = _options.Minutes, Speed = _options.Speed > 0 ? _options.Speed : 1, Headless = false },
                 registerModels: false);
             if (_options.ScreenshotPath is { } momentsDir && !momentsDir.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 _autoplayMoments = new AutoplayMoments(momentsDir);
@@ -121,7 +123,7 @@ public sealed class HostApp
         }
         else
         {
-            if (_options.Preset == HostOptions.FullPreset) Flow.FullRanchPreset.Apply(_world);
+            if (_options.Preset == HostOptions.FullPreset) Hoofhaven.Game.Flow.FullRanchPreset.Apply(_world);
             GameBootstrap.Start(_world);
         }
         if (_options.TourDir is { } tourDir && _gallery == null) _tour = new Tour(tourDir, _options.TourVerify, () => launched + timer.Elapsed.TotalMilliseconds);

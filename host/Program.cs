@@ -1,4 +1,7 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Game.Cameras;
+
 
 namespace Hoofhaven.Host;
 
@@ -34,9 +37,9 @@ public static class Program
     {
         var data = o.DataDir ?? Path.Combine(Path.GetTempPath(), "hoofhaven-autoplay-" + Guid.NewGuid().ToString("N"));
         var world = Content.Boot.AutoplayBoot.CreateWorld(new Content.Boot.AutoplayWorldOptions { Seed = o.Seed, DataFolder = data });
-        if (o.Preset == HostOptions.FullPreset) Flow.FullRanchPreset.Apply(world);
+        if (o.Preset == HostOptions.FullPreset) Hoofhaven.Game.Flow.FullRanchPreset.Apply(world);
         using var run = Content.Boot.AutoplayBoot.Start(world,
-            new Hoofhaven.Autoplay.AutoplayOptions { Minutes = o.Minutes, Speed = o.Speed, Headless = true }, registerModels: false);
+            new Hoofhaven.Game.Autoplay.AutoplayOptions { Minutes = o.Minutes, Speed = o.Speed, Headless = true }, registerModels: false);
         run.MinutePassed += r => Console.Out.WriteLine(r);
         long profiledFrom = 0;
         if (o.Profile)

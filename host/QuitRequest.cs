@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Game.Cameras;
 
 namespace Hoofhaven.Host;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Input;
+using Hoofhaven.Game.Cameras;
 using Raylib_cs;
 using EngineKey = Hoofhaven.Engine.Input.Key;
 using EngineMouse = Hoofhaven.Engine.Input.MouseButton;

@@ -1,14 +1,16 @@
 using System.Globalization;
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Input;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using Hoofhaven.Flow;
-using Menus;
-using QuillonTools.Menus;
-using Ranch = Hoofhaven.Save.Ranch;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Menus;
+using Hoofhaven.Toolkit.Menus;
+using Ranch = Hoofhaven.Game.Save.Ranch;
 
 namespace Hoofhaven.Host;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Input;
 using Hoofhaven.Engine.UI;
+using Hoofhaven.Game.Cameras;
 
 namespace Hoofhaven.Host;
 

@@ -1,14 +1,16 @@
 using System.Numerics;
-using Hoofhaven.Activities;
 using Hoofhaven.Content.Activities.Clients;
-using Hoofhaven.Economy;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Splines;
-using Hoofhaven.Save;
+using Hoofhaven.Game.Activities;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Economy;
+using Hoofhaven.Game.Save;
 
 namespace Hoofhaven.Content.Activities;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
 using Hoofhaven.Content.Levels;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Game.Cameras;
 
 namespace Hoofhaven.Content.Activities;
 

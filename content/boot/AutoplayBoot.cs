@@ -1,7 +1,10 @@
-using Hoofhaven.Autoplay;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Storage;
 using Hoofhaven.Engine.Timing;
+using Hoofhaven.Game.Autoplay;
+using Hoofhaven.Game.Cameras;
+
 
 namespace Hoofhaven.Content.Boot;
 

@@ -1,25 +1,28 @@
 using System.Numerics;
 using Hoofhaven.Content.Horses;
 using Hoofhaven.Content.Levels;
-using Hoofhaven.Economy;
 using Hoofhaven.Content.Models;
 using Hoofhaven.Content.Tutorials;
 using Hoofhaven.Content.UI;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Core;
 using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Flow;
-using Hoofhaven.Horses;
-using Hoofhaven.ResourceSystem;
-using Hoofhaven.Tutorials;
-using Hoofhaven.Stubs;
-using Menus;
-using QuillonTools.Ads;
-using QuillonTools.Analytics;
-using QuillonTools.Core;
-using QuillonTools.Levels;
-using QuillonTools.RemoteConfigs;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Economy;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Horses.States;
+using Hoofhaven.Game.Horses;
+using Hoofhaven.Game.Menus;
+using Hoofhaven.Game.Resources;
+using Hoofhaven.Game.Stubs;
+using Hoofhaven.Game.Tutorials;
+using Hoofhaven.Toolkit.Ads;
+using Hoofhaven.Toolkit.Analytics;
+using Hoofhaven.Toolkit.Levels;
+using Hoofhaven.Toolkit.RemoteConfig;
 
 namespace Hoofhaven.Content.Boot;
 
@@ -132,7 +135,7 @@ public sealed class MainSceneSource : ISceneSource
         var tracker = ActivityTracker.Instance;
         if (tracker != null) horses.ApplyTo(tracker);
         // Boxes bring in the roster's horses.
-        Hoofhaven.Economy.HorseSpawners.Current = new CatalogueHorseSpawner(horses);
+        Hoofhaven.Game.Economy.HorseSpawners.Current = new CatalogueHorseSpawner(horses);
         yield return 0.8f;
 
         var game = new GameObject("GameManager");
@@ -149,8 +152,8 @@ public sealed class AutoStartPlay : Component
 {
     protected override void Update()
     {
-        var title = QuillonTools.Menus.MenuManager.Instance?.MenuList.TitleScreen;
-        if (title == null || !title.IsInteractable || title.State != QuillonTools.Menus.Menu.States.Shown) return;
+        var title = Hoofhaven.Toolkit.Menus.MenuManager.Instance?.MenuList.TitleScreen;
+        if (title == null || !title.IsInteractable || title.State != Hoofhaven.Toolkit.Menus.Menu.States.Shown) return;
         GameManager.Instance?.StartGame();
         Enabled = false;
     }

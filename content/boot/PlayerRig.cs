@@ -1,8 +1,8 @@
 using System.Numerics;
-using Hoofhaven.CharacterSystem;
 using Hoofhaven.Content.Levels;
 using Hoofhaven.Content.Models;
 using Hoofhaven.Content.UI;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Diagnostics;
@@ -10,10 +10,12 @@ using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using Hoofhaven.ResourceSystem;
-using QuillonTools.Cameras;
-using QuillonTools.TouchInput;
-using QuillonTools.VirtualJoysticks;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Resources;
+using Hoofhaven.Toolkit.Cameras;
+using Hoofhaven.Toolkit.Input.TouchInput;
+using Hoofhaven.Toolkit.Input.VirtualJoysticks;
 
 namespace Hoofhaven.Content.Boot;
 
@@ -245,7 +247,7 @@ public sealed class PlayerSpawner : Component
     {
         foreach (var root in scene.Roots)
         {
-            if (root.GetComponent<QuillonTools.Levels.SceneLevel>() == null) continue;
+            if (root.GetComponent<Hoofhaven.Toolkit.Levels.SceneLevel>() == null) continue;
             foreach (var child in root.Transform.Children)
                 if (child.GameObject.Name == SpawnName) return child;
         }

@@ -1,4 +1,7 @@
-using Hoofhaven.CharacterSystem;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+
 
 namespace Hoofhaven.Content.Boot;
 

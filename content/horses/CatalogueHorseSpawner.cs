@@ -1,8 +1,12 @@
-using Hoofhaven.Economy;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Horses;
-using Hoofhaven.Save;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Economy;
+using Hoofhaven.Game.Horses;
+using Hoofhaven.Game.Horses.States;
+using Hoofhaven.Game.Save;
+
 
 namespace Hoofhaven.Content.Horses;
 

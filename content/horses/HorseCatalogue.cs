@@ -1,11 +1,14 @@
 using System.Text.Json;
 using Hoofhaven.Content.Models;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Horses;
-using Hoofhaven.Save;
-using QuillonTools.StatRamp;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Horses.States;
+using Hoofhaven.Game.Horses;
+using Hoofhaven.Game.Save;
+using Hoofhaven.Toolkit.Stats;
 
 namespace Hoofhaven.Content.Horses;
 

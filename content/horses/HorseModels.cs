@@ -1,7 +1,11 @@
 using Hoofhaven.Content.Models;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Horses;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Horses;
+using Hoofhaven.Game.Horses.States;
+
 
 namespace Hoofhaven.Content.Horses;
 

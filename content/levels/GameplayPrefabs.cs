@@ -1,13 +1,15 @@
 using System.Numerics;
-using Hoofhaven.CharacterSystem;
 using Hoofhaven.Content.Resources;
-using Hoofhaven.Economy;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.ResourceSystem;
-using Hoofhaven.Save;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Economy;
+using Hoofhaven.Game.Resources;
+using Hoofhaven.Game.Save;
 
 namespace Hoofhaven.Content.Levels;
 
@@ -61,7 +63,7 @@ internal static class PrefabKit
         var panel = sign.Label?.Transform.Parent;
         if (panel == null) return;
         var facer = panel.GameObject.AddComponent<CameraFacer>();
-        facer.FacingAxis = CharacterSystem.Axis.ZNegative;
+        facer.FacingAxis = Hoofhaven.Game.Characters.Axis.ZNegative;
         facer.LockedAxes = AxisFlags.Z;
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
-using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
 
 namespace Hoofhaven.Content.Levels;
 

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
-using QuillonTools.Levels;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Toolkit.Levels;
 
 namespace Hoofhaven.Content.Levels;
 
@@ -132,7 +134,7 @@ public static class LevelBuildContext
     public static LevelFile? File => World.HasCurrent ? World.Current.State<Slot>().File : null;
 
     /// <summary>The ranch of the level being built; ranch1 outside a level build.</summary>
-    public static Save.Ranch Ranch => File is { } f && Enum.IsDefined(typeof(Save.Ranch), f.Level) ? (Save.Ranch)f.Level : Save.Ranch.ranch1;
+    public static Hoofhaven.Game.Save.Ranch Ranch => File is { } f && Enum.IsDefined(typeof(Hoofhaven.Game.Save.Ranch), f.Level) ? (Hoofhaven.Game.Save.Ranch)f.Level : Hoofhaven.Game.Save.Ranch.ranch1;
 
     internal static void Set(LevelFile? file) => World.Current.State<Slot>().File = file;
 }

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Hoofhaven.Content.Tutorials;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Content.Tutorials;
+using Hoofhaven.Game.Cameras;
 
 namespace Hoofhaven.Content.Levels;
 

@@ -1,5 +1,8 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Rendering;
+using Hoofhaven.Game.Cameras;
+
 
 namespace Hoofhaven.Content.Models;
 

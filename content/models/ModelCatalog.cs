@@ -1,6 +1,8 @@
 using System.Numerics;
 using Hoofhaven.Content.Models.Poses;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Rendering;
+using Hoofhaven.Game.Cameras;
 
 namespace Hoofhaven.Content.Models;
 

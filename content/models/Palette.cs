@@ -1,4 +1,7 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Rendering;
+using Hoofhaven.Game.Cameras;
+
 
 namespace Hoofhaven.Content.Models;
 

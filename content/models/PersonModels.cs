@@ -1,5 +1,7 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Rendering;
+using Hoofhaven.Game.Cameras;
 using MB = Hoofhaven.Engine.Rendering.MeshBuilder;
 
 namespace Hoofhaven.Content.Models;

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Hoofhaven.Content.Models;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.ResourceSystem;
-using Hoofhaven.CharacterSystem;
-using Hoofhaven.Economy;
-using Hoofhaven.Save;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Economy;
+using Hoofhaven.Game.Resources;
+using Hoofhaven.Game.Save;
 
 namespace Hoofhaven.Content.Resources;
 

@@ -1,7 +1,9 @@
 using System.Text.Json;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
-using Hoofhaven.ResourceSystem;
-using Hoofhaven.Save;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Resources;
+using Hoofhaven.Game.Save;
 
 namespace Hoofhaven.Content.Resources;
 
@@ -22,7 +24,7 @@ public sealed class FoodTuning
 public sealed class FarmTuning
 {
     public string UniqueId { get; set; } = "";
-    public string Ranch { get; set; } = nameof(Hoofhaven.Save.Ranch.ranch1);
+    public string Ranch { get; set; } = nameof(Hoofhaven.Game.Save.Ranch.ranch1);
     public string Food { get; set; } = "";
     /// <summary>Plant spots in the field: the pieces one full round of growth yields.</summary>
     public int Crops { get; set; } = 6;

@@ -1,4 +1,7 @@
-using Hoofhaven.Flow;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
+
 
 namespace Hoofhaven.Content.Tutorials;
 

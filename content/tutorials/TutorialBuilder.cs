@@ -1,11 +1,13 @@
 using System.Numerics;
 using Hoofhaven.Content.Levels;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using Hoofhaven.Tutorials;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Tutorials;
 
 namespace Hoofhaven.Content.Tutorials;
 

@@ -1,6 +1,9 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Tutorials;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Tutorials;
+
 
 namespace Hoofhaven.Content.Tutorials;
 

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Hoofhaven.Tutorials;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Tutorials;
 
 namespace Hoofhaven.Content.Tutorials;
 

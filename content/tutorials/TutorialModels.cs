@@ -1,6 +1,8 @@
 using System.Numerics;
 using Hoofhaven.Content.Models;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Rendering;
+using Hoofhaven.Game.Cameras;
 using MB = Hoofhaven.Engine.Rendering.MeshBuilder;
 
 namespace Hoofhaven.Content.Tutorials;

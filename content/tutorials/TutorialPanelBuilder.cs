@@ -1,8 +1,10 @@
 using System.Numerics;
 using Hoofhaven.Content.UI;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using Menus;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Menus;
 using static Hoofhaven.Content.UI.UiBuilder;
 
 namespace Hoofhaven.Content.Tutorials;

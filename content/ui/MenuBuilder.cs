@@ -1,10 +1,12 @@
 using System.Numerics;
 using Hoofhaven.Content.Tutorials;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using Menus;
-using QuillonTools.Menus;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Menus;
+using Hoofhaven.Toolkit.Menus;
 using static Hoofhaven.Content.UI.UiBuilder;
 
 namespace Hoofhaven.Content.UI;

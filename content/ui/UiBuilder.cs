@@ -1,8 +1,10 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using QuillonTools.Menus;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Toolkit.Menus;
 
 namespace Hoofhaven.Content.UI;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Scene;
 
-// The game's own helpers live in the game's namespace although this project's root is QuillonTools.Core.
-namespace Hoofhaven;
+// The game's own helpers live in the game's namespace although this project's root is Hoofhaven.Core.
+namespace Hoofhaven.Core.Extensions;
 
 public static class HoofhavenExtensions
 {

@@ -1,6 +1,7 @@
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
 
+
 namespace Hoofhaven.Engine.Cameras;
 
 /*

@@ -1,5 +1,6 @@
 using Hoofhaven.Engine.Scene;
 
+
 namespace Hoofhaven.Engine.Cameras;
 
 /*

@@ -1,5 +1,6 @@
 using Hoofhaven.Engine.Diagnostics;
 
+
 namespace Hoofhaven.Engine.Effects;
 
 public enum HapticCommandKind

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Hoofhaven.Engine.Diagnostics;
-using NCalc;
 using NCalc.Exceptions;
 using NCalc.Factories;
+using NCalc;
 
 namespace Hoofhaven.Engine.Expressions;
 

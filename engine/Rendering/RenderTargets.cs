@@ -1,6 +1,7 @@
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
 
+
 namespace Hoofhaven.Engine.Rendering;
 
 /// <summary>What an off-screen target looks like: pixel size, depth-buffer bits and a pixel format name ("RGBA8").</summary>

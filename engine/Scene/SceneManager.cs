@@ -1,5 +1,6 @@
 using Hoofhaven.Engine.Diagnostics;
 
+
 namespace Hoofhaven.Engine.Scene;
 
 /// <summary>Builds a scene's content, a little per frame, reporting progress 0..1 as it goes.</summary>

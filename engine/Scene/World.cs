@@ -8,6 +8,7 @@ using Hoofhaven.Engine.Storage;
 using Hoofhaven.Engine.Timing;
 using Hoofhaven.Engine.Tweens;
 
+
 namespace Hoofhaven.Engine.Scene;
 
 /// <summary>What a world is made with; tests pass their own clock, seed and preferences.</summary>

@@ -1,6 +1,7 @@
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Routines;
 
+
 namespace Hoofhaven.Engine.Tweens;
 
 /*

@@ -2,6 +2,7 @@ using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Routines;
 
+
 namespace Hoofhaven.Engine.Tweens;
 
 /*

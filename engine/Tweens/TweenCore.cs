@@ -3,6 +3,7 @@ using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
 
+
 namespace Hoofhaven.Engine.Tweens;
 
 /// <summary>What a looping tween does at the end of each loop.</summary>

@@ -2,6 +2,7 @@ using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 
+
 namespace Hoofhaven.Engine.UI;
 
 /// <summary>A list of listeners wired in code or by content; listeners run in the order added.</summary>

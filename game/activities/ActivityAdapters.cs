@@ -1,8 +1,10 @@
 using System.Numerics;
-using Hoofhaven.CharacterSystem;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
 
-namespace Hoofhaven.Activities;
+namespace Hoofhaven.Game.Activities;
 
 /// <summary>Lets an area talk to the ranch's detector on the same object through the zone seam.</summary>
 public sealed class DetectorZone : Component, IZoneDetector

@@ -1,8 +1,11 @@
-using Hoofhaven.Economy;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Save;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Economy;
+using Hoofhaven.Game.Save;
 
-namespace Hoofhaven.Activities;
+
+namespace Hoofhaven.Game.Activities;
 
 /// <summary>
 /// An activity area opened by horse boxes. Once bought it stays open even if the ranch's tuning later

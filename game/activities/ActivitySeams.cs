@@ -1,12 +1,14 @@
 using System.Collections;
 using System.Numerics;
-using Hoofhaven.CharacterSystem;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Splines;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
 
-namespace Hoofhaven.Activities;
+namespace Hoofhaven.Game.Activities;
 
 // What the activity areas need from parts of the game written elsewhere: the horse and its states,
 // the client on its back, the trigger zones, the money piles and the zones' level holders. Those

@@ -1,13 +1,15 @@
 using System.Collections;
 using System.Numerics;
-using Hoofhaven.CharacterSystem;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
 
-namespace Hoofhaven.Activities;
+namespace Hoofhaven.Game.Activities;
 
 /*
  * A visitor who rents a horse at a desk: walks to its place in the queue, then to the horse,
@@ -17,7 +19,7 @@ namespace Hoofhaven.Activities;
  * there, else the ground colliders'), so ranches that are not at height 0 keep their clients on
  * the floor.
  */
-public sealed class Client : Character, IActivityClient, Hoofhaven.Horses.IHorseRider
+public sealed class Client : Character, IActivityClient, Hoofhaven.Game.Horses.IHorseRider
 {
     public const string RidingParameter = "HorseRiding";
     public const string RodeoParameter = "Rodeo";

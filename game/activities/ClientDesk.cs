@@ -1,16 +1,18 @@
 using System.Numerics;
-using Hoofhaven.CharacterSystem;
-using Hoofhaven.Economy;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Flow;
-using Hoofhaven.Settings;
-using QuillonTools.Analytics;
-using QuillonTools.RemoteConfigs;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Economy;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Settings;
+using Hoofhaven.Toolkit.Analytics;
+using Hoofhaven.Toolkit.RemoteConfig;
 
-namespace Hoofhaven.Activities;
+namespace Hoofhaven.Game.Activities;
 
 /*
  * A renting desk. Clients come every `interval` seconds (the first on the first frame) while fewer

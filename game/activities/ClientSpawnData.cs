@@ -1,5 +1,7 @@
 using System.Text.Json.Serialization;
-namespace Hoofhaven.Activities;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
+namespace Hoofhaven.Game.Activities;
 
 /// <summary>How clients come to a renting desk at one desk level.</summary>
 public sealed class ClientSpawnData

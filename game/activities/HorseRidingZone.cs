@@ -1,15 +1,18 @@
-using Hoofhaven.CharacterSystem;
-using Hoofhaven.Economy;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Tweens;
-using Hoofhaven.Flow;
-using Hoofhaven.Save;
-using Hoofhaven.Settings;
-using QuillonTools.Ads;
-using QuillonTools.Analytics;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Economy;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Settings;
+using Hoofhaven.Toolkit.Ads;
+using Hoofhaven.Toolkit.Analytics;
 
-namespace Hoofhaven.Activities;
+
+namespace Hoofhaven.Game.Activities;
 
 /*
  * Where the player mounts the horse he leads and rides it with the stick, and gets off again.

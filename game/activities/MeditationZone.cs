@@ -1,12 +1,15 @@
-using Hoofhaven.CharacterSystem;
-using Hoofhaven.Economy;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Flow;
-using Hoofhaven.Save;
-using QuillonTools.Analytics;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Economy;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Save;
+using Hoofhaven.Toolkit.Analytics;
 
-namespace Hoofhaven.Activities;
+
+namespace Hoofhaven.Game.Activities;
 
 /// <summary>One resting place of the meditation zone.</summary>
 public sealed class MeditationSpot

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Splines;
-using Hoofhaven.Save;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Save;
 
-namespace Hoofhaven.Activities;
+namespace Hoofhaven.Game.Activities;
 
 /// <summary>
 /// The activity a renting desk starts once its client sits on the horse; one per activity area, on the

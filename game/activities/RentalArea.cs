@@ -1,6 +1,9 @@
-using Hoofhaven.Economy;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Economy;
 
-namespace Hoofhaven.Activities;
+
+namespace Hoofhaven.Game.Activities;
 
 /*
  * The ground of a rented activity (race, rodeo, obstacle course, archery), opened by horse boxes and

@@ -1,6 +1,9 @@
-using Hoofhaven.Save;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Save;
 
-namespace Hoofhaven.Activities;
+
+namespace Hoofhaven.Game.Activities;
 
 /// <summary>
 /// A horse as the renting desk sees it: the activity areas' horse, plus its ranch and the hunger mark

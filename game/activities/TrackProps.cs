@@ -1,9 +1,12 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Tweens;
+using Hoofhaven.Game.Cameras;
 
-namespace Hoofhaven.Activities;
+
+namespace Hoofhaven.Game.Activities;
 
 /*
  * A gate across a race track. A horse running into its trigger sprints and the gate swings open

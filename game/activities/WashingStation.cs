@@ -1,12 +1,14 @@
 using System.Collections;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Tweens;
-using QuillonTools.RemoteConfigs;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Toolkit.RemoteConfig;
 
-namespace Hoofhaven.Activities;
+namespace Hoofhaven.Game.Activities;
 
 /*
  * One place in a washing row. It cycles available → reserved (its horse walks over) → washing (a
@@ -15,7 +17,7 @@ namespace Hoofhaven.Activities;
  * goes home. The kinds give the wash its look through WashStart, WashStep(progress) and WashDone.
  * Stations are not saved: a loaded ranch starts with every station free.
  */
-public class WashingStation : Component, Hoofhaven.Horses.IHorseWashingStation
+public class WashingStation : Component, Hoofhaven.Game.Horses.IHorseWashingStation
 {
     /// <summary>Key of a prop's first blend shape among its renderer's overlays, as a share of full (weight / 100).</summary>
     public const string BlendShapeOverlay = "blend0";

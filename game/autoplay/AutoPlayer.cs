@@ -1,9 +1,11 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Input;
 using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
 
-namespace Hoofhaven.Autoplay;
+namespace Hoofhaven.Game.Autoplay;
 
 /*
  * A headless player. Each frame it looks at the world (AutoplaySight), asks its rules in order

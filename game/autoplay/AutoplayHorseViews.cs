@@ -1,10 +1,13 @@
 using System.Numerics;
-using Hoofhaven.CharacterSystem;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Horses;
-using Hoofhaven.ResourceSystem;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Horses.States;
+using Hoofhaven.Game.Horses;
+using Hoofhaven.Game.Resources;
 
-namespace Hoofhaven.Autoplay;
+namespace Hoofhaven.Game.Autoplay;
 
 /// <summary>The horse component as the headless player reads it.</summary>
 public sealed class HorseAutoplayView : IAutoplayHorse

@@ -1,9 +1,12 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Horses;
-using Hoofhaven.ResourceSystem;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Horses.States;
+using Hoofhaven.Game.Horses;
+using Hoofhaven.Game.Resources;
 
-namespace Hoofhaven.Autoplay;
+namespace Hoofhaven.Game.Autoplay;
 
 /// <summary>What a horse asks of the player right now.</summary>
 public enum AutoplayHorseNeed

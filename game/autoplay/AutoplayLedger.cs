@@ -1,10 +1,13 @@
-using Hoofhaven.CharacterSystem;
-using Hoofhaven.Economy;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Tutorials;
-using Menus;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Economy;
+using Hoofhaven.Game.Menus;
+using Hoofhaven.Game.Tutorials;
 
-namespace Hoofhaven.Autoplay;
+
+namespace Hoofhaven.Game.Autoplay;
 
 /*
  * Follows the money by looking only. Money into the wallet is counted where it comes from: a

@@ -1,12 +1,14 @@
 using System.Numerics;
-using Hoofhaven.Activities;
-using Hoofhaven.CharacterSystem;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Tutorials;
+using Hoofhaven.Game.Activities;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Tutorials;
 
-namespace Hoofhaven.Autoplay;
+namespace Hoofhaven.Game.Autoplay;
 
 /*
  * An outing with one of the player's own horses, as a few steps kept from frame to frame: fetch

@@ -1,13 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
-using Hoofhaven.Activities;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Input;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using Hoofhaven.Flow;
+using Hoofhaven.Game.Activities;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
 
-namespace Hoofhaven.Autoplay;
+namespace Hoofhaven.Game.Autoplay;
 
 /// <summary>How long and how fast an autoplay session runs.</summary>
 public sealed record AutoplayOptions

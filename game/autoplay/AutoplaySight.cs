@@ -1,14 +1,17 @@
 using System.Numerics;
-using Hoofhaven.Activities;
-using Hoofhaven.CharacterSystem;
-using Hoofhaven.Economy;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.ResourceSystem;
-using Hoofhaven.Tutorials;
-using Menus;
-using QuillonTools.ZoloManager;
+using Hoofhaven.Game.Activities;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Economy;
+using Hoofhaven.Game.Menus;
+using Hoofhaven.Game.Resources;
+using Hoofhaven.Game.Tutorials;
+using Hoofhaven.Toolkit.Ads;
+using Hoofhaven.Toolkit.Analytics;
 
-namespace Hoofhaven.Autoplay;
+namespace Hoofhaven.Game.Autoplay;
 
 /*
  * What the headless player sees of the world: the player, his wallet and stack, the money piles,
@@ -83,7 +86,7 @@ public sealed class AutoplaySight
     }
 
     private readonly List<Component> _components = new();
-    private readonly List<Hoofhaven.Horses.Horse> _horses = new();
+    private readonly List<Hoofhaven.Game.Horses.Horse> _horses = new();
 
     // Player and horses count only on active objects (as the active-only searches did); the rest also on inactive ones.
     private void Gather(GameObject go, bool active)
@@ -99,7 +102,7 @@ public sealed class AutoplaySight
             switch (component)
             {
                 case Player p: if (active) Player ??= p; break;
-                case Hoofhaven.Horses.Horse h: if (active) _horses.Add(h); break;
+                case Hoofhaven.Game.Horses.Horse h: if (active) _horses.Add(h); break;
                 case TitleScreen title: Title ??= title; break;
                 case ClaimPassiveIncomePopup c: ClaimPopup ??= c; break;
                 case MoneyRewarder m: Piles.Add(m); break;

@@ -1,9 +1,11 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Tweens;
 
-namespace Hoofhaven;
+
+namespace Hoofhaven.Game.Cameras;
 
 /*
  * Fades a barn's roof away while the player is inside, so the stalls can be seen from above.

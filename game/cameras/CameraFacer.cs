@@ -1,9 +1,10 @@
 using System.Numerics;
-using Hoofhaven.CharacterSystem;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Characters;
 
-namespace Hoofhaven;
+namespace Hoofhaven.Game.Cameras;
 
 // The facing axis is the characters' Axis, shared with the zone gauges.
 

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
 
-namespace Hoofhaven;
+namespace Hoofhaven.Game.Cameras;
 
 /*
  * Keeps the camera rig over its target on the ground plane: after each frame's movement the rig

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
 
-namespace Hoofhaven;
+namespace Hoofhaven.Game.Cameras;
 
 /// <summary>How overlapping camera zones decide the framing.</summary>
 public enum PriorityMode

@@ -1,15 +1,16 @@
 using System.Collections;
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Tweens;
-using Hoofhaven.Flow;
-using QuillonTools.Cameras;
-using QuillonTools.Menus;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Toolkit.Cameras;
+using Hoofhaven.Toolkit.Menus;
 
-namespace Hoofhaven;
+namespace Hoofhaven.Game.Cameras;
 
 /// <summary>The helpers of scripted moments: hiding the menus and flying a cut-scene camera.</summary>
 public static class CutsceneUtils

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
 
-namespace Hoofhaven.CharacterSystem;
+namespace Hoofhaven.Game.Characters;
 
 /*
  * Every walking person. Each frame it measures how fast it went along its facing since the last

@@ -1,6 +1,9 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
 
-namespace Hoofhaven.CharacterSystem;
+
+namespace Hoofhaven.Game.Characters;
 
 // What characters need from parts of the game written elsewhere (horses, the carried stack, the
 // wallet, the upgrade tables). Those types implement these when they arrive.

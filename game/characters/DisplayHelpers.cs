@@ -1,9 +1,11 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
+using Hoofhaven.Game.Cameras;
 
-namespace Hoofhaven.CharacterSystem;
+namespace Hoofhaven.Game.Characters;
 
 /// <summary>
 /// The title screen's pointing hand: while animate is on it swings side to side at half the rate

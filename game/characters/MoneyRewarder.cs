@@ -1,15 +1,17 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Core;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Tweens;
-using Hoofhaven.Flow;
-using Hoofhaven.Save;
-using Hoofhaven.Stubs;
-using QuillonTools.Core;
-using Hoofhaven.Settings;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Settings;
+using Hoofhaven.Game.Stubs;
 
-namespace Hoofhaven.CharacterSystem;
+namespace Hoofhaven.Game.Characters;
 
 /*
  * A money pile (tip jar). Money added to it shows as 1..10 cash bundles scattered on the ground

@@ -1,11 +1,13 @@
 using System.Collections;
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Core;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Tweens;
-using QuillonTools.Core;
+using Hoofhaven.Game.Cameras;
 
-namespace Hoofhaven.CharacterSystem;
+namespace Hoofhaven.Game.Characters;
 
 /*
  * One cash bundle of a money pile. It lands with a single high jump, then bobs gently where it

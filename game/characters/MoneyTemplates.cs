@@ -1,7 +1,10 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
 
-namespace Hoofhaven.CharacterSystem;
+
+namespace Hoofhaven.Game.Characters;
 
 /// <summary>
 /// The default cash bundle and payment note, built once per world as templates for the pooler:

@@ -1,12 +1,14 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Input;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
-using QuillonTools.TouchInput;
-using QuillonTools.VirtualJoysticks;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Toolkit.Input.TouchInput;
+using Hoofhaven.Toolkit.Input.VirtualJoysticks;
 
-namespace Hoofhaven.CharacterSystem;
+namespace Hoofhaven.Game.Characters;
 
 /// <summary>Where a character wants to go: x = screen right, y = screen up, length at most 1.</summary>
 public interface IPlayerBrain

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
-using Hoofhaven.Flow;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
 
-namespace Hoofhaven.CharacterSystem;
+namespace Hoofhaven.Game.Characters;
 
 /*
  * The worker the person playing steers. Each frame the brain's direction goes to the current

@@ -1,14 +1,16 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Core;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Tweens;
-using Hoofhaven.Flow;
-using QuillonTools.Core;
-using Hoofhaven.Settings;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Settings;
 
-namespace Hoofhaven.CharacterSystem;
+namespace Hoofhaven.Game.Characters;
 
 /// <summary>
 /// The player's money, a child of the player. Its amount starts from the player record; whoever

@@ -1,6 +1,9 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
 
-namespace Hoofhaven.CharacterSystem;
+
+namespace Hoofhaven.Game.Characters;
 
 /*
  * A character that carries a stack of resources and leads a chain of horses. Each horse follows

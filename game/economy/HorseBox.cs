@@ -1,20 +1,22 @@
 using System.Collections;
-using Hoofhaven.CharacterSystem;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using Hoofhaven.Flow;
-using Hoofhaven.Save;
-using Hoofhaven.Settings;
-using Hoofhaven.Stubs;
-using Hoofhaven.Tutorials;
-using QuillonTools.Ads;
-using QuillonTools.Analytics;
-using QuillonTools.Cameras;
-using QuillonTools.RemoteConfigs;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Settings;
+using Hoofhaven.Game.Stubs;
+using Hoofhaven.Game.Tutorials;
+using Hoofhaven.Toolkit.Ads;
+using Hoofhaven.Toolkit.Analytics;
+using Hoofhaven.Toolkit.Cameras;
+using Hoofhaven.Toolkit.RemoteConfig;
 
-namespace Hoofhaven.Economy;
+namespace Hoofhaven.Game.Economy;
 
 /*
  * A box stall's purchase data. It opens when it has no box before it, or once that one is bought

@@ -1,7 +1,10 @@
-using Hoofhaven.Flow;
-using Hoofhaven.Save;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Save;
 
-namespace Hoofhaven.Economy;
+
+namespace Hoofhaven.Game.Economy;
 
 /*
  * Opens an unlockable whose condition is a stored flag (a farm) once enough horse boxes are bought

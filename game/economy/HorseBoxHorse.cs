@@ -1,12 +1,14 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Tweens;
-using Hoofhaven.Save;
-using QuillonTools.RemoteConfigs;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Save;
+using Hoofhaven.Toolkit.RemoteConfig;
 
-namespace Hoofhaven.Economy;
+namespace Hoofhaven.Game.Economy;
 
 /// <summary>How a box's horse starts the first time it is brought in.</summary>
 public enum BoxHorseFirstState

@@ -1,13 +1,15 @@
 using System.Collections;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using Hoofhaven.Flow;
-using Hoofhaven.Settings;
-using QuillonTools.Cameras;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Settings;
+using Hoofhaven.Toolkit.Cameras;
 
-namespace Hoofhaven.Economy;
+namespace Hoofhaven.Game.Economy;
 
 /*
  * The base of every area unlocked by the number of horse boxes bought on its ranch. While locked

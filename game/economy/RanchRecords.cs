@@ -1,7 +1,10 @@
-using Hoofhaven.Flow;
-using Hoofhaven.Save;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Save;
 
-namespace Hoofhaven.Economy;
+
+namespace Hoofhaven.Game.Economy;
 
 /// <summary>
 /// The ranch record for per-frame readers: found in the save's cache first, so a frame that only

@@ -1,16 +1,18 @@
 using System.Collections;
-using Hoofhaven.CharacterSystem;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Core;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using Hoofhaven.Flow;
-using Hoofhaven.Stubs;
-using QuillonTools.Core;
-using QuillonTools.Menus;
-using Hoofhaven.Settings;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Settings;
+using Hoofhaven.Game.Stubs;
+using Hoofhaven.Toolkit.Menus;
 
-namespace Hoofhaven.Economy;
+namespace Hoofhaven.Game.Economy;
 
 /*
  * A ranch object that first unlocks (its condition holds: silently at scene start, or with a queued

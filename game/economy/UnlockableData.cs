@@ -1,8 +1,11 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
-using Hoofhaven.Flow;
-using Hoofhaven.Save;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Save;
 
-namespace Hoofhaven.Economy;
+
+namespace Hoofhaven.Game.Economy;
 
 /*
  * Description and state of one unlockable. The state (bought, money paid so far) is kept in a
@@ -135,7 +138,7 @@ public class HorseUnlockableData : UnlockableData
 /// <summary>The workers' area: the number of boxes comes from the remote tuning.</summary>
 public class WorkerAreaUnlockData : HorseUnlockableData
 {
-    public override int HorsesNeededForUnlock => QuillonTools.RemoteConfigs.RemoteConfigsManager.WorkerAreaUnlockAmt;
+    public override int HorsesNeededForUnlock => Hoofhaven.Toolkit.RemoteConfig.RemoteConfigsManager.WorkerAreaUnlockAmt;
 }
 
 /// <summary>A ranch of the hub: open when it has no dependency, or that one is bought after the first-time experience.</summary>

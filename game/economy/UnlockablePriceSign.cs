@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
+using Hoofhaven.Game.Cameras;
 
-namespace Hoofhaven.Economy;
+namespace Hoofhaven.Game.Economy;
 
 /*
  * The view of a purchase zone: it only reads its unlockable. Each late frame it takes the paid share

@@ -1,18 +1,20 @@
 using System.Collections;
 using System.Globalization;
-using Hoofhaven.Activities;
-using Hoofhaven.CharacterSystem;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using Hoofhaven.Flow;
-using Hoofhaven.Settings;
-using Menus;
-using QuillonTools.Ads;
-using QuillonTools.Menus;
+using Hoofhaven.Game.Activities;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Menus;
+using Hoofhaven.Game.Settings;
+using Hoofhaven.Toolkit.Ads;
+using Hoofhaven.Toolkit.Menus;
 
-namespace Hoofhaven.Economy;
+namespace Hoofhaven.Game.Economy;
 
 /*
  * A levelled improvement of a facility (a renting desk, a washing area...), bought by standing in
@@ -222,7 +224,7 @@ public sealed class UpgradableZone : Component, IActivityLevel
     {
         var zone = owner.GetComponentInChildren<IZoneDetector>(includeInactive: true);
         if (zone != null) return zone;
-        var detector = owner.GetComponentInChildren<CharacterSystem.Detector>(includeInactive: true);
+        var detector = owner.GetComponentInChildren<Hoofhaven.Game.Characters.Detector>(includeInactive: true);
         return detector == null ? null : detector.GameObject.AddComponent<DetectorZone>();
     }
 

@@ -1,9 +1,12 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
-using Hoofhaven.Flow;
-using Hoofhaven.Save;
-using QuillonTools.RemoteConfigs;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Save;
+using Hoofhaven.Toolkit.RemoteConfig;
 
-namespace Hoofhaven.Economy;
+
+namespace Hoofhaven.Game.Economy;
 
 /*
  * Tuning and saved progress of one upgradable zone. The base price table is shifted up by 50 per

@@ -1,9 +1,12 @@
-using Hoofhaven.Economy;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Save;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Economy;
+using Hoofhaven.Game.Save;
 
-namespace Hoofhaven.Flow;
+
+namespace Hoofhaven.Game.Flow;
 
 /*
  * A developer start for looking at and measuring a finished ranch. Before boot the first-time

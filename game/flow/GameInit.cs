@@ -1,7 +1,10 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
 
-namespace Hoofhaven.Flow;
+
+namespace Hoofhaven.Game.Flow;
 
 /// <summary>The frame pacing the game asks of the host; the host reads it from the world and applies it.</summary>
 public sealed class FrameRateSettings

@@ -1,16 +1,18 @@
 using System.Collections;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Core;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Save;
-using Menus;
-using QuillonTools.Core;
-using QuillonTools.Menus;
-using QuillonTools.RemoteConfigs;
-using Ranch = Hoofhaven.Save.Ranch;
-using LevelManager = QuillonTools.Levels.LevelManager;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Menus;
+using Hoofhaven.Game.Save;
+using Hoofhaven.Toolkit.Menus;
+using Hoofhaven.Toolkit.RemoteConfig;
+using Ranch = Hoofhaven.Game.Save.Ranch;
+using LevelManager = Hoofhaven.Toolkit.Levels.LevelManager;
 
-namespace Hoofhaven.Flow;
+namespace Hoofhaven.Game.Flow;
 
 /*
  * The top-level flow: load the save, bring the last ranch in behind the splash, show the title,
@@ -220,7 +222,7 @@ public sealed class GameManager : Singleton<GameManager>
         ranch.LeaveLevel();
         // The live wallet writes its amount over the record on its next save, so a claim goes
         // through it when the player is about; otherwise straight into the record.
-        var wallet = World.Current.FindObjectOfType<Hoofhaven.CharacterSystem.Wallet>();
+        var wallet = World.Current.FindObjectOfType<Hoofhaven.Game.Characters.Wallet>();
         if (wallet != null)
         {
             wallet.Money = (int)Math.Min(int.MaxValue, (long)wallet.Money + Math.Max(0, amount));

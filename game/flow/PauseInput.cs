@@ -1,9 +1,12 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Input;
 using Hoofhaven.Engine.Scene;
-using Menus;
-using QuillonTools.Menus;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Menus;
+using Hoofhaven.Toolkit.Menus;
 
-namespace Hoofhaven.Flow;
+
+namespace Hoofhaven.Game.Flow;
 
 /// <summary>Esc opens and closes the pause menu during play; on the title and while a ranch loads it does nothing.</summary>
 public sealed class PauseInput : Component

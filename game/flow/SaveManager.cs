@@ -1,9 +1,12 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Save;
-using QuillonTools.Save;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Save;
+using Hoofhaven.Toolkit.Save;
 
-namespace Hoofhaven.Flow;
+
+namespace Hoofhaven.Game.Flow;
 
 /*
  * The game's one door to the save file. The current SaveFile belongs to the world; the first read of

@@ -1,14 +1,17 @@
-using Hoofhaven.CharacterSystem;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Save;
-using Hoofhaven.Settings;
-using Hoofhaven.Tutorials;
-using QuillonTools.Ads;
-using QuillonTools.Analytics;
-using QuillonTools.VirtualJoysticks;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Settings;
+using Hoofhaven.Game.Tutorials;
+using Hoofhaven.Toolkit.Ads;
+using Hoofhaven.Toolkit.Analytics;
+using Hoofhaven.Toolkit.Input.VirtualJoysticks;
 
-namespace Hoofhaven.Flow;
+
+namespace Hoofhaven.Game.Flow;
 
 /*
  * The services the game flow calls, in one place: joystick, tutorials, ads, analytics, audio,

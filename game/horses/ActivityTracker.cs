@@ -1,10 +1,14 @@
+using Hoofhaven.Core;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
-using Hoofhaven.Flow;
-using Hoofhaven.Save;
-using QuillonTools.Core;
-using QuillonTools.StatRamp;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Horses.States;
+using Hoofhaven.Game.Save;
+using Hoofhaven.Toolkit.Stats;
 
-namespace Hoofhaven.Horses;
+
+namespace Hoofhaven.Game.Horses;
 
 /*
  * The shared timer of rented activities and other timed work (washing, meditation). Every frame it

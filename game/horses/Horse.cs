@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Hoofhaven.CharacterSystem;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Effects;
@@ -9,11 +9,14 @@ using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Splines;
 using Hoofhaven.Engine.Tweens;
-using Hoofhaven.Save;
-using Hoofhaven.Settings;
-using QuillonTools.Analytics;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Horses.States;
+using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Settings;
+using Hoofhaven.Toolkit.Analytics;
 
-namespace Hoofhaven.Horses;
+namespace Hoofhaven.Game.Horses;
 
 /*
  * A horse of a ranch. It turns its HorseData into a visible, animated model, holds one component
@@ -23,12 +26,12 @@ namespace Hoofhaven.Horses;
  * per frame before BeginSetup. Writing `state` asks the current state to exit first; the new value
  * is stored only after the new state's entry has run.
  */
-public sealed class Horse : Component, IHorseFollower, Hoofhaven.Activities.IRentableHorse
+public sealed class Horse : Component, IHorseFollower, Hoofhaven.Game.Activities.IRentableHorse
 {
     // Activity areas and renting desks see the horse through their own interfaces.
-    Transform? Hoofhaven.Activities.IActivityHorse.GetDownSpot => GetDownSpot;
-    bool Hoofhaven.Activities.IActivityHorse.CarerIsPlayer => CarerIsPlayer;
-    void Hoofhaven.Activities.IActivityHorse.SetupWashing(Hoofhaven.Activities.WashingStation washingStation, Action callbackOnPositionReached) =>
+    Transform? Hoofhaven.Game.Activities.IActivityHorse.GetDownSpot => GetDownSpot;
+    bool Hoofhaven.Game.Activities.IActivityHorse.CarerIsPlayer => CarerIsPlayer;
+    void Hoofhaven.Game.Activities.IActivityHorse.SetupWashing(Hoofhaven.Game.Activities.WashingStation washingStation, Action callbackOnPositionReached) =>
         SetupWashing(washingStation, callbackOnPositionReached);
 
     public enum HorseState

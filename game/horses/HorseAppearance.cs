@@ -1,4 +1,8 @@
-namespace Hoofhaven.Horses;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Horses.States;
+
+namespace Hoofhaven.Game.Horses;
 
 /// <summary>
 /// Everything that decides how one horse model looks: the breed's coat and props, the chosen styles,

@@ -1,9 +1,13 @@
-using Hoofhaven.Flow;
-using Hoofhaven.Save;
-using QuillonTools.RemoteConfigs;
-using QuillonTools.StatRamp;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Horses.States;
+using Hoofhaven.Game.Save;
+using Hoofhaven.Toolkit.RemoteConfig;
+using Hoofhaven.Toolkit.Stats;
 
-namespace Hoofhaven.Horses;
+
+namespace Hoofhaven.Game.Horses;
 
 /// <summary>The food a horse eats: the resource kind's id ("hay", "carrot"...) and its icon.</summary>
 public sealed class HorseFood

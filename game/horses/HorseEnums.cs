@@ -1,4 +1,8 @@
-namespace Hoofhaven.Horses;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Horses.States;
+
+namespace Hoofhaven.Game.Horses;
 
 // Value names are the names the models and the data files use; the value is the index of the
 // object shown in the model's matching list.

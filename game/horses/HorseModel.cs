@@ -1,11 +1,14 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Horses.States;
 
-namespace Hoofhaven.Horses;
+namespace Hoofhaven.Game.Horses;
 
 /// <summary>Names shared by the horse's look and whoever draws it.</summary>
 public static class HorseLookNames

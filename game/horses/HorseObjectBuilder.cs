@@ -1,11 +1,14 @@
 using System.Numerics;
-using Hoofhaven.CharacterSystem;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Splines;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Horses.States;
 
-namespace Hoofhaven.Horses;
+namespace Hoofhaven.Game.Horses;
 
 /// <summary>
 /// Builds a horse object as a box or the rewarded-video horse holds it: the agent, the spline

@@ -1,6 +1,10 @@
-using Hoofhaven.Flow;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Horses.States;
 
-namespace Hoofhaven.Horses;
+
+namespace Hoofhaven.Game.Horses;
 
 /// <summary>The horse data's door to the save file.</summary>
 internal static class HorseSaves

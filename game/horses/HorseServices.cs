@@ -1,11 +1,14 @@
 using System.Collections;
 using System.Numerics;
-using Hoofhaven.CharacterSystem;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Stubs;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Horses.States;
+using Hoofhaven.Game.Stubs;
 
-namespace Hoofhaven.Horses;
+namespace Hoofhaven.Game.Horses;
 
 /// <summary>One piece of food in flight from a carried stack to a horse (a resource of the stack).</summary>
 public interface IFoodItem

@@ -1,7 +1,11 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Rendering;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Horses.States;
 
-namespace Hoofhaven.Horses;
+
+namespace Hoofhaven.Game.Horses;
 
 /// <summary>A level skin: saddle, sparkle and trail effects from a horse level on.</summary>
 public sealed class HorseSkinData

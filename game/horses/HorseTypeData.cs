@@ -1,8 +1,12 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Flow;
-using Hoofhaven.Save;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Horses.States;
+using Hoofhaven.Game.Save;
 
-namespace Hoofhaven.Horses;
+
+namespace Hoofhaven.Game.Horses;
 
 /// <summary>A breed: rarity, stars, model look and the collection-book texts.</summary>
 public sealed class HorseTypeData

@@ -2,7 +2,7 @@ using System.Numerics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
 
-namespace Menus;
+namespace Hoofhaven.Game.Menus;
 
 /// <summary>
 /// A pointing hand that taps the screen while <see cref="Animate"/> is set: it lifts, comes down

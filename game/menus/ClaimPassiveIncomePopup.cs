@@ -1,8 +1,8 @@
 using System.Globalization;
 using Hoofhaven.Engine.UI;
-using QuillonTools.Menus;
+using Hoofhaven.Toolkit.Menus;
 
-namespace Menus;
+namespace Hoofhaven.Game.Menus;
 
 /// <summary>
 /// Offers the money the ranch made while the player was away. The game flow handles the claim

@@ -1,8 +1,9 @@
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using QuillonTools.Menus;
+using Hoofhaven.Toolkit.Menus;
 
-namespace Menus;
+
+namespace Hoofhaven.Game.Menus;
 
 /*
  * The heads-up display: the money counter, refreshed after every frame's updates, and the side

@@ -2,7 +2,8 @@ using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Tweens;
 using Hoofhaven.Engine.UI;
 
-namespace Menus;
+
+namespace Hoofhaven.Game.Menus;
 
 /*
  * Pages a horizontal row of equal-width items that shows three at a time. Each press moves the

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
-using QuillonTools.Menus;
+using Hoofhaven.Toolkit.Menus;
 
-namespace Menus;
+namespace Hoofhaven.Game.Menus;
 
 /// <summary>Typed references to the game's menus, filled by the content that builds them. A menu not built yet is null.</summary>
 public sealed class MenuList
@@ -66,7 +66,7 @@ public static class MenuManagerMenuList
             get
             {
                 if (_lists.TryGetValue(manager, out var list)) return list;
-                var gathered = global::Menus.MenuList.FromMenus(manager);
+                var gathered = global::Hoofhaven.Game.Menus.MenuList.FromMenus(manager);
                 if (manager.MenusAsList.Count > 0) _lists.AddOrUpdate(manager, gathered);
                 return gathered;
             }

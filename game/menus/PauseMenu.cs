@@ -1,7 +1,8 @@
 using Hoofhaven.Engine.UI;
-using QuillonTools.Menus;
+using Hoofhaven.Toolkit.Menus;
 
-namespace Menus;
+
+namespace Hoofhaven.Game.Menus;
 
 /*
  * The pause menu: Resume, Settings and Quit. While it is up the game's time stands still (menus

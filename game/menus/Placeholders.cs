@@ -1,6 +1,7 @@
-using QuillonTools.Menus;
+using Hoofhaven.Toolkit.Menus;
 
-namespace Menus;
+
+namespace Hoofhaven.Game.Menus;
 
 // Stand-ins so the menu list can name every screen; each is replaced by the real menu when its
 // feature lands (same name, so references keep working).

@@ -1,9 +1,10 @@
+using Hoofhaven.Core;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
-using QuillonTools.Core;
 
-namespace Menus;
+
+namespace Hoofhaven.Game.Menus;
 
 /*
  * Hands out off-screen targets (the 3D horse and foal pictures of the book and the breed menu)

@@ -1,7 +1,8 @@
 using Hoofhaven.Engine.UI;
-using QuillonTools.Menus;
+using Hoofhaven.Toolkit.Menus;
 
-namespace Menus;
+
+namespace Hoofhaven.Game.Menus;
 
 /// <summary>
 /// The settings drawer: music, sound-effect and vibration switches and two volume sliders. It only

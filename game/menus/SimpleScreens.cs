@@ -1,9 +1,9 @@
 using System.Globalization;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.UI;
-using QuillonTools.Menus;
+using Hoofhaven.Toolkit.Menus;
 
-namespace Menus;
+namespace Hoofhaven.Game.Menus;
 
 /// <summary>Shown at launch while the first ranch loads behind it.</summary>
 public sealed class SplashScreen : Menu

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Hoofhaven.Engine.Tweens;
 using Hoofhaven.Engine.UI;
-using QuillonTools.Menus;
+using Hoofhaven.Toolkit.Menus;
 
-namespace Menus;
+namespace Hoofhaven.Game.Menus;
 
 /*
  * The title: once shown, the start prompt pulses (a punch of its scale, then a pause, for ever),

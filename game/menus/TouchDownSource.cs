@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hoofhaven.Engine.Scene;
 
-namespace Menus;
+namespace Hoofhaven.Game.Menus;
 
 /// <summary>A finger (or the mouse, finger 0) going down, in window pixels with y down.</summary>
 public readonly record struct TouchPoint(int FingerId, Vector2 Position);

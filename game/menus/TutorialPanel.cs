@@ -2,10 +2,10 @@ using System.Numerics;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Tweens;
 using Hoofhaven.Engine.UI;
-using Hoofhaven.Tutorials;
-using QuillonTools.Menus;
+using Hoofhaven.Game.Tutorials;
+using Hoofhaven.Toolkit.Menus;
 
-namespace Menus;
+namespace Hoofhaven.Game.Menus;
 
 /// <summary>
 /// The tutorial's message strip. A new message flips in: the text squeezes flat, changes, and opens

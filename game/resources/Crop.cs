@@ -1,11 +1,14 @@
+using Hoofhaven.Core;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.CharacterSystem;
-using Hoofhaven.Economy;
-using QuillonTools.Core;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Economy;
 
-namespace Hoofhaven.ResourceSystem;
+
+namespace Hoofhaven.Game.Resources;
 
 /*
  * One plant spot of a farm: hidden until the farm is bought, then grown → harvested → (after the

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Tweens;
+using Hoofhaven.Game.Cameras;
 
-namespace Hoofhaven.ResourceSystem;
+namespace Hoofhaven.Game.Resources;
 
 /*
  * How a crop's plant moves. Animate() is the grow-back show, built fresh as one tween sequence by

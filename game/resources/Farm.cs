@@ -1,8 +1,11 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
-using Hoofhaven.CharacterSystem;
-using Hoofhaven.Economy;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Economy;
 
-namespace Hoofhaven.ResourceSystem;
+
+namespace Hoofhaven.Game.Resources;
 
 /*
  * A field of one food kind, bought like any other area. Its crops are every Crop among its

@@ -1,10 +1,13 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
-using Hoofhaven.Flow;
-using Hoofhaven.CharacterSystem;
-using Hoofhaven.Economy;
-using Hoofhaven.Save;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Economy;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Save;
 
-namespace Hoofhaven.ResourceSystem;
+
+namespace Hoofhaven.Game.Resources;
 
 /*
  * A farm's purchase data. Its unlock condition is a stored flag (set in the data, or by whatever

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Tweens;
+using Hoofhaven.Game.Cameras;
 
-namespace Hoofhaven.ResourceSystem;
+namespace Hoofhaven.Game.Resources;
 
 /*
  * One piece of food. It lives in at most one stack at a time and moves between places by short
@@ -11,12 +13,12 @@ namespace Hoofhaven.ResourceSystem;
  * replaces a running one. When a flight ends the piece sits exactly on its target, then the stack
  * waiting for it is told, then OnAnimationDone is raised.
  */
-public abstract class Resource : Component, Hoofhaven.Horses.IFoodItem
+public abstract class Resource : Component, Hoofhaven.Game.Horses.IFoodItem
 {
-    void Hoofhaven.Horses.IFoodItem.AnimateTransfer(Vector3 from, Vector3 to, Action<Hoofhaven.Horses.IFoodItem> landed) =>
+    void Hoofhaven.Game.Horses.IFoodItem.AnimateTransfer(Vector3 from, Vector3 to, Action<Hoofhaven.Game.Horses.IFoodItem> landed) =>
         AnimateTransfer(from, to, r => landed(r));
 
-    void Hoofhaven.Horses.IFoodItem.ReturnToPool() => QuillonTools.Core.ObjectPooler.Destroy(GameObject);
+    void Hoofhaven.Game.Horses.IFoodItem.ReturnToPool() => Hoofhaven.Core.ObjectPooler.Destroy(GameObject);
 
     public const float FlightSeconds = 0.3f;
     public const float DefaultHeightInStack = 0.3f;

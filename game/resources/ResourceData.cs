@@ -1,6 +1,9 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
 
-namespace Hoofhaven.ResourceSystem;
+
+namespace Hoofhaven.Game.Resources;
 
 /// <summary>One food kind as crops and farms use it: what a harvest spawns, the crop's looks and regrowth.</summary>
 public sealed class ResourceData

@@ -1,7 +1,10 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
 
-namespace Hoofhaven.ResourceSystem;
+
+namespace Hoofhaven.Game.Resources;
 
 /*
  * What farming needs from services written elsewhere: the tutorials (is one running, complete a

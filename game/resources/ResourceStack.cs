@@ -1,9 +1,11 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
 
-namespace Hoofhaven.ResourceSystem;
+namespace Hoofhaven.Game.Resources;
 
 /*
  * The pile of food a worker carries on its back, bottom first. A piece added is parented to the
@@ -13,7 +15,7 @@ namespace Hoofhaven.ResourceSystem;
  * gap it leaves closes when its next flight ends. Capacity is maxSize (the player's is set from the
  * stack-size upgrade), or tutorialMaxSize while the barn tutorial runs.
  */
-public sealed class ResourceStack : Component, Hoofhaven.Horses.IFoodCarrier
+public sealed class ResourceStack : Component, Hoofhaven.Game.Horses.IFoodCarrier
 {
     public const string FullMessage = "ResourceStack : Trying to add resource to the stack but it is full.";
 
@@ -95,7 +97,7 @@ public sealed class ResourceStack : Component, Hoofhaven.Horses.IFoodCarrier
     /// <summary>Same as RemoveResourceOfTypeFromStack.</summary>
     public Resource? TakeResource(Resource.EType type) => RemoveResourceOfTypeFromStack(type);
 
-    Hoofhaven.Horses.IFoodItem? Hoofhaven.Horses.IFoodCarrier.TakeFood(string foodId)
+    Hoofhaven.Game.Horses.IFoodItem? Hoofhaven.Game.Horses.IFoodCarrier.TakeFood(string foodId)
     {
         foreach (var type in Enum.GetValues<Resource.EType>())
             if (type != Resource.EType.None && ResourceKinds.IdOf(type) == foodId) return TakeResource(type);

@@ -1,10 +1,12 @@
 using System.Text.Json.Serialization;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Flow;
-using QuillonTools.RemoteConfigs;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Toolkit.RemoteConfig;
 
-namespace Hoofhaven.Save;
+namespace Hoofhaven.Game.Save;
 
 /*
  * The progress of one ranch and its operations: id lookups for the world objects that own records,

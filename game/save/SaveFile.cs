@@ -1,9 +1,11 @@
 using System.Text.Json.Serialization;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Storage;
-using QuillonTools.Save;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Toolkit.Save;
 
-namespace Hoofhaven.Save;
+namespace Hoofhaven.Game.Save;
 
 /*
  * The root of all progress, written as one file. Its own saveConfig is stored too, but the location

@@ -1,6 +1,8 @@
 using System.Text.Json.Serialization;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
 
-namespace Hoofhaven.Save;
+namespace Hoofhaven.Game.Save;
 
 // The saved records. Every stored member is a field named as its key in the file, in file order.
 

@@ -1,7 +1,9 @@
-using System.Text.Json.Serialization;
 using System.Globalization;
+using System.Text.Json.Serialization;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
 
-namespace Hoofhaven.Save;
+namespace Hoofhaven.Game.Save;
 
 /// <summary>A date-time stored as its tick count; read back with no time-zone kind.</summary>
 public struct SerializableDateTime

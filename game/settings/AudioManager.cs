@@ -1,8 +1,11 @@
+using Hoofhaven.Core;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Effects;
-using QuillonTools.Core;
+using Hoofhaven.Game.Cameras;
 
-namespace Hoofhaven.Settings;
+
+namespace Hoofhaven.Game.Settings;
 
 /*
  * Plays the catalogue's sounds through the engine's audio requests. A volume or pitch of 999 means

@@ -1,4 +1,7 @@
-namespace Hoofhaven.Settings;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
+
+namespace Hoofhaven.Game.Settings;
 
 /// <summary>The audio manager's two channels; the settings mute them.</summary>
 public enum Channels

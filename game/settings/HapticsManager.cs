@@ -1,7 +1,10 @@
+using Hoofhaven.Core;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
-using QuillonTools.Core;
+using Hoofhaven.Game.Cameras;
 
-namespace Hoofhaven.Settings;
+
+namespace Hoofhaven.Game.Settings;
 
 public enum HapticTypes
 {

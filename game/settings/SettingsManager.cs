@@ -1,8 +1,11 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Storage;
+using Hoofhaven.Game.Cameras;
 
-namespace Hoofhaven.Settings;
+
+namespace Hoofhaven.Game.Settings;
 
 /*
  * The player's three switches (music, effects, vibration) and two optional volumes, kept in the

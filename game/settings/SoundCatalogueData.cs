@@ -1,8 +1,10 @@
 using System.Text.Json.Serialization;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Storage;
+using Hoofhaven.Game.Cameras;
 
-namespace Hoofhaven.Settings;
+namespace Hoofhaven.Game.Settings;
 
 /// <summary>How one sound plays: the clip the host loads and its own volume and pitch.</summary>
 public sealed class SoundEntry
@@ -36,7 +38,7 @@ public sealed class SoundCatalogueData
     private SoundEntry[]? _musicTable;
 
     /// <summary>The authored catalogue, or the built-in one when there is none.</summary>
-    public static SoundCatalogueData Load() => Resources.Load<SoundCatalogueData>(ResourceName) ?? new SoundCatalogueData();
+    public static SoundCatalogueData Load() => Hoofhaven.Engine.Storage.Resources.Load<SoundCatalogueData>(ResourceName) ?? new SoundCatalogueData();
 
     public bool Has(SFX sound) => (int)sound >= 0 && (int)sound < SfxTable.Length;
     public bool Has(Music track) => (int)track >= 0 && (int)track < MusicTable.Length;

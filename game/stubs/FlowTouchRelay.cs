@@ -1,8 +1,11 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Input;
 using Hoofhaven.Engine.Scene;
-using Menus;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Menus;
 
-namespace Hoofhaven.Stubs;
+
+namespace Hoofhaven.Game.Stubs;
 
 /// <summary>
 /// Stand-in for the touch manager: raises the screens' touch-down event from the emulated touch

@@ -1,4 +1,7 @@
-namespace Hoofhaven.Stubs;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
+
+namespace Hoofhaven.Game.Stubs;
 
 /// <summary>
 /// Stand-in for the ad facade's interstitial request until it lands: no ad is shown and the

@@ -1,6 +1,9 @@
-using QuillonTools.Menus;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Toolkit.Menus;
 
-namespace Hoofhaven.Stubs;
+
+namespace Hoofhaven.Game.Stubs;
 
 /// <summary>
 /// Stand-in for the menus during which purchase zones refuse payments (level select, breeding,

@@ -1,7 +1,10 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Tutorials;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Tutorials;
 
-namespace Hoofhaven.Stubs;
+
+namespace Hoofhaven.Game.Stubs;
 
 /*
  * The tutorial questions the economy asks, answered by the tutorial manager. A test may pin the

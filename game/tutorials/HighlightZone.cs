@@ -1,8 +1,10 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
+using Hoofhaven.Game.Cameras;
 
-namespace Hoofhaven.Tutorials;
+namespace Hoofhaven.Game.Tutorials;
 
 /// <summary>A named spot gameplay lights up: a bobbing arrow, a glow and a label over a trigger.</summary>
 public sealed class HighlightZone : Component

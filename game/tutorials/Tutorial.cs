@@ -1,7 +1,10 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
+using Hoofhaven.Game.Cameras;
 
-namespace Hoofhaven.Tutorials;
+
+namespace Hoofhaven.Game.Tutorials;
 
 /// <summary>One step of a tutorial: what the panel says, where the arrow points and how it ends.</summary>
 public sealed class TutorialStep

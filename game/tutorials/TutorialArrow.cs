@@ -1,9 +1,11 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
 
-namespace Hoofhaven.Tutorials;
+namespace Hoofhaven.Game.Tutorials;
 
 /*
  * The ground arrow under the player's feet. After the frame's updates it moves to the player and

@@ -1,4 +1,7 @@
-namespace Hoofhaven.Tutorials;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
+
+namespace Hoofhaven.Game.Tutorials;
 
 /// <summary>Which tutorial teaches what. One bit per tutorial (bit 1 is unused), so queries can ask for several at once.</summary>
 [Flags]

@@ -1,15 +1,17 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Core;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
-using Menus;
-using QuillonTools.Analytics;
-using QuillonTools.Core;
-using QuillonTools.Menus;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Menus;
+using Hoofhaven.Toolkit.Analytics;
+using Hoofhaven.Toolkit.Menus;
 
-namespace Hoofhaven.Tutorials;
+namespace Hoofhaven.Game.Tutorials;
 
 /*
  * Runs one tutorial at a time and queues the others (first in, first out; a queued one starts at

@@ -1,9 +1,12 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Flow;
-using Hoofhaven.Save;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Save;
 
-namespace Hoofhaven.Tutorials;
+
+namespace Hoofhaven.Game.Tutorials;
 
 /*
  * The starter money on the first ranch: standing on it pays the amount once and completes the

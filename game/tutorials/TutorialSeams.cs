@@ -1,9 +1,12 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Flow;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
 
-namespace Hoofhaven.Tutorials;
+
+namespace Hoofhaven.Game.Tutorials;
 
 /// <summary>A trigger zone the tutorial helpers switch on and off and listen to.</summary>
 public interface ITutorialTrigger
@@ -125,8 +128,8 @@ public static class TutorialSeams
     public static void GiveMoney(GameObject collector, int amount)
     {
         if (amount <= 0) return;
-        var wallet = collector.GetComponentInChildren<Hoofhaven.CharacterSystem.Wallet>(includeInactive: true)
-            ?? collector.Transform.Root.GameObject.GetComponentInChildren<Hoofhaven.CharacterSystem.Wallet>(includeInactive: true);
+        var wallet = collector.GetComponentInChildren<Hoofhaven.Game.Characters.Wallet>(includeInactive: true)
+            ?? collector.Transform.Root.GameObject.GetComponentInChildren<Hoofhaven.Game.Characters.Wallet>(includeInactive: true);
         if (wallet != null)
         {
             wallet.GainMoney(amount);
@@ -144,7 +147,7 @@ public static class TutorialSeams
     public static void PlaySound(string sfx)
     {
         if (!World.HasCurrent) return;
-        if (Enum.TryParse<Hoofhaven.Settings.SFX>(sfx, out var s)) Hoofhaven.Settings.AudioManager.Instance?.Play(s);
+        if (Enum.TryParse<Hoofhaven.Game.Settings.SFX>(sfx, out var s)) Hoofhaven.Game.Settings.AudioManager.Instance?.Play(s);
         else Hoofhaven.Engine.Diagnostics.Log.Warning($"TutorialSeams : no sound named {sfx}.");
     }
 }

@@ -1,7 +1,10 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
 
-namespace Hoofhaven.Tutorials;
+
+namespace Hoofhaven.Game.Tutorials;
 
 /// <summary>Something a tutorial points at; its marker shows while a step aims there.</summary>
 public sealed class TutorialTarget : Component

@@ -1,4 +1,7 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Effects;
+using Hoofhaven.Game.Cameras;
+
 
 namespace Hoofhaven.Host.Audio;
 

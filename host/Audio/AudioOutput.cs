@@ -1,4 +1,6 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Game.Cameras;
 using Raylib_cs;
 
 namespace Hoofhaven.Host.Audio;

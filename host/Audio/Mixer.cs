@@ -1,4 +1,7 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Game.Cameras;
+
 
 namespace Hoofhaven.Host.Audio;
 

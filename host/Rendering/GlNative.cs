@@ -1,4 +1,6 @@
 using System.Runtime.InteropServices;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
 
 namespace Hoofhaven.Host.Rendering;
 

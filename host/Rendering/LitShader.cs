@@ -1,4 +1,6 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
 using Raylib_cs;
 
 namespace Hoofhaven.Host.Rendering;

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Rendering;
+using Hoofhaven.Game.Cameras;
 using Raylib_cs;
 
 namespace Hoofhaven.Host.Rendering;

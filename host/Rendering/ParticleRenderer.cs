@@ -1,7 +1,9 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
 using Raylib_cs;
 
 namespace Hoofhaven.Host.Rendering;

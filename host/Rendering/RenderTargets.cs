@@ -1,3 +1,5 @@
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
 using Raylib_cs;
 
 namespace Hoofhaven.Host.Rendering;

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
 using Raylib_cs;
 
 namespace Hoofhaven.Host.Rendering;

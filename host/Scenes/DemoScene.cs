@@ -2,12 +2,14 @@ using System.Numerics;
 using Hoofhaven.Content.Levels;
 using Hoofhaven.Content.Models;
 using Hoofhaven.Content.UI;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
 
 namespace Hoofhaven.Host.Scenes;
 

@@ -1,10 +1,12 @@
-using Hoofhaven.Content.Levels;
 using System.Numerics;
+using Hoofhaven.Content.Levels;
 using Hoofhaven.Content.Models;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
 
 namespace Hoofhaven.Host.Scenes;
 

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Hoofhaven.Content.UI;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
+using Hoofhaven.Game.Cameras;
 using static Hoofhaven.Content.UI.UiBuilder;
 
 namespace Hoofhaven.Host.Scenes;

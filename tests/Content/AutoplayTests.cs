@@ -1,13 +1,16 @@
-using Hoofhaven.Activities;
-using Hoofhaven.Autoplay;
-using Hoofhaven.CharacterSystem;
 using Hoofhaven.Content.Boot;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Flow;
-using Hoofhaven.Horses;
-using Hoofhaven.Save;
-using Menus;
+using Hoofhaven.Game.Activities;
+using Hoofhaven.Game.Autoplay;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Horses.States;
+using Hoofhaven.Game.Horses;
+using Hoofhaven.Game.Menus;
+using Hoofhaven.Game.Save;
 using Xunit.Abstractions;
 
 namespace Hoofhaven.Tests.Content;

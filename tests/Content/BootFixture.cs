@@ -1,11 +1,13 @@
 using System.Numerics;
 using Hoofhaven.Content.Boot;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Flow;
-using Hoofhaven.Save;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Menus;
+using Hoofhaven.Game.Save;
 using Hoofhaven.Tests.Toolkit;
-using Menus;
-using QuillonTools.Menus;
+using Hoofhaven.Toolkit.Menus;
 
 namespace Hoofhaven.Tests.Content;
 

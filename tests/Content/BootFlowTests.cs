@@ -1,13 +1,15 @@
 using Hoofhaven.Content.Boot;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Input;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Flow;
-using Hoofhaven.ResourceSystem;
-using Hoofhaven.Save;
-using Hoofhaven.Tutorials;
-using Menus;
-using QuillonTools.Menus;
-using Ranch = Hoofhaven.Save.Ranch;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Menus;
+using Hoofhaven.Game.Resources;
+using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Tutorials;
+using Hoofhaven.Toolkit.Menus;
+using Ranch = Hoofhaven.Game.Save.Ranch;
 
 namespace Hoofhaven.Tests.Content;
 
@@ -116,7 +118,7 @@ public sealed class BootFlowTests : IDisposable
         Assert.False(_g.Popup.IsDisplayed);
         Assert.False(GameManager.IsClaimPending);
         // The first tutorial is still running after the travel, so it is not started over.
-        Assert.True(Hoofhaven.Tutorials.TutorialManager.Active("ftue_barn"));
+        Assert.True(Hoofhaven.Game.Tutorials.TutorialManager.Active("ftue_barn"));
         Assert.DoesNotContain("StartTutorial:ftue_barn@0", _g.Calls);
         Assert.Equal(40, _g.Save.GetRanchSave(Ranch.ranch1).GetMoneyInLevel(false));
     }
@@ -133,7 +135,7 @@ public sealed class BootFlowTests : IDisposable
     // ---- the offline income ----
 
     private SaveFile OnDisk() =>
-        (SaveFile)QuillonTools.Save.SerializationManager.LoadFromJson(_g.Save.SaveFileConfig.GetFilePath(), typeof(SaveFile))!;
+        (SaveFile)Hoofhaven.Toolkit.Save.SerializationManager.LoadFromJson(_g.Save.SaveFileConfig.GetFilePath(), typeof(SaveFile))!;
 
     private static RanchSave RanchRecord(SaveFile save, Ranch level) => save.Ranches.Last(r => r.Level == level);
 

@@ -1,11 +1,15 @@
-using Hoofhaven.Activities;
-using Hoofhaven.Autoplay;
 using Hoofhaven.Content.Boot;
-using Hoofhaven.Economy;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Flow;
-using Hoofhaven.Horses;
-using Hoofhaven.Save;
+using Hoofhaven.Game.Activities;
+using Hoofhaven.Game.Autoplay;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Economy;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Horses;
+using Hoofhaven.Game.Horses.States;
+using Hoofhaven.Game.Save;
+
 
 namespace Hoofhaven.Tests.Content;
 

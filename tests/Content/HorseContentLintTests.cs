@@ -1,10 +1,13 @@
 using System.Text.Json.Nodes;
 using Hoofhaven.Content.Horses;
 using Hoofhaven.Content.Models;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Horses;
-using Hoofhaven.Save;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Horses.States;
+using Hoofhaven.Game.Horses;
+using Hoofhaven.Game.Save;
 
 namespace Hoofhaven.Tests.Content;
 

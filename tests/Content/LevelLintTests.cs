@@ -1,6 +1,9 @@
 using Hoofhaven.Content.Levels;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
-using QuillonTools.Levels;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Toolkit.Levels;
+
 
 namespace Hoofhaven.Tests.Content;
 

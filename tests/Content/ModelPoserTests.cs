@@ -1,9 +1,11 @@
 using System.Numerics;
-using Hoofhaven.Content.Models;
 using Hoofhaven.Content.Models.Poses;
+using Hoofhaven.Content.Models;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
 
 namespace Hoofhaven.Tests.Content;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Hoofhaven.Content.Models;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Rendering;
+using Hoofhaven.Game.Cameras;
 using Xunit.Abstractions;
 
 namespace Hoofhaven.Tests.Content;

@@ -1,12 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Hoofhaven.Content.Activities;
 using Hoofhaven.Content.Activities.Clients;
+using Hoofhaven.Content.Activities;
 using Hoofhaven.Content.Levels;
 using Hoofhaven.Content.Resources;
 using Hoofhaven.Content.Tutorials;
-using Hoofhaven.Economy;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Economy;
 
 namespace Hoofhaven.Tests.Content;
 

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Hoofhaven.CharacterSystem;
 using Hoofhaven.Content.Boot;
 using Hoofhaven.Content.Levels;
-using Hoofhaven.Economy;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Input;
@@ -10,10 +9,13 @@ using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Flow;
-using Hoofhaven.ResourceSystem;
-using QuillonTools.VirtualJoysticks;
-using Ranch = Hoofhaven.Save.Ranch;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Economy;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Resources;
+using Hoofhaven.Toolkit.Input.VirtualJoysticks;
+using Ranch = Hoofhaven.Game.Save.Ranch;
 
 namespace Hoofhaven.Tests.Content;
 

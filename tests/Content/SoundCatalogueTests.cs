@@ -1,6 +1,9 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Storage;
-using Hoofhaven.Settings;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Settings;
+
 
 namespace Hoofhaven.Tests.Content;
 

@@ -1,11 +1,14 @@
 using Hoofhaven.Content.Levels;
 using Hoofhaven.Content.Tutorials;
 using Hoofhaven.Content.UI;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using Hoofhaven.Flow;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Tests.Toolkit;
-using Hoofhaven.Tutorials;
+
 
 namespace Hoofhaven.Tests.Content;
 
@@ -148,7 +151,7 @@ public sealed class TutorialContentTests : IDisposable
         var tree = MenuBuilder.BuildAll();
         var panel = tree.List.TutorialPanel;
         Assert.NotNull(panel);
-        Assert.Same(panel, tree.Manager.GetMenu<Menus.TutorialPanel>());
+        Assert.Same(panel, tree.Manager.GetMenu<Hoofhaven.Game.Menus.TutorialPanel>());
         Assert.NotNull(panel!.TutorialMessageText);
         Assert.All(panel.GameObject.GetComponentsInChildren<Graphic>(includeInactive: true), g => Assert.False(g.RaycastTarget));
 

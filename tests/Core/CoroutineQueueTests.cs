@@ -1,8 +1,10 @@
 using System.Collections;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Core;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
-using QuillonTools.Core;
+using Hoofhaven.Game.Cameras;
 
 namespace Hoofhaven.Tests.Core;
 

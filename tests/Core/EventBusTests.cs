@@ -1,6 +1,9 @@
+using Hoofhaven.Core;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
-using QuillonTools.Core;
+using Hoofhaven.Game.Cameras;
+
 
 namespace Hoofhaven.Tests.Core;
 

@@ -1,4 +1,6 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Game.Cameras;
 using Res = Hoofhaven.Engine.Storage.Resources;
 
 namespace Hoofhaven.Tests.Core;

@@ -1,6 +1,8 @@
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Core;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
-using QuillonTools.Core;
+using Hoofhaven.Game.Cameras;
 using Res = Hoofhaven.Engine.Storage.Resources;
 
 namespace Hoofhaven.Tests.Core;
@@ -73,7 +75,7 @@ public sealed class SingletonTests : IDisposable
     public void ReadingInstanceCreatesOnePersistentObjectNamedAfterTheTypeAndAgainAfterItIsDestroyed()
     {
         var queue = CoroutineQueue.Instance!;
-        Assert.Equal("QuillonTools.Core.CoroutineQueue", queue.GameObject.Name);
+        Assert.Equal("Hoofhaven.Core.CoroutineQueue", queue.GameObject.Name);
         Assert.Same(_world.Scenes.Persistent, queue.GameObject.Scene);
         Assert.Same(queue, CoroutineQueue.Instance);
         Assert.Single(_world.FindObjectsOfType<CoroutineQueue>());

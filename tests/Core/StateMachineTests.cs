@@ -1,5 +1,8 @@
+using Hoofhaven.Core;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
-using QuillonTools.Core;
+using Hoofhaven.Game.Cameras;
+
 
 namespace Hoofhaven.Tests.Core;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Core;
 using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
-using QuillonTools.Core;
+using Hoofhaven.Game.Cameras;
 
 namespace Hoofhaven.Tests.Engine;
 

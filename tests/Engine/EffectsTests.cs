@@ -1,8 +1,10 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
 
 namespace Hoofhaven.Tests.Engine;
 

@@ -1,5 +1,8 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Expressions;
+using Hoofhaven.Game.Cameras;
+
 
 namespace Hoofhaven.Tests.Engine;
 

@@ -1,4 +1,6 @@
 using System.Reflection;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
 
 namespace Hoofhaven.Tests.Engine;
 

@@ -1,7 +1,9 @@
 using System.Collections;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
 
 namespace Hoofhaven.Tests.Engine;
 

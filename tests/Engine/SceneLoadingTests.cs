@@ -1,4 +1,7 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
+
 
 namespace Hoofhaven.Tests.Engine;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
 
 namespace Hoofhaven.Tests.Engine;
 

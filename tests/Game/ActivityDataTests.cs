@@ -1,8 +1,10 @@
 using System.Numerics;
-using Hoofhaven.Activities;
 using Hoofhaven.Content.Activities;
 using Hoofhaven.Content.Levels;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Activities;
+using Hoofhaven.Game.Cameras;
 
 namespace Hoofhaven.Tests.Game;
 
@@ -86,7 +88,7 @@ public sealed class ActivityDataTests : IDisposable
         Assert.StartsWith("meditate:", horse.Calls[^1]);
 
         save.World.RunSeconds(15f);
-        var pile = zone.GetComponentInChildren<Hoofhaven.CharacterSystem.MoneyRewarder>()!;
+        var pile = zone.GetComponentInChildren<Hoofhaven.Game.Characters.MoneyRewarder>()!;
         Assert.Equal(4, pile.Money);
     }
 

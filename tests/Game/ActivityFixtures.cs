@@ -1,12 +1,14 @@
 using System.Collections;
 using System.Numerics;
-using Hoofhaven.Activities;
-using Hoofhaven.CharacterSystem;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Splines;
-using Hoofhaven.Flow;
+using Hoofhaven.Game.Activities;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Flow;
 
 namespace Hoofhaven.Tests.Game;
 
@@ -87,7 +89,7 @@ public sealed class ActivityTestHorse : Component, IActivityHorse
         _record = null;
         _follower!.Enabled = false;
         _raceEnd?.Invoke(_track!);
-        ActivityWear.Apply(this, SaveManager.SaveData.GetRanchSave(Save.Ranch.ranch1));
+        ActivityWear.Apply(this, SaveManager.SaveData.GetRanchSave(Hoofhaven.Game.Save.Ranch.ranch1));
         Transform.Position = HandOver;
         Hungry = true;
         Calls.Add("home");

@@ -1,18 +1,20 @@
 using System.Numerics;
-using Hoofhaven.Activities;
-using Hoofhaven.Autoplay;
-using Hoofhaven.CharacterSystem;
 using Hoofhaven.Content.Resources;
-using Hoofhaven.Economy;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Input;
 using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Flow;
-using Hoofhaven.ResourceSystem;
-using QuillonTools.Ads;
-using QuillonTools.ZoloManager;
+using Hoofhaven.Game.Activities;
+using Hoofhaven.Game.Autoplay;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Economy;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Resources;
+using Hoofhaven.Toolkit.Ads;
+using Hoofhaven.Toolkit.Analytics;
 
 namespace Hoofhaven.Tests.Game;
 
@@ -173,7 +175,7 @@ public sealed class AutoplayTests : IDisposable
     public void AHouseAdvertisementIsClosedWithItsButtonOnceItsCountdownAllowsAndPlayGoesOn()
     {
         _t.World.Preferences.SetString(Advertisement.BuildTypeKey, "Launch");
-        var sdk = (LocalAdsSdk)PublisherSdk.Advertisement;
+        var sdk = (LocalAdsSdk)AdNetwork.Current;
         sdk.InterstitialCloseDelay = 3f;
         AdsManager.Game = new StandaloneAdsGameBridge();
         Advertisement.Instance!.ShowBannerAtStart = false;

@@ -1,15 +1,17 @@
 using System.Collections;
 using System.Numerics;
-using Hoofhaven.CharacterSystem;
 using Hoofhaven.Content.Boot;
 using Hoofhaven.Content.UI;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using Hoofhaven.Flow;
-using QuillonTools.Cameras;
-using QuillonTools.Menus;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Toolkit.Cameras;
+using Hoofhaven.Toolkit.Menus;
 
 namespace Hoofhaven.Tests.Game;
 

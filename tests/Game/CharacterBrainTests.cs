@@ -1,8 +1,10 @@
 using System.Numerics;
-using Hoofhaven.CharacterSystem;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Input;
 using Hoofhaven.Engine.UI;
-using QuillonTools.VirtualJoysticks;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Toolkit.Input.VirtualJoysticks;
 
 namespace Hoofhaven.Tests.Game;
 

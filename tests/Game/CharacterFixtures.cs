@@ -1,10 +1,12 @@
 using System.Numerics;
-using Hoofhaven.CharacterSystem;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
 using Hoofhaven.Tests.Toolkit;
-using QuillonTools.VirtualJoysticks;
+using Hoofhaven.Toolkit.Input.VirtualJoysticks;
 
 namespace Hoofhaven.Tests.Game;
 

@@ -1,10 +1,12 @@
 using System.Numerics;
-using Hoofhaven.Activities;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Activities;
+using Hoofhaven.Game.Cameras;
 
 namespace Hoofhaven.Tests.Game;
 
@@ -213,9 +215,9 @@ public sealed class ClientDeskTests : IDisposable
         Assert.Same(rules[0], desk.SpawnData);
         Assert.True(desk.MeshesPerLevel[0].ActiveSelf && !desk.MeshesPerLevel[1].ActiveSelf);
 
-        Flow.SaveManager.SaveData.PlayerSave.Money = 1000;
+        Hoofhaven.Game.Flow.SaveManager.SaveData.PlayerSave.Money = 1000;
         var player = new GameObject("player");
-        player.AddComponent<CharacterSystem.Wallet>();
+        player.AddComponent<Hoofhaven.Game.Characters.Wallet>();
         ((DeskZone)desk.UpgradableZone!.Detector!).Complete(player);
         Assert.True(_rig.RunUntil(() => desk.DeskLevel == 2, 5f));
         _rig.World.Step(1f / 60f);

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Core;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.ResourceSystem;
-using QuillonTools.Core;
-using static Hoofhaven.ResourceSystem.Resource;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Resources;
+using static Hoofhaven.Game.Resources.Resource;
 
 namespace Hoofhaven.Tests.Game;
 
@@ -119,9 +121,9 @@ public sealed class CropTests : IDisposable
     }
 
     // Steps out of the spot's zone, then in and stays until the zone completes.
-    private void Raise(Hoofhaven.CharacterSystem.Detector zone, Component who) => Raise(zone, who.Transform.Root.GameObject);
+    private void Raise(Hoofhaven.Game.Characters.Detector zone, Component who) => Raise(zone, who.Transform.Root.GameObject);
 
-    private void Raise(Hoofhaven.CharacterSystem.Detector zone, GameObject who)
+    private void Raise(Hoofhaven.Game.Characters.Detector zone, GameObject who)
     {
         if (who.GetComponent<Hoofhaven.Engine.Physics.Collider>() == null) who.AddComponent<Hoofhaven.Engine.Physics.SphereCollider>().Radius = 0.3f;
         who.Transform.Position = new Vector3(30, 0, 30);

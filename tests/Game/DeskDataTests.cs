@@ -1,11 +1,13 @@
 using System.Numerics;
-using Hoofhaven.Activities;
 using Hoofhaven.Content.Activities.Clients;
-using Hoofhaven.Economy;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Save;
+using Hoofhaven.Game.Activities;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Economy;
+using Hoofhaven.Game.Save;
 
 namespace Hoofhaven.Tests.Game;
 

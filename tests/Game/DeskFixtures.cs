@@ -1,17 +1,19 @@
 using System.Collections;
 using System.Numerics;
-using Hoofhaven.Activities;
-using Hoofhaven.CharacterSystem;
-using Hoofhaven.Economy;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Splines;
-using Hoofhaven.Flow;
-using Hoofhaven.Save;
+using Hoofhaven.Game.Activities;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Economy;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Save;
 using Hoofhaven.Tests.Toolkit;
-using QuillonTools.Analytics;
-using QuillonTools.RemoteConfigs;
+using Hoofhaven.Toolkit.Analytics;
+using Hoofhaven.Toolkit.RemoteConfig;
 
 namespace Hoofhaven.Tests.Game;
 
@@ -120,8 +122,8 @@ public sealed class DeskTestParts : Hoofhaven.Content.Activities.IActivityPartsF
         return go.AddComponent<DeskPile>();
     }
 
-    public void AddPurchaseZone(Hoofhaven.Economy.Unlockable area, Transform parent, Vector3 localPosition) =>
-        area.BuyDetector = Hoofhaven.CharacterSystem.Detector.CreateZone("BuyZone", parent, localPosition, new Vector3(2, 2, 2));
+    public void AddPurchaseZone(Hoofhaven.Game.Economy.Unlockable area, Transform parent, Vector3 localPosition) =>
+        area.BuyDetector = Hoofhaven.Game.Characters.Detector.CreateZone("BuyZone", parent, localPosition, new Vector3(2, 2, 2));
 }
 
 /*

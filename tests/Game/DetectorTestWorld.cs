@@ -1,12 +1,14 @@
 using System.Numerics;
-using Hoofhaven.CharacterSystem;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Storage;
 using Hoofhaven.Engine.Timing;
-using Hoofhaven.Flow;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Flow;
 
 namespace Hoofhaven.Tests.Game;
 
@@ -40,7 +42,7 @@ public sealed class DetectorTestWorld : IDisposable
     {
         var world = new World(new WorldOptions { DataFolder = Folder, Clock = _clock, Preferences = Preferences, FixedDeltaTime = Dt });
         // An empty catalogue plays every sound under its own name, so tests can tell sounds apart.
-        Hoofhaven.Settings.AudioManager.Instance!.AssignedCatalogue = new Hoofhaven.Settings.SoundCatalogueData();
+        Hoofhaven.Game.Settings.AudioManager.Instance!.AssignedCatalogue = new Hoofhaven.Game.Settings.SoundCatalogueData();
         return world;
     }
 
@@ -116,7 +118,7 @@ public sealed class DetectorTestWorld : IDisposable
     }
 
     /// <summary>The save as a later session would find it on the disk.</summary>
-    public Hoofhaven.Save.SaveFile OnDisk()
+    public Hoofhaven.Game.Save.SaveFile OnDisk()
     {
         var probe = new World(new WorldOptions { DataFolder = Folder, Clock = _clock });
         try { return SaveManager.SaveData; }

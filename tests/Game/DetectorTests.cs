@@ -1,7 +1,9 @@
 using System.Numerics;
-using Hoofhaven.CharacterSystem;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
 
 namespace Hoofhaven.Tests.Game;
 

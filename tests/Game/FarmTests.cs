@@ -1,10 +1,12 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Flow;
-using Hoofhaven.ResourceSystem;
-using Hoofhaven.Save;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Resources;
+using Hoofhaven.Game.Save;
 using Hoofhaven.Tests.Toolkit;
-using static Hoofhaven.ResourceSystem.Resource;
+using static Hoofhaven.Game.Resources.Resource;
 
 namespace Hoofhaven.Tests.Game;
 

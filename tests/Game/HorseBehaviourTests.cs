@@ -1,11 +1,14 @@
 using System.Numerics;
-using Hoofhaven.CharacterSystem;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Flow;
-using Hoofhaven.Horses;
-using Hoofhaven.Save;
-using static Hoofhaven.Horses.Horse;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Horses.States;
+using Hoofhaven.Game.Horses;
+using Hoofhaven.Game.Save;
+using static Hoofhaven.Game.Horses.Horse;
 
 namespace Hoofhaven.Tests.Game;
 

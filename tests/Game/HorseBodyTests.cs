@@ -1,8 +1,11 @@
 using System.Numerics;
-using Hoofhaven.Activities;
-using Hoofhaven.CharacterSystem;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Horses;
+using Hoofhaven.Game.Activities;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Horses.States;
+using Hoofhaven.Game.Horses;
 
 namespace Hoofhaven.Tests.Game;
 

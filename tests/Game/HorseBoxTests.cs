@@ -1,15 +1,17 @@
 using System.Numerics;
 using System.Text.Json;
-using Hoofhaven.CharacterSystem;
 using Hoofhaven.Content.Boot;
 using Hoofhaven.Content.Levels;
-using Hoofhaven.Economy;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Flow;
-using Hoofhaven.Save;
-using Hoofhaven.Tutorials;
-using QuillonTools.Cameras;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Economy;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Tutorials;
+using Hoofhaven.Toolkit.Cameras;
 
 namespace Hoofhaven.Tests.Game;
 

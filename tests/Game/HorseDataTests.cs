@@ -1,11 +1,15 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Flow;
-using Hoofhaven.Horses;
-using Hoofhaven.Save;
-using QuillonTools.RemoteConfigs;
-using QuillonTools.StatRamp;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Horses;
+using Hoofhaven.Game.Horses.States;
+using Hoofhaven.Game.Save;
+using Hoofhaven.Toolkit.RemoteConfig;
+using Hoofhaven.Toolkit.Stats;
+
 
 namespace Hoofhaven.Tests.Game;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Horses;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Horses.States;
+using Hoofhaven.Game.Horses;
 
 namespace Hoofhaven.Tests.Game;
 

@@ -1,13 +1,16 @@
 using System.Collections;
 using System.Numerics;
-using Hoofhaven.CharacterSystem;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Splines;
-using Hoofhaven.Flow;
-using Hoofhaven.Horses;
-using Hoofhaven.Save;
-using Hoofhaven.Stubs;
-using static Hoofhaven.Horses.Horse;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Horses.States;
+using Hoofhaven.Game.Horses;
+using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Stubs;
+using static Hoofhaven.Game.Horses.Horse;
 
 namespace Hoofhaven.Tests.Game;
 

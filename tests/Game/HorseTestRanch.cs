@@ -1,11 +1,14 @@
 using System.Numerics;
-using Hoofhaven.CharacterSystem;
 using Hoofhaven.Content.Horses;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Splines;
 using Hoofhaven.Engine.Tweens;
-using Hoofhaven.Horses;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Horses.States;
+using Hoofhaven.Game.Horses;
 
 namespace Hoofhaven.Tests.Game;
 

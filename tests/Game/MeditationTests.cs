@@ -1,8 +1,10 @@
 using System.Numerics;
-using Hoofhaven.Activities;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Flow;
-using Hoofhaven.Save;
+using Hoofhaven.Game.Activities;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Save;
 using Hoofhaven.Tests.Toolkit;
 
 namespace Hoofhaven.Tests.Game;

@@ -1,11 +1,13 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Core;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.ResourceSystem;
-using Hoofhaven.CharacterSystem;
-using Hoofhaven.Economy;
-using QuillonTools.Core;
-using static Hoofhaven.ResourceSystem.Resource;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Economy;
+using Hoofhaven.Game.Resources;
+using static Hoofhaven.Game.Resources.Resource;
 
 namespace Hoofhaven.Tests.Game;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.ResourceSystem;
-using static Hoofhaven.ResourceSystem.Resource;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Resources;
+using static Hoofhaven.Game.Resources.Resource;
 
 namespace Hoofhaven.Tests.Game;
 

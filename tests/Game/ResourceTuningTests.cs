@@ -1,9 +1,11 @@
 using System.Numerics;
 using Hoofhaven.Content.Models;
 using Hoofhaven.Content.Resources;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.ResourceSystem;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Resources;
 
 namespace Hoofhaven.Tests.Game;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Hoofhaven.Activities;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Activities;
+using Hoofhaven.Game.Cameras;
 
 namespace Hoofhaven.Tests.Game;
 

@@ -1,8 +1,11 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Flow;
-using Hoofhaven.Save;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Save;
 using Hoofhaven.Tests.Toolkit;
-using QuillonTools.RemoteConfigs;
+using Hoofhaven.Toolkit.RemoteConfig;
+
 
 namespace Hoofhaven.Tests.Game;
 
@@ -136,7 +139,7 @@ public sealed class SaveRanchTests : IDisposable
         BuyBoxes(r1, 10);
         r1.UnlockedFlag = false;
         System.IO.File.WriteAllText(_t.PathOf("mySave.save"),
-            System.IO.File.ReadAllText(_t.PathOf("mySave.save")).Replace("\"ranches\":[]", "\"ranches\":[" + System.Text.Json.JsonSerializer.Serialize(r1, QuillonTools.Save.SaveJson.Options) + "]"));
+            System.IO.File.ReadAllText(_t.PathOf("mySave.save")).Replace("\"ranches\":[]", "\"ranches\":[" + System.Text.Json.JsonSerializer.Serialize(r1, Hoofhaven.Toolkit.Save.SaveJson.Options) + "]"));
 
         _t.Restart();
         var loaded = File.GetRanchSave(Ranch.ranch1);

@@ -1,8 +1,10 @@
 using System.Text.Json;
-using Hoofhaven.Flow;
-using Hoofhaven.Save;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Save;
 using Hoofhaven.Tests.Toolkit;
-using QuillonTools.Save;
+using Hoofhaven.Toolkit.Save;
 
 namespace Hoofhaven.Tests.Game;
 

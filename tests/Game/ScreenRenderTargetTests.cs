@@ -1,7 +1,10 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
-using Menus;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Menus;
+
 
 namespace Hoofhaven.Tests.Game;
 

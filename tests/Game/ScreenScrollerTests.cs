@@ -1,7 +1,9 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using Menus;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Menus;
 
 namespace Hoofhaven.Tests.Game;
 

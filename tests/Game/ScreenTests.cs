@@ -1,8 +1,10 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using Menus;
-using QuillonTools.Menus;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Menus;
+using Hoofhaven.Toolkit.Menus;
 
 namespace Hoofhaven.Tests.Game;
 

@@ -1,11 +1,14 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Menus;
+using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Tests.Toolkit;
-using Hoofhaven.Tutorials;
-using Menus;
-using QuillonTools.Analytics;
-using QuillonTools.Menus;
+using Hoofhaven.Toolkit.Analytics;
+using Hoofhaven.Toolkit.Menus;
+
 
 namespace Hoofhaven.Tests.Game;
 

@@ -1,6 +1,8 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Tutorials;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Tutorials;
 using static Hoofhaven.Tests.Game.TutorialFixture;
 
 namespace Hoofhaven.Tests.Game;

@@ -1,12 +1,14 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using Hoofhaven.Flow;
-using Hoofhaven.Save;
-using Hoofhaven.Tutorials;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Tutorials;
 using static Hoofhaven.Tests.Game.TutorialFixture;
 
 namespace Hoofhaven.Tests.Game;
@@ -242,7 +244,7 @@ public sealed class TutorialPointerTests : IDisposable
         Assert.False(pile.MoneyPile.ActiveSelf);
         Assert.True(pile.Particles!.IsPlaying);
         // Through the sound list, as every other money sound.
-        var clip = Hoofhaven.Settings.AudioManager.Instance!.Catalogue.Get(Hoofhaven.Settings.SFX.MoneyGet).Clip;
+        var clip = Hoofhaven.Game.Settings.AudioManager.Instance!.Catalogue.Get(Hoofhaven.Game.Settings.SFX.MoneyGet).Clip;
         Assert.Contains(_f.World.Effects.Audio.Playing, s => s.Clip == clip);
 
         pile.TriggerValid(player);

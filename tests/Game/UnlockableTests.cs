@@ -1,12 +1,14 @@
 using System.Numerics;
-using Hoofhaven.CharacterSystem;
-using Hoofhaven.Economy;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using Hoofhaven.Flow;
-using Hoofhaven.Save;
-using Hoofhaven.Stubs;
-using QuillonTools.Menus;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Economy;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Stubs;
+using Hoofhaven.Toolkit.Menus;
 
 namespace Hoofhaven.Tests.Game;
 
@@ -315,7 +317,7 @@ public sealed class UnlockableTests : IDisposable
         Assert.Equal(0, CoroutineQuiet());
     }
 
-    private static int CoroutineQuiet() => QuillonTools.Core.CoroutineQueue.QueuedCount;
+    private static int CoroutineQuiet() => Hoofhaven.Core.CoroutineQueue.QueuedCount;
 
     [Fact]
     public void AConditionMetDuringPlayUnlocksThroughTheQueueThenAPaymentBuysItAndBothSurviveARestart()

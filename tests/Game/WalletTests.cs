@@ -1,7 +1,9 @@
 using System.Numerics;
-using Hoofhaven.CharacterSystem;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Rendering;
-using Hoofhaven.Flow;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Flow;
 
 namespace Hoofhaven.Tests.Game;
 

@@ -1,7 +1,10 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
 using Hoofhaven.Host.Audio;
+
 
 namespace Hoofhaven.Tests.Host;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Cameras;
 using Hoofhaven.Host.Rendering;
 
 namespace Hoofhaven.Tests.Host;

@@ -1,4 +1,7 @@
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
 using Hoofhaven.Host;
+
 
 namespace Hoofhaven.Tests.Host;
 

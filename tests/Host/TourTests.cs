@@ -1,11 +1,13 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Input;
 using Hoofhaven.Engine.UI;
-using Hoofhaven.Flow;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Menus;
 using Hoofhaven.Host;
 using Hoofhaven.Tests.Content;
-using Menus;
-using QuillonTools.Menus;
-using Ranch = Hoofhaven.Save.Ranch;
+using Hoofhaven.Toolkit.Menus;
+using Ranch = Hoofhaven.Game.Save.Ranch;
 
 namespace Hoofhaven.Tests.Host;
 

@@ -1,12 +1,14 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Input;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using Hoofhaven.Host;
+using Hoofhaven.Game.Cameras;
 using Hoofhaven.Host.Rendering;
+using Hoofhaven.Host;
 
 namespace Hoofhaven.Tests.Host;
 

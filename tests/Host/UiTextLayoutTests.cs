@@ -1,5 +1,8 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.UI;
+using Hoofhaven.Game.Cameras;
 using Hoofhaven.Host.Rendering.Ui;
+
 
 namespace Hoofhaven.Tests.Host;
 

@@ -1,7 +1,10 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using QuillonTools.Ads;
-using QuillonTools.ZoloManager;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Toolkit.Ads;
+using Hoofhaven.Toolkit.Analytics;
+
 
 namespace Hoofhaven.Tests.Toolkit;
 
@@ -15,7 +18,7 @@ public sealed class AdsCardTests : IDisposable
     public AdsCardTests()
     {
         _world.Preferences.SetString(Advertisement.BuildTypeKey, "Launch");
-        _sdk = (LocalAdsSdk)PublisherSdk.Advertisement;
+        _sdk = (LocalAdsSdk)AdNetwork.Current;
         _sdk.RewardedVideoSeconds = 3f;
         _sdk.InterstitialCloseDelay = 3f;
         AdsManager.Game = _game;

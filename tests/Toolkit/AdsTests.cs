@@ -1,10 +1,13 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Storage;
 using Hoofhaven.Engine.Timing;
 using Hoofhaven.Engine.UI;
-using QuillonTools.Ads;
-using QuillonTools.Menus;
-using QuillonTools.ZoloManager;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Toolkit.Ads;
+using Hoofhaven.Toolkit.Analytics;
+using Hoofhaven.Toolkit.Menus;
+
 
 namespace Hoofhaven.Tests.Toolkit;
 
@@ -61,7 +64,7 @@ public sealed class AdsTests : IDisposable
         var prefs = new Preferences();
         prefs.SetString(Advertisement.BuildTypeKey, buildType);
         _world = new World(new WorldOptions { Clock = _clock, Preferences = prefs });
-        PublisherSdk.Advertisement = _sdk;
+        AdNetwork.Current = _sdk;
         AdsManager.Game = _game;
         _facade = Advertisement.Instance!;
         _facade.ShowBannerAtStart = false;
@@ -266,7 +269,7 @@ public sealed class AdsTests : IDisposable
     public void AdRevenueIsReportedAsAnAdImpression()
     {
         var sink = new Hoofhaven.Tests.Toolkit.RecordingAppSink();
-        var services = QuillonTools.Analytics.AnalyticsServices.Current;
+        var services = Hoofhaven.Toolkit.Analytics.AnalyticsServices.Current;
         services.AddAppSink(sink);
         services.SetCollectionEnabled(true);
         _sdk.PayInterstitial(new AdRevenueInfo("House", "unit-7", "INTER", 0.0125));
@@ -280,9 +283,9 @@ public sealed class AdsTests : IDisposable
     }
 }
 
-public sealed class RecordingAppSink : QuillonTools.Analytics.IAppAnalyticsSink
+public sealed class RecordingAppSink : Hoofhaven.Toolkit.Analytics.IAppAnalyticsSink
 {
     public readonly List<(string Name, IReadOnlyDictionary<string, object> Parameters)> Events = new();
-    public void LogEvent(in QuillonTools.Analytics.AnalyticsStamp stamp, string eventName, IReadOnlyDictionary<string, object> parameters) =>
+    public void LogEvent(in Hoofhaven.Toolkit.Analytics.AnalyticsStamp stamp, string eventName, IReadOnlyDictionary<string, object> parameters) =>
         Events.Add((eventName, parameters));
 }

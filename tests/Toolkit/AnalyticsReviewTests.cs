@@ -1,7 +1,10 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Storage;
-using QuillonTools.Ads;
-using QuillonTools.Analytics;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Toolkit.Ads;
+using Hoofhaven.Toolkit.Analytics;
+
 
 namespace Hoofhaven.Tests.Toolkit;
 

@@ -1,11 +1,12 @@
 using System.Text.Json;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Storage;
 using Hoofhaven.Engine.Timing;
-using QuillonTools.Analytics;
-using QuillonTools.ZoloManager;
-using QuillonTools.ZoloManager.Analyticss;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Toolkit.Ads;
+using Hoofhaven.Toolkit.Analytics;
 
 namespace Hoofhaven.Tests.Toolkit;
 

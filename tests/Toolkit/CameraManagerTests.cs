@@ -1,9 +1,11 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
-using QuillonTools.Cameras;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Toolkit.Cameras;
 
 namespace Hoofhaven.Tests.Toolkit;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using QuillonTools.TouchInput;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Toolkit.Input.TouchInput;
 
 namespace Hoofhaven.Tests.Toolkit;
 

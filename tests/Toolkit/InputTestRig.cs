@@ -1,10 +1,12 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Input;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using QuillonTools.TouchInput;
-using QuillonTools.VirtualJoysticks;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Toolkit.Input.TouchInput;
+using Hoofhaven.Toolkit.Input.VirtualJoysticks;
 
 namespace Hoofhaven.Tests.Toolkit;
 

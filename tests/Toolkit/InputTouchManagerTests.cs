@@ -1,7 +1,9 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Input;
 using Hoofhaven.Engine.UI;
-using QuillonTools.TouchInput;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Toolkit.Input.TouchInput;
 
 namespace Hoofhaven.Tests.Toolkit;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using QuillonTools.TouchInput;
-using QuillonTools.VirtualJoysticks;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Toolkit.Input.TouchInput;
+using Hoofhaven.Toolkit.Input.VirtualJoysticks;
 
 namespace Hoofhaven.Tests.Toolkit;
 

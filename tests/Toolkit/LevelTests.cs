@@ -1,5 +1,8 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
-using QuillonTools.Levels;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Toolkit.Levels;
+
 
 namespace Hoofhaven.Tests.Toolkit;
 

@@ -1,8 +1,10 @@
 using System.Globalization;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
-using QuillonTools.Analytics;
-using QuillonTools.RemoteConfigs;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Toolkit.Analytics;
+using Hoofhaven.Toolkit.RemoteConfig;
 
 namespace Hoofhaven.Tests.Toolkit;
 

@@ -1,7 +1,9 @@
 using System.Text.Json.Serialization;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
-using QuillonTools.Save;
-using static QuillonTools.Save.SerializationManager;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Toolkit.Save;
+using static Hoofhaven.Toolkit.Save.SerializationManager;
 
 namespace Hoofhaven.Tests.Toolkit;
 

@@ -1,7 +1,10 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Storage;
 using Hoofhaven.Engine.Timing;
+using Hoofhaven.Game.Cameras;
+
 
 namespace Hoofhaven.Tests.Toolkit;
 

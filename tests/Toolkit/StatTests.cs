@@ -1,10 +1,13 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Storage;
 using Hoofhaven.Engine.Tweens;
 using Hoofhaven.Engine.UI;
-using QuillonTools.StatRamp;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Toolkit.Stats;
+
 
 namespace Hoofhaven.Tests.Toolkit;
 

@@ -1,10 +1,10 @@
+using Hoofhaven.Core;
 using Hoofhaven.Engine.Scene;
-using QuillonTools.Analytics;
-using QuillonTools.Core;
-using QuillonTools.Menus;
-using QuillonTools.ZoloManager;
+using Hoofhaven.Toolkit.Analytics;
+using Hoofhaven.Toolkit.Menus;
 
-namespace QuillonTools.Ads;
+
+namespace Hoofhaven.Toolkit.Ads;
 
 /// <summary>What the ads need of the game: whether a tutorial runs, and the player's input switch.</summary>
 public interface IAdsGameBridge
@@ -78,7 +78,7 @@ public sealed class AdsManager : Singleton<AdsManager>
         Advertisement.OnInterstitialShowSuccess += AdShown;
         Advertisement.OnRewardedShowSuccess += AdShown;
         Advertisement.OnBannerDisplayed += OverrideBannerBackgroundHeight;
-        _revenueSource = PublisherSdk.Advertisement;
+        _revenueSource = AdNetwork.Current;
         _revenueSource.InterstitialRevenuePaid += OnAdRevenuePaidEvent;
         _revenueSource.RewardedRevenuePaid += OnAdRevenuePaidEvent;
         _revenueSource.BannerRevenuePaid += OnAdRevenuePaidEvent;
@@ -212,14 +212,14 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     private void OverrideBannerBackgroundHeight()
     {
-        var sdk = PublisherSdk.Advertisement;
+        var sdk = AdNetwork.Current;
         var size = sdk.ScreenDensity * Device.ResolutionDownScale * (Device.IsTablet ? 90 : 62);
         sdk.BannerBackgroundSize = size;
         SafeArea.AdsHeightChanged(size);
     }
 
     private void OnAdRevenuePaidEvent(string adUnitId, AdRevenueInfo adInfo) =>
-        AnalyticsManager.AdImpression(PublisherSdk.Advertisement.MediationPlatform, adInfo.NetworkName, adUnitId, adInfo.AdFormat, adInfo.Revenue, "USD");
+        AnalyticsManager.AdImpression(AdNetwork.Current.MediationPlatform, adInfo.NetworkName, adUnitId, adInfo.AdFormat, adInfo.Revenue, "USD");
 
     protected override void Update()
     {

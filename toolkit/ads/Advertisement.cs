@@ -1,14 +1,14 @@
 using System.Collections;
 using System.Numerics;
+using Hoofhaven.Core;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using QuillonTools.Ads;
-using QuillonTools.Core;
-using QuillonTools.Menus;
+using Hoofhaven.Toolkit.Analytics;
+using Hoofhaven.Toolkit.Menus;
 
-namespace QuillonTools.ZoloManager;
+namespace Hoofhaven.Toolkit.Ads;
 
 /// <summary>Which kind of build this is; decides the ad log and whether banner and interstitials show.</summary>
 public enum BuildType { Development, UA, SoftLaunch, Launch }
@@ -90,7 +90,7 @@ public sealed class Advertisement : Singleton<Advertisement>
     /// <summary>The host keeps the screen from sleeping while this is true.</summary>
     public bool KeepScreenAwake => AutoAds && AutoAdsForceNoSleep;
 
-    private static IAdNetwork Sdk => PublisherSdk.Advertisement;
+    private static IAdNetwork Sdk => AdNetwork.Current;
     private long NowUnix => new DateTimeOffset(DateTime.SpecifyKind(World.Clock.UtcNow, DateTimeKind.Utc)).ToUnixTimeSeconds();
 
     protected override void Awake()

@@ -1,7 +1,8 @@
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
 
-namespace QuillonTools.Ads;
+
+namespace Hoofhaven.Toolkit.Ads;
 
 /*
  * A buy button that pays with a rewarded video: menus show it in place of the normal buy button

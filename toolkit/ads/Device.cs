@@ -1,6 +1,7 @@
 using Hoofhaven.Engine.UI;
 
-namespace QuillonTools.Ads;
+
+namespace Hoofhaven.Toolkit.Ads;
 
 /// <summary>Screen facts for sizing the banner. On the desktop the window is the screen.</summary>
 public static class Device

@@ -2,10 +2,10 @@ using System.Numerics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using QuillonTools.Ads;
-using QuillonTools.Menus;
+using Hoofhaven.Toolkit.Analytics;
+using Hoofhaven.Toolkit.Menus;
 
-namespace QuillonTools.ZoloManager;
+namespace Hoofhaven.Toolkit.Ads;
 
 /*
  * The Zolo SDK's ads on the desktop, without any network: house cards built in code.

@@ -1,7 +1,9 @@
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
+using Hoofhaven.Toolkit.Analytics;
 
-namespace QuillonTools.ZoloManager.Advertisements.RewardedButtons;
+
+namespace Hoofhaven.Toolkit.Ads;
 
 /// <summary>An event with whether the video was watched to the end.</summary>
 public sealed class ClickAfterRewardedEvent

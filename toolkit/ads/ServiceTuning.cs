@@ -1,6 +1,7 @@
 using Hoofhaven.Engine.Scene;
 
-namespace QuillonTools.Ads;
+
+namespace Hoofhaven.Toolkit.Ads;
 
 /*
  * The tuning values the ads and the review prompt read, each read at the moment it is needed.

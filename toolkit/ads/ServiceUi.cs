@@ -2,9 +2,9 @@ using System.Numerics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using QuillonTools.Menus;
+using Hoofhaven.Toolkit.Menus;
 
-namespace QuillonTools.Ads;
+namespace Hoofhaven.Toolkit.Ads;
 
 /// <summary>Small builders for the service screens made in code (ad cards, consent, review).</summary>
 internal static class ServiceUi

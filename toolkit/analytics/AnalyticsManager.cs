@@ -1,9 +1,8 @@
+using Hoofhaven.Core;
 using Hoofhaven.Engine.Scene;
-using QuillonTools.Core;
-using QuillonTools.ZoloManager.Analyticss;
-using AnalyticsEvents = QuillonTools.ZoloManager.AnalyticsEvents;
+using AnalyticsEvents = Hoofhaven.Toolkit.Analytics.AnalyticsEvents;
 
-namespace QuillonTools.Analytics;
+namespace Hoofhaven.Toolkit.Analytics;
 
 /// <summary>Where the number of activities started so far is kept (the player's save record).</summary>
 public interface IActivityCounter

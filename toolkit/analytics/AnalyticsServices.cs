@@ -1,7 +1,7 @@
 using Hoofhaven.Engine.Scene;
-using QuillonTools.ZoloManager.Analyticss;
 
-namespace QuillonTools.Analytics;
+
+namespace Hoofhaven.Toolkit.Analytics;
 
 /// <summary>When an event was sent: the wall-clock time and the session's play time.</summary>
 public readonly record struct AnalyticsStamp(DateTime UtcTime, float SessionPlaytime)

@@ -1,4 +1,4 @@
-namespace QuillonTools.Analytics;
+namespace Hoofhaven.Toolkit.Analytics;
 
 /// <summary>Where analytics events go. The real service plugs in here; play never depends on it.</summary>
 public interface IAnalyticsSink

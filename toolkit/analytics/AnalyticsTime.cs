@@ -1,7 +1,9 @@
+using Hoofhaven.Core;
 using Hoofhaven.Engine.Scene;
-using QuillonTools.Core;
+using Hoofhaven.Toolkit.Ads;
 
-namespace QuillonTools.ZoloManager.Analyticss;
+
+namespace Hoofhaven.Toolkit.Analytics;
 
 /*
  * Session play time: the loop's unscaled frame time, at most 1 s per frame, and nothing while the

@@ -1,11 +1,11 @@
+using Hoofhaven.Core;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Tweens;
-using QuillonTools.Core;
-using QuillonTools.ZoloManager;
-using QuillonTools.ZoloManager.Analyticss;
+using Hoofhaven.Toolkit.Ads;
 
-namespace QuillonTools.Analytics;
+
+namespace Hoofhaven.Toolkit.Analytics;
 
 /// <summary>The analytics platform as the bridge sees it.</summary>
 public interface IAnalyticsPlatform

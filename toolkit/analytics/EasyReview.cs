@@ -1,11 +1,11 @@
 using System.Collections;
+using Hoofhaven.Core;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Storage;
-using QuillonTools.Ads;
-using QuillonTools.Core;
+using Hoofhaven.Toolkit.Ads;
 
-namespace QuillonTools.Analytics;
+namespace Hoofhaven.Toolkit.Analytics;
 
 /// <summary>What the player chose in the review prompt.</summary>
 public enum ReviewChoice { None, Rated, Later }

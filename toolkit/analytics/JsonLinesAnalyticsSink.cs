@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Text.Json;
 using Hoofhaven.Engine.Diagnostics;
 
-namespace QuillonTools.Analytics;
+namespace Hoofhaven.Toolkit.Analytics;
 
 /*
  * Stands in for both analytics services on the desktop: every event becomes one JSON object on

@@ -1,9 +1,9 @@
 using System.Collections;
+using Hoofhaven.Core;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
-using QuillonTools.Core;
 
-namespace QuillonTools.Levels;
+namespace Hoofhaven.Toolkit.Levels;
 
 /// <summary>A description of a level; the level manager loads runtime copies of it, never the asset itself.</summary>
 public abstract class LevelData

@@ -1,7 +1,8 @@
+using Hoofhaven.Core;
 using Hoofhaven.Engine.Scene;
-using QuillonTools.Core;
 
-namespace QuillonTools.Levels;
+
+namespace Hoofhaven.Toolkit.Levels;
 
 /// <summary>One load request as the manager remembers it.</summary>
 public readonly record struct SLoadingLevelInfos(int _index, Action? _onStartLoad, Action<float>? _onProgressLoad, Action? _onFinishLoad);

@@ -1,4 +1,4 @@
-namespace QuillonTools.Levels;
+namespace Hoofhaven.Toolkit.Levels;
 
 /// <summary>Maps any level index to a level description.</summary>
 public abstract class LevelSequence

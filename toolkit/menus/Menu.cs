@@ -1,7 +1,8 @@
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
 
-namespace QuillonTools.Menus;
+
+namespace Hoofhaven.Toolkit.Menus;
 
 /// <summary>The panel a menu's transitions move, scale and fade.</summary>
 public sealed class Body : Component

@@ -1,13 +1,13 @@
 using System.Collections;
 using System.Numerics;
+using Hoofhaven.Core;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using QuillonTools.Core;
 
-namespace QuillonTools.Menus;
+namespace Hoofhaven.Toolkit.Menus;
 
 /*
  * Owns every menu under it: registers them at start (inactive ones too, in hierarchy order), finds

@@ -2,7 +2,7 @@ using System.Numerics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
 
-namespace QuillonTools.Menus;
+namespace Hoofhaven.Toolkit.Menus;
 
 /// <summary>
 /// Keeps a stretched panel inside the screen's safe area and above the advertising banner, which

@@ -4,7 +4,7 @@ using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
 
-namespace QuillonTools.Menus;
+namespace Hoofhaven.Toolkit.Menus;
 
 /*
  * How a menu's panel comes and goes. Interpolating kinds run on unscaled real time (menus work

@@ -3,7 +3,7 @@ using System.Reflection;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Storage;
 
-namespace QuillonTools.RemoteConfigs;
+namespace Hoofhaven.Toolkit.RemoteConfig;
 
 /*
  * One registered tuning value: its key, its field on a holder object, and its value as invariant text.

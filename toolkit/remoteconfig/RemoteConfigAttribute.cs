@@ -1,4 +1,4 @@
-namespace QuillonTools.RemoteConfigs;
+namespace Hoofhaven.Toolkit.RemoteConfig;
 
 /// <summary>
 /// Marks a tuning field as remote under <paramref name="key"/>. <see cref="Min"/> is the smallest value that

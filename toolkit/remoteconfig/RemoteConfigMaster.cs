@@ -2,9 +2,9 @@ using System.Reflection;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Storage;
-using QuillonTools.Analytics;
+using Hoofhaven.Toolkit.Analytics;
 
-namespace QuillonTools.RemoteConfigs;
+namespace Hoofhaven.Toolkit.RemoteConfig;
 
 public enum Backends
 {

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Hoofhaven.Engine.Diagnostics;
 
-namespace QuillonTools.RemoteConfigs;
+namespace Hoofhaven.Toolkit.RemoteConfig;
 
 /// <summary>What the master needs of a remote-config service.</summary>
 public interface IRemoteConfigService

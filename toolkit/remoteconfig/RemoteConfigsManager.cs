@@ -1,6 +1,7 @@
 using Hoofhaven.Engine.Scene;
 
-namespace QuillonTools.RemoteConfigs;
+
+namespace Hoofhaven.Toolkit.RemoteConfig;
 
 /*
  * The game's tuning values that the publisher may change remotely, each with its built-in default.

@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Hoofhaven.Engine.Scene;
 
-namespace QuillonTools.Save;
+namespace Hoofhaven.Toolkit.Save;
 
 public enum DirectoryMode
 {

@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Hoofhaven.Engine.Scene;
 
-namespace QuillonTools.Save;
+namespace Hoofhaven.Toolkit.Save;
 
 /*
  * Base of a savable record tree kept in one file. Save and Load run the hooks around the file access;

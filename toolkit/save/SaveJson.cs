@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
-namespace QuillonTools.Save;
+namespace Hoofhaven.Toolkit.Save;
 
 /*
  * The JSON contract of saved records: stored fields only (public fields, and non-public ones marked

@@ -1,11 +1,11 @@
 using System.Buffers;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Timing;
 
-namespace QuillonTools.Save;
+namespace Hoofhaven.Toolkit.Save;
 
 public enum SaveFormat
 {

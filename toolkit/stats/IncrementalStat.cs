@@ -5,7 +5,7 @@ using Hoofhaven.Engine.Expressions;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Tweens;
 
-namespace QuillonTools.StatRamp;
+namespace Hoofhaven.Toolkit.Stats;
 
 public enum ProgressionType
 {

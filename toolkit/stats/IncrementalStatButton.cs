@@ -3,7 +3,7 @@ using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
 
-namespace QuillonTools.StatRamp;
+namespace Hoofhaven.Toolkit.Stats;
 
 /*
  * A ready-made upgrade button for a self-levelled stat. It is told how much money there is and

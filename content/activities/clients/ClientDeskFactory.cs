@@ -1,11 +1,13 @@
 using System.Numerics;
-using Hoofhaven.Activities;
-using Hoofhaven.Economy;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Activities;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Economy;
 
 namespace Hoofhaven.Content.Activities.Clients;
 

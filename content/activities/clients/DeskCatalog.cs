@@ -1,8 +1,10 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
-using Hoofhaven.Activities;
+using System.Text.Json;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
-using Hoofhaven.Save;
+using Hoofhaven.Game.Activities;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Save;
 
 namespace Hoofhaven.Content.Activities.Clients;
 

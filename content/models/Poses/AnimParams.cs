@@ -1,3 +1,6 @@
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
+
 namespace Hoofhaven.Content.Models.Poses;
 
 /// <summary>Animator parameter names the game sets and the posers read, spelled as the game spells them.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Rendering;
+using Hoofhaven.Game.Cameras;
 using static Hoofhaven.Content.Models.Poses.PoseMath;
 
 namespace Hoofhaven.Content.Models.Poses;

@@ -1,12 +1,14 @@
 using System.Collections;
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Tweens;
-using Hoofhaven.Settings;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Settings;
 
-namespace Hoofhaven.Horses;
+namespace Hoofhaven.Game.Horses.States;
 
 /// <summary>Walking home to the spot in the box (the parent), turning to face out, then the next state.</summary>
 public sealed class ReturnToBoxState : HorseStateBehavior

@@ -1,10 +1,12 @@
-using Hoofhaven.Engine.Diagnostics;
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Settings;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Settings;
 
-namespace Hoofhaven.Horses;
+namespace Hoofhaven.Game.Horses.States;
 
 /// <summary>Base of the horse's behaviour states; the horse calls the current one every frame.</summary>
 public abstract class HorseStateBehavior : Component

@@ -1,12 +1,14 @@
 using System.Numerics;
-using Hoofhaven.CharacterSystem;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Tweens;
 using Hoofhaven.Engine.UI;
-using Hoofhaven.Settings;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Settings;
 
-namespace Hoofhaven.Horses;
+namespace Hoofhaven.Game.Horses.States;
 
 /*
  * Waiting in the box for a meal. A character standing in the feed zone hands over one piece of the

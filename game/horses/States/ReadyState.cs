@@ -1,9 +1,12 @@
-using Hoofhaven.CharacterSystem;
+using Hoofhaven.Core;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
-using QuillonTools.Ads;
-using QuillonTools.Core;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Toolkit.Ads;
 
-namespace Hoofhaven.Horses;
+
+namespace Hoofhaven.Game.Horses.States;
 
 /// <summary>Fed and waiting in the box until a worker who can take another horse walks into its follow zone.</summary>
 public sealed class ReadyState : HorseStateBehavior

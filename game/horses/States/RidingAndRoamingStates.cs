@@ -1,13 +1,15 @@
 using System.Collections;
 using System.Numerics;
-using Hoofhaven.CharacterSystem;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Flow;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Flow;
 
-namespace Hoofhaven.Horses;
+namespace Hoofhaven.Game.Horses.States;
 
 /*
  * Steered by the player riding it: the joystick direction puts a destination a short way ahead,

@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Settings;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Settings;
 
-namespace Hoofhaven.Horses;
+namespace Hoofhaven.Game.Horses.States;
 
 /*
  * Bucking on a spot for the rent time. Once on the spot the horse turns steadily one way and now

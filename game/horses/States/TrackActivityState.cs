@@ -1,9 +1,12 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Splines;
-using Hoofhaven.Flow;
-using Hoofhaven.Settings;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Settings;
 
-namespace Hoofhaven.Horses;
+
+namespace Hoofhaven.Game.Horses.States;
 
 /*
  * A rented lap on a track (obstacle course, race): walk to the track's origin, wait there until no

@@ -1,4 +1,7 @@
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.UI;
+using Hoofhaven.Game.Cameras;
+
 
 namespace Hoofhaven.Host.Rendering.Ui;
 

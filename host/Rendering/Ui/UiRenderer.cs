@@ -1,7 +1,9 @@
 using System.Numerics;
+using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
+using Hoofhaven.Game.Cameras;
 using Raylib_cs;
 using EngineImage = Hoofhaven.Engine.UI.Image;
 using Transform = Hoofhaven.Engine.Scene.Transform;

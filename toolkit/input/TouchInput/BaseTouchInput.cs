@@ -1,6 +1,7 @@
 using Hoofhaven.Engine.Scene;
 
-namespace QuillonTools.TouchInput;
+
+namespace Hoofhaven.Toolkit.Input.TouchInput;
 
 /// <summary>The touch manager's events as overridable methods, subscribed while enabled.</summary>
 public abstract class BaseTouchInput : Component

@@ -3,7 +3,7 @@ using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Input;
 using Hoofhaven.Engine.Scene;
 
-namespace QuillonTools.TouchInput;
+namespace Hoofhaven.Toolkit.Input.TouchInput;
 
 /*
  * Plain per-frame pointer state for code that polls (the colour picker): the first touch only,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hoofhaven.Engine.Input;
 
-namespace QuillonTools.TouchInput;
+namespace Hoofhaven.Toolkit.Input.TouchInput;
 
 /// <summary>Distance and turn changes between two fingers, frame to frame.</summary>
 public sealed class PinchDetector

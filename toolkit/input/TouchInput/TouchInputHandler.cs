@@ -1,7 +1,8 @@
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
 
-namespace QuillonTools.TouchInput;
+
+namespace Hoofhaven.Toolkit.Input.TouchInput;
 
 public enum CursorMode { NAV3D = 0, MENU = 1 }
 

@@ -4,7 +4,7 @@ using Hoofhaven.Engine.Input;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
 
-namespace QuillonTools.TouchInput;
+namespace Hoofhaven.Toolkit.Input.TouchInput;
 
 /*
  * Turns the world's touches into finger records and events, once per frame (UpdateTouch).

@@ -1,6 +1,7 @@
 using Hoofhaven.Engine.UI;
 
-namespace QuillonTools.TouchInput;
+
+namespace Hoofhaven.Toolkit.Input.TouchInput;
 
 /// <summary>How the touch manager accepts and classifies touches; a data asset.</summary>
 public sealed class TouchManagerSettings

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace QuillonTools.TouchInput;
+namespace Hoofhaven.Toolkit.Input.TouchInput;
 
 /// <summary>One tracked finger. Positions are screen pixels, origin bottom-left.</summary>
 public sealed class FingerTouch

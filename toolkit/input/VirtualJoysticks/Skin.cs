@@ -2,9 +2,9 @@ using System.Numerics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Tweens;
 using Hoofhaven.Engine.UI;
-using QuillonTools.TouchInput;
+using Hoofhaven.Toolkit.Input.TouchInput;
 
-namespace QuillonTools.VirtualJoysticks;
+namespace Hoofhaven.Toolkit.Input.VirtualJoysticks;
 
 /// <summary>How a joystick draws itself; the joystick calls these hooks and never reads back.</summary>
 public abstract class Skin : Component

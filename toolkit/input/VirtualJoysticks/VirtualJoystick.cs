@@ -2,9 +2,9 @@ using System.Numerics;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
-using QuillonTools.TouchInput;
+using Hoofhaven.Toolkit.Input.TouchInput;
 
-namespace QuillonTools.VirtualJoysticks;
+namespace Hoofhaven.Toolkit.Input.VirtualJoysticks;
 
 public enum JoystickTypes { Default = 0, Follow = 1, Fixed = 2, Reset = 3 }
 public enum DeadZoneTypes { None = 0, First = 1, Every = 2 }

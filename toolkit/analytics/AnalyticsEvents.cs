@@ -1,8 +1,8 @@
 using Hoofhaven.Engine.Scene;
-using QuillonTools.Analytics;
-using QuillonTools.ZoloManager.Analyticss;
+using Hoofhaven.Toolkit.Ads;
 
-namespace QuillonTools.ZoloManager;
+
+namespace Hoofhaven.Toolkit.Analytics;
 
 /*
  * The publisher toolkit's generic analytics helpers: the four design-event forms and numbered

@@ -1,8 +1,9 @@
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Storage;
-using QuillonTools.Ads;
+using Hoofhaven.Toolkit.Ads;
 
-namespace QuillonTools.ZoloManager;
+
+namespace Hoofhaven.Toolkit.Analytics;
 
 /*
  * The Zolo SDK's privacy consent, standing in on the desktop. No consent is needed unless the
@@ -58,9 +59,9 @@ public sealed class PrivacyConsent
 }
 
 /// <summary>The Zolo SDK as the game reaches it: one per world.</summary>
-public static partial class PublisherSdk
+public static class PublisherSdk
 {
-    private sealed partial class Slots
+    private sealed class Slots
     {
         public PrivacyConsent? Consent;
     }

@@ -1,6 +1,8 @@
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Toolkit.Analytics;
 
-namespace QuillonTools.ZoloManager;
+
+namespace Hoofhaven.Toolkit.Ads;
 
 /// <summary>What an ad network reports when an ad earned money.</summary>
 public readonly record struct AdRevenueInfo(string NetworkName, string AdUnitIdentifier, string AdFormat, double Revenue);
@@ -32,15 +34,15 @@ public interface IAdNetwork
     event Action<string, AdRevenueInfo>? MRecRevenuePaid;
 }
 
-public static partial class PublisherSdk
+public static class AdNetwork
 {
-    private sealed partial class Slots
+    private sealed class Slots
     {
         public IAdNetwork? Advertisement;
     }
 
     /// <summary>The world's ad manager: the local stand-in unless one was set before first use.</summary>
-    public static IAdNetwork Advertisement
+    public static IAdNetwork Current
     {
         get
         {

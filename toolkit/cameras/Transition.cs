@@ -4,7 +4,7 @@ using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Routines;
 
-namespace QuillonTools.Cameras;
+namespace Hoofhaven.Toolkit.Cameras;
 
 /// <summary>Which stretches of a running blend <see cref="Transition.UpdateDuration"/> accepts.</summary>
 public enum UpdateDurationTypes

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hoofhaven.Engine.Scene;
 
-namespace QuillonTools.Cameras;
+namespace Hoofhaven.Toolkit.Cameras;
 
 public enum SmoothTypes
 {

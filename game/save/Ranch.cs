@@ -1,4 +1,7 @@
-namespace Hoofhaven.Save;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Game.Cameras;
+
+namespace Hoofhaven.Game.Save;
 
 /// <summary>A ranch: its save key and the level manager's index. The names appear in analytics.</summary>
 public enum Ranch

@@ -3,7 +3,8 @@ using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
 
-namespace QuillonTools.Cameras;
+
+namespace Hoofhaven.Toolkit.Cameras;
 
 /*
  * A virtual camera the manager can make current. On waking it registers, switches its object off

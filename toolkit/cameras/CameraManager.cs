@@ -1,11 +1,11 @@
 using System.Numerics;
+using Hoofhaven.Core;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
-using QuillonTools.Core;
 
-namespace QuillonTools.Cameras;
+namespace Hoofhaven.Toolkit.Cameras;
 
 /*
  * The one way the game moves its view. It sits on the rendering camera, which hangs under the
