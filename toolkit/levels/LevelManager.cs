@@ -5,7 +5,7 @@ using Hoofhaven.Engine.Scene;
 namespace Hoofhaven.Toolkit.Levels;
 
 /// <summary>One load request as the manager remembers it.</summary>
-public readonly record struct SLoadingLevelInfos(int _index, Action? _onStartLoad, Action<float>? _onProgressLoad, Action? _onFinishLoad);
+public readonly record struct SLoadingLevelInfos(int Index, Action? OnStartLoad, Action<float>? OnProgressLoad, Action? OnFinishLoad);
 
 /*
  * Turns a level index into a level through the sequence, unloads the active level first when asked,
