@@ -77,15 +77,6 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public void Dispose() => _writer?.Dispose();
 }
 
-/// <summary>Keeps lines in memory; tests read them.</summary>
-public sealed class CaptureLogSink : ILogSink
-{
-    public readonly List<(LogLevel Level, string Message)> Lines = new();
-    public void Write(LogLevel level, string message) { lock (Lines) Lines.Add((level, message)); }
-    public bool Contains(string fragment) { lock (Lines) return Lines.Exists(l => l.Message.Contains(fragment, StringComparison.Ordinal)); }
-    public int Count(LogLevel level) { lock (Lines) return Lines.FindAll(l => l.Level == level).Count; }
-}
-
 internal static class LogFormat
 {
     public static string Line(LogLevel level, string message) => level switch

@@ -10,17 +10,6 @@ public interface ISceneSource
     IEnumerable<float> Build(Scene scene);
 }
 
-/// <summary>A scene source from a delegate, for code-built scenes and tests.</summary>
-public sealed class DelegateSceneSource : ISceneSource
-{
-    private readonly Func<Scene, IEnumerable<float>> _build;
-    public string Name { get; }
-    public DelegateSceneSource(string name, Func<Scene, IEnumerable<float>> build) { Name = name; _build = build; }
-    public DelegateSceneSource(string name, Action<Scene> build) : this(name, s => Once(build, s)) { }
-    public IEnumerable<float> Build(Scene scene) => _build(scene);
-    private static IEnumerable<float> Once(Action<Scene> build, Scene s) { build(s); yield return 1f; }
-}
-
 public enum LoadSceneMode { Single, Additive }
 
 /// <summary>A scene load or unload in progress; Progress reaches 1 and IsDone on its last frame.</summary>

@@ -23,14 +23,9 @@ public sealed class MeditationZoneData : ActivityAreaData
 }
 
 /// <summary>The washing zone's record, by which the ranch knows washing is open (and activities dirty horses).</summary>
-public class WashingZoneData : ActivityAreaData
+public sealed class WashingZoneData : ActivityAreaData
 {
     protected override UnlockableSaveData CreateRecord() => new WashingStallSaveData(UniqueId);
-}
-
-/// <summary>A washing zone whose tuning comes from the remote values; nothing of its own.</summary>
-public sealed class RemoteConfigWashingZoneData : WashingZoneData
-{
 }
 
 /// <summary>The riding zone keeps a plain unlockable record.</summary>

@@ -202,13 +202,3 @@ public sealed class RodeoRentActivity : RentActivity
         }
     }
 }
-
-/// <summary>What a rented activity does to its horse: dirt once washing is open on the ranch, sadness once meditation is.</summary>
-public static class ActivityWear
-{
-    public static void Apply(IActivityHorse horse, RanchSave ranch)
-    {
-        if (ranch.WashingIsUnlocked) horse.DirtAmount += 1;
-        if (ranch.MeditationIsUnlocked) horse.SadnessAmount += 1;
-    }
-}

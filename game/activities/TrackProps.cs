@@ -85,18 +85,3 @@ public sealed class JumpableObstacle : Component
 
     private void OnEnter(GameObject obj) => obj.GetComponent<IActivityHorse>()?.Animator?.SetTrigger(JumpTrigger);
 }
-
-/// <summary>A figure by the meditation zone, set off in its idle so the figures do not move in step.</summary>
-public sealed class MeditationKidAnimation : Component
-{
-    private Animator? _animator;
-
-    public Animator? Animator => _animator ??= GetComponent<Animator>();
-
-    protected override void Start()
-    {
-        if (Animator == null) return;
-        Animator.SetFloat("CycleOffset", World.Random.Range(0f, 1f));
-        Animator.SetTrigger("IdleStart");
-    }
-}

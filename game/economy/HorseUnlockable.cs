@@ -67,14 +67,3 @@ public sealed class HubRanch : Unlockable
     protected override void OnBuy(bool fromSave) { }
     protected override void OnTransferStep() { }
 }
-
-/// <summary>Places its object at the first of its positions when the scene starts.</summary>
-public sealed class ABTestPositionSwitcher : Component
-{
-    public System.Numerics.Vector3[] Positions = Array.Empty<System.Numerics.Vector3>();
-
-    protected override void Start()
-    {
-        if (Positions.Length > 0) Transform.Position = Positions[0];
-    }
-}

@@ -83,38 +83,3 @@ public sealed class CropBounceScale : CropAnimationBase
            .Append(t.TweenScale(Vector3.One, 0.1f).SetEase(Ease.OutQuad));
     }
 }
-
-/// <summary>Two turns about its own vertical while it springs up.</summary>
-public sealed class CropScaleAndTwirl : CropAnimationBase
-{
-    protected override void AnimationSetup(Sequence seq)
-    {
-        var t = Target;
-        t.LocalScale = new Vector3(1f, 0.5f, 1f);
-        var euler = t.LocalEulerAngles;
-        seq.Append(t.TweenRotateLocal(euler + new Vector3(0f, 720f, 0f), 0.5f, RotateMode.FullAngles).SetEase(Ease.OutExpo))
-           .Join(t.TweenScale(new Vector3(1f, 1.3f, 1f), 0.2f).SetEase(Ease.OutQuad))
-           .Append(t.TweenScale(new Vector3(1f, 0.8f, 1f), 0.1f).SetEase(Ease.OutQuad))
-           .Append(t.TweenScale(Vector3.One, 0.1f).SetEase(Ease.OutQuad));
-    }
-}
-
-/// <summary>Drops from above and bounces onto the ground while growing to full size.</summary>
-public sealed class CropFallToGround : CropAnimationBase
-{
-    /// <summary>How far above its place the plant starts.</summary>
-    public float StartHeight;
-
-    /// <summary>Stores the current world height as the start height.</summary>
-    public void Setheight() => StartHeight = Target.Position.Y;
-
-    protected override void AnimationSetup(Sequence seq)
-    {
-        var t = Target;
-        t.LocalScale = new Vector3(0.1f);
-        var p = t.Position + new Vector3(0f, StartHeight, 0f);
-        t.Position = p;
-        seq.Append(t.TweenScale(Vector3.One, 0.5f).SetEase(Ease.OutBounce))
-           .Append(t.TweenMove(new Vector3(p.X, 0f, p.Z), 0.7f).SetEase(Ease.OutBounce));
-    }
-}

@@ -159,7 +159,7 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(new[] { "Exit zone<-player" }, Drain(ear));
 
         _world.Physics.TriggerFilter = (_, _) => throw new InvalidOperationException("boom");
-        var log = new Hoofhaven.Engine.Diagnostics.CaptureLogSink();
+        var log = new CaptureLogSink();
         Hoofhaven.Engine.Diagnostics.Log.AddSink(log);
         try { Frame(); }
         finally { Hoofhaven.Engine.Diagnostics.Log.RemoveSink(log); }

@@ -95,7 +95,7 @@ public sealed class ActivityDataTests : IDisposable
     [Fact]
     public void ADamagedFileOrAnUnknownWashingKindIsLoggedAndTheRestStillBuilds()
     {
-        var log = new Hoofhaven.Engine.Diagnostics.CaptureLogSink();
+        var log = new CaptureLogSink();
         Hoofhaven.Engine.Diagnostics.Log.AddSink(log);
         try
         {

@@ -13,17 +13,14 @@ using Hoofhaven.Game.Flow;
 namespace Hoofhaven.Tests.Game;
 
 /*
- * A horse standing in for the real one behind the activity seam. It keeps what it is told and, for
- * a race, runs a lap the way the horse's race state does: from where it was handed over onto the
- * track, for the rent time, then calls the race end, takes the activity's wear, goes back to the
- * hand-over point and comes home hungry. Meditating it sits at once, which clears its sadness.
+ * A horse standing in for the real one behind the activity seam. It keeps what it is told; the
+ * real horse's lap is judged in RentedRaceTests. Meditating it sits at once, which clears its sadness.
  */
 public sealed class ActivityTestHorse : Component, IActivityHorse
 {
     public string Id = "horse";
     private int _revenue = 10;
     public bool Following = true;
-    public float RentTime = 4f;
     public readonly List<string> Calls = new();
     public Vector3? RodeoSpot;
     public Transform? RestingSpot;
@@ -32,13 +29,6 @@ public sealed class ActivityTestHorse : Component, IActivityHorse
     public float Alpha;
     public bool SnowPileShown = true;
     public bool Hungry;
-    public Vector3 HandOver;
-    public readonly List<float> SplineSpeeds = new();
-
-    private Spline? _track;
-    private Action<Spline>? _raceEnd;
-    private IActivityRecord? _record;
-    private SplineFollower? _follower;
 
     public string UniqueId => Id;
     public int Revenue => _revenue;
@@ -70,29 +60,6 @@ public sealed class ActivityTestHorse : Component, IActivityHorse
     {
         Following = false;
         Calls.Add("race:" + track.GameObject.Name);
-        HandOver = Transform.Position;
-        _track = track;
-        _raceEnd = callbackOnRaceActivityEnd;
-        _follower ??= GameObject.AddComponent<SplineFollower>();
-        _follower.Mode = SplineFollowMode.Loop;
-        _follower.Speed = 5f;
-        _follower.Spline = track;
-        _follower.Restart();
-        _follower.Enabled = true;
-        _record = ActivitySeams.StartActivity(this, RentTime);
-    }
-
-    protected internal override void Update()
-    {
-        if (_follower != null && _follower.Enabled) SplineSpeeds.Add(_follower.Speed);
-        if (_record == null || _record.Progress < 1f) return;
-        _record = null;
-        _follower!.Enabled = false;
-        _raceEnd?.Invoke(_track!);
-        ActivityWear.Apply(this, SaveManager.SaveData.GetRanchSave(Hoofhaven.Game.Save.Ranch.ranch1));
-        Transform.Position = HandOver;
-        Hungry = true;
-        Calls.Add("home");
     }
 
     public void StartRodeo(Vector3 position, Action<Vector3> callbackOnRodeoEnd)
@@ -105,8 +72,8 @@ public sealed class ActivityTestHorse : Component, IActivityHorse
 
     public Action<Vector3>? RodeoEnd;
 
-    public void Sprint() { if (_follower != null) _follower.Speed = 10f; }
-    public void StopSprinting() { if (_follower != null) _follower.Speed = 3f; }
+    public void Sprint() { }
+    public void StopSprinting() { }
 
     public void StartMeditating(Transform restingSpot)
     {

@@ -49,41 +49,6 @@ public sealed class CropAnimationTests : IDisposable
     }
 
     [Fact]
-    public void ScaleAndTwirlTurnsTwiceWhileItSpringsUp()
-    {
-        var (_, meshes) = Regrowing<CropScaleAndTwirl>();
-        _kit.Frames(20);
-        var yaws = new List<float> { meshes.LocalEulerAngles.Y };
-        for (var i = 0; i < 25; i++)
-        {
-            _kit.Frames(1);
-            yaws.Add(meshes.LocalEulerAngles.Y);
-        }
-        _kit.Frames(20);
-
-        // Unwrapped, the yaw climbs through 720 degrees and ends where it began.
-        var turned = 0f;
-        for (var i = 1; i < yaws.Count; i++) turned += ((yaws[i] - yaws[i - 1]) % 360f + 540f) % 360f - 180f;
-        Assert.InRange(turned, 715f, 725f);
-        Assert.Equal(0f, MathF.Abs(MathF.Sin(meshes.LocalEulerAngles.Y * MathF.PI / 180f)), 3);
-        Assert.Equal(Vector3.One, meshes.LocalScale);
-    }
-
-    [Fact]
-    public void FallToGroundDropsFromItsStartHeightAndLandsFullSize()
-    {
-        var (_, meshes) = Regrowing<CropFallToGround>(a => a.StartHeight = 3f);
-        _kit.Frames(20);
-        Assert.Equal(3f, meshes.Position.Y, 3);
-        Assert.Equal(new Vector3(0.1f), meshes.LocalScale);
-
-        After(1.4f);
-
-        Assert.Equal(0f, meshes.Position.Y, 3);
-        Assert.Equal(Vector3.One, meshes.LocalScale);
-    }
-
-    [Fact]
     public void RipePlantsBreatheAndPickingOnePopsWhatIsLeft()
     {
         var farm = _kit.Farm(ResourceTestKit.Kind("carrot", EType.Carrot), animation: spot => spot.AddComponent<CropBounceScale>());
@@ -108,7 +73,7 @@ public sealed class CropAnimationTests : IDisposable
     [Fact]
     public void AnimationsMoveThePlantNotTheHarvestZone()
     {
-        var (crop, _) = Regrowing<CropFallToGround>(a => a.StartHeight = 2f);
+        var (crop, _) = Regrowing<CropBounceScale>();
         var zone = crop.Trigger!.Transform;
         var before = (zone.Position, zone.LossyScale);
         _kit.Frames(30);

@@ -6,6 +6,8 @@ using Hoofhaven.Engine.Splines;
 using Hoofhaven.Game.Activities;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Horses;
+using Hoofhaven.Game.Horses.States;
 using Hoofhaven.Game.Save;
 using Hoofhaven.Tests.Toolkit;
 
@@ -68,41 +70,6 @@ public sealed class RaceTests : IDisposable
     }
 
     [Fact]
-    public void ARentedRaceOnTheFirstRanchSprintsThroughItsGateAndComesBackWornToTheHandOver()
-    {
-        var ranch = SaveManager.SaveData.GetRanchSave(Ranch.ranch1);
-        ranch.AddUnlockableSaveData(new WashingStallSaveData("wash") { Bought = true });
-        var file = RanchActivitiesFile.Read("ranch1")!;
-        var built = RanchActivitiesBuilder.Build(file);
-        // The race area is open from the start: its track shows on the first frame.
-        _t.World.Run(1, 0.02f);
-        var race = built.Race!;
-
-        var handOver = new Vector3(-3f, 0f, -14f);
-        var horse = ActivityTestHorse.Create("runner", at: handOver);
-        horse.RentTime = 12f;
-        horse.SadnessAmount = 0;
-        var client = ActivityTestClient.Create();
-        race.StartRentActivity(horse, client);
-        var track = race.Tracks[0];
-        Assert.Equal(1, race.TrackPopulations[track]);
-
-        _t.World.RunSeconds(13f);
-
-        Assert.Equal("home", horse.Calls[^1]);
-        Assert.Equal(handOver, horse.Transform.Position);
-        Assert.Equal(0, race.TrackPopulations[track]);
-        // Through the gate at 10, then on at 3 once past it.
-        var first10 = horse.SplineSpeeds.IndexOf(10f);
-        Assert.True(first10 > 0, "never sprinted");
-        Assert.Contains(3f, horse.SplineSpeeds.Skip(first10));
-        // Washing is open on the ranch, meditation is not: dirt but no sadness; the desk's rule sends it home hungry.
-        Assert.Equal(1, horse.DirtAmount);
-        Assert.Equal(0, horse.SadnessAmount);
-        Assert.True(horse.Hungry);
-    }
-
-    [Fact]
     public void ASprintGateSwingsAQuarterTurnAndBackToClosedEvenWhenHorsesComeInQuickSuccession()
     {
         var track = Track("t", 0);
@@ -127,5 +94,65 @@ public sealed class RaceTests : IDisposable
         _t.World.RunSeconds(2.5f);
         Assert.False(zone.Swinging);
         Assert.True(Quaternion.Dot(closed, gate.LocalRotation) > 0.9999f);
+    }
+}
+
+/*
+ * A rental on ranch 1's race area as its data builds it, with the real desk, client and horse: the
+ * client pays at the hand-over, the lap lasts the rent time the horse economy gives for the boxes
+ * bought, and the horse brings the client back to where it was handed over, worn, then goes home.
+ */
+public sealed class RentedRaceTests : IDisposable
+{
+    private readonly HorseTestRanch _r = new();
+    public void Dispose() => _r.Dispose();
+
+    [Fact]
+    public void TheClientPaysTheLapLastsTheDataRentTimeAndTheHorseComesBackToTheHandOverWornAndGoesHomeHungry()
+    {
+        var ranch = SaveManager.SaveData.GetRanchSave(Ranch.ranch1);
+        ranch.AddUnlockableSaveData(new WashingStallSaveData("wash") { Bought = true });
+        for (var n = 1; n <= 2; n++) ranch.AddUnlockableSaveData(new HorseBoxSaveData("box_" + n) { Bought = true });
+        ranch.RefreshBoughtBoxesCount();
+        var built = RanchActivitiesBuilder.Build(RanchActivitiesFile.Read("ranch1")!, parts: new DeskTestParts());
+        var desk = built.RentalAreas.Single(a => a.Activity == built.Race).Desk!;
+        var zone = DeskRig.ZoneOf(desk);
+        Assert.True(_r.T.FramesUntil(() => zone.HasListeners, 64 * 60), "no client reached the desk");
+        var client = desk.Queue.First();
+
+        var handOver = zone.Transform.Position;
+        var home = handOver + new Vector3(-4, 0, 0);
+        var horse = _r.Horse("horse1", home);
+        horse.FeedFromRV();
+        var worker = _r.Worker(handOver);
+        HorseTestRanch.Lead(horse, worker);
+        Assert.True(_r.T.FramesUntil(() => MathX.DistanceXZ(horse.Transform.Position, handOver) < 2.5f, 64 * 10), "the horse never came along");
+        var startedAt = horse.Transform.Position;
+        zone.Complete(worker.GameObject);
+
+        // Desk level 1 with no bonus tuned: the fee is the horse's revenue, on the desk's pile.
+        Assert.Equal(horse.Revenue, DeskRig.PileOf(desk).Money);
+        Assert.True(_r.T.FramesUntil(() => horse.State == Horse.HorseState.Race, 64 * 20), $"no race; horse {horse.State}");
+        Assert.True(_r.T.FramesUntil(() => horse.RaceState!.ReachedTrackStart, 64 * 30), "never reached the track");
+        var lapFrom = _r.T.Frame;
+        var fastest = 0f;
+        Assert.True(_r.T.FramesUntil(() =>
+        {
+            fastest = Math.Max(fastest, horse.SplineController!.Speed);
+            return horse.State != Horse.HorseState.Race;
+        }, 64 * 60), "the lap never ended");
+
+        var rentTime = _r.Catalogue.RentTimer.GetValueAtLevel(2);
+        Assert.Equal(rentTime, (_r.T.Frame - lapFrom) * DetectorTestWorld.Dt, 1);
+        Assert.Equal(Horse.SprintSpeed, fastest);
+        // Washing is open on the ranch, meditation is not: dirt but no sadness.
+        Assert.Equal((1, 0), (horse.DirtAmount, horse.SadnessAmount));
+
+        Assert.True(_r.T.FramesUntil(() => horse.State == Horse.HorseState.ReturnToBox, 64 * 30), $"horse {horse.State}");
+        Assert.True(MathX.DistanceXZ(horse.Transform.Position, startedAt) <= HorseStateBehavior.DropOffTolerance + 0.1f);
+        Assert.Null(horse.GetComponentInChildren<Client>(includeInactive: true));
+        Assert.True(_r.T.FramesUntil(() => horse.State == Horse.HorseState.Hungry, 64 * 30), $"horse {horse.State}");
+        Assert.True(MathX.DistanceXZ(horse.Transform.Position, home) <= 1.1f);
+        Assert.Equal(0, built.Race!.TrackPopulations.Values.Sum());
     }
 }

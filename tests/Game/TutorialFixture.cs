@@ -36,7 +36,7 @@ public sealed class TutorialFixture : IDisposable
     public TutorialFixture() => Setup();
 
     public World World => Save.World;
-    public Hoofhaven.Engine.Diagnostics.CaptureLogSink Log => Save.Log;
+    public CaptureLogSink Log => Save.Log;
 
     /// <summary>A later session over the same save folder, with fresh objects.</summary>
     public void Restart()

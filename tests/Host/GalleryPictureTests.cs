@@ -5,19 +5,31 @@ using Raylib_cs;
 namespace Hoofhaven.Tests.Host;
 
 /// <summary>
-/// Checks the pictures a gallery run wrote (run-tests makes them under a virtual display and points
-/// HOOFHAVEN_GALLERY_DIR at them); without the variable there is nothing to check.
+/// Checks the pictures a gallery run wrote. Drawing them needs a window, so run-tests makes them under
+/// a virtual display and points HOOFHAVEN_GALLERY_DIR at them; without the variable the test is
+/// reported skipped, and with it a missing or empty folder fails.
 /// </summary>
 public sealed class GalleryPictureTests
 {
     public const string FolderVariable = "HOOFHAVEN_GALLERY_DIR";
 
-    [Fact]
+    /// <summary>A fact that runs only when a gallery folder is named, and says so when skipped.</summary>
+    public sealed class GalleryFactAttribute : FactAttribute
+    {
+        public GalleryFactAttribute()
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(FolderVariable)))
+                Skip = $"{FolderVariable} is not set: the gallery pictures need a window (run-tests renders them under Xvfb)";
+        }
+    }
+
+    [GalleryFact]
     public void EveryGalleryPictureIsWindowSizedAndShowsAPictureNotABlank()
     {
-        var folder = Environment.GetEnvironmentVariable(FolderVariable);
-        if (string.IsNullOrEmpty(folder)) return;
+        var folder = Environment.GetEnvironmentVariable(FolderVariable)!;
+        Assert.True(Directory.Exists(folder), $"{FolderVariable} names {folder}, which does not exist");
         var files = Directory.GetFiles(folder, "*.png");
+        Assert.True(files.Length > 0, $"no pictures in {folder}");
         Assert.Contains(files, f => Path.GetFileName(f) == "overview.png");
         Assert.True(files.Length >= 2, $"only {files.Length} pictures in {folder}");
         foreach (var file in files)

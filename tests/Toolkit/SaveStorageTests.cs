@@ -22,13 +22,13 @@ public sealed class SaveStorageTests : IDisposable
         public string Text = "";
         [JsonPropertyName("marks")]
         public List<int> Marks = new();
-        [JsonIgnore] public readonly List<string> Calls = new();
+        // What the hooks are for: dropping lookups built from old data, and rebuilding them from the new.
+        [JsonIgnore] public readonly List<string> Lookup = new();
+        [JsonIgnore] public string Summary = "";
 
-        public override void ResetData() { Calls.Add("Reset"); Count = 0; Text = "fresh"; Marks = new(); }
-        public override void OnBeforeSave() => Calls.Add("BeforeSave");
-        public override void OnAfterSave() => Calls.Add("AfterSave");
-        public override void OnBeforeLoad() => Calls.Add("BeforeLoad");
-        public override void OnAfterLoad() => Calls.Add("AfterLoad");
+        public override void ResetData() { Count = 0; Text = "fresh"; Marks = new(); }
+        public override void OnBeforeLoad() { Lookup.Clear(); Summary = ""; }
+        public override void OnAfterLoad() => Summary = $"{Count}:{Text}:{Marks.Count}";
     }
 
     private static Notes Written(int count, string text)
@@ -106,15 +106,18 @@ public sealed class SaveStorageTests : IDisposable
     // ---- save and load ----
 
     [Fact]
-    public void SaveThenLoadRestoresEveryStoredFieldAndRunsTheHooksInOrder()
+    public void SaveThenLoadRestoresEveryStoredFieldAndGivesTheLoadHooksTheOldObjectThenTheLoadedData()
     {
         Written(7, "héllo \"quoted\"");
         var back = Notes.Create("notes");
         back.Count = 99;
+        back.Lookup.Add("stale");
         Assert.True(back.Load());
         Assert.Equal((7, "héllo \"quoted\""), (back.Count, back.Text));
         Assert.Equal(new[] { 3, 1, 4 }, back.Marks);
-        Assert.Equal(new[] { "BeforeLoad", "AfterLoad" }, back.Calls);
+        // The before hook saw the old object, the after hook the loaded data.
+        Assert.Empty(back.Lookup);
+        Assert.Equal("7:héllo \"quoted\":3", back.Summary);
         Assert.StartsWith("{\"count\":7,\"text\":", File.ReadAllText(_t.PathOf("notes.save")));
     }
 
@@ -123,9 +126,12 @@ public sealed class SaveStorageTests : IDisposable
     {
         var n = Notes.Create("absent");
         n.Count = 5;
+        n.Lookup.Add("stale");
         Assert.False(n.Load());
-        Assert.Equal(new[] { "BeforeLoad", "Reset", "AfterLoad" }, n.Calls);
         Assert.Equal((0, "fresh"), (n.Count, n.Text));
+        // Reset came before the after hook, which rebuilt from the fresh data.
+        Assert.Empty(n.Lookup);
+        Assert.Equal("0:fresh:0", n.Summary);
         Assert.Empty(_t.Log.Lines);
     }
 

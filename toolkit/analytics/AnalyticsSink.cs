@@ -11,10 +11,3 @@ public sealed class NullAnalyticsSink : IAnalyticsSink
     public static readonly NullAnalyticsSink Shared = new();
     public void DesignEvent(string eventName) { }
 }
-
-/// <summary>Keeps events in memory, in order; tests read them.</summary>
-public sealed class RecordingAnalyticsSink : IAnalyticsSink
-{
-    public readonly List<string> DesignEvents = new();
-    public void DesignEvent(string eventName) => DesignEvents.Add(eventName);
-}

@@ -97,35 +97,3 @@ public class ManagedCamera : Component
 public sealed class ManagedVirtualCamera : ManagedCamera
 {
 }
-
-// The engine has one kind of virtual camera; these rigs stand in as plain ones until a scene needs more.
-
-/// <summary>Stands for an orbiting rig; drives a plain virtual camera.</summary>
-public sealed class ManagedFreeLook : ManagedCamera
-{
-    public VirtualCamera? FreeLook => VirtualCamera;
-}
-
-/// <summary>Stands for a rig that picks the clearest child view; drives a plain virtual camera.</summary>
-public sealed class ManagedClearShot : ManagedCamera
-{
-    public VirtualCamera? ClearShot => VirtualCamera;
-}
-
-/// <summary>Stands for a weighted mix of child views; drives a plain virtual camera.</summary>
-public sealed class ManagedMixingCamera : ManagedCamera
-{
-    public VirtualCamera? MixingCamera => VirtualCamera;
-}
-
-/// <summary>Stands for a rig whose child view follows an animation state; drives a plain virtual camera.</summary>
-public sealed class ManagedStateDrivenCamera : ManagedCamera
-{
-    public VirtualCamera? StateDrivenCamera => VirtualCamera;
-}
-
-/// <summary>Stands for a timed sequence of child views; drives a plain virtual camera.</summary>
-public sealed class ManagedBlendListCamera : ManagedCamera
-{
-    public VirtualCamera? BlendListCamera => VirtualCamera;
-}

@@ -7,12 +7,6 @@ using Hoofhaven.Engine.Timing;
 
 namespace Hoofhaven.Toolkit.Save;
 
-public enum SaveFormat
-{
-    Json = 0,
-    Binary = 1,
-}
-
 /// <summary>What reading a file gave.</summary>
 public enum LoadOutcome
 {
