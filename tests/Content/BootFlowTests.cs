@@ -11,6 +11,7 @@ using Hoofhaven.Game.Save;
 using Hoofhaven.Game.Settings;
 using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Toolkit.Ads;
+using Hoofhaven.Toolkit.Input.VirtualJoysticks;
 using Hoofhaven.Toolkit.Menus;
 using Ranch = Hoofhaven.Game.Save.Ranch;
 
@@ -82,6 +83,49 @@ public sealed class BootFlowTests : IDisposable
         Assert.Equal(Menu.States.Hidden, _g.Title.State);
         Assert.True(GameManager.IsPlaying);
         Assert.True(GameManager.InputEnabled);
+    }
+
+    [Fact]
+    public void APressOnTheTitleReachesItThroughTheTouchManagerAndStartsPlay()
+    {
+        SeedPlayed();
+        _g.BootToTitle();
+        var input = _g.World.State<InputState>();
+        var press = new InputSample { PointerPosition = new System.Numerics.Vector2(640, 360) };
+        press.ButtonsDown[(int)MouseButton.Left] = true;
+        input.Apply(press);
+        _g.World.Step(1f / 60f);
+        input.Apply(new InputSample());
+        _g.World.Run(30);
+
+        Assert.True(GameManager.IsPlaying);
+        Assert.Equal(Menu.States.Hidden, _g.Title.State);
+        Assert.True(AdsManager.BannerActive);
+    }
+
+    [Fact]
+    public void AClaimClearsTheRanchMoneyPilesAndTheJoystickIsOffWhileThePopupWaits()
+    {
+        SeedPlayed(save =>
+        {
+            BootFixture.AddTipJar(save.GetRanchSave(Ranch.ranch1), "ranch1_desk_tips", 40);
+            save.PlayerSave.Money = 5;
+        });
+        _g.BootToPlay();
+        var pile = _g.World.FindObjectsOfType<MoneyRewarder>().Single(p => p.Id == "ranch1_desk_tips");
+        var joystick = _g.World.FindObjectOfType<VirtualJoystick>(includeInactive: true)!;
+        Assert.Equal((40, 40), (_g.Popup.Amount, pile.Money));
+        Assert.False(PlayerInputGate.Enabled);
+        Assert.False(joystick.IsActivated);
+
+        _g.Popup.ClaimButton!.Click();
+        _g.World.Run(30);
+
+        Assert.Equal(0, pile.Money);
+        Assert.Empty(pile.CashStacks);
+        Assert.Equal(45, _g.Save.PlayerSave.Money);
+        Assert.True(PlayerInputGate.Enabled);
+        Assert.True(joystick.IsActivated);
     }
 
     [Fact]
