@@ -17,10 +17,10 @@ using Hoofhaven.Game.Horses.States;
 using Hoofhaven.Game.Horses;
 using Hoofhaven.Game.Menus;
 using Hoofhaven.Game.Resources;
-using Hoofhaven.Game.Stubs;
 using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Toolkit.Ads;
 using Hoofhaven.Toolkit.Analytics;
+using Hoofhaven.Toolkit.Input.TouchInput;
 using Hoofhaven.Toolkit.Levels;
 using Hoofhaven.Toolkit.RemoteConfig;
 
@@ -54,8 +54,6 @@ public static class GameBootstrap
             Log.Warning($"GameBootstrap : the build list already holds {world.Scenes.BuildCount} scenes; \"Boot\" is not at index 0.");
         SingletonBootstrap.Run(world);
         if (options.RegisterModels) ModelCatalog.RegisterAll(world.State<ModelLibrary>());
-        // Until the horses bring their own looks, each stand-in horse wears a coat by its number.
-        if (HorseSpawners.Current is StandInHorseSpawner standIn) standIn.ModelIdFor = StandInCoat;
 
         var main = new MainSceneSource { AutoStart = options.AutoStart };
         var bootIndex = world.Scenes.Register(new BootSceneSource());
@@ -72,11 +70,6 @@ public static class GameBootstrap
         var load = world.Scenes.LoadSceneAsync(bootIndex, LoadSceneMode.Single);
         return new GameBoot(bootIndex, mainIndex, levels, load);
     }
-
-    private static readonly string[] _standInCoats = { "bay", "chestnut", "palomino", "black", "dappleGrey", "pinto", "white" };
-
-    private static string StandInCoat(IBoxHorseData horse) =>
-        ModelIds.HorseCoat(_standInCoats[(Math.Max(1, horse.GlobalHorseNumber) - 1) % _standInCoats.Length]);
 }
 
 /// <summary>The boot scene: one object carrying <see cref="GameInit"/>.</summary>
@@ -106,6 +99,10 @@ public sealed class MainSceneSource : ISceneSource
         var rig = PlayerRig.BuildCameraRig();
         PlayerRig.BuildCutsceneCamera();
         PlayerRig.BuildInput();
+        // The screens hear a finger going down from the touch manager (the mouse on the desktop).
+        var touches = TouchInputHandler.TOUCHMANAGER;
+        touches.OnTouchDown -= RaiseTouchDown;
+        touches.OnTouchDown += RaiseTouchDown;
         new GameObject("PlayerSpawner").AddComponent<PlayerSpawner>().Rig = rig;
         var remote = new GameObject("RemoteConfigs").AddComponent<RemoteConfigMaster>();
         remote.Analytics = AnalyticsServices.Current.AsSink;
@@ -123,28 +120,25 @@ public sealed class MainSceneSource : ISceneSource
 
         MenuBuilder.BuildAll(new MenuBuildOptions { Desktop = true });
         TutorialBuilder.Build();
-        // Horses ask the tutorials, and find their models and rent times in the content.
-        HorseServices.Configure(tutorialActive: TutorialManager.Active, completeStep: TutorialManager.CompleteStep);
-        // So do the farms: a harvest completes its tutorial's step, and a farm tutorial keeps the other crops shut.
-        ResourceServices.IsTutorialActiveHook = TutorialManager.Active;
-        ResourceServices.CompleteTutorialStepHook = TutorialManager.CompleteStep;
-        ResourceServices.StartTutorialHook = flag => TutorialManager.StartTutorial(flag);
+        // Farm messages show in the tutorial panel; horses find their models and rent times in the content.
         ResourceServices.ShowMessageHook = TutorialManager.ShowPopupMessage;
         HorseModels.Install();
         var horses = HorseCatalogue.Load();
         var tracker = ActivityTracker.Instance;
         if (tracker != null) horses.ApplyTo(tracker);
         // Boxes bring in the roster's horses.
-        Hoofhaven.Game.Economy.HorseSpawners.Current = new CatalogueHorseSpawner(horses);
+        HorseSpawners.Current = new CatalogueHorseSpawner(horses);
         yield return 0.8f;
 
         var game = new GameObject("GameManager");
         game.AddComponent<GameManager>();
         game.AddComponent<PauseInput>();
-        game.AddComponent<FlowTouchRelay>();
         if (AutoStart) game.AddComponent<AutoStartPlay>();
         yield return 1f;
     }
+
+    private static void RaiseTouchDown(FingerTouch finger) =>
+        TouchDownSource.Raise(new TouchPoint(finger.Id, ScreenPoints.ToWindow(finger.Current)));
 }
 
 /// <summary>Starts play once the title is up and touchable, without waiting for the touch.</summary>

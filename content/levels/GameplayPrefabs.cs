@@ -237,7 +237,7 @@ public sealed class HorseBoxPrefab : IPrefabBuilder, IFootprintPrefab, IReferenc
             UniqueId = placed.Id,
             Ranch = ranch,
             DependencyId = placed.Refs.Length > 0 ? placed.Refs[0] : "",
-            Horse = HorseSpawners.Current.Describe(placed.GetString("horse", placed.Id + "_horse"), ranch, number),
+            Horse = HorseSpawners.Current?.Describe(placed.GetString("horse", placed.Id + "_horse"), ranch, number),
         };
         box.BuyDetector = buy;
         box.ReturnHorseToBoxTrigger = door;

@@ -1,3 +1,4 @@
+using Hoofhaven.Game.Tutorials;
 using System.Numerics;
 using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
@@ -259,7 +260,7 @@ public sealed class ClientDesk : Component
         if (_horse != null || _queue.Count == 0) return;
         _horse = horse;
 
-        if (FlowSeams.IsTutorialActive(BarnTutorial)) FlowSeams.CompleteTutorialStep(HandOverStep);
+        if (TutorialManager.Active(BarnTutorial)) TutorialManager.CompleteStep(HandOverStep);
         horse.StopFollowing();
         horse.SetHungry();
         HorseDetector!.OnDetectorCompleteEvent -= _onDetectorComplete;

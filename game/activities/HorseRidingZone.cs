@@ -8,6 +8,7 @@ using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Save;
 using Hoofhaven.Game.Settings;
+using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Toolkit.Ads;
 using Hoofhaven.Toolkit.Analytics;
 
@@ -61,7 +62,7 @@ public sealed class HorseRidingZone : HorseUnlockable
         }
         if (!fromSave)
         {
-            if (Ranch == Ranch.ranch1) FlowSeams.StartTutorial(Tutorial, 0);
+            if (Ranch == Ranch.ranch1) TutorialManager.StartTutorial(Tutorial, 0);
             else ActivitySeams.ShowPopUp(UnlockedMessage, 5f);
         }
         ActivityAreaRecords.MarkBought(Data);
@@ -119,7 +120,7 @@ public sealed class HorseRidingZone : HorseUnlockable
             .SetTarget(this);
 
         AnalyticsManager.HorseRide(horse.UniqueId, Ranch.ToString());
-        if (FlowSeams.IsTutorialActive(Tutorial)) FlowSeams.CompleteTutorialStep("bring_horse_ride");
+        if (TutorialManager.Active(Tutorial)) TutorialManager.CompleteStep("bring_horse_ride");
     }
 
     private void Mount(Player p, IActivityHorse horse)

@@ -4,8 +4,8 @@ using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Economy;
-using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Toolkit.Analytics;
 
 
@@ -78,7 +78,7 @@ public sealed class MeditationZone : HorseUnlockable
         _onComplete ??= OnDetectorComplete;
         ActivityAreaRecords.OpenZone(Detector, _onComplete);
         OnUpgrade(Level, fromSave);
-        if (!fromSave && Ranch == Save.Ranch.ranch1) FlowSeams.StartTutorial(Tutorial, 0);
+        if (!fromSave && Ranch == Save.Ranch.ranch1) TutorialManager.StartTutorial(Tutorial, 0);
         ActivityAreaRecords.MarkBought(Data);
     }
 
@@ -106,7 +106,7 @@ public sealed class MeditationZone : HorseUnlockable
     public void OnDetectorComplete(GameObject obj)
     {
         if (obj.GetComponent<Worker>()?.CurrentHorse is not IActivityHorse horse || !horse.IsFollowing) return;
-        if (FlowSeams.IsTutorialActive(Tutorial)) FlowSeams.CompleteTutorialStep("bring_horse_meditation");
+        if (TutorialManager.Active(Tutorial)) TutorialManager.CompleteStep("bring_horse_meditation");
         var open = Math.Min(Math.Max(Level, 1), MeditationSpots.Count);
         MeditationSpot? free = null;
         for (var i = 0; i < open; i++)

@@ -4,8 +4,8 @@ using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Economy;
-using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Toolkit.Analytics;
 using Hoofhaven.Toolkit.RemoteConfig;
 
@@ -63,7 +63,7 @@ public sealed class WashingZone : HorseUnlockable
         {
             switch (Ranch)
             {
-                case Ranch.ranch1: FlowSeams.StartTutorial(Tutorial, 0); break;
+                case Ranch.ranch1: TutorialManager.StartTutorial(Tutorial, 0); break;
                 case Ranch.ranch2: ActivitySeams.ShowPopUp("Snow Washing Unlocked!", 5f); break;
                 case Ranch.ranch3: ActivitySeams.ShowPopUp("Cloud Washing Unlocked!", 5f); break;
                 case Ranch.ranch4: ActivitySeams.ShowPopUp("Ice cream stand unlocked! Bring your horses if they're too hot", 5f); break;
@@ -110,7 +110,7 @@ public sealed class WashingZone : HorseUnlockable
         // The zone may see the horse itself or the worker walking in with it: then it is his first follower.
         var horse = horseGO.GetComponent<IActivityHorse>() ?? horseGO.GetComponent<Worker>()?.CurrentHorse as IActivityHorse;
         if (horse == null || !horse.IsFollowing) return;
-        if (FlowSeams.IsTutorialActive(Tutorial)) FlowSeams.CompleteTutorialStep("bring_horse");
+        if (TutorialManager.Active(Tutorial)) TutorialManager.CompleteStep("bring_horse");
         if (horse.CarerIsPlayer)
         {
             var amount = ActivityMoney.RoundToEven(ActivityMoney.LevelMultiplier(RemoteConfigsManager.RevenueMultiplierIncrement, ActivityLevel) * horse.Revenue * 0.5f);

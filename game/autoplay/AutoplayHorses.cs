@@ -43,7 +43,7 @@ public interface IAutoplayHorse
 
 /*
  * Where the headless player finds the ranch's horses: the horse components of the world unless
- * another finder is set for the world (tests put stand-in horses here).
+ * another finder is set for the world (tests put their own test horses here).
  */
 public static class AutoplayHorses
 {

@@ -309,8 +309,7 @@ public sealed class FarmTutorialRule : IAutoplayRule
     public bool TryChoose(AutoplaySight sight, out AutoplayGoal goal)
     {
         goal = default;
-        if (!ResourceServices.IsTutorialActive(ResourceServices.CarrotsTutorial) && !ResourceServices.IsTutorialActive(ResourceServices.ApplesTutorial)
-            && !ResourceServices.IsTutorialActive(ResourceServices.CandyTutorial)) return false;
+        if (!TutorialManager.Active(TutorialFlags.carrots | TutorialFlags.apples | TutorialFlags.candy)) return false;
         if (!sight.StackHasRoom && sight.StackCount > 0)
         {
             var dump = sight.Nearest(sight.Dumpsters, d => AutoplaySight.IsLive(d.Trigger), d => d.Trigger!.Transform.Position);

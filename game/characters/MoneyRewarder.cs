@@ -9,7 +9,7 @@ using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Save;
 using Hoofhaven.Game.Settings;
-using Hoofhaven.Game.Stubs;
+using Hoofhaven.Game.Tutorials;
 
 namespace Hoofhaven.Game.Characters;
 
@@ -138,7 +138,7 @@ public sealed class MoneyRewarder : Component
         Money = 0;
         SaveData();
 
-        if (TutorialQueries.IsFlagActive("ftue_barn")) TutorialQueries.CompleteStep("activity_reward");
+        if (TutorialManager.Active(TutorialFlags.ftue_barn)) TutorialManager.CompleteStep(TutorialStepIds.ActivityReward);
         if (PlayerDetector != null)
         {
             PlayerDetector.OnDetectorCompleteEvent -= _giveMoney;

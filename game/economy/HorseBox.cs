@@ -9,7 +9,6 @@ using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Save;
 using Hoofhaven.Game.Settings;
-using Hoofhaven.Game.Stubs;
 using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Toolkit.Ads;
 using Hoofhaven.Toolkit.Analytics;
@@ -142,8 +141,8 @@ public sealed class HorseBox : Unlockable
     protected override void UnlockableUpdate()
     {
         // A box bought before the tutorial asked for it (during the welcome) has done the step already.
-        if (IsBought && TutorialManager.GetCurrentStep()?.Id == BuyStep && TutorialQueries.IsFlagActive(BarnTutorialFlag))
-            TutorialQueries.CompleteStep(BuyStep);
+        if (IsBought && TutorialManager.GetCurrentStep()?.Id == BuyStep && TutorialManager.Active(TutorialFlags.ftue_barn))
+            TutorialManager.CompleteStep(BuyStep);
     }
     protected override void OnUnlock(bool fromSave) { }
     protected override void OnTransferStep() { }
@@ -169,7 +168,7 @@ public sealed class HorseBox : Unlockable
     {
         BringHorseIn();
         Horse?.BeginSetup(fromSave);
-        if (TutorialQueries.IsFlagActive(BarnTutorialFlag)) TutorialQueries.CompleteStep(BuyStep);
+        if (TutorialManager.Active(TutorialFlags.ftue_barn)) TutorialManager.CompleteStep(BuyStep);
         if (fromSave) return;
 
         AdsManager.FirstRanchBoxBought(RanchRecords.Get(Ranch.ranch1).BoxesBought, PlayBoughtSounds);
@@ -191,6 +190,12 @@ public sealed class HorseBox : Unlockable
         if (Horse != null && !Horse.GameObject.IsGone) return;
         var described = BoxData?.Horse;
         if (described == null) return;
-        Horse = HorseSpawners.Current.Spawn(described, HorseSpot ?? Transform);
+        var spawner = HorseSpawners.Current;
+        if (spawner == null)
+        {
+            Log.Error($"HorseBox : no horse spawner is set; {described.UniqueId} stays out of its box.");
+            return;
+        }
+        Horse = spawner.Spawn(described, HorseSpot ?? Transform);
     }
 }

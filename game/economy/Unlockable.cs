@@ -8,8 +8,9 @@ using Hoofhaven.Engine.UI;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Menus;
 using Hoofhaven.Game.Settings;
-using Hoofhaven.Game.Stubs;
+using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Toolkit.Menus;
 
 namespace Hoofhaven.Game.Economy;
@@ -24,8 +25,6 @@ namespace Hoofhaven.Game.Economy;
  */
 public abstract class Unlockable : Component
 {
-    public const string BarnTutorialFlag = "ftue_barn";
-
     private UnlockableData? _data;
     private readonly List<GameObject> _hideOnUnlock = new();
     private readonly List<GameObject> _showOnUnlock = new();
@@ -121,7 +120,7 @@ public abstract class Unlockable : Component
         SetAll(_hideOnUnlock, true);
         ShowRemainingPrice();
         UnlockableAwake();
-        BlockingMenus.AddRange(PaymentBlockingMenus.Find());
+        BlockingMenus.AddRange(FindPaymentBlockingMenus());
     }
 
     protected override void Start()
@@ -181,6 +180,23 @@ public abstract class Unlockable : Component
         OnBuy(fromSave);
     }
 
+    /// <summary>The menus during which purchase zones take no payment: ranch select, breeding and the collection book.</summary>
+    internal static List<Menu> FindPaymentBlockingMenus()
+    {
+        var list = new List<Menu>();
+        var manager = MenuManager.Instance;
+        if (manager == null) return list;
+        AddMenu(list, manager.GetMenu<LevelSelectMenu>());
+        AddMenu(list, manager.GetMenu<BreedMenu>());
+        AddMenu(list, manager.GetMenu<HorsedexMenu>());
+        return list;
+    }
+
+    internal static void AddMenu(List<Menu> list, Menu? menu)
+    {
+        if (menu != null) list.Add(menu);
+    }
+
     public bool BlockingMenuOpen()
     {
         foreach (var menu in BlockingMenus)
@@ -198,7 +214,7 @@ public abstract class Unlockable : Component
 
     private void TriggerValid(GameObject who)
     {
-        if (TutorialQueries.IsTutorialInProgress && !TutorialQueries.IsFlagActive(BarnTutorialFlag)) return;
+        if (TutorialManager.InProgress && !TutorialManager.Active(TutorialFlags.ftue_barn)) return;
         if (BlockingMenuOpen()) return;
         if (_playerWallet == null) return;
         StartCoroutine(Transfer(MoneyTransferAmount, MoneyTransferRate));

@@ -8,9 +8,9 @@ using Hoofhaven.Engine.UI;
 using Hoofhaven.Game.Activities;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
-using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Menus;
 using Hoofhaven.Game.Settings;
+using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Toolkit.Ads;
 using Hoofhaven.Toolkit.Menus;
 
@@ -26,7 +26,6 @@ namespace Hoofhaven.Game.Economy;
  */
 public sealed class UpgradableZone : Component, IActivityLevel
 {
-    public const string BarnTutorial = "ftue_barn";
     public const string InterstitialPlacement = "upgrade:activity";
 
     public UpgradeZoneData? Data;
@@ -123,7 +122,7 @@ public sealed class UpgradableZone : Component, IActivityLevel
 
     private void DetectorComplete(GameObject who)
     {
-        if (FlowSeams.IsTutorialActive(BarnTutorial)) return;
+        if (TutorialManager.Active(TutorialFlags.ftue_barn)) return;
         var wallet = who.GetComponentInChildren<Wallet>(includeInactive: true);
         if (wallet == null || Data == null || !Data.CanUpgrade) return;
         if (BlockingMenus.Count == 0) BlockingMenus = FindBlockingMenus();
@@ -230,18 +229,9 @@ public sealed class UpgradableZone : Component, IActivityLevel
 
     private static List<Menu> FindBlockingMenus()
     {
-        var list = new List<Menu>();
-        var manager = MenuManager.Instance;
-        if (manager == null) return list;
-        Add(list, manager.GetMenu<LevelSelectMenu>());
-        Add(list, manager.GetMenu<BreedMenu>());
-        Add(list, manager.GetMenu<HorsedexMenu>());
-        Add(list, manager.GetMenu<CustomizationMenu>());
+        // The purchase zones' menus, and the customization menu opened from beside the horses.
+        var list = Unlockable.FindPaymentBlockingMenus();
+        Unlockable.AddMenu(list, MenuManager.Instance?.GetMenu<CustomizationMenu>());
         return list;
-
-        static void Add(List<Menu> list, Menu? menu)
-        {
-            if (menu != null) list.Add(menu);
-        }
     }
 }

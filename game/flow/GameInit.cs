@@ -16,9 +16,9 @@ public sealed class FrameRateSettings
 }
 
 /*
- * The boot scene's one object: sets the frame pacing and tween pools, lets the publisher's
- * cross-promotion show, and when that reports its closing (once, however often it calls back)
- * loads "Main" in place of the boot scene.
+ * The boot scene's one object: sets the frame pacing and tween pools, then loads "Main" in place
+ * of the boot scene. On the phones a cross-promotion showed first and its closing started the
+ * load; the desktop has no publisher's SDK, so the load starts at once.
  */
 public sealed class GameInit : Component
 {
@@ -40,10 +40,10 @@ public sealed class GameInit : Component
         World.Tweens.Capacity = TweenCapacity + SequenceCapacity;
         // No zone waits for the floor: pairs of zones with the ground would only be touched and turned away every step.
         World.Physics.IgnoreLayerCollision(Layers.Default, Layers.Ground);
-        FlowSeams.ShowCrossPromoInterstitial(OnCrossPromoClosed);
+        LoadMain();
     }
 
-    private void OnCrossPromoClosed()
+    private void LoadMain()
     {
         if (_mainRequested) return;
         _mainRequested = true;

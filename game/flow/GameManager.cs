@@ -5,8 +5,14 @@ using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Menus;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Settings;
+using Hoofhaven.Game.Tutorials;
+using Hoofhaven.Toolkit.Ads;
+using Hoofhaven.Toolkit.Analytics;
+using Hoofhaven.Toolkit.Input.VirtualJoysticks;
 using Hoofhaven.Toolkit.Menus;
 using Hoofhaven.Toolkit.RemoteConfig;
 using Ranch = Hoofhaven.Game.Save.Ranch;
@@ -27,9 +33,7 @@ namespace Hoofhaven.Game.Flow;
 public sealed class GameManager : Singleton<GameManager>
 {
     public const float StartLevelDelay = 0.5f;
-    /// <summary>Volume and pitch meaning "the sound's own".</summary>
-    public const float DefaultSoundValue = 999f;
-    public const string FirstTutorial = "ftue_barn";
+    public const TutorialFlags FirstTutorial = TutorialFlags.ftue_barn;
 
     private sealed class FlowState
     {
@@ -114,8 +118,6 @@ public sealed class GameManager : Singleton<GameManager>
         var s = S;
         s.Loading = true;
         s.SplashScreen?.ShowImmediately(null, closeShownMenus: true);
-        FlowSeams.SetupHorsedexMenu();
-        FlowSeams.SetupBreedMenu(StartLevel);
         yield return new WaitForSeconds(StartLevelDelay);
 
         var levels = LevelManager.Instance;
@@ -136,7 +138,7 @@ public sealed class GameManager : Singleton<GameManager>
         if (title != null) title.IsInteractable = true;
         if (s.SplashScreen != null) s.SplashScreen.Hide(() => title?.Show());
         else title?.Show();
-        FlowSeams.PlayMusic("BGM", DefaultSoundValue, DefaultSoundValue);
+        AudioManager.Instance?.Play(Music.BGM);
         s.Hud?.Show();
         EnableInput();
     }
@@ -153,11 +155,11 @@ public sealed class GameManager : Singleton<GameManager>
         var save = SaveManager.SaveData;
         if (!save.FTUESave.Complete)
         {
-            FlowSeams.StartTutorial(FirstTutorial, save.FTUESave.Step);
+            TutorialManager.StartTutorial(FirstTutorial, save.FTUESave.Step);
             return;
         }
-        FlowSeams.ShowBanner();
-        if (save.GetRanchSave(Ranch.ranch1).BoxesBought >= RemoteConfigsManager.FirstInterHorse) FlowSeams.StartInterstitialPacing();
+        AdsManager.ShowBanner();
+        AdsManager.StartPacingIfEarned(save.GetRanchSave(Ranch.ranch1).BoxesBought);
         CheckOfflineIncome();
     }
 
@@ -179,7 +181,12 @@ public sealed class GameManager : Singleton<GameManager>
     {
         var s = S;
         s.InputEnabled = s.InputRequested && s.PendingClaim == null;
-        FlowSeams.SetJoystickActive(s.InputEnabled);
+        PlayerInputGate.Enabled = s.InputEnabled;
+        foreach (var joystick in World.Current.FindObjectsOfType<VirtualJoystick>(includeInactive: true))
+        {
+            if (s.InputEnabled) joystick.Activate(false);
+            else joystick.Deactivate(false);
+        }
     }
 
     // ---- offline income ----
@@ -215,14 +222,15 @@ public sealed class GameManager : Singleton<GameManager>
         if (s.PendingClaim is not { } level) return;
         s.PendingClaim = null;
         s.ClaimPopup?.Hide();
-        FlowSeams.ClearMoneyPiles();
+        // The piles' money is in the claim, so they go without paying.
+        foreach (var pile in World.Current.FindObjectsOfType<MoneyRewarder>()) pile.Disappear();
         var save = SaveManager.SaveData;
         var ranch = save.GetRanchSave(level);
         ranch.ResetTipJars();
         ranch.LeaveLevel();
         // The live wallet writes its amount over the record on its next save, so a claim goes
         // through it when the player is about; otherwise straight into the record.
-        var wallet = World.Current.FindObjectOfType<Hoofhaven.Game.Characters.Wallet>();
+        var wallet = World.Current.FindObjectOfType<Wallet>();
         if (wallet != null)
         {
             wallet.Money = (int)Math.Min(int.MaxValue, (long)wallet.Money + Math.Max(0, amount));
@@ -230,9 +238,9 @@ public sealed class GameManager : Singleton<GameManager>
         }
         else save.PlayerSave.Money = (int)Math.Min(int.MaxValue, (long)save.PlayerSave.Money + Math.Max(0, amount));
         SaveManager.SaveToDisk();
-        FlowSeams.PlaySound("MoneyGet", DefaultSoundValue, DefaultSoundValue);
-        FlowSeams.Haptic("Success");
-        FlowSeams.IncomeClaimed(amount, level.ToString());
+        AudioManager.Instance?.Play(SFX.MoneyGet);
+        HapticsManager.Haptic(HapticTypes.Success);
+        AnalyticsManager.IncomeClaimed(amount, level.ToString());
         ApplyInput();
     }
 
@@ -271,10 +279,10 @@ public sealed class GameManager : Singleton<GameManager>
         s.Loading = true;
         s.LoadingScreen?.Show();
 
-        if (FlowSeams.IsTutorialActive("level_unlocked_portal")) FlowSeams.CompleteTutorialStep("level_portal");
-        if (FlowSeams.IsTutorialActive("level_unlocked_menu")) FlowSeams.CompleteTutorialStep("level_menu");
+        if (TutorialManager.Active(TutorialFlags.level_unlocked_portal)) TutorialManager.CompleteStep(TutorialStepIds.LevelPortal);
+        if (TutorialManager.Active(TutorialFlags.level_unlocked_menu)) TutorialManager.CompleteStep(TutorialStepIds.LevelMenu);
         var save = SaveManager.SaveData;
-        if (save.FTUESave.Complete) FlowSeams.ResetTutorials();
+        if (save.FTUESave.Complete) TutorialManager.ResetTutorials();
 
         if (level != Ranch.hub)
         {
@@ -282,7 +290,7 @@ public sealed class GameManager : Singleton<GameManager>
             save.PlayerSave.PreviousLevelVisited = save.PlayerSave.LastLevelVisited;
             save.PlayerSave.LastLevelVisited = level;
             SaveManager.SaveToDisk();
-            FlowSeams.RanchVisited(level.ToString());
+            AnalyticsManager.RanchVisited(level.ToString());
         }
         DropPendingClaim();
         // The ranch swaps only once the loading screen fully covers it.
@@ -291,11 +299,7 @@ public sealed class GameManager : Singleton<GameManager>
         else levels.LoadLevel((int)level, s.OnTravelStart, s.OnTravelProgress, s.OnTravelFinish, autoUnload: true);
     }
 
-    private static void TravelStarted()
-    {
-        DisableInput();
-        FlowSeams.SetupBreedMenu(SaveManager.SaveData.PlayerSave.LastLevelVisited);
-    }
+    private static void TravelStarted() => DisableInput();
 
     private static void TravelProgress(float progress) => S.LoadingScreen?.UpdateProgress(progress);
 
@@ -304,9 +308,9 @@ public sealed class GameManager : Singleton<GameManager>
         var s = S;
         s.Loading = false;
         s.LoadingScreen?.Hide();
-        FlowSeams.LoadSettings();
+        SettingsManager.LoadSettings();
         if (SaveManager.SaveData.FTUESave.Complete) CheckOfflineIncome();
-        else if (!FlowSeams.IsTutorialActive(FirstTutorial)) FlowSeams.StartTutorial(FirstTutorial, 0);
+        else if (!TutorialManager.Active(FirstTutorial)) TutorialManager.StartTutorial(FirstTutorial, 0);
         EnableInput();
     }
 

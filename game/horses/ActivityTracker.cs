@@ -5,6 +5,7 @@ using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Horses.States;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Toolkit.Stats;
 
 
@@ -77,7 +78,7 @@ public sealed class ActivityTracker : Singleton<ActivityTracker>
 
     public static float GetRentTime(Ranch ranch)
     {
-        if (HorseServices.TutorialActive(HorseTutorials.Barn)) return TutorialRentTime;
+        if (TutorialManager.Active(TutorialFlags.ftue_barn)) return TutorialRentTime;
         var t = Tracker;
         if (t?.TimerPerHorseUnlocked == null)
         {

@@ -14,6 +14,7 @@ using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Horses.States;
 using Hoofhaven.Game.Save;
 using Hoofhaven.Game.Settings;
+using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Toolkit.Analytics;
 
 namespace Hoofhaven.Game.Horses;
@@ -393,7 +394,7 @@ public sealed class Horse : Component, IHorseFollower, Hoofhaven.Game.Activities
         if (_state == HorseState.Hungry) HungryState?.UpdateHungerDisplay();
         HorseData.SaveHorseData();
         UpgradeParticles?.Play();
-        HorseServices.CompleteStepIfActive(HorseTutorials.Barn, "horse_upgrade");
+        if (TutorialManager.Active(TutorialFlags.ftue_barn)) TutorialManager.CompleteStep(TutorialStepIds.HorseUpgrade);
         HapticsManager.Haptic(HapticTypes.HeavyImpact);
     }
 
@@ -526,7 +527,7 @@ public sealed class Horse : Component, IHorseFollower, Hoofhaven.Game.Activities
 
     public void ReturnToBox(GameObject obj)
     {
-        if (_state != HorseState.Following || HorseServices.TutorialActive(HorseTutorials.Barn)) return;
+        if (_state != HorseState.Following || TutorialManager.Active(TutorialFlags.ftue_barn)) return;
         if (obj != GameObject || !HasLeftBox) return;
         StopFollowing();
         var home = Transform.Parent;

@@ -6,7 +6,6 @@ using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Horses.States;
-using Hoofhaven.Game.Stubs;
 
 namespace Hoofhaven.Game.Horses;
 
@@ -44,17 +43,15 @@ public interface IHorseWashingStation
 }
 
 /*
- * What the horses need from services that live elsewhere: tutorial flags and steps, the model
- * look of a horse (built by the content's model factory), the collection book's unlock, and the
- * question whether a worker is a feeding AI worker. Per world, so every world starts from the
+ * What the horses need from services that live elsewhere: the model look of a horse (built by
+ * the content's model factory), the collection book's unlock, and the question whether a worker
+ * is a feeding AI worker. Per world, so every world starts from the
  * defaults; the integrator points them at the real services.
  */
 public static class HorseServices
 {
     private sealed class State
     {
-        public Func<string, bool>? TutorialActive;
-        public Action<string>? CompleteStep;
         public Func<HorseAppearance, string>? ModelIdFor;
         public Action<HorseTypeData>? BreedUnlocked;
         public Func<Worker, bool>? IsFeederWorker;
@@ -65,29 +62,14 @@ public static class HorseServices
 
     /// <summary>Sets the answers; an argument left null keeps what was set before.</summary>
     public static void Configure(
-        Func<string, bool>? tutorialActive = null,
-        Action<string>? completeStep = null,
         Func<HorseAppearance, string>? modelIdFor = null,
         Action<HorseTypeData>? breedUnlocked = null,
         Func<Worker, bool>? isFeederWorker = null)
     {
         var s = S;
-        if (tutorialActive != null) s.TutorialActive = tutorialActive;
-        if (completeStep != null) s.CompleteStep = completeStep;
         if (modelIdFor != null) s.ModelIdFor = modelIdFor;
         if (breedUnlocked != null) s.BreedUnlocked = breedUnlocked;
         if (isFeederWorker != null) s.IsFeederWorker = isFeederWorker;
-    }
-
-    public static bool TutorialActive(string flag) => S.TutorialActive?.Invoke(flag) ?? TutorialQueries.IsFlagActive(flag);
-
-    /// <summary>Completes the step when that tutorial runs.</summary>
-    public static void CompleteStepIfActive(string tutorial, string step)
-    {
-        if (!TutorialActive(tutorial)) return;
-        var complete = S.CompleteStep;
-        if (complete != null) complete(step);
-        else TutorialQueries.CompleteStep(step);
     }
 
     public static string ModelIdFor(HorseAppearance look)
@@ -102,11 +84,4 @@ public static class HorseServices
     internal static void BreedUnlocked(HorseTypeData type) => S.BreedUnlocked?.Invoke(type);
 
     public static bool IsFeederWorker(Worker worker) => S.IsFeederWorker?.Invoke(worker) ?? false;
-}
-
-/// <summary>Tutorial flags and step ids the horses report to.</summary>
-public static class HorseTutorials
-{
-    public const string Barn = "ftue_barn", Wash = "wash", Ride = "ride", Style = "style", Meditation = "meditation";
-    public const string Carrots = "carrots", Apples = "apples", Candy = "candy";
 }

@@ -3,29 +3,29 @@ using Hoofhaven.Toolkit.Menus;
 
 namespace Hoofhaven.Game.Menus;
 
-// Stand-ins so the menu list can name every screen; each is replaced by the real menu when its
-// feature lands (same name, so references keep working).
+// Screens the menu list names before their features land: each is an empty menu until then, and
+// keeps its name when it gets its content, so references keep working.
 
-/// <summary>Stand-in for the breed menu.</summary>
+/// <summary>The breed menu; empty until its feature lands.</summary>
 public sealed class BreedMenu : Menu { }
 
-/// <summary>Stand-in for the horse customization menu.</summary>
+/// <summary>The horse customization menu; empty until its feature lands.</summary>
 public sealed class CustomizationMenu : Menu { }
 
-/// <summary>Stand-in for the horse upgrade shop.</summary>
+/// <summary>The horse upgrade shop; empty until its feature lands.</summary>
 public sealed class HorseShop : Menu { }
 
-/// <summary>Stand-in for the collection book.</summary>
+/// <summary>The collection book; empty until its feature lands.</summary>
 public sealed class HorsedexMenu : Menu { }
 
-/// <summary>Stand-in for the ranch select menu.</summary>
+/// <summary>The ranch select menu; empty until its feature lands.</summary>
 public sealed class LevelSelectMenu : Menu { }
 
-/// <summary>Stand-in for the player upgrade menu.</summary>
+/// <summary>The player upgrade menu; empty until its feature lands.</summary>
 public sealed class PlayerUpgradeMenu : Menu { }
 
-/// <summary>Stand-in for the rewarded-horse timer.</summary>
+/// <summary>The rewarded-horse timer; empty until its feature lands.</summary>
 public sealed class RVHorseTimer : Menu { }
 
-/// <summary>Stand-in for the worker hiring menu.</summary>
+/// <summary>The worker hiring menu; empty until its feature lands.</summary>
 public sealed class WorkerMenu : Menu { }

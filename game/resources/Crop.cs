@@ -6,6 +6,7 @@ using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Economy;
+using Hoofhaven.Game.Tutorials;
 
 
 namespace Hoofhaven.Game.Resources;
@@ -91,18 +92,18 @@ public sealed class Crop : Component
         var stack = obj.GetComponentInChildren<ResourceStack>();
         if (stack == null || !stack.CanTakeResource()) return;
         HarvestCrop(stack);
-        ResourceServices.CompleteStepIfActive(ResourceServices.CarrotsTutorial, "carrot_harvest");
-        ResourceServices.CompleteStepIfActive(ResourceServices.ApplesTutorial, "apple_harvest");
-        ResourceServices.CompleteStepIfActive(ResourceServices.CandyTutorial, "candy_harvest");
+        if (TutorialManager.Active(TutorialFlags.carrots)) TutorialManager.CompleteStep(TutorialStepIds.CarrotHarvest);
+        if (TutorialManager.Active(TutorialFlags.apples)) TutorialManager.CompleteStep(TutorialStepIds.AppleHarvest);
+        if (TutorialManager.Active(TutorialFlags.candy)) TutorialManager.CompleteStep(TutorialStepIds.CandyHarvest);
     }
 
     /// <summary>During a farm tutorial only that tutorial's food may be picked.</summary>
     public bool ResourcePickupAllowed()
     {
         var id = Data?.Id;
-        if (ResourceServices.IsTutorialActive(ResourceServices.CarrotsTutorial)) return id == "carrot";
-        if (ResourceServices.IsTutorialActive(ResourceServices.ApplesTutorial)) return id == "apple";
-        if (ResourceServices.IsTutorialActive(ResourceServices.CandyTutorial)) return id == "candy";
+        if (TutorialManager.Active(TutorialFlags.carrots)) return id == "carrot";
+        if (TutorialManager.Active(TutorialFlags.apples)) return id == "apple";
+        if (TutorialManager.Active(TutorialFlags.candy)) return id == "candy";
         return true;
     }
 
@@ -131,7 +132,7 @@ public sealed class Crop : Component
         _harvestParticles?.Play();
         GetComponent<CropAnimationBase>()?.HarvestPop();
 
-        ResourceServices.CompleteStepIfActive(ResourceServices.BarnTutorial, "hay_harvest");
+        if (TutorialManager.Active(TutorialFlags.ftue_barn)) TutorialManager.CompleteStep(TutorialStepIds.HayHarvest);
         _farm?.PlayResourcePickupSFX();
     }
 

@@ -3,6 +3,7 @@ using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Economy;
+using Hoofhaven.Game.Tutorials;
 
 
 namespace Hoofhaven.Game.Resources;
@@ -36,9 +37,9 @@ public sealed class Farm : HorseUnlockable
         if (fromSave || Resource == null) return;
         switch (Resource.Id)
         {
-            case "carrot": ResourceServices.StartTutorial(ResourceServices.CarrotsTutorial); break;
-            case "apple": ResourceServices.StartTutorial(ResourceServices.ApplesTutorial); break;
-            case "candy": ResourceServices.StartTutorial(ResourceServices.CandyTutorial); break;
+            case "carrot": TutorialManager.StartTutorial(TutorialFlags.carrots); break;
+            case "apple": TutorialManager.StartTutorial(TutorialFlags.apples); break;
+            case "candy": TutorialManager.StartTutorial(TutorialFlags.candy); break;
             case "hay": break;
             default: ResourceServices.ShowMessage(Resource.DisplayName + " unlocked!", UnlockedMessageSeconds); break;
         }

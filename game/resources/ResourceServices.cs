@@ -7,27 +7,18 @@ using Hoofhaven.Game.Cameras;
 namespace Hoofhaven.Game.Resources;
 
 /*
- * What farming needs from services written elsewhere: the tutorials (is one running, complete a
- * step, start one), the pop-up message, sounds and haptics. The game wires the real services in
- * here at start; until then no tutorial runs, messages go nowhere, and sounds and haptics go
- * straight to the world's effect queues under their catalogue names. Per world, so a new world
- * starts unwired.
+ * What farming needs from services written elsewhere: the pop-up message, sounds and haptics.
+ * The game wires the real services in here at start; until then messages go nowhere, and sounds
+ * and haptics go straight to the world's effect queues under their catalogue names. Per world,
+ * so a new world starts unwired.
  */
 public static class ResourceServices
 {
-    public const string BarnTutorial = "ftue_barn";
-    public const string CarrotsTutorial = "carrots";
-    public const string ApplesTutorial = "apples";
-    public const string CandyTutorial = "candy";
-
     public const string DumpSound = "Dump";
     public const string HeavyImpact = "HeavyImpact";
 
     private sealed class Hooks
     {
-        public Func<string, bool>? IsTutorialActive;
-        public Action<string>? CompleteTutorialStep;
-        public Action<string>? StartTutorial;
         public Action<string, float>? ShowMessage;
         public Action<string>? PlaySound;
         public Action<string>? Haptic;
@@ -35,24 +26,10 @@ public static class ResourceServices
 
     private static Hooks Current => World.Current.State<Hooks>();
 
-    /// <summary>Whether the tutorial of this flag ("ftue_barn", "carrots"...) is the one running.</summary>
-    public static Func<string, bool>? IsTutorialActiveHook { get => Current.IsTutorialActive; set => Current.IsTutorialActive = value; }
-    public static Action<string>? CompleteTutorialStepHook { get => Current.CompleteTutorialStep; set => Current.CompleteTutorialStep = value; }
-    public static Action<string>? StartTutorialHook { get => Current.StartTutorial; set => Current.StartTutorial = value; }
     /// <summary>A pop-up message and how many seconds it shows.</summary>
     public static Action<string, float>? ShowMessageHook { get => Current.ShowMessage; set => Current.ShowMessage = value; }
     public static Action<string>? PlaySoundHook { get => Current.PlaySound; set => Current.PlaySound = value; }
     public static Action<string>? HapticHook { get => Current.Haptic; set => Current.Haptic = value; }
-
-    public static bool IsTutorialActive(string flag) => Current.IsTutorialActive?.Invoke(flag) ?? false;
-
-    /// <summary>Completes the step if <paramref name="flag"/>'s tutorial is running.</summary>
-    public static void CompleteStepIfActive(string flag, string stepId)
-    {
-        if (IsTutorialActive(flag)) Current.CompleteTutorialStep?.Invoke(stepId);
-    }
-
-    public static void StartTutorial(string flag) => Current.StartTutorial?.Invoke(flag);
 
     public static void ShowMessage(string text, float seconds) => Current.ShowMessage?.Invoke(text, seconds);
 

@@ -4,6 +4,7 @@ using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Tutorials;
 
 namespace Hoofhaven.Game.Resources;
 
@@ -49,7 +50,7 @@ public sealed class ResourceStack : Component, Hoofhaven.Game.Horses.IFoodCarrie
 
     public bool CanTakeResource()
     {
-        if (ResourceServices.IsTutorialActive(ResourceServices.BarnTutorial)) return _resourceStack.Count < _tutorialMaxSize;
+        if (TutorialManager.Active(TutorialFlags.ftue_barn)) return _resourceStack.Count < _tutorialMaxSize;
         return !LimitedSize || _resourceStack.Count < _maxSize;
     }
 

@@ -4,6 +4,7 @@ using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
 
 namespace Hoofhaven.Game.Tutorials;
 
@@ -70,7 +71,7 @@ public sealed class TutorialArrow : Component
         // Looking is a walk over the scenes, so a missing player is looked for once a second.
         if (Time.Time < _nextPlayerSearch) return;
         _nextPlayerSearch = Time.Time + PlayerSearchInterval;
-        _player = TutorialSeams.FindPlayer();
+        _player = World.FindObjectOfType<Player>()?.Transform;
     }
 
     private void Aim(Vector3 goal)

@@ -2,8 +2,10 @@ using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Settings;
 
 
 namespace Hoofhaven.Game.Tutorials;
@@ -70,9 +72,9 @@ public sealed class TutorialMoneyPile : Component
         // Remembered before the money's save, so the one write holds both.
         MarkCollected();
         Particles?.Play();
-        TutorialSeams.GiveMoney(obj, Amount);
+        Pay(obj);
         Paid += Amount;
-        TutorialSeams.PlaySound(TutorialSeams.MoneyGetSound);
+        AudioManager.Instance?.Play(SFX.MoneyGet);
         TutorialManager.CompleteStep(TutorialStepIds.GetMoney);
         Hide();
     }
@@ -81,6 +83,26 @@ public sealed class TutorialMoneyPile : Component
     {
         if (_collected && TutorialManager.GetCurrentStep()?.Id == TutorialStepIds.GetMoney)
             TutorialManager.CompleteStep(TutorialStepIds.GetMoney);
+    }
+
+    // Through the collector's wallet, which writes it into the player record; a collector without
+    // one is paid into the record directly, so the money is never lost. Either way the file is written.
+    private void Pay(GameObject collector)
+    {
+        if (Amount <= 0) return;
+        var wallet = collector.GetComponentInChildren<Wallet>(includeInactive: true)
+            ?? collector.Transform.Root.GameObject.GetComponentInChildren<Wallet>(includeInactive: true);
+        if (wallet != null)
+        {
+            wallet.GainMoney(Amount);
+            wallet.Save();
+        }
+        else
+        {
+            var player = SaveManager.SaveData.PlayerSave;
+            player.Money = (int)Math.Min((long)player.Money + Amount, int.MaxValue);
+        }
+        SaveManager.SaveToDisk();
     }
 
     private bool WasCollected() =>

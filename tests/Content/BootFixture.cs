@@ -1,12 +1,15 @@
 using System.Numerics;
 using Hoofhaven.Content.Boot;
 using Hoofhaven.Core.Extensions;
+using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Menus;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Settings;
 using Hoofhaven.Tests.Toolkit;
+using Hoofhaven.Toolkit.Analytics;
 using Hoofhaven.Toolkit.Menus;
 
 namespace Hoofhaven.Tests.Content;
@@ -26,7 +29,40 @@ public sealed class BootFixture : IDisposable
     public MenuList List => Menus.MenuList;
     public ClaimPassiveIncomePopup Popup => List.ClaimPassiveIncomePopup!;
     public TitleScreen Title => List.TitleScreen!;
-    public IReadOnlyList<string> Calls => FlowSeams.Calls;
+    /// <summary>The analytics lines the game wrote, as "name" or "name=money" for spending and earning lines.</summary>
+    public readonly List<string> Analytics = new();
+
+    private sealed class AnalyticsCapture : IGameAnalyticsSink
+    {
+        private readonly List<string> _into;
+        public AnalyticsCapture(List<string> into) => _into = into;
+        public void DesignEvent(string eventName) => _into.Add(eventName);
+        public void DesignEvent(in AnalyticsStamp stamp, string eventName, float? value, IReadOnlyDictionary<string, object>? fields)
+        {
+            object? money = null;
+            if (fields != null && !fields.TryGetValue("sc_get", out money)) fields.TryGetValue("sc_spend", out money);
+            _into.Add(money == null ? eventName : eventName + "=" + money);
+        }
+        public void ProgressionEvent(in AnalyticsStamp stamp, ProgressionStatus status, string level1, string? level2) { }
+    }
+
+    /// <summary>Clips the game asked to play since the last call.</summary>
+    public List<string> DrainSounds()
+    {
+        var commands = new List<AudioCommand>();
+        World.Effects.DrainAudio(commands);
+        return commands.Where(c => c.Kind == AudioCommandKind.Play).Select(c => c.Clip ?? "").ToList();
+    }
+
+    /// <summary>Haptic pulses the game asked for since the last call.</summary>
+    public List<string> DrainHaptics()
+    {
+        var commands = new List<HapticCommand>();
+        World.Effects.DrainHaptics(commands);
+        return commands.Where(c => c.Kind == HapticCommandKind.Pulse).Select(c => c.Name).ToList();
+    }
+
+    public static string ClipOf(SFX sound) => AudioManager.Instance!.Catalogue.Get(sound).Clip;
 
     /// <summary>Writes a save as a previous session would have, then starts a new session over it.</summary>
     public void Seed(Action<SaveFile> edit)
@@ -40,6 +76,8 @@ public sealed class BootFixture : IDisposable
     public GameBoot Boot(Action? beforeStart = null)
     {
         beforeStart?.Invoke();
+        AnalyticsServices.Current.AddGameSink(new AnalyticsCapture(Analytics));
+        AnalyticsServices.Current.SetCollectionEnabled(true);
         return GameBootstrap.Start(World, new GameBootOptions { RegisterModels = false });
     }
 

@@ -3,11 +3,15 @@ using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Input;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Menus;
 using Hoofhaven.Game.Resources;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Settings;
 using Hoofhaven.Game.Tutorials;
+using Hoofhaven.Toolkit.Ads;
+using Hoofhaven.Toolkit.Input.VirtualJoysticks;
 using Hoofhaven.Toolkit.Menus;
 using Ranch = Hoofhaven.Game.Save.Ranch;
 
@@ -30,22 +34,17 @@ public sealed class BootFlowTests : IDisposable
     // ---- boot ----
 
     [Fact]
-    public void BootSetsFramePacingAndTweenPoolsThenReplacesItselfWithMainOnceHoweverOftenThePromoCloses()
+    public void BootSetsFramePacingAndTweenPoolsThenReplacesItselfWithMainOnce()
     {
-        var closings = new List<Action>();
-        _g.Boot(() => FlowSeams.OverrideCrossPromo(closings.Add));
-        _g.World.Run(5);
+        var mainLoads = 0;
+        _g.World.Scenes.SceneLoaded += (scene, _) => mainLoads += scene.Name == MainSceneSource.SceneName ? 1 : 0;
+        _g.Boot();
+        _g.World.Run(10);
 
         var frames = _g.World.State<FrameRateSettings>();
         Assert.Equal((60, 0), (frames.TargetFrameRate, frames.VSyncCount));
         Assert.Equal(GameInit.TweenCapacity + GameInit.SequenceCapacity, _g.World.Tweens.Capacity);
-        Assert.NotNull(_g.World.Scenes.GetSceneByName(BootSceneSource.SceneName));
-        Assert.Null(_g.World.Scenes.GetSceneByBuildIndex(1));
-
-        var close = Assert.Single(closings);
-        close();
-        close();
-        _g.World.Run(5);
+        Assert.Equal(1, mainLoads);
 
         Assert.Null(_g.World.Scenes.GetSceneByName(BootSceneSource.SceneName));
         Assert.Single(_g.World.Scenes.LoadedScenes, s => s.Name == MainSceneSource.SceneName);
@@ -71,18 +70,62 @@ public sealed class BootFlowTests : IDisposable
         Assert.Equal(Ranch.ranch1, GameManager.Instance!.StartLevel);
         Assert.True(GameManager.InputEnabled);
         Assert.False(GameManager.IsPlaying);
-        Assert.Contains("PlayMusic:BGM", _g.Calls);
+        Assert.Equal(Music.BGM, AudioManager.Instance!.CurrentMusic);
         Assert.True(_g.List.HUD!.IsShownOrAlmost);
 
         _g.Touch();
         _g.Touch();
         _g.World.Run(60);
 
-        Assert.Single(_g.Calls, c => c == "StartTutorial:ftue_barn@0");
-        Assert.DoesNotContain("ShowBanner", _g.Calls);
+        Assert.Equal(TutorialFlags.ftue_barn, TutorialManager.CurrentTutorial);
+        Assert.Single(_g.Analytics, a => a == "tutorial:ftue_barn:0:start");
+        Assert.False(AdsManager.BannerActive);
         Assert.Equal(Menu.States.Hidden, _g.Title.State);
         Assert.True(GameManager.IsPlaying);
         Assert.True(GameManager.InputEnabled);
+    }
+
+    [Fact]
+    public void APressOnTheTitleReachesItThroughTheTouchManagerAndStartsPlay()
+    {
+        SeedPlayed();
+        _g.BootToTitle();
+        var input = _g.World.State<InputState>();
+        var press = new InputSample { PointerPosition = new System.Numerics.Vector2(640, 360) };
+        press.ButtonsDown[(int)MouseButton.Left] = true;
+        input.Apply(press);
+        _g.World.Step(1f / 60f);
+        input.Apply(new InputSample());
+        _g.World.Run(30);
+
+        Assert.True(GameManager.IsPlaying);
+        Assert.Equal(Menu.States.Hidden, _g.Title.State);
+        Assert.True(AdsManager.BannerActive);
+    }
+
+    [Fact]
+    public void AClaimClearsTheRanchMoneyPilesAndTheJoystickIsOffWhileThePopupWaits()
+    {
+        SeedPlayed(save =>
+        {
+            BootFixture.AddTipJar(save.GetRanchSave(Ranch.ranch1), "ranch1_desk_tips", 40);
+            save.PlayerSave.Money = 5;
+        });
+        _g.BootToPlay();
+        var pile = _g.World.FindObjectsOfType<MoneyRewarder>().Single(p => p.Id == "ranch1_desk_tips");
+        var joystick = _g.World.FindObjectOfType<VirtualJoystick>(includeInactive: true)!;
+        Assert.Equal((40, 40), (_g.Popup.Amount, pile.Money));
+        Assert.False(PlayerInputGate.Enabled);
+        Assert.False(joystick.IsActivated);
+
+        _g.Popup.ClaimButton!.Click();
+        _g.World.Run(30);
+
+        Assert.Equal(0, pile.Money);
+        Assert.Empty(pile.CashStacks);
+        Assert.Equal(45, _g.Save.PlayerSave.Money);
+        Assert.True(PlayerInputGate.Enabled);
+        Assert.True(joystick.IsActivated);
     }
 
     [Fact]
@@ -90,13 +133,13 @@ public sealed class BootFlowTests : IDisposable
     {
         _g.BootToPlay();
         Assert.True(TutorialManager.Active("ftue_barn"));
-        Assert.True(ResourceServices.IsTutorialActive("ftue_barn"));
 
         TutorialManager.CompleteStep("welcome");
         TutorialManager.CompleteStep("get_money");
         TutorialManager.CompleteStep("box_buy");
         Assert.Equal("hay_harvest", TutorialManager.GetCurrentStep()?.Id);
-        ResourceServices.CompleteStepIfActive("ftue_barn", "hay_harvest");
+        var hay = _g.World.FindObjectsOfType<Crop>().First(c => c.Farm?.Resource?.Id == "hay" && c.IsShown && !c.IsHarvested);
+        hay.HarvestCrop(_g.World.FindObjectOfType<Player>()!.GetComponentInChildren<ResourceStack>()!);
         Assert.Equal("horse_feed", TutorialManager.GetCurrentStep()?.Id);
     }
 
@@ -112,14 +155,14 @@ public sealed class BootFlowTests : IDisposable
         });
 
         _g.BootToPlay();
-        Assert.Contains("StartTutorial:ftue_barn@3", _g.Calls);
+        Assert.Equal((TutorialFlags.ftue_barn, 3), (TutorialManager.CurrentTutorial, TutorialManager.CurrentStep));
         _g.Travel(Ranch.ranch2);
 
         Assert.False(_g.Popup.IsDisplayed);
         Assert.False(GameManager.IsClaimPending);
         // The first tutorial is still running after the travel, so it is not started over.
         Assert.True(Hoofhaven.Game.Tutorials.TutorialManager.Active("ftue_barn"));
-        Assert.DoesNotContain("StartTutorial:ftue_barn@0", _g.Calls);
+        Assert.Equal(3, TutorialManager.CurrentStep);
         Assert.Equal(40, _g.Save.GetRanchSave(Ranch.ranch1).GetMoneyInLevel(false));
     }
 
@@ -164,9 +207,11 @@ public sealed class BootFlowTests : IDisposable
         GameManager.EnableInput();
         Assert.False(GameManager.InputEnabled);
         Assert.Equal(50, RanchRecord(OnDisk(), Ranch.ranch2).GetMoneyInLevel(false));
-        Assert.DoesNotContain("ClearMoneyPiles", _g.Calls);
+        Assert.True(AdsManager.BannerActive);
 
         _g.T.Clock.Advance(TimeSpan.FromMinutes(5));
+        _g.DrainSounds();
+        _g.DrainHaptics();
         _g.Popup.ClaimButton!.Click();
         _g.Popup.ClaimButton!.Click();
         _g.World.Run(30);
@@ -178,9 +223,9 @@ public sealed class BootFlowTests : IDisposable
             Assert.Equal(0, RanchRecord(save, Ranch.ranch2).GetMoneyInLevel(false));
             Assert.Equal(claimedAt.Ticks, RanchRecord(save, Ranch.ranch2).LevelLeftTimestamp.Ticks);
         }
-        Assert.Equal(new[] { "ClearMoneyPiles", "IncomeClaimed:650@ranch2" }, _g.Calls.Where(c => c is "ClearMoneyPiles" || c.StartsWith("IncomeClaimed")));
-        Assert.Contains("PlaySound:MoneyGet", _g.Calls);
-        Assert.Contains("Haptic:Success", _g.Calls);
+        Assert.Equal(new[] { "income_claimed:ranch2=650" }, _g.Analytics.Where(a => a.StartsWith("income_claimed")));
+        Assert.Contains(BootFixture.ClipOf(SFX.MoneyGet), _g.DrainSounds());
+        Assert.NotEmpty(_g.DrainHaptics());
         Assert.Equal(Menu.States.Hidden, _g.Popup.State);
         Assert.True(GameManager.InputEnabled);
 
@@ -253,13 +298,13 @@ public sealed class BootFlowTests : IDisposable
             Assert.Equal((Ranch.ranch1, Ranch.none), (save.PlayerSave.LastLevelVisited, save.PlayerSave.PreviousLevelVisited));
             Assert.Equal(_stamp.Ticks, RanchRecord(save, Ranch.ranch1).LevelLeftTimestamp.Ticks);
         }
-        Assert.DoesNotContain(_g.Calls, c => c.StartsWith("RanchVisited"));
+        Assert.DoesNotContain(_g.Analytics, a => a.StartsWith("ranch_visited"));
 
         _g.Travel(Ranch.ranch2);
 
         Assert.Equal((Ranch.ranch2, Ranch.ranch1), (_g.Save.PlayerSave.LastLevelVisited, _g.Save.PlayerSave.PreviousLevelVisited));
         Assert.Equal(_g.T.Clock.UtcNow.Ticks, RanchRecord(OnDisk(), Ranch.ranch1).LevelLeftTimestamp.Ticks);
-        Assert.Equal(new[] { "RanchVisited:ranch2" }, _g.Calls.Where(c => c.StartsWith("RanchVisited")));
+        Assert.Equal(new[] { "ranch_visited:ranch2" }, _g.Analytics.Where(a => a.StartsWith("ranch_visited")));
         Assert.True(GameManager.InputEnabled);
     }
 
@@ -269,17 +314,21 @@ public sealed class BootFlowTests : IDisposable
         SeedPlayed();
         _g.BootToPlay();
         var events = new List<string>();
-        _g.World.Scenes.SceneUnloaded += s => events.Add("unloaded " + s.Name + (_g.Calls.Contains("SetupBreedMenu:ranch2") ? " after start" : ""));
+        // The travel's start switches input off; until then it is on.
+        _g.World.Scenes.SceneUnloaded += s => events.Add("unloaded " + s.Name + (GameManager.InputEnabled ? "" : " after start"));
         _g.World.Scenes.SceneLoaded += (s, _) => events.Add("loaded " + s.Name);
         var loading = _g.List.LoadingScreen!;
         var fills = new List<float>();
         var inputDuringLoad = false;
+        var started = false;
+        SettingsManager.SaveSetting(SettingsManager.MusicKey, false);
 
         _g.Travel(Ranch.ranch2, () =>
         {
             if (!GameManager.IsLoading) return;
             fills.Add(loading.ProgressBar!.FillAmount);
-            inputDuringLoad |= _g.Calls.Contains("SetupBreedMenu:ranch2") && GameManager.InputEnabled;
+            started |= !GameManager.InputEnabled;
+            inputDuringLoad |= started && GameManager.InputEnabled;
         });
 
         Assert.Equal(new[] { "unloaded ranch1", "loaded ranch2" }, events);
@@ -289,7 +338,8 @@ public sealed class BootFlowTests : IDisposable
         Assert.True(fills.Count(f => f is > 0f and < 1f) >= 3, string.Join(", ", fills));
         Assert.False(loading.IsDisplayed);
         Assert.Equal(LoadingScreen.ResetText, loading.TextMesh!.Value);
-        Assert.Contains("LoadSettings", _g.Calls);
+        // The settings are read again once the ranch is in: the music switched off in the preferences is muted.
+        Assert.True(AudioManager.Instance!.IsMuted(Channels.Music));
     }
 
     [Fact]

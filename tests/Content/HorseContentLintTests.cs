@@ -33,6 +33,22 @@ public sealed class HorseContentLintTests : IDisposable
     private static string Shipped(string file) => File.ReadAllText(Path.Combine(HorseCatalogue.DefaultFolder, file));
 
     [Fact]
+    public void ABoxNamingAHorseTheRosterLacksGetsACatalogueHorseThatSellsAndEarnsByItsNumber()
+    {
+        var spawner = new Hoofhaven.Content.Horses.CatalogueHorseSpawner(_c);
+        var listed = _c.HorsesOf(Ranch.ranch1).First(h => h.HorseNumber == 3);
+
+        var described = spawner.Describe("no_such_horse", Ranch.ranch1, 3);
+
+        Assert.Equal(("no_such_horse", Ranch.ranch1, listed.GlobalHorseNumber, listed.Revenue),
+            (described.UniqueId, described.Ranch, described.GlobalHorseNumber, described.Revenue));
+        Assert.Equal(1, _log.Count(LogLevel.Warning));
+        var horse = spawner.Spawn(described, new GameObject("stall").Transform);
+        Assert.Equal("no_such_horse", Assert.IsType<BoxHorseLink>(horse).Horse.HorseData.UniqueId);
+        Assert.Same(described, horse.Data);
+    }
+
+    [Fact]
     public void ShippedFilesLoadWithoutAProblem()
     {
         Assert.Empty(_c.Problems);

@@ -6,6 +6,7 @@ using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Tutorials;
 
 namespace Hoofhaven.Tests.Game;
 
@@ -63,6 +64,7 @@ public sealed class ActivityRidingZoneTests : IDisposable
     [Fact]
     public void TheZoneRefusesAPlayerWithNoHorseAndTheRiderOfTheRewardedHorse()
     {
+        RunningTutorial.Register(TutorialFlags.ride);
         var (zone, _) = Build(Ranch.ranch1);
         var player = _rig.MakePlayer();
         Assert.False(zone.ValidatePlayer(player.GameObject));
@@ -71,6 +73,6 @@ public sealed class ActivityRidingZoneTests : IDisposable
         var horse = ActivityTestHorse.Create("rv");
         player.StartRiding(horse, true);
         Assert.False(zone.ValidatePlayer(player.GameObject));
-        Assert.Contains("StartTutorial:ride@0", FlowSeams.Calls);
+        Assert.Equal("ride", RunningTutorial.Current);
     }
 }

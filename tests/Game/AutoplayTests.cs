@@ -13,6 +13,7 @@ using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Resources;
+using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Toolkit.Ads;
 using Hoofhaven.Toolkit.Analytics;
 
@@ -211,7 +212,7 @@ public sealed class AutoplayTests : IDisposable
         sight.Refresh(force: true);
         Assert.False(rule.TryChoose(sight, out _));
 
-        ResourceServices.IsTutorialActiveHook = flag => flag == ResourceServices.CarrotsTutorial;
+        RunningTutorial.Start(TutorialFlags.carrots);
         Assert.True(rule.TryChoose(sight, out var goal));
         Assert.Equal(Resource.EType.Carrot, AutoplaySight.KindOf(Assert.IsType<Crop>(goal.Subject)));
     }

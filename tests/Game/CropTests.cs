@@ -156,7 +156,7 @@ public sealed class CropTests : IDisposable
         var stack = _kit.Carrier(new Vector3(30, 0, 30));
         stack.TutorialMaxSize = 5;
         _kit.Frames(1);
-        _kit.RunningTutorial = tutorial;
+        _kit.RunTutorial(tutorial, step == null ? Array.Empty<string>() : new[] { step });
 
         Assert.Equal(allowed, crop.ResourcePickupAllowed());
         Raise(crop.Trigger!, stack);

@@ -129,7 +129,7 @@ public sealed class FarmTests : IDisposable
 
         farm.Buy(fromSave);
 
-        Assert.Equal(tutorial == null ? Array.Empty<string>() : new[] { tutorial }, _kit.StartedTutorials);
+        Assert.Equal(tutorial, RunningTutorial.Current);
         Assert.Equal(message == null ? Array.Empty<(string, float)>() : new[] { (message, 5f) }, _kit.Messages);
         Assert.True(farm.Crops[0].IsShown);
     }
@@ -142,7 +142,7 @@ public sealed class FarmTests : IDisposable
 
         Assert.True(farm.IsBought);
         Assert.All(farm.Crops, c => Assert.NotNull(c.UnharvestedModel));
-        Assert.Empty(_kit.StartedTutorials);
+        Assert.Null(RunningTutorial.Current);
     }
 
     [Fact]

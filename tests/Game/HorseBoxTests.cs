@@ -53,6 +53,7 @@ public sealed class HorseBoxTests : IDisposable
 
     private static HorseBox Box(string json)
     {
+        HorseSpawners.Current ??= new TestHorseSpawner();
         var placed = JsonSerializer.Deserialize<PlacedObject>(json, LevelFile.JsonOptions)!;
         var go = new HorseBoxPrefab().Build(placed);
         go.Transform.Position = placed.PositionVector;
@@ -102,10 +103,10 @@ public sealed class HorseBoxTests : IDisposable
         Assert.True(GameManager.InputEnabled);
         Assert.True(box1.IsBought);
 
-        var horse = Assert.IsType<StandInBoxHorse>(box1.Horse);
+        var horse = Assert.IsType<TestBoxHorse>(box1.Horse);
         Assert.Same(box1.HorseSpot, horse.Transform.Parent);
-        Assert.Equal(new[] { "BeginSetup", "FinishSetup", "FirstState:Dirty" }, horse.Calls);
-        Assert.Equal(BoxHorseFirstState.Dirty, horse.FirstState);
+        Assert.Equal((true, false, BoxHorseFirstState.Dirty), (horse.Ready, horse.RestoredWhole, horse.FirstState));
+        Assert.Equal(1f, horse.Transform.LocalScale.X, 3);
 
         var onDisk = _t.OnDisk().GetRanchSave(Ranch.ranch1);
         var record = Assert.IsType<HorseBoxSaveData>(onDisk.GetUnlockableSaveData("box_1"));
@@ -146,8 +147,8 @@ public sealed class HorseBoxTests : IDisposable
         var box2 = SecondBox();
         _t.Frames(5);
 
-        var horse = Assert.IsType<StandInBoxHorse>(box1.Horse);
-        Assert.Equal(new[] { "BeginSetup:entire", "FinishSetup" }, horse.Calls);
+        var horse = Assert.IsType<TestBoxHorse>(box1.Horse);
+        Assert.Equal((true, true, BoxHorseFirstState.None), (horse.Ready, horse.RestoredWhole, horse.FirstState));
         Assert.Equal(cams.Gameplay.VirtualCamera, cams.Live);
         var record = (HorseBoxSaveData)_t.OnDisk().GetRanchSave(Ranch.ranch1).GetUnlockableSaveData("box_1")!;
         Assert.True(record.Bought);
@@ -166,8 +167,8 @@ public sealed class HorseBoxTests : IDisposable
         SaveManager.SaveData.GetRanchSave(Ranch.ranch1).AddUnlockableSaveData(new HorseBoxSaveData("box_1") { Bought = true });
         var box = FirstBox();
         _t.Frames(3);
-        var horse = (StandInBoxHorse)box.Horse!;
-        horse.Calls.Clear();
+        var horse = (TestBoxHorse)box.Horse!;
+        Assert.Null(horse.InBox);
 
         var door = box.ReturnHorseToBoxTrigger!.Transform.Position;
         var walker = DetectorTestWorld.Walker("horse", door + new Vector3(0, 0, 8), tag: "Untagged");
@@ -175,8 +176,9 @@ public sealed class HorseBoxTests : IDisposable
         _t.Frames(2);
         walker.Transform.Position = door;
         _t.Seconds(0.5f);
+        Assert.True(horse.InBox);
         walker.Transform.Position = door + new Vector3(0, 0, 8);
         _t.Frames(3);
-        Assert.Equal(new[] { "ReturnToBox", "LeaveBox" }, horse.Calls);
+        Assert.False(horse.InBox);
     }
 }

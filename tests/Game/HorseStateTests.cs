@@ -9,7 +9,7 @@ using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Horses.States;
 using Hoofhaven.Game.Horses;
 using Hoofhaven.Game.Save;
-using Hoofhaven.Game.Stubs;
+using Hoofhaven.Game.Tutorials;
 using static Hoofhaven.Game.Horses.Horse;
 
 namespace Hoofhaven.Tests.Game;
@@ -136,12 +136,13 @@ public sealed class HorseStateTests : IDisposable
         var worker = _r.Worker(new Vector3(0, 0, 3));
         var ready = horse.ReadyState!;
         Assert.True(ready.ValidateFollowPlayerDetectorEnterer(worker.GameObject));
-        foreach (var flag in new[] { "carrots", "apples", "candy" })
+        foreach (var flag in new[] { TutorialFlags.carrots, TutorialFlags.apples, TutorialFlags.candy })
         {
-            TutorialQueries.RunningFlag = flag;
+            RunningTutorial.Start(flag);
             Assert.False(ready.ValidateFollowPlayerDetectorEnterer(worker.GameObject));
+            RunningTutorial.Stop();
         }
-        TutorialQueries.RunningFlag = null;
+        Assert.True(ready.ValidateFollowPlayerDetectorEnterer(worker.GameObject));
         Assert.False(ready.ValidateFollowPlayerDetectorEnterer(new GameObject("no worker")));
     }
 
@@ -266,10 +267,10 @@ public sealed class HorseStateTests : IDisposable
         Assert.Equal(HorseState.Following, horse.State);
 
         horse.LeaveBox(horse.GameObject);
-        TutorialQueries.RunningFlag = "ftue_barn";
+        RunningTutorial.Start(TutorialFlags.ftue_barn);
         horse.ReturnToBox(horse.GameObject);
         Assert.Equal(HorseState.Following, horse.State);
-        TutorialQueries.RunningFlag = null;
+        RunningTutorial.Stop();
 
         horse.ReturnToBox(worker.GameObject);
         Assert.Equal(HorseState.Following, horse.State);
@@ -295,7 +296,7 @@ public sealed class HorseStateTests : IDisposable
         var track = HorseTestRanch.Track(new Vector3(8, 0, -5), 200f);
         var wash = new WashingStallSaveData("wash") { Bought = true };
         SaveManager.SaveData.GetRanchSave(Ranch.ranch1).AddUnlockableSaveData(wash);
-        TutorialQueries.RunningFlag = "ftue_barn";
+        RunningTutorial.Start(TutorialFlags.ftue_barn);
 
         horse.StartObstacleCourse(track);
         var state = horse.ObstacleCourseState!;
@@ -338,7 +339,7 @@ public sealed class HorseStateTests : IDisposable
     [Fact]
     public void RaceAndRodeoReportTheirEndOnceAndForgetTheirListeners()
     {
-        TutorialQueries.RunningFlag = "ftue_barn";
+        RunningTutorial.Start(TutorialFlags.ftue_barn);
         var racer = _r.Horse("horse1", new Vector3(-3, 0, 0));
         var bucker = _r.Horse("horse2", new Vector3(3, 0, 0));
         racer.StopFollowing();

@@ -6,7 +6,7 @@ using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Save;
-using Hoofhaven.Game.Stubs;
+using Hoofhaven.Game.Tutorials;
 
 namespace Hoofhaven.Tests.Game;
 
@@ -172,6 +172,7 @@ public sealed class MoneyRewarderTests : IDisposable
     [Fact]
     public void DisappearEmptiesThePileWithoutPayingAndTheBarnTutorialHearsOfAPickUp()
     {
+        var tutorial = RunningTutorial.Start(TutorialFlags.ftue_barn, TutorialStepIds.ActivityReward);
         var pile = Pile();
         pile.AddMoney(2500);
         pile.Disappear();
@@ -179,12 +180,12 @@ public sealed class MoneyRewarderTests : IDisposable
         Assert.Empty(pile.CashStacks);
         Assert.False(pile.PlayerDetector!.GameObject.ActiveSelf);
         Assert.Equal(0, MoneyOnDisk().Pile);
-        Assert.Empty(TutorialQueries.CompletedSteps);
+        Assert.Equal(TutorialStepIds.ActivityReward, TutorialManager.GetCurrentStep()?.Id);
 
-        TutorialQueries.RunningFlag = "ftue_barn";
         pile.AddMoney(20);
         PlayerWithSavedMoney(0, _pileAt + new Vector3(0, 0.5f, 0));
         _t.Seconds(0.3f);
-        Assert.Equal(new[] { "activity_reward" }, TutorialQueries.CompletedSteps);
+        Assert.Equal(new[] { TutorialStepIds.ActivityReward }, RunningTutorial.Completed(tutorial));
+        Assert.Equal(RunningTutorial.EndStep, TutorialManager.GetCurrentStep()?.Id);
     }
 }

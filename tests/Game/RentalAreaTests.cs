@@ -8,6 +8,7 @@ using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Tutorials;
 
 namespace Hoofhaven.Tests.Game;
 
@@ -15,7 +16,6 @@ namespace Hoofhaven.Tests.Game;
 public sealed class RentalAreaTests : IDisposable
 {
     private readonly DetectorTestWorld _t = new();
-    public RentalAreaTests() => FlowSeams.OverrideTutorialActive(_ => false);
     public void Dispose() => _t.Dispose();
 
     private static RanchActivities BuildRanch1() =>
@@ -102,13 +102,15 @@ public sealed class RentalAreaTests : IDisposable
         SaveManager.SaveData.GetRanchSave(Ranch.ranch1).AddUnlockableSaveData(record);
         SaveManager.SaveToDisk();
         _t.Restart();
+        Assert.True(TutorialFlagNames.TryParse(tutorial, out var flag));
+        RunningTutorial.Register(flag);
 
         var built = BuildRanch1();
         _t.Frames(3);
         HorseUnlockable zone = id switch { "washing_zone" => built.Washing!, "meditation_zone" => built.Meditation!, _ => built.Riding! };
         Assert.True(zone.IsBought);
         Assert.False(zone.StartedUnlockAnimation);
-        Assert.DoesNotContain(FlowSeams.Calls, c => c.StartsWith("StartTutorial:" + tutorial));
+        Assert.Null(RunningTutorial.Current);
         var ranch = _t.OnDisk().GetRanchSave(Ranch.ranch1);
         Assert.IsType(record.GetType(), ranch.GetUnlockableSaveData(id));
         Assert.Equal((id == "washing_zone", id == "meditation_zone"), (ranch.WashingIsUnlocked, ranch.MeditationIsUnlocked));

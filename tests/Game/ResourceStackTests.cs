@@ -52,7 +52,7 @@ public sealed class ResourceStackTests : IDisposable
         stack.LimitedSize = limited;
         stack.TutorialMaxSize = tutorialMax;
         for (var i = 0; i < held; i++) stack.AddResourceToStack(ResourceTestKit.Piece(EType.Hay, 0.3f, Vector3.Zero));
-        _kit.RunningTutorial = tutorial;
+        _kit.RunTutorial(tutorial);
 
         Assert.Equal(canTake, stack.CanTakeResource());
     }

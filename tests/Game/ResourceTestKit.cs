@@ -9,6 +9,7 @@ using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Resources;
+using Hoofhaven.Game.Tutorials;
 
 namespace Hoofhaven.Tests.Game;
 
@@ -22,8 +23,9 @@ public sealed class TestFood : Resource
 }
 
 /*
- * A world for farming tests: one fixed step per 0.02 s frame, captured log lines, a tutorial seam
- * whose running flag a test sets, and builders for carriers, food templates, farms and a dumpster.
+ * A world for farming tests: one fixed step per 0.02 s frame, captured log lines, the tutorial
+ * manager with the farm tutorials (a test may start any tutorial by name), and builders for
+ * carriers, food templates, farms and a dumpster.
  */
 public sealed class ResourceTestKit : IDisposable
 {
@@ -31,19 +33,28 @@ public sealed class ResourceTestKit : IDisposable
 
     public readonly World World = new(new WorldOptions { FixedDeltaTime = Dt });
     public readonly CaptureLogSink Log = new();
-    public readonly List<string> StartedTutorials = new();
-    public readonly List<string> CompletedSteps = new();
     public readonly List<(string Text, float Seconds)> Messages = new();
-    public string? RunningTutorial;
+    private List<string> _tutorialTrace = new();
 
     public ResourceTestKit()
     {
         Hoofhaven.Engine.Diagnostics.Log.AddSink(Log);
-        ResourceServices.IsTutorialActiveHook = flag => flag == RunningTutorial;
-        ResourceServices.CompleteTutorialStepHook = CompletedSteps.Add;
-        ResourceServices.StartTutorialHook = StartedTutorials.Add;
+        foreach (var farm in new[] { TutorialFlags.carrots, TutorialFlags.apples, TutorialFlags.candy })
+            RunningTutorial.Register(farm, TutorialStepIds.For(farm).ToArray());
         ResourceServices.ShowMessageHook = (text, seconds) => Messages.Add((text, seconds));
     }
+
+    /// <summary>Starts the tutorial of that name with those steps (none for no name).</summary>
+    public void RunTutorial(string? name, params string[] steps)
+    {
+        _tutorialTrace = new List<string>();
+        if (name == null) return;
+        Assert.True(TutorialFlagNames.TryParse(name, out var flag), name);
+        _tutorialTrace = RunningTutorial.Start(flag, steps);
+    }
+
+    /// <summary>The steps of the tutorial started by RunTutorial completed so far.</summary>
+    public IEnumerable<string> CompletedSteps => RunningTutorial.Completed(_tutorialTrace);
 
     public void Dispose()
     {

@@ -126,3 +126,44 @@ public sealed class TutorialFixture : IDisposable
 
     public void Dispose() => Save.Dispose();
 }
+
+/*
+ * Real tutorials for tests of the gameplay that asks about them: the world's tutorial manager
+ * (made if none) gets the flag's tutorial with the given steps followed by a last "end" step, so
+ * completing the listed ones leaves it running. The trace holds "id+" when a step starts and
+ * "id-" when it is completed.
+ */
+public static class RunningTutorial
+{
+    public const string EndStep = "end";
+
+    /// <summary>Gives the manager the flag's tutorial without starting it.</summary>
+    public static List<string> Register(TutorialFlags flag, params string[] steps)
+    {
+        var manager = TutorialManager.Instance!;
+        var go = new GameObject("Tutorial " + flag);
+        go.Transform.SetParent(manager.Transform, false);
+        var tutorial = go.AddComponent<Tutorial>();
+        tutorial.Feature = flag;
+        tutorial.Steps = TutorialFixture.Steps(steps.Append(EndStep).ToArray());
+        manager.SetTutorial(tutorial);
+        return TutorialFixture.Trace(tutorial);
+    }
+
+    public static List<string> Start(TutorialFlags flag, params string[] steps)
+    {
+        var trace = Register(flag, steps);
+        TutorialManager.StartTutorial(flag, 0);
+        return trace;
+    }
+
+    /// <summary>The steps completed so far, in order.</summary>
+    public static IEnumerable<string> Completed(List<string> trace) =>
+        trace.Where(t => t.EndsWith('-')).Select(t => t[..^1]);
+
+    /// <summary>The running tutorial's name, or none.</summary>
+    public static string? Current => TutorialManager.InProgress ? TutorialFlagNames.Name(TutorialManager.CurrentTutorial) : null;
+
+    /// <summary>Ends every tutorial, so none runs.</summary>
+    public static void Stop() => TutorialManager.ResetTutorials();
+}

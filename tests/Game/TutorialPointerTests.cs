@@ -22,6 +22,8 @@ public sealed class TutorialPointerTests : IDisposable
     {
         var p = new GameObject("Player") { Tag = "Player" };
         p.Transform.Position = at;
+        // The arrow finds the player by his component.
+        p.AddComponent<Hoofhaven.Game.Characters.Player>();
         return p;
     }
 

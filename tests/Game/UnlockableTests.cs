@@ -6,8 +6,9 @@ using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Menus;
 using Hoofhaven.Game.Save;
-using Hoofhaven.Game.Stubs;
+using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Toolkit.Menus;
 
 namespace Hoofhaven.Tests.Game;
@@ -249,13 +250,35 @@ public sealed class UnlockableTests : IDisposable
         Assert.False(sign.Visuals.ActiveSelf);
     }
 
-    [Fact]
-    public void ABlockingMenuSavesThePaymentAndEndsIt()
+    // The menus live under the menu manager, as the game builds them; the gate finds them there.
+    private static T MenuUnderManager<T>() where T : Menu, new()
     {
-        var gate = NewGate(Data(3000));
-        var menu = new GameObject("LevelSelect").AddComponent<Menu>();
+        var menus = new GameObject("Menus");
+        menus.SetActive(false);
+        var go = new GameObject(typeof(T).Name);
+        go.Transform.SetParent(menus.Transform, false);
+        go.AddComponent<RectTransform>();
+        var menu = go.AddComponent<T>();
+        menus.AddComponent<MenuManager>();
+        menus.SetActive(true);
         menu.HideImmediately();
-        gate.BlockingMenus.Add(menu);
+        return menu;
+    }
+
+    public static TheoryData<string> BlockingMenuKinds => new() { "ranch select", "breeding", "collection book" };
+
+    [Theory]
+    [MemberData(nameof(BlockingMenuKinds))]
+    public void ABlockingMenuSavesThePaymentAndEndsIt(string kind)
+    {
+        Menu menu = kind switch
+        {
+            "ranch select" => MenuUnderManager<LevelSelectMenu>(),
+            "breeding" => MenuUnderManager<BreedMenu>(),
+            _ => MenuUnderManager<HorsedexMenu>(),
+        };
+        var gate = NewGate(Data(3000));
+        Assert.Contains(menu, gate.BlockingMenus);
         var wallet = Player(5000, _away);
         _t.Frames();
         Walk(wallet, _zoneAt);
@@ -277,8 +300,8 @@ public sealed class UnlockableTests : IDisposable
     public void PaymentsWaitForOtherTutorialsAndNeedAWallet(string situation, bool pays)
     {
         var gate = NewGate(Data(100));
-        if (situation == "another tutorial") TutorialQueries.RunningFlag = "ftue_hub";
-        if (situation == "barn tutorial") TutorialQueries.RunningFlag = "ftue_barn";
+        if (situation == "another tutorial") RunningTutorial.Start(TutorialFlags.wash);
+        if (situation == "barn tutorial") RunningTutorial.Start(TutorialFlags.ftue_barn);
         if (situation == "no wallet") DetectorTestWorld.Walker("walletless", _zoneAt);
         else Walk(Player(100, _away), _zoneAt);
         _t.Seconds(1f);

@@ -7,6 +7,7 @@ using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Tutorials;
 
 
 namespace Hoofhaven.Tests.Game;
@@ -174,7 +175,7 @@ public sealed class UpgradableZoneTests : IDisposable
     {
         var z = MakeZone();
         var (player, wallet) = Player(1000);
-        FlowSeams.OverrideTutorialActive(t => t == "ftue_barn");
+        RunningTutorial.Start(TutorialFlags.ftue_barn);
         z.Trigger.Complete(player);
         z.Trigger.Complete(new GameObject("passer-by"));
         _rig.World.RunSeconds(1f);

@@ -7,6 +7,7 @@ using Hoofhaven.Game.Activities;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Tests.Toolkit;
 
 
@@ -15,7 +16,6 @@ namespace Hoofhaven.Tests.Game;
 public sealed class WashingTests : IDisposable
 {
     private readonly SaveTestWorld _t = new();
-    public WashingTests() => FlowSeams.OverrideTutorialActive(_ => false);
     public void Dispose() => _t.Dispose();
 
     private sealed class Zone
@@ -248,9 +248,10 @@ public sealed class WashingTests : IDisposable
     [InlineData(Ranch.ranch2, true, null)]
     public void UnlockingShowsTheRanchMessageExceptFromTheSaveAndMarksWashingOpen(Ranch ranch, bool fromSave, string? message)
     {
+        RunningTutorial.Register(TutorialFlags.wash);
         var z = Build(ranch: ranch, fromSave: fromSave);
         Assert.Equal(message == null ? Array.Empty<string>() : new[] { message }, ActivitySeams.PopUps);
-        Assert.Equal(ranch == Ranch.ranch1 && !fromSave, FlowSeams.Calls.Contains("StartTutorial:wash@0"));
+        Assert.Equal(ranch == Ranch.ranch1 && !fromSave ? "wash" : null, RunningTutorial.Current);
         Assert.True(z.Detector.Active);
         Assert.True(SaveManager.SaveData.GetRanchSave(ranch).WashingIsUnlocked);
     }

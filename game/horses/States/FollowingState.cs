@@ -4,6 +4,7 @@ using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Settings;
+using Hoofhaven.Game.Tutorials;
 
 namespace Hoofhaven.Game.Horses.States;
 
@@ -31,11 +32,11 @@ public sealed class FollowingState : HorseStateBehavior
         EnableAgent(true);
         Horse.Animator?.SetTrigger(HorseLookNames.StopEating);
         Horse.PlayHorseNoisesSFX();
-        HorseServices.CompleteStepIfActive(HorseTutorials.Barn, "horse_follow");
-        HorseServices.CompleteStepIfActive(HorseTutorials.Wash, "get_horse");
-        HorseServices.CompleteStepIfActive(HorseTutorials.Ride, "get_horse_ride");
-        HorseServices.CompleteStepIfActive(HorseTutorials.Style, "get_horse_style");
-        HorseServices.CompleteStepIfActive(HorseTutorials.Meditation, "get_horse_meditation");
+        if (TutorialManager.Active(TutorialFlags.ftue_barn)) TutorialManager.CompleteStep(TutorialStepIds.HorseFollow);
+        if (TutorialManager.Active(TutorialFlags.wash)) TutorialManager.CompleteStep(TutorialStepIds.GetHorse);
+        if (TutorialManager.Active(TutorialFlags.ride)) TutorialManager.CompleteStep(TutorialStepIds.GetHorseRide);
+        if (TutorialManager.Active(TutorialFlags.style)) TutorialManager.CompleteStep(TutorialStepIds.GetHorseStyle);
+        if (TutorialManager.Active(TutorialFlags.meditation)) TutorialManager.CompleteStep(TutorialStepIds.GetHorseMeditation);
         HapticForPlayer(HapticTypes.MediumImpact);
         Follow = Leader?.NextFollowTransform;
         _lastDestination = new Vector3(float.NaN);

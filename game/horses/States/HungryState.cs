@@ -7,6 +7,7 @@ using Hoofhaven.Engine.UI;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Settings;
+using Hoofhaven.Game.Tutorials;
 
 namespace Hoofhaven.Game.Horses.States;
 
@@ -122,7 +123,7 @@ public sealed class HungryState : HorseStateBehavior
         FeedParticles?.Play();
         Horse.PlayHorseEatingSFX();
         HapticForPlayer(HapticTypes.MediumImpact);
-        HorseServices.CompleteStepIfActive(HorseTutorials.Barn, "horse_feed");
+        if (TutorialManager.Active(TutorialFlags.ftue_barn)) TutorialManager.CompleteStep(TutorialStepIds.HorseFeed);
     }
 
     private void Eaten(IFoodItem piece, GameObject carer)

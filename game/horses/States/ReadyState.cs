@@ -3,6 +3,7 @@ using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Toolkit.Ads;
 
 
@@ -69,7 +70,7 @@ public sealed class ReadyState : HorseStateBehavior
     {
         var worker = obj.GetComponent<Worker>();
         if (worker == null || !worker.CanTakeHorse) return false;
-        if (HorseServices.TutorialActive(HorseTutorials.Carrots) || HorseServices.TutorialActive(HorseTutorials.Apples) || HorseServices.TutorialActive(HorseTutorials.Candy)) return false;
+        if (TutorialManager.Active(TutorialFlags.carrots | TutorialFlags.apples | TutorialFlags.candy)) return false;
         if (HorseServices.IsFeederWorker(worker)) return false;
         return !CoroutineQueue.PlayingCoroutine;
     }
