@@ -11,6 +11,7 @@ using Hoofhaven.Game.Activities;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game;
 
 namespace Hoofhaven.Content.Activities;
 
@@ -191,7 +192,7 @@ public static class RanchActivitiesBuilder
             }
             return m;
         });
-        var surface = new GameObject("Surface") { Layer = Layers.Ground };
+        var surface = new GameObject("Surface") { Layer = GameLayers.Ground };
         surface.Transform.SetParent(track.Transform, false);
         var r = surface.AddComponent<ModelRenderer>();
         r.ModelId = modelId;
@@ -324,7 +325,7 @@ public static class RanchActivitiesBuilder
         var radius = 0f;
         foreach (var s in spots) radius = MathF.Max(radius, MathX.DistanceXZ(s.Position, centre));
         radius += 1.6f;
-        var ring = new GameObject("Ring") { Layer = Layers.Ground };
+        var ring = new GameObject("Ring") { Layer = GameLayers.Ground };
         ring.Transform.SetParent(area.Transform, true);
         ring.Transform.Position = centre;
         var floor = ring.AddComponent<ModelRenderer>();
@@ -485,7 +486,7 @@ public static class RanchActivitiesBuilder
 
     private static GameObject Model(string name, string model, Transform parent, Vector3 localPosition)
     {
-        var go = new GameObject(name) { Layer = Layers.Environment };
+        var go = new GameObject(name) { Layer = GameLayers.Environment };
         go.Transform.SetParent(parent, false);
         go.Transform.LocalPosition = localPosition;
         go.AddComponent<ModelRenderer>().ModelId = model;

@@ -10,6 +10,7 @@ using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Flow;
@@ -52,6 +53,8 @@ public static class GameBootstrap
         world.MakeCurrent();
         if (world.Scenes.BuildCount > 0)
             Log.Warning($"GameBootstrap : the build list already holds {world.Scenes.BuildCount} scenes; \"Boot\" is not at index 0.");
+        // Layer names first: prefabs and masks built from here on may look a layer up by name.
+        GameLayers.Register();
         SingletonBootstrap.Run(world);
         if (options.RegisterModels) ModelCatalog.RegisterAll(world.State<ModelLibrary>());
         // Until the horses bring their own looks, each stand-in horse wears a coat by its number.

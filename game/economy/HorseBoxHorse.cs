@@ -86,7 +86,7 @@ public sealed class StandInHorseSpawner : IHorseSpawner
 
     public IBoxHorse Spawn(IBoxHorseData horse, Transform stall)
     {
-        var go = new GameObject(horse.UniqueId) { Layer = Layers.Horse };
+        var go = new GameObject(horse.UniqueId) { Layer = GameLayers.Horse };
         go.SetActive(false);
         go.Transform.SetParent(stall, false);
         var renderer = go.AddComponent<ModelRenderer>();
