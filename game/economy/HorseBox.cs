@@ -4,6 +4,7 @@ using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
+using Hoofhaven.Game.Analytics;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Flow;
@@ -177,7 +178,7 @@ public sealed class HorseBox : Unlockable
         if (current == Ranch.ranch2 && RanchRecords.Get(Ranch.ranch2).BoxesBought == RemoteConfigsManager.Ranch3Unlock)
             TutorialManager.ShowPopupMessage(NewRanchMessage, NewRanchMessageSeconds);
         var data = BoxData;
-        if (data != null) AnalyticsManager.HorseBought(Horse?.Data.UniqueId ?? data.UniqueId, (Horse?.Data.Ranch ?? data.Ranch).ToString(), data.BuyPrice);
+        if (data != null) GameAnalytics.HorseBought(Horse?.Data.UniqueId ?? data.UniqueId, (Horse?.Data.Ranch ?? data.Ranch).ToString(), data.BuyPrice);
     }
 
     private static void PlayBoughtSounds()

@@ -1,6 +1,7 @@
 using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Analytics;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Save;
@@ -97,10 +98,10 @@ public static class FlowSeams
     public static void ShowBanner() { Record("ShowBanner"); AdsManager.ShowBanner(); }
     public static void StartInterstitialPacing() { Record("StartInterstitialPacing"); AdsManager.StartShowingInters(); }
 
-    // ---- analytics: AnalyticsManager.RanchVisited / IncomeClaimed ----
+    // ---- analytics: GameAnalytics.RanchVisited / IncomeClaimed ----
 
-    public static void RanchVisited(string ranch) { Record("RanchVisited", ranch); AnalyticsManager.RanchVisited(ranch); }
-    public static void IncomeClaimed(int amount, string ranch) { Record("IncomeClaimed", amount + "@" + ranch); AnalyticsManager.IncomeClaimed(amount, ranch); }
+    public static void RanchVisited(string ranch) { Record("RanchVisited", ranch); GameAnalytics.RanchVisited(ranch); }
+    public static void IncomeClaimed(int amount, string ranch) { Record("IncomeClaimed", amount + "@" + ranch); GameAnalytics.IncomeClaimed(amount, ranch); }
 
     // ---- settings, audio and haptics: SettingsManager, AudioManager.Play, HapticsManager.Haptic ----
 
