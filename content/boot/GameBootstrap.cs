@@ -10,6 +10,7 @@ using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Tuning;
 using Hoofhaven.Game;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Economy;
@@ -111,12 +112,12 @@ public sealed class MainSceneSource : ISceneSource
         PlayerRig.BuildInput();
         new GameObject("PlayerSpawner").AddComponent<PlayerSpawner>().Rig = rig;
         var remote = new GameObject("RemoteConfigs").AddComponent<RemoteConfigMaster>();
+        RemoteConfigsManager.AddTo(remote);
         remote.Analytics = AnalyticsServices.Current.AsSink;
         // Ads pacing reads the tuning values in force; the activity count lives in the save.
         var tuning = ServiceTuning.Current;
         tuning.InterEvery = () => RemoteConfigsManager.InterEvery;
         tuning.ForcedInterDelay = () => RemoteConfigsManager.ForcedInterDelay;
-        tuning.FirstInterHorse = () => RemoteConfigsManager.FirstInterHorse;
         tuning.ReviewTimer = () => RemoteConfigsManager.ReviewTimer;
         AnalyticsManager.ActivityCounter = new SaveActivityCounter();
         var levels = new GameObject("LevelManager").AddComponent<LevelManager>();

@@ -10,6 +10,7 @@ using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Settings;
+using Hoofhaven.Game.Tuning;
 using Hoofhaven.Toolkit.Analytics;
 using Hoofhaven.Toolkit.RemoteConfig;
 

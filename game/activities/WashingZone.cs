@@ -7,6 +7,7 @@ using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Tuning;
 using Hoofhaven.Toolkit.Analytics;
 using Hoofhaven.Toolkit.RemoteConfig;
 

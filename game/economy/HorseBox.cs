@@ -4,6 +4,7 @@ using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
+using Hoofhaven.Game.Ads;
 using Hoofhaven.Game.Analytics;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
@@ -11,6 +12,7 @@ using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Save;
 using Hoofhaven.Game.Settings;
 using Hoofhaven.Game.Stubs;
+using Hoofhaven.Game.Tuning;
 using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Toolkit.Ads;
 using Hoofhaven.Toolkit.Analytics;
@@ -173,7 +175,7 @@ public sealed class HorseBox : Unlockable
         if (TutorialQueries.IsFlagActive(BarnTutorialFlag)) TutorialQueries.CompleteStep(BuyStep);
         if (fromSave) return;
 
-        AdsManager.FirstRanchBoxBought(RanchRecords.Get(Ranch.ranch1).BoxesBought, PlayBoughtSounds);
+        BoxAdPacing.FirstRanchBoxBought(RanchRecords.Get(Ranch.ranch1).BoxesBought, PlayBoughtSounds);
         var current = SaveManager.SaveData.PlayerSave.LastLevelVisited;
         if (current == Ranch.ranch2 && RanchRecords.Get(Ranch.ranch2).BoxesBought == RemoteConfigsManager.Ranch3Unlock)
             TutorialManager.ShowPopupMessage(NewRanchMessage, NewRanchMessageSeconds);

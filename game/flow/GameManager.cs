@@ -4,9 +4,11 @@ using Hoofhaven.Core;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Ads;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Menus;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Tuning;
 using Hoofhaven.Toolkit.Menus;
 using Hoofhaven.Toolkit.RemoteConfig;
 using Ranch = Hoofhaven.Game.Save.Ranch;
@@ -157,7 +159,7 @@ public sealed class GameManager : Singleton<GameManager>
             return;
         }
         FlowSeams.ShowBanner();
-        if (save.GetRanchSave(Ranch.ranch1).BoxesBought >= RemoteConfigsManager.FirstInterHorse) FlowSeams.StartInterstitialPacing();
+        if (BoxAdPacing.Earned(save.GetRanchSave(Ranch.ranch1).BoxesBought)) FlowSeams.StartInterstitialPacing();
         CheckOfflineIncome();
     }
 

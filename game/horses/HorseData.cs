@@ -3,6 +3,7 @@ using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Horses.States;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Tuning;
 using Hoofhaven.Toolkit.RemoteConfig;
 using Hoofhaven.Toolkit.Stats;
 

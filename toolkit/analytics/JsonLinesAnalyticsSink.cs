@@ -5,7 +5,7 @@ using Hoofhaven.Engine.Diagnostics;
 namespace Hoofhaven.Toolkit.Analytics;
 
 /*
- * Stands in for both analytics services on the desktop: every event becomes one JSON object on
+ * Both analytics services of the desktop build: every event becomes one JSON object on
  * its own line of a file, e.g.
  *   {"service":"game","type":"design","event":"horse_bought:ranch1:horse3","fields":{"sc_spend":500},
  *    "time":"2026-01-01T12:00:00Z","playtime":12.5}

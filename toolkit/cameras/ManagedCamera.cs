@@ -9,7 +9,8 @@ namespace Hoofhaven.Toolkit.Cameras;
 /*
  * A virtual camera the manager can make current. On waking it registers, switches its object off
  * (unless it stays active) and drops its priority to -1, so only the current camera outranks the
- * rest. Subclasses hook OnActivate/OnDeactivate; the kinds below only name the rig they stand for.
+ * rest. Subclasses hook OnActivate/OnDeactivate; the kinds below are plain virtual cameras that
+ * carry the name of the rig a scene asks for.
  */
 public class ManagedCamera : Component
 {
@@ -98,33 +99,33 @@ public sealed class ManagedVirtualCamera : ManagedCamera
 {
 }
 
-// The engine has one kind of virtual camera; these rigs stand in as plain ones until a scene needs more.
+// The engine has one kind of virtual camera, so each rig below drives a plain one until a scene needs more.
 
-/// <summary>Stands for an orbiting rig; drives a plain virtual camera.</summary>
+/// <summary>An orbiting rig; drives a plain virtual camera.</summary>
 public sealed class ManagedFreeLook : ManagedCamera
 {
     public VirtualCamera? FreeLook => VirtualCamera;
 }
 
-/// <summary>Stands for a rig that picks the clearest child view; drives a plain virtual camera.</summary>
+/// <summary>A rig that picks the clearest child view; drives a plain virtual camera.</summary>
 public sealed class ManagedClearShot : ManagedCamera
 {
     public VirtualCamera? ClearShot => VirtualCamera;
 }
 
-/// <summary>Stands for a weighted mix of child views; drives a plain virtual camera.</summary>
+/// <summary>A weighted mix of child views; drives a plain virtual camera.</summary>
 public sealed class ManagedMixingCamera : ManagedCamera
 {
     public VirtualCamera? MixingCamera => VirtualCamera;
 }
 
-/// <summary>Stands for a rig whose child view follows an animation state; drives a plain virtual camera.</summary>
+/// <summary>A rig whose child view follows an animation state; drives a plain virtual camera.</summary>
 public sealed class ManagedStateDrivenCamera : ManagedCamera
 {
     public VirtualCamera? StateDrivenCamera => VirtualCamera;
 }
 
-/// <summary>Stands for a timed sequence of child views; drives a plain virtual camera.</summary>
+/// <summary>A timed sequence of child views; drives a plain virtual camera.</summary>
 public sealed class ManagedBlendListCamera : ManagedCamera
 {
     public VirtualCamera? BlendListCamera => VirtualCamera;
