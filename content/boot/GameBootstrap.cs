@@ -120,6 +120,10 @@ public sealed class MainSceneSource : ISceneSource
         tuning.ForcedInterDelay = () => RemoteConfigsManager.ForcedInterDelay;
         tuning.ReviewTimer = () => RemoteConfigsManager.ReviewTimer;
         AnalyticsManager.ActivityCounter = new SaveActivityCounter();
+        var review = ReviewPromptTexts.Current;
+        review.Title = "Enjoying Hoofhaven?";
+        review.Body = "If you like looking after your ranch, a rating helps us a lot!";
+        review.ThanksBody = "Thanks for your rating. Happy riding!";
         var levels = new GameObject("LevelManager").AddComponent<LevelManager>();
         levels.LevelSequence = Levels;
         if (Levels == null) Log.Error("MainSceneSource : no level sequence; no ranch can load.");

@@ -16,6 +16,6 @@ public sealed class ServiceTuning
     public Func<int> InterEvery = () => 45;
     /// <summary>Seconds without an ad after which one is forced ("ForcedInter").</summary>
     public Func<int> ForcedInterDelay = () => 600;
-    /// <summary>Seconds of play before the review prompt; -1 asks after a particular horse instead.</summary>
+    /// <summary>Seconds of play before the review prompt; -1 leaves the moment to the game.</summary>
     public Func<int> ReviewTimer = () => 240;
 }
