@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hoofhaven.Content.Activities.Clients;
+using Hoofhaven.Content.Models;
 using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Effects;
@@ -358,7 +359,7 @@ public static class RanchActivitiesBuilder
         zone.PlayerDetector = parts?.CreateZone("PlayerZone", go.Transform, Vector3.Zero, ZoneSize(entry.Zone) with { Y = RidingZoneHeight }, PlayerTag);
         zone.RideFx = Effect("RideFx", "ride", go.Transform);
         // The area's look comes with the purchase.
-        zone.ShowOnBuy.Add(Model("Ring", "prop.zoneRing", go.Transform, Vector3.Zero));
+        zone.ShowOnBuy.Add(Model("Ring", ModelIds.ZoneRing, go.Transform, Vector3.Zero));
         Purchase(zone, go, parts);
         go.SetActive(true);
         return zone;
@@ -373,7 +374,7 @@ public static class RanchActivitiesBuilder
         foreach (var s in entry.RestingSpots)
         {
             var spot = Spot($"RestingSpot{n++}", s, go.Transform);
-            zone.ShowOnBuy.Add(Model("Mat", "prop.zoneRing", spot, Vector3.Zero));
+            zone.ShowOnBuy.Add(Model("Mat", ModelIds.ZoneRing, spot, Vector3.Zero));
             zone.RestingSpots.Add(spot);
         }
         zone.Detector = parts?.CreateZone("HorseZone", go.Transform, Vector3.Zero, ZoneSize(entry.Zone), PlayerTag);

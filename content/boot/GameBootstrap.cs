@@ -58,6 +58,11 @@ public static class GameBootstrap
         GameLayers.Register();
         SingletonBootstrap.Run(world);
         if (options.RegisterModels) ModelCatalog.RegisterAll(world.State<ModelLibrary>());
+        var props = GameModelIds.Current;
+        props.MoneyBundle = ModelIds.MoneyBundle;
+        props.Banknote = ModelIds.Banknote;
+        props.ZoneRing = ModelIds.ZoneRing;
+        props.ZoneSign = ModelIds.ZoneSign;
         // Until the horses bring their own looks, each stand-in horse wears a coat by its number.
         if (HorseSpawners.Current is StandInHorseSpawner standIn) standIn.ModelIdFor = StandInCoat;
 
