@@ -58,6 +58,7 @@ public static class GameBootstrap
         GameLayers.Register();
         SingletonBootstrap.Run(world);
         if (options.RegisterModels) ModelCatalog.RegisterAll(world.State<ModelLibrary>());
+        BoxTuningFile.Load(BoxTuning.Current);
         var props = GameModelIds.Current;
         props.MoneyBundle = ModelIds.MoneyBundle;
         props.Banknote = ModelIds.Banknote;

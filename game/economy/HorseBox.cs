@@ -48,17 +48,7 @@ public sealed class BoxData : UnlockableData
     public bool IsBought => Bought || RecordOf(RanchRecords.Get(Ranch), UniqueId) is { Bought: true };
 
     /// <summary>The price of the box of horse number <paramref name="n"/> (global) on <paramref name="ranch"/>; never below 0.</summary>
-    public static int PriceFor(Ranch ranch, int n)
-    {
-        var price = ranch switch
-        {
-            Ranch.ranch1 => n switch { 1 => 10, 2 => 50, 3 => 100, _ => 150 * n - 250 },
-            Ranch.ranch2 => 490 * (n - RemoteConfigsManager.Ranch2Unlock) + 1005,
-            Ranch.ranch3 => 490 * (n - RemoteConfigsManager.Ranch3Unlock) + 1005,
-            _ => 490 * (n - 10) + 1005,
-        };
-        return Math.Max(0, price);
-    }
+    public static int PriceFor(Ranch ranch, int n) => BoxTuning.Current.PriceFor(ranch, n);
 
     protected override UnlockableSaveData CreateRecord() => new HorseBoxSaveData(UniqueId);
 

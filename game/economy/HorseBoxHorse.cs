@@ -101,13 +101,7 @@ public sealed class StandInHorseSpawner : IHorseSpawner
     }
 
     /// <summary>Horses counted on the ranches before <paramref name="ranch"/>.</summary>
-    public static int RanchBase(Ranch ranch) => ranch switch
-    {
-        Ranch.ranch2 => RemoteConfigsManager.Ranch2Unlock,
-        Ranch.ranch3 => RemoteConfigsManager.Ranch2Unlock + RemoteConfigsManager.Ranch3Unlock,
-        Ranch.ranch4 => RemoteConfigsManager.Ranch2Unlock + RemoteConfigsManager.Ranch3Unlock + 10,
-        _ => 0,
-    };
+    public static int RanchBase(Ranch ranch) => BoxTuning.Current.RanchBase(ranch);
 }
 
 public sealed class StandInHorseData : IBoxHorseData
