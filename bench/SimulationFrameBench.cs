@@ -4,6 +4,7 @@ using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game;
 
 namespace Hoofhaven.Bench;
 
@@ -65,7 +66,7 @@ public class SimulationFrameBench
         {
             var x = (i % perSide + 0.5f) * cell - side / 2;
             var z = (i / perSide + 0.5f) * cell - side / 2;
-            var zone = new GameObject("zone") { Layer = Layers.FoalArea };
+            var zone = new GameObject("zone") { Layer = GameLayers.FoalArea };
             zone.Transform.Position = new Vector3(x + random.Range(-0.1f, 0.1f) * cell, 0.5f, z + random.Range(-0.1f, 0.1f) * cell);
             zone.Transform.EulerAngles = new Vector3(0, random.Range(0f, 360f), 0);
             var box = zone.AddComponent<BoxCollider>();
@@ -74,9 +75,10 @@ public class SimulationFrameBench
         }
         for (var i = 0; i < agents; i++)
         {
-            var agent = new GameObject("agent") { Layer = Layers.Character };
+            var agent = new GameObject("agent") { Layer = GameLayers.Character };
             agent.Transform.Position = new Vector3(random.Range(-side / 2, side / 2), 0, random.Range(-side / 2, side / 2));
             var body = agent.AddComponent<CharacterController>();
+            body.CollisionMask = GameLayers.MoverSolids;
             body.Radius = 0.4f;
             body.Height = 1.8f;
             body.Center = new Vector3(0, 0.9f, 0);

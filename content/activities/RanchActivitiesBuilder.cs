@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hoofhaven.Content.Activities.Clients;
+using Hoofhaven.Content.Models;
 using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Effects;
@@ -11,6 +12,7 @@ using Hoofhaven.Game.Activities;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game;
 
 namespace Hoofhaven.Content.Activities;
 
@@ -191,7 +193,7 @@ public static class RanchActivitiesBuilder
             }
             return m;
         });
-        var surface = new GameObject("Surface") { Layer = Layers.Ground };
+        var surface = new GameObject("Surface") { Layer = GameLayers.Ground };
         surface.Transform.SetParent(track.Transform, false);
         var r = surface.AddComponent<ModelRenderer>();
         r.ModelId = modelId;
@@ -324,7 +326,7 @@ public static class RanchActivitiesBuilder
         var radius = 0f;
         foreach (var s in spots) radius = MathF.Max(radius, MathX.DistanceXZ(s.Position, centre));
         radius += 1.6f;
-        var ring = new GameObject("Ring") { Layer = Layers.Ground };
+        var ring = new GameObject("Ring") { Layer = GameLayers.Ground };
         ring.Transform.SetParent(area.Transform, true);
         ring.Transform.Position = centre;
         var floor = ring.AddComponent<ModelRenderer>();
@@ -357,7 +359,7 @@ public static class RanchActivitiesBuilder
         zone.PlayerDetector = parts?.CreateZone("PlayerZone", go.Transform, Vector3.Zero, ZoneSize(entry.Zone) with { Y = RidingZoneHeight }, PlayerTag);
         zone.RideFx = Effect("RideFx", "ride", go.Transform);
         // The area's look comes with the purchase.
-        zone.ShowOnBuy.Add(Model("Ring", "prop.zoneRing", go.Transform, Vector3.Zero));
+        zone.ShowOnBuy.Add(Model("Ring", ModelIds.ZoneRing, go.Transform, Vector3.Zero));
         Purchase(zone, go, parts);
         go.SetActive(true);
         return zone;
@@ -372,7 +374,7 @@ public static class RanchActivitiesBuilder
         foreach (var s in entry.RestingSpots)
         {
             var spot = Spot($"RestingSpot{n++}", s, go.Transform);
-            zone.ShowOnBuy.Add(Model("Mat", "prop.zoneRing", spot, Vector3.Zero));
+            zone.ShowOnBuy.Add(Model("Mat", ModelIds.ZoneRing, spot, Vector3.Zero));
             zone.RestingSpots.Add(spot);
         }
         zone.Detector = parts?.CreateZone("HorseZone", go.Transform, Vector3.Zero, ZoneSize(entry.Zone), PlayerTag);
@@ -485,7 +487,7 @@ public static class RanchActivitiesBuilder
 
     private static GameObject Model(string name, string model, Transform parent, Vector3 localPosition)
     {
-        var go = new GameObject(name) { Layer = Layers.Environment };
+        var go = new GameObject(name) { Layer = GameLayers.Environment };
         go.Transform.SetParent(parent, false);
         go.Transform.LocalPosition = localPosition;
         go.AddComponent<ModelRenderer>().ModelId = model;

@@ -10,6 +10,8 @@ using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Tuning;
+using Hoofhaven.Game;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Flow;
@@ -52,8 +54,16 @@ public static class GameBootstrap
         world.MakeCurrent();
         if (world.Scenes.BuildCount > 0)
             Log.Warning($"GameBootstrap : the build list already holds {world.Scenes.BuildCount} scenes; \"Boot\" is not at index 0.");
+        // Layer names first: prefabs and masks built from here on may look a layer up by name.
+        GameLayers.Register();
         SingletonBootstrap.Run(world);
         if (options.RegisterModels) ModelCatalog.RegisterAll(world.State<ModelLibrary>());
+        BoxTuningFile.Load(BoxTuning.Current);
+        var props = GameModelIds.Current;
+        props.MoneyBundle = ModelIds.MoneyBundle;
+        props.Banknote = ModelIds.Banknote;
+        props.ZoneRing = ModelIds.ZoneRing;
+        props.ZoneSign = ModelIds.ZoneSign;
 
         var main = new MainSceneSource { AutoStart = options.AutoStart };
         var bootIndex = world.Scenes.Register(new BootSceneSource());
@@ -105,14 +115,18 @@ public sealed class MainSceneSource : ISceneSource
         touches.OnTouchDown += RaiseTouchDown;
         new GameObject("PlayerSpawner").AddComponent<PlayerSpawner>().Rig = rig;
         var remote = new GameObject("RemoteConfigs").AddComponent<RemoteConfigMaster>();
+        RemoteConfigsManager.AddTo(remote);
         remote.Analytics = AnalyticsServices.Current.AsSink;
         // Ads pacing reads the tuning values in force; the activity count lives in the save.
         var tuning = ServiceTuning.Current;
         tuning.InterEvery = () => RemoteConfigsManager.InterEvery;
         tuning.ForcedInterDelay = () => RemoteConfigsManager.ForcedInterDelay;
-        tuning.FirstInterHorse = () => RemoteConfigsManager.FirstInterHorse;
         tuning.ReviewTimer = () => RemoteConfigsManager.ReviewTimer;
         AnalyticsManager.ActivityCounter = new SaveActivityCounter();
+        var review = ReviewPromptTexts.Current;
+        review.Title = "Enjoying Hoofhaven?";
+        review.Body = "If you like looking after your ranch, a rating helps us a lot!";
+        review.ThanksBody = "Thanks for your rating. Happy riding!";
         var levels = new GameObject("LevelManager").AddComponent<LevelManager>();
         levels.LevelSequence = Levels;
         if (Levels == null) Log.Error("MainSceneSource : no level sequence; no ranch can load.");

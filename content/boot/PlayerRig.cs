@@ -16,6 +16,7 @@ using Hoofhaven.Game.Resources;
 using Hoofhaven.Toolkit.Cameras;
 using Hoofhaven.Toolkit.Input.TouchInput;
 using Hoofhaven.Toolkit.Input.VirtualJoysticks;
+using Hoofhaven.Game;
 
 namespace Hoofhaven.Content.Boot;
 
@@ -132,16 +133,17 @@ public static class PlayerRig
     /// <summary>The player standing at <paramref name="position"/>: body, model, animator, wallet and carried stack.</summary>
     public static Player BuildPlayer(Vector3 position)
     {
-        var go = new GameObject(PlayerName) { Tag = PlayerTag, Layer = Layers.Character };
+        var go = new GameObject(PlayerName) { Tag = PlayerTag, Layer = GameLayers.Character };
         go.SetActive(false);
         go.Transform.Position = position;
         var controller = go.AddComponent<CharacterController>();
         controller.Radius = 0.4f;
         controller.Height = 1.8f;
         controller.Center = new Vector3(0, 0.9f, 0);
+        controller.CollisionMask = GameLayers.MoverSolids;
         go.AddComponent<CharacterControllerMovement>();
 
-        var model = new GameObject("Model") { Layer = Layers.Character };
+        var model = new GameObject("Model") { Layer = GameLayers.Character };
         model.Transform.SetParent(go.Transform, false);
         var renderer = model.AddComponent<ModelRenderer>();
         renderer.ModelId = ModelIds.Player;

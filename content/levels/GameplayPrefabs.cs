@@ -10,13 +10,14 @@ using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Resources;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game;
 
 namespace Hoofhaven.Content.Levels;
 
 /// <summary>Small pieces the level prefabs share.</summary>
 internal static class PrefabKit
 {
-    public static GameObject Child(GameObject parent, string name, Vector3 localPosition, int layer = Layers.Environment)
+    public static GameObject Child(GameObject parent, string name, Vector3 localPosition, int layer = GameLayers.Environment)
     {
         var go = new GameObject(name) { Layer = layer };
         go.Transform.SetParent(parent.Transform, false);
@@ -82,7 +83,7 @@ public sealed class FenceLinePrefab : IPrefabBuilder, IFootprintPrefab
 
     public GameObject Build(PlacedObject placed)
     {
-        var go = new GameObject(placed.Id) { Layer = Layers.Environment };
+        var go = new GameObject(placed.Id) { Layer = GameLayers.Environment };
         var n = Segments(placed);
         for (var i = 0; i < n; i++)
             PrefabKit.Model(go, "segment", "prop.fence", new Vector3((i - (n - 1) / 2f) * SegmentLength, 0, 0), shadow: false);
@@ -162,7 +163,7 @@ public sealed class StableBarnPrefab : IPrefabBuilder, IFootprintPrefab
     {
         var size = Size(placed);
         var library = World.Current.State<ModelLibrary>();
-        var go = new GameObject(placed.Id) { Layer = Layers.Environment };
+        var go = new GameObject(placed.Id) { Layer = GameLayers.Environment };
         go.SetActive(false);
         PrefabKit.Model(go, "Shell", BarnMeshes.ShellId(library, size), Vector3.Zero);
         var cover = PrefabKit.Model(go, "Roof", BarnMeshes.CoverId(library, size), Vector3.Zero, isStatic: false);
@@ -216,19 +217,19 @@ public sealed class HorseBoxPrefab : IPrefabBuilder, IFootprintPrefab, IReferenc
     public GameObject Build(PlacedObject placed)
     {
         var ranch = LevelBuildContext.Ranch;
-        var go = new GameObject(placed.Id) { Layer = Layers.Environment };
+        var go = new GameObject(placed.Id) { Layer = GameLayers.Environment };
         go.SetActive(false);
         PrefabKit.Model(go, "Stall", "prop.stall", Vector3.Zero);
         PrefabKit.Solid(go, "WallBack", new Vector3(0, 0.6f, -1.44f), new Vector3(3f, 1.2f, 0.15f));
         foreach (var side in new[] { -1f, 1f })
             PrefabKit.Solid(go, "WallSide", new Vector3(side * 1.44f, 0.6f, 0), new Vector3(0.15f, 1.2f, 2.9f));
-        var spot = PrefabKit.Child(go, "HorseSpot", new Vector3(0, 0, -0.1f), Layers.Horse).Transform;
+        var spot = PrefabKit.Child(go, "HorseSpot", new Vector3(0, 0, -0.1f), GameLayers.Horse).Transform;
 
         var buy = Detector.CreateZone("BuyZone", go.Transform, ZoneAt + new Vector3(0, 0.5f, 0), new Vector3(2f, 2f, 1.6f));
         buy.TimeToDetectorComplete = ZoneSeconds;
         var door = Detector.CreateZone("DoorZone", go.Transform, new Vector3(0, 0.5f, 1.2f), new Vector3(2.4f, 2f, 1f));
         door.DetectingMode = DetectingMode.LayerMask;
-        door.DetectorLayerMask = 1 << Layers.Horse;
+        door.DetectorLayerMask = 1 << GameLayers.Horse;
 
         var box = go.AddComponent<HorseBox>();
         var number = placed.GetInt("number", 1);
@@ -298,7 +299,7 @@ public sealed class FarmPrefab : IPrefabBuilder, IFootprintPrefab
         var tuning = catalog.FarmTuning(id) ?? throw new InvalidOperationException($"no farm '{id}' in the farming tuning");
         var kind = catalog.Kind(tuning.Food) ?? throw new InvalidOperationException($"farm '{id}' grows unknown food '{tuning.Food}'");
 
-        var go = new GameObject(placed.Id) { Layer = Layers.Environment };
+        var go = new GameObject(placed.Id) { Layer = GameLayers.Environment };
         go.SetActive(false);
         var field = FieldSize(tuning);
         var library = World.Current.State<ModelLibrary>();

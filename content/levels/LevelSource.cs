@@ -7,6 +7,7 @@ using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Toolkit.Levels;
+using Hoofhaven.Game;
 
 namespace Hoofhaven.Content.Levels;
 
@@ -101,7 +102,7 @@ public sealed class LevelSource : ISceneSource
     {
         var size = new Vector2(file.GroundSize.ElementAtOrDefault(0), file.GroundSize.ElementAtOrDefault(1));
         if (size.X <= 0 || size.Y <= 0) size = new Vector2(60, 60);
-        var ground = new GameObject("Ground") { Layer = Layers.Ground };
+        var ground = new GameObject("Ground") { Layer = GameLayers.Ground };
         ground.Transform.SetParent(root.Transform, false);
         var r = ground.AddComponent<ModelRenderer>();
         r.ModelId = GroundMeshes.Meadow(root.World.State<ModelLibrary>(), size);

@@ -6,6 +6,7 @@ using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game;
 
 namespace Hoofhaven.Content.Levels;
 
@@ -93,7 +94,7 @@ public sealed class SceneryPrefab : IPrefabBuilder, IFootprintPrefab
 
     public GameObject Build(PlacedObject placed)
     {
-        var go = new GameObject(placed.Id) { Layer = Layers.Environment };
+        var go = new GameObject(placed.Id) { Layer = GameLayers.Environment };
         var r = go.AddComponent<ModelRenderer>();
         r.ModelId = _model;
         r.CastsBlobShadow = _solid.HasValue;
@@ -126,7 +127,7 @@ public sealed class PathPrefab : IPrefabBuilder
 
     public GameObject Build(PlacedObject placed)
     {
-        var go = new GameObject(placed.Id) { Layer = Layers.Ground };
+        var go = new GameObject(placed.Id) { Layer = GameLayers.Ground };
         var size = placed.GetVector2("size", new Vector2(2, 10));
         var nx = Math.Max(1, (int)MathF.Round(size.X / TileSize));
         var nz = Math.Max(1, (int)MathF.Round(size.Y / TileSize));
@@ -134,7 +135,7 @@ public sealed class PathPrefab : IPrefabBuilder
         for (var z = 0; z < nz; z++)
             for (var x = 0; x < nx; x++)
             {
-                var t = new GameObject(placed.Id + " tile") { Layer = Layers.Ground };
+                var t = new GameObject(placed.Id + " tile") { Layer = GameLayers.Ground };
                 t.Transform.SetParent(go.Transform, false);
                 t.Transform.LocalPosition = new Vector3((x - (nx - 1) / 2f) * tile.X, 0, (z - (nz - 1) / 2f) * tile.Y);
                 // The path tile model is 2 m square.

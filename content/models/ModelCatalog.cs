@@ -32,6 +32,7 @@ public static class ModelIds
     public static string Crop(string food) => "crop." + food;
     public static string Food(string food) => "food." + food;
     public const string CropHarvested = "crop.harvested";
+    public const string MoneyBundle = "prop.money", Banknote = "prop.banknote", ZoneRing = "prop.zoneRing", ZoneSign = "prop.zoneSign";
 }
 
 public static class ModelCatalog
@@ -75,8 +76,8 @@ public static class ModelCatalog
         lib.Add(ModelKit.Prop("prop.fence", PropModels.FenceSegment()));
         lib.Add(ModelKit.Prop("prop.fencePost", PropModels.FencePost()));
         lib.Add(ModelKit.Prop("prop.desk", PropModels.RentingDesk()));
-        lib.Add(ModelKit.Prop("prop.money", PropModels.MoneyBundle()));
-        lib.Add(ModelKit.Prop("prop.banknote", PropModels.Banknote()));
+        lib.Add(ModelKit.Prop(ModelIds.MoneyBundle, PropModels.MoneyBundle()));
+        lib.Add(ModelKit.Prop(ModelIds.Banknote, PropModels.Banknote()));
         lib.Add(ModelKit.Prop("prop.hay", PropModels.HayBale()));
         lib.Add(ModelKit.Prop("prop.washStation", PropModels.WashingStation()));
         lib.Add(ModelKit.Prop("prop.tree.round", PropModels.RoundTree()));
@@ -88,8 +89,8 @@ public static class ModelCatalog
         lib.Add(ModelKit.Prop("prop.ground", PropModels.GroundTile()));
         lib.Add(ModelKit.Prop("prop.path", PropModels.PathTile()));
         lib.Add(ModelKit.Prop("prop.barn", PropModels.Barn()));
-        lib.Add(ModelKit.Prop("prop.zoneRing", PropModels.ZoneRing()));
-        lib.Add(ModelKit.Prop("prop.zoneSign", PropModels.ZoneSign()));
+        lib.Add(ModelKit.Prop(ModelIds.ZoneRing, PropModels.ZoneRing()));
+        lib.Add(ModelKit.Prop(ModelIds.ZoneSign, PropModels.ZoneSign()));
         lib.Add(ModelKit.Prop("prop.trough", PropModels.Trough()));
         lib.Add(ModelKit.Prop("prop.dumpster", PropModels.Dumpster()));
         lib.Add(ModelKit.Prop("prop.egg", PropModels.Egg()));

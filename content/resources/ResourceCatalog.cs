@@ -10,6 +10,7 @@ using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Resources;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game;
 
 namespace Hoofhaven.Content.Resources;
 
@@ -135,7 +136,7 @@ public sealed class ResourceCatalog
     /// <summary>The dumpster: the bin model, a zone in front of it and the mouth the food flies into.</summary>
     public static Dumpster BuildDumpster(Vector3 position, float yaw = 0f)
     {
-        var root = new GameObject("dumpster") { Layer = Layers.Environment };
+        var root = new GameObject("dumpster") { Layer = GameLayers.Environment };
         root.SetActive(false);
         root.Transform.Position = position;
         root.Transform.Rotation = MathX.FromEuler(new Vector3(0, yaw, 0));

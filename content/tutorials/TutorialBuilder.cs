@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hoofhaven.Content.Levels;
+using Hoofhaven.Content.Models;
 using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Physics;
@@ -170,7 +171,7 @@ public sealed class TutorialMoneyPilePrefab : IPrefabBuilder
             b.Transform.SetParent(bundles.Transform, false);
             b.Transform.LocalPosition = spots[i];
             b.Transform.LocalRotation = MathX.FromEuler(0, 35f * i, 0);
-            b.AddComponent<ModelRenderer>().ModelId = "prop.money";
+            b.AddComponent<ModelRenderer>().ModelId = ModelIds.MoneyBundle;
         }
         pile.MoneyPile = bundles;
 

@@ -15,7 +15,8 @@ namespace Hoofhaven.Engine.Physics;
  */
 public sealed class CharacterController : Collider
 {
-    public const int DefaultCollisionMask = (1 << Layers.Default) | (1 << Layers.Environment) | (1 << Layers.Ground);
+    /// <summary>Every layer a ray sees; a game narrows it to what its characters walk on.</summary>
+    public const int DefaultCollisionMask = PhysicsWorld.DefaultRaycastLayers;
     public const float Gravity = 9.81f;
     private const float Skin = 1e-3f;
     private const float GroundSnap = 1e-2f;

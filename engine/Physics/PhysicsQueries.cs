@@ -245,7 +245,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Height of the highest non-trigger collider top straight below or above (x, z) on the given
-    /// layers; 0 where there is none, as the ranch floor lies at height 0.
+    /// layers; 0 where there is none (the floor of the world lies at height 0).
     /// </summary>
     public float GroundHeightAt(float x, float z, int layerMask = CharacterController.DefaultCollisionMask) =>
         TryGroundAt(x, z, float.PositiveInfinity, layerMask, null, out var top) ? top : 0f;

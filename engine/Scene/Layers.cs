@@ -1,6 +1,12 @@
 namespace Hoofhaven.Engine.Scene;
 
-/// <summary>Named layers 0..31, as cameras' culling masks and physics masks use them.</summary>
+/*
+ * Numbered layers 0..31, as cameras' culling masks and physics masks use them. The engine names only
+ * its own few (the first five); the game registers the names of the rest at start. A name lookup of a
+ * layer nobody registered answers -1 (an empty mask), so code that needs a layer at all times keeps
+ * its number, not its name. Registering is idempotent; giving a number or a name a second meaning is
+ * a mistake of the caller and throws.
+ */
 public static class Layers
 {
     public const int Default = 0;
@@ -8,36 +14,42 @@ public static class Layers
     public const int IgnoreRaycast = 2;
     public const int Water = 4;
     public const int UI = 5;
-    public const int Environment = 8;
-    public const int Horse = 9;
-    public const int HorseMesh = 10;
-    public const int FoalArea = 11;
-    public const int RVSpawnZone = 12;
-    public const int Character = 13;
-    public const int Ground = 14;
 
-    private static readonly string[] _names = new string[32];
+    public const int Count = 32;
+    public const int Everything = ~0;
+
+    private static readonly string?[] _names = new string?[Count];
+    private static readonly object _gate = new();
 
     static Layers()
     {
-        _names[Default] = "Default";
-        _names[TransparentFX] = "TransparentFX";
-        _names[IgnoreRaycast] = "Ignore Raycast";
-        _names[Water] = "Water";
-        _names[UI] = "UI";
-        _names[Environment] = "Environment";
-        _names[Horse] = "Horse";
-        _names[HorseMesh] = "HorseMesh";
-        _names[FoalArea] = "FoalArea";
-        _names[RVSpawnZone] = "RVSpawnZone";
-        _names[Character] = "Character";
-        _names[Ground] = "Ground";
+        Register(Default, "Default");
+        Register(TransparentFX, "TransparentFX");
+        Register(IgnoreRaycast, "Ignore Raycast");
+        Register(Water, "Water");
+        Register(UI, "UI");
     }
 
-    /// <summary>The layer's index, or -1 for an unknown name.</summary>
+    /// <summary>Names <paramref name="layer"/>; the same pair again is a no-op.</summary>
+    public static void Register(int layer, string name)
+    {
+        if ((uint)layer >= Count) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are numbered 0..31");
+        if (string.IsNullOrEmpty(name)) throw new ArgumentException("a layer needs a name", nameof(name));
+        lock (_gate)
+        {
+            var existing = _names[layer];
+            if (existing == name) return;
+            if (existing != null) throw new InvalidOperationException($"layer {layer} is already \"{existing}\"; it can not also be \"{name}\"");
+            var other = Array.IndexOf(_names, name);
+            if (other >= 0) throw new InvalidOperationException($"the layer name \"{name}\" is already layer {other}; it can not also be layer {layer}");
+            _names[layer] = name;
+        }
+    }
+
+    /// <summary>The layer's index, or -1 for a name nobody registered.</summary>
     public static int NameToLayer(string name) => Array.IndexOf(_names, name);
 
-    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? _names[layer] ?? "" : "";
+    public static string LayerToName(int layer) => (uint)layer < Count ? _names[layer] ?? "" : "";
 
     /// <summary>A mask of the named layers; unknown names add nothing.</summary>
     public static int GetMask(params string[] names)
@@ -51,6 +63,5 @@ public static class Layers
         return mask;
     }
 
-    public const int Everything = ~0;
     public static bool InMask(int layer, int mask) => (mask & (1 << layer)) != 0;
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Hoofhaven.Engine.Scene;
 
-/// <summary>Small vector and rotation helpers the engines this stands in for have built in.</summary>
+/// <summary>Small vector and rotation helpers the scene code leans on.</summary>
 public static class MathX
 {
     public const float Deg2Rad = MathF.PI / 180f;

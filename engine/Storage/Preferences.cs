@@ -20,7 +20,7 @@ public interface IPreferences
 
 /*
  * Preferences kept in memory and written as one JSON object. Values keep their kind: a float read
- * as an int gives the default, as on the platforms this stands in for. A damaged file is logged,
+ * as an int gives the default, as a phone's preference store does. A damaged file is logged,
  * moved aside, and play goes on with defaults.
  */
 public sealed class Preferences : IPreferences

@@ -7,7 +7,7 @@ namespace Hoofhaven.Engine.Timing;
 public sealed class GameTime
 {
     public float TimeScale { get; set; } = 1f;
-    /// <summary>The physics step, 1/50 s as the engines this stands in for default to.</summary>
+    /// <summary>The physics step, 1/50 s unless the game sets another.</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
     /// <summary>Longest game-time step one frame may take.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;

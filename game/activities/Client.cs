@@ -180,7 +180,7 @@ public sealed class Client : Character, IActivityClient, Hoofhaven.Game.Horses.I
     public static float GroundHeightBelow(World world, Vector3 p)
     {
         if (world.Navigation.SamplePosition(p, GroundSearchDistance, out var hit)) return hit.Position.Y;
-        return world.Physics.GroundHeightAt(p.X, p.Z, 1 << Layers.Ground);
+        return world.Physics.GroundHeightAt(p.X, p.Z, 1 << GameLayers.Ground);
     }
 
     public void PlayMoneyParticles() => _moneyParticles?.Play();

@@ -5,11 +5,13 @@ using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Analytics;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Settings;
+using Hoofhaven.Game.Tuning;
 using Hoofhaven.Toolkit.Analytics;
 using Hoofhaven.Toolkit.RemoteConfig;
 
@@ -142,7 +144,7 @@ public sealed class ClientDesk : Component
         if (level > 1)
         {
             var ranch = SaveManager.SaveData.PlayerSave.LastLevelVisited.ToString();
-            AnalyticsManager.ActivityUpgraded("rent", ranch, level, _upgradableZone?.GetPrice(level - 1) ?? 0);
+            GameAnalytics.ActivityUpgraded("rent", ranch, level, _upgradableZone?.GetPrice(level - 1) ?? 0);
         }
     }
 
@@ -266,7 +268,7 @@ public sealed class ClientDesk : Component
         HorseDetector!.OnDetectorCompleteEvent -= _onDetectorComplete;
 
         var fee = RentalFee(RemoteConfigsManager.RevenueMultiplierIncrement, DeskLevel, horse.Revenue);
-        if (horse.CarerIsPlayer) AnalyticsManager.HorseRented(horse.UniqueId, horse.Ranch.ToString(), fee);
+        if (horse.CarerIsPlayer) GameAnalytics.HorseRented(horse.UniqueId, horse.Ranch.ToString(), fee);
 
         var client = _queue.Dequeue();
         client.PlayMoneyParticles();

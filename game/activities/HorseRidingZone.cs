@@ -2,6 +2,7 @@ using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Tweens;
+using Hoofhaven.Game.Analytics;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Economy;
@@ -119,7 +120,7 @@ public sealed class HorseRidingZone : HorseUnlockable
             .AppendCallback(() => Mount(p, horse))
             .SetTarget(this);
 
-        AnalyticsManager.HorseRide(horse.UniqueId, Ranch.ToString());
+        GameAnalytics.HorseRide(horse.UniqueId, Ranch.ToString());
         if (TutorialManager.Active(Tutorial)) TutorialManager.CompleteStep("bring_horse_ride");
     }
 

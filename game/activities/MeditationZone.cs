@@ -1,6 +1,7 @@
 using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Analytics;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Economy;
@@ -99,7 +100,7 @@ public sealed class MeditationZone : HorseUnlockable
     {
         for (var i = 0; i < Visuals.Count; i++) Visuals[i]?.SetActive(i < level - 1);
         if (level <= 1 || fromSave) return;
-        AnalyticsManager.ActivityUpgraded("meditation", Ranch.ToString(), level, UpgradableZone?.GetPrice(level - 1) ?? 0);
+        GameAnalytics.ActivityUpgraded("meditation", Ranch.ToString(), level, UpgradableZone?.GetPrice(level - 1) ?? 0);
         UpgradeFX?.Play();
     }
 
@@ -120,7 +121,7 @@ public sealed class MeditationZone : HorseUnlockable
         free.Horse = horse;
         free.ActivityRecord = ActivitySeams.StartActivity(horse, MeditationSeconds);
         horse.StartMeditating(free.Spot);
-        AnalyticsManager.HorseMeditation(horse.UniqueId, Ranch.ToString(), ActivityMoney.Half(horse.Revenue));
+        GameAnalytics.HorseMeditation(horse.UniqueId, Ranch.ToString(), ActivityMoney.Half(horse.Revenue));
         StartMeditatingInSpot(free);
     }
 

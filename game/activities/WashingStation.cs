@@ -6,6 +6,7 @@ using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Tweens;
 using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Tuning;
 using Hoofhaven.Toolkit.RemoteConfig;
 
 namespace Hoofhaven.Game.Activities;

@@ -1,10 +1,12 @@
 using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Analytics;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Tuning;
 using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Toolkit.Analytics;
 using Hoofhaven.Toolkit.RemoteConfig;
@@ -90,7 +92,7 @@ public sealed class WashingZone : HorseUnlockable
     {
         for (var i = 0; i < Visuals.Count; i++) Visuals[i]?.SetActive(i == level - 1);
         if (level <= 1 || fromSave) return;
-        AnalyticsManager.ActivityUpgraded("wash", Ranch.ToString(), level, UpgradableZone?.GetPrice(level - 1) ?? 0);
+        GameAnalytics.ActivityUpgraded("wash", Ranch.ToString(), level, UpgradableZone?.GetPrice(level - 1) ?? 0);
         UpgradeFX?.Play();
     }
 
@@ -114,7 +116,7 @@ public sealed class WashingZone : HorseUnlockable
         if (horse.CarerIsPlayer)
         {
             var amount = ActivityMoney.RoundToEven(ActivityMoney.LevelMultiplier(RemoteConfigsManager.RevenueMultiplierIncrement, ActivityLevel) * horse.Revenue * 0.5f);
-            AnalyticsManager.HorseWashed(horse.UniqueId, Ranch.ToString(), amount);
+            GameAnalytics.HorseWashed(horse.UniqueId, Ranch.ToString(), amount);
             AnalyticsManager.ActivityStarted();
         }
         station.SetupWashingStation(horse, TipJar, this);

@@ -78,7 +78,7 @@ public static class CutsceneUtils
     {
         public const float DefaultTime = 0.7f;
         public const float InputReturnDelay = 0.5f;
-        public static readonly int DefaultCullingMask = Layers.GetMask("Environment", "Horse", "HorseMesh", "Default");
+        public static readonly int DefaultCullingMask = GameLayers.CutsceneCulling;
 
         private readonly ManagedCamera? _managedCamera;
         private readonly Transform? _cameraTarget;

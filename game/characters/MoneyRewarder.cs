@@ -114,7 +114,7 @@ public sealed class MoneyRewarder : Component
     {
         var offset = World.Random.InsideUnitCircle() * SpawnRadius;
         var top = new Vector3(around.X + offset.X, around.Y + RayHeight, around.Z + offset.Y);
-        if (World.Physics.Raycast(top, -Vector3.UnitY, out var hit, RayLength, 1 << Layers.Environment, QueryTriggerInteraction.Ignore))
+        if (World.Physics.Raycast(top, -Vector3.UnitY, out var hit, RayLength, 1 << GameLayers.Environment, QueryTriggerInteraction.Ignore))
             return hit.Point + Vector3.UnitY * LandingLift;
         return new Vector3(top.X, around.Y + LandingLift, top.Z);
     }

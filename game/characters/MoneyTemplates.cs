@@ -8,12 +8,12 @@ namespace Hoofhaven.Game.Characters;
 
 /// <summary>
 /// The default cash bundle and payment note, built once per world as templates for the pooler:
-/// a bundle is the "prop.money" model with its jump-and-bob component, a note is "prop.banknote".
+/// a bundle is the content's money model with its jump-and-bob component, a note its banknote model.
 /// </summary>
 public static class MoneyTemplates
 {
-    public const string BundleModel = "prop.money";
-    public const string NoteModel = "prop.banknote";
+    public static string BundleModel => GameModelIds.Current.MoneyBundle;
+    public static string NoteModel => GameModelIds.Current.Banknote;
 
     private sealed class State
     {

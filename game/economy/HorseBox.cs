@@ -4,11 +4,14 @@ using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
+using Hoofhaven.Game.Ads;
+using Hoofhaven.Game.Analytics;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Save;
 using Hoofhaven.Game.Settings;
+using Hoofhaven.Game.Tuning;
 using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Toolkit.Ads;
 using Hoofhaven.Toolkit.Analytics;
@@ -44,17 +47,7 @@ public sealed class BoxData : UnlockableData
     public bool IsBought => Bought || RecordOf(RanchRecords.Get(Ranch), UniqueId) is { Bought: true };
 
     /// <summary>The price of the box of horse number <paramref name="n"/> (global) on <paramref name="ranch"/>; never below 0.</summary>
-    public static int PriceFor(Ranch ranch, int n)
-    {
-        var price = ranch switch
-        {
-            Ranch.ranch1 => n switch { 1 => 10, 2 => 50, 3 => 100, _ => 150 * n - 250 },
-            Ranch.ranch2 => 490 * (n - RemoteConfigsManager.Ranch2Unlock) + 1005,
-            Ranch.ranch3 => 490 * (n - RemoteConfigsManager.Ranch3Unlock) + 1005,
-            _ => 490 * (n - 10) + 1005,
-        };
-        return Math.Max(0, price);
-    }
+    public static int PriceFor(Ranch ranch, int n) => BoxTuning.Current.PriceFor(ranch, n);
 
     protected override UnlockableSaveData CreateRecord() => new HorseBoxSaveData(UniqueId);
 
@@ -171,12 +164,12 @@ public sealed class HorseBox : Unlockable
         if (TutorialManager.Active(TutorialFlags.ftue_barn)) TutorialManager.CompleteStep(BuyStep);
         if (fromSave) return;
 
-        AdsManager.FirstRanchBoxBought(RanchRecords.Get(Ranch.ranch1).BoxesBought, PlayBoughtSounds);
+        BoxAdPacing.FirstRanchBoxBought(RanchRecords.Get(Ranch.ranch1).BoxesBought, PlayBoughtSounds);
         var current = SaveManager.SaveData.PlayerSave.LastLevelVisited;
         if (current == Ranch.ranch2 && RanchRecords.Get(Ranch.ranch2).BoxesBought == RemoteConfigsManager.Ranch3Unlock)
             TutorialManager.ShowPopupMessage(NewRanchMessage, NewRanchMessageSeconds);
         var data = BoxData;
-        if (data != null) AnalyticsManager.HorseBought(Horse?.Data.UniqueId ?? data.UniqueId, (Horse?.Data.Ranch ?? data.Ranch).ToString(), data.BuyPrice);
+        if (data != null) GameAnalytics.HorseBought(Horse?.Data.UniqueId ?? data.UniqueId, (Horse?.Data.Ranch ?? data.Ranch).ToString(), data.BuyPrice);
     }
 
     private static void PlayBoughtSounds()

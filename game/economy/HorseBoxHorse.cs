@@ -2,6 +2,8 @@ using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Tuning;
+using Hoofhaven.Toolkit.RemoteConfig;
 
 namespace Hoofhaven.Game.Economy;
 

@@ -3,6 +3,7 @@ using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Tuning;
 
 
 namespace Hoofhaven.Game.Economy;
@@ -138,7 +139,7 @@ public class HorseUnlockableData : UnlockableData
 /// <summary>The workers' area: the number of boxes comes from the remote tuning.</summary>
 public class WorkerAreaUnlockData : HorseUnlockableData
 {
-    public override int HorsesNeededForUnlock => Hoofhaven.Toolkit.RemoteConfig.RemoteConfigsManager.WorkerAreaUnlockAmt;
+    public override int HorsesNeededForUnlock => RemoteConfigsManager.WorkerAreaUnlockAmt;
 }
 
 /// <summary>A ranch of the hub: open when it has no dependency, or that one is bought after the first-time experience.</summary>

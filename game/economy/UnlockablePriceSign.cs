@@ -16,8 +16,8 @@ namespace Hoofhaven.Game.Economy;
  */
 public sealed class UnlockablePriceSign : Component
 {
-    public const string RingModel = "prop.zoneRing";
-    public const string SignModel = "prop.zoneSign";
+    public static string RingModel => GameModelIds.Current.ZoneRing;
+    public static string SignModel => GameModelIds.Current.ZoneSign;
 
     public Unlockable? Unlockable;
     public Image? Ring;

@@ -3,6 +3,7 @@ using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Tuning;
 using Hoofhaven.Toolkit.RemoteConfig;
 
 

@@ -39,7 +39,7 @@ public sealed class GameInit : Component
         // The engine pools tweens and sequences together.
         World.Tweens.Capacity = TweenCapacity + SequenceCapacity;
         // No zone waits for the floor: pairs of zones with the ground would only be touched and turned away every step.
-        World.Physics.IgnoreLayerCollision(Layers.Default, Layers.Ground);
+        World.Physics.IgnoreLayerCollision(Layers.Default, GameLayers.Ground);
         LoadMain();
     }
 

@@ -4,11 +4,14 @@ using Hoofhaven.Core;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Analytics;
+using Hoofhaven.Game.Ads;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Menus;
 using Hoofhaven.Game.Save;
 using Hoofhaven.Game.Settings;
+using Hoofhaven.Game.Tuning;
 using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Toolkit.Ads;
 using Hoofhaven.Toolkit.Analytics;
@@ -159,7 +162,7 @@ public sealed class GameManager : Singleton<GameManager>
             return;
         }
         AdsManager.ShowBanner();
-        AdsManager.StartPacingIfEarned(save.GetRanchSave(Ranch.ranch1).BoxesBought);
+        if (BoxAdPacing.Earned(save.GetRanchSave(Ranch.ranch1).BoxesBought)) AdsManager.StartShowingInters();
         CheckOfflineIncome();
     }
 
@@ -240,7 +243,7 @@ public sealed class GameManager : Singleton<GameManager>
         SaveManager.SaveToDisk();
         AudioManager.Instance?.Play(SFX.MoneyGet);
         HapticsManager.Haptic(HapticTypes.Success);
-        AnalyticsManager.IncomeClaimed(amount, level.ToString());
+        GameAnalytics.IncomeClaimed(amount, level.ToString());
         ApplyInput();
     }
 
@@ -290,7 +293,7 @@ public sealed class GameManager : Singleton<GameManager>
             save.PlayerSave.PreviousLevelVisited = save.PlayerSave.LastLevelVisited;
             save.PlayerSave.LastLevelVisited = level;
             SaveManager.SaveToDisk();
-            AnalyticsManager.RanchVisited(level.ToString());
+            GameAnalytics.RanchVisited(level.ToString());
         }
         DropPendingClaim();
         // The ranch swaps only once the loading screen fully covers it.

@@ -9,6 +9,7 @@ using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Splines;
 using Hoofhaven.Engine.Tweens;
+using Hoofhaven.Game.Analytics;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Horses.States;
@@ -387,7 +388,7 @@ public sealed class Horse : Component, IHorseFollower, Hoofhaven.Game.Activities
 
     public void FreeLevelUp()
     {
-        AnalyticsManager.HorseUpgraded(HorseData.UniqueId, HorseData.Ranch.ToString(), HorseData.Level + 1, HorseData.UpgradeCost);
+        GameAnalytics.HorseUpgraded(HorseData.UniqueId, HorseData.Ranch.ToString(), HorseData.Level + 1, HorseData.UpgradeCost);
         HorseData.Level++;
         _horseModel?.ShowHorseSkin(HorseData.GetSkinForLevel(HorseData.Level));
         _animator?.SetTrigger(HorseLookNames.Lunge);

@@ -1,8 +1,10 @@
 using Hoofhaven.Core.Extensions;
 using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Horses.States;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Tuning;
 using Hoofhaven.Toolkit.RemoteConfig;
 using Hoofhaven.Toolkit.Stats;
 
@@ -59,14 +61,7 @@ public sealed class HorseData
     public int FoodNeeded => ToInt(FoodAndRevenue.GetCostAtLevel(Level));
     public HorseSkinData CurrentSkin => GetSkinForLevel(Level);
 
-    public static int RanchBase(Ranch ranch) => ranch switch
-    {
-        Ranch.ranch1 => 0,
-        Ranch.ranch2 => RemoteConfigsManager.Ranch2Unlock,
-        Ranch.ranch3 => RemoteConfigsManager.Ranch2Unlock + RemoteConfigsManager.Ranch3Unlock,
-        Ranch.ranch4 => RemoteConfigsManager.Ranch2Unlock + RemoteConfigsManager.Ranch3Unlock + 10,
-        _ => 0,
-    };
+    public static int RanchBase(Ranch ranch) => BoxTuning.Current.RanchBase(ranch);
 
     // Truncates toward zero; a curve that gives no number gives nothing rather than a wild amount.
     internal static int ToInt(float value)

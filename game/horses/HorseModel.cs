@@ -58,7 +58,7 @@ public sealed class HorseModel : Component
         {
             var obj = new GameObject("HorseModel");
             obj.Transform.SetParent(parent, worldPositionStays: false);
-            obj.Layer = Layers.HorseMesh;
+            obj.Layer = GameLayers.HorseMesh;
             var model = obj.AddComponent<HorseModel>();
             model.Renderer = obj.AddComponent<ModelRenderer>();
             model._animator = obj.AddComponent<Animator>();

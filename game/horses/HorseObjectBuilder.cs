@@ -28,7 +28,7 @@ public static class HorseObjectBuilder
         world.Lifecycle.BeginBatch();
         try
         {
-            var obj = new GameObject(name ?? data.UniqueId) { Layer = Layers.Horse, Tag = HorseTag };
+            var obj = new GameObject(name ?? data.UniqueId) { Layer = GameLayers.Horse, Tag = HorseTag };
             if (box != null) obj.Transform.SetParent(box, worldPositionStays: false);
             // The body the washing zone, jumps and sprint gates notice; a trigger, so it never blocks anyone.
             var body = obj.AddComponent<Hoofhaven.Engine.Physics.BoxCollider>();
@@ -85,7 +85,7 @@ public static class HorseObjectBuilder
     {
         var zone = Detector.CreateZone(name, parent, new Vector3(0f, 0.5f, 2.2f), new Vector3(2f, 1f, 1.6f));
         zone.DetectingMode = DetectingMode.LayerMask;
-        zone.DetectorLayerMask = 1 << Layers.Character;
+        zone.DetectorLayerMask = 1 << GameLayers.Character;
         return zone;
     }
 

@@ -4,6 +4,7 @@ using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Tuning;
 using Hoofhaven.Toolkit.RemoteConfig;
 
 namespace Hoofhaven.Game.Save;

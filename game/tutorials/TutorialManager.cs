@@ -6,6 +6,7 @@ using Hoofhaven.Core;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Analytics;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Menus;
 using Hoofhaven.Toolkit.Analytics;
@@ -269,7 +270,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
             else panel.Hide(autoBlock: false);
         }
 
-        AnalyticsManager.TutorialStepStarted(TutorialFlagNames.Name(S.Current), _currentStep.ToString(CultureInfo.InvariantCulture));
+        GameAnalytics.TutorialStepStarted(TutorialFlagNames.Name(S.Current), _currentStep.ToString(CultureInfo.InvariantCulture));
     }
 
     private IEnumerator TimedComplete(string id, float seconds)
@@ -303,7 +304,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         _currentTarget = null;
         Arrow?.SetInactive();
 
-        AnalyticsManager.TutorialStepComplete(TutorialFlagNames.Name(S.Current), index.ToString(CultureInfo.InvariantCulture));
+        GameAnalytics.TutorialStepComplete(TutorialFlagNames.Name(S.Current), index.ToString(CultureInfo.InvariantCulture));
         step.OnStepComplete.Invoke();
         // A reaction that reset or restarted the tutorials has already moved things on.
         if (!S.InProgress || _currentTutorialSteps != steps || _currentStep != index) return;

@@ -10,6 +10,7 @@ using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game;
 
 namespace Hoofhaven.Host.Scenes;
 
@@ -92,7 +93,7 @@ public static class DemoScene
 
     public static GameObject Horse(string name, string coatOrModel, Vector3 center, float radius, float phase, float speed, bool foal = false)
     {
-        var go = new GameObject(name) { Layer = Layers.Horse };
+        var go = new GameObject(name) { Layer = GameLayers.Horse };
         var r = go.AddComponent<ModelRenderer>();
         r.ModelId = coatOrModel.Contains('.') ? coatOrModel : ModelIds.HorseCoat(coatOrModel);
         r.BlobShadowRadius = foal ? 0.7f : 1.05f;
@@ -103,7 +104,7 @@ public static class DemoScene
 
     public static GameObject Person(string name, string model, Vector3 center, float radius, float phase, float speed)
     {
-        var go = new GameObject(name) { Layer = Layers.Character };
+        var go = new GameObject(name) { Layer = GameLayers.Character };
         var r = go.AddComponent<ModelRenderer>();
         r.ModelId = model;
         r.BlobShadowRadius = 0.45f;
@@ -161,7 +162,7 @@ public static class DemoScene
         pc.TargetWidth = 256;
         pc.TargetHeight = 256;
         pc.FieldOfView = 40f;
-        pc.CullingMask = Layers.GetMask("Horse");
+        pc.CullingMask = 1 << GameLayers.Horse;
         pc.TransparentBackground = true;
     }
 

@@ -7,6 +7,7 @@ using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game;
 
 namespace Hoofhaven.Host.Scenes;
 
@@ -62,7 +63,7 @@ public sealed class GalleryScene
             var (lo, hi) = Extent(def);
             var footprint = MathF.Max(hi.X - lo.X, MathF.Max(hi.Z - lo.Z, (hi.Y - lo.Y) * 0.8f));
             var scale = footprint > CellSize * 0.8f ? CellSize * 0.8f / footprint : 1f;
-            var go = new GameObject("Gallery " + def.Id) { Layer = def.PoserId.Length > 0 ? Layers.Horse : Layers.Default };
+            var go = new GameObject("Gallery " + def.Id) { Layer = def.PoserId.Length > 0 ? GameLayers.Horse : Layers.Default };
             // First model top-left, reading order left to right; +Z is up-screen.
             var cell = new Vector3((i % cols - (cols - 1) / 2f) * CellSize, 0, ((rows - 1) / 2f - i / cols) * rowSpacing);
             go.Transform.Position = cell;
@@ -84,7 +85,7 @@ public sealed class GalleryScene
             });
         }
 
-        g._floor = new GameObject("Gallery Floor") { Layer = Layers.Ground };
+        g._floor = new GameObject("Gallery Floor") { Layer = GameLayers.Ground };
         // At least wide enough for the biggest model shown alone at its true size.
         var floorSize = new Vector2(MathF.Max(60f, (cols + 2) * CellSize), MathF.Max(60f, (rows + 2) * rowSpacing + 40f));
         library.Add(GroundMeshes.BuildMeadow("gallery.floor", floorSize));

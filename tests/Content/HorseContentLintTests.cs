@@ -5,6 +5,7 @@ using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Horses.States;
 using Hoofhaven.Game.Horses;
 using Hoofhaven.Game.Save;
@@ -52,6 +53,18 @@ public sealed class HorseContentLintTests : IDisposable
     public void ShippedFilesLoadWithoutAProblem()
     {
         Assert.Empty(_c.Problems);
+        Assert.Equal(0, _log.Count(LogLevel.Warning) + _log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void TheShippedBoxTuningLoadsCleanAndAgreesWithTheBuiltInDefaults()
+    {
+        var read = new BoxTuning { FirstPrices = Array.Empty<int>(), RanchSize = -1 };
+        Assert.Empty(BoxTuningFile.Load(read));
+        var builtIn = new BoxTuning();
+        Assert.Equal(builtIn.FirstPrices, read.FirstPrices);
+        Assert.Equal((builtIn.FirstRanch, builtIn.LaterRanches, builtIn.RanchSize, builtIn.NumberedThrough),
+            (read.FirstRanch, read.LaterRanches, read.RanchSize, read.NumberedThrough));
         Assert.Equal(0, _log.Count(LogLevel.Warning) + _log.Count(LogLevel.Error));
     }
 

@@ -4,6 +4,7 @@ using Hoofhaven.Core;
 using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game;
 
 namespace Hoofhaven.Tests.Core;
 
@@ -62,9 +63,9 @@ public sealed class HoofhavenExtensionsTests : IDisposable
     public void SetLayerRecursivelyStopsAtTheDepth()
     {
         var root = Tree();
-        root.SetLayerRecursively(Layers.Horse, 1);
+        root.SetLayerRecursively(GameLayers.Horse, 1);
         var layers = root.GetChildrenRecursively(9).Select(o => o.Layer);
-        Assert.Equal(new[] { Layers.Horse, Layers.Horse, 0, 0, Layers.Horse }, layers);
+        Assert.Equal(new[] { GameLayers.Horse, GameLayers.Horse, 0, 0, GameLayers.Horse }, layers);
     }
 
     [Fact]

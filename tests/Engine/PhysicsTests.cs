@@ -3,6 +3,7 @@ using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game;
 
 namespace Hoofhaven.Tests.Engine;
 
@@ -104,39 +105,39 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Layers.Default, Layers.Horse, false, true)]
-    [InlineData(Layers.Character, Layers.Horse, true, false)]
-    [InlineData(Layers.Horse, Layers.Horse, true, false)]
-    [InlineData(Layers.Character, Layers.FoalArea, true, true)] // another pair is ignored, not this one
+    [InlineData(Layers.Default, GameLayers.Horse, false, true)]
+    [InlineData(GameLayers.Character, GameLayers.Horse, true, false)]
+    [InlineData(GameLayers.Horse, GameLayers.Horse, true, false)]
+    [InlineData(GameLayers.Character, GameLayers.FoalArea, true, true)] // another pair is ignored, not this one
     public void LayerMatrixDecidesWhichPairsTrigger(int zoneLayer, int ballLayer, bool ignoreCharacterHorse, bool expectEvents)
     {
         if (ignoreCharacterHorse)
         {
-            _world.Physics.IgnoreLayerCollision(Layers.Character, Layers.Horse);
-            _world.Physics.IgnoreLayerCollision(Layers.Horse, Layers.Horse);
+            _world.Physics.IgnoreLayerCollision(GameLayers.Character, GameLayers.Horse);
+            _world.Physics.IgnoreLayerCollision(GameLayers.Horse, GameLayers.Horse);
         }
         var zone = Zone("zone", Vector3.Zero, Vector3.One * 4, zoneLayer);
         var ear = zone.AddComponent<Ear>();
         Ball("ball", Vector3.Zero, layer: ballLayer);
         Frame();
         Assert.Equal(expectEvents, ear.Heard.Count > 0);
-        Assert.Equal(ignoreCharacterHorse, _world.Physics.GetIgnoreLayerCollision(Layers.Horse, Layers.Character));
+        Assert.Equal(ignoreCharacterHorse, _world.Physics.GetIgnoreLayerCollision(GameLayers.Horse, GameLayers.Character));
     }
 
     [Fact]
     public void ChangingTheMatrixOrALayerWhileTouchingEndsOrStartsThePair()
     {
-        var zone = Zone("zone", Vector3.Zero, Vector3.One * 4, Layers.FoalArea);
+        var zone = Zone("zone", Vector3.Zero, Vector3.One * 4, GameLayers.FoalArea);
         var ear = zone.AddComponent<Ear>();
-        var ball = Ball("ball", Vector3.Zero, layer: Layers.Horse);
+        var ball = Ball("ball", Vector3.Zero, layer: GameLayers.Horse);
         Frame();
         Drain(ear);
 
-        _world.Physics.IgnoreLayerCollision(Layers.FoalArea, Layers.Horse);
+        _world.Physics.IgnoreLayerCollision(GameLayers.FoalArea, GameLayers.Horse);
         Frame();
         Assert.Equal(new[] { "Exit zone<-ball" }, Drain(ear));
 
-        ball.Layer = Layers.Character;
+        ball.Layer = GameLayers.Character;
         Frame();
         Assert.Equal(new[] { "Enter zone<-ball" }, Drain(ear));
     }
@@ -477,11 +478,11 @@ public sealed class PhysicsTests : IDisposable
     [Fact]
     public void RaycastSeesOnlyItsLayersAndSkipsTriggersUnlessAsked()
     {
-        var near = Zone("nearTrigger", new Vector3(0, 0, 3), Vector3.One, Layers.RVSpawnZone);
-        var mid = new GameObject("midWall") { Layer = Layers.Environment };
+        var near = Zone("nearTrigger", new Vector3(0, 0, 3), Vector3.One, GameLayers.RVSpawnZone);
+        var mid = new GameObject("midWall") { Layer = GameLayers.Environment };
         mid.Transform.Position = new Vector3(0, 0, 6);
         mid.AddComponent<BoxCollider>();
-        var far = Ball("farBall", new Vector3(0, 0, 9), layer: Layers.RVSpawnZone);
+        var far = Ball("farBall", new Vector3(0, 0, 9), layer: GameLayers.RVSpawnZone);
         var spawnMask = Layers.GetMask("RVSpawnZone");
         var physics = _world.Physics;
 
@@ -559,7 +560,7 @@ public sealed class PhysicsTests : IDisposable
     {
         var physics = _world.Physics;
         Ball("b", new Vector3(1, 0, 0));
-        Zone("zone", Vector3.Zero, Vector3.One * 2, Layers.FoalArea);
+        Zone("zone", Vector3.Zero, Vector3.One * 2, GameLayers.FoalArea);
         Ball("a", new Vector3(-1, 0, 0));
         Ball("far", new Vector3(3, 0, 0));
         var found = new List<Collider>();
@@ -576,14 +577,14 @@ public sealed class PhysicsTests : IDisposable
     public void GroundHeightIsTheHighestSolidTopOnTheGroundLayers()
     {
         var physics = _world.Physics;
-        var floor = new GameObject("floor") { Layer = Layers.Ground };
+        var floor = new GameObject("floor") { Layer = GameLayers.Ground };
         floor.Transform.Position = new Vector3(0, 0.25f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(4, 0.5f, 4);
-        var crate = new GameObject("crate") { Layer = Layers.Environment };
+        var crate = new GameObject("crate") { Layer = GameLayers.Environment };
         crate.Transform.Position = new Vector3(1, 1, 1);
         crate.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 1);
-        Zone("trigger", new Vector3(-1, 3, -1), Vector3.One, Layers.Ground);
-        var ramp = new GameObject("ramp") { Layer = Layers.Ground };
+        Zone("trigger", new Vector3(-1, 3, -1), Vector3.One, GameLayers.Ground);
+        var ramp = new GameObject("ramp") { Layer = GameLayers.Ground };
         ramp.Transform.Position = new Vector3(10, 0, 0);
         ramp.Transform.EulerAngles = new Vector3(0, 0, 45);
         ramp.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
@@ -611,7 +612,7 @@ public sealed class PhysicsTests : IDisposable
         return cc;
     }
 
-    private static GameObject Solid(string name, Vector3 at, Vector3 size, float yaw = 0, int layer = Layers.Environment)
+    private static GameObject Solid(string name, Vector3 at, Vector3 size, float yaw = 0, int layer = GameLayers.Environment)
     {
         var go = new GameObject(name) { Layer = layer };
         go.Transform.Position = at;
@@ -658,8 +659,8 @@ public sealed class PhysicsTests : IDisposable
     [Fact]
     public void ControllerStaysOnABoxFloorStepsUpLowLedgesAndFallsOffEdges()
     {
-        Solid("floor", new Vector3(0, 0.25f, 0), new Vector3(6, 0.5f, 6), layer: Layers.Ground);
-        Solid("step", new Vector3(0, 0.7f, 4), new Vector3(6, 0.4f, 2), layer: Layers.Ground);
+        Solid("floor", new Vector3(0, 0.25f, 0), new Vector3(6, 0.5f, 6), layer: GameLayers.Ground);
+        Solid("step", new Vector3(0, 0.7f, 4), new Vector3(6, 0.4f, 2), layer: GameLayers.Ground);
         Solid("tall", new Vector3(-4, 1.0f, 0), new Vector3(2, 2f, 6));
         var cc = Walker(new Vector3(0, 0.5f, 0));
 

@@ -16,6 +16,7 @@ using Hoofhaven.Game.Resources;
 using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Toolkit.Ads;
 using Hoofhaven.Toolkit.Analytics;
+using Hoofhaven.Game;
 
 namespace Hoofhaven.Tests.Game;
 
@@ -49,7 +50,7 @@ public sealed class AutoplayTests : IDisposable
 
     private void Yard()
     {
-        var ground = new GameObject("ground") { Layer = Layers.Ground };
+        var ground = new GameObject("ground") { Layer = GameLayers.Ground };
         var floor = ground.AddComponent<BoxCollider>();
         floor.Size = new Vector3(40, 0.2f, 40);
         floor.Center = new Vector3(0, -0.1f, 0);
@@ -60,7 +61,7 @@ public sealed class AutoplayTests : IDisposable
         surface.FillBounds = true;
 
         // Between the player's start and the pile: walking straight at it would end against the wall.
-        var wall = new GameObject("wall") { Layer = Layers.Environment };
+        var wall = new GameObject("wall") { Layer = GameLayers.Environment };
         wall.Transform.Position = new Vector3(0, 0, 4);
         var box = wall.AddComponent<BoxCollider>();
         box.Size = new Vector3(12, 2, 1);
@@ -75,11 +76,13 @@ public sealed class AutoplayTests : IDisposable
     private static Player PlayerAt(Vector3 at)
     {
         new GameObject("brain").AddComponent<TouchInputBrain>();
-        var go = new GameObject("player") { Tag = "Player", Layer = Layers.Character };
+        var go = new GameObject("player") { Tag = "Player", Layer = GameLayers.Character };
         go.SetActive(false);
         go.Transform.Position = at;
         go.AddComponent<Animator>();
-        go.AddComponent<CharacterController>().Center = new Vector3(0, 1, 0);
+        var body = go.AddComponent<CharacterController>();
+        body.Center = new Vector3(0, 1, 0);
+        body.CollisionMask = GameLayers.MoverSolids;
         go.AddComponent<CharacterControllerMovement>();
         var wallet = new GameObject("wallet");
         wallet.Transform.SetParent(go.Transform, false);

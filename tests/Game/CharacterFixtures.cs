@@ -3,6 +3,7 @@ using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Tests.Toolkit;
@@ -79,7 +80,9 @@ public sealed class CharacterRig : IDisposable
         go.SetActive(false);
         go.Transform.Position = at ?? Vector3.Zero;
         go.AddComponent<Animator>();
-        go.AddComponent<CharacterController>().Center = new Vector3(0, 1, 0);
+        var body = go.AddComponent<CharacterController>();
+        body.Center = new Vector3(0, 1, 0);
+        body.CollisionMask = GameLayers.MoverSolids;
         go.AddComponent<CharacterControllerMovement>();
         var stack = new GameObject("stack");
         stack.Transform.SetParent(go.Transform, false);

@@ -7,6 +7,7 @@ using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game;
 
 namespace Hoofhaven.Tests.Game;
 
@@ -50,7 +51,7 @@ public sealed class CharacterTests : IDisposable
     [Fact]
     public void ThePlayerWalksThroughHisControllerSoWallsStopHim()
     {
-        var wall = new GameObject("fence") { Layer = Layers.Environment };
+        var wall = new GameObject("fence") { Layer = GameLayers.Environment };
         wall.Transform.Position = new Vector3(3, 1, 0);
         wall.AddComponent<BoxCollider>().Size = new Vector3(1, 2, 6);
         var p = _rig.MakePlayer(at: new Vector3(0, 0.4f, 0));

@@ -7,6 +7,7 @@ using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Activities;
 using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game;
 
 namespace Hoofhaven.Tests.Game;
 
@@ -246,7 +247,7 @@ public sealed class ClientTests
         using var rig = new DeskRig(floorHeight: 2f, floor: floor.StartsWith("walkable", StringComparison.Ordinal));
         if (floor.StartsWith("ground", StringComparison.Ordinal))
         {
-            var ground = new GameObject("ground") { Layer = Layers.Ground };
+            var ground = new GameObject("ground") { Layer = GameLayers.Ground };
             ground.Transform.Position = new Vector3(0, 1.5f, 0);
             var box = ground.AddComponent<BoxCollider>();
             box.Size = new Vector3(40, 0.2f, 40);

@@ -11,6 +11,7 @@ using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Tuning;
 using Hoofhaven.Tests.Toolkit;
 using Hoofhaven.Toolkit.Analytics;
 using Hoofhaven.Toolkit.RemoteConfig;
@@ -160,7 +161,7 @@ public sealed class DeskRig : IDisposable
     public void Tune(string json)
     {
         File.WriteAllText(T.PathOf(LocalRemoteConfigService.FileName), json);
-        new GameObject("remote").AddComponent<RemoteConfigMaster>();
+        RemoteConfigsManager.AddTo(new GameObject("remote").AddComponent<RemoteConfigMaster>());
         World.Step(1f / 60f);
     }
 

@@ -4,6 +4,7 @@ using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
+using Hoofhaven.Game;
 
 namespace Hoofhaven.Tests.Game;
 
@@ -127,7 +128,7 @@ public sealed class DetectorTests : IDisposable
 
         DetectorTestWorld.Walker("player", _inside);
         DetectorTestWorld.Walker("refused", _inside);
-        DetectorTestWorld.Walker("horse", _inside, tag: "Horse").Layer = Layers.Character;
+        DetectorTestWorld.Walker("horse", _inside, tag: "Horse").Layer = GameLayers.Character;
         _t.Seconds(0.3f);
 
         Assert.Equal(1, tagZone.Count);

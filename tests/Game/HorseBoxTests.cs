@@ -12,6 +12,7 @@ using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Save;
 using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Toolkit.Cameras;
+using Hoofhaven.Game;
 
 namespace Hoofhaven.Tests.Game;
 
@@ -172,7 +173,7 @@ public sealed class HorseBoxTests : IDisposable
 
         var door = box.ReturnHorseToBoxTrigger!.Transform.Position;
         var walker = DetectorTestWorld.Walker("horse", door + new Vector3(0, 0, 8), tag: "Untagged");
-        walker.Layer = Layers.Horse;
+        walker.Layer = GameLayers.Horse;
         _t.Frames(2);
         walker.Transform.Position = door;
         _t.Seconds(0.5f);

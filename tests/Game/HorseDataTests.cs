@@ -7,6 +7,7 @@ using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Horses;
 using Hoofhaven.Game.Horses.States;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Tuning;
 using Hoofhaven.Toolkit.RemoteConfig;
 using Hoofhaven.Toolkit.Stats;
 
@@ -30,6 +31,7 @@ public sealed class HorseDataTests : IDisposable
     private static void Tune(params (string Key, string Value)[] values)
     {
         var master = new GameObject("remote").AddComponent<RemoteConfigMaster>();
+        RemoteConfigsManager.AddTo(master);
         master.Service = new FixedValues(values.ToDictionary(v => v.Key, v => v.Value));
         master.Initialize();
     }

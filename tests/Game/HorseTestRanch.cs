@@ -9,6 +9,7 @@ using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Horses.States;
 using Hoofhaven.Game.Horses;
+using Hoofhaven.Game;
 
 namespace Hoofhaven.Tests.Game;
 
@@ -58,7 +59,7 @@ public sealed class HorseTestRanch : IDisposable
     public Worker Worker(Vector3 at, bool player = true, int maxHorses = 3)
     {
         var go = DetectorTestWorld.Walker(player ? "player" : "worker", at, player ? "Player" : "Untagged");
-        go.Layer = Layers.Character;
+        go.Layer = GameLayers.Character;
         var worker = go.AddComponent<Worker>();
         worker.MaxHorsesFollowing = maxHorses;
         return worker;

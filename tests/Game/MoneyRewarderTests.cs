@@ -7,6 +7,7 @@ using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Save;
 using Hoofhaven.Game.Tutorials;
+using Hoofhaven.Game;
 
 namespace Hoofhaven.Tests.Game;
 
@@ -33,7 +34,7 @@ public sealed class MoneyRewarderTests : IDisposable
 
     private static void Ground()
     {
-        var go = new GameObject("ground") { Layer = Layers.Environment };
+        var go = new GameObject("ground") { Layer = GameLayers.Environment };
         go.Transform.Position = new Vector3(0, -0.5f, 0);
         go.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
     }

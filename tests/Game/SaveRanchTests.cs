@@ -3,6 +3,7 @@ using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Tuning;
 using Hoofhaven.Tests.Toolkit;
 using Hoofhaven.Toolkit.RemoteConfig;
 
@@ -26,6 +27,7 @@ public sealed class SaveRanchTests : IDisposable
     private static void Tune(params (string Key, string Value)[] values)
     {
         var master = new GameObject("remote").AddComponent<RemoteConfigMaster>();
+        RemoteConfigsManager.AddTo(master);
         master.Service = new FixedValues(values.ToDictionary(v => v.Key, v => v.Value));
         master.Initialize();
     }

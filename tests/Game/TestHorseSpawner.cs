@@ -3,6 +3,7 @@ using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Tweens;
+using Hoofhaven.Game;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Horses;
@@ -24,7 +25,7 @@ public sealed class TestHorseSpawner : IHorseSpawner
 
     public IBoxHorse Spawn(IBoxHorseData horse, Transform stall)
     {
-        var go = new GameObject(horse.UniqueId) { Layer = Layers.Horse };
+        var go = new GameObject(horse.UniqueId) { Layer = GameLayers.Horse };
         go.SetActive(false);
         go.Transform.SetParent(stall, false);
         go.AddComponent<ModelRenderer>().ModelId = "horse";

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Rendering;
+using Hoofhaven.Game;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Flow;
@@ -57,6 +58,7 @@ public sealed class WalletTests : IDisposable
     [Fact]
     public void APaymentNoteJumpsToTheTargetAndGoesBackToThePool()
     {
+        GameModelIds.Current.Banknote = "prop.banknote";
         var wallet = DetectorTestWorld.WalkerWithWallet("p", new Vector3(0, 1, 0), 10);
         var handle = wallet.AnimateMoneyTransfer(new Vector3(4, 0, 0));
         var note = _t.World.FindObjectsOfType<ModelRenderer>().Single(m => m.ModelId == MoneyTemplates.NoteModel);

@@ -3,10 +3,13 @@ using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Storage;
 using Hoofhaven.Engine.Timing;
 using Hoofhaven.Engine.UI;
+using Hoofhaven.Game.Ads;
 using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Tuning;
 using Hoofhaven.Toolkit.Ads;
 using Hoofhaven.Toolkit.Analytics;
 using Hoofhaven.Toolkit.Menus;
+using Hoofhaven.Toolkit.RemoteConfig;
 
 
 namespace Hoofhaven.Tests.Toolkit;
@@ -141,10 +144,14 @@ public sealed class AdsTests : IDisposable
     [InlineData(3, 3, true)]
     public void TheBoxThatReachesTheFirstInterstitialThresholdStartsInterstitials(int firstInterHorse, int boxes, bool starts)
     {
-        ServiceTuning.Current.FirstInterHorse = () => firstInterHorse;
+        _world.Preferences.SetString("FirstInter", firstInterHorse.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var remote = new GameObject("remote").AddComponent<RemoteConfigMaster>();
+        RemoteConfigsManager.AddTo(remote);
+        remote.Initialize();
+        Assert.Equal(firstInterHorse, RemoteConfigsManager.FirstInterHorse);
         Advance(46);
         var ran = 0;
-        AdsManager.FirstRanchBoxBought(boxes, () => ran++);
+        BoxAdPacing.FirstRanchBoxBought(boxes, () => ran++);
         Assert.Equal(starts, AdsManager.StartShowingInterstitials);
         Assert.Equal(starts ? new[] { "first_inter" } : Array.Empty<string>(), _sdk.InterShows);
         Assert.Equal(1, ran);

@@ -28,6 +28,7 @@ public sealed class AnalyticsReviewTests : IDisposable
     [Fact]
     public void RatingThanksThePlayerIsRememberedAndThePromptNeverComesBack()
     {
+        ReviewPromptTexts.Current.Title = "Enjoying Hoofhaven?";
         EasyReview.Instance!.Show();
         var dialog = Platform.Dialog!;
         Assert.Equal("Enjoying Hoofhaven?", dialog.Title.Value);

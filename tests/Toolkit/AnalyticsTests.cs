@@ -4,6 +4,7 @@ using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Storage;
 using Hoofhaven.Engine.Timing;
+using Hoofhaven.Game.Analytics;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Toolkit.Ads;
 using Hoofhaven.Toolkit.Analytics;
@@ -52,17 +53,17 @@ public sealed class AnalyticsTests : IDisposable
     public static IEnumerable<object[]> EventCases()
     {
         object[] Row(Action send, string name, string? fields) => new object[] { send, name, fields ?? "" };
-        yield return Row(() => AnalyticsManager.HorseBought("horse3", "ranch1", 500), "horse_bought:ranch1:horse3", """{"sc_spend":500}""");
-        yield return Row(() => AnalyticsManager.HorseUpgraded("horse3", "ranch2", 4, 1200), "horse_upgraded:ranch2:horse3:4", """{"sc_spend":1200}""");
-        yield return Row(() => AnalyticsManager.HorseRented("horse7", "ranch1", 35), "horse_rented:ranch1:horse7", """{"sc_get":35}""");
-        yield return Row(() => AnalyticsManager.WorkerBought("feeder", "worker2", "ranch3", 300), "worker_bought:feeder:ranch3:worker2", """{"sc_spend":300}""");
-        yield return Row(() => AnalyticsManager.ActivityUpgraded("wash", "ranch1", 2, 800), "activity_upgrade:ranch1:wash:2", """{"sc_spend":800}""");
-        yield return Row(() => AnalyticsManager.PlayerUpgraded("speed", 3, 150), "player_upgrade:speed:3", """{"sc_spend":150}""");
-        yield return Row(() => AnalyticsManager.TutorialStepComplete("ftue_barn", "3"), "tutorial:ftue_barn:3:complete", null);
-        yield return Row(() => AnalyticsManager.HorsedexCardOpen("Pony", "Rare", true), "horsedex_card_open:Rare:Pony", """{"new":1}""");
-        yield return Row(() => AnalyticsManager.HorsedexOpen(false), "horsedex_open", """{"notification":0}""");
+        yield return Row(() => GameAnalytics.HorseBought("horse3", "ranch1", 500), "horse_bought:ranch1:horse3", """{"sc_spend":500}""");
+        yield return Row(() => GameAnalytics.HorseUpgraded("horse3", "ranch2", 4, 1200), "horse_upgraded:ranch2:horse3:4", """{"sc_spend":1200}""");
+        yield return Row(() => GameAnalytics.HorseRented("horse7", "ranch1", 35), "horse_rented:ranch1:horse7", """{"sc_get":35}""");
+        yield return Row(() => GameAnalytics.WorkerBought("feeder", "worker2", "ranch3", 300), "worker_bought:feeder:ranch3:worker2", """{"sc_spend":300}""");
+        yield return Row(() => GameAnalytics.ActivityUpgraded("wash", "ranch1", 2, 800), "activity_upgrade:ranch1:wash:2", """{"sc_spend":800}""");
+        yield return Row(() => GameAnalytics.PlayerUpgraded("speed", 3, 150), "player_upgrade:speed:3", """{"sc_spend":150}""");
+        yield return Row(() => GameAnalytics.TutorialStepComplete("ftue_barn", "3"), "tutorial:ftue_barn:3:complete", null);
+        yield return Row(() => GameAnalytics.HorsedexCardOpen("Pony", "Rare", true), "horsedex_card_open:Rare:Pony", """{"new":1}""");
+        yield return Row(() => GameAnalytics.HorsedexOpen(false), "horsedex_open", """{"notification":0}""");
         // Parents come out sorted by id, with their stars alongside.
-        yield return Row(() => AnalyticsManager.FoalBred("ranch1", "zebra", 2, "alpha", 4, isNew: true), "foal_bred:ranch1",
+        yield return Row(() => GameAnalytics.FoalBred("ranch1", "zebra", 2, "alpha", 4, isNew: true), "foal_bred:ranch1",
             """{"parent1":"alpha","parent2":"zebra","parent1_stars":4,"parent2_stars":2,"new":1}""");
     }
 
@@ -102,9 +103,9 @@ public sealed class AnalyticsTests : IDisposable
     public void ClosingTheBookSendsWholeSecondsAndHundredthsOfScroll(float seconds, float scroll, int timeSpent, int scrollAmt)
     {
         StartAnalytics();
-        AnalyticsManager.HorsedexOpen(true);
+        GameAnalytics.HorsedexOpen(true);
         _world.RunSeconds(seconds, 0.1f);
-        AnalyticsManager.HorsedexClose(scroll);
+        GameAnalytics.HorsedexClose(scroll);
         var close = Lines().Last();
         Assert.Equal("horsedex_close", Name(close));
         Assert.Equal(timeSpent, close.GetProperty("fields").GetProperty("time_spent").GetInt32());
@@ -146,14 +147,14 @@ public sealed class AnalyticsTests : IDisposable
         _prefs.SetString(PrivacyConsent.ModeKey, mode);
         if (storedAnswer != "") _prefs.SetString(PrivacyConsent.AnswerKey, storedAnswer);
         // Sent before consent is known: kept until it is.
-        AnalyticsManager.RanchVisited("ranch1");
+        GameAnalytics.RanchVisited("ranch1");
         StartAnalytics();
 
         var dialog = PublisherSdk.Consent.Dialog;
         Assert.Equal(asks, dialog is { IsDisplayed: true });
         if (click == "accept") dialog!.Primary.Click();
         if (click == "decline") dialog!.Secondary!.Click();
-        AnalyticsManager.RanchVisited("ranch2");
+        GameAnalytics.RanchVisited("ranch2");
 
         var names = Lines().Select(Name).ToArray();
         Assert.Equal(written ? new[] { "ranch_visited:ranch1", "ranch_visited:ranch2" } : Array.Empty<string>(), names);
@@ -225,12 +226,12 @@ public sealed class AnalyticsTests : IDisposable
         _world.Run(100, 0.1f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
-        AnalyticsManager.RanchVisited("ranch1");
-        AnalyticsManager.RanchVisited("ranch2");
+        GameAnalytics.RanchVisited("ranch1");
+        GameAnalytics.RanchVisited("ranch2");
         _world.Step(0.1f);
         Assert.Equal(2, File.ReadAllLines(FilePath).Length); // nothing written for a while: due at once
 
-        AnalyticsManager.RanchVisited("ranch3");
+        GameAnalytics.RanchVisited("ranch3");
         _world.RunSeconds(2f, 0.1f);
         Assert.Equal(2, File.ReadAllLines(FilePath).Length);
         Assert.Equal(1, sink.PendingEvents);
@@ -244,7 +245,7 @@ public sealed class AnalyticsTests : IDisposable
         _world.Dispose();
         _world = NewWorld(folder: null);
         StartAnalytics();
-        AnalyticsManager.HorseRide("horse1", "ranch1");
+        GameAnalytics.HorseRide("horse1", "ranch1");
         Assert.Null(AnalyticsServices.Current.FindSink<JsonLinesAnalyticsSink>());
         Assert.Equal(CollectionState.Enabled, AnalyticsServices.Current.Collection);
         Assert.False(Directory.Exists(_folder));

@@ -3,6 +3,7 @@ using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Tuning;
 using Hoofhaven.Toolkit.Analytics;
 using Hoofhaven.Toolkit.RemoteConfig;
 
@@ -21,6 +22,7 @@ public sealed class RemoteConfigTests : IDisposable
     private RemoteConfigMaster StartMaster()
     {
         var master = new GameObject("remote").AddComponent<RemoteConfigMaster>();
+        RemoteConfigsManager.AddTo(master);
         master.Analytics = _analytics;
         _t.World.Step(0.02f);
         return master;

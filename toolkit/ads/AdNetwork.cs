@@ -41,7 +41,7 @@ public static class AdNetwork
         public IAdNetwork? Advertisement;
     }
 
-    /// <summary>The world's ad manager: the local stand-in unless one was set before first use.</summary>
+    /// <summary>The world's ad network: the desktop build's local ad network unless one was set before first use.</summary>
     public static IAdNetwork Current
     {
         get

@@ -24,17 +24,16 @@ public sealed class StandaloneAdsGameBridge : IAdsGameBridge
 
 /*
  * Decides when an interstitial may show (pacing), holds the player's input while an ad is up,
- * publishes rewarded-video availability and reports ad revenue. Interstitials start once the player
- * has bought enough boxes; then one shows at most every InterEvery seconds of game time after the
- * last successful ad (interstitial or rewarded), and one is forced after ForcedInterDelay seconds
- * without one. Every request carries the caller's continuation, which runs exactly once, ad or not.
+ * publishes rewarded-video availability and reports ad revenue. Interstitials start when the game
+ * says the player has come far enough (its own rule); then one shows at most every InterEvery
+ * seconds of game time after the last successful ad (interstitial or rewarded), and one is forced
+ * after ForcedInterDelay seconds without one. Every request carries the caller's continuation, which runs exactly once, ad or not.
  * An interstitial that ends without being shown does not restart that cool-down, but no new one is
  * asked for until InterEvery seconds later: otherwise the forced one would be retried every frame.
  */
 [Singleton(DontDestroyOnLoadMode.Enable, MultipleInstanceMode.Ignore, AutoCreateMode.Enable, DestroyMode.Component)]
 public sealed class AdsManager : Singleton<AdsManager>
 {
-    public const string FirstInterPlacement = "first_inter";
     public const string ForcedInterPlacement = "forced_inter";
 
     private sealed class Shared
@@ -145,26 +144,14 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     public static void StartShowingInters() => S.StartShowingInterstitials = true;
 
-    /// <summary>At game start: interstitials run from the start when the first ranch already has enough boxes.</summary>
-    public static void StartPacingIfEarned(int firstRanchBoxesBought)
-    {
-        if (firstRanchBoxesBought >= ServiceTuning.Current.FirstInterHorse()) StartShowingInters();
-    }
-
     /// <summary>
-    /// A box was bought on the first ranch, bringing its count to <paramref name="firstRanchBoxesBought"/>.
-    /// The box that reaches FirstInterHorse (never the very first box) starts interstitials and asks for one;
-    /// <paramref name="continuation"/> runs once, after the ad or at once.
+    /// The player has just come as far as the game's rule asks: interstitials start, and one is asked
+    /// for at <paramref name="placement"/>; <paramref name="continuation"/> runs once, after the ad or at once.
     /// </summary>
-    public static void FirstRanchBoxBought(int firstRanchBoxesBought, Action? continuation)
+    public static void PacingMilestone(string placement, Action? continuation)
     {
-        if (firstRanchBoxesBought != ServiceTuning.Current.FirstInterHorse() || firstRanchBoxesBought == 1)
-        {
-            continuation?.Invoke();
-            return;
-        }
         StartShowingInters();
-        TryShowInter(FirstInterPlacement, continuation);
+        TryShowInter(placement, continuation);
     }
 
     // ---- rewarded videos ----

@@ -128,7 +128,7 @@ public sealed class AdCard : Menu
         var body = card.Body.GameObject;
         ServiceUi.Label(body, "Title", rewarded ? "Rewarded video" : "Advertisement", new Vector2(640, 60), new Vector2(0, 190), 40, bold: true);
         ServiceUi.Panel(body, "Screen", new Vector2(620, 220), new Vector2(0, 30), new Rgba(120, 170, 110), 12);
-        ServiceUi.Label(body, "Message", rewarded ? "Watch to the end to get your reward." : "A word from the ranch next door.",
+        ServiceUi.Label(body, "Message", rewarded ? "Watch to the end to get your reward." : "A word from our neighbours.",
             new Vector2(600, 60), new Vector2(0, 30), 28);
         card._countdown = ServiceUi.Label(body, "Countdown", "", new Vector2(640, 40), new Vector2(0, -120), 26);
         card._close = ServiceUi.Button(body, "Close", "Close", new Vector2(220, 70), new Vector2(0, -200), ServiceUi.Quiet, card.Close);

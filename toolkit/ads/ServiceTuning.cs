@@ -5,8 +5,8 @@ namespace Hoofhaven.Toolkit.Ads;
 
 /*
  * The tuning values the ads and the review prompt read, each read at the moment it is needed.
- * They start at the built-in defaults; the game points them at the remote-configuration values
- * at start (for example InterEvery = () => RemoteConfigsManager.interEvery). One set per world.
+ * They start at the built-in defaults; the game points them at its remote-configuration values
+ * at start. One set per world.
  */
 public sealed class ServiceTuning
 {
@@ -16,8 +16,6 @@ public sealed class ServiceTuning
     public Func<int> InterEvery = () => 45;
     /// <summary>Seconds without an ad after which one is forced ("ForcedInter").</summary>
     public Func<int> ForcedInterDelay = () => 600;
-    /// <summary>Horse boxes bought on the first ranch from which interstitials start ("FirstInter").</summary>
-    public Func<int> FirstInterHorse = () => 2;
-    /// <summary>Seconds of play before the review prompt; -1 asks after a particular horse instead.</summary>
+    /// <summary>Seconds of play before the review prompt; -1 leaves the moment to the game.</summary>
     public Func<int> ReviewTimer = () => 240;
 }

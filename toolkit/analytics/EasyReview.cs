@@ -19,6 +19,18 @@ public interface IReviewPlatform
     void LaunchReviewFlow(object request, Action onEnd);
 }
 
+/// <summary>The words of the desktop review dialog; the game gives its own at start.</summary>
+public sealed class ReviewPromptTexts
+{
+    public string Title = "Enjoying the game?";
+    public string Body = "If you like it, a rating helps us a lot!";
+    public string ThanksTitle = "Thank you!";
+    public string ThanksBody = "Thanks for your rating.";
+
+    /// <summary>This world's texts.</summary>
+    public static ReviewPromptTexts Current => World.Current.State<ReviewPromptTexts>();
+}
+
 /*
  * The desktop review "platform": a small dialog asking whether the player enjoys the game. Rating
  * thanks the player (there is no store to send them to) and is remembered in the preferences
@@ -59,12 +71,12 @@ public sealed class LocalReviewPlatform : IReviewPlatform
             onEnd();
         }
 
-        Dialog = ServiceDialog.Create("ReviewDialog", "Enjoying Hoofhaven?",
-            "If you like looking after your ranch, a rating helps us a lot!",
+        var texts = ReviewPromptTexts.Current;
+        Dialog = ServiceDialog.Create("ReviewDialog", texts.Title, texts.Body,
             "Rate", () =>
             {
                 Remember("rated");
-                Dialog?.ShowNote("Thank you!", "Thanks for your rating. Happy riding!", "Close", End);
+                Dialog?.ShowNote(texts.ThanksTitle, texts.ThanksBody, "Close", End);
             },
             "Not now", () => { Remember("later"); End(); });
         Dialog.ShowImmediately();

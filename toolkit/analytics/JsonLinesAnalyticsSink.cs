@@ -5,9 +5,9 @@ using Hoofhaven.Engine.Diagnostics;
 namespace Hoofhaven.Toolkit.Analytics;
 
 /*
- * Stands in for both analytics services on the desktop: every event becomes one JSON object on
+ * Both analytics services of the desktop build: every event becomes one JSON object on
  * its own line of a file, e.g.
- *   {"service":"game","type":"design","event":"horse_bought:ranch1:horse3","fields":{"sc_spend":500},
+ *   {"service":"game","type":"design","event":"item_bought:shop1:item3","fields":{"sc_spend":500},
  *    "time":"2026-01-01T12:00:00Z","playtime":12.5}
  * Lines are held in memory and appended at most every FlushInterval seconds, on Flush and on quit,
  * so a burst of events costs one file write. A write that fails is logged once (until one works

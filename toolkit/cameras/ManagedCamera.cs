@@ -9,7 +9,8 @@ namespace Hoofhaven.Toolkit.Cameras;
 /*
  * A virtual camera the manager can make current. On waking it registers, switches its object off
  * (unless it stays active) and drops its priority to -1, so only the current camera outranks the
- * rest. Subclasses hook OnActivate/OnDeactivate; the kinds below only name the rig they stand for.
+ * rest. Subclasses hook OnActivate/OnDeactivate; the kinds below are plain virtual cameras that
+ * carry the name of the rig a scene asks for.
  */
 public class ManagedCamera : Component
 {

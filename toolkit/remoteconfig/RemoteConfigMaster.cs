@@ -12,8 +12,8 @@ public enum Backends
 }
 
 /*
- * Finds the tuning values marked [RemoteConfig] on the registered holders (the world's
- * RemoteConfigsManager first), restores the last values from the preferences, then takes the
+ * Finds the tuning values marked [RemoteConfig] on the registered holders (in the order they were
+ * added; the game adds its tuning table), restores the last values from the preferences, then takes the
  * service's values on each update, remembers them and reports each as a design event.
  * One master per world; Instance is the world's.
  */
@@ -30,7 +30,7 @@ public sealed class RemoteConfigMaster : Component
     public bool IsRemoteConfigFetched { get; private set; }
 
     private readonly List<Action> _whenRemoteConfigFetched = new();
-    private readonly List<object> _extraHolders = new();
+    private readonly List<object> _holders = new();
     private IRemoteConfigService? _subscribed;
 
     /// <summary>The service; by default the local file in the data folder (none without a data folder).</summary>
@@ -57,8 +57,11 @@ public sealed class RemoteConfigMaster : Component
         if (slot.Master == this) slot.Master = null;
     }
 
-    /// <summary>Adds an object whose [RemoteConfig] fields are registered after the game's own.</summary>
-    public void AddHolder(object holder) => _extraHolders.Add(holder);
+    /// <summary>Adds an object whose [RemoteConfig] fields are registered, after those added before it; the same object twice counts once.</summary>
+    public void AddHolder(object holder)
+    {
+        if (!_holders.Contains(holder)) _holders.Add(holder);
+    }
 
     public void Initialize()
     {
@@ -95,8 +98,7 @@ public sealed class RemoteConfigMaster : Component
         RemoteConfigs.Clear();
         OnRemoteConfigsUpdateds.Clear();
         var prefs = World.Preferences;
-        RegisterHolder(RemoteConfigsManager.Current, prefs);
-        foreach (var h in _extraHolders) RegisterHolder(h, prefs);
+        foreach (var h in _holders) RegisterHolder(h, prefs);
     }
 
     private void RegisterHolder(object holder, IPreferences prefs)

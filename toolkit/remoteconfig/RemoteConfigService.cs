@@ -14,7 +14,7 @@ public interface IRemoteConfigService
 }
 
 /*
- * Stands in for the remote service: a JSON object of key → value in the data folder
+ * The desktop build's remote-config service: a JSON object of key → value in the data folder
  * (strings, numbers or booleans). A missing or unreadable file means no values, as with no network.
  * The optional keys "abTestingId" and "abTestingVariantId" give the A/B-testing ids.
  */

@@ -8,6 +8,7 @@ using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Activities;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Economy;
+using Hoofhaven.Game;
 
 namespace Hoofhaven.Content.Activities.Clients;
 
@@ -34,7 +35,7 @@ public static class ClientDeskFactory
     public static ClientDesk Build(DeskTuning tuning, Vector3 position, float yaw, IActivityPartsFactory? parts,
         RentActivity? activity = null, Transform? parent = null)
     {
-        var go = new GameObject(tuning.Id) { Layer = Layers.Environment };
+        var go = new GameObject(tuning.Id) { Layer = GameLayers.Environment };
         go.SetActive(false);
         if (parent != null) go.Transform.SetParent(parent, worldPositionStays: false);
         go.Transform.Position = position;
@@ -94,7 +95,7 @@ public static class ClientDeskFactory
     public static GameObject ClientTemplate(DeskTuning tuning)
     {
         var template = GameObject.CreateTemplate("Client");
-        template.Layer = Layers.Character;
+        template.Layer = GameLayers.Character;
         var agent = template.AddComponent<NavAgent>();
         agent.Speed = 2.5f;
         agent.Radius = 0.4f;

@@ -149,7 +149,7 @@ public sealed class RoamingState : HorseStateBehavior
     public Vector3 GetRandomDestination()
     {
         var random = World.Random;
-        var mask = 1 << Layers.RVSpawnZone;
+        var mask = 1 << GameLayers.RVSpawnZone;
         for (var i = 0; i < 10; i++)
         {
             var p = InsideUnitSphere(random);

@@ -1,13 +1,14 @@
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Toolkit.RemoteConfig;
 
-
-namespace Hoofhaven.Toolkit.RemoteConfig;
+namespace Hoofhaven.Game.Tuning;
 
 /*
  * The game's tuning values that the publisher may change remotely, each with its built-in default.
  * The values are per world (a new world starts from the defaults); readers use the static properties
  * at the moment they need a value. The minimums reject values that would divide by zero, make a cost,
- * time or cap negative, or stall a worker.
+ * time or cap negative, or stall a worker. The keys are stored (remote-config.json, the preferences)
+ * and never change. The composition root hands the table to the world's RemoteConfigMaster.
  */
 public sealed class RemoteConfigsManager
 {
@@ -56,6 +57,9 @@ public sealed class RemoteConfigsManager
     public static bool ShowHorsedex => Current._showHorsedex;
     public static float BreedTimerRanchModifier => Current._breedTimerRanchModifier;
     public static bool RemoteConfigsReady => Current._remoteConfigsReady;
+
+    /// <summary>Registers this world's table with <paramref name="master"/>, ahead of its next Initialize.</summary>
+    public static void AddTo(RemoteConfigMaster master) => master.AddHolder(Current);
 
     [OnRemoteConfigsUpdated]
     private void RemoteConfigsUpdated() => _remoteConfigsReady = true;
