@@ -100,7 +100,7 @@ public sealed class HostApp
         var library = _world.State<ModelLibrary>();
         ModelCatalog.RegisterAll(library);
         _font = new UiFont();
-        _ui = new UiRenderer(_font);
+        _ui = new UiRenderer(_font, _world);
         if (_options.UiSheet) UiSheetScene.Build();
         else if (_options.Gallery) _gallery = GalleryScene.Build(_world, library, _options.GalleryMatch);
         else if (_options.BenchField) BenchFieldScene.Build(_world);
@@ -256,8 +256,8 @@ public sealed class HostApp
 
     private void UpdateWindow()
     {
-        Camera.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
-        Camera.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        _world.Screen.Width = Raylib.GetScreenWidth();
+        _world.Screen.Height = Raylib.GetScreenHeight();
         var focused = Raylib.IsWindowFocused();
         if (focused != _focused) { _focused = focused; _world.SendApplicationFocus(focused); }
         var minimised = Raylib.IsWindowMinimized();
@@ -317,7 +317,7 @@ public sealed class HostApp
     {
         if (!_renderer.Targets.TryGet(DemoScene.PreviewTarget, out var rt)) return;
         var size = 150f;
-        var at = new Vector2(Camera.ScreenWidth - size - 24, Camera.ScreenHeight - size - 24);
+        var at = new Vector2(_world.Screen.Width - size - 24, _world.Screen.Height - size - 24);
         var centre = at + new Vector2(size / 2);
         Raylib.DrawCircleV(centre + new Vector2(0, 5), size / 2 + 6, new Color(30, 40, 50, 70));
         Raylib.DrawCircleV(centre, size / 2 + 6, new Color(255, 250, 240, 255));
@@ -337,7 +337,7 @@ public sealed class HostApp
             var name = _gallery.Entries[_gallery.Focused].Id;
             var size = 34f;
             var w = _font.Measure(name, size, true).X;
-            var at = new Vector2((Camera.ScreenWidth - w) / 2, Camera.ScreenHeight - 78);
+            var at = new Vector2((_world.Screen.Width - w) / 2, _world.Screen.Height - 78);
             Raylib.DrawRectangleRounded(new Rectangle(at.X - 24, at.Y - 12, w + 48, size + 24), 1f, 16, new Color(44, 36, 64, 170));
             _font.DrawShadowed(name, at, size, _paper, new Color(30, 22, 40, 160));
             return;

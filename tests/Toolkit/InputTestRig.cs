@@ -25,9 +25,6 @@ public sealed class InputTestRig : IDisposable
 
     public InputTestRig(TouchManagerSettings? settings = null)
     {
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        VirtualJoystick.ScreenDpi = 0;
         Hoofhaven.Engine.Diagnostics.Log.AddSink(Log);
         var go = new GameObject("touch input");
         go.SetActive(false);
@@ -104,8 +101,5 @@ public sealed class InputTestRig : IDisposable
     {
         World.Dispose();
         Hoofhaven.Engine.Diagnostics.Log.RemoveSink(Log);
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        VirtualJoystick.ScreenDpi = 0;
     }
 }
