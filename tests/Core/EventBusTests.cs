@@ -12,11 +12,11 @@ public sealed class EventBusTests : IDisposable
     private readonly World _world = new();
     private readonly CaptureLogSink _log = new();
 
-    public EventBusTests() => Log.AddSink(_log);
+    public EventBusTests() => Log.AddThreadSink(_log);
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        Log.RemoveThreadSink(_log);
         _world.Dispose();
     }
 

@@ -16,12 +16,12 @@ public sealed class ResourcesTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(_root, "tuning"));
         _world = new World(new WorldOptions { ResourcesFolder = _root });
-        Log.AddSink(_log);
+        Log.AddThreadSink(_log);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        Log.RemoveThreadSink(_log);
         _world.Dispose();
         Directory.Delete(_root, true);
     }

@@ -151,12 +151,12 @@ public sealed class SingletonBootstrapTests : IDisposable
     {
         Directory.CreateDirectory(_root);
         _world = new World(new WorldOptions { ResourcesFolder = _root });
-        Log.AddSink(_log);
+        Log.AddThreadSink(_log);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        Log.RemoveThreadSink(_log);
         _world.Dispose();
         Directory.Delete(_root, true);
     }

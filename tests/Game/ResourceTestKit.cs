@@ -38,7 +38,7 @@ public sealed class ResourceTestKit : IDisposable
 
     public ResourceTestKit()
     {
-        Hoofhaven.Engine.Diagnostics.Log.AddSink(Log);
+        Hoofhaven.Engine.Diagnostics.Log.AddThreadSink(Log);
         ResourceServices.IsTutorialActiveHook = flag => flag == RunningTutorial;
         ResourceServices.CompleteTutorialStepHook = CompletedSteps.Add;
         ResourceServices.StartTutorialHook = StartedTutorials.Add;
@@ -47,7 +47,7 @@ public sealed class ResourceTestKit : IDisposable
 
     public void Dispose()
     {
-        Hoofhaven.Engine.Diagnostics.Log.RemoveSink(Log);
+        Hoofhaven.Engine.Diagnostics.Log.RemoveThreadSink(Log);
         World.Dispose();
     }
 

@@ -25,7 +25,7 @@ public sealed class InputTestRig : IDisposable
 
     public InputTestRig(TouchManagerSettings? settings = null)
     {
-        Hoofhaven.Engine.Diagnostics.Log.AddSink(Log);
+        Hoofhaven.Engine.Diagnostics.Log.AddThreadSink(Log);
         var go = new GameObject("touch input");
         go.SetActive(false);
         Handler = go.AddComponent<TouchInputHandler>();
@@ -100,6 +100,6 @@ public sealed class InputTestRig : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        Hoofhaven.Engine.Diagnostics.Log.RemoveSink(Log);
+        Hoofhaven.Engine.Diagnostics.Log.RemoveThreadSink(Log);
     }
 }
