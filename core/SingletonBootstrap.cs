@@ -10,27 +10,27 @@ namespace Hoofhaven.Core;
  * (no assembly scanning). Run, once per world and before the first scene loads, creates one
  * persistent object per auto-initialized class (named after its full type name) and loads every
  * data-asset class from the resources folder under its SingletonDataAsset file name.
- * The registry is code configuration shared by all worlds; what Run creates belongs to one world.
+ * Each world keeps its own registry (the state machine updater to start with), filled before Run.
  */
 public static class SingletonBootstrap
 {
     private sealed class RunState
     {
         public bool HasRun;
+        public readonly List<Type> AutoInitialize = new() { typeof(StateMachineUpdater) };
+        public readonly List<Type> DataAssets = new();
     }
 
-    private static readonly List<Type> _autoInitialize = new() { typeof(StateMachineUpdater) };
-    private static readonly List<Type> _dataAssets = new();
+    public static void RegisterAutoInitialize<T>(World world) where T : SingletonAutoInitialize, new() => Add(world.State<RunState>().AutoInitialize, typeof(T));
 
-    public static IReadOnlyList<Type> AutoInitializeTypes => _autoInitialize;
-    public static IReadOnlyList<Type> DataAssetTypes => _dataAssets;
+    public static void RegisterDataAsset<T>(World world) where T : SingletonDataAsset, new() => Add(world.State<RunState>().DataAssets, typeof(T));
 
-    public static void RegisterAutoInitialize<T>() where T : SingletonAutoInitialize, new() => Add(_autoInitialize, typeof(T));
-
-    public static void RegisterDataAsset<T>() where T : SingletonDataAsset, new() => Add(_dataAssets, typeof(T));
-
-    /// <summary>Takes a class off the registry (tests and tools that registered their own).</summary>
-    public static bool Unregister(Type type) => _autoInitialize.Remove(type) | _dataAssets.Remove(type);
+    /// <summary>Takes a class off the world's registry (tools that registered their own).</summary>
+    public static bool Unregister(World world, Type type)
+    {
+        var state = world.State<RunState>();
+        return state.AutoInitialize.Remove(type) | state.DataAssets.Remove(type);
+    }
 
     private static void Add(List<Type> into, Type type)
     {
@@ -49,14 +49,14 @@ public static class SingletonBootstrap
         state.HasRun = true;
         world.MakeCurrent();
 
-        foreach (var type in _autoInitialize.ToArray())
+        foreach (var type in state.AutoInitialize.ToArray())
         {
             var holder = new GameObject(type.FullName ?? type.Name);
             GameObject.DontDestroyOnLoad(holder);
             holder.AddComponent(type);
         }
 
-        foreach (var type in _dataAssets.ToArray())
+        foreach (var type in state.DataAssets.ToArray())
         {
             var attribute = type.GetCustomAttribute<SingletonDataAssetAttribute>(inherit: false);
             if (attribute == null || string.IsNullOrEmpty(attribute.Filename)) continue;

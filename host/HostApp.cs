@@ -25,7 +25,9 @@ namespace Hoofhaven.Host;
  * to the interface, run whole 1/60 s simulation steps for the real time that passed (input applied
  * before each), pump audio and haptics, draw the world's cameras, then the interface and the small
  * overlay, present. Real time is read here and nowhere else. With --frames every frame is exactly
- * one step, so runs (and screenshots) repeat exactly.
+ * one step, so runs (and screenshots) repeat exactly. The scene is chosen by the options, and the
+ * run mode (play, gallery pictures, tour, watched autoplay) decides the input, the stepping and the
+ * end; the run guard quits the world (the save) and closes the window however the run ends.
  */
 public sealed class HostApp
 {
@@ -40,17 +42,14 @@ public sealed class HostApp
     private AudioBridge _audioBridge = null!;
     private UiFont _font = null!;
     private UiRenderer _ui = null!;
+    private RunMode _mode = null!;
     private readonly UiInputBridge _uiInput = new();
     private readonly HapticsBridge _haptics = new();
     private GalleryScene? _gallery;
-    private FileLogSink? _logFile;
-    private Hoofhaven.Game.Autoplay.AutoplayRun? _autoplay;
-    private string? _autoplayShotDue;
-    private AutoplayMoments? _autoplayMoments;
-    private GalleryCapture? _capture;
-    private Tour? _tour;
     private readonly QuitRequest _quit = new();
     private readonly InputSample _sample = new();
+    private readonly Stopwatch _timer = Stopwatch.StartNew();
+    private readonly double _launchedMsAgo = LaunchedMsAgo();
     private bool _overlay;
     private bool _hideEnter;
     private bool _focused = true;
@@ -60,9 +59,65 @@ public sealed class HostApp
 
     public int Run()
     {
-        var launched = LaunchedMsAgo();
-        var timer = Stopwatch.StartNew();
         using var signals = _quit.ListenForSignals();
+        var guard = new RunGuard();
+        return guard.Run(() => Start(guard));
+    }
+
+    private int Start(RunGuard guard)
+    {
+        var prefs = OpenDataFolder(guard, out var dataDir);
+        if (!OpenWindow()) return 1;
+        guard.OnClose("the window", Raylib.CloseWindow);
+        _world = new World(new WorldOptions { Seed = _options.Seed, Clock = new SystemWallClock(), Preferences = prefs, DataFolder = dataDir });
+        guard.OnClose("the world", _world.Dispose);
+        guard.World = _world;
+
+        var library = _world.State<ModelLibrary>();
+        ModelCatalog.RegisterAll(library);
+        _font = new UiFont();
+        guard.OnClose("the font", _font.Dispose);
+        _ui = new UiRenderer(_font, _world);
+        guard.OnClose("the interface", _ui.Dispose);
+        var autoplay = BuildScene(library);
+        _mode = ChooseMode(autoplay);
+
+        _renderer = new SceneRenderer(library);
+        guard.OnClose("the renderer", _renderer.Dispose);
+        // The gallery is looked at from further off than the game camera; keep its models out of the fog.
+        if (_gallery != null) _renderer.FogRange = new Vector2(_gallery.OverviewDistance * 1.5f, _gallery.OverviewDistance * 4f);
+        OpenAudio(guard);
+        return Loop();
+    }
+
+    /// <summary>The data folder, its log file and the preferences; a folder that can't be used keeps nothing.</summary>
+    private Preferences OpenDataFolder(RunGuard guard, out string dataDir)
+    {
+        dataDir = DataFolder.Resolve(_options.DataDir);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            // Lines go to the console and to the log file; the previous run's file is kept as .old.
+            var logFile = new FileLogSink(Path.Combine(dataDir, "hoofhaven.log"));
+            Log.AddSink(ConsoleLogSink.Shared);
+            Log.AddSink(logFile);
+            guard.OnClose("the log file", () =>
+            {
+                Log.RemoveSink(logFile);
+                Log.RemoveSink(ConsoleLogSink.Shared);
+                logFile.Dispose();
+            });
+            return new Preferences(Path.Combine(dataDir, "preferences.json"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Hoofhaven : can't use the data folder {dataDir} ({e.Message}); nothing will be kept.");
+            return new Preferences();
+        }
+    }
+
+    private bool OpenWindow()
+    {
         var flags = ConfigFlags.ResizableWindow;
         if (!_options.NoMsaa) flags |= ConfigFlags.Msaa4xHint;
         if (!_options.Uncapped) flags |= ConfigFlags.VSyncHint;
@@ -72,35 +127,18 @@ public sealed class HostApp
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Hoofhaven : the window could not be opened.");
-            return 1;
+            return false;
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!_options.Uncapped) Raylib.SetTargetFPS(60);
         if (_options.Window == WindowMode.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        return true;
+    }
 
-        var dataDir = DataFolder.Resolve(_options.DataDir);
-        Preferences prefs;
-        try
-        {
-            Directory.CreateDirectory(dataDir);
-            // Lines go to the console and to the log file; the previous run's file is kept as .old.
-            _logFile = new FileLogSink(Path.Combine(dataDir, "hoofhaven.log"));
-            Log.AddSink(ConsoleLogSink.Shared);
-            Log.AddSink(_logFile);
-            prefs = new Preferences(Path.Combine(dataDir, "preferences.json"));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Hoofhaven : can't use the data folder {dataDir} ({e.Message}); nothing will be kept.");
-            prefs = new Preferences();
-        }
-        _world = new World(new WorldOptions { Seed = _options.Seed, Clock = new SystemWallClock(), Preferences = prefs, DataFolder = dataDir });
-
-        var library = _world.State<ModelLibrary>();
-        ModelCatalog.RegisterAll(library);
-        _font = new UiFont();
-        _ui = new UiRenderer(_font);
+    /// <summary>Builds what the options ask for; the headless player's run when it plays.</summary>
+    private Hoofhaven.Game.Autoplay.AutoplayRun? BuildScene(ModelLibrary library)
+    {
         if (_options.UiSheet) UiSheetScene.Build();
         else if (_options.Gallery) _gallery = GalleryScene.Build(_world, library, _options.GalleryMatch);
         else if (_options.BenchField) BenchFieldScene.Build(_world);
@@ -109,80 +147,76 @@ public sealed class HostApp
         {
             // The headless player drives the game; the window only watches.
             if (_options.Preset == HostOptions.FullPreset) Hoofhaven.Game.Flow.FullRanchPreset.Apply(_world);
-            _autoplay = Content.Boot.AutoplayBoot.Start(_world,
+            return Content.Boot.AutoplayBoot.Start(_world,
                 new Hoofhaven.Game.Autoplay.AutoplayOptions { Minutes = _options.Minutes, Speed = _options.Speed > 0 ? _options.Speed : 1, Headless = false },
                 registerModels: false);
-            if (_options.ScreenshotPath is { } momentsDir && !momentsDir.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                _autoplayMoments = new AutoplayMoments(momentsDir);
-            _autoplay.MinutePassed += r =>
-            {
-                Console.Out.WriteLine(r);
-                if (_options.ScreenshotPath is { } dir && !dir.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                    _autoplayShotDue = Path.Combine(dir, $"minute-{r.SimulatedMinutes:00}.png");
-            };
         }
         else
         {
             if (_options.Preset == HostOptions.FullPreset) Hoofhaven.Game.Flow.FullRanchPreset.Apply(_world);
             GameBootstrap.Start(_world);
         }
-        if (_options.TourDir is { } tourDir && _gallery == null) _tour = new Tour(tourDir, _options.TourVerify, () => launched + timer.Elapsed.TotalMilliseconds);
-        if (_gallery != null && _options.ScreenshotIsFolder) _capture = new GalleryCapture(_gallery, _options.ScreenshotPath!, _options.Frames);
+        return null;
+    }
 
-        _renderer = new SceneRenderer(library);
-        // The gallery is looked at from further off than the game camera; keep its models out of the fog.
-        if (_gallery != null) _renderer.FogRange = new Vector2(_gallery.OverviewDistance * 1.5f, _gallery.OverviewDistance * 4f);
+    private RunMode ChooseMode(Hoofhaven.Game.Autoplay.AutoplayRun? autoplay)
+    {
+        var fixedClock = _options.Frames > 0;
+        if (_gallery != null && _options.ScreenshotIsFolder)
+            return new GalleryCaptureMode(new GalleryCapture(_gallery, _options.ScreenshotPath!, _options.Frames), fixedClock);
+        if (_options.TourDir is { } tourDir && _gallery == null)
+            return new TourMode(new Tour(tourDir, _options.TourVerify, () => _launchedMsAgo + _timer.Elapsed.TotalMilliseconds));
+        if (autoplay != null)
+        {
+            var folder = _options.ScreenshotPath is { } dir && !dir.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? dir : null;
+            return new AutoplayWindowMode(autoplay, folder, fixedClock);
+        }
+        return new PlayMode(_options.Frames, _options.ScreenshotPath);
+    }
+
+    private void OpenAudio(RunGuard guard)
+    {
         var clips = Synth.BuildAll();
         _mixer = new Mixer(clips);
         _audio = new AudioOutput(_mixer);
+        guard.OnClose("the audio", _audio.Dispose);
         _audioBridge = new AudioBridge(_mixer);
         _audioBridge.RegisterClipLengths(_world.Effects.Audio, clips);
         // The game plays its own music; the showcase scenes get the tune.
         if (_options.Demo || _options.Stress > 0) _world.Effects.Audio.PlayClip(Synth.TuneName, AudioChannel.Music, 0.5f, 1f, loop: true);
+    }
 
-        var clock = new FrameClock { Fixed = _options.Frames > 0 || _tour != null };
-        var last = timer.Elapsed.TotalSeconds;
+    private int Loop()
+    {
+        var clock = new FrameClock { Fixed = _mode.FixedClock };
+        var last = _timer.Elapsed.TotalSeconds;
         var frame = 0;
         var measure = new FrameStats();
         var code = 0;
-
         while (true)
         {
             // Closing the window and a signal both end here, so the quit save runs once either way.
             if (_quit.IsRequested) Log.Info($"Hoofhaven : {_quit.Reason} received; saving and quitting.");
-            if (Raylib.WindowShouldClose() || _quit.IsRequested) { _world.Quit(); break; }
-            var frameStart = timer.Elapsed.TotalSeconds;
+            if (Raylib.WindowShouldClose() || _quit.IsRequested) break;
+            var frameStart = _timer.Elapsed.TotalSeconds;
             var real = frameStart - last;
             last = frameStart;
 
             UpdateWindow();
-            if (_tour != null) _tour.Read(_sample);
-            else RaylibInput.Read(_sample);
+            _mode.Read(_sample);
             HostKeys();
-
             // The sheet holds its own pointer down on a button; the real mouse would let it go.
-            if (!_options.UiSheet && _autoplay == null) _uiInput.Feed(_world.State<UiSystem>(), _sample);
+            if (!_options.UiSheet && _mode.FeedsInterface) _uiInput.Feed(_world.State<UiSystem>(), _sample);
 
+            var simStart = _timer.Elapsed.TotalSeconds;
             var input = _world.State<InputState>();
-            var simStart = timer.Elapsed.TotalSeconds;
-            int steps;
-            if (_autoplay != null) steps = _autoplay.Advance(real);
-            else
-            {
-                steps = clock.StepsFor(real);
-                for (var i = 0; i < steps; i++)
-                {
-                    input.Apply(_sample);
-                    _sample.ClearEdges();
-                    _world.Step(FrameClock.Step);
-                }
-            }
+            var steps = _mode.StepsItself ? _mode.Advance(real) : Step(clock, input, real);
             if (steps > 0) _uiInput.EdgesCleared();
             if (_world.IsQuitting) break;
             DemoSounds(input, steps);
             _audioBridge.Pump(_world.Effects.Audio);
-            _haptics.Pump(_world, timer.Elapsed.TotalSeconds);
-            var drawStart = timer.Elapsed.TotalSeconds;
+            _haptics.Pump(_world, _timer.Elapsed.TotalSeconds);
+            var drawStart = _timer.Elapsed.TotalSeconds;
             _audio.Pump(real);
 
             Raylib.BeginDrawing();
@@ -194,57 +228,31 @@ public sealed class HostApp
             uiAllocated = GC.GetAllocatedBytesForCurrentThread() - uiAllocated;
             DrawOverlay();
             frame++;
-            var done = false;
-            if (_capture != null)
-            {
-                if (!_capture.AfterFrame(frame, out done)) code = 1;
-            }
-            else if (_tour != null)
-            {
-                if (_tour.ShotDue is { } shot) _tour.Saved(Screenshot.Save(_tour.PathOf(shot)));
-                done = _tour.Finished;
-                if (_tour.Failed) code = 1;
-            }
-            else if (_autoplay != null)
-            {
-                if (_autoplayShotDue == null) _autoplayShotDue = _autoplayMoments?.Due(_autoplay, frame);
-                if (_autoplayShotDue is { } due)
-                {
-                    Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(due))!);
-                    Screenshot.Save(due);
-                    _autoplayShotDue = null;
-                }
-                done = _autoplay.Finished;
-                if (done) Console.Out.WriteLine(_autoplay.Report());
-            }
-            else if (_options.Frames > 0 && frame >= _options.Frames)
-            {
-                done = true;
-                if (_options.ScreenshotPath is { } shot && !Screenshot.Save(shot)) code = 1;
-            }
-            var drawEnd = timer.Elapsed.TotalSeconds;
+            var done = _mode.AfterFrame(frame, ref code);
+            var drawEnd = _timer.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
-            var frameEnd = timer.Elapsed.TotalSeconds;
+            var frameEnd = _timer.Elapsed.TotalSeconds;
 
             // The first frames compile shaders and upload meshes; measure after them.
             if (frame > 10) measure.Add(drawStart - simStart, drawEnd - drawStart, frameEnd - frameStart, allocated, uiAllocated, steady: frame > FrameStats.WarmFrames);
-            if (done) { _world.Quit(); break; }
+            if (done) break;
         }
-
+        // The guard quits too, but the quit save belongs before the statistics and the closing.
+        _world.Quit();
         if (_options.Frames > 0 || _options.Uncapped) measure.Report(_renderer);
-        _audio.Dispose();
-        _ui.Dispose();
-        _font.Dispose();
-        _renderer.Dispose();
-        Raylib.CloseWindow();
-        _world.Dispose();
-        if (_logFile != null)
-        {
-            Log.RemoveSink(_logFile);
-            Log.RemoveSink(ConsoleLogSink.Shared);
-            _logFile.Dispose();
-        }
         return code;
+    }
+
+    private int Step(FrameClock clock, InputState input, double real)
+    {
+        var steps = clock.StepsFor(real);
+        for (var i = 0; i < steps; i++)
+        {
+            input.Apply(_sample);
+            _sample.ClearEdges();
+            _world.Step(FrameClock.Step);
+        }
+        return steps;
     }
 
     // Launch-to-title counts from the process start, runtime start-up included.
@@ -256,8 +264,8 @@ public sealed class HostApp
 
     private void UpdateWindow()
     {
-        Camera.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
-        Camera.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        _world.Screen.Width = Raylib.GetScreenWidth();
+        _world.Screen.Height = Raylib.GetScreenHeight();
         var focused = Raylib.IsWindowFocused();
         if (focused != _focused) { _focused = focused; _world.SendApplicationFocus(focused); }
         var minimised = Raylib.IsWindowMinimized();
@@ -317,7 +325,7 @@ public sealed class HostApp
     {
         if (!_renderer.Targets.TryGet(DemoScene.PreviewTarget, out var rt)) return;
         var size = 150f;
-        var at = new Vector2(Camera.ScreenWidth - size - 24, Camera.ScreenHeight - size - 24);
+        var at = new Vector2(_world.Screen.Width - size - 24, _world.Screen.Height - size - 24);
         var centre = at + new Vector2(size / 2);
         Raylib.DrawCircleV(centre + new Vector2(0, 5), size / 2 + 6, new Color(30, 40, 50, 70));
         Raylib.DrawCircleV(centre, size / 2 + 6, new Color(255, 250, 240, 255));
@@ -337,7 +345,7 @@ public sealed class HostApp
             var name = _gallery.Entries[_gallery.Focused].Id;
             var size = 34f;
             var w = _font.Measure(name, size, true).X;
-            var at = new Vector2((Camera.ScreenWidth - w) / 2, Camera.ScreenHeight - 78);
+            var at = new Vector2((_world.Screen.Width - w) / 2, _world.Screen.Height - 78);
             Raylib.DrawRectangleRounded(new Rectangle(at.X - 24, at.Y - 12, w + 48, size + 24), 1f, 16, new Color(44, 36, 64, 170));
             _font.DrawShadowed(name, at, size, _paper, new Color(30, 22, 40, 160));
             return;

@@ -128,7 +128,7 @@ public sealed class Tour
         ReportRestored(check: false);
         foreach (var f in Shot("title")) yield return f;
 
-        foreach (var f in Click("the title", () => new Vector2(Camera.ScreenWidth * 0.5f, Camera.ScreenHeight * 0.5f))) yield return f;
+        foreach (var f in Click("the title", () => new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f))) yield return f;
         foreach (var f in Until("play with the HUD", () => GameManager.IsPlaying && Hidden(List?.TitleScreen) && Shown(List?.HUD) && Settled(List?.ClaimPassiveIncomePopup))) yield return f;
         foreach (var f in Shot("hud")) yield return f;
 

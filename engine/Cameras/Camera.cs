@@ -5,7 +5,7 @@ namespace Hoofhaven.Engine.Cameras;
 
 /// <summary>
 /// A real camera as data: the host draws what it sees from its transform. Screen queries take the
-/// screen size from <see cref="ScreenWidth"/>/<see cref="ScreenHeight"/>, which the host keeps current.
+/// screen size from its world's <see cref="World.Screen"/>, which the host keeps current.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -22,9 +22,6 @@ public sealed class Camera : Component
     public Rendering.Rgba BackgroundColor = new(150, 200, 235);
     /// <summary>True when this camera clears to a transparent background (UI previews).</summary>
     public bool TransparentBackground;
-
-    public static int ScreenWidth = 1280;
-    public static int ScreenHeight = 720;
 
     /// <summary>The first enabled camera tagged "MainCamera" in the current world.</summary>
     public static Camera? Main
@@ -46,7 +43,7 @@ public sealed class Camera : Component
     protected internal override void OnEnable() => World.State<EnabledCameras>().List.Add(this);
     protected internal override void OnDisable() => World.State<EnabledCameras>().List.Remove(this);
 
-    public float Aspect => TargetTexture != null ? (float)TargetWidth / TargetHeight : (float)ScreenWidth / Math.Max(1, ScreenHeight);
+    public float Aspect => TargetTexture != null ? (float)TargetWidth / TargetHeight : (float)World.Screen.Width / World.Screen.Height;
 
     public Matrix4x4 ViewMatrix
     {
@@ -64,8 +61,8 @@ public sealed class Camera : Component
         var v = Vector3.Transform(world, ViewMatrix);
         if (MathF.Abs(v.Z) < 1e-6f) v.Z = 1e-6f;
         var f = 1f / MathF.Tan(FieldOfView * MathX.Deg2Rad * 0.5f);
-        var w = TargetTexture != null ? TargetWidth : ScreenWidth;
-        var h = TargetTexture != null ? TargetHeight : ScreenHeight;
+        var w = TargetTexture != null ? TargetWidth : World.Screen.Width;
+        var h = TargetTexture != null ? TargetHeight : World.Screen.Height;
         var ndcX = v.X * f / Aspect / v.Z;
         var ndcY = v.Y * f / v.Z;
         return new Vector3((ndcX * 0.5f + 0.5f) * w, (0.5f - ndcY * 0.5f) * h, v.Z);
@@ -74,8 +71,8 @@ public sealed class Camera : Component
     /// <summary>A ray from the camera through a screen point (pixels, origin top-left).</summary>
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen)
     {
-        var w = TargetTexture != null ? TargetWidth : ScreenWidth;
-        var h = TargetTexture != null ? TargetHeight : ScreenHeight;
+        var w = TargetTexture != null ? TargetWidth : World.Screen.Width;
+        var h = TargetTexture != null ? TargetHeight : World.Screen.Height;
         var ndcX = screen.X / w * 2f - 1f;
         var ndcY = 1f - screen.Y / h * 2f;
         var t = MathF.Tan(FieldOfView * MathX.Deg2Rad * 0.5f);

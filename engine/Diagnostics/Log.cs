@@ -11,16 +11,23 @@ public interface ILogSink
 /*
  * The game's log. Lines go to every attached sink; with none attached they go to the console.
  * Static on purpose: any object may need to report a fault, and logging carries no simulation state.
+ * A thread sink hears only the lines written on the thread that attached it, as a world is stepped
+ * on one thread: tests running side by side each capture their own world's lines.
  */
 public static class Log
 {
     private static readonly List<ILogSink> _sinks = new();
     private static readonly object _gate = new();
+    [ThreadStatic] private static List<ILogSink>? _threadSinks;
 
     public static event Action<LogLevel, string>? OnMessage;
 
     public static void AddSink(ILogSink sink) { lock (_gate) _sinks.Add(sink); }
     public static void RemoveSink(ILogSink sink) { lock (_gate) _sinks.Remove(sink); }
+
+    /// <summary>Lines written on this thread also go to <paramref name="sink"/>, and not to the console.</summary>
+    public static void AddThreadSink(ILogSink sink) => (_threadSinks ??= new List<ILogSink>()).Add(sink);
+    public static void RemoveThreadSink(ILogSink sink) => _threadSinks?.Remove(sink);
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -30,9 +37,12 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        var local = _threadSinks;
+        var hasLocal = local is { Count: > 0 };
+        if (hasLocal) foreach (var s in local!) s.Write(level, message);
         lock (_gate)
         {
-            if (_sinks.Count == 0) ConsoleLogSink.Shared.Write(level, message);
+            if (_sinks.Count == 0) { if (!hasLocal) ConsoleLogSink.Shared.Write(level, message); }
             else foreach (var s in _sinks) s.Write(level, message);
         }
         OnMessage?.Invoke(level, message);

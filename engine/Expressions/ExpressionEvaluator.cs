@@ -12,7 +12,7 @@ namespace Hoofhaven.Engine.Expressions;
  * Ceiling, Sqrt, Min, Max, Abs, Log, Exp...) but any letter case is accepted; Round takes two
  * arguments (value, digits). Numbers are read in the invariant culture. A formula that does not parse
  * or evaluate, or that gives no finite number, logs one error per formula and message and yields the
- * caller's fallback value.
+ * caller's fallback value. The shared evaluator serves every world, so its caches are locked.
  */
 public sealed class ExpressionEvaluator
 {
@@ -23,6 +23,7 @@ public sealed class ExpressionEvaluator
 
     private readonly Dictionary<string, LogicalExpression?> _parsed = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly object _gate = new();
 
     public double Evaluate(string formula, double fallback, params ReadOnlySpan<(string Name, double Value)> parameters)
     {
@@ -57,6 +58,11 @@ public sealed class ExpressionEvaluator
     }
 
     private LogicalExpression? Parse(string formula, bool report)
+    {
+        lock (_gate) return ParseLocked(formula, report);
+    }
+
+    private LogicalExpression? ParseLocked(string formula, bool report)
     {
         if (_parsed.TryGetValue(formula, out var cached)) return cached;
         LogicalExpression? logical = null;
@@ -101,7 +107,9 @@ public sealed class ExpressionEvaluator
 
     private void Report(string formula, string message)
     {
-        if (_reported.Add(formula + "\n" + message))
+        bool first;
+        lock (_gate) first = _reported.Add(formula + "\n" + message);
+        if (first)
             Log.Error($"ExpressionEvaluator : formula \"{formula}\" {message}; using the fallback value.");
     }
 }

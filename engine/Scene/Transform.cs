@@ -26,7 +26,7 @@ public sealed class Transform
     /// <summary>Changes whenever this transform's world pose may have changed.</summary>
     public long ChangeStamp { get; private set; }
 
-    internal Transform(GameObject owner) { GameObject = owner; ChangeStamp = ++_stampCounter; }
+    internal Transform(GameObject owner) { GameObject = owner; ChangeStamp = Interlocked.Increment(ref _stampCounter); }
 
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
@@ -164,7 +164,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         _dirty = true;
-        ChangeStamp = ++_stampCounter;
+        ChangeStamp = Interlocked.Increment(ref _stampCounter);
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

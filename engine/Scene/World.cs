@@ -18,6 +18,8 @@ public sealed class WorldOptions
     public IWallClock? Clock { get; init; }
     public IPreferences? Preferences { get; init; }
     public string? DataFolder { get; init; }
+    /// <summary>The built-in resources folder; the one shipped beside the game unless given.</summary>
+    public string? ResourcesFolder { get; init; }
     public float FixedDeltaTime { get; init; } = 0.02f;
     public int TweenCapacity { get; init; } = 500;
 }
@@ -44,6 +46,10 @@ public sealed class World : IDisposable
     public IPreferences Preferences { get; }
     /// <summary>The persistent data folder; none for worlds that never touch the disk.</summary>
     public string? DataFolder { get; }
+    /// <summary>Where <see cref="Storage.Resources"/> loads this world's built-in data assets.</summary>
+    public string ResourcesFolder { get; }
+    /// <summary>The window this world is shown in; the host keeps it current.</summary>
+    public ScreenMetrics Screen { get; } = new();
     public Lifecycle Lifecycle { get; }
     public SceneManager Scenes { get; }
     public RoutineRunner Routines { get; }
@@ -69,6 +75,7 @@ public sealed class World : IDisposable
         Clock = options.Clock ?? new ManualWallClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
         Preferences = options.Preferences ?? new Preferences();
         DataFolder = options.DataFolder;
+        ResourcesFolder = options.ResourcesFolder ?? Resources.DefaultRoot;
         Time.FixedDeltaTime = options.FixedDeltaTime;
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);

@@ -1,12 +1,13 @@
 using System.Text.Json.Serialization;
 using System.Text.Json;
 using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Scene;
 
 namespace Hoofhaven.Engine.Storage;
 
 /*
  * The built-in resources folder: data assets shipped with the game, loaded by name.
- * "<Root>/<name>.json" is read with System.Text.Json (public fields included, comments and
+ * "<Root>/<name>.json" (the root is the world's) is read with System.Text.Json (public fields included, comments and
  * trailing commas allowed, enums by name or number). A missing file is no asset; a damaged one is
  * one warning and no asset. Names may hold sub-folders but never leave the root.
  */
@@ -21,7 +22,11 @@ public static class Resources
         Converters = { new JsonStringEnumConverter() },
     };
 
-    public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "data", "resources");
+    /// <summary>The folder shipped beside the game.</summary>
+    public static string DefaultRoot { get; } = Path.Combine(AppContext.BaseDirectory, "data", "resources");
+
+    /// <summary>The current world's resources folder (<see cref="WorldOptions.ResourcesFolder"/>); the shipped one with no world.</summary>
+    public static string Root => World.HasCurrent ? World.Current.ResourcesFolder : DefaultRoot;
 
     public static T? Load<T>(string name) where T : class => Load(name, typeof(T)) as T;
 
@@ -46,17 +51,18 @@ public static class Resources
     private static string? ReadFile(string name, string extension)
     {
         if (string.IsNullOrWhiteSpace(name)) return null;
+        var root = Root;
         string path;
         try
         {
-            path = Path.GetFullPath(Path.Combine(Root, name + extension));
+            path = Path.GetFullPath(Path.Combine(root, name + extension));
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
             Log.Warning($"Resources : '{name}' is not a usable resource name: {e.Message}");
             return null;
         }
-        if (!DataFolder.IsInside(Root, path))
+        if (!DataFolder.IsInside(root, path))
         {
             Log.Warning($"Resources : '{name}' points outside the resources folder; ignored.");
             return null;

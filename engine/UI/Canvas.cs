@@ -4,11 +4,21 @@ using Hoofhaven.Engine.Scene;
 
 namespace Hoofhaven.Engine.UI;
 
-/// <summary>The window as the UI sees it: pixel size, the safe area, and the pointer's home.</summary>
+/// <summary>The current world's window as the UI sees it: pixel size and the safe area; the default size with no world.</summary>
 public static class Screen
 {
-    public static int Width { get => Camera.ScreenWidth; set => Camera.ScreenWidth = Math.Max(1, value); }
-    public static int Height { get => Camera.ScreenHeight; set => Camera.ScreenHeight = Math.Max(1, value); }
+    public static int Width
+    {
+        get => World.HasCurrent ? World.Current.Screen.Width : ScreenMetrics.DefaultWidth;
+        set => World.Current.Screen.Width = value;
+    }
+
+    public static int Height
+    {
+        get => World.HasCurrent ? World.Current.Screen.Height : ScreenMetrics.DefaultHeight;
+        set => World.Current.Screen.Height = value;
+    }
+
     /// <summary>The part of the screen free of notches and system bars, pixels, y up from the bottom. On the desktop, the whole window.</summary>
     public static UiRect SafeArea => new(0, 0, Width, Height);
 }

@@ -47,7 +47,7 @@ public interface ITextMeasurer
     Vector2 Measure(string text, float fontSize, bool bold);
 }
 
-/// <summary>A rough measure used until a host sets its font.</summary>
+/// <summary>A rough measure used until the host gives a world its font.</summary>
 public sealed class ApproximateTextMeasurer : ITextMeasurer
 {
     public Vector2 Measure(string text, float fontSize, bool bold) =>
@@ -57,8 +57,6 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
 /// <summary>A label. Supports the inline sprite tag &lt;sprite="Name" index=0&gt;.</summary>
 public sealed class Text : Graphic
 {
-    public static ITextMeasurer Measurer = new ApproximateTextMeasurer();
-
     private string _value = "";
     private readonly List<RichText.Run> _runs = new();
     private string? _parsedFor;
@@ -119,7 +117,7 @@ public sealed class Text : Graphic
         }
     }
 
-    public Vector2 PreferredSize => Measurer.Measure(Value, FontSize, Bold);
+    public Vector2 PreferredSize => World.State<UiSystem>().TextMeasurer.Measure(Value, FontSize, Bold);
 
     protected internal override void OnCloned(Component source) => _parsedFor = null;
 }

@@ -41,6 +41,8 @@ public sealed class UiSystem
 
     /// <summary>Drag distance in pixels after which a press becomes a scroll.</summary>
     public float DragThreshold = 12f;
+    /// <summary>Measures this world's labels for layout: the host's font once it gives one.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
     public Selectable? Focused { get; private set; }
     public Selectable? Hovered => _hover;
 

@@ -116,7 +116,7 @@ public sealed class GalleryScene
             foreach (var c in corners)
             {
                 var p = g._camera.WorldToScreenPoint(c);
-                if (p.Z <= 0 || p.X < 8 || p.X > Camera.ScreenWidth - 8 || p.Y < 8 || p.Y > Camera.ScreenHeight - 8) { fits = false; break; }
+                if (p.Z <= 0 || p.X < 8 || p.X > camera.World.Screen.Width - 8 || p.Y < 8 || p.Y > camera.World.Screen.Height - 8) { fits = false; break; }
             }
             if (fits) break;
         }

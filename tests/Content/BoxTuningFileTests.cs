@@ -12,11 +12,11 @@ public sealed class BoxTuningFileTests : IDisposable
     private readonly World _world = new();
     private readonly CaptureLogSink _log = new();
 
-    public BoxTuningFileTests() => Log.AddSink(_log);
+    public BoxTuningFileTests() => Log.AddThreadSink(_log);
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        Log.RemoveThreadSink(_log);
         _world.Dispose();
     }
 

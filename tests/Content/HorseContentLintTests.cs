@@ -21,13 +21,13 @@ public sealed class HorseContentLintTests : IDisposable
 
     public HorseContentLintTests()
     {
-        Log.AddSink(_log);
+        Log.AddThreadSink(_log);
         _c = HorseCatalogue.Load();
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        Log.RemoveThreadSink(_log);
         _world.Dispose();
     }
 

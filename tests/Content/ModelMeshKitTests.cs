@@ -122,7 +122,7 @@ public sealed class ModelMeshKitTests
     public void BudgetCheckWarnsOnceWithTheNameOnlyWhenOver()
     {
         var sink = new CaptureLogSink();
-        Log.AddSink(sink);
+        Log.AddThreadSink(sink);
         try
         {
             var mesh = MB.Sphere(1f, _c);
@@ -131,7 +131,7 @@ public sealed class ModelMeshKitTests
             var line = Assert.Single(sink.Lines);
             Assert.Contains("pebble", line.Message);
         }
-        finally { Log.RemoveSink(sink); }
+        finally { Log.RemoveThreadSink(sink); }
     }
 
     private sealed class Vector3Comparer(float eps) : IEqualityComparer<Vector3>

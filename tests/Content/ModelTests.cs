@@ -255,7 +255,7 @@ public sealed class ModelTests(ITestOutputHelper output)
     public void UnknownLookValuesLogOnceEachAndFallBack()
     {
         var sink = new CaptureLogSink();
-        Log.AddSink(sink);
+        Log.AddThreadSink(sink);
         try
         {
             var model = HorseModelFactory.Build(new HorseLook("zebra", "afro", Hat: "halo", Hair: "plaid"));
@@ -266,6 +266,6 @@ public sealed class ModelTests(ITestOutputHelper output)
             Assert.Equal("defaultMane", HorseLook.FromIndices("bay", 0, 99, 0, 0, 0).Mane);
             Assert.True(sink.Contains("99"));
         }
-        finally { Log.RemoveSink(sink); }
+        finally { Log.RemoveThreadSink(sink); }
     }
 }

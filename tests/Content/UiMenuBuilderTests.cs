@@ -15,11 +15,7 @@ public sealed class UiMenuBuilderTests : IDisposable
 
     public UiMenuBuilderTests() => SetScreen(1280, 720);
 
-    public void Dispose()
-    {
-        SetScreen(1280, 720);
-        _world.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
 
     private static void SetScreen(int w, int h)
     {

@@ -17,14 +17,14 @@ public sealed class CoroutineQueueTests : IDisposable
 
     public CoroutineQueueTests()
     {
-        Log.AddSink(_log);
+        Log.AddThreadSink(_log);
         // Samples PlayingCoroutine at the end of every frame, after routines have stepped.
         new GameObject("probe").AddComponent<Probe>().Sample = () => _playing.Add((_world.Time.FrameCount, CoroutineQueue.PlayingCoroutine));
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        Log.RemoveThreadSink(_log);
         _world.Dispose();
     }
 

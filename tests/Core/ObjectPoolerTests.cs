@@ -15,14 +15,14 @@ public sealed class ObjectPoolerTests : IDisposable
 
     public ObjectPoolerTests()
     {
-        Log.AddSink(_log);
+        Log.AddThreadSink(_log);
         _bundle = GameObject.CreateTemplate("Cash");
         _bundle.AddComponent<Bundle>();
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        Log.RemoveThreadSink(_log);
         _world.Dispose();
     }
 

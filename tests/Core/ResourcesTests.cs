@@ -1,5 +1,6 @@
 using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
 using Res = Hoofhaven.Engine.Storage.Resources;
 
@@ -8,20 +9,20 @@ namespace Hoofhaven.Tests.Core;
 public sealed class ResourcesTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "hoofhaven-res-" + Guid.NewGuid().ToString("N"));
-    private readonly string _oldRoot = Res.Root;
+    private readonly World _world;
     private readonly CaptureLogSink _log = new();
 
     public ResourcesTests()
     {
         Directory.CreateDirectory(Path.Combine(_root, "tuning"));
-        Res.Root = _root;
-        Log.AddSink(_log);
+        _world = new World(new WorldOptions { ResourcesFolder = _root });
+        Log.AddThreadSink(_log);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
-        Res.Root = _oldRoot;
+        Log.RemoveThreadSink(_log);
+        _world.Dispose();
         Directory.Delete(_root, true);
     }
 

@@ -3,7 +3,6 @@ using Hoofhaven.Core;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
-using Res = Hoofhaven.Engine.Storage.Resources;
 
 namespace Hoofhaven.Tests.Core;
 
@@ -144,27 +143,22 @@ public sealed class SingletonTests : IDisposable
 
 public sealed class SingletonBootstrapTests : IDisposable
 {
-    private readonly World _world = new();
     private readonly string _root = Path.Combine(Path.GetTempPath(), "hoofhaven-res-" + Guid.NewGuid().ToString("N"));
-    private readonly string _oldRoot = Res.Root;
+    private readonly World _world;
     private readonly CaptureLogSink _log = new();
 
     public SingletonBootstrapTests()
     {
         Directory.CreateDirectory(_root);
-        Res.Root = _root;
-        Log.AddSink(_log);
+        _world = new World(new WorldOptions { ResourcesFolder = _root });
+        Log.AddThreadSink(_log);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
-        SingletonBootstrap.Unregister(typeof(Clock));
-        SingletonBootstrap.Unregister(typeof(BuildSettings));
-        SingletonBootstrap.Unregister(typeof(UnnamedAsset));
-        Res.Root = _oldRoot;
-        Directory.Delete(_root, true);
+        Log.RemoveThreadSink(_log);
         _world.Dispose();
+        Directory.Delete(_root, true);
     }
 
     public sealed class Clock : SingletonAutoInitialize<Clock>
@@ -186,9 +180,9 @@ public sealed class SingletonBootstrapTests : IDisposable
     public void RunCreatesRegisteredComponentsOnceAndLoadsDataAssetsByFileName()
     {
         File.WriteAllText(Path.Combine(_root, "BuildHelpersSetting.json"), "{ \"Channel\": \"beta\", \"Version\": 7 }");
-        SingletonBootstrap.RegisterAutoInitialize<Clock>();
-        SingletonBootstrap.RegisterDataAsset<BuildSettings>();
-        SingletonBootstrap.RegisterDataAsset<UnnamedAsset>();
+        SingletonBootstrap.RegisterAutoInitialize<Clock>(_world);
+        SingletonBootstrap.RegisterDataAsset<BuildSettings>(_world);
+        SingletonBootstrap.RegisterDataAsset<UnnamedAsset>(_world);
         Clock.Woken = 0;
 
         SingletonBootstrap.Run(_world);
@@ -211,7 +205,7 @@ public sealed class SingletonBootstrapTests : IDisposable
     public void AMissingOrDamagedAssetLeavesNoInstance(string? content, bool warns)
     {
         if (content != null) File.WriteAllText(Path.Combine(_root, "BuildHelpersSetting.json"), content);
-        SingletonBootstrap.RegisterDataAsset<BuildSettings>();
+        SingletonBootstrap.RegisterDataAsset<BuildSettings>(_world);
         SingletonBootstrap.Run(_world);
         Assert.Null(BuildSettings.Instance);
         Assert.Equal(warns ? 1 : 0, _log.Count(LogLevel.Warning));

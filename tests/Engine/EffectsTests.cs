@@ -201,8 +201,8 @@ public sealed class EffectsRequestTests : IDisposable
     private readonly List<AudioCommand> _drained = new();
     private AudioRequests Audio => _world.Effects.Audio;
 
-    public EffectsRequestTests() => Log.AddSink(_log);
-    public void Dispose() { Log.RemoveSink(_log); _world.Dispose(); }
+    public EffectsRequestTests() => Log.AddThreadSink(_log);
+    public void Dispose() { Log.RemoveThreadSink(_log); _world.Dispose(); }
 
     [Fact]
     public void AudioRequestsQueueInOrderUntilTheHostDrainsThem()

@@ -11,8 +11,8 @@ public sealed class ExpressionEvaluatorTests : IDisposable
     private readonly CaptureLogSink _log = new();
     private readonly ExpressionEvaluator _eval = new();
 
-    public ExpressionEvaluatorTests() => Log.AddSink(_log);
-    public void Dispose() => Log.RemoveSink(_log);
+    public ExpressionEvaluatorTests() => Log.AddThreadSink(_log);
+    public void Dispose() => Log.RemoveThreadSink(_log);
 
     [Theory]
     [InlineData("base * pow(level, 1.5)", 80.0)]

@@ -161,9 +161,9 @@ public sealed class PhysicsTests : IDisposable
 
         _world.Physics.TriggerFilter = (_, _) => throw new InvalidOperationException("boom");
         var log = new CaptureLogSink();
-        Hoofhaven.Engine.Diagnostics.Log.AddSink(log);
+        Hoofhaven.Engine.Diagnostics.Log.AddThreadSink(log);
         try { Frame(); }
-        finally { Hoofhaven.Engine.Diagnostics.Log.RemoveSink(log); }
+        finally { Hoofhaven.Engine.Diagnostics.Log.RemoveThreadSink(log); }
         Assert.Empty(ear.Heard);
         Assert.True(log.Contains("PhysicsWorld : trigger filter failed"));
     }

@@ -73,7 +73,7 @@ public sealed class RoutineTests : IDisposable
     public void StoppingDeactivatingAndThrowingEndRoutines()
     {
         var capture = new CaptureLogSink();
-        Log.AddSink(capture);
+        Log.AddThreadSink(capture);
         try
         {
             var host = MakeHost();
@@ -97,6 +97,6 @@ public sealed class RoutineTests : IDisposable
             _world.Run(3);
             Assert.Equal(5, ticks);
         }
-        finally { Log.RemoveSink(capture); }
+        finally { Log.RemoveThreadSink(capture); }
     }
 }

@@ -171,7 +171,7 @@ public sealed class TweenSequenceTests : IDisposable
     public void UnsoundBuildingIsRefusedWithAWarning()
     {
         var log = new CaptureLogSink();
-        Log.AddSink(log);
+        Log.AddThreadSink(log);
         try
         {
             var running = Float(1f, 1f);
@@ -196,6 +196,6 @@ public sealed class TweenSequenceTests : IDisposable
             Assert.Equal(5, log.Count(LogLevel.Warning));
             Assert.True(running.IsActive);
         }
-        finally { Log.RemoveSink(log); }
+        finally { Log.RemoveThreadSink(log); }
     }
 }

@@ -477,7 +477,7 @@ public sealed class TweenTests : IDisposable
     {
         using var world = new World(new WorldOptions { TweenCapacity = 2 });
         var log = new CaptureLogSink();
-        Log.AddSink(log);
+        Log.AddThreadSink(log);
         try
         {
             var x = 0f;
@@ -486,7 +486,7 @@ public sealed class TweenTests : IDisposable
             Assert.Equal(5, world.Tweens.ActiveCount);
             Assert.Equal(1, log.Count(LogLevel.Warning));
         }
-        finally { Log.RemoveSink(log); }
+        finally { Log.RemoveThreadSink(log); }
     }
 
     [Fact]

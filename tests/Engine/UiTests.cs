@@ -10,18 +10,7 @@ public sealed class UiTests : IDisposable
 {
     private readonly World _world = new();
 
-    public UiTests()
-    {
-        Screen.Width = 1280;
-        Screen.Height = 720;
-    }
-
-    public void Dispose()
-    {
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        _world.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
 
     private static Canvas MakeCanvas(int order = 0)
     {

@@ -96,7 +96,7 @@ public sealed class ActivityDataTests : IDisposable
     public void ADamagedFileOrAnUnknownWashingKindIsLoggedAndTheRestStillBuilds()
     {
         var log = new CaptureLogSink();
-        Hoofhaven.Engine.Diagnostics.Log.AddSink(log);
+        Hoofhaven.Engine.Diagnostics.Log.AddThreadSink(log);
         try
         {
             var folder = Path.Combine(Path.GetTempPath(), "hoofhaven-activities-" + Guid.NewGuid().ToString("N"));
@@ -112,6 +112,6 @@ public sealed class ActivityDataTests : IDisposable
             Assert.True(log.Contains("RanchActivitiesFile : can not read"));
             Assert.True(log.Contains("washing kind 'lava' is unknown"));
         }
-        finally { Hoofhaven.Engine.Diagnostics.Log.RemoveSink(log); }
+        finally { Hoofhaven.Engine.Diagnostics.Log.RemoveThreadSink(log); }
     }
 }

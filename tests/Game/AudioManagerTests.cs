@@ -16,7 +16,7 @@ public sealed class AudioManagerTests : IDisposable
 
     public AudioManagerTests()
     {
-        Log.AddSink(_log);
+        Log.AddThreadSink(_log);
         var catalogue = new SoundCatalogueData();
         catalogue.Set(SFX.MoneySpend, new SoundEntry { Clip = "coins", Volume = 0.6f, Pitch = 1.2f });
         catalogue.Set(Music.BGM, new SoundEntry { Clip = "ranch_theme", Volume = 0.4f, Pitch = 1f });
@@ -26,7 +26,7 @@ public sealed class AudioManagerTests : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        Log.RemoveThreadSink(_log);
         _world.Dispose();
     }
 

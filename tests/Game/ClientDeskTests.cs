@@ -189,7 +189,7 @@ public sealed class ClientDeskTests : IDisposable
     public void ADeskLevelAboveTheLastSpawnRulesUsesTheLastOnesAndSaysSoOnce()
     {
         var log = new CaptureLogSink();
-        Log.AddSink(log);
+        Log.AddThreadSink(log);
         try
         {
             var rules = DeskRig.Rules((10f, 3), (7f, 4), (5f, 5));
@@ -204,7 +204,7 @@ public sealed class ClientDeskTests : IDisposable
             Assert.True(desk.MeshesPerLevel[2].ActiveSelf);
             Assert.False(desk.MeshesPerLevel[0].ActiveSelf || desk.MeshesPerLevel[1].ActiveSelf);
         }
-        finally { Log.RemoveSink(log); }
+        finally { Log.RemoveThreadSink(log); }
     }
 
     [Fact]

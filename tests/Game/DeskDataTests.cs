@@ -62,7 +62,7 @@ public sealed class DeskDataTests
     public void DamagedOrOddDeskDataIsSaidOncePerFaultAndPlayGoesOn(string json)
     {
         var log = new CaptureLogSink();
-        Log.AddSink(log);
+        Log.AddThreadSink(log);
         try
         {
             var desk = DeskCatalog.Parse(json).Get("d");
@@ -72,7 +72,7 @@ public sealed class DeskDataTests
             Assert.NotEqual(0, log.Count(LogLevel.Warning));
             Assert.All(log.Lines, l => Assert.StartsWith("DeskCatalog : ", l.Message));
         }
-        finally { Log.RemoveSink(log); }
+        finally { Log.RemoveThreadSink(log); }
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public sealed class DetectorTestWorld : IDisposable
     public DetectorTestWorld()
     {
         Directory.CreateDirectory(Folder);
-        Hoofhaven.Engine.Diagnostics.Log.AddSink(Log);
+        Hoofhaven.Engine.Diagnostics.Log.AddThreadSink(Log);
         World = NewWorld();
     }
 
@@ -132,7 +132,7 @@ public sealed class DetectorTestWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        Hoofhaven.Engine.Diagnostics.Log.RemoveSink(Log);
+        Hoofhaven.Engine.Diagnostics.Log.RemoveThreadSink(Log);
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

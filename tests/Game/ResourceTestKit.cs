@@ -38,7 +38,7 @@ public sealed class ResourceTestKit : IDisposable
 
     public ResourceTestKit()
     {
-        Hoofhaven.Engine.Diagnostics.Log.AddSink(Log);
+        Hoofhaven.Engine.Diagnostics.Log.AddThreadSink(Log);
         foreach (var farm in new[] { TutorialFlags.carrots, TutorialFlags.apples, TutorialFlags.candy })
             RunningTutorial.Register(farm, TutorialStepIds.For(farm).ToArray());
         ResourceServices.ShowMessageHook = (text, seconds) => Messages.Add((text, seconds));
@@ -58,7 +58,7 @@ public sealed class ResourceTestKit : IDisposable
 
     public void Dispose()
     {
-        Hoofhaven.Engine.Diagnostics.Log.RemoveSink(Log);
+        Hoofhaven.Engine.Diagnostics.Log.RemoveThreadSink(Log);
         World.Dispose();
     }
 

@@ -62,13 +62,13 @@ public sealed class ScreenRenderTargetTests : IDisposable
     public void AnOddDescriptionIsLoggedAndMadeUsable()
     {
         var log = new CaptureLogSink();
-        Log.AddSink(log);
+        Log.AddThreadSink(log);
         try
         {
             var t = RenderTextureFactory.GetNew(new RenderTargetDescription(0, -4, 24, ""));
             Assert.Equal(new RenderTargetDescription(1, 1, 24, "RGBA8"), t.Description);
             Assert.True(log.Contains("RenderTargets : odd description"));
         }
-        finally { Log.RemoveSink(log); }
+        finally { Log.RemoveThreadSink(log); }
     }
 }

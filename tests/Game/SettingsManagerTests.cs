@@ -17,13 +17,13 @@ public sealed class SettingsManagerTests : IDisposable
 
     public SettingsManagerTests()
     {
-        Log.AddSink(_log);
+        Log.AddThreadSink(_log);
         _world = Boot();
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        Log.RemoveThreadSink(_log);
         _world.Dispose();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
     }

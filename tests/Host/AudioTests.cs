@@ -95,7 +95,7 @@ public sealed class AudioTests
     public void AnUnknownSoundIsReportedOnceAndPlaysNothing()
     {
         var sink = new CaptureLogSink();
-        Log.AddSink(sink);
+        Log.AddThreadSink(sink);
         try
         {
             var mixer = new Mixer(_clips);
@@ -104,7 +104,7 @@ public sealed class AudioTests
             Assert.Equal(0, mixer.ActiveVoices);
             Assert.Single(sink.Lines, l => l.Message.Contains("moo", StringComparison.Ordinal));
         }
-        finally { Log.RemoveSink(sink); }
+        finally { Log.RemoveThreadSink(sink); }
     }
 }
 

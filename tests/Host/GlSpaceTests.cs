@@ -59,9 +59,9 @@ public sealed class GlSpaceTests : IDisposable
     [Theory, MemberData(nameof(Views))]
     public void TheGlPipelinePutsPointsWhereTheEngineCameraSays(Vector3 camPos, Vector3 camEuler, Vector3 point)
     {
-        Camera.ScreenWidth = (int)W;
-        Camera.ScreenHeight = (int)H;
         var cam = new GameObject("cam").AddComponent<Camera>();
+        _world.Screen.Width = (int)W;
+        _world.Screen.Height = (int)H;
         cam.Transform.Position = camPos;
         cam.Transform.Rotation = MathX.FromEuler(camEuler);
         var (view, projection) = Matrices(camPos, cam.Transform.Rotation, cam.FieldOfView);

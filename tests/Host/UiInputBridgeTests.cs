@@ -23,8 +23,6 @@ public sealed class UiInputBridgeTests : IDisposable
     // Two buttons side by side on a 1280×720 canvas: "Left" at x 200, "Right" at x 600, both at y 360.
     public UiInputBridgeTests()
     {
-        Camera.ScreenWidth = 1280;
-        Camera.ScreenHeight = 720;
         var root = new GameObject("Canvas");
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>();

@@ -62,8 +62,6 @@ public sealed class AdsTests : IDisposable
 
     private AdsTests(string buildType)
     {
-        Screen.Width = 1280;
-        Screen.Height = 720;
         var prefs = new Preferences();
         prefs.SetString(Advertisement.BuildTypeKey, buildType);
         _world = new World(new WorldOptions { Clock = _clock, Preferences = prefs });

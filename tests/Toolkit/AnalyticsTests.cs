@@ -180,9 +180,9 @@ public sealed class AnalyticsTests : IDisposable
         bridge.SetAnalyticsCollectionEnabled(true);
 
         var log = new CaptureLogSink();
-        Log.AddSink(log);
+        Log.AddThreadSink(log);
         try { platform.Answer!("MissingDependencies"); }
-        finally { Log.RemoveSink(log); }
+        finally { Log.RemoveThreadSink(log); }
         Assert.True(log.Contains("MissingDependencies"));
         Assert.Empty(platform.Applied);
 

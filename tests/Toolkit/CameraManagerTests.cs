@@ -19,7 +19,7 @@ public sealed class CameraManagerTests : IDisposable
 
     public CameraManagerTests()
     {
-        Log.AddSink(_log);
+        Log.AddThreadSink(_log);
         var go = new GameObject("Main Camera") { Tag = "MainCamera" };
         _view = go.AddComponent<Camera>();
         _manager = go.AddComponent<CameraManager>();
@@ -27,7 +27,7 @@ public sealed class CameraManagerTests : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        Log.RemoveThreadSink(_log);
         _world.Dispose();
     }
 

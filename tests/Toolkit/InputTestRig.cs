@@ -25,10 +25,7 @@ public sealed class InputTestRig : IDisposable
 
     public InputTestRig(TouchManagerSettings? settings = null)
     {
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        VirtualJoystick.ScreenDpi = 0;
-        Hoofhaven.Engine.Diagnostics.Log.AddSink(Log);
+        Hoofhaven.Engine.Diagnostics.Log.AddThreadSink(Log);
         var go = new GameObject("touch input");
         go.SetActive(false);
         Handler = go.AddComponent<TouchInputHandler>();
@@ -103,9 +100,6 @@ public sealed class InputTestRig : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        Hoofhaven.Engine.Diagnostics.Log.RemoveSink(Log);
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        VirtualJoystick.ScreenDpi = 0;
+        Hoofhaven.Engine.Diagnostics.Log.RemoveThreadSink(Log);
     }
 }

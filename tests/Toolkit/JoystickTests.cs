@@ -24,7 +24,7 @@ public sealed class JoystickTests : IDisposable
     [InlineData(254f, 100f)]
     public void CentimetresFollowTheReportedDensityWith160DpiWhenNone(float reported, float pxPerCm)
     {
-        VirtualJoystick.ScreenDpi = reported;
+        _rig.World.Screen.Dpi = reported;
         var j = Joystick(j => j.MovementRadius = 1f);
         Assert.Equal(pxPerCm, j.PxPerCm, 3);
         _rig.Press(new Vector2(600, 300));

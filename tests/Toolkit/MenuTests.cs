@@ -15,8 +15,6 @@ public sealed class MenuTests : IDisposable
 
     public MenuTests()
     {
-        Screen.Width = 1280;
-        Screen.Height = 720;
         var root = new GameObject("Menus");
         root.AddComponent<Canvas>();
         // The manager registers the menus under it when it wakes, so build them first, inactive.
@@ -182,7 +180,5 @@ public sealed class MenuTests : IDisposable
         Assert.Equal(parentHeight * 150 / 2400, rect.OffsetMin.Y, 2);
         Assert.Equal(-parentHeight * 150 / 2400, rect.SizeDelta.Y, 2);
         Assert.Equal(parentHeight - parentHeight * 150 / 2400, rect.Rect.Height, 2);
-        Screen.Width = 1280;
-        Screen.Height = 720;
     }
 }

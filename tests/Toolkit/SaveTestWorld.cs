@@ -20,7 +20,7 @@ public sealed class SaveTestWorld : IDisposable
     public SaveTestWorld()
     {
         Directory.CreateDirectory(Folder);
-        Hoofhaven.Engine.Diagnostics.Log.AddSink(Log);
+        Hoofhaven.Engine.Diagnostics.Log.AddThreadSink(Log);
         World = NewWorld();
     }
 
@@ -41,7 +41,7 @@ public sealed class SaveTestWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        Hoofhaven.Engine.Diagnostics.Log.RemoveSink(Log);
+        Hoofhaven.Engine.Diagnostics.Log.RemoveThreadSink(Log);
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

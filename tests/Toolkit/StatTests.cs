@@ -20,12 +20,12 @@ public sealed class StatTests : IDisposable
     public StatTests()
     {
         _world = new World(new WorldOptions { Preferences = _prefs });
-        Log.AddSink(_log);
+        Log.AddThreadSink(_log);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        Log.RemoveThreadSink(_log);
         _world.Dispose();
     }
 

@@ -1,3 +1,4 @@
+using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
 
 
@@ -10,10 +11,10 @@ public static class Device
     public const float InchToCm = 2.54f;
     public const float FallbackDpi = 160f;
 
-    /// <summary>Dots per inch the host reports (0 or less when unknown).</summary>
-    public static float ScreenDpi { get; set; }
+    /// <summary>Dots per inch the host reports for the current world's screen (0 or less when unknown).</summary>
+    public static float ScreenDpi => World.HasCurrent ? World.Current.Screen.Dpi : 0f;
     /// <summary>The display's native width in pixels; 0 means the window's width.</summary>
-    public static int NativeWidth { get; set; }
+    public static int NativeWidth => World.HasCurrent ? World.Current.Screen.NativeWidth : 0;
 
     public static float ResolutionDownScale => NativeWidth > 0 ? (float)Screen.Width / NativeWidth : 1f;
     public static float ResolutionDpi => (ScreenDpi > 0 ? ScreenDpi : FallbackDpi) * ResolutionDownScale;

@@ -36,6 +36,7 @@ public sealed class UiRenderer : IDisposable
     private readonly Dictionary<Text, CachedText> _texts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Text> _sweep = new();
     private readonly UiFont _font;
+    private readonly World _world;
     private int _frame;
     private bool _scissor;
     private Rectangle _scissorRect;
@@ -46,10 +47,12 @@ public sealed class UiRenderer : IDisposable
     public UiFont Font => _font;
     public int ItemsDrawn { get; private set; }
 
-    public UiRenderer(UiFont font)
+    /// <summary>Draws <paramref name="world"/>'s interface, whose labels are measured with <paramref name="font"/> from now on.</summary>
+    public UiRenderer(UiFont font, World world)
     {
         _font = font;
-        Text.Measurer = font;
+        _world = world;
+        world.State<UiSystem>().TextMeasurer = font;
     }
 
     public void Render(World world)
@@ -249,6 +252,8 @@ public sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        if (ReferenceEquals(Text.Measurer, _font)) Text.Measurer = new ApproximateTextMeasurer();
+        // The font dies with the window; the world's labels must not measure with it after that.
+        var ui = _world.State<UiSystem>();
+        if (ReferenceEquals(ui.TextMeasurer, _font)) ui.TextMeasurer = new ApproximateTextMeasurer();
     }
 }

@@ -34,10 +34,9 @@ public sealed class VirtualJoystick : Component
 
     private static readonly int _order = ScriptOrderAttribute.Of(typeof(VirtualJoystick));
 
-    /// <summary>The density the screen reports, dots per inch; 0 when unknown. The host sets it.</summary>
-    public static float ScreenDpi { get; set; }
-    public static float Dpi { get; private set; } = FallbackDpi;
-    public static float ScreenPxPerCm { get; private set; } = FallbackDpi / InchToCm;
+    /// <summary>The density used since the last activation: the world's screen dpi, or the fallback when unknown.</summary>
+    public float Dpi { get; private set; } = FallbackDpi;
+    public float PxPerCm { get; private set; } = FallbackDpi / InchToCm;
 
     public Skin? VirtualJoystickSkin;
     public bool ActiveAtStart = true;
@@ -91,7 +90,6 @@ public sealed class VirtualJoystick : Component
     public Vector2 InputNormalized => _inputNormalized;
     public float InputMagnitude => _inputMagnitude;
     public bool InputIsMinValid => _inputIsMinValid;
-    public float PxPerCm => ScreenPxPerCm;
     /// <summary>A finger is down and steering (not one that started over blocking UI).</summary>
     public bool IsFingerDriving => _isFingerOnScreen && !_touchBlocked;
 
@@ -120,8 +118,9 @@ public sealed class VirtualJoystick : Component
         if (_isActivated && !force) return;
         _isActivated = true;
         _isInitiated = false;
-        Dpi = ScreenDpi > 0 ? ScreenDpi : FallbackDpi;
-        ScreenPxPerCm = Dpi / InchToCm;
+        var reported = World.Screen.Dpi;
+        Dpi = reported > 0 ? reported : FallbackDpi;
+        PxPerCm = Dpi / InchToCm;
         VirtualJoystickSkin?.OnActivate();
         var m = TouchInputHandler.TOUCHMANAGER;
         Unsubscribe(m); // a forced second activation must not subscribe twice
@@ -158,7 +157,7 @@ public sealed class VirtualJoystick : Component
         if (JoystickType == JoystickTypes.Fixed)
         {
             var distance = Vector2.Distance(finger.Current, RestingPoint());
-            if (distance / ScreenPxPerCm > MovementRadius + FixedExtraRadius) return;
+            if (distance / PxPerCm > MovementRadius + FixedExtraRadius) return;
         }
         _isFingerOnScreen = true;
         _isFingerOverUI = finger.IsOverUI;
@@ -206,12 +205,12 @@ public sealed class VirtualJoystick : Component
 
     private void Measure()
     {
-        var r = ScreenPxPerCm * MovementRadius;
+        var r = PxPerCm * MovementRadius;
         if (!(r > 0))
         {
             if (!_warnedRadius) Log.Warning($"VirtualJoystick : movement radius {MovementRadius} on {Name} is not a length; using 1 cm.");
             _warnedRadius = true;
-            r = ScreenPxPerCm;
+            r = PxPerCm;
         }
         var d = _currentPosition - _startPosition;
         if (d.LengthSquared() >= 1e-10f) _input = d / r;
