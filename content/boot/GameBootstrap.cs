@@ -129,7 +129,6 @@ public sealed class MainSceneSource : ISceneSource
         ResourceServices.IsTutorialActiveHook = TutorialManager.Active;
         ResourceServices.CompleteTutorialStepHook = TutorialManager.CompleteStep;
         ResourceServices.StartTutorialHook = flag => TutorialManager.StartTutorial(flag);
-        ResourceServices.ShowMessageHook = TutorialManager.ShowPopupMessage;
         HorseModels.Install();
         var horses = HorseCatalogue.Load();
         var tracker = ActivityTracker.Instance;

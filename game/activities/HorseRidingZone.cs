@@ -8,9 +8,9 @@ using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Save;
 using Hoofhaven.Game.Settings;
+using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Toolkit.Ads;
 using Hoofhaven.Toolkit.Analytics;
-
 
 namespace Hoofhaven.Game.Activities;
 
@@ -62,7 +62,7 @@ public sealed class HorseRidingZone : HorseUnlockable
         if (!fromSave)
         {
             if (Ranch == Ranch.ranch1) FlowSeams.StartTutorial(Tutorial, 0);
-            else ActivitySeams.ShowPopUp(UnlockedMessage, 5f);
+            else TutorialManager.ShowPopupMessage(UnlockedMessage, 5f);
         }
         ActivityAreaRecords.MarkBought(Data);
     }

@@ -29,8 +29,8 @@ public sealed class FollowingState : HorseStateBehavior
     public override void EnterStateAbstract()
     {
         EnableAgent(true);
-        Horse.Animator?.SetTrigger(HorseLookNames.StopEating);
-        Horse.PlayHorseNoisesSFX();
+        Horse.Trigger(HorseLookNames.StopEating);
+        Horse.Cue(HorseCue.Noise);
         HorseServices.CompleteStepIfActive(HorseTutorials.Barn, "horse_follow");
         HorseServices.CompleteStepIfActive(HorseTutorials.Wash, "get_horse");
         HorseServices.CompleteStepIfActive(HorseTutorials.Ride, "get_horse_ride");

@@ -28,7 +28,7 @@ public sealed class ReadyState : HorseStateBehavior
 
     public override void EnterStateAbstract()
     {
-        Horse.Animator?.SetTrigger(HorseLookNames.StopEating);
+        Horse.Trigger(HorseLookNames.StopEating);
         if (FollowPlayerDetector != null)
         {
             FollowPlayerDetector.GameObject.SetActive(true);
@@ -70,7 +70,7 @@ public sealed class ReadyState : HorseStateBehavior
         var worker = obj.GetComponent<Worker>();
         if (worker == null || !worker.CanTakeHorse) return false;
         if (HorseServices.TutorialActive(HorseTutorials.Carrots) || HorseServices.TutorialActive(HorseTutorials.Apples) || HorseServices.TutorialActive(HorseTutorials.Candy)) return false;
-        if (HorseServices.IsFeederWorker(worker)) return false;
+        if (worker.FeedsHorses) return false;
         return !CoroutineQueue.PlayingCoroutine;
     }
 
@@ -89,7 +89,7 @@ public sealed class ReadyState : HorseStateBehavior
     {
         var worker = obj.GetComponent<Worker>();
         // The interstitial may close after the horse was taken by someone else or the state changed.
-        if (worker == null || !worker.CanTakeHorse || HorseServices.IsFeederWorker(worker) || Horse.CurrentState != this) return;
+        if (worker == null || !worker.CanTakeHorse || worker.FeedsHorses || Horse.CurrentState != this) return;
         Horse.StartFollowing(worker);
         worker.TakeOutHorse(Horse);
         if (FollowPlayerDetector != null)
