@@ -8,6 +8,7 @@ using Hoofhaven.Engine.Splines;
 using Hoofhaven.Game.Activities;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Horses;
 using Hoofhaven.Game.Flow;
 
 namespace Hoofhaven.Tests.Game;
@@ -29,15 +30,13 @@ public sealed class ActivityTestHorse : Component, IActivityHorse
     public Transform? RestingSpot;
     public WashingStation? Station;
     public Action? PositionReached;
-    public float Alpha;
-    public bool SnowPileShown = true;
     public bool Hungry;
     public Vector3 HandOver;
     public readonly List<float> SplineSpeeds = new();
 
     private Spline? _track;
     private Action<Spline>? _raceEnd;
-    private IActivityRecord? _record;
+    private ActivityTracker.Record? _record;
     private SplineFollower? _follower;
 
     public string UniqueId => Id;
@@ -79,7 +78,7 @@ public sealed class ActivityTestHorse : Component, IActivityHorse
         _follower.Spline = track;
         _follower.Restart();
         _follower.Enabled = true;
-        _record = ActivitySeams.StartActivity(this, RentTime);
+        _record = ActivityTracker.StartActivity(null, RentTime);
     }
 
     protected internal override void Update()
@@ -136,24 +135,6 @@ public sealed class ActivityTestHorse : Component, IActivityHorse
 
     public void StartRiding() => Calls.Add("riding");
     public void StopRiding() => Calls.Add("stopRiding");
-
-    public void SetDirtGlobalAlpha(float amount) => Alpha = amount;
-
-    public IEnumerator FadeInGlobalAlpha(float target, bool fromMin)
-    {
-        var v = fromMin ? 0f : Alpha;
-        while (v <= target)
-        {
-            v += 0.05f;
-            Alpha = v;
-            yield return null;
-        }
-    }
-
-    public void PlayCleanParticles() => Calls.Add("clean");
-    public void PlaySnowMeltParticles() => Calls.Add("melt");
-    public void StopSnowMeltParticles() => Calls.Add("meltStop");
-    public void HideSnowPile() => SnowPileShown = false;
 }
 
 public sealed class ActivityTestClient : Component, IActivityClient

@@ -33,7 +33,6 @@ public sealed class ResourceTestKit : IDisposable
     public readonly CaptureLogSink Log = new();
     public readonly List<string> StartedTutorials = new();
     public readonly List<string> CompletedSteps = new();
-    public readonly List<(string Text, float Seconds)> Messages = new();
     public string? RunningTutorial;
 
     public ResourceTestKit()
@@ -42,7 +41,6 @@ public sealed class ResourceTestKit : IDisposable
         ResourceServices.IsTutorialActiveHook = flag => flag == RunningTutorial;
         ResourceServices.CompleteTutorialStepHook = CompletedSteps.Add;
         ResourceServices.StartTutorialHook = StartedTutorials.Add;
-        ResourceServices.ShowMessageHook = (text, seconds) => Messages.Add((text, seconds));
     }
 
     public void Dispose()
@@ -144,6 +142,7 @@ public sealed class ResourceTestKit : IDisposable
             crop.MeshesContainer = meshes.Transform;
             Detector.CreateZone("zone", spot.Transform, new Vector3(0, 0.5f, 0), new Vector3(1.2f, 2f, 1.2f)).TimeToDetectorComplete = 0.1f;
             animation?.Invoke(spot);
+            spot.AddComponent<CropLook>();
         }
         var farm = root.AddComponent<Farm>();
         farm.Resource = kind;
