@@ -27,6 +27,21 @@ public interface IHorseRider
     void DropOffAndLeave();
 }
 
+/// <summary>Moments of a horse that its look shows, raised by the rules.</summary>
+public enum HorseCue
+{
+    /// <summary>A neigh.</summary>
+    Noise = 0,
+    /// <summary>A bite of food: the munching sound and the crumbs.</summary>
+    Eating = 1,
+    /// <summary>Up a level (or freshly set up): the lunge and the upgrade sparkle.</summary>
+    LevelUp = 2,
+    /// <summary>Standing up happy from a meditation.</summary>
+    Happy = 3,
+    /// <summary>An animator trigger, named with the cue.</summary>
+    Trigger = 4,
+}
+
 /// <summary>How a station washes, which is what the horse's look shows of it.</summary>
 public enum WashKind
 {

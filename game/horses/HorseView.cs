@@ -5,21 +5,6 @@ using Hoofhaven.Game.Settings;
 
 namespace Hoofhaven.Game.Horses;
 
-/// <summary>Moments of a horse that its look shows, raised by the rules.</summary>
-public enum HorseCue
-{
-    /// <summary>A neigh.</summary>
-    Noise = 0,
-    /// <summary>A bite of food: the munching sound and the crumbs.</summary>
-    Eating = 1,
-    /// <summary>Up a level (or freshly set up): the lunge and the upgrade sparkle.</summary>
-    LevelUp = 2,
-    /// <summary>Standing up happy from a meditation.</summary>
-    Happy = 3,
-    /// <summary>An animator trigger, named with the cue.</summary>
-    Trigger = 4,
-}
-
 /*
  * What a horse looks and sounds like, read from its rules every frame and never written back:
  * the running speed and the sad head for the animator, the dirt overlay and the dirty, snowy,
