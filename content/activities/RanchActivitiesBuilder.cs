@@ -11,6 +11,7 @@ using Hoofhaven.Engine.Splines;
 using Hoofhaven.Game.Activities;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Economy;
+using Hoofhaven.Game.Horses;
 using Hoofhaven.Game.Save;
 using Hoofhaven.Game;
 
@@ -390,6 +391,7 @@ public static class RanchActivitiesBuilder
     {
         var go = Inactive(entry.Id, parent, RanchActivitiesFile.ToVector(entry.Zone.Position));
         var zone = go.AddComponent<WashingZone>();
+        go.AddComponent<WashingZoneSounds>();
         zone.Data = new WashingZoneData { UniqueId = entry.Id, Ranch = ranch, BaseHorsesNeededForUnlock = entry.HorsesNeeded, BaseBuyPrice = Math.Max(0, entry.Price) };
         var n = 0;
         foreach (var s in entry.Stations)
@@ -417,30 +419,35 @@ public static class RanchActivitiesBuilder
         go.Transform.Position = RanchActivitiesFile.ToVector(entry.Position);
         go.Transform.Rotation = MathX.FromEuler(0f, entry.Yaw, 0f);
         Model("Stand", "prop.washStation", go.Transform, Vector3.Zero);
-        WashingStation station;
+        var station = go.AddComponent<WashingStation>();
+        WashingStationLook look;
         switch (kind)
         {
             case "dirt":
-                station = go.AddComponent<DirtWashingStation>();
+                station.Kind = WashKind.Dirt;
+                look = go.AddComponent<WashingStationLook>();
                 break;
             case "snow":
-                var snow = go.AddComponent<SnowWashingStation>();
+                station.Kind = WashKind.Snow;
+                var snow = go.AddComponent<SnowWashingLook>();
                 snow.Heaters.Add(Model("Heater", "prop.heater", go.Transform, new Vector3(1.2f, 0f, 0f)).GetComponent<ModelRenderer>()!);
                 snow.SmokeFXs.Add(Effect("Smoke", "smoke", go.Transform));
                 snow.FireFXs.Add(Effect("Fire", "fire", go.Transform));
-                station = snow;
+                look = snow;
                 break;
             case "cloud":
-                var cloud = go.AddComponent<CloudWashingStation>();
+                station.Kind = WashKind.Cloud;
+                var cloud = go.AddComponent<CloudWashingLook>();
                 cloud.Bellows.Add(Model("Bellows", "prop.bellows", go.Transform, new Vector3(1.2f, 0f, 0f)).GetComponent<ModelRenderer>()!);
                 cloud.BellowFXs.Add(Effect("Puff", "bellows", go.Transform));
-                station = cloud;
+                look = cloud;
                 break;
             case "iceCream":
-                var ice = go.AddComponent<IceCreamWashingStation>();
+                station.Kind = WashKind.IceCream;
+                var ice = go.AddComponent<IceCreamWashingLook>();
                 ice.IceCream = Model("IceCream", "prop.iceCream", go.Transform, new Vector3(0f, 1.5f, 0.8f));
                 ice.IceCream.SetActive(false);
-                station = ice;
+                look = ice;
                 break;
             default:
                 Log.Warning($"RanchActivitiesBuilder : washing kind '{kind}' is unknown; station {name} is skipped.");
@@ -450,7 +457,7 @@ public static class RanchActivitiesBuilder
         station.WashingDuration = float.IsFinite(entry.Duration) && entry.Duration > 0f ? entry.Duration : 10f;
         var water = Effect("Water", "water", go.Transform);
         water.GameObject.SetActive(false);
-        station.EnableDuringWashing.Add(water.GameObject);
+        look.EnableDuringWashing.Add(water.GameObject);
         go.SetActive(true);
         return station;
     }

@@ -134,8 +134,6 @@ public sealed class MainSceneSource : ISceneSource
 
         MenuBuilder.BuildAll(new MenuBuildOptions { Desktop = true });
         TutorialBuilder.Build();
-        // Farm messages show in the tutorial panel; horses find their models and rent times in the content.
-        ResourceServices.ShowMessageHook = TutorialManager.ShowPopupMessage;
         HorseModels.Install();
         var horses = HorseCatalogue.Load();
         var tracker = ActivityTracker.Instance;

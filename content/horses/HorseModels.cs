@@ -10,12 +10,12 @@ using Hoofhaven.Game.Horses.States;
 namespace Hoofhaven.Content.Horses;
 
 /// <summary>Gives the horses their models: each look is built by the model factory into the world's model library.</summary>
-public static class HorseModels
+public sealed class HorseModels : IHorseModelSource
 {
     /// <summary>Points the current world's horses at the model factory.</summary>
-    public static void Install() => HorseServices.Configure(modelIdFor: ModelIdFor);
+    public static void Install() => HorseModelSource.Current = new HorseModels();
 
-    public static string ModelIdFor(HorseAppearance look) => HorseModelFactory.Register(World.Current.State<ModelLibrary>(), ToLook(look));
+    public string ModelIdFor(HorseAppearance look) => HorseModelFactory.Register(World.Current.State<ModelLibrary>(), ToLook(look));
 
     // The style enums' value names are the names the model factory knows.
     public static HorseLook ToLook(HorseAppearance a) => new(

@@ -315,6 +315,7 @@ public sealed class FarmPrefab : IPrefabBuilder, IFootprintPrefab
             var meshes = PrefabKit.Child(spot, "meshes", Vector3.Zero, Layers.Default);
             spot.AddComponent<Crop>().MeshesContainer = meshes.Transform;
             spot.AddComponent<CropBounceScale>();
+            spot.AddComponent<CropLook>();
             var zone = Detector.CreateZone("harvestZone", spot.Transform, new Vector3(0, 0.5f, 0), new Vector3(ResourceCatalog.ZoneSize, 2f, ResourceCatalog.ZoneSize));
             zone.TimeToDetectorComplete = ResourceCatalog.CropZoneSeconds;
         }

@@ -115,6 +115,7 @@ public sealed class ResourceCatalog
             meshes.Transform.SetParent(spot.Transform, false);
             spot.AddComponent<Crop>().MeshesContainer = meshes.Transform;
             spot.AddComponent<CropBounceScale>();
+            spot.AddComponent<CropLook>();
             var zone = Detector.CreateZone("harvestZone", spot.Transform, new Vector3(0, 0.5f, 0), new Vector3(ZoneSize, 2f, ZoneSize));
             zone.TimeToDetectorComplete = CropZoneSeconds;
         }

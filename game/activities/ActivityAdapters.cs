@@ -6,7 +6,7 @@ using Hoofhaven.Game.Characters;
 
 namespace Hoofhaven.Game.Activities;
 
-/// <summary>Lets an area talk to the ranch's detector on the same object through the zone seam.</summary>
+/// <summary>Lets an area talk to the ranch's detector on the same object through the zone interface.</summary>
 public sealed class DetectorZone : Component, IZoneDetector
 {
     private Detector? _detector;
@@ -42,7 +42,7 @@ public sealed class DetectorZone : Component, IZoneDetector
     public void Deactivate() => Detector?.Deactivate();
 }
 
-/// <summary>Lets an area pay into the ranch's money pile on the same object through the tip-jar seam.</summary>
+/// <summary>Lets an area pay into the ranch's money pile on the same object through the tip-jar interface.</summary>
 public sealed class MoneyPileJar : Component, ITipJar
 {
     private MoneyRewarder? _pile;

@@ -13,7 +13,6 @@ using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Toolkit.Ads;
 using Hoofhaven.Toolkit.Analytics;
 
-
 namespace Hoofhaven.Game.Activities;
 
 /*
@@ -64,7 +63,7 @@ public sealed class HorseRidingZone : HorseUnlockable
         if (!fromSave)
         {
             if (Ranch == Ranch.ranch1) TutorialManager.StartTutorial(Tutorial, 0);
-            else ActivitySeams.ShowPopUp(UnlockedMessage, 5f);
+            else TutorialManager.ShowPopupMessage(UnlockedMessage, 5f);
         }
         ActivityAreaRecords.MarkBought(Data);
     }

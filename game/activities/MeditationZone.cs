@@ -5,10 +5,11 @@ using Hoofhaven.Game.Analytics;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Economy;
+using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Horses;
 using Hoofhaven.Game.Save;
 using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Toolkit.Analytics;
-
 
 namespace Hoofhaven.Game.Activities;
 
@@ -16,7 +17,7 @@ namespace Hoofhaven.Game.Activities;
 public sealed class MeditationSpot
 {
     public Transform Spot;
-    public IActivityRecord? ActivityRecord;
+    public ActivityTracker.Record? ActivityRecord;
     public bool Occupied;
     public IActivityHorse? Horse;
 
@@ -119,7 +120,7 @@ public sealed class MeditationZone : HorseUnlockable
         if (free == null) return;
         free.Occupied = true;
         free.Horse = horse;
-        free.ActivityRecord = ActivitySeams.StartActivity(horse, MeditationSeconds);
+        free.ActivityRecord = ActivityTracker.StartActivity(horse as Horse, MeditationSeconds);
         horse.StartMeditating(free.Spot);
         GameAnalytics.HorseMeditation(horse.UniqueId, Ranch.ToString(), ActivityMoney.Half(horse.Revenue));
         StartMeditatingInSpot(free);
@@ -146,7 +147,7 @@ public sealed class MeditationZone : HorseUnlockable
                 horse.StopMeditating();
                 Rewarder?.AddMoney(ActivityMoney.Half(horse.Revenue), Rewarder.Transform.Position);
             }
-            ActivitySeams.EndActivity(s.ActivityRecord);
+            ActivityTracker.EndActivity(s.ActivityRecord);
             s.ActivityRecord = null;
             s.Occupied = false;
             s.Horse = null;

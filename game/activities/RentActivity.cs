@@ -10,7 +10,7 @@ namespace Hoofhaven.Game.Activities;
 
 /// <summary>
 /// The activity a renting desk starts once its client sits on the horse; one per activity area, on the
-/// desk's object. The desk reaches it through its own activity seam, which forwards here.
+/// desk's object. The desk finds it among its own components and starts it.
 /// </summary>
 public abstract class RentActivity : Component
 {

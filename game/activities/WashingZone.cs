@@ -11,13 +11,12 @@ using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Toolkit.Analytics;
 using Hoofhaven.Toolkit.RemoteConfig;
 
-
 namespace Hoofhaven.Game.Activities;
 
 /*
  * A row of washing stations behind a horse zone. A worker leads a horse into the zone, the horse
  * walks to the first free station the zone's level opens, is washed, and tips the zone's jar. Each
- * ranch washes in its own way (a kind of station); the running-water sounds play while any station
+ * ranch washes in its own way (a kind of station); its WashingZoneSounds play while any station
  * washes. Horses are taken once the area is bought; unlocking only puts up its purchase zone.
  */
 public sealed class WashingZone : HorseUnlockable
@@ -28,14 +27,10 @@ public sealed class WashingZone : HorseUnlockable
     public ITipJar? TipJar;
     public IActivityLevel? UpgradableZone;
     public List<WashingStation> Stations = new();
-    /// <summary>Looping clips played while washing.</summary>
-    public List<string> WashSFX = new() { "WaterRunning3D", "Brush3D" };
     public ParticleEffect? UpgradeFX;
     /// <summary>One per level.</summary>
     public List<GameObject> Visuals = new();
-    public bool SfxPlaying;
 
-    private readonly List<int> _sfxHandles = new();
     private Action<GameObject>? _onHorse;
     private Action<int>? _onLevelUp;
 
@@ -66,9 +61,9 @@ public sealed class WashingZone : HorseUnlockable
             switch (Ranch)
             {
                 case Ranch.ranch1: TutorialManager.StartTutorial(Tutorial, 0); break;
-                case Ranch.ranch2: ActivitySeams.ShowPopUp("Snow Washing Unlocked!", 5f); break;
-                case Ranch.ranch3: ActivitySeams.ShowPopUp("Cloud Washing Unlocked!", 5f); break;
-                case Ranch.ranch4: ActivitySeams.ShowPopUp("Ice cream stand unlocked! Bring your horses if they're too hot", 5f); break;
+                case Ranch.ranch2: TutorialManager.ShowPopupMessage("Snow Washing Unlocked!", 5f); break;
+                case Ranch.ranch3: TutorialManager.ShowPopupMessage("Cloud Washing Unlocked!", 5f); break;
+                case Ranch.ranch4: TutorialManager.ShowPopupMessage("Ice cream stand unlocked! Bring your horses if they're too hot", 5f); break;
             }
         }
         ActivityAreaRecords.MarkBought(Data);
@@ -83,7 +78,6 @@ public sealed class WashingZone : HorseUnlockable
         base.OnDestroy();
         if (HorseDetector != null) HorseDetector.OnDetectorCompleteEvent -= _onHorse;
         if (UpgradableZone != null) UpgradableZone.OnLevelUp -= _onLevelUp;
-        StopSounds();
     }
 
     public void OnUpgrade(int level) => OnUpgrade(level, false);
@@ -129,28 +123,5 @@ public sealed class WashingZone : HorseUnlockable
     public void StationFreed()
     {
         if (IsBought) HorseDetector?.Activate();
-    }
-
-    public void StartPlayingSFXIfNotPlaying()
-    {
-        if (SfxPlaying) return;
-        SfxPlaying = true;
-        var audio = World.Effects.Audio;
-        foreach (var clip in WashSFX) _sfxHandles.Add(audio.PlayClip(clip, AudioChannel.Sfx, 1f, 1f, loop: true, position: Transform.Position));
-    }
-
-    public void StopPlayingSFXIfAllWashesAreOver()
-    {
-        if (!SfxPlaying) return;
-        foreach (var s in Stations)
-            if (s != null && !s.DoneWashing) return;
-        StopSounds();
-    }
-
-    private void StopSounds()
-    {
-        SfxPlaying = false;
-        foreach (var h in _sfxHandles) World.Effects.Audio.Stop(h);
-        _sfxHandles.Clear();
     }
 }

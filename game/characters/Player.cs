@@ -1,8 +1,11 @@
 using System.Numerics;
+using Hoofhaven.Game.Analytics;
 using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Settings;
+using Hoofhaven.Toolkit.Analytics;
 
 namespace Hoofhaven.Game.Characters;
 
@@ -16,7 +19,6 @@ namespace Hoofhaven.Game.Characters;
 public sealed class Player : Worker
 {
     public const string RidingParameter = "HorseRiding";
-    public const string MediumImpact = "MediumImpact";
     /// <summary>While riding, the stack sits this far behind (z) and below (y) where it was, in its own frame.</summary>
     public static readonly Vector3 RidingStackOffset = new(0f, -0.5f, -1.6f);
 
@@ -82,13 +84,13 @@ public sealed class Player : Worker
     protected override void OnPickup()
     {
         if (!Riding) Animator?.SetTrigger("Pickup");
-        CharacterSignals.RaiseHaptic(MediumImpact);
+        HapticsManager.Haptic(HapticTypes.MediumImpact);
     }
 
     protected override void OnPutdown()
     {
         if (!Riding) Animator?.SetTrigger("Putdown");
-        CharacterSignals.RaiseHaptic(MediumImpact);
+        HapticsManager.Haptic(HapticTypes.MediumImpact);
     }
 
     // ---- riding ----
@@ -134,14 +136,14 @@ public sealed class Player : Worker
         var max = Stack?.MaxSize ?? 0;
         if (!TryUpgrade(StackSizeUpgradePath, ref _stackSizeLevel, ref max)) return false;
         if (Stack != null) Stack.MaxSize = max;
-        CharacterSignals.RaisePlayerUpgraded("stack", _stackSizeLevel, StackSizeUpgradePath.GetPriceForLevel(_stackSizeLevel));
+        GameAnalytics.PlayerUpgraded("stack", _stackSizeLevel, StackSizeUpgradePath.GetPriceForLevel(_stackSizeLevel));
         return true;
     }
 
     public bool UpgradeSpeed()
     {
         if (MoveSpeedUpgradePath == null || !TryUpgrade(MoveSpeedUpgradePath, ref _moveSpeedLevel, ref Speed)) return false;
-        CharacterSignals.RaisePlayerUpgraded("speed", _moveSpeedLevel, MoveSpeedUpgradePath.GetPriceForLevel(_moveSpeedLevel));
+        GameAnalytics.PlayerUpgraded("speed", _moveSpeedLevel, MoveSpeedUpgradePath.GetPriceForLevel(_moveSpeedLevel));
         UpdateHorseFollowingList();
         return true;
     }
@@ -152,7 +154,7 @@ public sealed class Player : Worker
         if (path == null || !path.CanUpgradeToLevel(_horseFollowLevel + 1)) return false;
         if (SaveManager.SaveData.GetTotalBoxesBought() < path.GetUnlockAmountAtLevel(_horseFollowLevel + 1)) return false;
         if (!TryUpgrade(path, ref _horseFollowLevel, ref MaxHorsesFollowing)) return false;
-        CharacterSignals.RaisePlayerUpgraded("horses", _horseFollowLevel, path.GetPriceForLevel(_horseFollowLevel));
+        GameAnalytics.PlayerUpgraded("horses", _horseFollowLevel, path.GetPriceForLevel(_horseFollowLevel));
         return true;
     }
 

@@ -15,6 +15,8 @@ public class Worker : Character
     public const int CarryLayer = 1;
 
     public int MaxHorsesFollowing = 3;
+    /// <summary>A worker who only brings food: horses never follow him.</summary>
+    public bool FeedsHorses;
     protected List<IHorseFollower> _horsesFollowing = new();
     private readonly Action _onPickup, _onPutdown;
 

@@ -14,7 +14,8 @@ namespace Hoofhaven.Game.Horses;
 /*
  * The shared timer of rented activities and other timed work (washing, meditation). Every frame it
  * adds the frame time to each record's clock; a record's progress is clock over duration. The rent
- * time of a ranch follows how many horse boxes it has bought.
+ * time of a ranch follows how many horse boxes it has bought. The activity areas time their work
+ * here too, so pausing or speeding the game moves every timer alike.
  */
 [Singleton(DontDestroyOnLoadMode.Disable, MultipleInstanceMode.Ignore, AutoCreateMode.Enable, DestroyMode.Component)]
 public sealed class ActivityTracker : Singleton<ActivityTracker>

@@ -3,7 +3,6 @@ using System.Numerics;
 using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Diagnostics;
-using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
@@ -21,12 +20,14 @@ using Hoofhaven.Toolkit.Analytics;
 namespace Hoofhaven.Game.Horses;
 
 /*
- * A horse of a ranch. It turns its HorseData into a visible, animated model, holds one component
- * per behaviour state and switches between them (the current one runs every frame), counts dirt
- * and sadness since the last wash and meditation and shows them, levels up, and offers the small
- * operations through which zones, clients, workers and menus start its activities. Nothing runs
- * per frame before BeginSetup. Writing `state` asks the current state to exit first; the new value
- * is stored only after the new state's entry has run.
+ * A horse of a ranch: the rules. It builds its model from its HorseData, holds one component per
+ * behaviour state and switches between them (the current one runs every frame), counts dirt and
+ * sadness since the last wash and meditation, levels up, and offers the small operations through
+ * which zones, clients, workers and menus start its activities. What it looks and sounds like is
+ * its HorseView's, which reads this state every frame; moments the look cannot read from state
+ * (a neigh, an animator trigger) go out as cues. Nothing runs per frame before BeginSetup. Writing
+ * `state` asks the current state to exit first; the new value is stored only after the new
+ * state's entry has run.
  */
 public sealed class Horse : Component, IHorseFollower, Hoofhaven.Game.Activities.IRentableHorse
 {
@@ -57,6 +58,9 @@ public sealed class Horse : Component, IHorseFollower, Hoofhaven.Game.Activities
 
     public const float SprintSpeed = 10f, CruiseSpeed = 3f;
 
+    /// <summary>A moment the look shows: a sound, an effect, or (Trigger) the animator trigger named with it.</summary>
+    public event Action<HorseCue, string>? Cued;
+
     public HorseData HorseData = new();
     public HorseStyleCatalog StyleCatalog = new();
     public NavAgent? NavAgent;
@@ -65,19 +69,14 @@ public sealed class Horse : Component, IHorseFollower, Hoofhaven.Game.Activities
     private ModelRenderer? _horseRenderer;
     private HorseModel? _horseModel;
     public bool HasLeftBox;
-    private float _dirtAlpha;
     private int _dirtAmt;
     private int _sadnessAmount;
     public bool CarerIsPlayer;
     public Transform? HorseModelParent;
     public float SpeedForRunAnimation = 10f;
     public Transform? GetDownSpot;
-    public ParticleEffect? UpgradeParticles;
     public int NbOfActivitiesBeforeFullyDirty = 3;
-    private ParticleEffect? _cleanFX, _dirtyFX, _waterDripFX, _snowFX, _sadFX, _happyFX;
     private int _sadThreshold = 1;
-    public SFX HorseNoises = SFX.HorseNoises3D;
-    public SFX HorseEating = SFX.HorseEating3D;
 
     public ReturnToBoxState? ReturnToBoxState;
     public WashingState? WashingState;
@@ -115,12 +114,11 @@ public sealed class Horse : Component, IHorseFollower, Hoofhaven.Game.Activities
     public int DirtyThreshold => NbOfActivitiesBeforeFullyDirty;
     public int SadThreshold { get => _sadThreshold; set => _sadThreshold = value; }
     public float NormalizedSpeed => _normalizedSpeed;
-    /// <summary>The dirt overlay's alpha as last written (may run just past 0..1 at the ends of a fade).</summary>
-    public float DirtGlobalAlpha => _dirtAlpha;
-    public ParticleEffect? DirtyFX => _dirtyFX;
-    public ParticleEffect? SnowFX => _snowFX;
-    public ParticleEffect? SadFX => _sadFX;
-    public ParticleEffect? HappyFX => _happyFX;
+    /// <summary>Dirt over the activities it takes to be fully dirty, from 0 (clean) up.</summary>
+    public float DirtRatio => NbOfActivitiesBeforeFullyDirty > 0 ? (float)_dirtAmt / NbOfActivitiesBeforeFullyDirty : (_dirtAmt > 0 ? 1f : 0f);
+    public bool IsSad => _sadThreshold > 0 ? (float)_sadnessAmount / _sadThreshold >= 1f : _sadnessAmount > 0;
+    /// <summary>The station washing the horse now, if it is in its washing state.</summary>
+    public IHorseWashingStation? WashStation => _state == HorseState.Washing ? WashingState?.Station : null;
 
     protected override void Awake()
     {
@@ -163,17 +161,7 @@ public sealed class Horse : Component, IHorseFollower, Hoofhaven.Game.Activities
         _horseModel.SetDirtyMaterial(HorseData.DirtyMaterial);
         _animator = _horseModel.Animator;
         _horseRenderer = _horseModel.Renderer;
-        _cleanFX = _horseModel.CleanFX;
-        _dirtyFX = _horseModel.DirtyFX;
-        _sadFX = _horseModel.SadFX;
-        _happyFX = _horseModel.HappyFX;
-        _snowFX = _horseModel.SnowFX;
-        _waterDripFX = _horseModel.WaterDripFX;
-        // The counters start clean with every load; show that on the new model.
-        SetDirtGlobalAlpha(0f);
-        ShowSadness(false);
-        _animator?.SetTrigger(HorseLookNames.Lunge);
-        UpgradeParticles?.Play();
+        Cue(HorseCue.LevelUp);
         PrevPos = CurrPos = Transform.Position;
         if (entireSetup) FinishSetup();
         Setup = true;
@@ -213,7 +201,6 @@ public sealed class Horse : Component, IHorseFollower, Hoofhaven.Game.Activities
         var raw = dt > 0f && SpeedForRunAnimation > 0f ? Vector3.Distance(PrevPos, CurrPos) / dt / SpeedForRunAnimation : 0f;
         _normalizedSpeed = (raw + PrevNormalizedSpeed) / 2f;
         PrevNormalizedSpeed = raw;
-        _animator?.SetFloat(HorseLookNames.Speed, _normalizedSpeed);
         CurrentState?.UpdateState();
     }
 
@@ -298,6 +285,7 @@ public sealed class Horse : Component, IHorseFollower, Hoofhaven.Game.Activities
     {
         if (WashingState != null)
         {
+            WashingState.Station = washingStation;
             WashingState.WashingPosition = washingStation.Transform;
             WashingState.OnWashingPositionReached = callbackOnPositionReached;
             washingStation.HorseEndWashingAnimation = WashingState.WashingDoneAnimation();
@@ -345,11 +333,7 @@ public sealed class Horse : Component, IHorseFollower, Hoofhaven.Game.Activities
 
     public void StartMeditating(Transform restingSpot)
     {
-        if (MeditationState != null)
-        {
-            MeditationState.RestingSpot = restingSpot;
-            MeditationState.HappyFX = _happyFX;
-        }
+        if (MeditationState != null) MeditationState.RestingSpot = restingSpot;
         State = HorseState.Meditating;
     }
 
@@ -391,10 +375,9 @@ public sealed class Horse : Component, IHorseFollower, Hoofhaven.Game.Activities
         GameAnalytics.HorseUpgraded(HorseData.UniqueId, HorseData.Ranch.ToString(), HorseData.Level + 1, HorseData.UpgradeCost);
         HorseData.Level++;
         _horseModel?.ShowHorseSkin(HorseData.GetSkinForLevel(HorseData.Level));
-        _animator?.SetTrigger(HorseLookNames.Lunge);
         if (_state == HorseState.Hungry) HungryState?.UpdateHungerDisplay();
         HorseData.SaveHorseData();
-        UpgradeParticles?.Play();
+        Cue(HorseCue.LevelUp);
         if (TutorialManager.Active(TutorialFlags.ftue_barn)) TutorialManager.CompleteStep(TutorialStepIds.HorseUpgrade);
         HapticsManager.Haptic(HapticTypes.HeavyImpact);
     }
@@ -416,94 +399,11 @@ public sealed class Horse : Component, IHorseFollower, Hoofhaven.Game.Activities
 
     // ---- dirt and sadness ----
 
-    public int DirtAmount
-    {
-        get => _dirtAmt;
-        set
-        {
-            _dirtAmt = value;
-            ShowDirt();
-        }
-    }
+    public int DirtAmount { get => _dirtAmt; set => _dirtAmt = value; }
 
-    private void ShowDirt()
-    {
-        var r = NbOfActivitiesBeforeFullyDirty > 0 ? (float)_dirtAmt / NbOfActivitiesBeforeFullyDirty : (_dirtAmt > 0 ? 1f : 0f);
-        var full = r >= 1f;
-        switch (HorseData.Ranch)
-        {
-            case Ranch.ranch3:
-                if (full) _horseModel?.ShowHoovesFX();
-                else _horseModel?.HideHoovesFX();
-                return;
-            case Ranch.ranch4:
-                if (full) _horseModel?.ShowHotFX();
-                else _horseModel?.HideHotFX();
-                return;
-        }
-        SetDirtGlobalAlpha(Math.Clamp(r, 0f, 0.7f));
-        if (HorseData.Ranch == Ranch.ranch2)
-        {
-            if (full)
-            {
-                _horseModel?.ShowSnowPile();
-                _snowFX?.Play();
-            }
-            else _snowFX?.Stop();
-            return;
-        }
-        if (full) _dirtyFX?.Play();
-        else _dirtyFX?.Stop();
-    }
+    public int SadnessAmount { get => _sadnessAmount; set => _sadnessAmount = value; }
 
-    public int SadnessAmount
-    {
-        get => _sadnessAmount;
-        set
-        {
-            _sadnessAmount = value;
-            ShowSadness(_sadThreshold > 0 ? (float)value / _sadThreshold >= 1f : value > 0);
-        }
-    }
-
-    // A sad horse hangs its head under a small cloud; the view reads both from the model.
-    private void ShowSadness(bool sad)
-    {
-        if (sad) _sadFX?.Play();
-        else _sadFX?.Stop();
-        _horseRenderer?.SetOverlay(HorseLookNames.SadOverlay, sad ? 1f : 0f);
-        _animator?.SetFloat(HorseLookNames.SadParameter, sad ? 1f : 0f);
-    }
-
-    public void SetDirtGlobalAlpha(float amt)
-    {
-        _dirtAlpha = amt;
-        _horseRenderer?.SetOverlay(_horseModel?.DirtOverlay ?? HorseLookNames.DirtOverlay, amt);
-    }
-
-    public IEnumerator FadeOutGlobalAlpha(bool fromMax)
-    {
-        var a = fromMax ? 1f : _dirtAlpha;
-        while (a >= 0f)
-        {
-            a -= 0.05f;
-            SetDirtGlobalAlpha(a);
-            yield return null;
-        }
-    }
-
-    public IEnumerator FadeInGlobalAlpha(float target, bool fromMin)
-    {
-        var a = fromMin ? 0f : _dirtAlpha;
-        while (a <= target)
-        {
-            a += 0.05f;
-            SetDirtGlobalAlpha(a);
-            yield return null;
-        }
-    }
-
-    // ---- effects and sounds ----
+    // ---- moves and cues ----
 
     public void Sprint()
     {
@@ -515,14 +415,12 @@ public sealed class Horse : Component, IHorseFollower, Hoofhaven.Game.Activities
         if (SplineController != null) SplineController.Speed = CruiseSpeed;
     }
 
-    public void PlayCleanParticles() => _cleanFX?.Play();
-    public void PlaySnowMeltParticles() => _waterDripFX?.Play();
-    public void StopSnowMeltParticles() => _waterDripFX?.Stop();
-    public void HideSnowPile() => _horseModel?.HideSnowPile();
-    public void PlayBreedAnimation() => _animator?.SetTrigger(HorseLookNames.Lunge);
+    public void Cue(HorseCue cue) => Cued?.Invoke(cue, "");
 
-    public void PlayHorseNoisesSFX() => AudioManager.Instance?.Play(HorseNoises);
-    public void PlayHorseEatingSFX() => AudioManager.Instance?.Play(HorseEating);
+    /// <summary>Asks the look for an animator trigger (HorseLookNames).</summary>
+    public void Trigger(string trigger) => Cued?.Invoke(HorseCue.Trigger, trigger);
+
+    public void PlayBreedAnimation() => Trigger(HorseLookNames.Lunge);
 
     // ---- the box's return trigger ----
 

@@ -176,7 +176,7 @@ public sealed class HorseModel : Component
     private void ApplyLook()
     {
         if (Renderer == null) return;
-        var id = HorseServices.ModelIdFor(_look);
+        var id = HorseModelSource.ModelIdFor(_look);
         if (Renderer.ModelId == id) return;
         Renderer.ModelId = id;
         Renderer.LookVersion++;

@@ -12,8 +12,8 @@ namespace Hoofhaven.Game.Horses;
 
 /// <summary>
 /// Builds a horse object as a box or the rewarded-video horse holds it: the agent, the spline
-/// follower, the fourteen states, the feed and follow zones, a model parent, the dismount spot and
-/// the upgrade effect. Everything is wired before anything wakes.
+/// follower, the fourteen states, the feed and follow zones, a model parent, the dismount spot, and
+/// the look with its feed and upgrade effects. Everything is wired before anything wakes.
 /// </summary>
 public static class HorseObjectBuilder
 {
@@ -61,7 +61,6 @@ public static class HorseObjectBuilder
             hungry.FeedPlayerDetector.GameObject.SetActive(false);
             hungry.HungryCanvas = Child("HungryPanel", obj.Transform, new Vector3(0f, 2.6f, 0f));
             hungry.HungryCanvas.SetActive(false);
-            hungry.FeedParticles = HorseModel.Effect(hungry.FeedPlayerDetector.GameObject, "horse.feed", false);
             ready.FollowPlayerDetector = Zone("FollowZone", obj.Transform);
             ready.FollowPlayerDetector.GameObject.SetActive(false);
             ready.ReadyCanvas = Child("ReadyPanel", obj.Transform, new Vector3(0f, 2.6f, 0f));
@@ -72,7 +71,9 @@ public static class HorseObjectBuilder
             horse.StyleCatalog = catalog;
             horse.HorseModelParent = Child("Model", obj.Transform, Vector3.Zero).Transform;
             horse.GetDownSpot = Child("GetDownSpot", obj.Transform, new Vector3(1.3f, 0f, 0f)).Transform;
-            horse.UpgradeParticles = HorseModel.Effect(obj, "horse.upgrade", false);
+            var look = obj.AddComponent<HorseView>();
+            look.FeedParticles = HorseModel.Effect(hungry.FeedPlayerDetector.GameObject, "horse.feed", false);
+            look.UpgradeParticles = HorseModel.Effect(obj, "horse.upgrade", false);
             return horse;
         }
         finally

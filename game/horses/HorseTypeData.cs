@@ -74,7 +74,6 @@ public sealed class HorseTypeData
         if (record.Unlocked) return;
         record.Unlocked = true;
         HorseSaves.Write();
-        HorseServices.BreedUnlocked(this);
     }
 
     public void CardSeen()

@@ -1,7 +1,6 @@
 using Hoofhaven.Core;
 using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
-using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
@@ -15,7 +14,8 @@ namespace Hoofhaven.Game.Resources;
  * One plant spot of a farm: hidden until the farm is bought, then grown → harvested → (after the
  * kind's respawnTime of game time) grown again. Harvesting needs a completed stay in the spot's
  * zone by someone whose stack has room; a worker still standing there when the plant regrows must
- * complete the zone anew. Plant models come from the object pool and go back to it.
+ * complete the zone anew. Plant models come from the object pool and go back to it. How a harvest
+ * and a regrowth look and sound is the spot's CropLook, which reads this.
  */
 public sealed class Crop : Component
 {
@@ -26,19 +26,20 @@ public sealed class Crop : Component
     private Detector? _trigger;
     private float _respawnTimer;
     private Transform? _meshesContainer;
-    private ParticleEffect? _harvestParticles;
+    private int _harvests;
     private GameObject? _harvestedModel, _unharvestedModel;
     private bool _harvested;
     private bool _shown;
     private Action<GameObject>? _onTriggerValid;
 
     public Transform? MeshesContainer { get => _meshesContainer; set => _meshesContainer = value; }
-    public ParticleEffect? HarvestParticles { get => _harvestParticles; set => _harvestParticles = value; }
 
     public Farm? Farm => _farm;
     public Detector? Trigger => _trigger;
     public bool IsShown => _shown;
     public bool IsHarvested => _harvested;
+    /// <summary>Harvests of this spot so far, so a look can tell each one.</summary>
+    public int Harvests => _harvests;
     public float RespawnTimer => _respawnTimer;
     public GameObject? HarvestedModel => _harvestedModel;
     public GameObject? UnharvestedModel => _unharvestedModel;
@@ -81,9 +82,7 @@ public sealed class Crop : Component
 
         if (!_harvested && _unharvestedModel == null && Data?.UnharvestedModel is { } plant)
             _unharvestedModel = ObjectPooler.Instantiate(plant, Transform.Position, Transform.Rotation, ModelParent);
-        _harvestParticles ??= GetComponentInChildren<ParticleEffect>(includeInactive: true);
         _shown = true;
-        if (!_harvested) GetComponent<CropAnimationBase>()?.PlayRipeIdle();
     }
 
     private void TriggerValid(GameObject obj)
@@ -129,11 +128,8 @@ public sealed class Crop : Component
         }
         _respawnTimer = 0f;
         _harvested = true;
-        _harvestParticles?.Play();
-        GetComponent<CropAnimationBase>()?.HarvestPop();
-
+        _harvests++;
         if (TutorialManager.Active(TutorialFlags.ftue_barn)) TutorialManager.CompleteStep(TutorialStepIds.HayHarvest);
-        _farm?.PlayResourcePickupSFX();
     }
 
     protected override void Update()
@@ -153,7 +149,6 @@ public sealed class Crop : Component
             ObjectPooler.Destroy(_harvestedModel);
             _harvestedModel = null;
         }
-        GetComponent<CropAnimationBase>()?.Animate();
         _harvested = false;
     }
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Hoofhaven.Core.Extensions;
+using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Tweens;
 using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Settings;
 
 namespace Hoofhaven.Game.Resources;
 
@@ -10,7 +12,7 @@ namespace Hoofhaven.Game.Resources;
  * How a crop's plant moves. Animate() is the grow-back show, built fresh as one tween sequence by
  * AnimationSetup each time. Around it: a gentle breathing loop while the plant is ripe, and a short
  * pop when it is picked. All move the crop's meshes container (else the crop itself), never the
- * harvest zone.
+ * harvest zone. The spot's CropLook plays them as it sees the crop change.
  */
 public abstract class CropAnimationBase : Component
 {
@@ -81,5 +83,46 @@ public sealed class CropBounceScale : CropAnimationBase
         seq.Append(t.TweenScale(new Vector3(1f, 1.3f, 1f), 0.2f).SetEase(Ease.OutQuad))
            .Append(t.TweenScale(new Vector3(1f, 0.8f, 1f), 0.1f).SetEase(Ease.OutQuad))
            .Append(t.TweenScale(Vector3.One, 0.1f).SetEase(Ease.OutQuad));
+    }
+}
+
+/*
+ * What a crop spot shows and sounds like, read from its crop every frame and never written back:
+ * once the plant shows, its ripe breathing; on each harvest the particles, the pick-up pop and the
+ * farm's harvest sound; when it grows back, the grow-back show.
+ */
+public sealed class CropLook : Component
+{
+    public ParticleEffect? HarvestParticles;
+
+    private Crop? _crop;
+    private CropAnimationBase? _animation;
+    private bool _shownRipe;
+    private int _seenHarvests;
+
+    protected override void Awake()
+    {
+        _crop = GetComponent<Crop>();
+        _animation = GetComponent<CropAnimationBase>();
+        HarvestParticles ??= GetComponentInChildren<ParticleEffect>(includeInactive: true);
+    }
+
+    protected override void LateUpdate()
+    {
+        var crop = _crop;
+        if (crop == null || !crop.IsShown) return;
+        if (crop.Harvests != _seenHarvests)
+        {
+            _seenHarvests = crop.Harvests;
+            HarvestParticles?.Play();
+            _animation?.HarvestPop();
+            AudioManager.Instance?.Play(crop.Farm?.Pop ?? SFX.Pop);
+        }
+        var ripe = !crop.IsHarvested;
+        if (ripe == _shownRipe) return;
+        // The first ripe plant just breathes; one that was picked grows back first.
+        if (ripe && _seenHarvests > 0) _animation?.Animate();
+        else if (ripe) _animation?.PlayRipeIdle();
+        _shownRipe = ripe;
     }
 }

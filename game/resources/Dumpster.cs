@@ -6,7 +6,7 @@ using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Economy;
-
+using Hoofhaven.Game.Settings;
 
 namespace Hoofhaven.Game.Resources;
 
@@ -46,7 +46,7 @@ public sealed class Dumpster : Component
         var stack = obj.GetComponentInChildren<ResourceStack>(includeInactive: true);
         var dumped = stack?.DumpResources();
         if (dumped == null) return;
-        ResourceServices.PlaySound(ResourceServices.DumpSound);
+        AudioManager.Instance?.Play(SFX.Dump);
         var to = (_dumpTarget ?? Transform).Position;
         foreach (var piece in dumped) piece.AnimateTransfer(piece.Transform.Position, to, _onLanded);
     }
@@ -56,6 +56,6 @@ public sealed class Dumpster : Component
         ObjectPooler.Destroy(piece);
         if (_dumpParticles != null && _dumpParticles.IsPlaying) return;
         _dumpParticles?.Play();
-        ResourceServices.Haptic(ResourceServices.HeavyImpact);
+        HapticsManager.Haptic(HapticTypes.HeavyImpact);
     }
 }

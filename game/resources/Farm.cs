@@ -3,8 +3,8 @@ using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Economy;
+using Hoofhaven.Game.Settings;
 using Hoofhaven.Game.Tutorials;
-
 
 namespace Hoofhaven.Game.Resources;
 
@@ -20,7 +20,7 @@ public sealed class Farm : HorseUnlockable
     public List<Crop> Crops = new();
     public ResourceData? Resource;
     /// <summary>Sound played on each harvest.</summary>
-    public string Pop = "Pop";
+    public SFX Pop = SFX.Pop;
 
     protected override void UnlockableAwake()
     {
@@ -41,11 +41,9 @@ public sealed class Farm : HorseUnlockable
             case "apple": TutorialManager.StartTutorial(TutorialFlags.apples); break;
             case "candy": TutorialManager.StartTutorial(TutorialFlags.candy); break;
             case "hay": break;
-            default: ResourceServices.ShowMessage(Resource.DisplayName + " unlocked!", UnlockedMessageSeconds); break;
+            default: TutorialManager.ShowPopupMessage(Resource.DisplayName + " unlocked!", UnlockedMessageSeconds); break;
         }
     }
-
-    public void PlayResourcePickupSFX() => ResourceServices.PlaySound(Pop);
 
     protected override void UnlockableStart() { }
     protected override void OnUnlock(bool fromSave) { }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Hoofhaven.Core;
 using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
@@ -12,7 +13,8 @@ namespace Hoofhaven.Game.Settings;
  * the sound's own configured one. Music plays one looping track at a time: asking again for the
  * track that plays leaves it alone, another track replaces it. Muting keeps a channel's sounds
  * going silently, so muted music resumes when unmuted; effects asked for while muted are not
- * queued at all, as they would be over before anyone could hear them. The effects channel covers
+ * queued at all, as they would be over before anyone could hear them; looping effects are, like
+ * music, and go on silently until unmuted or stopped. The effects channel covers
  * the UI channel too, so every click follows the one setting.
  */
 public sealed class AudioManager : Singleton<AudioManager>
@@ -43,6 +45,25 @@ public sealed class AudioManager : Singleton<AudioManager>
         if (audio.IsChannelMuted(AudioChannel.Sfx)) return 0;
         var entry = catalogue.Get(pAudioEnumValue);
         return audio.PlayClip(entry.Clip, AudioChannel.Sfx, Resolve(pVolume, entry.Volume), Resolve(pPitch, entry.Pitch));
+    }
+
+    /// <summary>Starts an effect looping at a place; returns its handle for Stop, or 0 when nothing was queued.</summary>
+    public int PlayLoop(SFX sound, Vector3? position = null)
+    {
+        var catalogue = Catalogue;
+        if (!catalogue.Has(sound))
+        {
+            Log.Warning($"AudioManager : unknown sound effect {(int)sound}.");
+            return 0;
+        }
+        var entry = catalogue.Get(sound);
+        return World.Effects.Audio.PlayClip(entry.Clip, AudioChannel.Sfx, entry.Volume, entry.Pitch, loop: true, position: position);
+    }
+
+    /// <summary>Stops a sound by the handle Play or PlayLoop gave.</summary>
+    public void Stop(int handle)
+    {
+        if (handle != 0) World.Effects.Audio.Stop(handle);
     }
 
     /// <summary>Starts a music track, replacing the one playing; returns its handle.</summary>

@@ -8,6 +8,7 @@ using Hoofhaven.Engine.Splines;
 using Hoofhaven.Game.Activities;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Horses;
 using Hoofhaven.Game.Flow;
 
 namespace Hoofhaven.Tests.Game;
@@ -26,8 +27,6 @@ public sealed class ActivityTestHorse : Component, IActivityHorse
     public Transform? RestingSpot;
     public WashingStation? Station;
     public Action? PositionReached;
-    public float Alpha;
-    public bool SnowPileShown = true;
     public bool Hungry;
 
     public string UniqueId => Id;
@@ -103,24 +102,6 @@ public sealed class ActivityTestHorse : Component, IActivityHorse
 
     public void StartRiding() => Calls.Add("riding");
     public void StopRiding() => Calls.Add("stopRiding");
-
-    public void SetDirtGlobalAlpha(float amount) => Alpha = amount;
-
-    public IEnumerator FadeInGlobalAlpha(float target, bool fromMin)
-    {
-        var v = fromMin ? 0f : Alpha;
-        while (v <= target)
-        {
-            v += 0.05f;
-            Alpha = v;
-            yield return null;
-        }
-    }
-
-    public void PlayCleanParticles() => Calls.Add("clean");
-    public void PlaySnowMeltParticles() => Calls.Add("melt");
-    public void StopSnowMeltParticles() => Calls.Add("meltStop");
-    public void HideSnowPile() => SnowPileShown = false;
 }
 
 public sealed class ActivityTestClient : Component, IActivityClient

@@ -37,6 +37,7 @@ public sealed class ActivityRidingZoneTests : IDisposable
     [Fact]
     public void TheLedHorseIsMountedAfterTheWalkToTheMarksAndStandingInTheZoneAgainGetsOff()
     {
+        var (panel, _, _, _) = TutorialFixture.BuildPanelAndManager();
         var (zone, detector) = Build(Ranch.ranch2);
         var player = _rig.MakePlayer();
         var horse = ActivityTestHorse.Create("mount", at: new Vector3(0, 0, -2));
@@ -52,7 +53,8 @@ public sealed class ActivityRidingZoneTests : IDisposable
         Assert.Equal(new Vector3(3, 0, 0), horse.Transform.Position);
         Assert.Contains("riding", horse.Calls);
         Assert.True(GameManager.InputEnabled);
-        Assert.Equal(new[] { HorseRidingZone.UnlockedMessage }, ActivitySeams.PopUps);
+        Assert.True(panel.IsDisplayed);
+        Assert.Equal(HorseRidingZone.UnlockedMessage, panel.TutorialMessageText!.Value);
 
         detector.Exit(player.GameObject);
         detector.Complete(player.GameObject);

@@ -7,7 +7,9 @@ using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Settings;
 using Hoofhaven.Game;
+using Hoofhaven.Toolkit.Analytics;
 
 namespace Hoofhaven.Tests.Game;
 
@@ -139,8 +141,9 @@ public sealed class CharacterTests : IDisposable
     {
         SaveManager.SaveData.PlayerSave.MoveSpeedLevel = startLevel;
         var p = _rig.MakePlayer(money);
-        var upgrades = new List<string>();
-        CharacterSignals.PlayerUpgraded += (stat, l, price) => upgrades.Add($"{stat} {l} {price}");
+        var analytics = new RecordingAnalyticsSink();
+        AnalyticsServices.Current.AddGameSink(analytics);
+        AnalyticsServices.Current.SetCollectionEnabled(true);
 
         Assert.Equal(bought, p.UpgradeSpeed());
         Assert.Equal(level, p.MoveSpeedLevel);
@@ -148,7 +151,8 @@ public sealed class CharacterTests : IDisposable
         Assert.Equal(moneyAfter, CharacterRig.WalletOf(p).Money);
         Assert.Equal(level, SaveManager.SaveData.PlayerSave.MoveSpeedLevel);
         Assert.Equal(bought ? 1 : 0, CharacterRig.WalletOf(p).Saves);
-        Assert.Equal(bought ? new[] { $"speed {level} {CharacterRig.Speeds.GetPriceForLevel(level)}" } : Array.Empty<string>(), upgrades);
+        // The event's spend field is the level's price (the analytics tests check the fields).
+        Assert.Equal(bought ? new[] { $"player_upgrade:speed:{level}" } : Array.Empty<string>(), analytics.DesignEvents.Where(e => e.StartsWith("player_upgrade")));
     }
 
     [Fact]
@@ -220,17 +224,23 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void PickupsAnimateOnFootAndAlwaysBuzz()
+    public void PickupsAnimateOnFootAndAlwaysBuzzUnlessVibrationIsOff()
     {
         var p = _rig.MakePlayer();
-        var buzz = 0;
-        CharacterSignals.HapticRequested += type => { if (type == "MediumImpact") buzz++; };
+        var haptics = _rig.World.Effects.Haptics;
+        var before = haptics.PulseCount;
         CharacterRig.StackOf(p).Pickup();
         Assert.True(p.Animator!.ConsumeTrigger("Pickup"));
+        _rig.World.RunSeconds(0.2f); // past the haptics' minimum gap
         p.StartRiding(new GameObject("horse").AddComponent<TestHorse>(), rVhorse: false);
         CharacterRig.StackOf(p).Putdown();
         Assert.False(p.Animator.ConsumeTrigger("Putdown"));
-        Assert.Equal(2, buzz);
+        Assert.Equal(before + 2, haptics.PulseCount);
+
+        _rig.World.RunSeconds(0.2f);
+        HapticsManager.SetHapticsActive(false);
+        CharacterRig.StackOf(p).Pickup();
+        Assert.Equal(before + 2, haptics.PulseCount);
     }
 
     [Fact]

@@ -39,6 +39,7 @@ public sealed class CropAnimationTests : IDisposable
         _kit.Frames(20);
         Assert.False(crop.IsHarvested);
         Assert.Equal(new Vector3(1, 0.5f, 1), meshes.LocalScale);
+        _kit.Frames(1); // the crop's look starts the show after the regrowth frame's updates
 
         After(0.2f);
         Assert.Equal(1.3f, meshes.LocalScale.Y, 2);

@@ -173,13 +173,15 @@ public sealed class CropTests : IDisposable
         sparks.Transform.SetParent(crop.Transform, false);
         var fx = sparks.AddComponent<Hoofhaven.Engine.Effects.ParticleEffect>();
         fx.PlayOnAwake = false;
+        crop.GetComponent<CropLook>()!.HarvestParticles = fx;
         _kit.DrainSounds();
         crop.ShowCrop();
 
         crop.HarvestCrop(stack);
+        _kit.Frames(1);
 
         Assert.True(fx.IsPlaying);
-        Assert.Equal(new[] { "Pop" }, _kit.DrainSounds());
+        Assert.Equal(new[] { "pop" }, _kit.DrainSounds());
     }
 
     // ---- pooling ----

@@ -86,12 +86,6 @@ public sealed class RentHorse : Component, IRentableHorse
     public void SetupWashing(WashingStation washingStation, Action callbackOnPositionReached) { }
     public void StartRiding() { }
     public void StopRiding() { }
-    public void SetDirtGlobalAlpha(float amount) { }
-    public IEnumerator FadeInGlobalAlpha(float target, bool fromMin) { yield break; }
-    public void PlayCleanParticles() { }
-    public void PlaySnowMeltParticles() { }
-    public void StopSnowMeltParticles() { }
-    public void HideSnowPile() { }
 }
 
 public sealed class TestActivity : RentActivity

@@ -38,7 +38,8 @@ public sealed class FarmTests : IDisposable
         Assert.Equal(1, pickUps);
         Assert.True(farm.Crops[0].IsHarvested);
         Assert.False(farm.Crops[1].IsHarvested);
-        Assert.Equal(new[] { "Pop" }, _kit.DrainSounds());
+        // The farm's pop, through the audio manager and the authored catalogue to its clip.
+        Assert.Equal(new[] { "pop" }, _kit.DrainSounds());
         _kit.Seconds(0.4f);
         Assert.Equal(stack.Transform.Position, stack.Items[0].Transform.Position);
 
@@ -124,13 +125,16 @@ public sealed class FarmTests : IDisposable
     [MemberData(nameof(BuyCases))]
     public void BuyingAFarmStartsItsTutorialOrAnnouncesIt(string kind, bool fromSave, string? tutorial, string? message)
     {
+        var (panel, _, _, _) = TutorialFixture.BuildPanelAndManager();
         var farm = _kit.Farm(ResourceTestKit.Kind(kind, EType.Pumpkin), bought: false, unlockable: false);
         _kit.Frames(1);
 
         farm.Buy(fromSave);
+        _kit.Seconds(0.5f);
 
         Assert.Equal(tutorial, RunningTutorial.Current);
-        Assert.Equal(message == null ? Array.Empty<(string, float)>() : new[] { (message, 5f) }, _kit.Messages);
+        Assert.Equal(message != null || tutorial != null, panel.IsDisplayed);
+        if (message != null) Assert.Equal(message, panel.TutorialMessageText!.Value);
         Assert.True(farm.Crops[0].IsShown);
     }
 

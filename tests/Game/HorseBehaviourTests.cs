@@ -81,16 +81,18 @@ public sealed class HorseBehaviourTests : IDisposable
         var horse = _r.Horse(id);
         Assert.Equal(ranch, horse.HorseData.Ranch);
         horse.DirtAmount = dirt;
+        _r.T.Frames(1);
         var model = horse.Model!;
         Assert.Equal(alpha, horse.Renderer!.GetOverlay("dirt"), 2);
-        Assert.Equal(dirtyFx, horse.DirtyFX!.IsPlaying);
+        Assert.Equal(dirtyFx, model.DirtyFX!.IsPlaying);
         Assert.Equal(snow, model.SnowPileShown);
-        Assert.Equal(snow, horse.SnowFX!.IsPlaying);
+        Assert.Equal(snow, model.SnowFX!.IsPlaying);
         Assert.Equal(hooves, model.HoovesFXs.All(f => f.IsPlaying));
         Assert.Equal(hot, model.HotFX!.IsPlaying);
 
         horse.DirtAmount = 0;
-        Assert.False(horse.DirtyFX.IsPlaying || horse.SnowFX.IsPlaying || model.HotFX.IsPlaying || model.HoovesFXs.Any(f => f.IsPlaying));
+        _r.T.Frames(1);
+        Assert.False(model.DirtyFX.IsPlaying || model.SnowFX.IsPlaying || model.HotFX.IsPlaying || model.HoovesFXs.Any(f => f.IsPlaying));
         // Only the snow wash takes the piles away.
         Assert.Equal(snow, model.SnowPileShown);
     }
@@ -100,31 +102,80 @@ public sealed class HorseBehaviourTests : IDisposable
     {
         var horse = _r.Horse("horse6");
         horse.ApplyScriptedFirstState();
+        _r.T.Frames(1);
+        var sadFx = horse.Model!.SadFX!;
         Assert.Equal(horse.SadThreshold, horse.SadnessAmount);
         Assert.Equal(1f, horse.Renderer!.GetOverlay("sad"));
         Assert.Equal(1f, horse.Animator!.GetFloat("Sad"));
-        Assert.True(horse.SadFX!.IsPlaying);
+        Assert.True(sadFx.IsPlaying);
 
         horse.SadnessAmount = 0;
-        Assert.Equal((0f, 0f, false), (horse.Renderer.GetOverlay("sad"), horse.Animator.GetFloat("Sad"), horse.SadFX.IsPlaying));
+        _r.T.Frames(1);
+        Assert.Equal((0f, 0f, false), (horse.Renderer.GetOverlay("sad"), horse.Animator.GetFloat("Sad"), sadFx.IsPlaying));
 
         var dirty = _r.Horse("horse3");
         dirty.ApplyScriptedFirstState();
+        _r.T.Frames(1);
         Assert.Equal((3, 0.7f), (dirty.DirtAmount, dirty.Renderer!.GetOverlay("dirt")));
     }
 
+    private sealed class Station : Component, IHorseWashingStation
+    {
+        public System.Collections.IEnumerator? HorseEndWashingAnimation { get; set; }
+        public WashKind Kind { get; set; }
+        public bool WashRunning { get; set; }
+        public float Progress { get; set; }
+        public event Action? OnWashingOver { add { } remove { } }
+    }
+
+    // ranch, roster id, kind: the dirt rises to full and goes with the wash (brush, snow); the snow drips and its piles go;
+    // the ice cream is in the mouth while it lasts; the sparkle of a clean horse after a brush or an ice cream.
+    [Theory]
+    [InlineData("horse1", WashKind.Dirt)]
+    [InlineData("horse11", WashKind.Snow)]
+    [InlineData("horse21", WashKind.Cloud)]
+    [InlineData("horse31", WashKind.IceCream)]
+    public void TheLookShowsTheWashFromTheStationsProgress(string id, WashKind kind)
+    {
+        var horse = _r.Horse(id);
+        var view = horse.GetComponent<HorseView>()!;
+        var model = horse.Model!;
+        horse.DirtAmount = horse.DirtyThreshold;
+        var station = new GameObject("station").AddComponent<Station>();
+        station.Kind = kind;
+        horse.SetupWashing(station, null);
+        station.WashRunning = true;
+        var fades = kind is WashKind.Dirt or WashKind.Snow;
+
+        _r.T.Frames(25);
+        if (fades) Assert.InRange(view.DirtAlpha, 1f, 1.051f);
+        Assert.Equal(kind == WashKind.Snow, model.WaterDripFX!.IsPlaying);
+        Assert.Equal(kind == WashKind.IceCream, horse.Animator!.GetBool("IceCream"));
+        station.Progress = 0.6f;
+        _r.T.Frames(1);
+        if (fades) Assert.Equal(0.4f, horse.Renderer!.GetOverlay("dirt"), 3);
+
+        station.WashRunning = false;
+        horse.DirtAmount = 0;
+        _r.T.Frames(1);
+        if (fades) Assert.Equal(0f, horse.Renderer!.GetOverlay("dirt"));
+        Assert.False(model.WaterDripFX.IsPlaying);
+        Assert.False(horse.Animator.GetBool("IceCream"));
+        Assert.Equal(kind is WashKind.Dirt or WashKind.IceCream, model.CleanFX!.IsPlaying);
+        if (kind == WashKind.Snow) Assert.False(model.SnowPileShown);
+    }
+
     [Fact]
-    public void DirtFadesStepByStepAndOvershootsItsEnds()
+    public void NeighsAndBitesPlayTheirCatalogueClips()
     {
         var horse = _r.Horse();
-        horse.StartCoroutine(horse.FadeInGlobalAlpha(1f, fromMin: true));
-        _r.T.Frames(25);
-        Assert.InRange(horse.DirtGlobalAlpha, 1f, 1.051f);
-        Assert.Equal(1f, horse.Renderer!.GetOverlay("dirt"));
-        horse.StartCoroutine(horse.FadeOutGlobalAlpha(fromMax: false));
-        _r.T.Frames(25);
-        Assert.InRange(horse.DirtGlobalAlpha, -0.051f, 0f);
-        Assert.Equal(0f, horse.Renderer.GetOverlay("dirt"));
+        Hoofhaven.Game.Settings.AudioManager.Instance!.AssignedCatalogue = Hoofhaven.Game.Settings.SoundCatalogueData.Load();
+        _r.World.Effects.DrainAudio(new List<Hoofhaven.Engine.Effects.AudioCommand>());
+        horse.Cue(HorseCue.Noise);
+        horse.Cue(HorseCue.Eating);
+        var played = new List<Hoofhaven.Engine.Effects.AudioCommand>();
+        _r.World.Effects.DrainAudio(played);
+        Assert.Equal(new[] { "neigh", "pop" }, played.Where(c => c.Kind == Hoofhaven.Engine.Effects.AudioCommandKind.Play).Select(c => c.Clip));
     }
 
     [Fact]

@@ -137,8 +137,6 @@ public sealed class HorseDataTests : IDisposable
     [Fact]
     public void BreedsRegisterInTheCollectionAndUnlockOnce()
     {
-        var unlocked = new List<string>();
-        HorseServices.Configure(breedUnlocked: t => unlocked.Add(t.Id));
         var breed = new HorseTypeData { Name = "asset", CustomID = "aurora" };
 
         Assert.False(breed.Seen);
@@ -150,7 +148,8 @@ public sealed class HorseDataTests : IDisposable
         h.Unlock();
         breed.CardSeen();
         Assert.True(h.Unlocked);
-        Assert.Equal(new[] { "aurora" }, unlocked);
+        // The collection book reads the unlock from the saved record.
+        Assert.True(_t.OnDisk().HorseDexSave.HorseTypes.Single(r => r.Id == "aurora").Unlocked);
         Assert.Equal((true, true), (breed.Unlocked, breed.Seen));
 
         breed.ResetSave();

@@ -37,6 +37,9 @@ public sealed class HorseStateTests : IDisposable
     private sealed class Station : Component, IHorseWashingStation
     {
         public IEnumerator? HorseEndWashingAnimation { get; set; }
+        public WashKind Kind { get; set; }
+        public bool WashRunning { get; set; }
+        public float Progress { get; set; }
         public event Action? OnWashingOver;
         public void Over() => OnWashingOver?.Invoke();
     }
@@ -113,7 +116,7 @@ public sealed class HorseStateTests : IDisposable
             case "rewarded horse shows up": horse.StartRoaming(); break;
             case "player comes close": horse.StopRoaming(); break;
             case "feeding worker may not take it":
-                HorseServices.Configure(isFeederWorker: w => w == worker);
+                worker.FeedsHorses = true;
                 Assert.False(horse.ReadyState!.ValidateFollowPlayerDetectorEnterer(worker.GameObject));
                 HorseTestRanch.Lead(horse, worker);
                 break;

@@ -7,6 +7,7 @@ using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Resources;
+using Hoofhaven.Game.Settings;
 using static Hoofhaven.Game.Resources.Resource;
 
 namespace Hoofhaven.Tests.Game;
@@ -60,6 +61,7 @@ public sealed class ResourceDumpsterTests : IDisposable
     public void StandingAtTheDumpsterThrowsTheWholeStackIntoIt()
     {
         var d = Dumpster();
+        HapticsManager.Instance!.UseOnlyLightHapticOnAndroid = false;
         var (stack, template) = LoadedCarrier(3);
         _kit.DrainSounds();
         _kit.DrainHaptics();
@@ -68,7 +70,7 @@ public sealed class ResourceDumpsterTests : IDisposable
         WalkIn(d, stack);
 
         Assert.False(stack.Carrying);
-        Assert.Equal(new[] { "Dump" }, _kit.DrainSounds());
+        Assert.Equal(new[] { "whoosh" }, _kit.DrainSounds());
         Assert.All(pieces, p => Assert.True(p.IsFlying));
         _kit.Seconds(0.4f);
 

@@ -41,7 +41,6 @@ public sealed class ResourceTestKit : IDisposable
         Hoofhaven.Engine.Diagnostics.Log.AddThreadSink(Log);
         foreach (var farm in new[] { TutorialFlags.carrots, TutorialFlags.apples, TutorialFlags.candy })
             RunningTutorial.Register(farm, TutorialStepIds.For(farm).ToArray());
-        ResourceServices.ShowMessageHook = (text, seconds) => Messages.Add((text, seconds));
     }
 
     /// <summary>Starts the tutorial of that name with those steps (none for no name).</summary>
@@ -155,6 +154,7 @@ public sealed class ResourceTestKit : IDisposable
             crop.MeshesContainer = meshes.Transform;
             Detector.CreateZone("zone", spot.Transform, new Vector3(0, 0.5f, 0), new Vector3(1.2f, 2f, 1.2f)).TimeToDetectorComplete = 0.1f;
             animation?.Invoke(spot);
+            spot.AddComponent<CropLook>();
         }
         var farm = root.AddComponent<Farm>();
         farm.Resource = kind;

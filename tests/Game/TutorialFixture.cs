@@ -51,16 +51,22 @@ public sealed class TutorialFixture : IDisposable
         AnalyticsServices.Current.AddGameSink(Analytics);
         AnalyticsServices.Current.SetCollectionEnabled(true);
 
+        (Panel, Manager, Arrow, Puff) = BuildPanelAndManager();
+    }
+
+    /// <summary>The menu manager with its tutorial panel and the tutorial manager, in the current world: where pop-up messages show.</summary>
+    public static (TutorialPanel Panel, TutorialManager Manager, TutorialArrow Arrow, ParticleEffect Puff) BuildPanelAndManager()
+    {
         var menus = new GameObject("Menus");
         menus.SetActive(false);
         var panelGo = new GameObject("TutorialPanel");
         panelGo.Transform.SetParent(menus.Transform, false);
         panelGo.AddComponent<RectTransform>();
-        Panel = panelGo.AddComponent<TutorialPanel>();
+        var panel = panelGo.AddComponent<TutorialPanel>();
         var text = new GameObject("Message");
         text.Transform.SetParent(panelGo.Transform, false);
         text.AddComponent<RectTransform>();
-        Panel.TutorialMessageText = text.AddComponent<Text>();
+        panel.TutorialMessageText = text.AddComponent<Text>();
         menus.AddComponent<MenuManager>();
         menus.SetActive(true);
 
@@ -68,18 +74,19 @@ public sealed class TutorialFixture : IDisposable
         root.SetActive(false);
         var arrowGo = new GameObject("TutorialArrow");
         arrowGo.Transform.SetParent(root.Transform, false);
-        Arrow = arrowGo.AddComponent<TutorialArrow>();
-        Arrow.Mesh = new GameObject("Mesh");
-        Arrow.Mesh.Transform.SetParent(arrowGo.Transform, false);
-        Arrow.Mesh.SetActive(false);
+        var arrow = arrowGo.AddComponent<TutorialArrow>();
+        arrow.Mesh = new GameObject("Mesh");
+        arrow.Mesh.Transform.SetParent(arrowGo.Transform, false);
+        arrow.Mesh.SetActive(false);
         var puff = new GameObject("Puff");
         puff.Transform.SetParent(arrowGo.Transform, false);
-        Puff = puff.AddComponent<ParticleEffect>();
-        Puff.PlayOnAwake = false;
-        Puff.Looping = false;
-        Arrow.ArrowDisappearParticles = Puff;
-        Manager = root.AddComponent<TutorialManager>();
+        var effect = puff.AddComponent<ParticleEffect>();
+        effect.PlayOnAwake = false;
+        effect.Looping = false;
+        arrow.ArrowDisappearParticles = effect;
+        var manager = root.AddComponent<TutorialManager>();
         root.SetActive(true);
+        return (panel, manager, arrow, effect);
     }
 
     /// <summary>Steps from "id" or "id:timer" entries.</summary>

@@ -24,13 +24,20 @@ public sealed class WashingTests : IDisposable
         public TestZone Detector = null!;
         public TestTipJar Jar = null!;
         public TestLevel Level = null!;
+        public WashingZoneSounds Sounds = null!;
     }
+
+    private static T Look<T>(Zone z, int station = 0) where T : WashingStationLook => z.Washing.Stations[station].GetComponent<T>()!;
+
+    // The looks read the stations after each frame's updates.
+    private void Frame() => _t.World.RunSeconds(0.02f);
 
     private Zone Build(string kind = "dirt", int level = 1, int stations = 4, float duration = 10f, Ranch ranch = Ranch.ranch1, bool fromSave = false)
     {
         var go = new GameObject("washing");
         go.SetActive(false);
         var z = new Zone { Washing = go.AddComponent<WashingZone>() };
+        z.Sounds = go.AddComponent<WashingZoneSounds>();
         z.Washing.Data = new WashingZoneData { UniqueId = "wash", Ranch = ranch, Bought = fromSave };
         for (var i = 0; i < stations; i++)
             z.Washing.Stations.Add(RanchActivitiesBuilder.BuildStation(kind, "station" + i, new StationEntry { Duration = duration }, go.Transform)!);
@@ -97,7 +104,6 @@ public sealed class WashingTests : IDisposable
         Assert.Null(Bring(z, "other").Station);
 
         horse.PositionReached!();
-        Assert.True(z.Washing.SfxPlaying);
         _t.World.RunSeconds(2.1f);
         Assert.Equal(0, horse.DirtAmount);
         Assert.Empty(z.Jar.Adds);
@@ -150,56 +156,52 @@ public sealed class WashingTests : IDisposable
         Bring(z, "a").PositionReached!();
         _t.World.RunSeconds(1f);
         Bring(z, "b").PositionReached!();
-        Assert.Equal(2, _t.World.Effects.Audio.Playing.Count(p => p.Loop));
+        Frame();
+        // Running water and the brush, once for the row, at the zone, through the catalogue's clips.
+        var loops = _t.World.Effects.Audio.Playing.Where(p => p.Loop).ToList();
+        Assert.Equal(new[] { "splash", "whoosh" }, loops.Select(p => p.Clip).Order());
+        Assert.All(loops, p => Assert.Equal(z.Washing.Transform.Position, p.Position));
         _t.World.RunSeconds(1.2f);
-        Assert.True(z.Washing.SfxPlaying);
+        Assert.Equal(2, _t.World.Effects.Audio.Playing.Count(p => p.Loop));
         _t.World.RunSeconds(1f);
-        Assert.False(z.Washing.SfxPlaying);
+        Assert.False(z.Sounds.Playing);
         Assert.Equal(0, _t.World.Effects.Audio.Playing.Count(p => p.Loop));
     }
 
     // ---- kinds and their effects ----
 
     [Fact]
-    public void ADirtWashBringsTheOverlayDownWithTheWashAndEndsCleanEvenWhenShorterThanTheFadeIn()
+    public void ADirtWashShowsItsWaterOnlyWhileTheTimerRunsAndLeavesTheHorseClean()
     {
         var z = Build(stations: 1, duration: 2f);
         var horse = Bring(z, "h");
+        var water = Look<WashingStationLook>(z).EnableDuringWashing[0];
         horse.PositionReached!();
-        var water = z.Washing.Stations[0].EnableDuringWashing[0];
+        Frame();
         Assert.True(water.ActiveSelf);
-        _t.World.RunSeconds(1f);
-        Assert.InRange(horse.Alpha, 0.4f, 0.6f);
-        _t.World.RunSeconds(1.1f);
-        Assert.Equal(0f, horse.Alpha);
+        Assert.Equal(3, horse.DirtAmount);
+        _t.World.RunSeconds(2.1f);
         Assert.False(water.ActiveSelf);
-        Assert.Contains("clean", horse.Calls);
-
-        var quick = Build(stations: 1, duration: 0.1f);
-        var fast = Bring(quick, "fast");
-        fast.PositionReached!();
-        _t.World.RunSeconds(1f);
-        Assert.Equal(0f, fast.Alpha);
+        Assert.Equal(0, horse.DirtAmount);
     }
 
     [Fact]
     public void ASnowWashPulsesTheHeaterMeltsTheSnowAndHidesThePiles()
     {
         var z = Build("snow", stations: 1, duration: 10f, ranch: Ranch.ranch2);
-        var station = (SnowWashingStation)z.Washing.Stations[0];
+        var station = Look<SnowWashingLook>(z);
         var horse = Bring(z, "h");
         horse.PositionReached!();
+        Frame();
         Assert.True(station.SmokeFXs[0].IsPlaying);
         Assert.True(station.FireFXs[0].IsPlaying);
         _t.World.RunSeconds(0.5f);
-        Assert.InRange(station.Heater!.GetOverlay(WashingStation.BlendShapeOverlay), 0.9f, 1f);
-        Assert.Equal(0f, SnowWashingStation.HeaterWeight(0.1f), 3);
+        Assert.InRange(station.Heater!.GetOverlay(WashingStationLook.BlendShapeOverlay), 0.9f, 1f);
+        Assert.Equal(0f, SnowWashingLook.HeaterWeight(0.1f), 3);
 
         _t.World.RunSeconds(10f);
-        Assert.False(horse.SnowPileShown);
-        Assert.Equal(new[] { "melt", "meltStop" }, horse.Calls.Where(c => c.StartsWith("melt")));
         Assert.False(station.SmokeFXs[0].IsPlaying);
-        Assert.Equal(0f, station.Heater!.GetOverlay(WashingStation.BlendShapeOverlay));
+        Assert.Equal(0f, station.Heater!.GetOverlay(WashingStationLook.BlendShapeOverlay));
         Assert.Equal(0, horse.DirtAmount);
     }
 
@@ -207,16 +209,16 @@ public sealed class WashingTests : IDisposable
     public void ACloudWashPumpsTheBellowsWhileWashingAndLeavesThemFlatAfter()
     {
         var z = Build("cloud", stations: 1, duration: 6f, ranch: Ranch.ranch3);
-        var station = (CloudWashingStation)z.Washing.Stations[0];
+        var station = Look<CloudWashingLook>(z);
         var horse = Bring(z, "h");
         horse.PositionReached!();
         _t.World.RunSeconds(1.6f);
-        Assert.InRange(station.Bellow!.GetOverlay(WashingStation.BlendShapeOverlay), 0.95f, 1f);
+        Assert.InRange(station.Bellow!.GetOverlay(WashingStationLook.BlendShapeOverlay), 0.95f, 1f);
         Assert.True(station.Seq.IsActive);
 
         _t.World.RunSeconds(5f);
         Assert.False(station.Seq.IsActive);
-        Assert.Equal(0f, station.Bellow!.GetOverlay(WashingStation.BlendShapeOverlay));
+        Assert.Equal(0f, station.Bellow!.GetOverlay(WashingStationLook.BlendShapeOverlay));
         Assert.False(station.BellowFXs[0].IsPlaying);
         Assert.Equal(0, horse.DirtAmount);
     }
@@ -225,16 +227,14 @@ public sealed class WashingTests : IDisposable
     public void AnIceCreamShowsWhileTheHorseEatsItAndCoolsTheHorseDown()
     {
         var z = Build("iceCream", stations: 1, duration: 3f, ranch: Ranch.ranch4);
-        var station = (IceCreamWashingStation)z.Washing.Stations[0];
+        var station = Look<IceCreamWashingLook>(z);
         var horse = Bring(z, "h");
         horse.PositionReached!();
+        Frame();
         Assert.True(station.IceCream!.ActiveSelf);
-        Assert.True(horse.Animator!.GetBool("IceCream"));
         _t.World.RunSeconds(3.1f);
         Assert.False(station.IceCream.ActiveSelf);
-        Assert.False(horse.Animator.GetBool("IceCream"));
         Assert.Equal(0, horse.DirtAmount);
-        Assert.Contains("clean", horse.Calls);
     }
 
     // ---- unlocking ----
@@ -246,11 +246,14 @@ public sealed class WashingTests : IDisposable
     [InlineData(Ranch.ranch4, false, "Ice cream stand unlocked! Bring your horses if they're too hot")]
     [InlineData(Ranch.ranch5, false, null)]
     [InlineData(Ranch.ranch2, true, null)]
-    public void UnlockingShowsTheRanchMessageExceptFromTheSaveAndMarksWashingOpen(Ranch ranch, bool fromSave, string? message)
+    public void UnlockingPutsTheRanchMessageOnScreenExceptFromTheSaveAndMarksWashingOpen(Ranch ranch, bool fromSave, string? message)
     {
         RunningTutorial.Register(TutorialFlags.wash);
+        var (panel, _, _, _) = TutorialFixture.BuildPanelAndManager();
         var z = Build(ranch: ranch, fromSave: fromSave);
-        Assert.Equal(message == null ? Array.Empty<string>() : new[] { message }, ActivitySeams.PopUps);
+        _t.World.RunSeconds(0.5f);
+        Assert.Equal(message != null || (ranch == Ranch.ranch1 && !fromSave), panel.IsDisplayed);
+        if (message != null) Assert.Equal(message, panel.TutorialMessageText!.Value);
         Assert.Equal(ranch == Ranch.ranch1 && !fromSave ? "wash" : null, RunningTutorial.Current);
         Assert.True(z.Detector.Active);
         Assert.True(SaveManager.SaveData.GetRanchSave(ranch).WashingIsUnlocked);

@@ -54,6 +54,7 @@ public sealed class WashingState : HorseStateBehavior
 {
     public const float WashEndSeconds = 1.5f;
 
+    public IHorseWashingStation? Station;
     public Transform? WashingPosition;
     public Action? OnWashingPositionReached;
     public bool Washing;
@@ -62,7 +63,7 @@ public sealed class WashingState : HorseStateBehavior
     {
         if (WashingPosition != null) SendAgent(WashingPosition.Position);
         HapticForPlayer(HapticTypes.Selection);
-        Horse.PlayHorseNoisesSFX();
+        Horse.Cue(HorseCue.Noise);
         Washing = false;
     }
 
@@ -86,8 +87,8 @@ public sealed class WashingState : HorseStateBehavior
 
     public IEnumerator WashingDoneAnimation()
     {
-        Horse.Animator?.SetTrigger(HorseLookNames.Jump);
-        Horse.PlayHorseNoisesSFX();
+        Horse.Trigger(HorseLookNames.Jump);
+        Horse.Cue(HorseCue.Noise);
         yield return new WaitForSeconds(WashEndSeconds);
     }
 
@@ -112,7 +113,7 @@ public sealed class StylingState : HorseStateBehavior
                 .Append(Horse.Transform.TweenRotate(euler, 0.3f))
                 .SetTarget(Horse.Transform);
         }
-        Horse.PlayHorseNoisesSFX();
+        Horse.Cue(HorseCue.Noise);
     }
 
     public override void UpdateState() { }
@@ -121,7 +122,7 @@ public sealed class StylingState : HorseStateBehavior
 
     public IEnumerator StylingDoneAnimation()
     {
-        Horse.Animator?.SetTrigger(HorseLookNames.Jump);
+        Horse.Trigger(HorseLookNames.Jump);
         yield return new WaitForSeconds(DoneSeconds);
     }
 }
@@ -130,14 +131,13 @@ public sealed class StylingState : HorseStateBehavior
 public sealed class MeditationState : HorseStateBehavior
 {
     public Transform? RestingSpot;
-    public ParticleEffect? HappyFX;
     public bool Resting;
 
     public override void EnterStateAbstract()
     {
         if (RestingSpot != null) SendAgent(RestingSpot.Position);
         HapticForPlayer(HapticTypes.Selection);
-        Horse.PlayHorseNoisesSFX();
+        Horse.Cue(HorseCue.Noise);
         Resting = false;
     }
 
@@ -149,7 +149,7 @@ public sealed class MeditationState : HorseStateBehavior
         Tweens.Sequence()
             .Append(Horse.Transform.TweenMove(RestingSpot.Position, 0.5f))
             .Append(Horse.Transform.TweenRotate(RestingSpot.Rotation, 0.5f))
-            .AppendCallback(() => Horse.Animator?.SetTrigger(HorseLookNames.Sit))
+            .AppendCallback(() => Horse.Trigger(HorseLookNames.Sit))
             .SetTarget(Horse.Transform);
         Resting = true;
     }
@@ -160,8 +160,8 @@ public sealed class MeditationState : HorseStateBehavior
 
     private IEnumerator StandUp()
     {
-        Horse.Animator?.SetTrigger(HorseLookNames.Standup);
-        HappyFX?.Play();
+        Horse.Trigger(HorseLookNames.Standup);
+        Horse.Cue(HorseCue.Happy);
         yield return new WaitForSeconds(1f);
         if (Horse.CurrentState == this) Horse.EnterReturnToBoxState(Horse.HorseState.Ready);
     }
@@ -179,7 +179,7 @@ public sealed class BreedState : HorseStateBehavior
         if (BreedSpot != null) SendAgent(BreedSpot.Position);
         ReachedSpot = false;
         HapticForPlayer(HapticTypes.Selection);
-        Horse.PlayHorseNoisesSFX();
+        Horse.Cue(HorseCue.Noise);
     }
 
     public override void UpdateState()

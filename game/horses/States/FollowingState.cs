@@ -30,8 +30,8 @@ public sealed class FollowingState : HorseStateBehavior
     public override void EnterStateAbstract()
     {
         EnableAgent(true);
-        Horse.Animator?.SetTrigger(HorseLookNames.StopEating);
-        Horse.PlayHorseNoisesSFX();
+        Horse.Trigger(HorseLookNames.StopEating);
+        Horse.Cue(HorseCue.Noise);
         if (TutorialManager.Active(TutorialFlags.ftue_barn)) TutorialManager.CompleteStep(TutorialStepIds.HorseFollow);
         if (TutorialManager.Active(TutorialFlags.wash)) TutorialManager.CompleteStep(TutorialStepIds.GetHorse);
         if (TutorialManager.Active(TutorialFlags.ride)) TutorialManager.CompleteStep(TutorialStepIds.GetHorseRide);

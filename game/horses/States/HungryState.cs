@@ -28,7 +28,6 @@ public sealed class HungryState : HorseStateBehavior
     public GameObject? HungryCanvas;
     public Text? HungryText;
     public Image? ResourceIcon;
-    public ParticleEffect? FeedParticles;
 
     private bool _active;
     private string _hungerText = "";
@@ -74,7 +73,7 @@ public sealed class HungryState : HorseStateBehavior
     {
         if (FoodEaten < FoodNeeded) return;
         Horse.State = Horse.HorseState.Ready;
-        Horse.Animator?.SetTrigger(HorseLookNames.StopEating);
+        Horse.Trigger(HorseLookNames.StopEating);
     }
 
     public override bool TryExitState()
@@ -85,7 +84,7 @@ public sealed class HungryState : HorseStateBehavior
             FeedPlayerDetector.OnDetectorCompleteEvent -= _feed;
             FeedPlayerDetector.Deactivate();
         }
-        Horse.PlayHorseNoisesSFX();
+        Horse.Cue(HorseCue.Noise);
         Horse.HorseData.Hungry = false;
         Horse.HorseData.FoodEaten = 0;
         Horse.HorseData.SaveHorseData();
@@ -119,9 +118,8 @@ public sealed class HungryState : HorseStateBehavior
         }
         var to = FeedPlayerDetector != null ? FeedPlayerDetector.Transform.Position : Transform.Position;
         piece.AnimateTransfer(piece.Transform.Position, to, landed => Eaten(landed, obj));
-        Horse.Animator?.SetTrigger(HorseLookNames.Eat);
-        FeedParticles?.Play();
-        Horse.PlayHorseEatingSFX();
+        Horse.Trigger(HorseLookNames.Eat);
+        Horse.Cue(HorseCue.Eating);
         HapticForPlayer(HapticTypes.MediumImpact);
         if (TutorialManager.Active(TutorialFlags.ftue_barn)) TutorialManager.CompleteStep(TutorialStepIds.HorseFeed);
     }
@@ -134,9 +132,9 @@ public sealed class HungryState : HorseStateBehavior
         Horse.HorseData.FoodEaten++;
         Horse.HorseData.SaveHorseData();
         WriteText();
-        Horse.Animator?.SetTrigger(HorseLookNames.StopEating);
+        Horse.Trigger(HorseLookNames.StopEating);
         if (FoodEaten < FoodNeeded && FeedPlayerDetector != null && FeedPlayerDetector.IsComplete) Feed(carer);
-        else Horse.PlayHorseNoisesSFX();
+        else Horse.Cue(HorseCue.Noise);
     }
 
     // The panel shakes sideways when the character has none of this food.

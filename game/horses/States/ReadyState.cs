@@ -29,7 +29,7 @@ public sealed class ReadyState : HorseStateBehavior
 
     public override void EnterStateAbstract()
     {
-        Horse.Animator?.SetTrigger(HorseLookNames.StopEating);
+        Horse.Trigger(HorseLookNames.StopEating);
         if (FollowPlayerDetector != null)
         {
             FollowPlayerDetector.GameObject.SetActive(true);
@@ -71,7 +71,7 @@ public sealed class ReadyState : HorseStateBehavior
         var worker = obj.GetComponent<Worker>();
         if (worker == null || !worker.CanTakeHorse) return false;
         if (TutorialManager.Active(TutorialFlags.carrots | TutorialFlags.apples | TutorialFlags.candy)) return false;
-        if (HorseServices.IsFeederWorker(worker)) return false;
+        if (worker.FeedsHorses) return false;
         return !CoroutineQueue.PlayingCoroutine;
     }
 
@@ -90,7 +90,7 @@ public sealed class ReadyState : HorseStateBehavior
     {
         var worker = obj.GetComponent<Worker>();
         // The interstitial may close after the horse was taken by someone else or the state changed.
-        if (worker == null || !worker.CanTakeHorse || HorseServices.IsFeederWorker(worker) || Horse.CurrentState != this) return;
+        if (worker == null || !worker.CanTakeHorse || worker.FeedsHorses || Horse.CurrentState != this) return;
         Horse.StartFollowing(worker);
         worker.TakeOutHorse(Horse);
         if (FollowPlayerDetector != null)

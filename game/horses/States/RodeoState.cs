@@ -29,7 +29,7 @@ public sealed class RodeoState : HorseStateBehavior
     public override void EnterStateAbstract()
     {
         Horse.SetClientDeskPosition(Transform.Position);
-        Horse.PlayHorseNoisesSFX();
+        Horse.Cue(HorseCue.Noise);
         ReachedSpot = false;
         Rodeoing = false;
         SendAgent(RodeoSpot);
@@ -79,7 +79,7 @@ public sealed class RodeoState : HorseStateBehavior
             if (now >= start + duration + Pause)
             {
                 var trick = _tricks[random.Range(0, _tricks.Length)];
-                Horse.Animator?.SetTrigger(trick.Trigger);
+                Horse.Trigger(trick.Trigger);
                 duration = trick.Seconds;
                 var p = random.InsideUnitCircle();
                 target = RodeoSpot + new Vector3(2f * p.X, 0f, 2f * p.Y);

@@ -30,7 +30,7 @@ public abstract class TrackActivityState : HorseStateBehavior
     public override void EnterStateAbstract()
     {
         Horse.SetClientDeskPosition(Transform.Position);
-        Horse.PlayHorseNoisesSFX();
+        Horse.Cue(HorseCue.Noise);
         _reachedTrackStart = false;
         if (Track != null) SendAgent(Track.Transform.Position);
         HapticForPlayer(HapticTypes.Success);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
@@ -10,9 +9,8 @@ using Hoofhaven.Game.Characters;
 
 namespace Hoofhaven.Game.Activities;
 
-// What the activity areas need from parts of the game written elsewhere: the horse and its states,
-// the client on its back, the trigger zones, the money piles and the zones' level holders. Those
-// types implement these interfaces as they arrive; until then the areas only talk to them.
+// How the activity areas see the things they drive: the horse and its states, the client on its
+// back, the trigger zones, the money piles, and the zones' level holders.
 
 /// <summary>A horse as the activity areas drive it.</summary>
 public interface IActivityHorse : IHorseFollower
@@ -47,14 +45,6 @@ public interface IActivityHorse : IHorseFollower
     void SetupWashing(WashingStation washingStation, Action callbackOnPositionReached);
     void StartRiding();
     void StopRiding();
-
-    // The dirt look during a wash.
-    void SetDirtGlobalAlpha(float amount);
-    IEnumerator FadeInGlobalAlpha(float target, bool fromMin);
-    void PlayCleanParticles();
-    void PlaySnowMeltParticles();
-    void StopSnowMeltParticles();
-    void HideSnowPile();
 }
 
 /// <summary>A client sitting on a rented horse: the poses of the activities.</summary>
@@ -98,82 +88,6 @@ public interface IActivityLevel
     event Action<int>? OnLevelUp;
     /// <summary>The price of a level, clamped into the table.</summary>
     int GetPrice(int level);
-}
-
-/// <summary>The timer of one timed activity: <c>progress</c> is elapsed over duration, within 0..1.</summary>
-public interface IActivityRecord
-{
-    float Duration { get; }
-    float Clock { get; }
-    float Progress { get; }
-}
-
-/*
- * Stand-ins for services the areas call that live elsewhere: the shared activity timer, and the
- * pop-up message of the HUD. The timer stand-in counts game time from its start, which is what the
- * shared tracker's per-frame clock adds up to. The integrator points these at the real services;
- * pop-ups are recorded per world so tests can read them.
- */
-public static class ActivitySeams
-{
-    private sealed class State
-    {
-        public readonly List<string> PopUps = new();
-        public Func<IActivityHorse, float, IActivityRecord>? StartActivity;
-        public Action<IActivityRecord>? EndActivity;
-        public bool PopUpLogged;
-    }
-
-    private static State S => World.Current.State<State>();
-
-    /// <summary>Pop-up messages shown in this world, in order.</summary>
-    public static IReadOnlyList<string> PopUps => S.PopUps;
-
-    /// <summary>Routes the timer calls to another tracker (the horses' shared one).</summary>
-    public static void OverrideTracker(Func<IActivityHorse, float, IActivityRecord>? start, Action<IActivityRecord>? end)
-    {
-        S.StartActivity = start;
-        S.EndActivity = end;
-    }
-
-    public static IActivityRecord StartActivity(IActivityHorse horse, float seconds)
-    {
-        var custom = S.StartActivity;
-        return custom != null ? custom(horse, seconds) : new GameTimeRecord(World.Current, seconds);
-    }
-
-    public static void EndActivity(IActivityRecord? record)
-    {
-        if (record == null) return;
-        S.EndActivity?.Invoke(record);
-    }
-
-    /// <summary>A message over the HUD for a few seconds.</summary>
-    public static void ShowPopUp(string message, float seconds)
-    {
-        var s = S;
-        s.PopUps.Add(message);
-        if (s.PopUpLogged) return;
-        s.PopUpLogged = true;
-        Log.Info($"ActivitySeams : pop-up \"{message}\" for {seconds} s is a stand-in until the HUD shows it.");
-    }
-
-    private sealed class GameTimeRecord : IActivityRecord
-    {
-        private readonly World _world;
-        private readonly float _start;
-
-        public GameTimeRecord(World world, float seconds)
-        {
-            _world = world;
-            _start = world.Time.Time;
-            Duration = seconds;
-        }
-
-        public float Duration { get; }
-        public float Clock => _world.Time.Time - _start;
-        public float Progress => Duration <= 0f ? 1f : Math.Clamp(Clock / Duration, 0f, 1f);
-    }
 }
 
 /// <summary>Money rules shared by the areas.</summary>

@@ -1,7 +1,4 @@
-using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Game.Cameras;
-
 
 namespace Hoofhaven.Game.Characters;
 
@@ -48,38 +45,6 @@ public interface IStatUpgradePath
 public interface ILockedStatUpgradePath : IStatUpgradePath
 {
     int GetUnlockAmountAtLevel(int level);
-}
-
-/*
- * Signals the player raises for services that come later: the analytics event of a bought upgrade
- * and the haptic of a pick-up or put-down. Per world, so a new world starts with no listeners.
- */
-public static class CharacterSignals
-{
-    private sealed class Listeners
-    {
-        public Action<string, int, int>? PlayerUpgraded;
-        public Action<string>? HapticRequested;
-    }
-
-    private static Listeners State => World.Current.State<Listeners>();
-
-    /// <summary>Stat ("stack", "speed", "horses"), new level, price of that level.</summary>
-    public static event Action<string, int, int>? PlayerUpgraded
-    {
-        add => State.PlayerUpgraded += value;
-        remove => State.PlayerUpgraded -= value;
-    }
-
-    /// <summary>A haptic type name, e.g. "MediumImpact".</summary>
-    public static event Action<string>? HapticRequested
-    {
-        add => State.HapticRequested += value;
-        remove => State.HapticRequested -= value;
-    }
-
-    internal static void RaisePlayerUpgraded(string stat, int level, int price) => State.PlayerUpgraded?.Invoke(stat, level, price);
-    internal static void RaiseHaptic(string type) => State.HapticRequested?.Invoke(type);
 }
 
 /// <summary>
