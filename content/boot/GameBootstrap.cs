@@ -19,6 +19,7 @@ using Hoofhaven.Game.Horses.States;
 using Hoofhaven.Game.Horses;
 using Hoofhaven.Game.Menus;
 using Hoofhaven.Game.Resources;
+using Hoofhaven.Game.Settings;
 using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Toolkit.Ads;
 using Hoofhaven.Toolkit.Analytics;
@@ -132,7 +133,10 @@ public sealed class MainSceneSource : ISceneSource
         if (Levels == null) Log.Error("MainSceneSource : no level sequence; no ranch can load.");
         yield return 0.3f;
 
-        MenuBuilder.BuildAll(new MenuBuildOptions { Desktop = true });
+        var menus = MenuBuilder.BuildAll(new MenuBuildOptions { Desktop = true });
+        // The stored settings apply before any music starts, and the drawer changes them.
+        SettingsManager.LoadSettings();
+        SettingsDrawerLink.Connect(menus.Settings);
         TutorialBuilder.Build();
         HorseModels.Install();
         var horses = HorseCatalogue.Load();
@@ -146,11 +150,25 @@ public sealed class MainSceneSource : ISceneSource
         game.AddComponent<GameManager>();
         game.AddComponent<PauseInput>();
         if (AutoStart) game.AddComponent<AutoStartPlay>();
+        // The review prompt counts open play from here and comes up only then, so it never
+        // covers the title, a loading screen or a menu; its "Not now" closes it.
+        new GameObject("ReviewPrompt").AddComponent<ReviewPopupDisplayer>().CanShow = () => InOpenPlay(menus);
         yield return 1f;
     }
 
     private static void RaiseTouchDown(FingerTouch finger) =>
         TouchDownSource.Raise(new TouchPoint(finger.Id, ScreenPoints.ToWindow(finger.Current)));
+
+    /// <summary>The ranch is in play with nothing over it but the HUD and the tutorial's hints.</summary>
+    private static bool InOpenPlay(MenuTree menus)
+    {
+        if (!GameManager.IsPlaying || menus.Manager.IsBlocked) return false;
+        var list = menus.List;
+        return Hidden(list.TitleScreen) && Hidden(list.LoadingScreen) && Hidden(list.ClaimPassiveIncomePopup)
+            && Hidden(list.SplashScreen) && Hidden(list.BlackScreen) && Hidden(menus.Pause) && Hidden(menus.Settings);
+    }
+
+    private static bool Hidden(Hoofhaven.Toolkit.Menus.Menu? menu) => menu == null || menu.State == Hoofhaven.Toolkit.Menus.Menu.States.Hidden;
 }
 
 /// <summary>Starts play once the title is up and touchable, without waiting for the touch.</summary>

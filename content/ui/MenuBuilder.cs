@@ -201,9 +201,13 @@ public static class MenuBuilder
         });
         menu.TransitionIn = new Move { Duration = 0.3f, From = new Vector2(1, 0), To = Vector2.Zero };
         menu.TransitionOut = new Move { Duration = 0.25f, From = Vector2.Zero, To = new Vector2(1, 0) };
+        // Behind the drawer a light dim takes the clicks: in a narrow window the drawer overlaps the
+        // pause panel, and it reads as the layer on top rather than a clash.
+        var dim = Fill(menu.Transform, "Dim", UiPalette.Dim with { A = 70 });
+        dim.Transform.SetSiblingIndex(0);
         var panel = Stretched(body.Transform, "Panel", 16f);
         FramePanel(panel, UiPalette.Panel);
-        Label(panel.Transform, "Heading", "Settings", LabelStyle.Heading, new Vector2(360, 56), Top, new Vector2(0, -28));
+        Label(panel.Transform, "Heading", "Settings", LabelStyle.Heading, new Vector2(RowWidth, 56), Top, new Vector2(0, -28));
 
         var y = -110f;
         menu.MusicToggle = SwitchRow(panel, "Music", ref y);
@@ -215,10 +219,14 @@ public static class MenuBuilder
         return menu;
     }
 
+    // Rows keep clear of the panel's rounded edge; a slider's handle overhangs its bar by half its width.
+    private const float RowWidth = 312f;
+    private const float SliderWidth = RowWidth - 48f;
+
     private static Toggle SwitchRow(RectTransform panel, string caption, ref float y)
     {
-        var row = Placed(panel.Transform, caption + "Row", Top, new Vector2(0, y), new Vector2(360, 60));
-        Label(row.Transform, "Label", caption, LabelStyle.OnPanel, new Vector2(230, 50), Left, Vector2.Zero).Alignment = TextAnchor.MiddleLeft;
+        var row = Placed(panel.Transform, caption + "Row", Top, new Vector2(0, y), new Vector2(RowWidth, 60));
+        Label(row.Transform, "Label", caption, LabelStyle.OnPanel, new Vector2(RowWidth - 110, 50), Left, Vector2.Zero).Alignment = TextAnchor.MiddleLeft;
         var toggle = Switch(row.Transform, "Switch", Right, Vector2.Zero);
         y -= 76f;
         return toggle;
@@ -226,9 +234,9 @@ public static class MenuBuilder
 
     private static Slider SliderRow(RectTransform panel, string caption, ref float y)
     {
-        var row = Placed(panel.Transform, caption + "Row", Top, new Vector2(0, y), new Vector2(360, 84));
-        Label(row.Transform, "Label", caption, LabelStyle.OnPanel, new Vector2(360, 36), Top, Vector2.Zero).Alignment = TextAnchor.MiddleLeft;
-        var slider = VolumeSlider(row.Transform, "Slider", Bottom, new Vector2(0, 8), 340f);
+        var row = Placed(panel.Transform, caption + "Row", Top, new Vector2(0, y), new Vector2(RowWidth, 84));
+        Label(row.Transform, "Label", caption, LabelStyle.OnPanel, new Vector2(RowWidth, 36), Top, Vector2.Zero).Alignment = TextAnchor.MiddleLeft;
+        var slider = VolumeSlider(row.Transform, "Slider", Bottom, new Vector2(0, 8), SliderWidth);
         y -= 100f;
         return slider;
     }

@@ -226,7 +226,11 @@ public static class UiBuilder
         var r = fill.RectTransform.ParentRect!;
         var handle = Icon(r.Transform, "Handle", UiSprites.SliderHandle, Left, Vector2.Zero, new Vector2(44, 44));
         var slider = r.GameObject.AddComponent<Slider>();
-        slider.TargetGraphic = r.GetComponent<Image>();
+        // The bar and its handle take the pointer: pressing or dragging anywhere on them sets the value.
+        var back = r.GetComponent<Image>()!;
+        back.RaycastTarget = true;
+        handle.RaycastTarget = true;
+        slider.TargetGraphic = back;
         slider.SetValueWithoutNotify(value);
         var view = r.GameObject.AddComponent<SliderView>();
         view.Slider = slider;

@@ -147,6 +147,7 @@ public sealed class Slider : Selectable
     public void SetValueWithoutNotify(float v) => _value = Math.Clamp(v, MinValue, MaxValue);
 
     internal override void Press() { }
+    internal void SetFromPointer(float normalized) { if (IsInteractableInHierarchy) NormalizedValue = normalized; }
     internal void Nudge(int direction) { if (IsInteractableInHierarchy) NormalizedValue += direction * Step; }
 }
 

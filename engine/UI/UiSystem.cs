@@ -266,10 +266,13 @@ public sealed class UiSystem
             _pressAt = screenPoint;
             _dragging = null;
             if (_pressed != null) _pressed.State = SelectionState.Pressed;
+            if (_pressed is Slider slider) Slide(slider, screenPoint);
         }
         else if (down && _wasDown)
         {
-            if (_dragging == null && Vector2.Distance(screenPoint, _pressAt) > DragThreshold)
+            // A held slider follows the pointer sideways, even off its bar; it never turns into a scroll.
+            if (_pressed is Slider slider) Slide(slider, screenPoint);
+            else if (_dragging == null && Vector2.Distance(screenPoint, _pressAt) > DragThreshold)
             {
                 _dragging = target?.GetComponentInParent<ScrollRect>();
                 if (_dragging != null && _pressed != null) { _pressed.State = SelectionState.Normal; _pressed = null; }
@@ -303,6 +306,13 @@ public sealed class UiSystem
         }
         _wasDown = down;
         _lastPointer = screenPoint;
+    }
+
+    private static void Slide(Slider slider, Vector2 screenPoint)
+    {
+        var rect = slider.GetComponent<RectTransform>();
+        if (rect == null || !TryGetScreenRect(rect, out var screen, out _) || screen.Width <= 0f) return;
+        slider.SetFromPointer((screenPoint.X - screen.X) / screen.Width);
     }
 
     /// <summary>Ends a press without clicking (focus lost, pointer left the window).</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
@@ -10,8 +11,10 @@ namespace Hoofhaven.Game.Settings;
 /*
  * The player's three switches (music, effects, vibration) and two optional volumes, kept in the
  * preferences as 1/0 integers and 0..1 floats. A switch that was never stored reads as on and is
- * written as 1. Every change applies at once to the audio or haptics manager and is saved. The
- * current values live in the world, so a new world starts from the preferences, not from the last one.
+ * written as 1; a stored value that is not 0 or 1 (another number, a fraction, text) is logged,
+ * read as on and written back as 1; so is a volume outside 0..1 or not a number, as full volume.
+ * Every change applies at once to the audio or haptics manager and is saved. The current values
+ * live in the world, so a new world starts from the preferences, not from the last one.
  */
 public static class SettingsManager
 {
@@ -90,7 +93,7 @@ public static class SettingsManager
     public static void SetMusicVolume(float volume) => SetVolume(Channels.Music, MusicVolumeKey, volume, v => Current.MusicVolume = v);
     public static void SetSFXVolume(float volume) => SetVolume(Channels.SFX, SfxVolumeKey, volume, v => Current.SfxVolume = v);
 
-    /// <summary>True when the stored integer is exactly 1; a missing key is stored as 1 first.</summary>
+    /// <summary>True when the stored integer is 1, false when 0; a missing or bad value is stored as 1 (on) first.</summary>
     public static bool LoadSetting(string key)
     {
         var prefs = Preferences;
@@ -98,8 +101,15 @@ public static class SettingsManager
         {
             prefs.SetInt(key, 1);
             prefs.Save();
+            return true;
         }
-        return prefs.GetInt(key) == 1;
+        // Two different defaults tell a stored integer from a value of another kind.
+        var stored = prefs.GetInt(key, -1);
+        if (stored == prefs.GetInt(key, -2) && stored is 0 or 1) return stored == 1;
+        Log.Warning($"SettingsManager : stored {key} {Describe(prefs, key)} is not 0 or 1; using on.");
+        prefs.SetInt(key, 1);
+        prefs.Save();
+        return true;
     }
 
     public static void SaveSetting(string key, bool value)
@@ -113,10 +123,23 @@ public static class SettingsManager
     {
         var prefs = Preferences;
         if (!prefs.HasKey(key)) return 1f;
-        var v = prefs.GetFloat(key, 1f);
+        // A value that is not a number reads as NaN here (a stored number never is).
+        var v = prefs.GetFloat(key, float.NaN);
         if (float.IsFinite(v) && v >= 0f && v <= 1f) return v;
-        Log.Warning($"SettingsManager : stored {key} {v} is not a volume from 0 to 1; using {Sanitize(v)}.");
-        return Sanitize(v);
+        Log.Warning($"SettingsManager : stored {key} {Describe(prefs, key)} is not a volume from 0 to 1; using full volume.");
+        prefs.SetFloat(key, 1f);
+        prefs.Save();
+        return 1f;
+    }
+
+    /// <summary>A stored value as the log shows it: a number, quoted text, or its kind when neither.</summary>
+    private static string Describe(IPreferences prefs, string key)
+    {
+        var number = prefs.GetFloat(key, float.NaN);
+        if (!float.IsNaN(number)) return number.ToString(CultureInfo.InvariantCulture);
+        const string none = "\u0000";
+        var text = prefs.GetString(key, none);
+        return text == none ? "(neither a number nor text)" : $"\"{text}\"";
     }
 
     private static void SetVolume(Channels channel, string key, float volume, Action<float> store)

@@ -110,6 +110,37 @@ public sealed class UiMenuBuilderTests : IDisposable
         Inside(figure, money, "money figure");
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    public void TheSettingsDrawerKeepsEveryControlInsideItsPanelAndThePauseMenuOutOfReach(int width, int height)
+    {
+        SetScreen(width, height);
+        var tree = MenuBuilder.BuildAll();
+        tree.Manager.HideAllMenusImmediately();
+        tree.Pause.ShowImmediately();
+        tree.Settings.ShowImmediately();
+        _world.Step(1f / 60f);
+        var drawer = tree.Settings;
+        var panel = ScreenRect(drawer.Body.Transform.Children.Single(c => c.GameObject.Name == "Panel").GameObject);
+        // Clear of the rounded edge, and a slider's handle at full volume too.
+        var inner = new UiRect(panel.X + 8, panel.Y + 8, panel.Width - 16, panel.Height - 16);
+        var sliders = new[] { drawer.MusicVolumeSlider!, drawer.SoundEffectsVolumeSlider! };
+        foreach (var slider in sliders) slider.SetValueWithoutNotify(1f);
+        _world.Step(1f / 60f);
+        foreach (var control in new Component[] { drawer.MusicToggle!, drawer.SoundEffectsToggle!, drawer.VibrationToggle!, drawer.CloseButton! }
+                     .Concat(sliders).Concat(sliders.Select(s => (Component)s.GetComponentInChildren<Image>(true)!)))
+            Inside(ScreenRect(control.GameObject), inner, control.GameObject.Name);
+        foreach (var text in drawer.GameObject.GetComponentsInChildren<Text>(includeInactive: false))
+            Inside(ScreenRect(text.GameObject), inner, text.Value);
+        Inside(panel, new UiRect(0, 0, width, height), "drawer");
+        // Under the open drawer the pause menu's buttons take no clicks.
+        var ui = _world.State<UiSystem>();
+        foreach (var button in new[] { tree.Pause.ResumeButton!, tree.Pause.QuitButton! })
+            Assert.Null(ui.Raycast(ScreenRect(button.GameObject).Center)?.GetComponentInParent<Button>());
+    }
+
     [Fact]
     public void ClicksReachTheWiredButtonsHUDToPauseToSettingsAndBack()
     {

@@ -211,6 +211,42 @@ public sealed class UiTests : IDisposable
     }
 
     [Fact]
+    public void ASliderInAScrollViewFollowsThePointerFromPressToReleaseAndDoesNotScroll()
+    {
+        var canvas = MakeCanvas();
+        var view = Child(canvas, "view", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(600, 100), Vector2.Zero);
+        view.GameObject.AddComponent<Image>();
+        var content = Child(view, "content", new Vector2(0, 1), new Vector2(0, 1), new Vector2(900, 100), Vector2.Zero);
+        content.Pivot = new Vector2(0, 1);
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Horizontal = true;
+        var bar = Child(content, "bar", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(400, 40), new Vector2(300, 0));
+        bar.GameObject.AddComponent<Image>();
+        var slider = bar.GameObject.AddComponent<Slider>();
+        slider.SetValueWithoutNotify(1f);
+        var heard = new List<float>();
+        slider.OnValueChanged.AddListener(heard.Add);
+        var ui = _world.State<UiSystem>();
+        ui.Refresh();
+        var scrolled = scroll.NormalizedPosition;
+        Assert.True(UiSystem.TryGetScreenRect(bar, out var r, out _));
+        float At(float fraction) => r.X + r.Width * fraction;
+
+        ui.ProcessPointer(new Vector2(At(0.25f), r.Center.Y), true);
+        Assert.Equal(0.25f, slider.Value, 3);
+        ui.ProcessPointer(new Vector2(At(0.6f), r.Center.Y), true);
+        ui.ProcessPointer(new Vector2(At(-1f), r.Center.Y + 80), true); // off the bar, below it
+        ui.ProcessPointer(new Vector2(At(-1f), r.Center.Y + 80), false);
+        Assert.Equal(0f, slider.Value);
+        Assert.Equal(3, heard.Count);
+        Assert.Equal(scrolled, scroll.NormalizedPosition);
+
+        ui.ProcessPointer(new Vector2(At(0.5f), r.Center.Y), false); // hovering moves nothing
+        Assert.Equal(0f, slider.Value);
+    }
+
+    [Fact]
     public void AButtonFaceOnAChildShowsThePressedStateAndDrawingAllocatesNothing()
     {
         var canvas = MakeCanvas();

@@ -99,19 +99,52 @@ public sealed class SettingsManagerTests : IDisposable
         Assert.True(Applied(which));
     }
 
-    [Theory]
-    [InlineData(1, true)]
-    [InlineData(0, false)]
-    [InlineData(2, false)]
-    [InlineData(-1, false)]
-    public void ASettingIsOnOnlyWhenStoredAsExactlyOne(int stored, bool on)
+    private void Store(string key, object value)
     {
-        _world.Preferences.SetInt(SettingsManager.MusicKey, stored);
+        switch (value)
+        {
+            case int i: _world.Preferences.SetInt(key, i); break;
+            case float f: _world.Preferences.SetFloat(key, f); break;
+            default: _world.Preferences.SetString(key, (string)value); break;
+        }
+    }
+
+    [Theory]
+    [InlineData(1, true, null)]
+    [InlineData(0, false, null)]
+    [InlineData(2, true, "stored music 2 is not 0 or 1; using on")]
+    [InlineData(-1, true, "stored music -1 is not 0 or 1; using on")]
+    [InlineData(0f, true, "stored music 0 is not 0 or 1")] // a fraction, not the stored integer
+    [InlineData("off", true, "stored music \"off\" is not 0 or 1")]
+    public void ASwitchStoredAsZeroOrOneIsKeptAnythingElseIsLoggedAndOn(object stored, bool on, string? logged)
+    {
+        Store(SettingsManager.MusicKey, stored);
         Assert.Equal(on, SettingsManager.LoadSetting(SettingsManager.MusicKey));
+        if (logged == null) Assert.Empty(_log.Lines);
+        else
+        {
+            Assert.True(_log.Contains(logged), string.Join("\n", _log.Lines.Select(l => l.Message)));
+            // Written back as on, so the next start reads it without a word.
+            Assert.Equal(1, _world.Preferences.GetInt(SettingsManager.MusicKey, -1));
+        }
+    }
+
+    [Theory]
+    [InlineData(7f, "stored sfx_volume 7 is not a volume")]
+    [InlineData(-0.5f, "stored sfx_volume -0.5 is not a volume")]
+    [InlineData("loud", "stored sfx_volume \"loud\" is not a volume")]
+    public void ABadStoredVolumeIsLoggedAndFallsBackToFull(object stored, string logged)
+    {
+        Store(SettingsManager.SfxVolumeKey, stored);
+        SettingsManager.LoadSettings();
+        Assert.Equal(1f, SettingsManager.SFXVolume);
+        Assert.Equal(1f, Audio.GetChannelVolume(AudioChannel.Sfx));
+        Assert.True(_log.Contains(logged), string.Join("\n", _log.Lines.Select(l => l.Message)));
+        Assert.Equal(1f, _world.Preferences.GetFloat(SettingsManager.SfxVolumeKey));
     }
 
     [Fact]
-    public void VolumesAreKeptAndABadStoredVolumeIsClampedWithAWarning()
+    public void VolumesAreKeptAndABadVolumeIsIgnored()
     {
         SettingsManager.LoadSettings();
         SettingsManager.SetMusicVolume(0.25f);
@@ -120,10 +153,5 @@ public sealed class SettingsManagerTests : IDisposable
         Restart();
         Assert.Equal(0.25f, Audio.GetChannelVolume(AudioChannel.Music));
         Assert.Equal(1f, Audio.GetChannelVolume(AudioChannel.Sfx));
-
-        _world.Preferences.SetFloat(SettingsManager.SfxVolumeKey, 7f);
-        SettingsManager.LoadSettings();
-        Assert.Equal(1f, SettingsManager.SFXVolume);
-        Assert.True(_log.Contains("stored sfx_volume 7"));
     }
 }

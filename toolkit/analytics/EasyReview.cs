@@ -1,6 +1,4 @@
-using System.Collections;
 using Hoofhaven.Core;
-using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Storage;
 using Hoofhaven.Toolkit.Ads;
@@ -135,22 +133,31 @@ public sealed class EasyReview : Singleton<EasyReview>
     }
 }
 
-/// <summary>Asks for the review after ReviewTimer seconds of game time (nothing when it is -1).</summary>
+/*
+ * Asks for the review after ReviewTimer seconds of play (nothing when it is -1). Only game time
+ * counts, so a pause does not; and when the game sets CanShow, only time while it holds counts and
+ * the prompt comes up only then: the player is in open play, not on a title, loading screen or menu.
+ */
 public sealed class ReviewPopupDisplayer : Component
 {
-    public WaitForSeconds? Wait;
+    public Func<bool>? CanShow;
+    private float _seconds = -1f;
+    private float _played;
 
     protected override void Start()
     {
         var seconds = ServiceTuning.Current.ReviewTimer();
         if (seconds == -1) return;
-        Wait = new WaitForSeconds(Math.Max(0, seconds));
-        StartCoroutine(ShowLater());
+        _seconds = Math.Max(0, seconds);
     }
 
-    private IEnumerator ShowLater()
+    protected override void Update()
     {
-        yield return Wait;
+        if (_seconds < 0f) return;
+        if (CanShow != null && !CanShow()) return;
+        _played += Time.DeltaTime;
+        if (_played < _seconds) return;
+        _seconds = -1f;
         EasyReview.Instance?.Show();
     }
 }
