@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Input;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
@@ -161,6 +162,7 @@ public sealed class AutoplayRun : IDisposable
         while (!Finished)
         {
             StepFrame();
+            DiscardDeviceRequests();
             if (Options.Speed > 0)
             {
                 var ahead = Frames * FrameSeconds / Options.Speed - wall.Elapsed.TotalSeconds;
@@ -168,6 +170,19 @@ public sealed class AutoplayRun : IDisposable
             }
         }
         return Report();
+    }
+
+    // Without a window there is no speaker or motor: what the game asked of them is let go each frame,
+    // as a host would after playing it, so the queues never fill.
+    private readonly List<AudioCommand> _unplayedAudio = new();
+    private readonly List<HapticCommand> _unplayedHaptics = new();
+
+    private void DiscardDeviceRequests()
+    {
+        World.Effects.DrainAudio(_unplayedAudio);
+        World.Effects.DrainHaptics(_unplayedHaptics);
+        _unplayedAudio.Clear();
+        _unplayedHaptics.Clear();
     }
 
     public AutoplayReport Report()

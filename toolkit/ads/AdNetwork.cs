@@ -7,7 +7,7 @@ namespace Hoofhaven.Toolkit.Ads;
 /// <summary>What an ad network reports when an ad earned money.</summary>
 public readonly record struct AdRevenueInfo(string NetworkName, string AdUnitIdentifier, string AdFormat, double Revenue);
 
-/// <summary>The Zolo SDK's advertisement manager: readiness flags polled every frame and show calls that end exactly once.</summary>
+/// <summary>The publisher SDK's advertisement manager: readiness flags polled every frame and show calls that end exactly once.</summary>
 public interface IAdNetwork
 {
     bool IsInterstitialReady { get; }

@@ -14,7 +14,7 @@ namespace Hoofhaven.Toolkit.Ads;
 public enum BuildType { Development, UA, SoftLaunch, Launch }
 
 /*
- * The toolkit's facade over the Zolo SDK's ads: it polls what the SDK has ready each frame, raises
+ * The toolkit's facade over the publisher SDK's ads: it polls what the SDK has ready each frame, raises
  * events when that changes, reconciles the banner with what was asked for, covers the screen while
  * an ad is up (the cover's close button is the way out of an ad that never ends), measures the time
  * since the last ad and runs idle ads. Every show ends its callback exactly once: by the SDK's
@@ -27,7 +27,7 @@ public sealed class Advertisement : Singleton<Advertisement>
 {
     public const string BuildTypeKey = "build.type";
     public const string Undefined = "Undefined";
-    private const string LogPrefix = "[ZoloManager.Advertisement] ";
+    private const string LogPrefix = "[Ads] ";
 
     private sealed class Shared
     {

@@ -8,7 +8,7 @@ using Hoofhaven.Toolkit.Menus;
 namespace Hoofhaven.Toolkit.Ads;
 
 /*
- * The Zolo SDK's ads on the desktop, without any network: house cards built in code.
+ * The publisher SDK's ads on the desktop, without any network: house cards built in code.
  * An interstitial is a card the player can close after a few seconds; a rewarded "video" is a card
  * with a countdown that earns the reward only when it runs out (closing it early earns nothing).
  * After each card the next one of its kind "loads" for a moment. The banner is a strip along the
@@ -51,7 +51,7 @@ public sealed class LocalAdsSdk : Component, IAdNetwork
 
     internal static LocalAdsSdk Create()
     {
-        var o = new GameObject("QuillonSDK");
+        var o = new GameObject("PublisherSdk");
         GameObject.DontDestroyOnLoad(o);
         return o.AddComponent<LocalAdsSdk>();
     }
@@ -75,7 +75,7 @@ public sealed class LocalAdsSdk : Component, IAdNetwork
     public void ShowInterstitial(string placement, Action<bool> onComplete)
     {
         if (!IsInterstitialReady) { onComplete(false); return; }
-        _interstitialCard ??= AdCard.Create("ZoloInterstitial", rewarded: false);
+        _interstitialCard ??= AdCard.Create("HouseInterstitial", rewarded: false);
         _interstitialCard.Play(InterstitialCloseDelay, _ =>
         {
             _interReadyAt = Time.UnscaledTime + InterstitialLoadSeconds;
@@ -87,7 +87,7 @@ public sealed class LocalAdsSdk : Component, IAdNetwork
     public void ShowRewardedVideo(string placement, Action<bool> onComplete)
     {
         if (!IsRewardedVideoReady) { onComplete(false); return; }
-        _rewardedCard ??= AdCard.Create("ZoloRewarded", rewarded: true);
+        _rewardedCard ??= AdCard.Create("HouseRewarded", rewarded: true);
         _rewardedCard.Play(RewardedVideoSeconds, watched =>
         {
             _rewardedReadyAt = Time.UnscaledTime + RewardedLoadSeconds;
@@ -189,7 +189,7 @@ public sealed class BannerStrip : Component
 
     internal static BannerStrip Create(LocalAdsSdk sdk)
     {
-        var canvas = ServiceUi.CreateCanvas("ZoloBanner", 30500);
+        var canvas = ServiceUi.CreateCanvas("HouseBanner", 30500);
         var strip = ServiceUi.Child(canvas.GameObject, "Strip");
         var image = strip.AddComponent<Image>();
         image.Color = new Rgba(250, 244, 228);

@@ -106,7 +106,7 @@ public sealed class EasyAnalytics : Singleton<EasyAnalytics>
 }
 
 /*
- * Passes the Zolo SDK's consent to the analytics: the stored value one real second after start
+ * Passes the publisher SDK's consent to the analytics: the stored value one real second after start
  * (when the SDK has one), and every answer the player gives. When consent is required and not
  * answered yet, it asks the SDK to put the question to the player.
  */

@@ -6,7 +6,7 @@ using Hoofhaven.Toolkit.Ads;
 namespace Hoofhaven.Toolkit.Analytics;
 
 /*
- * The Zolo SDK's privacy consent, standing in on the desktop. No consent is needed unless the
+ * The publisher SDK's privacy consent as the desktop build asks for it. No consent is needed unless the
  * preference "privacy.consent" says "required"; then the SDK asks once with a dialog and keeps the
  * answer in the preferences ("privacy.consentAnswer" = "accepted" or "declined").
  */
@@ -58,7 +58,7 @@ public sealed class PrivacyConsent
     }
 }
 
-/// <summary>The Zolo SDK as the game reaches it: one per world.</summary>
+/// <summary>The publisher SDK as the game reaches it: one per world.</summary>
 public static class PublisherSdk
 {
     private sealed class Slots
@@ -69,7 +69,7 @@ public static class PublisherSdk
     public static PrivacyConsent Consent => World.Current.State<Slots>().Consent ??= new PrivacyConsent(World.Current.Preferences);
 }
 
-/// <summary>Base of components that hear the Zolo SDK's callbacks while enabled.</summary>
+/// <summary>Base of components that hear the publisher SDK's callbacks while enabled.</summary>
 public abstract class ConsentCallbacks : Component
 {
     protected override void OnEnable() => PublisherSdk.Consent.ConsentResult += OnConsentResult;
