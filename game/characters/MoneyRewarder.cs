@@ -158,13 +158,17 @@ public sealed class MoneyRewarder : Component
         HapticsManager.Haptic(HapticTypes.LightImpact);
     }
 
-    /// <summary>Empties the pile without paying (its money is paid another way).</summary>
-    public void Disappear()
+    /// <summary>
+    /// Empties the pile without paying (its money is paid another way). With <paramref name="writeFile"/>
+    /// false only the record changes, for a caller that pays the money in the same file write.
+    /// </summary>
+    public void Disappear(bool writeFile = true)
     {
         foreach (var cash in CashStacks) ReturnToPool(cash);
         CashStacks.Clear();
         Money = 0;
-        SaveData();
+        WriteRecord();
+        if (writeFile) SaveManager.SaveToDisk();
         if (PlayerDetector != null)
         {
             PlayerDetector.OnDetectorCompleteEvent -= _giveMoney;
@@ -199,6 +203,12 @@ public sealed class MoneyRewarder : Component
 
     public void SaveData()
     {
+        WriteRecord();
+        SaveManager.SaveToDisk();
+    }
+
+    private void WriteRecord()
+    {
         var ranchSave = SaveManager.SaveData.GetRanchSave(Ranch);
         var record = ranchSave.GetTipJarSaveData(Id);
         if (record == null)
@@ -207,6 +217,5 @@ public sealed class MoneyRewarder : Component
             ranchSave.AddTipJarSaveData(record);
         }
         record.Money = Money;
-        SaveManager.SaveToDisk();
     }
 }

@@ -223,9 +223,10 @@ public abstract class Unlockable : Component
     private void TriggerExit(GameObject who)
     {
         StopAllCoroutines();
+        // Both records first, then one write: a write between them would hold the wallet without the payment.
         _playerWallet?.Save();
+        _data?.WriteRecord();
         SaveManager.SaveToDisk();
-        _data?.SaveUnlockableData();
     }
 
     /*
@@ -273,6 +274,9 @@ public abstract class Unlockable : Component
             if (!wallet.TryBuy(pay)) yield break;
 
             data.MoneyPaid += pay;
+            // Wallet and paid amount change together in the records, so any write of the file holds both.
+            wallet.Save();
+            data.WriteRecord();
             ShowRemainingPrice();
             AudioManager.Instance?.Play(SFX.MoneySpend, AudioManager.Default, 1f + (float)data.MoneyPaid / data.BuyPrice);
             wallet.AnimateMoneyTransfer((_unlockMoneyTarget ?? Transform).Position);
@@ -280,9 +284,6 @@ public abstract class Unlockable : Component
             yield return WaitForSecondsCache;
 
             OnTransferStep();
-            wallet.Save();
-            // The record follows the wallet, so whichever write of the file comes next holds both.
-            data.WriteRecord();
             if (data.IsFullyPaid)
             {
                 CompletePurchase(data);

@@ -52,6 +52,8 @@ public sealed class GameManager : Singleton<GameManager>
         public bool SaveLoaded;
         public bool SavedOnQuit;
         public Ranch? PendingClaim;
+        public int PendingPassive;
+        public int ShownClaim;
         public readonly Action OnTravelStart = TravelStarted;
         public readonly Action<float> OnTravelProgress = TravelProgress;
         public readonly Action OnTravelFinish = TravelFinished;
@@ -194,19 +196,19 @@ public sealed class GameManager : Singleton<GameManager>
 
     // ---- offline income ----
 
-    /// <summary>The money waiting on a ranch: its tip jars plus what it earned while away (never less than nothing earned).</summary>
-    public static int OfflineIncome(RanchSave ranch)
-    {
-        long total = ranch.GetMoneyInLevel(false) + (long)Math.Max(0, ranch.ComputePassiveIncome());
-        return (int)Math.Clamp(total, int.MinValue, int.MaxValue);
-    }
+    /// <summary>The money waiting on a ranch: its tip jars plus what it earned while away.</summary>
+    public static int OfflineIncome(RanchSave ranch) => Waiting(ranch, ranch.ComputePassiveIncome());
+
+    private static int Waiting(RanchSave ranch, int passive) =>
+        (int)Math.Clamp((long)ranch.GetMoneyInLevel(false) + Math.Max(0, passive), 0, int.MaxValue);
 
     /// <summary>Offers the current ranch's waiting money in the popup when there is any.</summary>
     public static void CheckOfflineIncome()
     {
         var s = S;
         var ranch = SaveManager.SaveData.GetCurrentRanchSave();
-        var amount = OfflineIncome(ranch);
+        var passive = Math.Max(0, ranch.ComputePassiveIncome());
+        var amount = Waiting(ranch, passive);
         if (amount <= 0) return;
         if (s.ClaimPopup == null)
         {
@@ -214,21 +216,43 @@ public sealed class GameManager : Singleton<GameManager>
             return;
         }
         s.PendingClaim = ranch.Level;
+        s.PendingPassive = passive;
+        s.ShownClaim = amount;
         ApplyInput();
         s.ClaimPopup.Show();
         s.ClaimPopup.Setup(amount);
     }
 
-    private static void Claim(int amount)
+    // The jars may change while the popup waits (a pile picked up, a tip dropped): the popup shows
+    // what the claim would pay now.
+    protected override void Update()
+    {
+        var s = S;
+        if (s.PendingClaim is not { } level || s.ClaimPopup == null) return;
+        var amount = Waiting(SaveManager.SaveData.GetRanchSave(level), s.PendingPassive);
+        if (amount == s.ShownClaim) return;
+        s.ShownClaim = amount;
+        s.ClaimPopup.Setup(amount);
+    }
+
+    /*
+     * The claim is one change of the save: the jars are read and emptied and the wallet credited in
+     * memory, then the file is written once, so a crash leaves the money either all in the jars or
+     * all in the wallet. The jars are read now, not when the popup opened: a pile picked up meanwhile
+     * was paid already. The income earned while away is the one computed when the popup opened.
+     */
+    private static void Claim(int shownAmount)
     {
         var s = S;
         if (s.PendingClaim is not { } level) return;
         s.PendingClaim = null;
         s.ClaimPopup?.Hide();
-        // The piles' money is in the claim, so they go without paying.
-        foreach (var pile in World.Current.FindObjectsOfType<MoneyRewarder>()) pile.Disappear();
         var save = SaveManager.SaveData;
         var ranch = save.GetRanchSave(level);
+        var amount = Waiting(ranch, s.PendingPassive);
+        // The piles' money is in the claim, so they go without paying.
+        foreach (var pile in World.Current.FindObjectsOfType<MoneyRewarder>())
+            if (pile.Ranch == level) pile.Disappear(writeFile: false);
         ranch.ResetTipJars();
         ranch.LeaveLevel();
         // The live wallet writes its amount over the record on its next save, so a claim goes
@@ -236,10 +260,10 @@ public sealed class GameManager : Singleton<GameManager>
         var wallet = World.Current.FindObjectOfType<Wallet>();
         if (wallet != null)
         {
-            wallet.Money = (int)Math.Min(int.MaxValue, (long)wallet.Money + Math.Max(0, amount));
+            wallet.GainMoney(amount);
             wallet.Save();
         }
-        else save.PlayerSave.Money = (int)Math.Min(int.MaxValue, (long)save.PlayerSave.Money + Math.Max(0, amount));
+        else save.PlayerSave.Money = (int)Math.Min(int.MaxValue, (long)Math.Max(0, save.PlayerSave.Money) + amount);
         SaveManager.SaveToDisk();
         AudioManager.Instance?.Play(SFX.MoneyGet);
         HapticsManager.Haptic(HapticTypes.Success);

@@ -120,20 +120,21 @@ public sealed class RanchSave
     public int GetMoneyInLevel(bool withPassiveIncome)
     {
         long total = 0;
-        foreach (var t in TipJars) total += t.Money;
+        // A jar holding less than nothing (a hand-edited file) holds nothing.
+        foreach (var t in TipJars) total += Math.Max(0, t.Money);
         if (withPassiveIncome) total += ComputePassiveIncome();
-        return (int)Math.Clamp(total, int.MinValue, int.MaxValue);
+        return (int)Math.Min(total, int.MaxValue);
     }
 
     /*
      * Income per hired worker and minute is the bought boxes' horse revenue divided by the income
      * scale. Worked in 128-bit so a very long absence reaches the cap instead of wrapping around;
-     * a clock set back before the stamp gives a negative amount.
+     * a clock set back before the stamp earns nothing, never a debt.
      */
     public int ComputePassiveIncome()
     {
         var now = World.Current.Clock.UtcNow;
-        var seconds = (long)(now - LevelLeftTimestamp.DateTime).TotalSeconds;
+        var seconds = Math.Max(0L, (long)(now - LevelLeftTimestamp.DateTime).TotalSeconds);
         var hired = 0;
         foreach (var w in Workers)
             if (w.Unlocked) hired++;
@@ -142,8 +143,8 @@ public sealed class RanchSave
             if (u is HorseBoxSaveData { Bought: true } box) revenue += box.HorseRevenue;
         long perWorkerMinute = revenue / Math.Max(1, RemoteConfigsManager.PassiveIncomeAttenuator);
         Int128 income = (Int128)hired * seconds * perWorkerMinute / 60;
-        income = Int128.Min(income, RemoteConfigsManager.PassiveIncomeMax);
-        return income < int.MinValue ? int.MinValue : (int)income;
+        income = Int128.Clamp(income, 0, Math.Max(0, RemoteConfigsManager.PassiveIncomeMax));
+        return (int)income;
     }
 
     public void InitRanchSave()

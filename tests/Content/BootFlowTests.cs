@@ -10,6 +10,7 @@ using Hoofhaven.Game.Resources;
 using Hoofhaven.Game.Save;
 using Hoofhaven.Game.Settings;
 using Hoofhaven.Game.Tutorials;
+using Hoofhaven.Tests.Game;
 using Hoofhaven.Toolkit.Ads;
 using Hoofhaven.Toolkit.Input.VirtualJoysticks;
 using Hoofhaven.Toolkit.Menus;
@@ -234,6 +235,68 @@ public sealed class BootFlowTests : IDisposable
         _g.BootToPlay();
         Assert.False(_g.Popup.IsDisplayed);
         Assert.Equal(657, _g.Save.PlayerSave.Money);
+    }
+
+    // ranch1: 40 and 25 in two live piles, 15 in a jar of no live pile, 650 earned in the hour away; 5 in the wallet.
+    private void SeedThreeJarsAndAnEarner() => SeedPlayed(save =>
+    {
+        var r1 = save.GetRanchSave(Ranch.ranch1);
+        BootFixture.AddTipJar(r1, "ranch1_desk_tips", 40);
+        BootFixture.AddTipJar(r1, "washing_zone_tips", 25);
+        BootFixture.AddTipJar(r1, "gone_tips", 15);
+        BootFixture.AddEarner(r1, 240);
+        save.PlayerSave.Money = 5;
+    });
+
+    [Theory]
+    [InlineData(0)] // no kill
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void AKillAtAnyWriteOfTheClaimLeavesTheMoneyEitherAllInTheJarsOrAllInTheWallet(int killAt)
+    {
+        SeedThreeJarsAndAnEarner();
+        _g.BootToPlay();
+        Assert.Equal(80 + 600, _g.Popup.Amount);
+
+        var kill = SaveKill.At(killAt);
+        _g.Popup.ClaimButton!.Click();
+        _g.World.Run(30);
+
+        var disk = OnDisk();
+        var jars = RanchRecord(disk, Ranch.ranch1).GetMoneyInLevel(false);
+        var claimed = disk.PlayerSave.Money == 5 + 80 + 600;
+        Assert.True(claimed ? jars == 0 : (disk.PlayerSave.Money, jars) == (5, 80), $"wallet {disk.PlayerSave.Money}, jars {jars}");
+        Assert.Equal(killAt is 0 or > 1, claimed);
+        if (killAt == 0) Assert.Equal(1, kill.Writes);
+    }
+
+    [Fact]
+    public void APilePickedUpWhileThePopupWaitsIsPaidOnceAndTheClaimPaysTheRest()
+    {
+        SeedThreeJarsAndAnEarner();
+        _g.BootToPlay();
+        Assert.Equal(680, _g.Popup.Amount);
+        var pile = _g.World.FindObjectsOfType<MoneyRewarder>().Single(p => p.Id == "ranch1_desk_tips");
+        var player = _g.World.FindObjectOfType<Player>()!;
+
+        player.Transform.Position = pile.Transform.Position;
+        _g.RunUntil(() => pile.Money == 0);
+        _g.World.Run(5);
+        Assert.Equal(45, _g.Save.PlayerSave.Money);
+        Assert.Equal(640, _g.Popup.Amount);
+        Assert.Equal("<sprite=\"Cash\" index=0>640", _g.Popup.MoneyAmt!.Value);
+
+        _g.Popup.ClaimButton!.Click();
+        _g.World.Run(30);
+
+        foreach (var save in new[] { _g.Save, OnDisk() })
+        {
+            Assert.Equal(5 + 80 + 600, save.PlayerSave.Money);
+            Assert.Equal(0, RanchRecord(save, Ranch.ranch1).GetMoneyInLevel(false));
+        }
+        Assert.Equal(new[] { "income_claimed:ranch1=640" }, _g.Analytics.Where(a => a.StartsWith("income_claimed")));
     }
 
     [Fact]

@@ -203,13 +203,15 @@ public sealed class SaveRanchTests : IDisposable
         Assert.Equal(5000, longGone.ComputePassiveIncome());
     }
 
-    [Fact]
-    public void AClockSetBackLowersTheMoneyInTheLevel()
+    [Theory]
+    [InlineData(-10)]         // the clock set back ten minutes
+    [InlineData(-60 * 24 * 365 * 50)] // or fifty years
+    public void AClockSetBackEarnsNothingAndLeavesTheJarsWhole(int minutes)
     {
-        var r = LeftRanch(TimeSpan.FromMinutes(-10), 2, 240);
+        var r = LeftRanch(TimeSpan.FromMinutes(minutes), 2, 240);
         r.AddTipJarSaveData(new TipJarSaveData("jar") { Money = 300 });
-        Assert.Equal(-200, r.ComputePassiveIncome());
-        Assert.Equal(100, r.GetMoneyInLevel(true));
+        Assert.Equal(0, r.ComputePassiveIncome());
+        Assert.Equal(300, r.GetMoneyInLevel(true));
         Assert.Equal(300, r.GetMoneyInLevel(false));
         r.ResetTipJars();
         Assert.Equal(0, r.GetMoneyInLevel(false));

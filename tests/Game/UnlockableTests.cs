@@ -202,6 +202,27 @@ public sealed class UnlockableTests : IDisposable
         Assert.False(gate.IsBought);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void AKillAtAnyWriteAfterLeavingMidPaymentLosesNoCoin(int killAt)
+    {
+        var gate = NewGate(Data(3000));
+        var wallet = Player(1000, _away);
+        _t.Frames();
+        Walk(wallet, _zoneAt);
+        _t.Seconds(1f);
+        SaveKill.At(killAt);
+        Walk(wallet, _away);
+        _t.Frames(2);
+
+        var file = _t.OnDisk();
+        var paid = file.GetRanchSave(Ranch.ranch1).GetUnlockableSaveData("gate")?.MoneyPaid ?? 0;
+        Assert.Equal(1000, paid + file.PlayerSave.Money);
+        Assert.Equal(killAt > 1, paid > 0);
+    }
+
     [Fact]
     public void ASaveWrittenInTheMiddleOfAPaymentHoldsBothHalvesOfTheMoney()
     {

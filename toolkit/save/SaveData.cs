@@ -19,6 +19,9 @@ public abstract class SaveData<T> where T : SaveData<T>, new()
     public static T Create(string saveName) =>
         new() { SaveFileConfig = new FileConfiguration(DirectoryMode.RelativeToPersistentDataPath, DefaultSaveSubFolder, saveName, DefaultSaveExtension) };
 
+    /// <summary>Writes the tree to the file path; the JSON file writer when not set (a test may fail chosen writes).</summary>
+    [JsonIgnore] public Func<T, string, bool>? Writer;
+
     public virtual void ResetData() { }
     public virtual void OnBeforeSave() { }
     public virtual void OnAfterSave() { }
@@ -29,7 +32,8 @@ public abstract class SaveData<T> where T : SaveData<T>, new()
     public bool Save()
     {
         OnBeforeSave();
-        var ok = SaveManager<T>.Save((T)this, SaveFileConfig.GetFilePath(), SerializationManager.ExistingFileResolveMode.Replace);
+        var path = SaveFileConfig.GetFilePath();
+        var ok = Writer != null ? Writer((T)this, path) : SaveManager<T>.Save((T)this, path, SerializationManager.ExistingFileResolveMode.Replace);
         OnAfterSave();
         return ok;
     }
