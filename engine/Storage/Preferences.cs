@@ -83,6 +83,23 @@ public sealed class Preferences : IPreferences
         }
     }
 
+    // An entry whose key or text is not valid Unicode (a lone surrogate escape) is dropped on its own:
+    // its setting reads as the default, the others load.
+    private bool IsReadable(JsonProperty p)
+    {
+        try
+        {
+            _ = p.Name;
+            if (p.Value.ValueKind == JsonValueKind.String) _ = p.Value.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            Log.Warning($"Preferences : an entry of {_path} is not valid text ({p.Value.GetRawText()}); it reads as the default.");
+            return false;
+        }
+    }
+
     private void Load()
     {
         if (_path is null || !File.Exists(_path)) return;
@@ -90,7 +107,8 @@ public sealed class Preferences : IPreferences
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(_path));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
-            foreach (var p in doc.RootElement.EnumerateObject()) _values[p.Name] = p.Value.Clone();
+            foreach (var p in doc.RootElement.EnumerateObject())
+                if (IsReadable(p)) _values[p.Name] = p.Value.Clone();
         }
         catch (Exception e)
         {

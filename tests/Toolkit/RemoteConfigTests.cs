@@ -90,10 +90,11 @@ public sealed class RemoteConfigTests : IDisposable
         CultureInfo.CurrentCulture = commaDecimal;
         try
         {
-            RemoteFile("{\"WorkerSpeed\":\"1.5\",\"RevenueBonus\":\"1,000.5\"}");
+            RemoteFile("{\"WorkerSpeed\":\"1.5\",\"RevenueBonus\":\"0,5\"}");
             var master = StartMaster();
             Assert.Equal(1.5f, RemoteConfigsManager.WorkerSpeed);
-            Assert.Equal(1000.5f, RemoteConfigsManager.RevenueMultiplierIncrement);
+            // The device's decimal comma is not the game's: refused, not read as 5.
+            Assert.Equal(0f, RemoteConfigsManager.RevenueMultiplierIncrement);
             Assert.Equal("1.5", master.RemoteConfigs.Single(c => c.Key == "WorkerSpeed").Value);
         }
         finally
@@ -102,53 +103,90 @@ public sealed class RemoteConfigTests : IDisposable
         }
     }
 
-    public static TheoryData<string, string> Rejected => new()
+    // Key, the value as written in remote-config.json, the value read, and whether it is warned about.
+    public static TheoryData<string, string, string, bool> Tuning => new()
     {
-        { "IncomeScale", "abc" },
-        { "IncomeScale", "0" },
-        { "IncomeScale", "-3" },
-        { "IncomeScale", "12.5" },
-        { "IncomeScale", "1,200" },
-        { "IncomeMax", "-1" },
-        { "Ranch2Unlock", "0" },
-        { "WorkerSpeed", "0" },
-        { "WorkerSpeed", "1,5x" },
-        { "WorkerSpeed", "NaN" },
-        { "WorkerSpeed", "Infinity" },
-        { "RideRvTimer", "0" },
-        { "BreedTimeMul", "-0.5" },
+        { "IncomeScale", "\"12\"", "12", false },
+        { "IncomeScale", "12", "12", false },
+        { "IncomeScale", "\"+30\"", "30", false },
+        { "IncomeScale", "\" 7 \"", "7", false },
+        { "IncomeScale", "\"1\"", "1", false },
+        { "IncomeScale", "\"0\"", "1", true },           // the divisor is at least 1: clamped, as the rule says
+        { "IncomeScale", "\"-3\"", "1", true },
+        { "IncomeScale", "\"1000000\"", "1000000", false },
+        { "IncomeScale", "\"1000001\"", "24", true },     // above the range: the default
+        { "IncomeScale", "\"99999999999\"", "24", true }, // no 32-bit number
+        { "IncomeScale", "\"12.5\"", "24", true },
+        { "IncomeScale", "12.0", "24", true },
+        { "IncomeScale", "\"1,200\"", "24", true },       // no thousands separator
+        { "IncomeScale", "\"abc\"", "24", true },
+        { "IncomeScale", "\"\"", "24", true },
+        { "IncomeScale", "true", "24", true },
+        { "IncomeMax", "\"0\"", "0", false },
+        { "IncomeMax", "\"-1\"", "5000", true },
+        { "IncomeMax", "\"2147483647\"", "5000", true },
+        { "RevenueBonus", "\"0.5\"", "0.5", false },
+        { "RevenueBonus", "\"0,5\"", "0", true },         // a decimal comma, not 5
+        { "RevenueBonus", "\"1,25\"", "0", true },        // not 125
+        { "RevenueBonus", "\"1,000.5\"", "0", true },
+        { "RevenueBonus", "\"1e1\"", "10", false },
+        { "RevenueBonus", "\"10.5\"", "0", true },
+        { "RevenueBonus", "2147483647", "0", true },
+        { "WorkerSpeed", "1.5", "1.5", false },
+        { "WorkerSpeed", "\"0\"", "1.25", true },
+        { "WorkerSpeed", "\"1,5x\"", "1.25", true },
+        { "WorkerSpeed", "\"NaN\"", "1.25", true },
+        { "WorkerSpeed", "\"Infinity\"", "1.25", true },
+        { "WorkerSpeed", "\"1e39\"", "1.25", true },
+        { "HorseLvlInc", "\"50\"", "50", false },
+        { "HorseLvlInc", "\"2147483647\"", "4", true },
+        { "MoneyRVAmt", "\"2147483647\"", "3000", true },
+        { "Ranch2Unlock", "\"0\"", "10", true },
+        { "RideRvTimer", "\"0\"", "300", true },
+        { "BreedTimeMul", "\"-0.5\"", "1", true },
+        { "RvHorseCd", "\"86401\"", "180", true },
     };
 
     [Theory]
-    [MemberData(nameof(Rejected))]
-    public void AValueThatIsNoNumberOrMakesNoSenseFallsBackToTheDefault(string key, string text)
+    [MemberData(nameof(Tuning))]
+    public void EachTuningTextIsReadAsItsValueOrFallsBackWithOneWarning(string key, string json, string read, bool warned)
     {
-        // A good value first, so falling back to the default is told apart from keeping the last value.
-        RemoteFile($"{{\"{key}\":\"7\"}}");
+        // Another key beside it: one bad value never costs the others.
+        RemoteFile($"{{\"{key}\":{json},\"ForcedInter\":\"500\"}}");
         var master = StartMaster();
         var config = master.RemoteConfigs.Single(c => c.Key == key);
-        var defaultText = RemoteConfig.Format(config.DefaultValue);
-        Assert.Equal("7", config.Value);
+        Assert.Equal(read, config.Value);
+        Assert.Equal(read, RemoteConfig.Format(config.Field.GetValue(config.Holder)));
+        Assert.Equal(500, RemoteConfigsManager.ForcedInterDelay);
+        Assert.Equal(warned ? 1 : 0, Warnings(key));
 
-        RemoteFile($"{{\"{key}\":\"{text}\"}}");
-        ((LocalRemoteConfigService)master.Service!).Fetch();
-        Assert.Equal(defaultText, config.Value);
-        Assert.Equal(config.DefaultValue, config.Field.GetValue(config.Holder));
-        Assert.Single(_t.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("[RemoteConfig] " + key + " : ", StringComparison.Ordinal));
-        // The text is still remembered, so the next start reaches the same verdict.
-        Assert.Equal(text, _t.Preferences.GetString(key));
+        // The next start restores the remembered text and fetches it again: the same value, still one warning.
+        _t.Restart();
+        _t.Log.Lines.Clear();
+        master = StartMaster();
+        Assert.Equal(read, master.RemoteConfigs.Single(c => c.Key == key).Value);
+        Assert.Equal(warned ? 1 : 0, Warnings(key));
     }
 
-    [Theory]
-    [InlineData("IncomeScale", "1", 1)]
-    [InlineData("IncomeScale", "+30", 30)]
-    [InlineData("IncomeMax", "0", 0)]
-    public void EdgeValuesInsideTheRangeAreAccepted(string key, string text, int expected)
+    private int Warnings(string key) =>
+        _t.Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.StartsWith("[RemoteConfig] " + key + " : ", StringComparison.Ordinal));
+
+    [Fact]
+    public void ALoneSurrogateCostsOnlyItsOwnValueInTheRemoteFileAndInThePreferences()
     {
-        RemoteFile($"{{\"{key}\":\"{text}\"}}");
+        // The escape is valid JSON, but no text: the key keeps the value in force, the rest load.
+        RemoteFile("{\"IncomeScale\":\"\\ud800\",\"\\udc00\":1,\"IncomeMax\":\"700\"}");
+        File.WriteAllText(_t.PathOf("prefs.json"), "{\"music\":\"\\ud800\",\"IncomeMax\":\"800\",\"vibration\":1}");
+        var prefs = new Hoofhaven.Engine.Storage.Preferences(_t.PathOf("prefs.json"));
+        Assert.False(prefs.HasKey("music"));
+        Assert.Equal(("", "800", 1), (prefs.GetString("music"), prefs.GetString("IncomeMax"), prefs.GetInt("vibration")));
+        Assert.Single(_t.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("Preferences : ", StringComparison.Ordinal));
+
         var master = StartMaster();
-        Assert.Equal(expected, master.RemoteConfigs.Single(c => c.Key == key).Field.GetValue(RemoteConfigsManager.Current));
-        Assert.Equal(0, _t.Log.Count(LogLevel.Warning));
+        Assert.True(master.IsRemoteConfigFetched);
+        Assert.Equal((24, 700), (RemoteConfigsManager.PassiveIncomeAttenuator, RemoteConfigsManager.PassiveIncomeMax));
+        Assert.Equal(2, _t.Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.StartsWith("[RemoteConfig] ", StringComparison.Ordinal)));
+        Assert.Equal(0, _t.Log.Count(LogLevel.Error));
     }
 
     [Fact]

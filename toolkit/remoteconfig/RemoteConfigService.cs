@@ -15,7 +15,8 @@ public interface IRemoteConfigService
 
 /*
  * The desktop build's remote-config service: a JSON object of key → value in the data folder
- * (strings, numbers or booleans). A missing or unreadable file means no values, as with no network.
+ * (strings, numbers or booleans). A missing or unreadable file means no values, as with no network;
+ * an entry whose text is not valid Unicode is skipped on its own.
  * The optional keys "abTestingId" and "abTestingVariantId" give the A/B-testing ids.
  */
 public sealed class LocalRemoteConfigService : IRemoteConfigService
@@ -47,6 +48,33 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         Updated?.Invoke();
     }
 
+    // A text the game can not hold (a lone surrogate escape such as "\ud800") costs that one entry:
+    // its key keeps the value in force, the other entries load.
+    private void ReadEntry(JsonProperty p)
+    {
+        string name;
+        try { name = p.Name; }
+        catch (InvalidOperationException)
+        {
+            Log.Warning($"[RemoteConfig] {Path}: a key is not valid text ({p.Value.GetRawText()}); that entry is ignored.");
+            return;
+        }
+        try
+        {
+            _values[name] = p.Value.ValueKind switch
+            {
+                JsonValueKind.String => p.Value.GetString()!,
+                JsonValueKind.True => "true",
+                JsonValueKind.False => "false",
+                _ => p.Value.GetRawText(),
+            };
+        }
+        catch (InvalidOperationException)
+        {
+            Log.Warning($"[RemoteConfig] {name} : {p.Value.GetRawText()} in {Path} is not valid text; the value in force stays.");
+        }
+    }
+
     private bool Read()
     {
         if (!File.Exists(Path)) return false;
@@ -55,14 +83,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
             using var doc = JsonDocument.Parse(File.ReadAllText(Path));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file is not a JSON object");
             _values.Clear();
-            foreach (var p in doc.RootElement.EnumerateObject())
-                _values[p.Name] = p.Value.ValueKind switch
-                {
-                    JsonValueKind.String => p.Value.GetString()!,
-                    JsonValueKind.True => "true",
-                    JsonValueKind.False => "false",
-                    _ => p.Value.GetRawText(),
-                };
+            foreach (var p in doc.RootElement.EnumerateObject()) ReadEntry(p);
             return true;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
