@@ -114,8 +114,11 @@ public static class RanchActivitiesBuilder
         if (entry.Desk.Name.Length > 0)
         {
             if (desk.Transform.Find(tuning.Id + "_tips") is { } tips) tips.GameObject.Name = entry.Desk.Name + "_money";
+            if (desk.Transform.Find(ClientDeskFactory.HorseSpotName) is { } spot) spot.GameObject.Name = entry.Desk.Name + "_horse";
             desk.GameObject.Name = entry.Desk.Name;
         }
+        if (desk.Transform.Find(entry.Desk.Name.Length > 0 ? entry.Desk.Name + "_horse" : ClientDeskFactory.HorseSpotName) is { } horseSpot)
+            ZoneLabels.Add(horseSpot, entry.Desk.Label);
         // Hidden until bought: no client comes to a locked area.
         desk.GameObject.SetActive(false);
 
