@@ -3,6 +3,7 @@ using Hoofhaven.Content.Boot;
 using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Input;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.UI;
 using Hoofhaven.Game.Activities;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
@@ -97,6 +98,8 @@ public sealed class DeskRingTests : IDisposable
     {
         Player.Transform.Position = ring + new Vector3(-4f, 0, 0);
         Frames(2);
+        var look = World.Find("desk_1_horse")!.GetComponent<DeskRingLook>()!;
+        Assert.Equal(Desk.WaitsForHorse, look.Lit);
         WalkTo(ring);
         var waited = FramesUntilRented(horse, 1800);
         Assert.True(waited >= 0, $"no rental with the player at {Player.Transform.Position}, ring at {ring}");
@@ -130,7 +133,9 @@ public sealed class DeskRingTests : IDisposable
     {
         Play(boxes: 2, tutorialDone: true);
         Assert.False(TutorialManager.InProgress);
-        var ring = World.Find("desk_1_horse")!.Transform.Position;
+        var spot = World.Find("desk_1_horse")!;
+        Assert.Equal("Bring a horse", spot.GetComponentInChildren<Text>()!.Value);
+        var ring = spot.Transform.Position;
         for (var i = 0; i < 2; i++)
         {
             var horse = TakeHorse(i);

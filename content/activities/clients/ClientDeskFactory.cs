@@ -62,7 +62,7 @@ public static class ClientDeskFactory
         for (var i = 0; i < tuning.Looks.Count; i++) desk.MeshesPerLevel.Add(Look(t, i + 1, tuning.Looks[i]));
 
         desk.HorseDetector = parts?.CreateZone("HorseZone", t, HorseZoneLocal, HorseZoneSize, PlayerTag);
-        HorseSpot(t);
+        HorseSpot(t, desk);
         desk.Rewarder = parts?.CreateTipJar(tuning.Id + "_tips", tuning.Ranch, t, TipJarLocal);
 
         var upgrade = new GameObject("Upgrade");
@@ -77,14 +77,17 @@ public static class ClientDeskFactory
     }
 
     // Its own object, always shown: the zone itself is switched off while no client waits.
-    private static void HorseSpot(Transform desk)
+    private static void HorseSpot(Transform t, ClientDesk desk)
     {
-        var spot = Point(HorseSpotName, desk, HorseZoneLocal);
+        var spot = Point(HorseSpotName, t, HorseZoneLocal);
         var ring = new GameObject("Ring") { Layer = GameLayers.Environment };
         ring.Transform.SetParent(spot, worldPositionStays: false);
         var r = ring.AddComponent<ModelRenderer>();
         r.ModelId = ModelIds.ZoneRing;
         r.CastsBlobShadow = false;
+        var look = spot.GameObject.AddComponent<DeskRingLook>();
+        look.Desk = desk;
+        look.Ring = r;
     }
 
     private static Transform Point(string name, Transform parent, Vector3 local)
