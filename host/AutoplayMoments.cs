@@ -8,6 +8,8 @@ using Hoofhaven.Game.Autoplay;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Horses.States;
 using Hoofhaven.Game.Horses;
+using Hoofhaven.Game.Menus;
+using Hoofhaven.Toolkit.Menus;
 using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Toolkit.Cameras;
 
@@ -16,7 +18,7 @@ namespace Hoofhaven.Host;
 /*
  * Pictures of the moments worth seeing while the headless player plays in the window: the first
  * time it takes up each kind of goal (a second later, so the action is under way), every new
- * step of a tutorial, and one of each kind of activity while it runs. An activity off screen is
+ * step of a tutorial once the panel shows its message, and one of each kind of activity while it runs. An activity off screen is
  * looked at through a camera of its own placed above it, outranking the game's for the shot, and
  * dropped right after; the game never sees the difference. One picture per moment, named after it.
  */
@@ -28,12 +30,16 @@ internal sealed class AutoplayMoments
     /// <summary>A look that has not settled by then is taken as it is.</summary>
     private const int LookFramesMax = 90;
     private const int LookPriority = 1 << 20;
+    /// <summary>A tutorial step's panel that has not shown its message by then is pictured as it is.</summary>
+    private const int StepFramesMax = 120;
     private static readonly Vector3 _lookOffset = new(0f, 7f, -8f);
 
     private readonly string _folder;
     private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
     private readonly Queue<(string Name, int At)> _pending = new();
     private string? _lastStep;
+    private string? _stepShot, _stepMessage;
+    private int _stepSince;
 
     private string? _activity;
     private Transform? _subject;
@@ -49,11 +55,23 @@ internal sealed class AutoplayMoments
         if (_dropLook) DropLook();
         var rule = run.Player.Goal?.Rule;
         if (rule != null && _seen.Add("goal-" + rule)) _pending.Enqueue(("goal-" + rule, frame + Delay));
-        var step = TutorialManager.InProgress ? TutorialManager.GetCurrentStep()?.Id : null;
-        if (step != null && step != _lastStep)
+        var step = TutorialManager.InProgress ? TutorialManager.GetCurrentStep() : null;
+        if (step != null && step.Id != _lastStep)
         {
-            _lastStep = step;
-            if (_seen.Add("tutorial-" + step)) _pending.Enqueue(($"tutorial-{_seen.Count:00}-{step}", frame + 6));
+            _lastStep = step.Id;
+            // A step over before its message showed is not pictured: the panel would show the next one.
+            if (_seen.Add("tutorial-" + step.Id))
+            {
+                _stepShot = $"tutorial-{_seen.Count:00}-{step.Id}";
+                _stepMessage = step.Message;
+                _stepSince = frame;
+            }
+        }
+        if (_stepShot != null && StepPanelShown(frame))
+        {
+            var shot = _stepShot;
+            _stepShot = null;
+            return Path.Combine(_folder, shot + ".png");
         }
         if (_pending.Count > 0 && _pending.Peek().At <= frame) return Path.Combine(_folder, _pending.Dequeue().Name + ".png");
 
@@ -64,6 +82,17 @@ internal sealed class AutoplayMoments
             _activitySince = frame;
         }
         return _activity != null ? ActivityShot(run.World, frame) : null;
+    }
+
+    // A step's picture waits for its own message to have flipped in on the panel (a step with no
+    // message, or a panel that never shows it, is taken as it is after a while).
+    private bool StepPanelShown(int frame)
+    {
+        var waited = frame - _stepSince;
+        if (waited >= StepFramesMax) return true;
+        if (string.IsNullOrEmpty(_stepMessage)) return waited >= Delay;
+        var text = MenuManager.Instance?.GetMenu<TutorialPanel>() is { IsDisplayed: true } panel ? panel.TutorialMessageText : null;
+        return text != null && text.Value == _stepMessage && text.Transform.LocalScale.Y >= 0.99f;
     }
 
     private string? ActivityShot(World world, int frame)

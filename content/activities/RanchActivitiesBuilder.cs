@@ -114,8 +114,11 @@ public static class RanchActivitiesBuilder
         if (entry.Desk.Name.Length > 0)
         {
             if (desk.Transform.Find(tuning.Id + "_tips") is { } tips) tips.GameObject.Name = entry.Desk.Name + "_money";
+            if (desk.Transform.Find(ClientDeskFactory.HorseSpotName) is { } spot) spot.GameObject.Name = entry.Desk.Name + "_horse";
             desk.GameObject.Name = entry.Desk.Name;
         }
+        if (desk.Transform.Find(entry.Desk.Name.Length > 0 ? entry.Desk.Name + "_horse" : ClientDeskFactory.HorseSpotName) is { } horseSpot)
+            ZoneLabels.Add(horseSpot, entry.Desk.Label);
         // Hidden until bought: no client comes to a locked area.
         desk.GameObject.SetActive(false);
 
@@ -361,6 +364,7 @@ public static class RanchActivitiesBuilder
         zone.RideFx = Effect("RideFx", "ride", go.Transform);
         // The area's look comes with the purchase.
         zone.ShowOnBuy.Add(Model("Ring", ModelIds.ZoneRing, go.Transform, Vector3.Zero));
+        Label(zone, go, entry.Zone);
         Purchase(zone, go, parts);
         go.SetActive(true);
         return zone;
@@ -382,6 +386,7 @@ public static class RanchActivitiesBuilder
         zone.Rewarder = parts?.CreateTipJar(entry.Id + "_tips", ranch, go.Transform, RanchActivitiesFile.ToVector(entry.Rewarder) - go.Transform.Position);
         zone.RestingFX = Effect("RestingFx", "resting", go.Transform);
         zone.UpgradeFX = Effect("UpgradeFx", "upgrade", go.Transform);
+        Label(zone, go, entry.Zone);
         Purchase(zone, go, parts);
         go.SetActive(true);
         return zone;
@@ -405,6 +410,7 @@ public static class RanchActivitiesBuilder
         zone.HorseDetector = parts?.CreateZone("HorseZone", go.Transform, Vector3.Zero, ZoneSize(entry.Zone), PlayerTag);
         zone.TipJar = parts?.CreateTipJar(entry.Id + "_tips", ranch, go.Transform, RanchActivitiesFile.ToVector(entry.TipJar) - go.Transform.Position);
         zone.UpgradeFX = Effect("UpgradeFx", "upgrade", go.Transform);
+        Label(zone, go, entry.Zone);
         Purchase(zone, go, parts);
         go.SetActive(true);
         return zone;
@@ -499,6 +505,12 @@ public static class RanchActivitiesBuilder
         go.Transform.LocalPosition = localPosition;
         go.AddComponent<ModelRenderer>().ModelId = model;
         return go;
+    }
+
+    // The zone's word over it comes with the purchase, as its look does.
+    private static void Label(Unlockable zone, GameObject go, ZoneArea area)
+    {
+        if (ZoneLabels.Add(go.Transform, area.Label) is { } text && text.Transform.Parent is { } label) zone.ShowOnBuy.Add(label.GameObject);
     }
 
     private static ParticleEffect Effect(string name, string effectId, Transform parent)

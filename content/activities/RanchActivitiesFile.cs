@@ -19,6 +19,8 @@ public sealed class ZoneArea
 {
     public float[] Position { get; set; } = { 0, 0, 0 };
     public float[] Size { get; set; } = { 3, 3 };
+    /// <summary>A short word over the zone once it is bought; none when empty.</summary>
+    public string Label { get; set; } = "";
 }
 
 /// <summary>Something placed along a track, at a share of its length.</summary>
@@ -45,6 +47,8 @@ public sealed class DeskPlacement
     public float[] Position { get; set; } = { 0, 0, 0 };
     /// <summary>Degrees about the vertical; the queue runs out along the desk's forward.</summary>
     public float Yaw { get; set; }
+    /// <summary>A short word over the ring where a horse is brought; none when empty.</summary>
+    public string Label { get; set; } = "";
 }
 
 /// <summary>The purchase of a rented activity's area and its renting desk; the purchase zone stands where the desk will.</summary>

@@ -67,7 +67,7 @@ public sealed class ClientDesk : Component
     private Action<GameObject>? _onDetectorComplete;
     private Action<int>? _onUpgrade;
     private Action<Client>? _clientArrived, _startActivity;
-    private bool _warnedLevel, _warnedNoActivity;
+    private bool _warnedLevel, _warnedNoActivity, _answering;
 
     /// <summary>The area's activity; the one on the desk's own object when not set.</summary>
     public RentActivity? RentActivity
@@ -90,6 +90,8 @@ public sealed class ClientDesk : Component
     public ClientSpawnData? SpawnData => _clientSpawnData;
     public float Timer => _timer;
     public bool HandOverInProgress => _horse != null;
+    /// <summary>The head client stands at the desk and the horse zone takes the next horse brought.</summary>
+    public bool WaitsForHorse => _answering;
     public UpgradableZone? UpgradableZone => _upgradableZone;
 
     protected override void Awake()
@@ -240,6 +242,7 @@ public sealed class ClientDesk : Component
         HorseDetector.Activate();
         HorseDetector.OnDetectorCompleteEvent -= _onDetectorComplete;
         HorseDetector.OnDetectorCompleteEvent += _onDetectorComplete;
+        _answering = true;
     }
 
     // ---- hand-over ----
@@ -266,6 +269,7 @@ public sealed class ClientDesk : Component
         horse.StopFollowing();
         horse.SetHungry();
         HorseDetector!.OnDetectorCompleteEvent -= _onDetectorComplete;
+        _answering = false;
 
         var fee = RentalFee(RemoteConfigsManager.RevenueMultiplierIncrement, DeskLevel, horse.Revenue);
         if (horse.CarerIsPlayer) GameAnalytics.HorseRented(horse.UniqueId, horse.Ranch.ToString(), fee);
@@ -323,5 +327,6 @@ public sealed class ClientDesk : Component
         // The template's queue and path are not this desk's.
         _queue.Clear();
         _path.Clear();
+        _answering = false;
     }
 }

@@ -9,6 +9,7 @@ using Hoofhaven.Game.Activities;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Economy;
 using Hoofhaven.Game;
+using Hoofhaven.Content.Models;
 
 namespace Hoofhaven.Content.Activities.Clients;
 
@@ -17,6 +18,8 @@ namespace Hoofhaven.Content.Activities.Clients;
  * the origin, the queue runs from 2 m in front of it straight out along +Z to the spawn point
  * (room for the longest queue of any level, plus 2 m), the horse zone is to the right of the queue's
  * head, the tip jar to its left and the upgrade zone behind the desk. Clients leave the way they came.
+ * The horse zone shows as a ring on the ground (the "HorseSpot", which tutorials point at): standing
+ * in it with a horse hands the horse over, and it is clear of the queue, so nobody waits for the player.
  * Zones and the tip jar come from the ranch's parts factory; without one the desk has neither.
  */
 public static class ClientDeskFactory
@@ -30,6 +33,7 @@ public static class ClientDeskFactory
     public static readonly Vector3 BowOriginLocal = new(0.3f, 1.2f, 0.2f);
 
     public const string PlayerTag = "Player";
+    public const string HorseSpotName = "HorseSpot";
 
     /// <summary>A desk for the area's <paramref name="activity"/> (none: the one on the desk's own object).</summary>
     public static ClientDesk Build(DeskTuning tuning, Vector3 position, float yaw, IActivityPartsFactory? parts,
@@ -58,6 +62,7 @@ public static class ClientDeskFactory
         for (var i = 0; i < tuning.Looks.Count; i++) desk.MeshesPerLevel.Add(Look(t, i + 1, tuning.Looks[i]));
 
         desk.HorseDetector = parts?.CreateZone("HorseZone", t, HorseZoneLocal, HorseZoneSize, PlayerTag);
+        HorseSpot(t, desk);
         desk.Rewarder = parts?.CreateTipJar(tuning.Id + "_tips", tuning.Ranch, t, TipJarLocal);
 
         var upgrade = new GameObject("Upgrade");
@@ -69,6 +74,20 @@ public static class ClientDeskFactory
 
         go.SetActive(true);
         return desk;
+    }
+
+    // Its own object, always shown: the zone itself is switched off while no client waits.
+    private static void HorseSpot(Transform t, ClientDesk desk)
+    {
+        var spot = Point(HorseSpotName, t, HorseZoneLocal);
+        var ring = new GameObject("Ring") { Layer = GameLayers.Environment };
+        ring.Transform.SetParent(spot, worldPositionStays: false);
+        var r = ring.AddComponent<ModelRenderer>();
+        r.ModelId = ModelIds.ZoneRing;
+        r.CastsBlobShadow = false;
+        var look = spot.GameObject.AddComponent<DeskRingLook>();
+        look.Desk = desk;
+        look.Ring = r;
     }
 
     private static Transform Point(string name, Transform parent, Vector3 local)
