@@ -206,39 +206,52 @@ public static class SafeFile
         return true;
     }
 
-    /// <summary>"<path><marker><stamp>", or with "-2", "-3"... when copies of the same second exist.</summary>
+    /// <summary>
+    /// "<path><marker><stamp>" for the first copy, then "<stamp>-<n>" with n one above every copy's, so
+    /// names stay unique and tell the order of making even when the stamps repeat or go back.
+    /// </summary>
     public static string UniqueAsidePath(string path, string marker, DateTime now)
     {
         var stem = path + marker + now.ToString(StampFormat, CultureInfo.InvariantCulture);
-        var candidate = stem;
-        for (var n = 2; KindOf(candidate) != EntryKind.Missing; n++) candidate = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        var copies = CopiesOf(path, marker);
+        var next = copies.Count == 0 ? 1 : copies[^1].Order + 1;
+        string candidate;
+        do { candidate = next == 1 ? stem : stem + "-" + next.ToString(CultureInfo.InvariantCulture); next++; }
+        while (KindOf(candidate) != EntryKind.Missing);
         return candidate;
     }
 
-    /*
-     * Copies order by stamp then counter; the one just made always stays, even when the clock went
-     * back and its stamp is older than the others.
-     */
+    // The one just made always stays, then the latest made.
     private static void KeepNewest(string path, string marker, int keep, string justMade)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        var prefix = Path.GetFileName(path) + marker;
-        var copies = new List<(string Stamp, int Counter, string Path)>();
-        foreach (var f in Directory.EnumerateFileSystemEntries(folder, prefix + "*"))
-        {
-            if (string.Equals(Path.GetFullPath(f), Path.GetFullPath(justMade), StringComparison.Ordinal)) continue;
-            var rest = Path.GetFileName(f)[prefix.Length..];
-            var stamp = rest.Length >= StampFormat.Length ? rest[..StampFormat.Length] : rest;
-            var counter = rest.Length > StampFormat.Length + 1 && int.TryParse(rest.AsSpan(StampFormat.Length + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var c) ? c : 1;
-            copies.Add((stamp, counter, f));
-        }
-        copies.Sort((a, b) => a.Stamp != b.Stamp ? string.CompareOrdinal(a.Stamp, b.Stamp) : a.Counter.CompareTo(b.Counter));
+        var copies = CopiesOf(path, marker);
+        copies.RemoveAll(c => string.Equals(c.Path, Path.GetFullPath(justMade), StringComparison.Ordinal));
         for (var i = 0; i < copies.Count - (keep - 1); i++)
         {
             // Only regular files are pruned; a folder or link moved aside is left for the player to look at.
             if (KindOf(copies[i].Path) != EntryKind.File) continue;
             try { File.Delete(copies[i].Path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>The copies kept aside for a file, oldest made first (by counter, then stamp).</summary>
+    private static List<(int Order, string Stamp, string Path)> CopiesOf(string path, string marker)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full)!;
+        var prefix = Path.GetFileName(full) + marker;
+        var copies = new List<(int Order, string Stamp, string Path)>();
+        if (!Directory.Exists(folder)) return copies;
+        foreach (var f in Directory.EnumerateFileSystemEntries(folder, prefix + "*"))
+        {
+            var rest = Path.GetFileName(f)[prefix.Length..];
+            var stamp = rest.Length >= StampFormat.Length ? rest[..StampFormat.Length] : rest;
+            var order = rest.Length > StampFormat.Length + 1 &&
+                        int.TryParse(rest.AsSpan(StampFormat.Length + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 1;
+            copies.Add((order, stamp, Path.GetFullPath(f)));
+        }
+        copies.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : string.CompareOrdinal(a.Stamp, b.Stamp));
+        return copies;
     }
 
     private static void MoveEntry(string from, string to, EntryKind kind)
@@ -330,7 +343,7 @@ public static class SafeFile
             var why = Marshal.GetPInvokeErrorMessage(errno);
             return errno switch
             {
-                2 => new DirectoryNotFoundException($"Could not find a part of the path '{path}' ({why})"),
+                2 or 20 => new DirectoryNotFoundException($"Could not find a part of the path '{path}' ({why})"),
                 1 or 13 => new UnauthorizedAccessException($"Access to the path '{path}' is denied ({why})"),
                 40 => new IOException($"{path} is a symbolic link, not a regular file"),
                 6 => new IOException($"{path} is a named pipe, not a regular file"),

@@ -131,7 +131,7 @@ public static class SerializationManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            WriteFailed(filePath, new IOException($"can not create its folder ({e.Message})", e));
+            WriteFailed(filePath, new IOException($"can not create its folder ({e.Message})", e), "the save folder can not be made");
             return false;
         }
         if (TryWriteReplacing(path, bytes, out var ok)) return ok;
@@ -193,9 +193,9 @@ public static class SerializationManager
         lock (_writeGate) return _failing.GetValueOrDefault(path);
     }
 
-    private static void WriteFailed(string path, Exception e)
+    private static void WriteFailed(string path, Exception e, string? reason = null)
     {
-        var reason = ReasonOf(e);
+        reason ??= ReasonOf(e);
         // The game saves after most events: a lasting fault is logged when it starts or changes, not on every save.
         if (_failing.TryGetValue(path, out var before) && before == reason) return;
         _failing[path] = reason;
