@@ -199,7 +199,7 @@ public static class SerializationManager
         // The game saves after most events: a lasting fault is logged when it starts or changes, not on every save.
         if (_failing.TryGetValue(path, out var before) && before == reason) return;
         _failing[path] = reason;
-        Log.Error($"[Save] Error, can not write {path}: {e.Message}; the previous file is left as it was, and progress is kept in memory until a save works.");
+        Log.Error($"[Save] Error, can not write {path}: {e.Message.TrimEnd('.')}; the previous file is left as it was, and progress is kept in memory until a save works.");
     }
 
     private static void WriteWorked(string path)
