@@ -5,6 +5,7 @@ using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
 using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Menus;
 using Hoofhaven.Toolkit.Menus;
 using static Hoofhaven.Content.UI.UiBuilder;
@@ -157,7 +158,27 @@ public static class MenuBuilder
         menu.HorsedexBtn = book.GameObject;
         menu.SideButtons.Add(book.GameObject);
         menu.SideButtons.Add(settings.GameObject);
+        BuildSaveWarning(safe.Transform);
         return menu;
+    }
+
+    // Under the money counter, small and quiet: there while saving fails, gone once a save works.
+    private static void BuildSaveWarning(Transform parent)
+    {
+        var holder = Placed(parent, "SaveWarning", Top, new Vector2(0, -102), new Vector2(640, 40));
+        var warning = holder.GameObject.AddComponent<SaveWarning>();
+        var panel = Panel(holder.Transform, "Panel", Center, Vector2.Zero, new Vector2(640, 40), UiPalette.Pill, 20f);
+        var dot = Panel(panel.Transform, "Alert", Left, new Vector2(8, 0), new Vector2(28, 28), UiPalette.Honey, 14f);
+        var mark = Label(dot.Transform, "Mark", "!", LabelStyle.Button, new Vector2(28, 28));
+        mark.FontSize = 22f;
+        warning.Message = Label(panel.Transform, "Message", "", LabelStyle.OverWorld, new Vector2(584, 32), Right, new Vector2(-14, 0));
+        warning.Message.FontSize = 20f;
+        warning.Message.OutlineWidth = 1.5f;
+        warning.Panel = panel.GameObject;
+        warning.ProblemSource = static () => SaveManager.WriteProblem;
+        // A note, not a control: taps go through it to the ranch.
+        foreach (var g in panel.GameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.RaycastTarget = false;
+        panel.GameObject.SetActive(false);
     }
 
     private static ClaimPassiveIncomePopup BuildClaimPopup(Transform parent)

@@ -1,3 +1,5 @@
+using Hoofhaven.Engine.Storage;
+
 namespace Hoofhaven.Engine.Diagnostics;
 
 public enum LogLevel { Info, Warning, Error }
@@ -62,7 +64,10 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends to a log file; the previous session's file is kept once as ".old".</summary>
+/// <summary>
+/// Writes a new log file each session; the previous session's file is kept once as ".old". Both names
+/// are checked first: a link or anything but a regular file there is moved aside, never written through.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter? _writer;
@@ -74,10 +79,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            if (File.Exists(path)) File.Copy(path, path + ".old", overwrite: true);
-            _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            // A rename, not a copy: the entry itself becomes .old and no file is read or written through a link.
+            var moved = SafeFile.ClearForWrite(path);
+            if (SafeFile.KindOf(path) == EntryKind.File) SafeFile.Move(path, path + ".old");
+            _writer = new StreamWriter(new FileStream(SafeFile.OpenWrite(path, FileMode.Create), FileAccess.Write)) { AutoFlush = true };
+            // Lines logged before this sink was attached went to the console only; this one belongs in the file.
+            if (moved != null) Write(LogLevel.Warning, moved);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Log : can not open the log file {path}: {e.Message}");
         }

@@ -20,21 +20,27 @@ public interface IPreferences
 
 /*
  * Preferences kept in memory and written as one JSON object. Values keep their kind: a float read
- * as an int gives the default, as a phone's preference store does. A damaged file is logged,
- * moved aside, and play goes on with defaults.
+ * as an int gives the default, as a phone's preference store does. A damaged file (or anything but
+ * a regular file at its name) is logged, moved aside under a dated name, the last few kept, and play
+ * goes on with defaults. Writes go through SafeFile, so never through a link.
  */
 public sealed class Preferences : IPreferences
 {
+    public const string DamagedMarker = ".damaged-";
+    public const int DamagedCopiesKept = 5;
+
     private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
+    private readonly Func<DateTime> _now = () => DateTime.UtcNow;
     private readonly string? _path;
     private bool _dirty;
 
     /// <summary>In-memory only (tests).</summary>
     public Preferences() { }
 
-    public Preferences(string path)
+    public Preferences(string path, Func<DateTime>? now = null)
     {
         _path = path;
+        if (now != null) _now = now;
         Load();
     }
 
@@ -65,7 +71,7 @@ public sealed class Preferences : IPreferences
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
             var tmp = _path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
+            using (var fs = new FileStream(SafeFile.OpenWrite(tmp, FileMode.Create), FileAccess.Write))
             using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
             {
                 w.WriteStartObject();
@@ -74,10 +80,10 @@ public sealed class Preferences : IPreferences
                 w.Flush();
                 fs.Flush(true);
             }
-            File.Move(tmp, _path, overwrite: true);
+            SafeFile.Move(tmp, _path);
             _dirty = false;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Preferences : can not write {_path}: {e.Message}");
         }
@@ -102,20 +108,28 @@ public sealed class Preferences : IPreferences
 
     private void Load()
     {
-        if (_path is null || !File.Exists(_path)) return;
+        if (_path is null) return;
+        string? problem;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(_path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
-            foreach (var p in doc.RootElement.EnumerateObject())
-                if (IsReadable(p)) _values[p.Name] = p.Value.Clone();
+            if (SafeFile.TryReadAllText(_path, out var text, out problem))
+            {
+                using var doc = JsonDocument.Parse(text);
+                if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+                foreach (var p in doc.RootElement.EnumerateObject())
+                    if (IsReadable(p)) _values[p.Name] = p.Value.Clone();
+                return;
+            }
         }
-        catch (Exception e)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
-            var aside = _path + ".damaged";
-            Log.Warning($"Preferences : {_path} is unreadable ({e.Message}); moved to {aside}, using defaults.");
-            try { File.Move(_path, aside, overwrite: true); } catch (IOException) { }
-            _values.Clear();
+            problem = e.Message;
         }
+        if (problem == null) return;
+        _values.Clear();
+        string kept;
+        try { kept = Path.GetFileName(SafeFile.MoveAside(_path, DamagedMarker, _now(), DamagedCopiesKept)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { kept = $"it could not be moved aside ({e.Message})"; }
+        Log.Warning($"Preferences : {_path} is unreadable ({problem}); kept as {kept}, using defaults.");
     }
 }

@@ -71,6 +71,9 @@ public static class SaveManager
         return false;
     }
 
+    /// <summary>Why the last write of the save failed, in a few words for the player; null while saves work.</summary>
+    public static string? WriteProblem => Current.File?.WriteProblem;
+
     /// <summary>Writes the whole save; false if it could not be written (play goes on from memory).</summary>
     public static bool SaveToDisk()
     {

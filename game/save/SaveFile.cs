@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using System.Text.Json;
 using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Storage;
@@ -10,8 +11,10 @@ namespace Hoofhaven.Game.Save;
 /*
  * The root of all progress, written as one file. Its own saveConfig is stored too, but the location
  * the game chose stands: a file naming any other place is not allowed to send later writes there.
+ * A read starts the sections out empty (null) so a section missing from the file is seen and
+ * repaired (SaveRepairs) rather than silently defaulted.
  */
-public sealed class SaveFile : SaveData<SaveFile>
+public sealed class SaveFile : SaveData<SaveFile>, IJsonOnDeserializing
 {
     [JsonPropertyName("saveConfig")]
     public FileConfiguration SaveConfig = new();
@@ -59,6 +62,16 @@ public sealed class SaveFile : SaveData<SaveFile>
         HorseDexSave = new HorseDexSave();
         RanchesCache = new Dictionary<Ranch, RanchSave>();
     }
+
+    void IJsonOnDeserializing.OnDeserializing()
+    {
+        Ranches = null!;
+        PlayerSave = null!;
+        FTUESave = null!;
+        HorseDexSave = null!;
+    }
+
+    protected override void Repair(List<string> repairs) => SaveRepairs.Apply(this, repairs);
 
     public override void OnBeforeSave() => UseSaveConfig();
     public override void OnBeforeLoad() => UseSaveConfig();

@@ -164,14 +164,32 @@ public sealed class SaveStorageTests : IDisposable
     [Fact]
     public void AFailedWriteLeavesThePreviousFileWhole()
     {
-        Written(1, "one");
-        // A folder in the way of the temporary file makes the write fail before the old file is touched.
-        Directory.CreateDirectory(_t.PathOf("notes.save.tmp"));
-        var n = Notes.Create("notes");
+        // A name the folder takes, whose temporary file's name is one the disk refuses.
+        var name = new string('n', 248);
+        File.WriteAllText(_t.PathOf(name + ".save"), "{\"count\":1,\"text\":\"one\",\"marks\":[]}");
+        var n = Notes.Create(name);
         n.Count = 2;
         Assert.False(n.Save());
-        Assert.Contains("\"count\":1", File.ReadAllText(_t.PathOf("notes.save")));
+        Assert.Contains("\"count\":1", File.ReadAllText(_t.PathOf(name + ".save")));
         Assert.Equal(1, _t.Log.Count(LogLevel.Error));
+        Assert.NotNull(n.WriteProblem);
+    }
+
+    [Fact]
+    public void ALastingWriteFaultIsLoggedOnceAndClearsWhenASaveWorks()
+    {
+        // A regular file where the save's folder should be: no folder can be made there.
+        File.WriteAllText(_t.PathOf("blocked"), "");
+        var n = Notes.Create("notes");
+        n.SaveFileConfig = new FileConfiguration(DirectoryMode.FullPath, _t.PathOf(Path.Combine("blocked", "slot")), "notes", "save");
+        for (var i = 0; i < 3; i++) Assert.False(n.Save());
+        Assert.Equal("the save folder can not be made", n.WriteProblem);
+        Assert.Equal(1, _t.Log.Count(LogLevel.Error));
+
+        File.Delete(_t.PathOf("blocked"));
+        Assert.True(n.Save());
+        Assert.Null(n.WriteProblem);
+        Assert.True(_t.Log.Contains("is written again"));
     }
 
     // ---- damaged files ----
@@ -199,6 +217,7 @@ public sealed class SaveStorageTests : IDisposable
         Assert.Equal(new[] { "notes.save.damaged-20261223-120000" }, _t.FilesNamed("notes.save.damaged-*"));
         Assert.Equal(damaged, File.ReadAllText(_t.PathOf("notes.save.damaged-20261223-120000")));
         Assert.Single(_t.Log.Lines);
+        Assert.StartsWith($"[Save] Error, fail to load file at {_t.PathOf("notes.save")} (", _t.Log.Lines[0].Message);
         Assert.Contains("loaded the backup", _t.Log.Lines[0].Message);
     }
 
@@ -255,8 +274,24 @@ public sealed class SaveStorageTests : IDisposable
         }
         var kept = _t.FilesNamed("notes.save.damaged-*");
         Assert.Equal(DamagedCopiesKept, kept.Length);
-        Assert.Equal("notes.save.damaged-20261223-140000", kept[0]);
+        Assert.StartsWith("notes.save.damaged-20261223-140000", kept[0]);
         Assert.Equal("bad 6", File.ReadAllText(_t.PathOf(kept[^1])));
+    }
+
+    // Headless runs stamp every copy with the same second; a clock set back stamps the newest as older.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3600)]
+    public void DamagedCopiesGetUniqueNamesAndTheNewestAreKeptWhateverTheClockSays(int secondsBetween)
+    {
+        for (var i = 0; i < 12; i++)
+        {
+            File.WriteAllText(_t.PathOf("notes.save"), "bad " + i);
+            Notes.Create("notes").Load();
+            _t.Clock.Advance(TimeSpan.FromSeconds(secondsBetween));
+        }
+        var kept = _t.FilesNamed("notes.save.damaged-*").Select(f => File.ReadAllText(_t.PathOf(f))).ToHashSet();
+        Assert.Equal(Enumerable.Range(7, DamagedCopiesKept).Select(i => "bad " + i).ToHashSet(), kept);
     }
 
     [Fact]

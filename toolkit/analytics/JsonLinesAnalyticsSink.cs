@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
 using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Storage;
 
 namespace Hoofhaven.Toolkit.Analytics;
 
@@ -100,10 +101,10 @@ public sealed class JsonLinesAnalyticsSink : IGameAnalyticsSink, IAppAnalyticsSi
         _pending = 0;
     }
 
-    // A bare handle: a FileStream would bring its own buffer on every write.
+    // A bare handle: a FileStream would bring its own buffer on every write. SafeFile never appends through a link.
     private void Append()
     {
-        using var handle = File.OpenHandle(Path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
+        using var handle = SafeFile.OpenWrite(Path, FileMode.Append);
         RandomAccess.Write(handle, _buffer.WrittenSpan, RandomAccess.GetLength(handle));
     }
 

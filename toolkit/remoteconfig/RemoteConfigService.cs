@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Storage;
 
 namespace Hoofhaven.Toolkit.RemoteConfig;
 
@@ -77,10 +78,15 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
 
     private bool Read()
     {
-        if (!File.Exists(Path)) return false;
+        // Never blocks: a pipe or anything but a regular file at the name is refused.
+        if (!SafeFile.TryReadAllText(Path, out var text, out var refused))
+        {
+            if (refused != null) Log.Warning($"[RemoteConfig] {Path} is not read ({refused}); keeping the last known values.");
+            return false;
+        }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(Path));
+            using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file is not a JSON object");
             _values.Clear();
             foreach (var p in doc.RootElement.EnumerateObject()) ReadEntry(p);

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Scene;
 
 namespace Hoofhaven.Toolkit.Save;
@@ -6,7 +7,9 @@ namespace Hoofhaven.Toolkit.Save;
 /*
  * Base of a savable record tree kept in one file. Save and Load run the hooks around the file access;
  * Load falls back to the backup copy when the file is missing or damaged, and resets the data only
- * when nothing could be read.
+ * when nothing could be read. A file that reads but breaks the records' rules is repaired by Repair
+ * (one log line per repair): the file as read is copied aside first, and the repaired tree is written
+ * once the load hooks ran.
  */
 public abstract class SaveData<T> where T : SaveData<T>, new()
 {
@@ -28,6 +31,12 @@ public abstract class SaveData<T> where T : SaveData<T>, new()
     public virtual void OnBeforeLoad() { }
     public virtual void OnAfterLoad() { }
 
+    /// <summary>Brings freshly read records back within their rules; adds one line per repair made.</summary>
+    protected virtual void Repair(List<string> repairs) { }
+
+    /// <summary>Why the last write failed, in a few words for the player; null when it worked.</summary>
+    public string? WriteProblem => SerializationManager.WriteProblem(SaveFileConfig.GetFilePath());
+
     /// <summary>Writes the tree; false when the file could not be written (the records stay in memory).</summary>
     public bool Save()
     {
@@ -41,9 +50,19 @@ public abstract class SaveData<T> where T : SaveData<T>, new()
     public bool Load()
     {
         OnBeforeLoad();
-        var ok = SerializationManager.OverwriteWithRecovery(this, SaveFileConfig.GetFilePath(), World.Current.Clock);
+        var clock = World.Current.Clock;
+        var ok = SerializationManager.OverwriteWithRecovery(this, SaveFileConfig.GetFilePath(), clock, out var loadedFrom);
         if (!ok) ResetData();
+        var repairs = new List<string>();
+        if (ok) Repair(repairs);
+        if (repairs.Count > 0)
+        {
+            var kept = loadedFrom == null ? null : SerializationManager.KeepOriginal(loadedFrom, clock);
+            foreach (var r in repairs) Log.Warning($"[Save] Repaired {loadedFrom}: {r}");
+            if (kept != null) Log.Info($"[Save] The file as it was read is kept as {Path.GetFileName(kept)}.");
+        }
         OnAfterLoad();
+        if (repairs.Count > 0) Save();
         return ok;
     }
 }

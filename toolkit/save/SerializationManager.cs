@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text;
 using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Storage;
 using Hoofhaven.Engine.Timing;
 
 namespace Hoofhaven.Toolkit.Save;
@@ -18,9 +19,12 @@ public enum LoadOutcome
 /*
  * Reads and writes record trees as compact JSON files.
  * Writing never leaves a half-written save: the text goes to "<file>.tmp" in the same folder, is
- * flushed to the disk, then renamed over the old file, whose previous content becomes "<file>.bak".
+ * flushed to the disk, then renamed over the old file, whose previous content becomes "<file>.bak",
+ * and the folder is flushed so the rename survives a power cut. Every file is opened through SafeFile:
+ * never through a link, never anything but a regular file.
  * Reading with recovery never lets an unreadable file be overwritten: it is moved aside under a dated
- * name ("<file>.damaged-yyyyMMdd-HHmmss", the last few kept) and the backup is tried instead.
+ * name ("<file>.damaged-yyyyMMdd-HHmmss", "-2", "-3"... within one second; the newest few kept) and
+ * the backup is tried instead. A write that fails is logged once until writing works again.
  */
 public static class SerializationManager
 {
@@ -34,7 +38,10 @@ public static class SerializationManager
     public const string TempSuffix = ".tmp";
     public const string BackupSuffix = ".bak";
     public const string DamagedMarker = ".damaged-";
+    public const string OriginalMarker = ".original-";
     public const int DamagedCopiesKept = 5;
+    /// <summary>The first words of every damaged-save line; log readers look for them.</summary>
+    public const string FailToLoad = "[Save] Error, fail to load file at {0}";
     private const int MaxIncrementCandidates = 1000;
 
     public static string BackupPathOf(string filePath) => filePath + BackupSuffix;
@@ -124,11 +131,11 @@ public static class SerializationManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[Save] Error, can not create the folder of {filePath}: {e.Message}");
+            WriteFailed(filePath, new IOException($"can not create its folder ({e.Message})", e), "the save folder can not be made");
             return false;
         }
         if (TryWriteReplacing(path, bytes, out var ok)) return ok;
-        Log.Error($"[Save] Error, can not write {path}: its folder is missing; the previous file is left as it was.");
+        WriteFailed(path, new DirectoryNotFoundException("its folder is missing"));
         return false;
     }
 
@@ -153,34 +160,72 @@ public static class SerializationManager
         ok = false;
         try
         {
-            using (var handle = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var handle = SafeFile.OpenWrite(tmp, FileMode.Create))
             {
                 RandomAccess.Write(handle, bytes, 0);
                 RandomAccess.FlushToDisk(handle);
             }
-            if (File.Exists(path)) File.Replace(tmp, path, backup, ignoreMetadataErrors: true);
-            else File.Move(tmp, path);
+            SafeFile.Replace(tmp, path, backup);
             ok = true;
+            WriteWorked(path);
             return true;
         }
-        catch (DirectoryNotFoundException) when (!File.Exists(tmp))
+        catch (DirectoryNotFoundException) when (SafeFile.KindOf(tmp) == EntryKind.Missing)
         {
             return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[Save] Error, can not write {path}: {e.Message}; the previous file is left as it was.");
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            WriteFailed(path, e);
+            try { if (SafeFile.KindOf(tmp) == EntryKind.File) File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             return true;
         }
     }
+
+    // ---- write failures ----
+
+    /// <summary>Why the last write of each file failed, in words a player reads; absent once a write worked.</summary>
+    private static readonly Dictionary<string, string> _failing = new(StringComparer.Ordinal);
+
+    /// <summary>Why the last write of <paramref name="path"/> failed; null when it worked.</summary>
+    public static string? WriteProblem(string path)
+    {
+        lock (_writeGate) return _failing.GetValueOrDefault(path);
+    }
+
+    private static void WriteFailed(string path, Exception e, string? reason = null)
+    {
+        reason ??= ReasonOf(e);
+        // The game saves after most events: a lasting fault is logged when it starts or changes, not on every save.
+        if (_failing.TryGetValue(path, out var before) && before == reason) return;
+        _failing[path] = reason;
+        Log.Error($"[Save] Error, can not write {path}: {e.Message.TrimEnd('.')}; the previous file is left as it was, and progress is kept in memory until a save works.");
+    }
+
+    private static void WriteWorked(string path)
+    {
+        if (_failing.Count == 0 || !_failing.Remove(path)) return;
+        Log.Info($"[Save] {path} is written again.");
+    }
+
+    /// <summary>A short reason for the player: what is in the way of the save.</summary>
+    public static string ReasonOf(Exception e) => e switch
+    {
+        IOException { HResult: 28 or 122 } => "the disk is full",
+        IOException { HResult: 30 } => "the disk is read-only",
+        UnauthorizedAccessException => "the save file can not be changed",
+        DirectoryNotFoundException => "the save folder is missing",
+        PathTooLongException => "the save path is too long",
+        IOException when e.Message.Contains("not a regular file", StringComparison.Ordinal) => "something that is not a file is in the way",
+        _ => "the save file can not be written",
+    };
 
     // ---- reading ----
 
     public static bool OverwriteFromJson(object dataToOverwrite, string filePath)
     {
         var outcome = TryOverwriteFromJson(dataToOverwrite, filePath, out _);
-        if (outcome == LoadOutcome.Unreadable) Log.Error(string.Format(CultureInfo.InvariantCulture, "[Save] Error, fail to load file at {0}", filePath));
+        if (outcome == LoadOutcome.Unreadable) Log.Error(string.Format(CultureInfo.InvariantCulture, FailToLoad, filePath));
         return outcome == LoadOutcome.Loaded;
     }
 
@@ -188,11 +233,12 @@ public static class SerializationManager
     public static LoadOutcome TryOverwriteFromJson(object dataToOverwrite, string filePath, out string? problem)
     {
         problem = null;
-        if (!File.Exists(filePath)) return LoadOutcome.Missing;
+        if (!SafeFile.TryReadAllText(filePath, out var text, out problem))
+            return problem == null ? LoadOutcome.Missing : LoadOutcome.Unreadable;
         object? read;
         try
         {
-            read = JsonSerializer.Deserialize(File.ReadAllText(filePath, Encoding.UTF8), dataToOverwrite.GetType(), SaveJson.Options);
+            read = JsonSerializer.Deserialize(text, dataToOverwrite.GetType(), SaveJson.Options);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
@@ -210,82 +256,91 @@ public static class SerializationManager
 
     public static object? LoadFromJson(string filePath, Type type)
     {
-        if (!File.Exists(filePath))
+        if (!SafeFile.TryReadAllText(filePath, out var text, out var problem))
         {
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "[Save] Error, can not load from path {0}", filePath));
+            if (problem == null) Log.Warning(string.Format(CultureInfo.InvariantCulture, "[Save] Error, can not load from path {0}", filePath));
+            else Log.Error(string.Format(CultureInfo.InvariantCulture, FailToLoad + " ({1})", filePath, problem));
             return null;
         }
         try
         {
-            return JsonSerializer.Deserialize(File.ReadAllText(filePath, Encoding.UTF8), type, SaveJson.Options);
+            return JsonSerializer.Deserialize(text, type, SaveJson.Options);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "[Save] Error, fail to load file at {0}", filePath));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, FailToLoad, filePath));
             return null;
         }
     }
 
     /// <summary>
     /// Reads the file, or its backup when the file is missing or unreadable. Every unreadable file is
-    /// moved aside first. Logs one line for each case except a first launch (neither file exists).
+    /// moved aside first. Logs one line for each case except a first launch (neither file exists);
+    /// a line about a damaged file starts with <see cref="FailToLoad"/>.
     /// </summary>
-    public static bool OverwriteWithRecovery(object dataToOverwrite, string filePath, IWallClock clock)
+    public static bool OverwriteWithRecovery(object dataToOverwrite, string filePath, IWallClock clock) =>
+        OverwriteWithRecovery(dataToOverwrite, filePath, clock, out _);
+
+    /// <summary>As above; <paramref name="loadedFrom"/> is the file that was read (the file or its backup).</summary>
+    public static bool OverwriteWithRecovery(object dataToOverwrite, string filePath, IWallClock clock, out string? loadedFrom)
     {
+        loadedFrom = null;
         var main = TryOverwriteFromJson(dataToOverwrite, filePath, out var mainProblem);
-        if (main == LoadOutcome.Loaded) return true;
+        if (main == LoadOutcome.Loaded)
+        {
+            loadedFrom = filePath;
+            return true;
+        }
         var mainAside = main == LoadOutcome.Unreadable ? MoveAside(filePath, clock) : null;
 
         var backupPath = BackupPathOf(filePath);
         var backup = TryOverwriteFromJson(dataToOverwrite, backupPath, out var backupProblem);
         var backupAside = backup == LoadOutcome.Unreadable ? MoveAside(backupPath, clock) : null;
+        if (backup == LoadOutcome.Loaded) loadedFrom = backupPath;
 
-        var what = main == LoadOutcome.Unreadable
-            ? $"{filePath} is unreadable ({mainProblem}), kept as {mainAside ?? "it was"}"
-            : $"{filePath} is missing";
+        string Failed(string path, string? problem, string? aside) =>
+            string.Format(CultureInfo.InvariantCulture, FailToLoad, path) + $" ({problem}), kept as {(aside == null ? "it was" : Path.GetFileName(aside))}";
+        var what = main == LoadOutcome.Unreadable ? Failed(filePath, mainProblem, mainAside) : null;
         switch (backup)
         {
             case LoadOutcome.Loaded:
-                Log.Warning($"[Save] {what}; loaded the backup {backupPath}.");
+                Log.Warning(what != null ? $"{what}; loaded the backup {backupPath}." : $"[Save] {filePath} is missing; loaded the backup {backupPath}.");
                 return true;
             case LoadOutcome.Unreadable:
-                Log.Error($"[Save] {what}; the backup is unreadable too ({backupProblem}), kept as {backupAside ?? "it was"}; starting fresh.");
+                var backupLine = Failed(backupPath, backupProblem, backupAside);
+                Log.Error(what != null ? $"{what}; the backup is unreadable too: {backupLine}; starting fresh." : $"{backupLine}; {filePath} is missing; starting fresh.");
                 return false;
             default:
-                if (main == LoadOutcome.Unreadable) Log.Error($"[Save] {what}; no backup, starting fresh.");
+                if (what != null) Log.Error($"{what}; no backup, starting fresh.");
                 return false;
         }
     }
 
-    /// <summary>Renames a damaged file to a dated name beside it and keeps only the newest few such copies.</summary>
+    /// <summary>Renames a damaged file to a unique dated name beside it and keeps only the newest few such copies.</summary>
     public static string? MoveAside(string filePath, IWallClock clock)
     {
-        var stamp = clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = filePath + DamagedMarker + stamp;
-        for (var i = 1; File.Exists(aside); i++) aside = filePath + DamagedMarker + stamp + "-" + i.ToString(CultureInfo.InvariantCulture);
         try
         {
-            File.Move(filePath, aside);
+            return SafeFile.MoveAside(filePath, DamagedMarker, clock.Now, DamagedCopiesKept);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"[Save] Error, can not move the damaged {filePath} aside: {e.Message}");
             return null;
         }
-        PruneDamaged(filePath);
-        return aside;
     }
 
-    private static void PruneDamaged(string filePath)
+    /// <summary>Copies a file that read but needed repairs to a unique dated name beside it (the newest few kept).</summary>
+    public static string? KeepOriginal(string filePath, IWallClock clock)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(filePath))!;
-        var copies = Directory.GetFiles(folder, Path.GetFileName(filePath) + DamagedMarker + "*");
-        if (copies.Length <= DamagedCopiesKept) return;
-        // Dated names sort in time order.
-        Array.Sort(copies, StringComparer.Ordinal);
-        for (var i = 0; i < copies.Length - DamagedCopiesKept; i++)
+        try
         {
-            try { File.Delete(copies[i]); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            return SafeFile.CopyAside(filePath, OriginalMarker, clock.Now, DamagedCopiesKept);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[Save] Error, can not keep a copy of {filePath} before repairing it: {e.Message}");
+            return null;
         }
     }
 }
