@@ -60,7 +60,7 @@ public sealed class UnlockablePriceSign : Component
      * green over it) round the money icon, on its right the price in large white figures with a dark
      * outline, so it reads from the game camera over grass, paths and roofs alike.
      */
-    public static UnlockablePriceSign Build(Unlockable unlockable, Transform parent, Vector3 localPosition)
+    public static UnlockablePriceSign Build(Unlockable? unlockable, Transform parent, Vector3 localPosition)
     {
         var root = new GameObject("PriceSign");
         root.Transform.SetParent(parent, worldPositionStays: false);
