@@ -140,6 +140,8 @@ public sealed class HostApp
     private Hoofhaven.Game.Autoplay.AutoplayRun? BuildScene(ModelLibrary library)
     {
         if (_options.UiSheet) UiSheetScene.Build();
+        else if (_options.SignCheck)
+            SignCheckScene.Build(_world, library, _options.ScreenshotPath is { } shot ? Path.ChangeExtension(shot, ".txt") : null);
         else if (_options.Gallery) _gallery = GalleryScene.Build(_world, library, _options.GalleryMatch);
         else if (_options.BenchField) BenchFieldScene.Build(_world);
         else if (_options.Demo || _options.Stress > 0) DemoScene.Build(_world, _options.Stress);
@@ -312,7 +314,7 @@ public sealed class HostApp
     private void DrawOverlay()
     {
         if (_options.Gallery) DrawGalleryLabels();
-        else if (!_options.UiSheet) DrawPreview();
+        else if (!_options.UiSheet && !_options.SignCheck) DrawPreview();
         if (!_overlay) return;
         Raylib.DrawRectangleRounded(new Rectangle(10, 10, 290, 84), 0.25f, 8, new Color(30, 40, 50, 150));
         _font.DrawShadowed($"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000:0.0} ms", new Vector2(22, 18), 22, _paper, _shadow);

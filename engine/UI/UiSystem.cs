@@ -18,6 +18,8 @@ public struct UiDrawItem
     public UiRect Clip;
     public bool Pressed;
     public int SortKey;
+    /// <summary>World panels: their distance in front of the main camera (metres along its view), so the 3D picture can hide them; 0 on screen canvases.</summary>
+    public float ViewDepth;
 }
 
 /*
@@ -139,7 +141,19 @@ public sealed class UiSystem
         into.Clear();
         SortCanvases();
         var key = 0;
-        foreach (var c in _sorted) Collect(c.GameObject, 1f, false, default, into, ref key);
+        foreach (var c in _sorted)
+        {
+            var first = into.Count;
+            Collect(c.GameObject, 1f, false, default, into, ref key);
+            if (c.RenderMode != CanvasRenderMode.WorldSpace || _sortCamera == null || into.Count == first) continue;
+            var depth = _sortCamera.WorldToScreenPoint(c.Transform.Position).Z;
+            for (var i = first; i < into.Count; i++)
+            {
+                var item = into[i];
+                item.ViewDepth = depth;
+                into[i] = item;
+            }
+        }
     }
 
     private void Collect(GameObject o, float alpha, bool hasClip, UiRect clip, List<UiDrawItem> into, ref int key)
