@@ -147,8 +147,9 @@ public sealed class RanchBodiesTests : IDisposable
         Assert.True(fadingAtDoor, "the roof was still up as he reached the door");
 
         // Out again, and back in while the roof is fading up.
-        WalkTo(door + new Vector3(4, 0, 0), 200, Watch);
-        Frames(10, Watch);
+        WalkTo(door + new Vector3(-0.5f, 0, 0), 200, Watch);
+        Frames(40, Watch);
+        WalkTo(door + new Vector3(2.1f, 0, 0), 200, Watch);
         WalkTo(door + new Vector3(-3, 0, 0), 200, Watch);
         Frames(60, Watch);
         // The fade eases out, starting at twice its mean pace; a pop is a jump of most of the way.
