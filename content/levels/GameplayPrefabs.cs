@@ -45,6 +45,21 @@ internal static class PrefabKit
         obstacle.Carve = true;
     }
 
+    /// <summary>Makes one fence panel (a "prop.fence" segment, 2 m along its X) as solid as a wall.</summary>
+    public static void SolidFencePanel(GameObject panel)
+    {
+        var size = new Vector3(FenceLinePrefab.SegmentLength, 1f, 0.2f);
+        var centre = new Vector3(0, 0.5f, 0);
+        var box = panel.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = centre;
+        var obstacle = panel.AddComponent<NavObstacle>();
+        obstacle.Shape = NavObstacleShape.Box;
+        obstacle.Size = size;
+        obstacle.Center = centre;
+        obstacle.Carve = true;
+    }
+
     /// <summary>
     /// A pose for a cut-scene camera: <paramref name="worldOffset"/> from the object's
     /// <paramref name="focus"/> (both in world axes, whatever way the object is turned), looking at it.
@@ -142,13 +157,15 @@ public static class PlayerRigDefaults
 
 /*
  * The stable barn: shell and cover models to "size" (x, z), solid walls with a door in each end,
- * and two floor triggers that fade the cover away while the player is inside. Its box stalls are
+ * and floor triggers that fade the cover away while the player is inside or in a doorway. Its box stalls are
  * placed on their own ("box"), in the rows either side of the aisle.
  */
 public sealed class StableBarnPrefab : IPrefabBuilder, IFootprintPrefab
 {
     private static readonly string[] _keys = { "size" };
     public string Id => "stableBarn";
+    /// <summary>How far (m) a door's roof zone reaches out of the barn, from the wall's inner face.</summary>
+    public const float DoorZoneReach = 1.5f;
     public IReadOnlyCollection<string> SettingKeys => _keys;
 
     public static Vector2 Size(PlacedObject placed)
@@ -183,6 +200,12 @@ public sealed class StableBarnPrefab : IPrefabBuilder, IFootprintPrefab
             box.Size = new Vector3(hx, 2f, size.Y - 2 * t);
             box.IsTrigger = true;
             zone.AddComponent<BarnRoofTogglerCollider>();
+            // Out through the doorway, so the roof is already going as the player reaches the door.
+            var door = PrefabKit.Child(go, side < 0 ? "RoofZoneDoorWest" : "RoofZoneDoorEast", new Vector3(side * (hx + DoorZoneReach / 2 - t), 1f, 0), Layers.IgnoreRaycast);
+            var doorBox = door.AddComponent<BoxCollider>();
+            doorBox.Size = new Vector3(DoorZoneReach, 2f, BarnMeshes.DoorWidth);
+            doorBox.IsTrigger = true;
+            door.AddComponent<BarnRoofTogglerCollider>();
         }
         go.AddComponent<BarnRoofToggler>().BarnRoof = cover.GameObject;
         go.SetActive(true);
@@ -352,7 +375,7 @@ public sealed class FarmPrefab : IPrefabBuilder, IFootprintPrefab
         return go;
     }
 
-    // A low fence round the field with a gap in the middle of the front (−z) side.
+    // A low fence round the field with a gap in the middle of the front (−z) side; solid as the ranch's walls.
     private static void Fence(GameObject farm, Vector2 size)
     {
         var nx = Math.Max(2, (int)MathF.Round(size.X / FenceLinePrefab.SegmentLength));
@@ -361,16 +384,22 @@ public sealed class FarmPrefab : IPrefabBuilder, IFootprintPrefab
         for (var i = 0; i < nx; i++)
         {
             var x = -hx + (i + 0.5f) * FenceLinePrefab.SegmentLength;
-            PrefabKit.Model(farm, "fence", "prop.fence", new Vector3(x, 0, hz));
+            Panel(farm, new Vector3(x, 0, hz), 0);
             var gap = nx % 2 == 0 ? i == nx / 2 - 1 || i == nx / 2 : i == nx / 2;
-            if (!gap) PrefabKit.Model(farm, "fence", "prop.fence", new Vector3(x, 0, -hz));
+            if (!gap) Panel(farm, new Vector3(x, 0, -hz), 0);
         }
         for (var i = 0; i < nz; i++)
         {
             var z = -hz + (i + 0.5f) * FenceLinePrefab.SegmentLength;
-            foreach (var side in new[] { -1f, 1f })
-                PrefabKit.Model(farm, "fence", "prop.fence", new Vector3(side * hx, 0, z)).Transform.LocalRotation = MathX.FromEuler(0, 90, 0);
+            foreach (var side in new[] { -1f, 1f }) Panel(farm, new Vector3(side * hx, 0, z), 90);
         }
+    }
+
+    private static void Panel(GameObject farm, Vector3 at, float yaw)
+    {
+        var panel = PrefabKit.Model(farm, "fence", "prop.fence", at).GameObject;
+        panel.Transform.LocalRotation = MathX.FromEuler(0, yaw, 0);
+        PrefabKit.SolidFencePanel(panel);
     }
 }
 

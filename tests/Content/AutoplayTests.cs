@@ -60,6 +60,8 @@ public sealed class AutoplayTests : IDisposable
         ranch.RefreshBoughtBoxesCount();
     }
 
+    private int TipsWaiting() => _world!.FindObjectsOfType<MoneyRewarder>().Where(r => r.Id.EndsWith("_tips", StringComparison.Ordinal)).Sum(r => r.Money);
+
     private static bool Until(AutoplayRun run, Func<bool> done, double minutes)
     {
         var frames = (int)(minutes * AutoplayRun.FramesPerMinute);
@@ -90,7 +92,9 @@ public sealed class AutoplayTests : IDisposable
     [Fact]
     public void ASecondSessionOnTheSameSaveClaimsTheMoneyLeftWaitingIntoTheWallet()
     {
-        using (var first = Start(minutes: 2)) first.RunToEnd();
+        // The first session ends with tips waiting in a jar (when that falls depends on how the walks go).
+        using (var first = Start(minutes: 4))
+            Assert.True(Until(first, () => first.SimulatedMinutes >= 2 && TipsWaiting() > 0, 4), "no tips were left waiting");
         _world!.Dispose();
 
         // The starter pile comes back collected from the save: that is no money earned. The tip
