@@ -60,6 +60,7 @@ public static class GameBootstrap
         // The desktop game has no ad network: no banner and no interstitial (their continuations run
         // at once); rewarded bonuses stay, offered by choice.
         Advertisement.DefaultBuild = BuildType.UA;
+        LocalAdsSdk.CardLook = AdCardBuilder.Build;
         SingletonBootstrap.Run(world);
         if (options.RegisterModels) ModelCatalog.RegisterAll(world.State<ModelLibrary>());
         BoxTuningFile.Load(BoxTuning.Current);
