@@ -146,7 +146,7 @@ public static class MenuBuilder
         safe.GameObject.AddComponent<SafeArea>();
         menu.MoneyCountUpDuration = 0.4f;
 
-        var money = Panel(safe.Transform, "MoneyPanel", Top, new Vector2(0, -16), new Vector2(320, 76), UiPalette.Pill, 38f);
+        var money = Panel(safe.Transform, "MoneyPanel", Top, new Vector2(0, -16), new Vector2(320, 76), UiPalette.MoneyPill, 38f);
         Icon(money.Transform, "CashIcon", UiSprites.IconCash, Left, new Vector2(12, 0), new Vector2(56, 56));
         menu.MoneyAmountText = Label(money.Transform, "MoneyAmount", "0", LabelStyle.Money,
             new Vector2(228, 64), Right, new Vector2(-18, 0));

@@ -71,7 +71,7 @@ public sealed class BootFlowTests : IDisposable
         Assert.True(GameManager.InputEnabled);
         Assert.False(GameManager.IsPlaying);
         Assert.Equal(Music.BGM, AudioManager.Instance!.CurrentMusic);
-        Assert.True(_g.List.HUD!.IsShownOrAlmost);
+        Assert.False(_g.List.HUD!.IsShownOrAlmost); // the logo alone; the HUD comes with play
 
         _g.Touch();
         _g.Touch();
