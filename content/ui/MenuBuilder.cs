@@ -216,6 +216,12 @@ public static class MenuBuilder
         menu.MusicVolumeSlider = SliderRow(panel, "Music volume", ref y);
         menu.SoundEffectsVolumeSlider = SliderRow(panel, "Sound volume", ref y);
         menu.CloseButton = ChunkyButton(panel.Transform, "CloseButton", "Close", ButtonRole.Info, Bottom, new Vector2(0, 28), new Vector2(240, 76));
+        // A short window squeezes the gaps between the rows rather than letting the last one reach Close.
+        var fit = panel.GameObject.AddComponent<ColumnFit>();
+        fit.Top = 110f;
+        fit.Footer = 28f + 76f + 20f;
+        foreach (var child in panel.Transform.Children)
+            if (child.GameObject.Name.EndsWith("Row", StringComparison.Ordinal) && child.GameObject.GetComponent<RectTransform>() is { } row) fit.Add(row);
         return menu;
     }
 
