@@ -69,6 +69,8 @@ public sealed class HostApp
         var prefs = OpenDataFolder(guard, out var dataDir);
         if (!OpenWindow()) return 1;
         guard.OnClose("the window", Raylib.CloseWindow);
+        RaylibInput.Open();
+        guard.OnClose("the click watch", RaylibInput.Close);
         _world = new World(new WorldOptions { Seed = _options.Seed, Clock = new SystemWallClock(), Preferences = prefs, DataFolder = dataDir });
         guard.OnClose("the world", _world.Dispose);
         guard.World = _world;
@@ -277,7 +279,7 @@ public sealed class HostApp
     private void HostKeys()
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        if (RaylibInput.TappedThisFrame(KeyboardKey.F11) || (alt && RaylibInput.TappedThisFrame(KeyboardKey.Enter)))
         {
             Raylib.ToggleBorderlessWindowed();
             // Alt+Enter belongs to the host; the game must not also see Enter until it is let go.
@@ -289,7 +291,7 @@ public sealed class HostApp
             _sample.KeysDown[(int)Engine.Input.Key.Enter] = false;
             _sample.KeysTapped[(int)Engine.Input.Key.Enter] = false;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay = !_overlay;
+        if (RaylibInput.TappedThisFrame(KeyboardKey.F3)) _overlay = !_overlay;
     }
 
     // Until the game plays its own sounds, the demo gives a few keys a voice so the mixer can be heard.

@@ -98,8 +98,18 @@ public sealed class AutoplayTests : IDisposable
         _world!.Dispose();
 
         // The starter pile comes back collected from the save: that is no money earned. The tip
-        // jars left full come back as the offline income, claimed into the wallet in hand.
-        using var run = Start(minutes: 1);
+        // jars left full come back as the offline income, claimed into the wallet in hand. Whether
+        // the first player left one full depends on its timing, so the desk's jar keeps some here.
+        var boxes = 0;
+        using var run = Start(minutes: 1, seed: save =>
+        {
+            var ranch = save.GetRanchSave(Ranch.ranch1);
+            boxes = ranch.BoxesBought;
+            var desk = ranch.TipJars.Find(t => t.Id == "ranch1_desk_tips") ?? new TipJarSaveData("ranch1_desk_tips");
+            if (!ranch.TipJars.Contains(desk)) ranch.TipJars.Add(desk);
+            desk.Money = Math.Max(desk.Money, 40);
+        });
+        Assert.True(boxes > 0, "the first session's save did not come back");
         var report = run.RunToEnd();
         _out.WriteLine(report.ToString());
         Assert.True(run.Ledger.FromOffline > 0, "nothing was claimed");

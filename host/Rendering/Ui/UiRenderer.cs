@@ -96,7 +96,25 @@ public sealed class UiRenderer : IDisposable
 
         if (source is EngineImage image) DrawImage(image, rect, color, item);
         else if (source is Text text) DrawText(text, rect, color, item);
+        if (item.Focused) DrawFocusRing(rect, source is EngineImage face ? face.CornerRadius * item.PixelsPerUnit : 0f, item);
     }
+
+    /// <summary>The keyboard and gamepad focus: a honey ring with a dark rim just outside the control, drawn with its face so panels above still cover it.</summary>
+    private void DrawFocusRing(Rectangle face, float corner, in UiDrawItem item)
+    {
+        SetScissor(false, default);
+        var gap = MathF.Max(3f, 4f * item.PixelsPerUnit);
+        var thick = MathF.Max(3f, 4f * item.PixelsPerUnit);
+        var ring = new Rectangle(face.X - gap, face.Y - gap, face.Width + gap * 2, face.Height + gap * 2);
+        var roundness = Math.Clamp((corner + gap) * 2f / MathF.Max(1f, MathF.Min(ring.Width, ring.Height)), 0f, 1f);
+        var alpha = item.Color.Af;
+        var rim = new Rectangle(ring.X - 1.5f, ring.Y - 1.5f, ring.Width + 3f, ring.Height + 3f);
+        Raylib.DrawRectangleRoundedLinesEx(rim, roundness, 12, thick + 3f, Scale(_focusRim, alpha));
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 12, thick, Scale(_focusColour, alpha));
+    }
+
+    private static readonly Color _focusColour = new(255, 200, 60, 255);
+    private static readonly Color _focusRim = new(60, 45, 70, 220);
 
     private static bool IsUnder(Transform t, Transform root)
     {
