@@ -41,7 +41,7 @@ public sealed class UnlockablePriceSign : Component
         if (Label != null && Remaining != _shownRemaining)
         {
             _shownRemaining = Remaining;
-            Label.Value = Remaining.ToString(CultureInfo.InvariantCulture);
+            Label.Value = MoneyText.Format(Remaining);
         }
         if (Visuals != null && Visuals.ActiveSelf != Visible) Visuals.SetActive(Visible);
     }
