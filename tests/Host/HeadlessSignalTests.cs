@@ -75,8 +75,9 @@ public sealed partial class HeadlessSignalTests : IDisposable
         // The quit save: the wallet as reported, and the ranch left at the moment play stopped.
         var save = (SaveFile)SerializationManager.LoadFromJson(Path.Combine(_folder, "mySave.save"), typeof(SaveFile))!;
         Assert.Equal(int.Parse(final.Groups["money"].Value, CultureInfo.InvariantCulture), save.PlayerSave.Money);
+        // The report shows minutes to a tenth (6 s).
         var playedTo = new DateTime(2026, 1, 1, 9, 0, 0, DateTimeKind.Utc).AddMinutes(minutes);
-        Assert.InRange(save.GetCurrentRanchSave().LevelLeftTimestamp.DateTime, playedTo.AddSeconds(-2), playedTo.AddSeconds(2));
+        Assert.InRange(save.GetCurrentRanchSave().LevelLeftTimestamp.DateTime, playedTo.AddSeconds(-4), playedTo.AddSeconds(4));
 
         var log = File.ReadAllText(Path.Combine(_folder, DataFolderLog.FileName));
         Assert.Contains("[info] Hoofhaven : " + name + " received; saving and quitting.", log);
