@@ -99,16 +99,7 @@ public sealed class HostApp
         try
         {
             Directory.CreateDirectory(dataDir);
-            // Lines go to the console and to the log file; the previous run's file is kept as .old.
-            var logFile = new FileLogSink(Path.Combine(dataDir, "hoofhaven.log"));
-            Log.AddSink(ConsoleLogSink.Shared);
-            Log.AddSink(logFile);
-            guard.OnClose("the log file", () =>
-            {
-                Log.RemoveSink(logFile);
-                Log.RemoveSink(ConsoleLogSink.Shared);
-                logFile.Dispose();
-            });
+            DataFolderLog.Open(guard, dataDir);
             return new Preferences(Path.Combine(dataDir, "preferences.json"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

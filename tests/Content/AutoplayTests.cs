@@ -37,9 +37,9 @@ public sealed class AutoplayTests : IDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    private AutoplayRun Start(double minutes, Action<SaveFile>? seed = null)
+    private AutoplayRun Start(double minutes, Action<SaveFile>? seed = null, int randomSeed = 7)
     {
-        _world = AutoplayBoot.CreateWorld(new AutoplayWorldOptions { DataFolder = _folder, Seed = 7 });
+        _world = AutoplayBoot.CreateWorld(new AutoplayWorldOptions { DataFolder = _folder, Seed = randomSeed });
         if (seed != null)
         {
             // As an earlier session would have left it; the game reads it back when it boots.
@@ -133,6 +133,23 @@ public sealed class AutoplayTests : IDisposable
         Assert.True(report.MoneyConserved, report.ToString());
         Assert.Equal(report.MoneyEarned - report.MoneySpent, report.Money);
         Assert.NotNull(fifth);
+    }
+
+    [Fact]
+    public void WithSeedOnePastTwoHoursItStillEarnsAndNeverWaitsForACropNoFarmGrows()
+    {
+        // Box 9's horse eats candy while the candy farm is still for sale; it used to hold the player for good from minute 73.
+        using var run = Start(minutes: 125, randomSeed: 1);
+        AutoplayReport? at110 = null;
+        run.MinutePassed += r => at110 ??= r.SimulatedMinutes >= 110 ? r : null;
+
+        var report = run.RunToEnd();
+        _out.WriteLine(report.ToString());
+
+        Assert.NotNull(at110);
+        Assert.True(report.MoneyEarned > at110.MoneyEarned, $"nothing earned from minute 110: {report}");
+        Assert.True(report.Rentals > at110.Rentals, report.ToString());
+        Assert.True(report.MoneyConserved, report.ToString());
     }
 
     [Fact]
