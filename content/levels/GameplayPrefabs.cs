@@ -5,6 +5,8 @@ using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.UI;
+using Hoofhaven.Content.UI;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Economy;
@@ -326,7 +328,8 @@ public sealed class FarmPrefab : IPrefabBuilder, IFootprintPrefab
         go.SetActive(false);
         var field = FieldSize(tuning);
         var library = World.Current.State<ModelLibrary>();
-        PrefabKit.Model(go, "Soil", GroundMeshes.Soil(library, field + new Vector2(0.6f, 0.6f)), Vector3.Zero);
+        var bed = field + new Vector2(0.6f, 0.6f);
+        var soil = PrefabKit.Model(go, "Soil", GroundMeshes.Soil(library, bed), Vector3.Zero);
 
         var crops = Math.Max(1, tuning.Crops);
         var columns = Math.Clamp(tuning.Columns, 1, crops);
@@ -342,10 +345,17 @@ public sealed class FarmPrefab : IPrefabBuilder, IFootprintPrefab
             var zone = Detector.CreateZone("harvestZone", spot.Transform, new Vector3(0, 0.5f, 0), new Vector3(ResourceCatalog.ZoneSize, 2f, ResourceCatalog.ZoneSize));
             zone.TimeToDetectorComplete = ResourceCatalog.CropZoneSeconds;
         }
-        Fence(go, field + new Vector2(2 * Margin, 2 * Margin));
+        var fences = Fence(go, field + new Vector2(2 * Margin, 2 * Margin));
 
         var farm = go.AddComponent<Farm>();
         farm.Resource = kind;
+        var look = go.AddComponent<FarmLook>();
+        look.Farm = farm;
+        look.Soil = soil;
+        look.BoughtSoilModel = soil.ModelId;
+        look.LockedSoilModel = GroundMeshes.FallowSoil(library, bed);
+        look.Fences = fences;
+        look.LockSign = LockSign(go);
         farm.Data = new FarmData
         {
             UniqueId = tuning.UniqueId,
@@ -375,31 +385,58 @@ public sealed class FarmPrefab : IPrefabBuilder, IFootprintPrefab
         return go;
     }
 
-    // A low fence round the field with a gap in the middle of the front (−z) side; solid as the ranch's walls.
-    private static void Fence(GameObject farm, Vector2 size)
+    public const float LockSignHeight = 1.5f;
+
+    // A padlock in a bubble over the middle of the field, facing the camera.
+    private static GameObject LockSign(GameObject farm)
     {
+        var sign = new GameObject("LockSign");
+        sign.Transform.SetParent(farm.Transform, false);
+        sign.Transform.LocalPosition = new Vector3(0, LockSignHeight, 0);
+        var canvas = sign.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.WorldCanvasSize = new Vector2(150, 150);
+        canvas.UnitsPerMetre = 100f;
+        var bubble = UiBuilder.Fill(sign.Transform, "Bubble", Rgba.White, Hoofhaven.Game.Horses.HorseNeedSprites.Bubble);
+        bubble.RaycastTarget = false;
+        var icon = UiBuilder.Fill(bubble.Transform, "Lock", Rgba.White, LockIcon);
+        icon.RaycastTarget = false;
+        icon.RectTransform.SizeDelta = new Vector2(-40, -40);
+        icon.RectTransform.AnchoredPosition = new Vector2(0, 8);
+        return sign;
+    }
+
+    /// <summary>The padlock sprite over a field not yet bought.</summary>
+    public const string LockIcon = "icon.lock";
+
+    // A low fence round the field with a gap in the middle of the front (−z) side; solid as the ranch's walls.
+    private static List<ModelRenderer> Fence(GameObject farm, Vector2 size)
+    {
+        var fences = new List<ModelRenderer>();
         var nx = Math.Max(2, (int)MathF.Round(size.X / FenceLinePrefab.SegmentLength));
         var nz = Math.Max(1, (int)MathF.Round(size.Y / FenceLinePrefab.SegmentLength));
         float hx = nx * FenceLinePrefab.SegmentLength / 2, hz = nz * FenceLinePrefab.SegmentLength / 2;
         for (var i = 0; i < nx; i++)
         {
             var x = -hx + (i + 0.5f) * FenceLinePrefab.SegmentLength;
-            Panel(farm, new Vector3(x, 0, hz), 0);
+            fences.Add(Panel(farm, new Vector3(x, 0, hz), 0));
             var gap = nx % 2 == 0 ? i == nx / 2 - 1 || i == nx / 2 : i == nx / 2;
-            if (!gap) Panel(farm, new Vector3(x, 0, -hz), 0);
+            if (!gap) fences.Add(Panel(farm, new Vector3(x, 0, -hz), 0));
         }
         for (var i = 0; i < nz; i++)
         {
             var z = -hz + (i + 0.5f) * FenceLinePrefab.SegmentLength;
-            foreach (var side in new[] { -1f, 1f }) Panel(farm, new Vector3(side * hx, 0, z), 90);
+            foreach (var side in new[] { -1f, 1f }) fences.Add(Panel(farm, new Vector3(side * hx, 0, z), 90));
         }
+        return fences;
     }
 
-    private static void Panel(GameObject farm, Vector3 at, float yaw)
+    private static ModelRenderer Panel(GameObject farm, Vector3 at, float yaw)
     {
-        var panel = PrefabKit.Model(farm, "fence", "prop.fence", at).GameObject;
-        panel.Transform.LocalRotation = MathX.FromEuler(0, yaw, 0);
-        PrefabKit.SolidFencePanel(panel);
+        var model = PrefabKit.Model(farm, "fence", "prop.fence", at);
+        model.Transform.LocalRotation = MathX.FromEuler(0, yaw, 0);
+        PrefabKit.SolidFencePanel(model.GameObject);
+        return model;
     }
 }
 
