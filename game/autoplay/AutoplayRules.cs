@@ -176,7 +176,8 @@ public sealed class DeliverHorseRule : IAutoplayRule
     /*
      * Each new horse goes to the waiting desk that was sent one longest ago, among those not much
      * farther than the nearest (the nearest among equals), so every open area gets its riders;
-     * the horse keeps its desk while that one waits.
+     * a desk never sent a horse is worth any walk, so a far area gets its first rider early too.
+     * The horse keeps its desk while that one waits.
      */
     private ClientDesk? DeskFor(AutoplaySight sight, IAutoplayHorse horse)
     {
@@ -190,9 +191,10 @@ public sealed class DeliverHorseRule : IAutoplayRule
         {
             if (!AutoplaySight.IsTakingHorses(d)) continue;
             var dist = MathX.DistanceXZ(sight.PlayerPosition, d.HorseDetector!.GameObject.Transform.Position);
-            // A far desk is not worth the walk while a near one waits.
-            if (dist > nearest + DetourMetres) continue;
-            var sent = _lastSent.TryGetValue(d, out var at) ? at : float.NegativeInfinity;
+            var served = _lastSent.TryGetValue(d, out var at);
+            // A far desk is not worth the walk while a near one waits, once it has had a horse.
+            if (served && dist > nearest + DetourMetres) continue;
+            var sent = served ? at : float.NegativeInfinity;
             if (sent < bestSent || sent == bestSent && dist < bestD)
             {
                 best = d;

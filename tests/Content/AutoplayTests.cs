@@ -136,6 +136,25 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
+    public void OnTheFullyBoughtRanchEveryDeskGetsARiderEarlyHoweverFarFromTheFieldsItStands()
+    {
+        _world = AutoplayBoot.CreateWorld(new AutoplayWorldOptions { DataFolder = _folder, Seed = 1 });
+        FullRanchPreset.Apply(_world);
+        using var run = AutoplayBoot.Start(_world, new AutoplayOptions { Minutes = 6 }, registerModels: false);
+        var rented = new HashSet<string>();
+        var desks = new List<ClientDesk>();
+        var all = Until(run, () =>
+        {
+            if (desks.Count == 0) desks.AddRange(_world.FindObjectsOfType<ClientDesk>());
+            foreach (var d in desks)
+                if (d.HandOverInProgress) rented.Add(d.GameObject.Name);
+            return desks.Count > 0 && rented.Count == desks.Count;
+        }, minutes: 6);
+        Assert.True(desks.Count >= 4, $"{desks.Count} desks");
+        Assert.True(all, $"after {run.SimulatedMinutes:0.0} min only {string.Join(", ", rented)} of {string.Join(", ", desks.Select(d => d.GameObject.Name))} rented a horse");
+    }
+
+    [Fact]
     public void WithRidingBoughtItLeadsAHorseInRidesALoopAndRidesBackToGetDownAndTheHorseWalksHome()
     {
         using var run = Start(minutes: 6, RidingAndMeditationBought);
