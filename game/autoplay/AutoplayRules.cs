@@ -88,6 +88,27 @@ public sealed class CloseAdRule : IAutoplayRule
     }
 }
 
+/// <summary>A service card asking something (such as a rating): answer with its quiet choice, "Not now", and play on.</summary>
+public sealed class DeclineDialogRule : IAutoplayRule
+{
+    public string Name => "not now";
+
+    public bool TryChoose(AutoplaySight sight, out AutoplayGoal goal)
+    {
+        goal = default;
+        foreach (var dialog in sight.Dialogs)
+        {
+            if (dialog.IsDestroyed || dialog.State != Menu.States.Shown) continue;
+            if (dialog.Secondary is not { IsInteractableInHierarchy: true } button) continue;
+            var graphic = button.TargetGraphic ?? button.GetComponent<Graphic>();
+            if (graphic == null || !UiSystem.TryGetScreenRect(graphic.RectTransform, out var rect, out _)) continue;
+            goal = AutoplayGoal.Click(Name, dialog, rect.Center);
+            return true;
+        }
+        return false;
+    }
+}
+
 /// <summary>Walk onto the nearest pile with money in it (the starter money counts).</summary>
 public sealed class CollectMoneyRule : IAutoplayRule
 {
@@ -379,6 +400,7 @@ public static class AutoplayRules
         new StartFromTitleRule(),
         new ClaimIncomeRule(),
         new CloseAdRule(),
+        new DeclineDialogRule(),
         new RideRule(),
         new CollectMoneyRule(),
         new BuyNextRule(),
