@@ -16,9 +16,13 @@ public static class GameLayers
     public const int RVSpawnZone = 12;
     public const int Character = 13;
     public const int Ground = 14;
+    /// <summary>People's solid bodies: the player walks against them, zones and rays do not see them.</summary>
+    public const int Body = 15;
 
     /// <summary>What a walking character stands on and slides along.</summary>
     public const int MoverSolids = (1 << Layers.Default) | (1 << Environment) | (1 << Ground);
+    /// <summary>What the player's body is held by: the scenery and the people standing about.</summary>
+    public const int PlayerSolids = MoverSolids | (1 << Body);
 
     /// <summary>What the cutscene camera draws: the scenery (its ground and paths too) and the horses; the people stay out of the shot.</summary>
     public const int CutsceneCulling = (1 << Layers.Default) | (1 << Environment) | (1 << Ground) | (1 << Horse) | (1 << HorseMesh);
@@ -32,5 +36,6 @@ public static class GameLayers
         Layers.Register(RVSpawnZone, "RVSpawnZone");
         Layers.Register(Character, "Character");
         Layers.Register(Ground, "Ground");
+        Layers.Register(Body, "Body");
     }
 }

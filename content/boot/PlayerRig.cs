@@ -6,6 +6,7 @@ using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
@@ -140,8 +141,12 @@ public static class PlayerRig
         controller.Radius = 0.4f;
         controller.Height = 1.8f;
         controller.Center = new Vector3(0, 0.9f, 0);
-        controller.CollisionMask = GameLayers.MoverSolids;
+        controller.CollisionMask = GameLayers.PlayerSolids;
         go.AddComponent<CharacterControllerMovement>();
+        // Walking clients step round the player as round one another.
+        var space = go.AddComponent<NavObstacle>();
+        space.Shape = NavObstacleShape.Circle;
+        space.Radius = controller.Radius;
 
         var model = new GameObject("Model") { Layer = GameLayers.Character };
         model.Transform.SetParent(go.Transform, false);

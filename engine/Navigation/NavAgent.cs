@@ -15,9 +15,14 @@ namespace Hoofhaven.Engine.Navigation;
  * onto the area, and the path is asked for again.
  * RemainingDistance is measured along the remaining corners. While a new path is pending it keeps
  * the last value; with no path at all it is Infinity.
+ * An agent that KeepsApart is then pushed out of the circles of the other such agents and of the
+ * obstacles that do not carve (Radius plus theirs apart, on the ground plane); a blocker in its way
+ * is walked round along its edge, on the side the agent was already heading for.
  */
 public sealed class NavAgent : Component
 {
+    private const int KeepClearRounds = 8;
+
     private NavPath _path = new();
     private int _next;
     private float _speed;
@@ -42,6 +47,8 @@ public sealed class NavAgent : Component
     /// <summary>The agent's size; the surface's AgentRadius is what keeps it off edges.</summary>
     public float Radius { get; set; } = 0.5f;
     public bool UpdateRotation { get; set; } = true;
+    /// <summary>Keeps this agent Radius clear of other agents that keep apart and of obstacles that do not carve.</summary>
+    public bool KeepsApart { get; set; }
     /// <summary>Whether the transform follows the simulated position; switching it on takes the transform's place.</summary>
     public bool UpdatePosition
     {
@@ -267,6 +274,7 @@ public sealed class NavAgent : Component
             _speed = 0f;
         }
         Advance(step);
+        if (KeepsApart) KeepClear(nav, before);
         if (!grid.IsOpen(NavigationWorld.Flat(_position)))
         {
             _position = before;
@@ -306,6 +314,54 @@ public sealed class NavAgent : Component
         }
         // Corners the agent stands on are done with.
         while (_next < corners.Count - 1 && MathX.DistanceXZ(_position, corners[_next]) < 1e-5f) _next++;
+    }
+
+    private void KeepClear(NavigationWorld nav, Vector3 before)
+    {
+        var p = NavigationWorld.Flat(_position);
+        var moved = p - NavigationWorld.Flat(before);
+        var agents = nav.AgentList;
+        var obstacles = nav.ObstacleList;
+        // A push out of one may push into another: a few rounds settle a crowd.
+        for (var round = 0; round < KeepClearRounds; round++)
+        {
+            var pushed = false;
+            for (var i = 0; i < agents.Count; i++)
+            {
+                var other = agents[i];
+                if (other == this || !other.KeepsApart || !other.IsOnNavMesh || other._surface != _surface) continue;
+                pushed |= Shove(ref p, NavigationWorld.Flat(other._position), MathF.Max(Radius, 0f) + MathF.Max(other.Radius, 0f), moved);
+            }
+            for (var i = 0; i < obstacles.Count; i++)
+                if (obstacles[i].BlockingCircle(out var c, out var r)) pushed |= Shove(ref p, c, MathF.Max(Radius, 0f) + r, moved);
+            if (!pushed) break;
+            moved = Vector2.Zero;
+        }
+        _position = new Vector3(p.X, _position.Y, p.Y);
+    }
+
+    /// <summary>Out of the circle round <paramref name="c"/>; the part of the step that ran into it slides along its edge.</summary>
+    private static bool Shove(ref Vector2 p, Vector2 c, float reach, Vector2 moved)
+    {
+        var d = p - c;
+        var l2 = d.LengthSquared();
+        if (!(reach > 0f) || l2 >= reach * reach) return false;
+        var l = MathF.Sqrt(l2);
+        var walked = moved.Length();
+        var n = l > 1e-5f ? d / l : walked > 1e-6f ? -moved / walked : Vector2.UnitX;
+        if (walked > 1e-6f)
+        {
+            var into = -Vector2.Dot(moved / walked, n);
+            if (into > 0f)
+            {
+                // Turning right of a blocker dead ahead, else toward the side the step leaned to.
+                var side = new Vector2(n.Y, -n.X);
+                if (Vector2.Dot(side, moved) < 0f) side = -side;
+                n = Vector2.Normalize(n * reach + side * (walked * into));
+            }
+        }
+        p = c + n * (reach + 1e-4f);
+        return true;
     }
 
     private float Remaining()

@@ -8,6 +8,8 @@ namespace Hoofhaven.Engine.Navigation;
 /// surface it overlaps. Moving, enabling or disabling a carving obstacle rebakes those surfaces,
 /// so it suits things that move now and then (a gate, a parked trailer), not every frame.
 /// Height is not considered: an obstacle carves the ground below and above it alike.
+/// A circle that does not carve is a moving blocker instead: agents that keep apart walk round it,
+/// and it may move every frame at no cost.
 /// </summary>
 public sealed class NavObstacle : Component
 {
@@ -30,6 +32,20 @@ public sealed class NavObstacle : Component
     public void MarkChanged()
     {
         if (_state.Registered) World.Navigation.SourceChanged(this);
+    }
+
+    /// <summary>The ground-plane circle agents that keep apart stay out of; false for a box or a carving obstacle.</summary>
+    internal bool BlockingCircle(out Vector2 center, out float radius)
+    {
+        center = default;
+        radius = 0f;
+        if (_carve || _shape != NavObstacleShape.Circle || !IsActiveAndEnabled) return false;
+        var scale = Transform.LossyScale;
+        radius = _radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+        if (!(radius > 0f)) return false;
+        var c = Transform.TransformPoint(_center);
+        center = new Vector2(c.X, c.Z);
+        return true;
     }
 
     internal bool BuildShape(List<Vector2> pool, out NavShape shape)

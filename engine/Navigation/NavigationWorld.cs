@@ -43,6 +43,8 @@ public sealed class NavigationWorld
 
     public IReadOnlyList<NavSurface> Surfaces => _surfaces;
     public IReadOnlyList<NavAgent> Agents => _agents;
+    internal List<NavAgent> AgentList => _agents;
+    internal List<NavObstacle> ObstacleList => _obstacles;
 
     // ---- queries ----
 

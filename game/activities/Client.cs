@@ -26,6 +26,8 @@ public sealed class Client : Character, IActivityClient, Hoofhaven.Game.Horses.I
     public const string ShootTrigger = "Shoot";
     public const string ModelOriginName = "ClientMesh";
     public const string BowOriginName = "BowOrigin";
+    /// <summary>The child whose solid collider the player walks against; off while riding.</summary>
+    public const string BodyName = "Body";
     public const int ArcheryLayer = 2;
     public const float GiveUpSeconds = 15f;
     public const float ShotInterval = 1.5f;
@@ -36,6 +38,7 @@ public sealed class Client : Character, IActivityClient, Hoofhaven.Game.Horses.I
     private Transform? _modelOrigin;
     private ParticleEffect? _moneyParticles;
     private NavAgent? _navAgent;
+    private GameObject? _body;
     private Transform? _bowOrigin;
     private bool _archery;
     private Routine? _moveRoutine;
@@ -70,6 +73,7 @@ public sealed class Client : Character, IActivityClient, Hoofhaven.Game.Horses.I
         }
         Animator = GetComponentInChildren<Animator>(includeInactive: true);
         _navAgent = GetComponent<NavAgent>();
+        _body = FindDescendant(BodyName, 1)?.GameObject;
     }
 
     // ---- walking ----
@@ -154,6 +158,7 @@ public sealed class Client : Character, IActivityClient, Hoofhaven.Game.Horses.I
         StopCoroutine(_moveRoutine);
         _moveRoutine = null;
         if (_navAgent != null) _navAgent.Enabled = false;
+        _body?.SetActive(false);
     }
 
     /// <summary>Gets off the horse onto the ground, walks to the exit and goes away there.</summary>
@@ -166,6 +171,7 @@ public sealed class Client : Character, IActivityClient, Hoofhaven.Game.Horses.I
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X, GroundHeightBelow(World, p), p.Z);
         if (_navAgent != null) _navAgent.Enabled = true;
+        _body?.SetActive(true);
         if (Bow != null)
         {
             GameObject.Destroy(Bow);

@@ -88,6 +88,27 @@ public sealed class CloseAdRule : IAutoplayRule
     }
 }
 
+/// <summary>A service card asking something (such as a rating): answer with its quiet choice, "Not now", and play on.</summary>
+public sealed class DeclineDialogRule : IAutoplayRule
+{
+    public string Name => "not now";
+
+    public bool TryChoose(AutoplaySight sight, out AutoplayGoal goal)
+    {
+        goal = default;
+        foreach (var dialog in sight.Dialogs)
+        {
+            if (dialog.IsDestroyed || dialog.State != Menu.States.Shown) continue;
+            if (dialog.Secondary is not { IsInteractableInHierarchy: true } button) continue;
+            var graphic = button.TargetGraphic ?? button.GetComponent<Graphic>();
+            if (graphic == null || !UiSystem.TryGetScreenRect(graphic.RectTransform, out var rect, out _)) continue;
+            goal = AutoplayGoal.Click(Name, dialog, rect.Center);
+            return true;
+        }
+        return false;
+    }
+}
+
 /// <summary>Walk onto the nearest pile with money in it (the starter money counts).</summary>
 public sealed class CollectMoneyRule : IAutoplayRule
 {
@@ -176,7 +197,8 @@ public sealed class DeliverHorseRule : IAutoplayRule
     /*
      * Each new horse goes to the waiting desk that was sent one longest ago, among those not much
      * farther than the nearest (the nearest among equals), so every open area gets its riders;
-     * the horse keeps its desk while that one waits.
+     * a desk never sent a horse is worth any walk, so a far area gets its first rider early too.
+     * The horse keeps its desk while that one waits.
      */
     private ClientDesk? DeskFor(AutoplaySight sight, IAutoplayHorse horse)
     {
@@ -190,9 +212,10 @@ public sealed class DeliverHorseRule : IAutoplayRule
         {
             if (!AutoplaySight.IsTakingHorses(d)) continue;
             var dist = MathX.DistanceXZ(sight.PlayerPosition, d.HorseDetector!.GameObject.Transform.Position);
-            // A far desk is not worth the walk while a near one waits.
-            if (dist > nearest + DetourMetres) continue;
-            var sent = _lastSent.TryGetValue(d, out var at) ? at : float.NegativeInfinity;
+            var served = _lastSent.TryGetValue(d, out var at);
+            // A far desk is not worth the walk while a near one waits, once it has had a horse.
+            if (served && dist > nearest + DetourMetres) continue;
+            var sent = served ? at : float.NegativeInfinity;
             if (sent < bestSent || sent == bestSent && dist < bestD)
             {
                 best = d;
@@ -380,6 +403,7 @@ public static class AutoplayRules
         new StartFromTitleRule(),
         new ClaimIncomeRule(),
         new CloseAdRule(),
+        new DeclineDialogRule(),
         new RideRule(),
         new CollectMoneyRule(),
         new BuyNextRule(),

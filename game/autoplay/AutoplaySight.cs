@@ -44,6 +44,8 @@ public sealed class AutoplaySight
     public readonly List<MeditationZone> MeditationZones = new();
     public readonly List<IAutoplayHorse> Horses = new();
     public readonly List<AdCard> AdCards = new();
+    /// <summary>Service cards (the review prompt and its like) that are up.</summary>
+    public readonly List<ServiceDialog> Dialogs = new();
 
     public AutoplaySight(World world) => World = world;
 
@@ -72,6 +74,7 @@ public sealed class AutoplaySight
         RidingZones.Clear();
         MeditationZones.Clear();
         AdCards.Clear();
+        Dialogs.Clear();
         _horses.Clear();
         // One walk over every loaded object fills all the lists, in the order a search per kind would.
         var scenes = World.Scenes.LoadedScenes;
@@ -115,6 +118,7 @@ public sealed class AutoplaySight
                 case HorseRidingZone ride: RidingZones.Add(ride); break;
                 case MeditationZone med: MeditationZones.Add(med); break;
                 case AdCard a: AdCards.Add(a); break;
+                case ServiceDialog s: Dialogs.Add(s); break;
             }
         }
         var t = go.Transform;

@@ -11,6 +11,8 @@ using Hoofhaven.Game.Horses.States;
 using Hoofhaven.Game.Horses;
 using Hoofhaven.Game.Menus;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Toolkit.Ads;
+using Hoofhaven.Toolkit.Menus;
 using Xunit.Abstractions;
 
 namespace Hoofhaven.Tests.Content;
@@ -150,6 +152,36 @@ public sealed class AutoplayTests : IDisposable
         Assert.True(report.MoneyEarned > at110.MoneyEarned, $"nothing earned from minute 110: {report}");
         Assert.True(report.Rentals > at110.Rentals, report.ToString());
         Assert.True(report.MoneyConserved, report.ToString());
+    }
+
+    [Fact]
+    public void OnTheFullyBoughtRanchEveryDeskGetsARiderEarlyHoweverFarFromTheFieldsItStands()
+    {
+        _world = AutoplayBoot.CreateWorld(new AutoplayWorldOptions { DataFolder = _folder, Seed = 1 });
+        FullRanchPreset.Apply(_world);
+        using var run = AutoplayBoot.Start(_world, new AutoplayOptions { Minutes = 6 }, registerModels: false);
+        var rented = new HashSet<string>();
+        var desks = new List<ClientDesk>();
+        int frame = 0, dialogUp = 0, dialogSeen = 0, longestDialog = 0;
+        var all = Until(run, () =>
+        {
+            if (desks.Count == 0) desks.AddRange(_world.FindObjectsOfType<ClientDesk>());
+            // The rating prompt comes up on the way; the player answers it and plays on.
+            if (++frame % 30 == 0)
+            {
+                var up = _world.FindObjectsOfType<ServiceDialog>().Any(d => d.State == Menu.States.Shown);
+                dialogSeen += up ? 1 : 0;
+                dialogUp = up ? dialogUp + 30 : 0;
+                longestDialog = Math.Max(longestDialog, dialogUp);
+            }
+            foreach (var d in desks)
+                if (d.HandOverInProgress) rented.Add(d.GameObject.Name);
+            return desks.Count > 0 && rented.Count == desks.Count;
+        }, minutes: 6);
+        Assert.True(desks.Count >= 4, $"{desks.Count} desks");
+        Assert.True(all, $"after {run.SimulatedMinutes:0.0} min only {string.Join(", ", rented)} of {string.Join(", ", desks.Select(d => d.GameObject.Name))} rented a horse");
+        Assert.True(dialogSeen > 0, "no rating prompt came up");
+        Assert.True(longestDialog <= 120, $"a card stayed up {longestDialog} frames");
     }
 
     [Fact]

@@ -17,12 +17,18 @@ namespace Hoofhaven.Tests.Content;
 /*
  * Ranch 1 booted headless at the tutorial's desk step with a horse following the player, who
  * walks with the arrow keys into the ring the tutorial shows by the desk and stands still there.
+ * Every frame the fixture notes how close two people on foot (clients walking or queuing, and the
+ * player) came, so each test also shows that nobody walks through anybody.
  */
 public sealed class DeskRingTests : IDisposable
 {
     private const int HorseActivityStep = 6;
     private readonly BootFixture _g = new();
     private readonly InputSample _sample = new();
+    /// <summary>Two people's bodies are this far apart at the least (two radii of 0.4 m, a centimetre spared).</summary>
+    private const float Apart = 0.79f;
+    private float _closest = float.PositiveInfinity;
+    private string _closestAt = "";
 
     public void Dispose() => _g.Dispose();
 
@@ -37,8 +43,31 @@ public sealed class DeskRingTests : IDisposable
             World.State<InputState>().Apply(_sample);
             _sample.ClearEdges();
             World.Step(1f / 60f);
+            WatchBodies();
         }
     }
+
+    private void WatchBodies()
+    {
+        var player = World.FindObjectOfType<Player>();
+        var onFoot = World.FindObjectsOfType<Client>().Where(c => c.NavAgent is { IsActiveAndEnabled: true }).ToList();
+        for (var i = 0; i < onFoot.Count; i++)
+        {
+            var p = onFoot[i].Transform.Position;
+            if (player != null) Note(MathX.DistanceXZ(p, player.Transform.Position), $"client at {p}, player at {player.Transform.Position}");
+            for (var j = i + 1; j < onFoot.Count; j++) Note(MathX.DistanceXZ(p, onFoot[j].Transform.Position), $"clients at {p} and {onFoot[j].Transform.Position}");
+        }
+    }
+
+    private void Note(float distance, string where)
+    {
+        if (distance >= _closest) return;
+        _closest = distance;
+        _closestAt = where;
+    }
+
+    private void AssertNobodyOverlapped() =>
+        Assert.True(_closest >= Apart, $"bodies {_closest:0.00} m apart: {_closestAt}");
 
     private void Play(int boxes, bool tutorialDone)
     {
@@ -126,6 +155,7 @@ public sealed class DeskRingTests : IDisposable
         var horse = TakeHorse(0);
         Assert.InRange(RentFromRing(horse, ring), 0, 30);
         Assert.Equal("activity_reward", TutorialManager.GetCurrentStep()?.Id);
+        AssertNobodyOverlapped();
     }
 
     [Fact]
@@ -143,5 +173,38 @@ public sealed class DeskRingTests : IDisposable
             Assert.InRange(RentFromRing(horse, ring), 0, 30);
         }
         Assert.Equal(2, World.FindObjectsOfType<Client>().Count(c => c.Horse != null));
+        // The queue filled behind, moved up twice, and the riders' clients went by the player.
+        Frames(60 * 30);
+        Assert.True(Desk.Queue.Count >= 2, $"{Desk.Queue.Count} queued");
+        AssertNobodyOverlapped();
+    }
+
+    [Fact]
+    public void ThePlayerWalkingIntoAWaitingClientStopsAtItsEdge()
+    {
+        Play(boxes: 1, tutorialDone: true);
+        Frames(60 * 25);
+        Assert.True(Desk.WaitsForHorse);
+        var head = Desk.Queue.First();
+        var client = head.Transform.Position;
+        var ring = World.Find("desk_1_horse")!.Transform.Position;
+        // From the ring side, straight at the head of the queue, holding the key well past it.
+        var along = Vector3.Normalize(MathX.Flat(client - ring));
+        Player.Transform.Position = client + along * 4f;
+        Frames(2);
+        var keyX = along.X < 0 ? Key.Right : Key.Left;
+        var keyZ = along.Z < 0 ? Key.Up : Key.Down;
+        var useX = MathF.Abs(along.X) >= MathF.Abs(along.Z);
+        _sample.KeysDown[(int)(useX ? keyX : keyZ)] = true;
+        var start = Player.Transform.Position;
+        Frames(120);
+        Array.Clear(_sample.KeysDown);
+        Frames(2);
+        var gap = MathX.DistanceXZ(Player.Transform.Position, head.Transform.Position);
+        Assert.True(MathX.DistanceXZ(start, Player.Transform.Position) > 2.5f, "the player did not walk");
+        Assert.InRange(gap, Apart, 1.3f);
+        // The client kept its place at the head of the queue.
+        Assert.True(MathX.DistanceXZ(head.Transform.Position, client) < 0.05f, $"the client moved to {head.Transform.Position}");
+        AssertNobodyOverlapped();
     }
 }

@@ -533,10 +533,13 @@ public sealed class NavigationTests : IDisposable
         return herd;
     }
 
-    [Fact]
-    public void FiftyWalkingAgentsAllocateNothingPerFrame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FiftyWalkingAgentsAllocateNothingPerFrame(bool keepApart)
     {
         var herd = Herd(50);
+        foreach (var a in herd) a.KeepsApart = keepApart;
         _world.Run(10);
         Assert.All(herd, a => Assert.True(a.HasPath));
 
@@ -560,5 +563,67 @@ public sealed class NavigationTests : IDisposable
         var second = Walk();
         Assert.Equal(first, second);
         _world.MakeCurrent();
+    }
+
+    /*
+     * Agents that keep apart on open ground: a blocker standing on the way (a circle obstacle that
+     * does not carve, as a person on foot), another agent coming the other way, and a line of agents
+     * sent to one spot. Nobody comes closer than the two radii, and the walkers still get there.
+     */
+    [Theory]
+    [InlineData("blocker dead ahead", 0)]
+    [InlineData("head-on pair", 1)]
+    [InlineData("crowd to one spot", 2)]
+    public void AgentsThatKeepApartNeverOverlapAndWalkRoundWhatStandsInTheWay(string _, int scene)
+    {
+        Surface(size: 30f, radius: 0.3f).Bake();
+        var agents = new List<NavAgent>();
+        NavAgent Walker(Vector3 from, Vector3 to)
+        {
+            var a = Agent(from, speed: 2.5f);
+            a.Radius = 0.4f;
+            a.KeepsApart = true;
+            agents.Add(a);
+            a.SetDestination(to);
+            return a;
+        }
+        NavObstacle? blocker = null;
+        var goals = new List<Vector3>();
+        switch (scene)
+        {
+            case 0:
+                blocker = new GameObject("person").AddComponent<NavObstacle>();
+                blocker.Shape = NavObstacleShape.Circle;
+                blocker.Radius = 0.4f;
+                Walker(new Vector3(-6f, 0f, 0f), new Vector3(6f, 0f, 0f));
+                goals.Add(new Vector3(6f, 0f, 0f));
+                break;
+            case 1:
+                Walker(new Vector3(-6f, 0f, 0f), new Vector3(6f, 0f, 0f));
+                Walker(new Vector3(6f, 0f, 0f), new Vector3(-6f, 0f, 0f));
+                goals.Add(new Vector3(6f, 0f, 0f));
+                goals.Add(new Vector3(-6f, 0f, 0f));
+                break;
+            default:
+                for (var i = 0; i < 5; i++) Walker(new Vector3(-8f + i * 1.2f, 0f, 5f), Vector3.Zero);
+                break;
+        }
+
+        // A squeezed crowd may settle a few millimetres short; a centimetre is out of sight.
+        const float apart = 0.8f - 0.01f;
+        for (var frame = 0; frame < 900; frame++)
+        {
+            _world.Step(Dt);
+            for (var i = 0; i < agents.Count; i++)
+            {
+                var p = agents[i].Transform.Position;
+                if (blocker != null) Assert.True(MathX.DistanceXZ(p, blocker.Transform.Position) >= apart, $"frame {frame}: walked into the blocker at {p}");
+                for (var j = i + 1; j < agents.Count; j++)
+                    Assert.True(MathX.DistanceXZ(p, agents[j].Transform.Position) >= apart, $"frame {frame}: agents {i} and {j} overlap at {p} and {agents[j].Transform.Position}");
+            }
+        }
+        for (var i = 0; i < goals.Count; i++)
+            Assert.True(MathX.DistanceXZ(agents[i].Transform.Position, goals[i]) < 0.05f, $"agent {i} stopped at {agents[i].Transform.Position}");
+        if (goals.Count == 0) Assert.Contains(agents, a => MathX.DistanceXZ(a.Transform.Position, Vector3.Zero) < 0.05f);
     }
 }

@@ -3,6 +3,7 @@ using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Animation;
 using Hoofhaven.Engine.Diagnostics;
 using Hoofhaven.Engine.Navigation;
+using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Activities;
@@ -23,6 +24,8 @@ namespace Hoofhaven.Content.Activities.Clients;
  * The horse zone shows as a ring on the ground (the "HorseSpot", which tutorials point at): standing
  * in it with a horse hands the horse over, and it is clear of the queue, so nobody waits for the player.
  * Zones and the tip jar come from the ranch's parts factory; without one the desk has neither.
+ * A client has a solid body the player walks against, and keeps its own body's width from other
+ * clients and from the player as it walks.
  */
 public static class ClientDeskFactory
 {
@@ -35,6 +38,10 @@ public static class ClientDeskFactory
     public static readonly Vector3 BowOriginLocal = new(0.3f, 1.2f, 0.2f);
     /// <summary>The desk model's footprint (x, height, z) at look scale 1.</summary>
     public static readonly Vector3 DeskSize = new(1.95f, 1.1f, 0.85f);
+
+    /// <summary>A client's body: the player walks against it and other clients keep out of it.</summary>
+    public const float BodyRadius = 0.4f;
+    public const float BodyHeight = 1.8f;
 
     public const string PlayerTag = "Player";
     public const string HorseSpotName = "HorseSpot";
@@ -128,7 +135,15 @@ public static class ClientDeskFactory
         template.Layer = GameLayers.Character;
         var agent = template.AddComponent<NavAgent>();
         agent.Speed = 2.5f;
-        agent.Radius = 0.4f;
+        agent.Radius = BodyRadius;
+        agent.KeepsApart = true;
+        var body = GameObject.CreateTemplate(Client.BodyName);
+        body.Layer = GameLayers.Body;
+        body.Transform.SetParent(template.Transform, worldPositionStays: false);
+        var capsule = body.AddComponent<CapsuleCollider>();
+        capsule.Radius = BodyRadius;
+        capsule.Height = BodyHeight;
+        capsule.Center = new Vector3(0, BodyHeight / 2, 0);
         var mesh = GameObject.CreateTemplate(Client.ModelOriginName);
         mesh.Transform.SetParent(template.Transform, worldPositionStays: false);
         var bow = GameObject.CreateTemplate(Client.BowOriginName);
