@@ -156,7 +156,8 @@ public sealed class MainSceneSource : ISceneSource
         if (AutoStart) game.AddComponent<AutoStartPlay>();
         // The review prompt counts open play from here and comes up only then, so it never
         // covers the title, a loading screen or a menu; its "Not now" closes it.
-        new GameObject("ReviewPrompt").AddComponent<ReviewPopupDisplayer>().CanShow = () => InOpenPlay(menus);
+        // Not during the first-time tutorial: a new player is still finding their way.
+        new GameObject("ReviewPrompt").AddComponent<ReviewPopupDisplayer>().CanShow = () => InOpenPlay(menus) && SaveManager.SaveData.FTUESave.Complete;
         yield return 1f;
     }
 

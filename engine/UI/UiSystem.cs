@@ -347,10 +347,15 @@ public sealed class UiSystem
 
     // ---- keyboard and gamepad focus ----
 
-    /// <summary>Moves focus toward a direction on screen (x right, y down); with no focus, takes the top-left selectable.</summary>
+    /// <summary>
+    /// Moves focus toward a direction on screen (x right, y down); with no focus, takes the top-left
+    /// selectable — but only while a panel covers part of the interface (a menu, a popup). With nothing
+    /// focused and nothing open, the arrows and the d-pad belong to the world (they walk the player).
+    /// </summary>
     public void Navigate(Vector2 direction)
     {
         DropHiddenFocus();
+        if (Focused == null && !AnyCovered()) return;
         if (Focused is Slider s && MathF.Abs(direction.X) > MathF.Abs(direction.Y)) { s.Nudge(MathF.Sign(direction.X)); return; }
         var from = Focused != null && TryCenter(Focused, out var c) ? c : (Vector2?)null;
         Selectable? best = null;
@@ -428,6 +433,13 @@ public sealed class UiSystem
         if (rect == null || !TryGetScreenRect(rect, out var r, out _)) return false;
         center = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         return true;
+    }
+
+    private bool AnyCovered()
+    {
+        foreach (var s in _selectables)
+            if (s.IsInteractableInHierarchy && TryCenter(s, out var c) && IsCovered(s, c)) return true;
+        return false;
     }
 
     // A selectable under a panel drawn over it (a popup over the HUD) can not take focus, as it can not be clicked.

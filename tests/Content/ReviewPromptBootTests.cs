@@ -23,6 +23,7 @@ public sealed class ReviewPromptBootTests : IDisposable
     [Fact]
     public void TheReviewPromptComesAfterFourMinutesOfOpenPlayAndNotNowClosesItWithoutStoppingPlay()
     {
+        _g.Seed(s => s.FTUESave.Complete = true);
         _g.BootToTitle();
         var timer = Assert.Single(_g.World.FindObjectsOfType<ReviewPopupDisplayer>());
         Assert.Equal(MainSceneSource.SceneName, timer.GameObject.Scene?.Name);
@@ -56,5 +57,18 @@ public sealed class ReviewPromptBootTests : IDisposable
         Play(600f); // once a run
         Assert.False(PromptUp);
         Assert.True(GameManager.IsPlaying);
+    }
+
+    [Fact]
+    public void TheFirstTimeTutorialIsNeverInterruptedByTheReviewPrompt()
+    {
+        _g.BootToTitle();
+        _g.Touch();
+        _g.RunUntil(() => GameManager.IsPlaying && BootFixture.Settled(_g.Title));
+
+        Play(300f);
+
+        Assert.False(SaveManager.SaveData.FTUESave.Complete);
+        Assert.False(PromptUp);
     }
 }

@@ -156,6 +156,8 @@ public sealed class UiTests : IDisposable
         }
         var ui = _world.State<UiSystem>();
         ui.Navigate(new Vector2(1, 0));
+        Assert.Null(ui.Focused); // nothing open and nothing focused: the arrows walk the player
+        ui.FocusNext();
         Assert.Equal("left", ui.Focused!.Name);
         ui.Navigate(new Vector2(1, 0));
         ui.Navigate(new Vector2(1, 0));
