@@ -140,6 +140,7 @@ public sealed class MainSceneSource : ISceneSource
         TutorialBuilder.Build();
         HorseModels.Install();
         var horses = HorseCatalogue.Load();
+        if (menus.List.CustomizationMenu is { } styling) styling.Catalog = horses.Styles;
         var tracker = ActivityTracker.Instance;
         if (tracker != null) horses.ApplyTo(tracker);
         // Boxes bring in the roster's horses.
