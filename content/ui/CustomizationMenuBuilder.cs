@@ -21,9 +21,9 @@ public static class CustomizationMenuBuilder
 {
     public const float PanelWidth = 480f;
     public const float Inner = PanelWidth - 32f;
-    public static readonly Vector2 TileCell = new(84, 54);
-    public static readonly Vector2 HatCell = new(70, 54);
-    public static readonly Vector2 SwatchCell = new(66, 44);
+    public static readonly Vector2 TileCell = new(84, 48);
+    public static readonly Vector2 HatCell = new(70, 48);
+    public static readonly Vector2 SwatchCell = new(66, 40);
 
     public static CustomizationMenu Build(Transform parent)
     {
@@ -34,16 +34,19 @@ public static class CustomizationMenuBuilder
         });
         menu.TransitionIn = new Move { Duration = 0.3f, From = new Vector2(1, 0), To = Vector2.Zero };
         menu.TransitionOut = new Move { Duration = 0.25f, From = Vector2.Zero, To = new Vector2(1, 0) };
-        var panel = Stretched(body.Transform, "Panel", 16f);
+        // Inside the safe area, so the banner never covers the done button.
+        var safe = Stretched(body.Transform, "Safe");
+        safe.GameObject.AddComponent<SafeArea>();
+        var panel = Stretched(safe.Transform, "Panel", 16f);
         FramePanel(panel, UiPalette.Panel);
         Label(panel.Transform, "Heading", "Style your horse", LabelStyle.Heading, new Vector2(Inner, 52), Top, new Vector2(0, -18));
 
         var rows = Stretched(panel.Transform, "Rows");
         rows.OffsetMin = new Vector2(16, 112);
-        rows.OffsetMax = new Vector2(-16, -78);
+        rows.OffsetMax = new Vector2(-16, -72);
         var column = rows.GameObject.AddComponent<LinearLayoutGroup>();
         column.Horizontal = false;
-        column.Spacing = 10f;
+        column.Spacing = 6f;
 
         (menu.StylePanel, menu.StyleSetGroup) = Row(rows.Transform, "StylePanel", "Mane and tail", 10, 5, TileCell);
         (menu.ColorPanel, menu.ColorGroup) = Row(rows.Transform, "ColorPanel", "Hair colour", 11, 6, SwatchCell);
@@ -63,7 +66,7 @@ public static class CustomizationMenuBuilder
     // A caption over a grid sized for `count` entries in `columns`.
     private static (GameObject, Transform) Row(Transform parent, string name, string caption, int count, int columns, Vector2 cell)
     {
-        const float spacing = 7f, captionHeight = 30f;
+        const float spacing = 7f, captionHeight = 26f;
         var rowsNeeded = (count + columns - 1) / columns;
         var gridHeight = rowsNeeded * cell.Y + (rowsNeeded - 1) * spacing;
         var row = Placed(parent, name, TopLeft, Vector2.Zero, new Vector2(Inner, captionHeight + 4 + gridHeight));
@@ -119,6 +122,9 @@ public static class CustomizationMenuBuilder
         }
         var badge = IconButtonFree(r.Transform, size);
         item.RVUnlockButton = badge;
+        item.BadgeFace = badge.GetComponent<Image>();
+        item.BadgeReadyColor = UiPalette.Video;
+        item.BadgeWaitingColor = UiPalette.Unavailable;
         badge.SetActive(false);
         return r.GameObject;
     }

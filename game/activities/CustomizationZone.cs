@@ -34,8 +34,8 @@ public sealed class CustomizationZone : HorseUnlockable
     public const string Tutorial = "style";
     public const string UnlockedMessage = "Customization Unlocked!";
     public const float ReturnTransitionSeconds = 0.1f;
-    /// <summary>What the close-up draws once it has arrived: the horses and the stand's backdrop.</summary>
-    public const int CloseUpCullingMask = (1 << GameLayers.Horse) | (1 << GameLayers.HorseMesh) | (1 << GameLayers.Environment) | (1 << Layers.Default);
+    /// <summary>What the close-up draws once it has arrived: everything but the people, so no one stands in front of the horse.</summary>
+    public const int CloseUpCullingMask = Layers.Everything & ~(1 << GameLayers.Character);
 
     /// <summary>One look per zone level; only the current level's is shown.</summary>
     public List<GameObject> Visuals = new();
@@ -113,7 +113,9 @@ public sealed class CustomizationZone : HorseUnlockable
 
     public void OnUpgrade(int level, bool fromSave)
     {
-        for (var i = 0; i < Visuals.Count; i++) Visuals[i]?.SetActive(i == level - 1);
+        // The look follows the level held, whatever order level-up calls arrive in (one may wait on an advertisement).
+        var shown = Math.Max(level, Level);
+        for (var i = 0; i < Visuals.Count; i++) Visuals[i]?.SetActive(i == shown - 1);
         if (fromSave) return;
         UpgradeFX?.Play();
         if (level > 1) GameAnalytics.ActivityUpgraded("customization", Ranch.ToString(), level, UpgradeZone?.GetPrice(level - 1) ?? 0);

@@ -15,6 +15,8 @@ namespace Hoofhaven.Game.Menus;
  * the hair colours from zone level 2, the hats from level 3. A pick goes onto the horse and into
  * the save at once (there is no cancel); the analytics hear only the final pick of each row that
  * changed, by its catalogue name, when the menu closes. Player input is off while it is shown.
+ * Entries are made from their templates once and set up afresh at every opening (so a locked entry
+ * unlocked by a video is locked again next visit); closing only puts them away.
  */
 public sealed class CustomizationMenu : Menu
 {
@@ -32,6 +34,8 @@ public sealed class CustomizationMenu : Menu
     public bool HairChanged, ColorChanged, HatChanged;
 
     private readonly List<StyleMenuItem> _styles = new(), _colors = new(), _hats = new();
+    // Every entry made so far, per row, shown or put away.
+    private readonly List<StyleMenuItem> _madeStyles = new(), _madeColors = new(), _madeHats = new();
     private Action<int>? _selectStyle, _selectColor, _selectHat;
     private bool _doneWired;
 
@@ -73,7 +77,7 @@ public sealed class CustomizationMenu : Menu
         for (var i = 0; i < catalog.Styles.Length; i++)
         {
             var s = catalog.Styles[i];
-            Add(_styles, StyleMenuItemTemplate, StyleSetGroup)?.Setup(_selectStyle, i, s.Icon, s.Name, s.LockedBehindRv);
+            Add(_styles, _madeStyles, StyleMenuItemTemplate, StyleSetGroup)?.Setup(_selectStyle, i, s.Icon, s.Name, s.LockedBehindRv);
         }
 
         var colors = level >= ColorsFromLevel;
@@ -82,7 +86,7 @@ public sealed class CustomizationMenu : Menu
             for (var i = 0; i < catalog.Colors.Length; i++)
             {
                 var c = catalog.Colors[i];
-                var item = Add(_colors, HairColorMenuItemTemplate, ColorGroup);
+                var item = Add(_colors, _madeColors, HairColorMenuItemTemplate, ColorGroup);
                 // A sprite swatch is the catalogue's own picture in its colour.
                 if (item == null) continue;
                 item.Setup(_selectColor, i, c.UiColor, c.Name, c.LockedBehindRv);
@@ -94,18 +98,29 @@ public sealed class CustomizationMenu : Menu
             for (var i = 0; i < catalog.Hats.Length; i++)
             {
                 var h = catalog.Hats[i];
-                Add(_hats, HatMenuItemTemplate, HatGroup)?.Setup(_selectHat, i, h.Icon, h.Name, h.LockedBehindRv);
+                Add(_hats, _madeHats, HatMenuItemTemplate, HatGroup)?.Setup(_selectHat, i, h.Icon, h.Name, h.LockedBehindRv);
             }
         MarkSelection();
     }
 
-    private static StyleMenuItem? Add(List<StyleMenuItem> list, GameObject? template, Transform? group)
+    private static StyleMenuItem? Add(List<StyleMenuItem> list, List<StyleMenuItem> made, GameObject? template, Transform? group)
     {
         if (template == null || group == null) return null;
-        var go = GameObject.Instantiate(template, group);
-        go.SetActive(true);
-        var item = go.GetComponent<StyleMenuItem>();
-        if (item != null) list.Add(item);
+        StyleMenuItem? item = null;
+        while (made.Count > list.Count && item == null)
+        {
+            var spare = made[list.Count];
+            if (spare is { IsDestroyed: false }) item = spare;
+            else made.RemoveAt(list.Count);
+        }
+        if (item == null)
+        {
+            item = GameObject.Instantiate(template, group).GetComponent<StyleMenuItem>();
+            if (item == null) return null;
+            made.Add(item);
+        }
+        item.GameObject.SetActive(true);
+        list.Add(item);
         return item;
     }
 
@@ -175,10 +190,7 @@ public sealed class CustomizationMenu : Menu
     {
         foreach (var i in list)
         {
-            if (i is not { IsDestroyed: false }) continue;
-            // Out of the layout at once; the object itself goes at the end of the frame.
-            i.GameObject.SetActive(false);
-            GameObject.Destroy(i.GameObject);
+            if (i is { IsDestroyed: false }) i.GameObject.SetActive(false);
         }
         list.Clear();
     }

@@ -24,6 +24,10 @@ public sealed class StyleMenuItem : Component
     public GameObject? RVUnlockButton;
     /// <summary>Shown while the entry is what the horse wears.</summary>
     public GameObject? SelectedMark;
+    /// <summary>The badge's face: its ready colour while a video can be watched, grey while none is ready.</summary>
+    public Image? BadgeFace;
+    public Rgba BadgeReadyColor = Rgba.White;
+    public Rgba BadgeWaitingColor = new(167, 173, 181);
 
     private Button? _button;
     private Action<int>? _callback;
@@ -86,7 +90,7 @@ public sealed class StyleMenuItem : Component
             return;
         }
         _button.Interactable = false;
-        BadgeTint(_unavailableGrey);
+        if (BadgeFace != null) BadgeFace.Color = BadgeWaitingColor;
         if (!_listening)
         {
             _showRv ??= ShowRVButton;
@@ -98,18 +102,10 @@ public sealed class StyleMenuItem : Component
     public void ShowRVButton()
     {
         if (_button == null || !_locked) return;
-        BadgeTint(Rgba.White);
+        if (BadgeFace != null) BadgeFace.Color = BadgeReadyColor;
         _button.Interactable = true;
         _button.OnClick.RemoveAllListeners();
         _button.OnClick.AddListener(WatchToUnlock);
-    }
-
-    private static readonly Rgba _unavailableGrey = new(167, 173, 181);
-
-    private void BadgeTint(Rgba color)
-    {
-        var badge = RVUnlockButton?.GetComponentInChildren<Image>(includeInactive: true);
-        if (badge != null) badge.Color = color;
     }
 
     private void Pick() => _callback?.Invoke(_id);
