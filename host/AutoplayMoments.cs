@@ -75,7 +75,8 @@ internal sealed class AutoplayMoments
         }
         if (_pending.Count > 0 && _pending.Peek().At <= frame) return Path.Combine(_folder, _pending.Dequeue().Name + ".png");
 
-        if (_activity == null && frame % ScanEvery == 0 && !InCutscene() && FindActivity(run.Player.Sight) is var (name, subject))
+        // The styling close-up lasts only a few clicks: looked for every frame.
+        if (_activity == null && (frame % ScanEvery == 0 || StylingUnderWay()) && !InCutscene() && FindActivity(run.Player.Sight) is var (name, subject))
         {
             _activity = name;
             _subject = subject;
@@ -107,6 +108,8 @@ internal sealed class AutoplayMoments
         }
         if (_look == null)
         {
+            // The styling close-up is the view itself, and lasts only a few clicks.
+            if (_activity == StyleShot) return Shot();
             if (waited < Delay) return null;
             if (!OnScreen(subject.Position)) OpenLook(world, subject);
             else return Shot();
@@ -164,9 +167,23 @@ internal sealed class AutoplayMoments
         return p.Z > 0.5f && p.Z < 24f && p.X > Screen.Width * 0.25f && p.X < Screen.Width * 0.75f && p.Y > Screen.Height * 0.2f && p.Y < Screen.Height * 0.8f;
     }
 
+    private bool StylingUnderWay() => !_seen.Contains(StyleShot) && Hoofhaven.Toolkit.Menus.MenuManager.Instance?.MenuList.CustomizationMenu is { IsDisplayed: true };
+
+    private const string StyleShot = "activity-style", FullWashShot = "activity-wash-full";
+
     /// <summary>An activity under way not pictured yet, and what to frame for it.</summary>
     private (string Name, Transform Subject)? FindActivity(AutoplaySight sight)
     {
+        var styling = Hoofhaven.Toolkit.Menus.MenuManager.Instance?.MenuList.CustomizationMenu;
+        if (!_seen.Contains(StyleShot) && styling is { State: Hoofhaven.Toolkit.Menus.Menu.States.Shown, HatChanged: true }
+            && styling.CustomizationZone?.StyledHorse is { IsDestroyed: false } styled)
+            return (StyleShot, styled.Transform);
+        foreach (var zone in sight.WashingZones)
+        {
+            if (zone.IsDestroyed || _seen.Contains(FullWashShot) || zone.ActivityLevel < zone.Stations.Count || zone.Stations.Count == 0) continue;
+            if (zone.Stations.TrueForAll(s => s is { IsDestroyed: false, Washing: true, DoneWashing: false }))
+                return (FullWashShot, zone.Stations[zone.Stations.Count / 2].Transform);
+        }
         if (sight.Player is { IsDestroyed: false, Riding: true } player && !_seen.Contains("activity-ride")) return ("activity-ride", player.Transform);
         foreach (var zone in sight.WashingZones)
         {

@@ -8,6 +8,8 @@ using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Splines;
+using Hoofhaven.Engine.Cameras;
+using Hoofhaven.Toolkit.Cameras;
 using Hoofhaven.Game.Activities;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Economy;
@@ -39,6 +41,7 @@ public sealed class RanchActivities
     public HorseRidingZone? Riding;
     public MeditationZone? Meditation;
     public WashingZone? Washing;
+    public CustomizationZone? Styling;
     /// <summary>The rented activities' areas, each with its desk, in the file's order.</summary>
     public readonly List<RentalArea> RentalAreas = new();
 }
@@ -84,6 +87,7 @@ public static class RanchActivitiesBuilder
         if (file.Riding != null) built.Riding = BuildRiding(file.Riding, ranch, rt, parts);
         if (file.Meditation != null) built.Meditation = BuildMeditation(file.Meditation, ranch, rt, parts);
         if (file.Washing != null) built.Washing = BuildWashing(file.Washing, ranch, rt, parts);
+        if (file.Styling != null) built.Styling = BuildStyling(file.Styling, ranch, rt, parts);
         return built;
     }
 
@@ -392,10 +396,22 @@ public static class RanchActivitiesBuilder
         var n = 0;
         foreach (var s in entry.RestingSpots)
         {
-            var spot = Spot($"RestingSpot{n++}", s, go.Transform);
-            zone.ShowOnBuy.Add(Model("Mat", ModelIds.ZoneRing, spot, Vector3.Zero));
+            var spot = Spot($"RestingSpot{n}", s, go.Transform);
+            // The first mat comes with the area; each level above 1 lays the next one (and a tub of flowers).
+            var mat = Model("Mat", ZoneLevelModels.Mat(), spot, Vector3.Zero);
+            if (n == 0) zone.ShowOnBuy.Add(mat);
+            else
+            {
+                var look = new GameObject($"Level{n + 1}");
+                look.Transform.SetParent(go.Transform, false);
+                mat.Transform.SetParent(look.Transform, true);
+                Model("Flowers", ZoneLevelModels.Flowers(), look.Transform, spot.Position - go.Transform.Position + new Vector3(0, 0, 1.6f));
+                zone.Visuals.Add(look);
+            }
             zone.RestingSpots.Add(spot);
+            n++;
         }
+        zone.UpgradableZone = ZoneUpgrade(entry.Upgrade, entry.Id, ranch, go, parts);
         zone.Detector = parts?.CreateZone("HorseZone", go.Transform, Vector3.Zero, ZoneSize(entry.Zone), PlayerTag);
         zone.Rewarder = parts?.CreateTipJar(entry.Id + "_tips", ranch, go.Transform, RanchActivitiesFile.ToVector(entry.Rewarder) - go.Transform.Position);
         zone.RestingFX = Effect("RestingFx", "resting", go.Transform);
@@ -425,6 +441,8 @@ public static class RanchActivitiesBuilder
         zone.TipJar = parts?.CreateTipJar(entry.Id + "_tips", ranch, go.Transform, RanchActivitiesFile.ToVector(entry.TipJar) - go.Transform.Position);
         zone.UpgradeFX = Effect("UpgradeFx", "upgrade", go.Transform);
         Label(zone, go, entry.Zone);
+        WashingLooks(zone, go);
+        zone.UpgradableZone = ZoneUpgrade(entry.Upgrade, entry.Id, ranch, go, parts);
         Purchase(zone, go, parts);
         go.SetActive(true);
         return zone;
@@ -433,6 +451,131 @@ public static class RanchActivitiesBuilder
     /// <summary>Where the washing stand's posts stand (± x) and their size, as its model has them.</summary>
     public const float StationPostX = 1.35f;
     public static readonly Vector3 StationPostSize = new(0.18f, 2.6f, 0.18f);
+
+    /*
+     * One look per level: a striped barrier in front of each station the level does not open yet,
+     * flower tubs at the row's ends from level 2, and bunting over the row at the top level.
+     */
+    private static void WashingLooks(WashingZone zone, GameObject go)
+    {
+        var stations = zone.Stations;
+        if (stations.Count == 0) return;
+        var first = stations[0].Transform.Position - go.Transform.Position;
+        var last = stations[^1].Transform.Position - go.Transform.Position;
+        var middle = (first + last) * 0.5f;
+        for (var level = 1; level <= stations.Count; level++)
+        {
+            var look = new GameObject($"Level{level}");
+            look.Transform.SetParent(go.Transform, false);
+            for (var i = level; i < stations.Count; i++)
+            {
+                var barrier = Model("Barrier", ZoneLevelModels.Barrier(), look.Transform, stations[i].Transform.Position - go.Transform.Position + new Vector3(0, 0, -1.6f));
+                barrier.Transform.LocalRotation = stations[i].Transform.Rotation;
+            }
+            if (level >= 2)
+            {
+                Model("FlowersWest", ZoneLevelModels.Flowers(), look.Transform, first + new Vector3(-1.4f, 0, -1.2f));
+                Model("FlowersEast", ZoneLevelModels.Flowers(), look.Transform, last + new Vector3(1.4f, 0, -1.2f));
+            }
+            if (level == stations.Count && level >= 2)
+            {
+                var bunting = Model("Bunting", ZoneLevelModels.Bunting(), look.Transform, middle + new Vector3(0, 0, 1.6f));
+                bunting.Transform.LocalScale = new Vector3(MathF.Max(1f, (MathX.DistanceXZ(first, last) + 2.4f) / 4f), 1f, 1f);
+            }
+            zone.Visuals.Add(look);
+        }
+    }
+
+    /*
+     * The styling stand: a podium the horse is styled on, the horse zone in front of it, the tip jar,
+     * the close-up camera and the stand's look per level (a mirror; then a shelf of hair dyes; then a
+     * hat rack). The close-up looks a little to the right of the horse, so the horse stands clear of
+     * the menu that opens down the right of the screen.
+     */
+    private static CustomizationZone BuildStyling(StylingEntry entry, Ranch ranch, Transform parent, IActivityPartsFactory? parts)
+    {
+        var go = Inactive(entry.Id, parent, RanchActivitiesFile.ToVector(entry.Zone.Position));
+        var zone = go.AddComponent<CustomizationZone>();
+        zone.Data = new CustomizationZoneData { UniqueId = entry.Id, Ranch = ranch, BaseHorsesNeededForUnlock = entry.HorsesNeeded, BaseBuyPrice = Math.Max(0, entry.Price) };
+        var spot = Spot("StylingSpot", entry.StylingSpot, go.Transform);
+        zone.StylingSpot = spot;
+        var local = spot.Position - go.Transform.Position;
+        var podium = Model("Podium", ZoneLevelModels.Podium(), go.Transform, local);
+        zone.ShowOnBuy.Add(podium);
+        zone.ShowOnBuy.Add(Model("Ring", ModelIds.ZoneRing, go.Transform, Vector3.Zero));
+
+        // Behind the podium as the close-up sees it, turned to face the camera.
+        var cameraAt = RanchActivitiesFile.ToVector(entry.Camera);
+        var toCamera = new Vector3(cameraAt.X - spot.Position.X, 0, cameraAt.Z - spot.Position.Z);
+        if (toCamera.LengthSquared() < 1e-4f) toCamera = new Vector3(0, 0, -1);
+        toCamera = Vector3.Normalize(toCamera);
+        var side = new Vector3(toCamera.Z, 0, -toCamera.X);
+        var facing = MathX.LookRotation(toCamera);
+        for (var level = 1; level <= 3; level++)
+        {
+            var look = new GameObject($"Level{level}");
+            look.Transform.SetParent(go.Transform, false);
+            var mirror = Model("Mirror", ZoneLevelModels.Mirror(), look.Transform, local - toCamera * 2.0f - side * 0.9f);
+            mirror.Transform.Rotation = facing;
+            if (level >= 2)
+            {
+                var shelf = Model("DyeShelf", ZoneLevelModels.DyeShelf(), look.Transform, local - toCamera * 1.9f + side * 1.2f);
+                shelf.Transform.Rotation = facing;
+            }
+            if (level >= 3)
+                Model("HatRack", ZoneLevelModels.HatRack(), look.Transform, local - toCamera * 1.0f + side * 2.0f);
+            zone.Visuals.Add(look);
+        }
+
+        zone.HorseDetector = parts?.CreateZone("HorseZone", go.Transform, Vector3.Zero, ZoneSize(entry.Zone), PlayerTag);
+        zone.TipJar = parts?.CreateTipJar(entry.Id + "_tips", ranch, go.Transform, RanchActivitiesFile.ToVector(entry.TipJar) - go.Transform.Position);
+        zone.UpgradeFX = Effect("UpgradeFx", "upgrade", go.Transform);
+        zone.CustomizationCamera = CloseUp(go.Transform, cameraAt, spot.Position + new Vector3(0, 1.1f, 0) - side * 1.3f);
+        zone.UpgradeZone = ZoneUpgrade(entry.Upgrade, entry.Id, ranch, go, parts);
+        Purchase(zone, go, parts);
+        go.SetActive(true);
+        return zone;
+    }
+
+    public const float CloseUpFieldOfView = 40f;
+
+    private static ManagedCamera CloseUp(Transform parent, Vector3 at, Vector3 lookAt)
+    {
+        var go = new GameObject("CloseUpCamera");
+        go.Transform.SetParent(parent, true);
+        go.Transform.Position = at;
+        go.Transform.Rotation = MathX.LookRotation(lookAt - at);
+        var vcam = go.AddComponent<VirtualCamera>();
+        vcam.FieldOfView = CloseUpFieldOfView;
+        var managed = go.AddComponent<ManagedVirtualCamera>();
+        managed.VirtualCamera = vcam;
+        return managed;
+    }
+
+    /// <summary>The area's upgrade zone and its sign, under the area so they come with its purchase; none when the file gives none.</summary>
+    public static UpgradableZone? ZoneUpgrade(ZoneUpgradeEntry? entry, string areaId, Ranch ranch, GameObject area, IActivityPartsFactory? parts)
+    {
+        if (entry == null || entry.Prices is not { Length: > 0 }) return null;
+        var go = new GameObject("Upgrade");
+        go.Transform.SetParent(area.Transform, false);
+        go.Transform.Position = RanchActivitiesFile.ToVector(entry.Position);
+        go.SetActive(false);
+        var zone = go.AddComponent<UpgradableZone>();
+        zone.Data = new UpgradeZoneData { Id = areaId + "_upgrade", Ranch = ranch, PriceTable = (int[])entry.Prices.Clone() };
+        zone.Detector = parts?.CreateZone("UpgradeZone", go.Transform, Vector3.Zero, UpgradeZoneSize, PlayerTag);
+        var sign = UpgradableZoneSign.Build(zone, go.Transform, new Vector3(0, 0.02f, 0));
+        if (sign.Label?.Transform.Parent is { } panel)
+        {
+            var facer = panel.GameObject.AddComponent<CameraFacer>();
+            facer.FacingAxis = Hoofhaven.Game.Characters.Axis.ZNegative;
+            facer.LockedAxes = AxisFlags.Z;
+        }
+        // The zone wakes with the area: its level is read from the save when the area is bought or restored.
+        if (area.GetComponent<Unlockable>() is { } owner) owner.ShowOnBuy.Add(go);
+        return zone;
+    }
+
+    public static readonly Vector3 UpgradeZoneSize = new(2, 2, 2);
 
     /// <summary>One station of the ranch's kind, with its props and effects.</summary>
     public static WashingStation? BuildStation(string kind, string name, StationEntry entry, Transform parent)

@@ -111,6 +111,30 @@ public sealed class MeditationEntry
     public ZoneArea Zone { get; set; } = new();
     public float[] Rewarder { get; set; } = { 0, 0, 0 };
     public List<PlacedSpot> RestingSpots { get; set; } = new();
+    public ZoneUpgradeEntry? Upgrade { get; set; }
+}
+
+/// <summary>An area's upgrade zone: where it stands (world) and its price table.</summary>
+public sealed class ZoneUpgradeEntry
+{
+    public float[] Position { get; set; } = { 0, 0, 0 };
+    /// <summary>prices[L] raises level L to L + 1; entry 0 is never charged, so n prices make n levels.</summary>
+    public int[] Prices { get; set; } = Array.Empty<int>();
+}
+
+/// <summary>The styling stand: its horse zone, the spot the horse is styled on, the close-up's pose and the tip jar.</summary>
+public sealed class StylingEntry
+{
+    public string Id { get; set; } = "style_area";
+    public int HorsesNeeded { get; set; }
+    /// <summary>Price of the area, paid in its purchase zone (which stands on the area's own zone).</summary>
+    public int Price { get; set; } = 100;
+    public ZoneArea Zone { get; set; } = new();
+    public PlacedSpot StylingSpot { get; set; } = new();
+    /// <summary>Where the close-up camera stands (world); it looks at the styled horse's head.</summary>
+    public float[] Camera { get; set; } = { 0, 0, 0 };
+    public float[] TipJar { get; set; } = { 0, 0, 0 };
+    public ZoneUpgradeEntry? Upgrade { get; set; }
 }
 
 public sealed class StationEntry
@@ -131,6 +155,7 @@ public sealed class WashingEntry
     public ZoneArea Zone { get; set; } = new();
     public float[] TipJar { get; set; } = { 0, 0, 0 };
     public List<StationEntry> Stations { get; set; } = new();
+    public ZoneUpgradeEntry? Upgrade { get; set; }
 }
 
 /// <summary>The activity areas of one ranch as authored: tracks, spots and zones, in world metres.</summary>
@@ -144,6 +169,7 @@ public sealed class RanchActivitiesFile
     public RidingEntry? Riding { get; set; }
     public MeditationEntry? Meditation { get; set; }
     public WashingEntry? Washing { get; set; }
+    public StylingEntry? Styling { get; set; }
 
     public static RanchActivitiesFile Parse(string json) =>
         JsonSerializer.Deserialize<RanchActivitiesFile>(json, LevelFile.JsonOptions) ?? throw new JsonException("empty activities file");

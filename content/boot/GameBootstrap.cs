@@ -144,6 +144,7 @@ public sealed class MainSceneSource : ISceneSource
         TutorialBuilder.Build();
         HorseModels.Install();
         var horses = HorseCatalogue.Load();
+        if (menus.List.CustomizationMenu is { } styling) styling.Catalog = horses.Styles;
         var tracker = ActivityTracker.Instance;
         if (tracker != null) horses.ApplyTo(tracker);
         // Boxes bring in the roster's horses.
@@ -170,7 +171,7 @@ public sealed class MainSceneSource : ISceneSource
         if (!GameManager.IsPlaying || menus.Manager.IsBlocked) return false;
         var list = menus.List;
         return Hidden(list.TitleScreen) && Hidden(list.LoadingScreen) && Hidden(list.ClaimPassiveIncomePopup)
-            && Hidden(list.SplashScreen) && Hidden(list.BlackScreen) && Hidden(menus.Pause) && Hidden(menus.Settings);
+            && Hidden(list.SplashScreen) && Hidden(list.BlackScreen) && Hidden(list.CustomizationMenu) && Hidden(menus.Pause) && Hidden(menus.Settings);
     }
 
     private static bool Hidden(Hoofhaven.Toolkit.Menus.Menu? menu) => menu == null || menu.State == Hoofhaven.Toolkit.Menus.Menu.States.Hidden;

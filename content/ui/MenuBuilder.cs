@@ -48,6 +48,7 @@ public static class MenuBuilder
         var list = new MenuList
         {
             HUD = BuildHud(t),
+            CustomizationMenu = CustomizationMenuBuilder.Build(t),
             TutorialPanel = TutorialPanelBuilder.Build(t),
             ClaimPassiveIncomePopup = BuildClaimPopup(t),
             TitleScreen = BuildTitle(t, options),

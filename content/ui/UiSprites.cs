@@ -20,6 +20,8 @@ public static class UiSprites
     public const string IconCash = "icon.cash";
     public const string IconSettings = "icon.settings";
     public const string IconBook = "icon.book";
+    /// <summary>A play triangle on a screen: the badge of what a rewarded video unlocks.</summary>
+    public const string IconVideo = "icon.video";
     /// <summary>A pointing hand (title screen, tutorials).</summary>
     public const string Hand = "hand";
     /// <summary>The game's emblem: a horseshoe.</summary>
@@ -35,7 +37,7 @@ public static class UiSprites
     public static readonly IReadOnlyList<string> All =
     [
         PanelRounded, PanelShadow, Button, IconCash, IconSettings, IconBook, Hand, Logo,
-        BarBack, BarFill, ToggleTrack, ToggleKnob, SliderHandle, InlineCash,
+        BarBack, BarFill, ToggleTrack, ToggleKnob, SliderHandle, InlineCash, IconVideo,
     ];
 }
 

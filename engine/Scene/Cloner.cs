@@ -103,6 +103,10 @@ internal static class Cloner
     private static object? Remap(object value, Type declared, Dictionary<object, object> map)
     {
         if (value is Delegate) return null;
+        // Listener lists are per object, like the delegates in them: a copy starts with none of its template's.
+        if (value is Hoofhaven.Engine.UI.UiEvent) return new Hoofhaven.Engine.UI.UiEvent();
+        if (value.GetType() is { IsGenericType: true } ev && ev.GetGenericTypeDefinition() == typeof(Hoofhaven.Engine.UI.UiEvent<>))
+            return Activator.CreateInstance(ev);
         if (value is GameObject or Transform or Component)
             return map.TryGetValue(value, out var mapped) ? mapped : value;
         var type = value.GetType();

@@ -33,6 +33,11 @@ public sealed class RidingZoneData : ActivityAreaData
 {
 }
 
+/// <summary>The styling stand keeps a plain unlockable record.</summary>
+public sealed class CustomizationZoneData : ActivityAreaData
+{
+}
+
 /// <summary>A rented activity's area (race, rodeo, courses) keeps a plain unlockable record.</summary>
 public sealed class RentalAreaData : ActivityAreaData
 {

@@ -99,7 +99,9 @@ public sealed class MeditationZone : HorseUnlockable
 
     public void OnUpgrade(int level, bool fromSave)
     {
-        for (var i = 0; i < Visuals.Count; i++) Visuals[i]?.SetActive(i < level - 1);
+        // The look follows the level held, whatever order level-up calls arrive in (one may wait on an advertisement).
+        var shown = Math.Max(level, Level);
+        for (var i = 0; i < Visuals.Count; i++) Visuals[i]?.SetActive(i < shown - 1);
         if (level <= 1 || fromSave) return;
         GameAnalytics.ActivityUpgraded("meditation", Ranch.ToString(), level, UpgradableZone?.GetPrice(level - 1) ?? 0);
         UpgradeFX?.Play();

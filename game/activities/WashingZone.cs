@@ -84,7 +84,9 @@ public sealed class WashingZone : HorseUnlockable
 
     public void OnUpgrade(int level, bool fromSave)
     {
-        for (var i = 0; i < Visuals.Count; i++) Visuals[i]?.SetActive(i == level - 1);
+        // The look follows the level held, whatever order level-up calls arrive in (one may wait on an advertisement).
+        var shown = Math.Max(level, ActivityLevel);
+        for (var i = 0; i < Visuals.Count; i++) Visuals[i]?.SetActive(i == shown - 1);
         if (level <= 1 || fromSave) return;
         GameAnalytics.ActivityUpgraded("wash", Ranch.ToString(), level, UpgradableZone?.GetPrice(level - 1) ?? 0);
         UpgradeFX?.Play();

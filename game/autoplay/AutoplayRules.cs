@@ -405,6 +405,7 @@ public static class AutoplayRules
         new CloseAdRule(),
         new DeclineDialogRule(),
         new RideRule(),
+        new StyleHorseRule(),
         new CollectMoneyRule(),
         new BuyNextRule(),
         new UpgradeDeskRule(),
@@ -413,6 +414,8 @@ public static class AutoplayRules
         new FarmTutorialRule(),
         new FeedHorsesRule(),
         new LeadReadyHorseRule(),
+        // Area levels only when nothing else calls: they must not hold up the rentals that pay for them.
+        new UpgradeZoneRule(),
         new WaitForCropRule(),
     };
 }

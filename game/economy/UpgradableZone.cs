@@ -190,9 +190,11 @@ public sealed class UpgradableZone : Component, IActivityLevel
         ShowSign();
         Data.SaveData();
         HapticsManager.Haptic(HapticTypes.Success);
+        // The level this payment bought: another may be bought while the advertisement is up.
+        var reached = Level;
         AdsManager.TryShowInter(InterstitialPlacement, () =>
         {
-            OnLevelUp?.Invoke(Level);
+            OnLevelUp?.Invoke(reached);
             AudioManager.Instance?.Play(SFX.Unlock);
         });
     }

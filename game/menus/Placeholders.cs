@@ -9,9 +9,6 @@ namespace Hoofhaven.Game.Menus;
 /// <summary>The breed menu; empty until its feature lands.</summary>
 public sealed class BreedMenu : Menu { }
 
-/// <summary>The horse customization menu; empty until its feature lands.</summary>
-public sealed class CustomizationMenu : Menu { }
-
 /// <summary>The horse upgrade shop; empty until its feature lands.</summary>
 public sealed class HorseShop : Menu { }
 

@@ -107,6 +107,25 @@ public sealed class SceneObjectTests : IDisposable
     }
 
     [Fact]
+    public void ACopiedButtonAnswersOnlyItsOwnClicks()
+    {
+        var template = GameObject.CreateTemplate("item");
+        var button = template.AddComponent<Hoofhaven.Engine.UI.Button>();
+        var clicks = new List<string>();
+        button.OnClick.AddListener(() => clicks.Add("template"));
+
+        var a = GameObject.Instantiate(template).GetComponent<Hoofhaven.Engine.UI.Button>()!;
+        var b = GameObject.Instantiate(template).GetComponent<Hoofhaven.Engine.UI.Button>()!;
+        a.OnClick.AddListener(() => clicks.Add("a"));
+        b.OnClick.RemoveAllListeners();
+        b.OnClick.AddListener(() => clicks.Add("b"));
+        a.Click();
+        b.Click();
+        Assert.Equal(new[] { "a", "b" }, clicks);
+        Assert.Equal(1, button.OnClick.Count);
+    }
+
+    [Fact]
     public void ReparentingKeepsTheWorldPose()
     {
         var a = new GameObject("a");

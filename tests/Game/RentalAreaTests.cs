@@ -129,13 +129,16 @@ public sealed class RentalAreaTests : IDisposable
         Assert.False(wash.ActiveSelf || calm.ActiveSelf);
         // Their stations and mats come with the purchase too.
         Assert.All(built.Washing.Stations, st => Assert.False(st.GameObject.ActiveSelf));
-        Assert.All(built.Meditation.RestingSpots, spot => Assert.False(spot.GetChild(0).GameObject.ActiveSelf));
+        Assert.False(built.Meditation.RestingSpots[0].GetChild(0).GameObject.ActiveSelf);
+        Assert.All(built.Meditation.Visuals, v => Assert.False(v.ActiveSelf));
 
         built.Washing.Buy(false);
         built.Meditation.Buy(false);
         Assert.True(wash.ActiveSelf && calm.ActiveSelf);
         Assert.All(built.Washing.Stations, st => Assert.True(st.GameObject.ActiveInHierarchy));
-        Assert.All(built.Meditation.RestingSpots, spot => Assert.True(spot.GetChild(0).GameObject.ActiveInHierarchy));
+        // The first mat comes with the purchase; the others with the levels.
+        Assert.True(built.Meditation.RestingSpots[0].GetChild(0).GameObject.ActiveInHierarchy);
+        Assert.All(built.Meditation.Visuals, v => Assert.False(v.ActiveSelf));
         var ranch = SaveManager.SaveData.GetRanchSave(Ranch.ranch1);
         Assert.True(ranch.WashingIsUnlocked && ranch.MeditationIsUnlocked);
     }
