@@ -1,0 +1,93 @@
+using System.Numerics;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.UI;
+using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Menus;
+using Hoofhaven.Game.Workers;
+using Hoofhaven.Toolkit.Menus;
+
+namespace Hoofhaven.Game.Autoplay;
+
+/*
+ * Hiring, as a person would: with money for a worker who can be hired, walk into the worker
+ * area's ring; in the menu, open the tab of the cheapest affordable worker and press its button;
+ * with nothing left to afford, close the menu.
+ */
+public sealed class HireWorkerRule : IAutoplayRule
+{
+    private readonly List<WorkerArea> _areas = new();
+    private float _nextScan = float.NegativeInfinity;
+
+    public string Name => "hire";
+
+    public bool TryChoose(AutoplaySight sight, out AutoplayGoal goal)
+    {
+        goal = default;
+        var menu = MenuManager.Instance?.MenuList.WorkerMenu;
+        if (menu != null && menu.IsDisplayed) return false;
+        Rescan(sight.World);
+        foreach (var area in _areas)
+        {
+            if (area.IsDestroyed || !area.IsUnlocked || area.MenuDetector is not { } zone || !zone.GameObject.ActiveInHierarchy) continue;
+            if (Cheapest(area.Workers, sight.Money) == null) continue;
+            goal = new AutoplayGoal(Name, area, zone.Transform.Position);
+            return true;
+        }
+        return false;
+    }
+
+    private void Rescan(World world)
+    {
+        if (world.Time.Time < _nextScan) return;
+        _nextScan = world.Time.Time + AutoplaySight.RescanSeconds;
+        _areas.Clear();
+        _areas.AddRange(world.FindObjectsOfType<WorkerArea>());
+    }
+
+    /// <summary>The cheapest worker that can be hired now for <paramref name="money"/>; none if there is none.</summary>
+    public static WorkerData? Cheapest(WorkerDatas workers, int money)
+    {
+        WorkerData? best = null;
+        foreach (var w in workers.WorkerDataList)
+        {
+            if (w.IsUnlocked() || !w.Unlockable || w.Price > money) continue;
+            if (best == null || w.Price < best.Price) best = w;
+        }
+        return best;
+    }
+}
+
+/// <summary>In the open hiring menu: press what hires the cheapest affordable worker, or close the menu.</summary>
+public sealed class WorkerMenuRule : IAutoplayRule
+{
+    public string Name => "hire menu";
+
+    public bool TryChoose(AutoplaySight sight, out AutoplayGoal goal)
+    {
+        goal = default;
+        var menu = MenuManager.Instance?.MenuList.WorkerMenu;
+        if (menu == null || menu.State != Menu.States.Shown || menu.WorkerArea == null) return false;
+        var money = menu.PlayerWallet?.Money ?? 0;
+        var pick = HireWorkerRule.Cheapest(menu.WorkerArea.Workers, money);
+        if (pick != null)
+        {
+            var tab = (int)pick.Type;
+            if (tab < menu.Tabs.Count && menu.CurrentTab != tab && menu.Tabs[tab].Button is { } tabButton && WorkerMenu.TabOpen(menu.Tabs[tab]))
+                return ClickOn(tabButton, menu, out goal);
+            foreach (var card in menu.InfoUIs.Of(pick.Type))
+                if (ReferenceEquals(card.Worker, pick) && card.RecruitButton is { IsInteractableInHierarchy: true } recruit)
+                    return ClickOn(recruit, menu, out goal);
+        }
+        return menu.CloseButton != null && ClickOn(menu.CloseButton, menu, out goal);
+    }
+
+    private bool ClickOn(Button button, object subject, out AutoplayGoal goal)
+    {
+        goal = default;
+        var graphic = button.TargetGraphic ?? button.GetComponent<Graphic>();
+        if (graphic == null || !UiSystem.TryGetScreenRect(graphic.RectTransform, out var rect, out _)) return false;
+        goal = AutoplayGoal.Click(Name, subject, rect.Center);
+        return true;
+    }
+}
