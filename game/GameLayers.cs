@@ -20,8 +20,8 @@ public static class GameLayers
     /// <summary>What a walking character stands on and slides along.</summary>
     public const int MoverSolids = (1 << Layers.Default) | (1 << Environment) | (1 << Ground);
 
-    /// <summary>What the cutscene camera draws: the scenery and the horses.</summary>
-    public const int CutsceneCulling = (1 << Layers.Default) | (1 << Environment) | (1 << Horse) | (1 << HorseMesh);
+    /// <summary>What the cutscene camera draws: the scenery (its ground and paths too) and the horses; the people stay out of the shot.</summary>
+    public const int CutsceneCulling = (1 << Layers.Default) | (1 << Environment) | (1 << Ground) | (1 << Horse) | (1 << HorseMesh);
 
     public static void Register()
     {

@@ -1,21 +1,31 @@
 using Hoofhaven.Content.Boot;
 using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Storage;
 using Hoofhaven.Game.Autoplay;
 
 namespace Hoofhaven.Host;
 
-/// <summary>The headless player on a fresh save (a temporary folder unless --data-dir names one); no window.</summary>
+/*
+ * The headless player on a fresh save (a temporary folder unless --data-dir names one); no window.
+ * As in a windowed run, log lines also go to the data folder's log file, and SIGTERM or SIGINT
+ * ends the play between two frames: the quit save is written and the final report printed.
+ */
 public static class HeadlessAutoplay
 {
-    public static int Run(HostOptions o)
+    public static int Run(HostOptions o) => Run(o, new QuitRequest());
+
+    internal static int Run(HostOptions o, QuitRequest quit)
     {
+        using var signals = quit.ListenForSignals();
         var guard = new RunGuard();
-        return guard.Run(() => Play(o, guard));
+        return guard.Run(() => Play(o, guard, quit));
     }
 
-    private static int Play(HostOptions o, RunGuard guard)
+    private static int Play(HostOptions o, RunGuard guard, QuitRequest quit)
     {
-        var data = o.DataDir ?? Path.Combine(Path.GetTempPath(), "hoofhaven-autoplay-" + Guid.NewGuid().ToString("N"));
+        var data = DataFolder.Resolve(o.DataDir ?? Path.Combine(Path.GetTempPath(), "hoofhaven-autoplay-" + Guid.NewGuid().ToString("N")));
+        Directory.CreateDirectory(data);
+        var logFile = DataFolderLog.Open(guard, data);
         var world = AutoplayBoot.CreateWorld(new AutoplayWorldOptions { Seed = o.Seed, DataFolder = data });
         guard.OnClose("the world", world.Dispose);
         guard.World = world;
@@ -35,11 +45,15 @@ public static class HeadlessAutoplay
                 profiledFrom = run.Frames;
             };
         }
-        var report = run.RunToEnd();
+        var report = run.RunToEnd(() => quit.IsRequested);
+        if (quit.IsRequested) Log.Info($"Hoofhaven : {quit.Reason} received; saving and quitting.");
+        world.Quit();
+        // The report after the quit save, so it tells what the save holds.
+        report = run.Report();
         Console.Out.WriteLine(report);
+        logFile.Write(LogLevel.Info, report.ToString());
         if (run.Profiler is { } profiler)
             Console.Out.WriteLine($"autoplay frame phases over the last {run.Frames - profiledFrom} frames:{Environment.NewLine}{profiler.Describe(run.Frames - profiledFrom)}");
-        world.Quit();
         return report.MoneyConserved ? 0 : 1;
     }
 }

@@ -69,6 +69,8 @@ public sealed class HostApp
         var prefs = OpenDataFolder(guard, out var dataDir);
         if (!OpenWindow()) return 1;
         guard.OnClose("the window", Raylib.CloseWindow);
+        RaylibInput.Open();
+        guard.OnClose("the click watch", RaylibInput.Close);
         _world = new World(new WorldOptions { Seed = _options.Seed, Clock = new SystemWallClock(), Preferences = prefs, DataFolder = dataDir });
         guard.OnClose("the world", _world.Dispose);
         guard.World = _world;
@@ -98,16 +100,7 @@ public sealed class HostApp
         try
         {
             Directory.CreateDirectory(dataDir);
-            // Lines go to the console and to the log file; the previous run's file is kept as .old.
-            var logFile = new FileLogSink(Path.Combine(dataDir, "hoofhaven.log"));
-            Log.AddSink(ConsoleLogSink.Shared);
-            Log.AddSink(logFile);
-            guard.OnClose("the log file", () =>
-            {
-                Log.RemoveSink(logFile);
-                Log.RemoveSink(ConsoleLogSink.Shared);
-                logFile.Dispose();
-            });
+            DataFolderLog.Open(guard, dataDir);
             return new Preferences(Path.Combine(dataDir, "preferences.json"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -141,6 +134,8 @@ public sealed class HostApp
     private Hoofhaven.Game.Autoplay.AutoplayRun? BuildScene(ModelLibrary library)
     {
         if (_options.UiSheet) UiSheetScene.Build();
+        else if (_options.SignCheck)
+            SignCheckScene.Build(_world, library, _options.ScreenshotPath is { } shot ? Path.ChangeExtension(shot, ".txt") : null);
         else if (_options.Gallery) _gallery = GalleryScene.Build(_world, library, _options.GalleryMatch);
         else if (_options.BenchField) BenchFieldScene.Build(_world);
         else if (_options.Demo || _options.Stress > 0) DemoScene.Build(_world, _options.Stress);
@@ -276,7 +271,7 @@ public sealed class HostApp
     private void HostKeys()
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        if (RaylibInput.TappedThisFrame(KeyboardKey.F11) || (alt && RaylibInput.TappedThisFrame(KeyboardKey.Enter)))
         {
             Raylib.ToggleBorderlessWindowed();
             // Alt+Enter belongs to the host; the game must not also see Enter until it is let go.
@@ -288,7 +283,7 @@ public sealed class HostApp
             _sample.KeysDown[(int)Engine.Input.Key.Enter] = false;
             _sample.KeysTapped[(int)Engine.Input.Key.Enter] = false;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay = !_overlay;
+        if (RaylibInput.TappedThisFrame(KeyboardKey.F3)) _overlay = !_overlay;
     }
 
     // Until the game plays its own sounds, the demo gives a few keys a voice so the mixer can be heard.
@@ -313,7 +308,7 @@ public sealed class HostApp
     private void DrawOverlay()
     {
         if (_options.Gallery) DrawGalleryLabels();
-        else if (!_options.UiSheet) DrawPreview();
+        else if (!_options.UiSheet && !_options.SignCheck) DrawPreview();
         if (!_overlay) return;
         Raylib.DrawRectangleRounded(new Rectangle(10, 10, 290, 84), 0.25f, 8, new Color(30, 40, 50, 150));
         _font.DrawShadowed($"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000:0.0} ms", new Vector2(22, 18), 22, _paper, _shadow);

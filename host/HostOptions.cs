@@ -39,6 +39,8 @@ public sealed record HostOptions
     public bool BenchField { get; init; }
     /// <summary>Every interface sprite, fill and text layout on one sheet, for checking the interface drawing.</summary>
     public bool UiSheet { get; init; }
+    /// <summary>A close shot of the meadow with one price sign in the open and one under a barn roof; with --screenshot it also writes where the prices land.</summary>
+    public bool SignCheck { get; init; }
     /// <summary>The scripted picture tour of the game's screens, saving its PNGs in this folder.</summary>
     public string? TourDir { get; init; }
     /// <summary>With the tour: only boot to the title and check the last tour's ranch and money came back.</summary>
@@ -66,6 +68,7 @@ public sealed record HostOptions
           --gallery              show every model on a turntable instead of the game
           --gallery-match WORDS  gallery: only models whose id contains one of the comma-separated words
           --ui-sheet             show every interface sprite, fill and text layout on one sheet
+          --sign-check           a close shot: a price sign in the open and one under a barn roof
           --bench-field          a field of 30 horses, 20 people and scenery, for measuring
           --screenshot FILE      save a PNG of the screen after --frames frames, then quit;
                                  with --gallery and a FILE not ending in .png: a folder, one PNG per model
@@ -158,6 +161,7 @@ public sealed record HostOptions
                 case "--no-msaa": Flag(); o = o with { NoMsaa = true }; break;
                 case "--bench-field": Flag(); o = o with { BenchField = true }; break;
                 case "--ui-sheet": Flag(); o = o with { UiSheet = true }; break;
+                case "--sign-check": Flag(); o = o with { SignCheck = true }; break;
                 case "--profile": Flag(); o = o with { Profile = true }; break;
                 case "--tour-verify": Flag(); o = o with { TourVerify = true }; break;
                 case "--tour":
@@ -212,11 +216,12 @@ public sealed record HostOptions
         if (o.Stress > 0) dropped.Add("--stress");
         if (o.BenchField) dropped.Add("--bench-field");
         if (o.UiSheet) dropped.Add("--ui-sheet");
+        if (o.SignCheck) dropped.Add("--sign-check");
         if (o.ScreenshotPath != null) dropped.Add("--screenshot");
         if (o.Frames > 0) dropped.Add("--frames");
         if (o.Preset != null) dropped.Add("--preset");
         if (dropped.Count == 0) return o;
         warnings.Add($"--tour runs the game and takes its own pictures; ignoring {string.Join(", ", dropped)}.");
-        return o with { Gallery = false, GalleryMatch = null, Demo = false, Stress = 0, BenchField = false, UiSheet = false, ScreenshotPath = null, Frames = 0, Preset = null };
+        return o with { Gallery = false, GalleryMatch = null, Demo = false, Stress = 0, BenchField = false, UiSheet = false, SignCheck = false, ScreenshotPath = null, Frames = 0, Preset = null };
     }
 }

@@ -180,7 +180,7 @@ public sealed class Tour
 
     private IEnumerable<bool> ToTitle()
     {
-        foreach (var f in Until("the title", () => List?.TitleScreen is { IsInteractable: true } t && Shown(t) && Shown(List?.HUD))) yield return f;
+        foreach (var f in Until("the title", () => List?.TitleScreen is { IsInteractable: true } t && Shown(t))) yield return f;
         TitleMs = _realMs();
         Log.Info($"Tour : title shown {TitleMs:0} ms after launch (frame {_frame}).");
         // The splash is still fading out over the title for a moment; the picture waits for it.

@@ -9,7 +9,8 @@ namespace Hoofhaven.Host;
 /*
  * Hands the devices to the interface once per rendered frame, before the simulation steps, so a
  * click acts in the same frame it lands. The mouse is the pointer (a click quicker than a frame is
- * fed as a press and a release); Tab and Shift+Tab, the arrows and the gamepad's d-pad move focus;
+ * fed as a press and a release); Tab and Shift+Tab walk every control in reading order and wrap
+ * round, the arrows and the gamepad's d-pad move focus by direction;
  * Enter, Space and the gamepad's A press the focused control. Losing the window or the pointer
  * cancels a press without clicking.
  */
@@ -46,7 +47,11 @@ public sealed class UiInputBridge
         }
 
         var shift = s.KeysDown[(int)Key.LeftShift] || s.KeysDown[(int)Key.RightShift];
-        if (Tapped(s, Key.Tab)) Navigate(ui, new Vector2(0, shift ? -1 : 1));
+        if (Tapped(s, Key.Tab))
+        {
+            ui.FocusNext(backwards: shift);
+            Navigations++;
+        }
         if (Tapped(s, Key.Up)) Navigate(ui, new Vector2(0, -1));
         if (Tapped(s, Key.Down)) Navigate(ui, new Vector2(0, 1));
         if (Tapped(s, Key.Left)) Navigate(ui, new Vector2(-1, 0));

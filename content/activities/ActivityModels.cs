@@ -61,6 +61,27 @@ public static class ActivityModels
         return mb.Build();
     });
 
+    public const float PennantHeight = 3.1f;
+
+    /// <summary>Two white lines across a lane of <paramref name="width"/> metres, lying on the sand.</summary>
+    public static string SprintLines(float width) => Ensure($"prop.sprintLines.{width:0.0}", () =>
+    {
+        var mb = new MB();
+        foreach (var z in new[] { -0.3f, 0.3f }) mb.Add(MB.Box(new Vector3(width * 0.9f, 0.01f, 0.16f), _string), new Vector3(0, 0.03f, z));
+        return mb.Build();
+    });
+
+    /// <summary>A thin white pole, as tall as the pennant it carries at its top.</summary>
+    public static string SprintPole() => Ensure("prop.sprintPole", () =>
+        new MB().Add(MB.Cylinder(0.04f, PennantHeight + 0.15f, 6, _string)).Add(MB.Sphere(0.07f, _targetGold, 6, 4), new Vector3(0, PennantHeight + 0.17f, 0)).Build());
+
+    /// <summary>A red pennant from its hinge at the origin, pointing along +Z.</summary>
+    public static string SprintPennant() => Ensure("prop.sprintPennant", () =>
+    {
+        Span<Vector2> outline = stackalloc Vector2[] { new(0, 0), new(0, -0.4f), new(0.75f, -0.2f) };
+        return new MB().Add(MB.Extrude(outline, 0.03f, _targetRed), Vector3.Zero, new Vector3(0, -90, 0)).Build();
+    });
+
     /// <summary>The sand floor of the rodeo ring, <paramref name="radius"/> metres across from its middle.</summary>
     public static string RodeoGround(float radius) => Ensure($"{RodeoGroundId}.{radius:0.0}", () =>
         new MB().Add(MB.Disc(radius, 40, _sand), new Vector3(0, 0.015f, 0)).Build());

@@ -235,7 +235,13 @@ public static class RanchActivitiesBuilder
         return race;
     }
 
-    /// <summary>A trigger across the track at a share of its length, with a gate hinged at one side.</summary>
+    /*
+     * A trigger across the track at a share of its length. Nothing stands across a lane (lanes lie
+     * side by side, so a gate across one would stand in its neighbours): the spot is a pair of white
+     * lines on the sand, and the swinging part is a pennant on a thin pole in the strip between
+     * lanes, folded along the track and swung out over the lane, high above the riders, as a horse
+     * sprints through.
+     */
     public static HorseRaceSprintZone BuildSprintGate(Spline track, float at, string name)
     {
         var (position, rotation) = OnTrack(track, at);
@@ -245,16 +251,23 @@ public static class RanchActivitiesBuilder
         go.Transform.Rotation = rotation;
         var box = go.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector3(4f, 2f, 1f);
+        box.Size = new Vector3(TrackWidth, 2f, 1f);
         box.Center = new Vector3(0f, 1f, 0f);
         var zone = go.AddComponent<HorseRaceSprintZone>();
+        if (!World.HasCurrent) return zone;
+        Model("Lines", ActivityModels.SprintLines(TrackWidth), go.Transform, Vector3.Zero).GetComponent<ModelRenderer>()!.CastsBlobShadow = false;
+        var pole = Model("Pole", ActivityModels.SprintPole(), go.Transform, new Vector3(-SprintPoleOffset, 0f, 0f));
+        pole.GetComponent<ModelRenderer>()!.BlobShadowRadius = 0.12f;
         var hinge = new GameObject("Gate");
-        hinge.Transform.SetParent(go.Transform, false);
-        hinge.Transform.LocalPosition = new Vector3(-2.2f, 0f, 0f);
-        Model("Panel", "prop.fence", hinge.Transform, new Vector3(1f, 0f, 0f));
+        hinge.Transform.SetParent(pole.Transform, false);
+        hinge.Transform.LocalPosition = new Vector3(0f, ActivityModels.PennantHeight, 0f);
+        Model("Pennant", ActivityModels.SprintPennant(), hinge.Transform, Vector3.Zero).GetComponent<ModelRenderer>()!.CastsBlobShadow = false;
         zone.Gate = hinge;
         return zone;
     }
+
+    /// <summary>The sprint pole's distance from the lane's middle: in the strip between two lanes.</summary>
+    public const float SprintPoleOffset = TrackWidth / 2 + 0.1f;
 
     private static ObstacleRentActivity BuildObstacle(CourseEntry entry, Transform parent, IActivityPartsFactory? parts)
     {
@@ -319,7 +332,7 @@ public static class RanchActivitiesBuilder
 
     /*
      * The ring the rodeo horses buck in: a sand floor round the spots' middle, 1.6 m past the
-     * farthest spot, and a fence round it with a gap to the east, where the rodeo desk stands.
+     * farthest spot, and a solid fence round it with a gap to the east, where the rodeo desk stands.
      */
     private static void RodeoRing(GameObject area, List<Transform> spots)
     {
@@ -347,6 +360,7 @@ public static class RanchActivitiesBuilder
             var panel = Model("Fence", "prop.fence", ring.Transform, at);
             panel.Transform.LocalRotation = MathX.FromEuler(0, a * 180f / MathF.PI, 0);
             panel.GetComponent<ModelRenderer>()!.Static = true;
+            Levels.PrefabKit.SolidFencePanel(panel);
         }
     }
 
@@ -416,6 +430,10 @@ public static class RanchActivitiesBuilder
         return zone;
     }
 
+    /// <summary>Where the washing stand's posts stand (± x) and their size, as its model has them.</summary>
+    public const float StationPostX = 1.35f;
+    public static readonly Vector3 StationPostSize = new(0.18f, 2.6f, 0.18f);
+
     /// <summary>One station of the ranch's kind, with its props and effects.</summary>
     public static WashingStation? BuildStation(string kind, string name, StationEntry entry, Transform parent)
     {
@@ -425,6 +443,9 @@ public static class RanchActivitiesBuilder
         go.Transform.Position = RanchActivitiesFile.ToVector(entry.Position);
         go.Transform.Rotation = MathX.FromEuler(0f, entry.Yaw, 0f);
         Model("Stand", "prop.washStation", go.Transform, Vector3.Zero);
+        // The two posts of the stand are solid: horses walk round them into the stall, and so does the player.
+        foreach (var side in new[] { -1f, 1f })
+            Levels.PrefabKit.Solid(go, "Post", new Vector3(side * StationPostX, StationPostSize.Y / 2, 0f), StationPostSize);
         var station = go.AddComponent<WashingStation>();
         WashingStationLook look;
         switch (kind)

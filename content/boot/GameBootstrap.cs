@@ -57,6 +57,10 @@ public static class GameBootstrap
             Log.Warning($"GameBootstrap : the build list already holds {world.Scenes.BuildCount} scenes; \"Boot\" is not at index 0.");
         // Layer names first: prefabs and masks built from here on may look a layer up by name.
         GameLayers.Register();
+        // The desktop game has no ad network: no banner and no interstitial (their continuations run
+        // at once); rewarded bonuses stay, offered by choice.
+        Advertisement.DefaultBuild = BuildType.UA;
+        LocalAdsSdk.CardLook = AdCardBuilder.Build;
         SingletonBootstrap.Run(world);
         if (options.RegisterModels) ModelCatalog.RegisterAll(world.State<ModelLibrary>());
         BoxTuningFile.Load(BoxTuning.Current);

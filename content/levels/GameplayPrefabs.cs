@@ -5,6 +5,8 @@ using Hoofhaven.Engine.Navigation;
 using Hoofhaven.Engine.Physics;
 using Hoofhaven.Engine.Rendering;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.UI;
+using Hoofhaven.Content.UI;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Economy;
@@ -42,6 +44,21 @@ internal static class PrefabKit
         var obstacle = go.AddComponent<NavObstacle>();
         obstacle.Shape = NavObstacleShape.Box;
         obstacle.Size = size;
+        obstacle.Carve = true;
+    }
+
+    /// <summary>Makes one fence panel (a "prop.fence" segment, 2 m along its X) as solid as a wall.</summary>
+    public static void SolidFencePanel(GameObject panel)
+    {
+        var size = new Vector3(FenceLinePrefab.SegmentLength, 1f, 0.2f);
+        var centre = new Vector3(0, 0.5f, 0);
+        var box = panel.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = centre;
+        var obstacle = panel.AddComponent<NavObstacle>();
+        obstacle.Shape = NavObstacleShape.Box;
+        obstacle.Size = size;
+        obstacle.Center = centre;
         obstacle.Carve = true;
     }
 
@@ -142,13 +159,15 @@ public static class PlayerRigDefaults
 
 /*
  * The stable barn: shell and cover models to "size" (x, z), solid walls with a door in each end,
- * and two floor triggers that fade the cover away while the player is inside. Its box stalls are
+ * and floor triggers that fade the cover away while the player is inside or in a doorway. Its box stalls are
  * placed on their own ("box"), in the rows either side of the aisle.
  */
 public sealed class StableBarnPrefab : IPrefabBuilder, IFootprintPrefab
 {
     private static readonly string[] _keys = { "size" };
     public string Id => "stableBarn";
+    /// <summary>How far (m) a door's roof zone reaches out of the barn, from the wall's inner face.</summary>
+    public const float DoorZoneReach = 1.5f;
     public IReadOnlyCollection<string> SettingKeys => _keys;
 
     public static Vector2 Size(PlacedObject placed)
@@ -183,6 +202,12 @@ public sealed class StableBarnPrefab : IPrefabBuilder, IFootprintPrefab
             box.Size = new Vector3(hx, 2f, size.Y - 2 * t);
             box.IsTrigger = true;
             zone.AddComponent<BarnRoofTogglerCollider>();
+            // Out through the doorway, so the roof is already going as the player reaches the door.
+            var door = PrefabKit.Child(go, side < 0 ? "RoofZoneDoorWest" : "RoofZoneDoorEast", new Vector3(side * (hx + DoorZoneReach / 2 - t), 1f, 0), Layers.IgnoreRaycast);
+            var doorBox = door.AddComponent<BoxCollider>();
+            doorBox.Size = new Vector3(DoorZoneReach, 2f, BarnMeshes.DoorWidth);
+            doorBox.IsTrigger = true;
+            door.AddComponent<BarnRoofTogglerCollider>();
         }
         go.AddComponent<BarnRoofToggler>().BarnRoof = cover.GameObject;
         go.SetActive(true);
@@ -303,7 +328,8 @@ public sealed class FarmPrefab : IPrefabBuilder, IFootprintPrefab
         go.SetActive(false);
         var field = FieldSize(tuning);
         var library = World.Current.State<ModelLibrary>();
-        PrefabKit.Model(go, "Soil", GroundMeshes.Soil(library, field + new Vector2(0.6f, 0.6f)), Vector3.Zero);
+        var bed = field + new Vector2(0.6f, 0.6f);
+        var soil = PrefabKit.Model(go, "Soil", GroundMeshes.Soil(library, bed), Vector3.Zero);
 
         var crops = Math.Max(1, tuning.Crops);
         var columns = Math.Clamp(tuning.Columns, 1, crops);
@@ -319,10 +345,17 @@ public sealed class FarmPrefab : IPrefabBuilder, IFootprintPrefab
             var zone = Detector.CreateZone("harvestZone", spot.Transform, new Vector3(0, 0.5f, 0), new Vector3(ResourceCatalog.ZoneSize, 2f, ResourceCatalog.ZoneSize));
             zone.TimeToDetectorComplete = ResourceCatalog.CropZoneSeconds;
         }
-        Fence(go, field + new Vector2(2 * Margin, 2 * Margin));
+        var fences = Fence(go, field + new Vector2(2 * Margin, 2 * Margin));
 
         var farm = go.AddComponent<Farm>();
         farm.Resource = kind;
+        var look = go.AddComponent<FarmLook>();
+        look.Farm = farm;
+        look.Soil = soil;
+        look.BoughtSoilModel = soil.ModelId;
+        look.LockedSoilModel = GroundMeshes.FallowSoil(library, bed);
+        look.Fences = fences;
+        look.LockSign = LockSign(go);
         farm.Data = new FarmData
         {
             UniqueId = tuning.UniqueId,
@@ -352,25 +385,58 @@ public sealed class FarmPrefab : IPrefabBuilder, IFootprintPrefab
         return go;
     }
 
-    // A low fence round the field with a gap in the middle of the front (−z) side.
-    private static void Fence(GameObject farm, Vector2 size)
+    public const float LockSignHeight = 1.5f;
+
+    // A padlock in a bubble over the middle of the field, facing the camera.
+    private static GameObject LockSign(GameObject farm)
     {
+        var sign = new GameObject("LockSign");
+        sign.Transform.SetParent(farm.Transform, false);
+        sign.Transform.LocalPosition = new Vector3(0, LockSignHeight, 0);
+        var canvas = sign.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.WorldCanvasSize = new Vector2(150, 150);
+        canvas.UnitsPerMetre = 100f;
+        var bubble = UiBuilder.Fill(sign.Transform, "Bubble", Rgba.White, Hoofhaven.Game.Horses.HorseNeedSprites.Bubble);
+        bubble.RaycastTarget = false;
+        var icon = UiBuilder.Fill(bubble.Transform, "Lock", Rgba.White, LockIcon);
+        icon.RaycastTarget = false;
+        icon.RectTransform.SizeDelta = new Vector2(-40, -40);
+        icon.RectTransform.AnchoredPosition = new Vector2(0, 8);
+        return sign;
+    }
+
+    /// <summary>The padlock sprite over a field not yet bought.</summary>
+    public const string LockIcon = "icon.lock";
+
+    // A low fence round the field with a gap in the middle of the front (−z) side; solid as the ranch's walls.
+    private static List<ModelRenderer> Fence(GameObject farm, Vector2 size)
+    {
+        var fences = new List<ModelRenderer>();
         var nx = Math.Max(2, (int)MathF.Round(size.X / FenceLinePrefab.SegmentLength));
         var nz = Math.Max(1, (int)MathF.Round(size.Y / FenceLinePrefab.SegmentLength));
         float hx = nx * FenceLinePrefab.SegmentLength / 2, hz = nz * FenceLinePrefab.SegmentLength / 2;
         for (var i = 0; i < nx; i++)
         {
             var x = -hx + (i + 0.5f) * FenceLinePrefab.SegmentLength;
-            PrefabKit.Model(farm, "fence", "prop.fence", new Vector3(x, 0, hz));
+            fences.Add(Panel(farm, new Vector3(x, 0, hz), 0));
             var gap = nx % 2 == 0 ? i == nx / 2 - 1 || i == nx / 2 : i == nx / 2;
-            if (!gap) PrefabKit.Model(farm, "fence", "prop.fence", new Vector3(x, 0, -hz));
+            if (!gap) fences.Add(Panel(farm, new Vector3(x, 0, -hz), 0));
         }
         for (var i = 0; i < nz; i++)
         {
             var z = -hz + (i + 0.5f) * FenceLinePrefab.SegmentLength;
-            foreach (var side in new[] { -1f, 1f })
-                PrefabKit.Model(farm, "fence", "prop.fence", new Vector3(side * hx, 0, z)).Transform.LocalRotation = MathX.FromEuler(0, 90, 0);
+            foreach (var side in new[] { -1f, 1f }) fences.Add(Panel(farm, new Vector3(side * hx, 0, z), 90));
         }
+        return fences;
+    }
+
+    private static ModelRenderer Panel(GameObject farm, Vector3 at, float yaw)
+    {
+        var model = PrefabKit.Model(farm, "fence", "prop.fence", at);
+        model.Transform.LocalRotation = MathX.FromEuler(0, yaw, 0);
+        PrefabKit.SolidFencePanel(model.GameObject);
+        return model;
     }
 }
 

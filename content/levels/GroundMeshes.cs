@@ -58,4 +58,25 @@ public static class GroundMeshes
         library.Add(def);
         return id;
     }
+
+    /// <summary>A field not yet bought: flat, untilled, greyish earth with a few pebbles and no furrows.</summary>
+    public static string FallowSoil(ModelLibrary library, Vector2 size)
+    {
+        var id = $"ground.fallow.{size.X:0.0}x{size.Y:0.0}";
+        if (library.Contains(id)) return id;
+        var mb = new MeshBuilder();
+        mb.Add(MeshBuilder.Box(new Vector3(size.X, 0.08f, size.Y), new Rgba(164, 148, 128), 0.04f, 1), new Vector3(0, 0.01f, 0));
+        // Pebbles on a fixed pattern, so every fallow field of a size looks the same.
+        var count = Math.Max(3, (int)(size.X * size.Y / 2.5f));
+        for (var i = 0; i < count; i++)
+        {
+            var x = ((i * 0.618f) % 1f - 0.5f) * (size.X - 0.4f);
+            var z = ((i * 0.382f + 0.17f) % 1f - 0.5f) * (size.Y - 0.4f);
+            mb.Add(MeshBuilder.Box(new Vector3(0.14f, 0.06f, 0.11f), new Rgba(138, 132, 126), 0.03f, 1), new Vector3(x, 0.07f, z));
+        }
+        var def = new ModelDefinition { Id = id };
+        def.AddPart("body", -1, Vector3.Zero, mb.Build());
+        library.Add(def);
+        return id;
+    }
 }

@@ -213,8 +213,9 @@ public static class PropModels
     public static MeshData ZoneSign()
     {
         var mb = new MeshBuilder();
-        mb.Add(MB.Box(new Vector3(1.3f, 0.06f, 0.85f), new Rgba(64, 70, 86), 0.03f, 1), new Vector3(0, 0.03f, 0));
-        mb.Add(MB.Box(new Vector3(1.18f, 0.02f, 0.73f), Palette.Highlight, 0.01f, 1), new Vector3(0, 0.065f, 0));
+        // A green buy mat under the floating price panel: a darker rim round a lighter face.
+        mb.Add(MB.Box(new Vector3(1.3f, 0.06f, 0.85f), Palette.MoneyDark, 0.03f, 1), new Vector3(0, 0.03f, 0));
+        mb.Add(MB.Box(new Vector3(1.14f, 0.02f, 0.69f), Palette.Money, 0.01f, 1), new Vector3(0, 0.065f, 0));
         return mb.Build();
     }
 

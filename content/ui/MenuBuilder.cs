@@ -148,7 +148,7 @@ public static class MenuBuilder
         safe.GameObject.AddComponent<SafeArea>();
         menu.MoneyCountUpDuration = 0.4f;
 
-        var money = Panel(safe.Transform, "MoneyPanel", Top, new Vector2(0, -16), new Vector2(320, 76), UiPalette.Pill, 38f);
+        var money = Panel(safe.Transform, "MoneyPanel", Top, new Vector2(0, -16), new Vector2(320, 76), UiPalette.MoneyPill, 38f);
         Icon(money.Transform, "CashIcon", UiSprites.IconCash, Left, new Vector2(12, 0), new Vector2(56, 56));
         menu.MoneyAmountText = Label(money.Transform, "MoneyAmount", "0", LabelStyle.Money,
             new Vector2(228, 64), Right, new Vector2(-18, 0));
@@ -238,6 +238,12 @@ public static class MenuBuilder
         menu.MusicVolumeSlider = SliderRow(panel, "Music volume", ref y);
         menu.SoundEffectsVolumeSlider = SliderRow(panel, "Sound volume", ref y);
         menu.CloseButton = ChunkyButton(panel.Transform, "CloseButton", "Close", ButtonRole.Info, Bottom, new Vector2(0, 28), new Vector2(240, 76));
+        // A short window squeezes the gaps between the rows rather than letting the last one reach Close.
+        var fit = panel.GameObject.AddComponent<ColumnFit>();
+        fit.Top = 110f;
+        fit.Footer = 28f + 76f + 20f;
+        foreach (var child in panel.Transform.Children)
+            if (child.GameObject.Name.EndsWith("Row", StringComparison.Ordinal) && child.GameObject.GetComponent<RectTransform>() is { } row) fit.Add(row);
         return menu;
     }
 

@@ -49,6 +49,8 @@ public static class UiPalette
     public static readonly Rgba Panel = new(255, 248, 234);
     public static readonly Rgba PanelShadow = new(30, 22, 40, 90);
     public static readonly Rgba Pill = new(44, 36, 64, 180);
+    /// <summary>The money counter's pill: opaque, so the figure reads over any ground.</summary>
+    public static readonly Rgba MoneyPill = new(52, 42, 74);
     public static readonly Rgba Dim = new(24, 18, 36, 150);
     public static readonly Rgba TextDark = new(58, 48, 80);
     public static readonly Rgba TextLight = new(255, 252, 246);

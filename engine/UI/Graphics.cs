@@ -71,6 +71,8 @@ public sealed class Text : Graphic
     public Rgba OutlineColor = new(40, 40, 60, 0);
     public float OutlineWidth;
     public Rgba ShadowColor = new(0, 0, 0, 0);
+    /// <summary>Turns the figure given to SetNumber into text (digit grouping and the like); plain digits without one.</summary>
+    public Func<int, string>? NumberFormatter;
 
     public Text() => RaycastTarget = false;
 
@@ -81,7 +83,7 @@ public sealed class Text : Graphic
             if (_numberPending)
             {
                 _numberPending = false;
-                _value = _number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                _value = NumberFormatter?.Invoke(_number) ?? _number.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
             return _value;
         }

@@ -17,7 +17,11 @@ public struct UiDrawItem
     public bool HasClip;
     public UiRect Clip;
     public bool Pressed;
+    /// <summary>The face of the control that has the keyboard or gamepad focus (the host rings it).</summary>
+    public bool Focused;
     public int SortKey;
+    /// <summary>World panels: their distance in front of the main camera (metres along its view), so the 3D picture can hide them; 0 on screen canvases.</summary>
+    public float ViewDepth;
 }
 
 /*
@@ -104,6 +108,7 @@ public sealed class UiSystem
     }
 
     private Camera? _sortCamera;
+    private bool _focusShown;
     private Comparison<Canvas>? _canvasOrder;
 
     private void SortCanvases()
@@ -137,9 +142,23 @@ public sealed class UiSystem
     public void BuildDrawList(List<UiDrawItem> into)
     {
         into.Clear();
+        // The ring shows only while the focused control is in sight and can be pressed.
+        _focusShown = Focused != null && Focused.IsInteractableInHierarchy && TryCenter(Focused, out var fc) && !IsCovered(Focused, fc);
         SortCanvases();
         var key = 0;
-        foreach (var c in _sorted) Collect(c.GameObject, 1f, false, default, into, ref key);
+        foreach (var c in _sorted)
+        {
+            var first = into.Count;
+            Collect(c.GameObject, 1f, false, default, into, ref key);
+            if (c.RenderMode != CanvasRenderMode.WorldSpace || _sortCamera == null || into.Count == first) continue;
+            var depth = _sortCamera.WorldToScreenPoint(c.Transform.Position).Z;
+            for (var i = first; i < into.Count; i++)
+            {
+                var item = into[i];
+                item.ViewDepth = depth;
+                into[i] = item;
+            }
+        }
     }
 
     private void Collect(GameObject o, float alpha, bool hasClip, UiRect clip, List<UiDrawItem> into, ref int key)
@@ -161,16 +180,18 @@ public sealed class UiSystem
             // A control's face may sit on a child of the control (builders make buttons that way).
             var sel = o.GetComponentInParent<Selectable>();
             var pressed = false;
+            var focused = false;
             if (sel != null && sel.TargetGraphic == g)
             {
                 color *= sel.CurrentTint;
                 pressed = sel.IsPressed;
+                focused = _focusShown && sel == Focused;
             }
             color = color.WithAlpha(color.Af * alpha);
             into.Add(new UiDrawItem
             {
                 Source = g, ScreenRect = screen, Color = color, PixelsPerUnit = ppu,
-                HasClip = hasClip, Clip = clip, Pressed = pressed, SortKey = key++,
+                HasClip = hasClip, Clip = clip, Pressed = pressed, Focused = focused, SortKey = key++,
             });
         }
         if (onScreen && o.GetComponent<RectMask>() != null)
@@ -329,6 +350,7 @@ public sealed class UiSystem
     /// <summary>Moves focus toward a direction on screen (x right, y down); with no focus, takes the top-left selectable.</summary>
     public void Navigate(Vector2 direction)
     {
+        DropHiddenFocus();
         if (Focused is Slider s && MathF.Abs(direction.X) > MathF.Abs(direction.Y)) { s.Nudge(MathF.Sign(direction.X)); return; }
         var from = Focused != null && TryCenter(Focused, out var c) ? c : (Vector2?)null;
         Selectable? best = null;
@@ -351,6 +373,38 @@ public sealed class UiSystem
         }
         if (best != null) SetFocus(best);
     }
+
+    /// <summary>
+    /// Tab order: the next control in reading order (rows top to bottom, then left to right), wrapping
+    /// round at the end; backwards for Shift+Tab. Controls under another canvas's panel are skipped.
+    /// </summary>
+    public void FocusNext(bool backwards = false)
+    {
+        DropHiddenFocus();
+        var from = Focused != null && TryCenter(Focused, out var c) ? ReadingKey(c) : (Vector2?)null;
+        Selectable? next = null, wrap = null;
+        Vector2 nextKey = default, wrapKey = default;
+        foreach (var cand in _selectables)
+        {
+            if (cand == Focused || !cand.IsInteractableInHierarchy || !TryCenter(cand, out var cc) || IsCovered(cand, cc)) continue;
+            var k = ReadingKey(cc);
+            if (wrap == null || Before(k, wrapKey) != backwards) { wrap = cand; wrapKey = k; }
+            if (from == null || Before(from.Value, k) == backwards || k == from.Value) continue;
+            if (next == null || Before(k, nextKey) != backwards) { next = cand; nextKey = k; }
+        }
+        if ((next ?? wrap) is { } target) SetFocus(target);
+    }
+
+    // A panel opened over the focused control (the settings drawer over the pause menu): start again on top.
+    private void DropHiddenFocus()
+    {
+        if (Focused != null && (!Focused.IsInteractableInHierarchy || !TryCenter(Focused, out var c) || IsCovered(Focused, c))) SetFocus(null);
+    }
+
+    // Centres within half a row of each other read as one row.
+    private const float RowPixels = 24f;
+    private static Vector2 ReadingKey(Vector2 centre) => new(centre.X, MathF.Round(centre.Y / RowPixels));
+    private static bool Before(Vector2 a, Vector2 b) => a.Y != b.Y ? a.Y < b.Y : a.X < b.X;
 
     public void SetFocus(Selectable? s)
     {
@@ -376,10 +430,10 @@ public sealed class UiSystem
         return true;
     }
 
-    // A selectable under another canvas's panel (a popup over the HUD) can not take focus.
+    // A selectable under a panel drawn over it (a popup over the HUD) can not take focus, as it can not be clicked.
     private bool IsCovered(Selectable s, Vector2 center)
     {
         var top = Raycast(center);
-        return top != null && top.GetComponentInParent<Selectable>() != s && top.GetComponentInParent<Canvas>() != s.GetComponentInParent<Canvas>();
+        return top != null && top.GetComponentInParent<Selectable>() != s;
     }
 }

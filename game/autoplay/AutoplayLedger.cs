@@ -15,7 +15,9 @@ namespace Hoofhaven.Game.Autoplay;
  * pays what it hands out; the offline-income popup pays what is claimed. Money
  * out is counted where it lands: the paid part of every purchase zone and every upgrade zone
  * (a level bought counts its whole price). Whatever the wallet moved by that those do not explain
- * is Unexplained, and money is conserved while that stays 0.
+ * is Unexplained, and money is conserved while that stays 0. A zone reads its level and what was
+ * paid from the save when its object first wakes (an area opened later wakes later), so a zone is
+ * first looked at once it is active: a restored level or partial payment is where it starts, not spending.
  */
 public sealed class AutoplayLedger : IDisposable
 {
@@ -88,7 +90,11 @@ public sealed class AutoplayLedger : IDisposable
         {
             if (u.IsDestroyed || u.Data == null) continue;
             var paid = u.Data.MoneyPaid;
-            if (_purchasePaid.TryGetValue(u, out var before) && paid > before) IntoPurchases += paid - before;
+            if (_purchasePaid.TryGetValue(u, out var before))
+            {
+                if (paid > before) IntoPurchases += paid - before;
+            }
+            else if (!u.GameObject.ActiveInHierarchy) continue;
             _purchasePaid[u] = paid;
         }
 
@@ -96,7 +102,9 @@ public sealed class AutoplayLedger : IDisposable
         {
             if (z.IsDestroyed || z.Data == null) continue;
             var now = (z.Level, z.Data.MoneySpent);
-            if (_upgradePaid.TryGetValue(z, out var before) && now != before)
+            var seen = _upgradePaid.TryGetValue(z, out var before);
+            if (!seen && !z.GameObject.ActiveInHierarchy) continue;
+            if (seen && now != before)
             {
                 long paid = now.MoneySpent - before.Spent;
                 for (var level = before.Level; level < now.Level; level++) paid += z.GetPrice(level);

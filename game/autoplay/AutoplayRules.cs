@@ -249,7 +249,8 @@ public sealed class DeliverHorseRule : IAutoplayRule
 /*
  * Hungry horses first get their food: carrying it, stand in the nearest hungry horse's feed zone;
  * otherwise fill the stack at a ripe crop of that food (as much as the hungry horses of that food
- * still need), and throw unwanted food away when the stack is full of it.
+ * still need), and throw unwanted food away when the stack is full of it. Only horses whose food
+ * a bought farm grows are fetched for; one whose farm is still for sale waits until it is bought.
  */
 public sealed class FeedHorsesRule : IAutoplayRule
 {
@@ -269,9 +270,11 @@ public sealed class FeedHorsesRule : IAutoplayRule
         foreach (var h in sight.Horses)
         {
             if (h.Need != AutoplayHorseNeed.Hungry) continue;
-            if (ReferenceEquals(h, _serving)) servingStillHungry = true;
             var d = Vector3.DistanceSquared(from, h.FeedSpot);
             if (sight.Carried(h.Food) > 0 && d < fedD) { fedD = d; nearestFed = h; }
+            // A horse whose food no bought farm grows can't be served yet; serving it would starve the rest.
+            if (!sight.Grows(h.Food)) continue;
+            if (ReferenceEquals(h, _serving)) servingStillHungry = true;
             if (d < hungryD) { hungryD = d; nearestHungry = h; }
         }
         if (nearestFed != null)

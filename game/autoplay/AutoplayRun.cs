@@ -156,11 +156,11 @@ public sealed class AutoplayRun : IDisposable
         return n;
     }
 
-    /// <summary>Plays to the end without a window and returns the final report.</summary>
-    public AutoplayReport RunToEnd()
+    /// <summary>Plays to the end without a window, or until <paramref name="stop"/> says so before a frame, and returns the final report.</summary>
+    public AutoplayReport RunToEnd(Func<bool>? stop = null)
     {
         var wall = Stopwatch.StartNew();
-        while (!Finished)
+        while (!Finished && stop?.Invoke() != true)
         {
             StepFrame();
             DiscardDeviceRequests();

@@ -148,6 +148,14 @@ public sealed class AutoplaySight
     public static bool IsTakingHorses(ClientDesk d) =>
         d is { IsDestroyed: false, HandOverInProgress: false } && d.Queue.Count > 0 && IsLive(d.HorseDetector);
 
+    /// <summary>Some bought farm grows <paramref name="kind"/> (ripe now or not).</summary>
+    public bool Grows(Resource.EType kind)
+    {
+        foreach (var c in Crops)
+            if (c is { IsDestroyed: false, Farm.IsBought: true } && KindOf(c) == kind) return true;
+        return false;
+    }
+
     public int Carried(Resource.EType kind) => Stack?.CountResource(kind) ?? 0;
     public bool StackHasRoom => Stack != null && Stack.CanTakeResource();
     public int StackCount => Stack?.Count ?? 0;

@@ -11,8 +11,9 @@ namespace Hoofhaven.Game.Cameras;
  * Fades a barn's roof away while the player is inside, so the stalls can be seen from above.
  * The barn's floor is covered by trigger boxes (BarnRoofTogglerCollider); the roof goes as soon as
  * the player stands in any of them and comes back only when he stands in none, so walking from one
- * box into the next never flickers. Each fade takes half a second; a fade in finishes a running
- * fade out first, so the roof never ends half-transparent.
+ * box into the next never flickers. The boxes reach out through the doors, so the roof is going
+ * as the player reaches a door. A whole fade takes half a second; turning round mid-fade reverses
+ * it from where it is, so the roof never pops.
  */
 public sealed class BarnRoofToggler : Component
 {
@@ -62,16 +63,15 @@ public sealed class BarnRoofToggler : Component
         PlayerInCollidersPrev = inside;
     }
 
+    // Each fade starts from the alpha the roof has now and takes the share of FadeSeconds that is
+    // left to go, so turning back at the door reverses the fade where it is instead of jumping.
     private void Hide()
     {
         if (BarnRoof == null) return;
+        World.Tweens.Kill(this);
         _hiding = true;
         var seq = Tweens.Sequence().SetTarget(this);
-        foreach (var r in RoofRenderers)
-        {
-            r.Tint = r.Tint with { A = 255 };
-            seq.Join(r.TweenFade(0f, FadeSeconds));
-        }
+        foreach (var r in RoofRenderers) seq.Join(r.TweenFade(0f, FadeSeconds * r.Tint.A / 255f));
         var roof = BarnRoof;
         seq.OnComplete(() => roof.SetActive(false));
     }
@@ -79,16 +79,12 @@ public sealed class BarnRoofToggler : Component
     private void Show()
     {
         if (BarnRoof == null) return;
-        // Only this roof's fades: finishing every tween of the game would end unrelated flights early.
-        World.Tweens.Complete(this);
+        // Only this roof's fades: stopping every tween of the game would end unrelated flights early.
+        World.Tweens.Kill(this);
         _hiding = false;
-        var seq = Tweens.Sequence().SetTarget(this);
-        foreach (var r in RoofRenderers)
-        {
-            r.Tint = r.Tint with { A = 0 };
-            seq.Join(r.TweenFade(1f, FadeSeconds));
-        }
         BarnRoof.SetActive(true);
+        var seq = Tweens.Sequence().SetTarget(this);
+        foreach (var r in RoofRenderers) seq.Join(r.TweenFade(1f, FadeSeconds * (255 - r.Tint.A) / 255f));
     }
 }
 

@@ -41,13 +41,26 @@ public sealed class UnlockablePriceSign : Component
         if (Label != null && Remaining != _shownRemaining)
         {
             _shownRemaining = Remaining;
-            Label.Value = Remaining.ToString(CultureInfo.InvariantCulture);
+            Label.Value = MoneyText.Format(Remaining);
         }
         if (Visuals != null && Visuals.ActiveSelf != Visible) Visuals.SetActive(Visible);
     }
 
-    /// <summary>A ring on the floor, a sign post and a world-space price panel under <paramref name="parent"/>.</summary>
-    public static UnlockablePriceSign Build(Unlockable unlockable, Transform parent, Vector3 localPosition)
+    /// <summary>Canvas units of the floating panel (100 to the metre).</summary>
+    public static readonly Vector2 PanelSize = new(230, 110);
+    public const float PanelHeight = 1.9f;
+    public static readonly Rgba PanelColor = new(52, 62, 86, 235);
+    public static readonly Rgba RingTrack = new(24, 30, 44, 200);
+    public static readonly Rgba RingFill = new(118, 214, 104);
+    public static readonly Rgba PriceOutline = new(30, 36, 52);
+
+    /*
+     * A ring on the floor and a tile under it, and above them a panel that faces the camera: a dark
+     * rounded plate with a soft shadow, on its left a progress ring (a dark track, the paid share in
+     * green over it) round the money icon, on its right the price in large white figures with a dark
+     * outline, so it reads from the game camera over grass, paths and roofs alike.
+     */
+    public static UnlockablePriceSign Build(Unlockable? unlockable, Transform parent, Vector3 localPosition)
     {
         var root = new GameObject("PriceSign");
         root.Transform.SetParent(parent, worldPositionStays: false);
@@ -65,20 +78,34 @@ public sealed class UnlockablePriceSign : Component
 
         var panel = new GameObject("Panel");
         panel.Transform.SetParent(visuals.Transform, worldPositionStays: false);
-        panel.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        panel.Transform.LocalPosition = new Vector3(0f, PanelHeight, 0f);
         var canvas = panel.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
-        canvas.WorldCanvasSize = new Vector2(160, 160);
+        canvas.WorldCanvasSize = PanelSize;
 
-        var ringImage = new GameObject("Progress").AddComponent<Image>();
-        ringImage.Transform.SetParent(panel.Transform, worldPositionStays: false);
+        Piece(panel, "Shadow", "panel.shadow", Vector2.Zero, PanelSize + new Vector2(10, 10), new Rgba(0, 0, 0, 90), 40f).RectTransform.AnchoredPosition = new Vector2(0, -5);
+        Piece(panel, "Plate", "panel.rounded", Vector2.Zero, PanelSize, PanelColor, 40f);
+        var ringAt = new Vector2(-PanelSize.X / 2 + 56, 0);
+        Piece(panel, "Track", "ring", ringAt, new Vector2(90, 90), RingTrack, 0f);
+        var ringImage = Piece(panel, "Progress", "ring", ringAt, new Vector2(90, 90), RingFill, 0f);
         ringImage.Type = ImageType.Filled;
         ringImage.FillMethod = FillMethod.Radial360;
         ringImage.FillAmount = 0f;
+        Piece(panel, "Icon", "icon.cash", ringAt, new Vector2(50, 50), Rgba.White, 0f);
 
         var text = new GameObject("Price").AddComponent<Text>();
         text.Transform.SetParent(panel.Transform, worldPositionStays: false);
+        var priceRect = text.RectTransform;
+        priceRect.AnchoredPosition = new Vector2(46, 2);
+        priceRect.SizeDelta = new Vector2(PanelSize.X - 112, PanelSize.Y - 16);
         text.Bold = true;
+        text.FontSize = 62f;
+        text.AutoSize = true;
+        text.MinFontSize = 30f;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.OutlineColor = PriceOutline;
+        text.OutlineWidth = 4f;
+        text.ShadowColor = new Rgba(0, 0, 0, 110);
 
         var sign = root.AddComponent<UnlockablePriceSign>();
         sign.Unlockable = unlockable;
@@ -86,5 +113,19 @@ public sealed class UnlockablePriceSign : Component
         sign.Label = text;
         sign.Visuals = visuals;
         return sign;
+    }
+
+    private static Image Piece(GameObject panel, string name, string sprite, Vector2 at, Vector2 size, Rgba color, float corner)
+    {
+        var image = new GameObject(name).AddComponent<Image>();
+        image.Transform.SetParent(panel.Transform, worldPositionStays: false);
+        image.Sprite = sprite;
+        image.Color = color;
+        image.CornerRadius = corner;
+        image.RaycastTarget = false;
+        var rect = image.RectTransform;
+        rect.AnchoredPosition = at;
+        rect.SizeDelta = size;
+        return image;
     }
 }

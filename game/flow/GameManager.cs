@@ -144,7 +144,6 @@ public sealed class GameManager : Singleton<GameManager>
         if (s.SplashScreen != null) s.SplashScreen.Hide(() => title?.Show());
         else title?.Show();
         AudioManager.Instance?.Play(Music.BGM);
-        s.Hud?.Show();
         EnableInput();
     }
 
@@ -155,6 +154,8 @@ public sealed class GameManager : Singleton<GameManager>
         if (s.Started) return;
         s.Started = true;
         s.TitleScreen?.Hide();
+        // The counter and the side buttons come with play; the title shows the logo alone.
+        s.Hud?.Show();
         SaveManager.LoadFromDisk();
         EnableInput();
         var save = SaveManager.SaveData;

@@ -8,14 +8,15 @@ using Hoofhaven.Toolkit.Menus;
 
 namespace Hoofhaven.Game.Flow;
 
-/// <summary>Esc opens and closes the pause menu during play; on the title and while a ranch loads it does nothing.</summary>
+/// <summary>Esc (or the gamepad's Start) opens and closes the pause menu during play; on the title and while a ranch loads it does nothing.</summary>
 public sealed class PauseInput : Component
 {
     public PauseMenu? PauseMenu;
 
     protected override void Update()
     {
-        if (!World.State<InputState>().GetKeyDown(Key.Escape) || !GameManager.IsPlaying) return;
+        var input = World.State<InputState>();
+        if (!(input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.Start)) || !GameManager.IsPlaying) return;
         PauseMenu ??= MenuManager.Instance?.GetMenu<PauseMenu>();
         PauseMenu?.Toggle();
     }

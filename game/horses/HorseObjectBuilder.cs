@@ -59,7 +59,7 @@ public static class HorseObjectBuilder
             // The zones sit in front of the stall door, where a character stops to feed or lead.
             hungry.FeedPlayerDetector = Zone("FeedZone", obj.Transform);
             hungry.FeedPlayerDetector.GameObject.SetActive(false);
-            hungry.HungryCanvas = Child("HungryPanel", obj.Transform, new Vector3(0f, 2.6f, 0f));
+            hungry.HungryCanvas = Child("HungryPanel", obj.Transform, new Vector3(0f, HorseView.HungryPanelHeight, 0f));
             hungry.HungryCanvas.SetActive(false);
             ready.FollowPlayerDetector = Zone("FollowZone", obj.Transform);
             ready.FollowPlayerDetector.GameObject.SetActive(false);
@@ -74,6 +74,7 @@ public static class HorseObjectBuilder
             var look = obj.AddComponent<HorseView>();
             look.FeedParticles = HorseModel.Effect(hungry.FeedPlayerDetector.GameObject, "horse.feed", false);
             look.UpgradeParticles = HorseModel.Effect(obj, "horse.upgrade", false);
+            look.NeedBadge = HorseNeedBadge.Build(obj);
             return horse;
         }
         finally

@@ -12,17 +12,25 @@ namespace Hoofhaven.Game.Horses;
  * to full (0.05 a frame) then going with the wash's progress, the snow melting off, the clean
  * sparkle when it is over and the ice cream in the mouth. One-off moments come as the rules' cues.
  * The effects are only switched when what they show changes, so a steady frame allocates nothing.
+ * The bubble over the horse says what it needs: its food and the meal's count while hungry; in its
+ * box or on the lead, dirty or sad; fed in its box, ready to follow while the player can take it,
+ * and "Herd full" when the player's herd is at its limit and the player stands by its follow zone.
  */
 public sealed class HorseView : Component
 {
     public const float DirtFadeStep = 0.05f;
     /// <summary>The dirt overlay never shows fuller than this from dirt alone; a wash raises it to full.</summary>
     public const float MaxIdleDirt = 0.7f;
+    /// <summary>Where the hunger panel rests over the horse; the bubble keeps its height above it.</summary>
+    public const float HungryPanelHeight = 2.6f;
 
     public SFX HorseNoises = SFX.HorseNoises3D;
     public SFX HorseEating = SFX.HorseEating3D;
     public ParticleEffect? UpgradeParticles;
     public ParticleEffect? FeedParticles;
+    public HorseNeedBadge? NeedBadge;
+    /// <summary>How near the follow zone (metres, on the ground) the player counts as walking up to the horse.</summary>
+    public float HerdFullRadius = 2.4f;
 
     private Horse? _horse;
     private Action<HorseCue, string>? _onCue;
@@ -67,6 +75,63 @@ public sealed class HorseView : Component
         if (horse.DirtAmount != _shownDirt) ShowDirt(horse, model);
         var sad = horse.IsSad ? 1 : 0;
         if (sad != _shownSad) ShowSadness(horse, model, sad == 1);
+        ShowNeed(horse);
+    }
+
+    /// <summary>What the bubble should say now, read from the horse, its states and the player.</summary>
+    public HorseNeed NeedOf(Horse horse)
+    {
+        switch (horse.State)
+        {
+            case Horse.HorseState.Hungry:
+                return HorseNeed.Hungry;
+            case Horse.HorseState.Ready:
+                var player = horse.ReadyState?.Player;
+                if (player != null && player.IsDestroyed) player = null;
+                if (player != null && !player.CanTakeHorse && PlayerNear(horse, player.Transform.Position)) return HorseNeed.HerdFull;
+                if (horse.DirtRatio >= 1f) return HorseNeed.Dirty;
+                if (horse.IsSad) return HorseNeed.Sad;
+                return player != null && player.CanTakeHorse ? HorseNeed.Ready : HorseNeed.None;
+            case Horse.HorseState.Following:
+                if (horse.DirtRatio >= 1f) return HorseNeed.Dirty;
+                return horse.IsSad ? HorseNeed.Sad : HorseNeed.None;
+            default:
+                return HorseNeed.None;
+        }
+    }
+
+    private bool PlayerNear(Horse horse, System.Numerics.Vector3 player)
+    {
+        var zone = horse.ReadyState?.FollowPlayerDetector;
+        var at = zone != null ? zone.Transform.Position : horse.Transform.Position;
+        var dx = player.X - at.X;
+        var dz = player.Z - at.Z;
+        return dx * dx + dz * dz <= HerdFullRadius * HerdFullRadius;
+    }
+
+    private void ShowNeed(Horse horse)
+    {
+        var badge = NeedBadge;
+        if (badge == null) return;
+        var need = NeedOf(horse);
+        switch (need)
+        {
+            case HorseNeed.Hungry:
+                var hungry = horse.HungryState;
+                badge.Show(need, hungry?.Food?.Sprite ?? horse.HorseData.Food.Sprite, hungry?.HungerText ?? "");
+                // The bubble shakes with the hunger panel when the carer has none of this food.
+                if (hungry?.HungryCanvas != null && badge.Root != null)
+                {
+                    var at = hungry.HungryCanvas.Transform.LocalPosition + new System.Numerics.Vector3(0f, HorseNeedBadge.Height - HungryPanelHeight, 0f);
+                    if (badge.Root.Transform.LocalPosition != at) badge.Root.Transform.LocalPosition = at;
+                }
+                break;
+            case HorseNeed.Dirty: badge.Show(need, HorseNeedSprites.Dirty, ""); break;
+            case HorseNeed.Sad: badge.Show(need, HorseNeedSprites.Sad, ""); break;
+            case HorseNeed.Ready: badge.Show(need, HorseNeedSprites.Follow, ""); break;
+            case HorseNeed.HerdFull: badge.Show(need, "", HorseNeedSprites.HerdFullText); break;
+            default: badge.Show(need, "", ""); break;
+        }
     }
 
     private void ShowWash(Horse horse, HorseModel? model)

@@ -1,6 +1,7 @@
-using System.Globalization;
 using Hoofhaven.Engine.UI;
+using Hoofhaven.Game.Economy;
 using Hoofhaven.Toolkit.Menus;
+using System.Globalization;
 
 namespace Hoofhaven.Game.Menus;
 
@@ -28,7 +29,7 @@ public sealed class ClaimPassiveIncomePopup : Menu
     public void Setup(int amount)
     {
         this._amount = amount;
-        if (MoneyAmt != null) MoneyAmt.Value = string.Format(CultureInfo.InvariantCulture, AmountFormat, amount);
+        if (MoneyAmt != null) MoneyAmt.Value = string.Format(CultureInfo.InvariantCulture, AmountFormat, MoneyText.Format(amount));
         if (ClaimButton == null) return;
         // Set up twice before a hide: still one claim per click.
         ClaimButton.OnClick.RemoveListener(_claim);

@@ -1,5 +1,6 @@
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.UI;
+using Hoofhaven.Game.Economy;
 using Hoofhaven.Toolkit.Menus;
 
 
@@ -91,6 +92,7 @@ public sealed class HUD : Menu
         if (_written && _writtenFigure == _shownFigure) return;
         _written = true;
         _writtenFigure = _shownFigure;
+        MoneyAmountText.NumberFormatter ??= MoneyText.Formatter;
         MoneyAmountText.SetNumber(_shownFigure);
     }
 }

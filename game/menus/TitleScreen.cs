@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hoofhaven.Engine.Input;
 using Hoofhaven.Engine.Tweens;
 using Hoofhaven.Engine.UI;
 using Hoofhaven.Toolkit.Menus;
@@ -8,7 +9,8 @@ namespace Hoofhaven.Game.Menus;
 /*
  * The title: once shown, the start prompt pulses (a punch of its scale, then a pause, for ever),
  * the hand taps, and the first touch anywhere starts the game — once per screen, and only after
- * the game flow has made the screen interactable (the start ranch has loaded).
+ * the game flow has made the screen interactable (the start ranch has loaded). Enter, Space and the
+ * gamepad's A or Start start it too.
  */
 public sealed class TitleScreen : Menu
 {
@@ -16,6 +18,7 @@ public sealed class TitleScreen : Menu
     public RectTransform? TouchToStartText;
     private Sequence _textAnimation;
     private bool _gameStarted;
+    private bool _listening;
     private readonly Action<TouchPoint> _onTouch;
 
     public TitleScreen() => _onTouch = StartGameButton;
@@ -44,6 +47,16 @@ public sealed class TitleScreen : Menu
         if (Hand != null) Hand.Animate = true;
         TouchDownSource.OnTouchDown -= _onTouch;
         TouchDownSource.OnTouchDown += _onTouch;
+        _listening = true;
+    }
+
+    protected override void Update()
+    {
+        if (!_listening) return;
+        var input = World.State<InputState>();
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) ||
+            input.GetGamepadButtonDown(GamepadButton.South) || input.GetGamepadButtonDown(GamepadButton.Start))
+            StartGameButton(new TouchPoint(-1, input.PointerPosition));
     }
 
     protected override void OnHideStart()
@@ -51,6 +64,7 @@ public sealed class TitleScreen : Menu
         base.OnHideStart();
         _textAnimation.Kill();
         TouchDownSource.OnTouchDown -= _onTouch;
+        _listening = false;
     }
 
     protected override void OnHideEnd()

@@ -53,5 +53,9 @@ public static class GlSpace
         return new Vector3((ndc.X * 0.5f + 0.5f) * width, (0.5f - ndc.Y * 0.5f) * height, ndc.Z);
     }
 
+    /// <summary>The window depth (0 near .. 1 far) <see cref="Perspective"/> gives a point <paramref name="distance"/> in front of the camera.</summary>
+    public static float WindowDepth(float distance, float near, float far) =>
+        Math.Clamp(far * (distance - near) / ((far - near) * distance), 0f, 1f);
+
     public static Matrix4x4 ForRaylib(in Matrix4x4 rowVector) => Matrix4x4.Transpose(rowVector);
 }

@@ -15,7 +15,9 @@ namespace Hoofhaven.Host.Rendering;
  * Each frame: collect the active ModelRenderers and Cameras of the loaded scenes; pose every moving
  * model once (its poser fills a PoseBuffer kept per renderer); refresh the merged static chunks;
  * then per camera in Depth order (off-screen targets first) set the GL matrices, draw moving
- * models, then static chunks, each nearest first (see DrawOrder), and blob shadows last with depth writes off.
+ * models, then static chunks, each nearest first (see DrawOrder), then blob shadows with depth writes
+ * off, and last the fading models (a roof on its way out), farthest first: drawn earlier, a half-clear
+ * roof would fill the depth buffer and the floor and ground behind it would never be drawn.
  * The first window camera clears to its background colour, later ones only clear depth.
  */
 public sealed unsafe class SceneRenderer : IDisposable
@@ -45,6 +47,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<ModelRenderer> _sweep = new();
     private readonly DrawOrder _order = new();
     private readonly List<ModelRenderer> _visibleMoving = new();
+    private readonly DrawOrder _fadeOrder = new();
+    private readonly List<ModelRenderer> _visibleFading = new();
     private readonly List<StaticBatcher.Chunk> _visibleChunks = new();
     private readonly HashSet<string> _warnedPosers = new(StringComparer.Ordinal);
     private readonly Matrix4x4[] _partMatrices = new Matrix4x4[LitShader.MaxParts];
@@ -237,6 +241,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Moving models first (they stand nearest the camera and hide ground), then scenery; each nearest first.
         _order.Clear();
         _visibleMoving.Clear();
+        _fadeOrder.Clear();
+        _visibleFading.Clear();
         foreach (var r in _moving)
         {
             if (!Layers.InMask(r.GameObject.Layer, cam.CullingMask)) continue;
@@ -248,20 +254,18 @@ public sealed unsafe class SceneRenderer : IDisposable
             var scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
             var centre = Vector3.Transform(gpu.BoundsCenter, world);
             if (!frustum.Sees(centre, gpu.BoundsRadius * scale)) continue;
+            if (r.Tint.A == 0) continue;
+            if (r.Tint.A < 255)
+            {
+                _fadeOrder.Add(_visibleFading.Count, pos, centre, gpu.BoundsRadius * scale);
+                _visibleFading.Add(r);
+                continue;
+            }
             _order.Add(_visibleMoving.Count, pos, centre, gpu.BoundsRadius * scale);
             _visibleMoving.Add(r);
         }
         _order.Sort();
-        for (var i = 0; i < _order.Count; i++)
-        {
-            var r = _visibleMoving[_order[i]];
-            var inst = _instances[r];
-            var gpu = _models.Get(r.ModelId)!;
-            var world = r.Transform.LocalToWorldMatrix;
-            SetTint(r.Tint);
-            if (gpu.Merged is { } merged) DrawMerged(r, gpu, inst, merged, world);
-            else DrawByParts(r, gpu, inst, world);
-        }
+        for (var i = 0; i < _order.Count; i++) DrawMoving(_visibleMoving[_order[i]]);
 
         Use(_rigid);
         SetTint(Rgba.White);
@@ -288,6 +292,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         _rigid.SetUnlit(false);
         Use(_shader);
         Rlgl.DrawRenderBatchActive();
+        if (_fadeOrder.Count > 0)
+        {
+            // Over everything opaque, farthest first; each keeps its own depth so its far side stays hidden.
+            Rlgl.EnableDepthMask();
+            _fadeOrder.Sort();
+            for (var i = _fadeOrder.Count - 1; i >= 0; i--) DrawMoving(_visibleFading[_fadeOrder[i]]);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            _shader.SetParts(_identityPart, _noPartColor);
+        }
         var before = _particles.Drawn;
         _particles.Draw(_effects, cam);
         if (_particles.Drawn > before) { DrawCalls++; Vertices += (_particles.Drawn - before) * 4; }
@@ -297,6 +311,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedView);
         Rlgl.DisableDepthTest();
+    }
+
+    private void DrawMoving(ModelRenderer r)
+    {
+        var inst = _instances[r];
+        var gpu = _models.Get(r.ModelId)!;
+        var world = r.Transform.LocalToWorldMatrix;
+        SetTint(r.Tint);
+        if (gpu.Merged is { } merged) DrawMerged(r, gpu, inst, merged, world);
+        else DrawByParts(r, gpu, inst, world);
     }
 
     private void DrawBlobs(List<ModelRenderer> list, Camera cam, in Frustum frustum)

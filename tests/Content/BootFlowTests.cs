@@ -72,7 +72,7 @@ public sealed class BootFlowTests : IDisposable
         Assert.True(GameManager.InputEnabled);
         Assert.False(GameManager.IsPlaying);
         Assert.Equal(Music.BGM, AudioManager.Instance!.CurrentMusic);
-        Assert.True(_g.List.HUD!.IsShownOrAlmost);
+        Assert.False(_g.List.HUD!.IsShownOrAlmost); // the logo alone; the HUD comes with play
 
         _g.Touch();
         _g.Touch();
@@ -510,5 +510,32 @@ public sealed class BootFlowTests : IDisposable
         PressEscape(framesAfter: 1);
         Assert.True(GameManager.IsLoading);
         Assert.False(pause.IsDisplayed);
+    }
+}
+
+/// <summary>A click shorter than a frame starts the game from the title, through the real input path, once.</summary>
+public sealed class QuickClickBootTests : IDisposable
+{
+    private readonly BootFixture _g = new();
+    public void Dispose() => _g.Dispose();
+
+    [Theory]
+    [InlineData("click")]
+    [InlineData("enter")]
+    public void AOneFrameTapOnTheTitleStartsPlay(string how)
+    {
+        _g.BootToTitle();
+        var sample = new Hoofhaven.Engine.Input.InputSample { PointerPosition = new System.Numerics.Vector2(640, 500) };
+        // Down and up again before the frame was read: no held state, only the tap.
+        if (how == "click") sample.ButtonsTapped[(int)MouseButton.Left] = true;
+        else sample.KeysTapped[(int)Key.Enter] = true;
+        for (var frame = 0; frame < 30; frame++)
+        {
+            _g.World.State<InputState>().Apply(sample);
+            sample.ClearEdges();
+            _g.World.Step(1f / 60f);
+        }
+        Assert.True(_g.Title.GameStarted);
+        Assert.True(GameManager.IsPlaying);
     }
 }

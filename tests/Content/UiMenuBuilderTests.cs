@@ -114,6 +114,10 @@ public sealed class UiMenuBuilderTests : IDisposable
     [InlineData(1280, 720)]
     [InlineData(800, 600)]
     [InlineData(1024, 768)]
+    // Wide and short: the rows close up instead of running into Close.
+    [InlineData(900, 420)]
+    [InlineData(1280, 500)]
+    [InlineData(1920, 560)]
     public void TheSettingsDrawerKeepsEveryControlInsideItsPanelAndThePauseMenuOutOfReach(int width, int height)
     {
         SetScreen(width, height);
@@ -135,6 +139,11 @@ public sealed class UiMenuBuilderTests : IDisposable
         foreach (var text in drawer.GameObject.GetComponentsInChildren<Text>(includeInactive: false))
             Inside(ScreenRect(text.GameObject), inner, text.Value);
         Inside(panel, new UiRect(0, 0, width, height), "drawer");
+        // Row by row, top to bottom, none touching the next, and the last clear of Close.
+        var rows = new Component[] { drawer.MusicToggle!, drawer.SoundEffectsToggle!, drawer.VibrationToggle!, sliders[0], sliders[1] }
+            .Select(c => ScreenRect(c.Transform.Parent!.GameObject)).Append(ScreenRect(drawer.CloseButton!.GameObject)).ToArray();
+        for (var i = 1; i < rows.Length; i++)
+            Assert.True(rows[i].Y >= rows[i - 1].Y + rows[i - 1].Height, $"row {i} overlaps the one above it at {width}x{height}");
         // Under the open drawer the pause menu's buttons take no clicks.
         var ui = _world.State<UiSystem>();
         foreach (var button in new[] { tree.Pause.ResumeButton!, tree.Pause.QuitButton! })

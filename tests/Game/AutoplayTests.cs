@@ -13,6 +13,7 @@ using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Resources;
+using Hoofhaven.Game.Save;
 using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Toolkit.Ads;
 using Hoofhaven.Toolkit.Analytics;
@@ -304,5 +305,87 @@ public sealed class AutoplayTests : IDisposable
         go.SetActive(true);
 
         Assert.Equal(rides, RideRule.CanGetDownIn(zone, new Saddled(saddle), player));
+    }
+
+    private sealed class HungryFor(Resource.EType food, Vector3 at) : IAutoplayHorse
+    {
+        public Vector3 Position => at;
+        public AutoplayHorseNeed Need => AutoplayHorseNeed.Hungry;
+        public bool Dirty => false;
+        public bool Sad => false;
+        public Resource.EType Food => food;
+        public int FoodStillNeeded => 1;
+        public Vector3 FeedSpot => at;
+        public Vector3 FollowSpot => at;
+        public float SaddleHeight => 1.6f;
+    }
+
+    [Fact]
+    public void AHungryHorseWhoseFarmIsStillForSaleDoesNotKeepTheOthersFromTheirMeals()
+    {
+        // The seed-1 stall: the candy horse was nearest, no candy grew, and every other horse starved.
+        Yard();
+        var player = PlayerAt(new Vector3(0, 0, -2));
+        var back = new GameObject("stack");
+        back.Transform.SetParent(player.Transform, false);
+        back.AddComponent<ResourceStack>().MaxSize = 3;
+        var catalog = ResourceCatalog.LoadDefault();
+        catalog.BuildFarm("ranch1_farm_hay", new Vector3(-12, 0, -10))!.Buy(fromSave: true);
+        catalog.BuildFarm("ranch1_farm_candy", new Vector3(4, 0, -4));
+        AutoplayHorses.Use(_t.World, _ => new IAutoplayHorse[]
+        {
+            new HungryFor(Resource.EType.Candy, new Vector3(1, 0, -2)),
+            new HungryFor(Resource.EType.Hay, new Vector3(-14, 0, 6)),
+        });
+        _t.Frames(3);
+        var sight = new AutoplaySight(_t.World);
+        sight.Refresh(force: true);
+        var feed = new FeedHorsesRule();
+
+        for (var ask = 0; ask < 3; ask++)
+        {
+            Assert.True(feed.TryChoose(sight, out var goal));
+            Assert.Equal("harvest", goal.Rule);
+            Assert.Equal(Resource.EType.Hay, AutoplaySight.KindOf(Assert.IsType<Crop>(goal.Subject)));
+        }
+        Assert.False(sight.Grows(Resource.EType.Candy));
+    }
+
+    [Fact]
+    public void LevelsAndPaymentsRestoredFromTheSaveWhenAnAreaOpensAreNotCountedAsSpending()
+    {
+        Yard();
+        var player = PlayerAt(new Vector3(0, 0, -8));
+        var pile = Pile(new Vector3(0, 0, -4), 20);
+        var ranch = SaveManager.SaveData.GetRanchSave(Ranch.ranch1);
+        ranch.AddUpgradableSaveData(new UpgradableSaveData("desk_upgrade") { Level = 3, MoneySpent = 120 });
+        ranch.AddUnlockableSaveData(new UnlockableSaveData("gate") { MoneyPaid = 40 });
+        // An area opened later: its zones wake, and read the save, only when it is shown.
+        var area = new GameObject("area");
+        area.SetActive(false);
+        var zoneGo = new GameObject("upgrade");
+        zoneGo.Transform.SetParent(area.Transform, false);
+        Detector.CreateZone("UpgradeZone", zoneGo.Transform, new Vector3(0, 0.5f, 0), new Vector3(2, 2, 2));
+        var zone = zoneGo.AddComponent<UpgradableZone>();
+        zone.Data = new UpgradeZoneData { Id = "desk_upgrade", PriceTable = new[] { 0, 300, 800, 1500, 2500 } };
+        var gateGo = new GameObject("gate");
+        gateGo.Transform.SetParent(area.Transform, false);
+        gateGo.Transform.Position = _gateAt;
+        var gate = gateGo.AddComponent<Gate>();
+        gate.Data = new GateData { UniqueId = "gate", BaseBuyPrice = 5000 };
+        gate.BuyDetector = Detector.CreateZone("BuyZone", gateGo.Transform, new Vector3(0, 0.5f, 0), new Vector3(2, 2, 2));
+
+        using var run = Run();
+        Assert.True(Until(run, () => pile.Money == 0));
+        run.StepFrame();
+        area.SetActive(true);
+        for (var i = 0; i < 60; i++) run.StepFrame();
+
+        Assert.Equal(3, zone.Level);
+        Assert.Equal(40, gate.Data.MoneyPaid);
+        Assert.Equal(0, run.Ledger.LevelsBought);
+        Assert.Equal(0, run.Ledger.Spent);
+        Assert.True(run.Ledger.Conserved, run.Report().ToString());
+        Assert.Equal(20, player.GetComponentInChildren<Wallet>()!.Money);
     }
 }

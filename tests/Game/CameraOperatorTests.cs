@@ -262,4 +262,44 @@ public sealed class CameraOperatorTests : IDisposable
         _t.Seconds(BarnRoofToggler.FadeSeconds + 0.1f);
         Assert.Equal(255, renderer.Tint.A);
     }
+
+    [Fact]
+    public void TurningRoundInTheBarnDoorMidFadeReversesTheRoofFromWhereItIs()
+    {
+        var barn = new GameObject("barn");
+        barn.SetActive(false);
+        var roof = new GameObject("roof");
+        roof.Transform.SetParent(barn.Transform, false);
+        var renderer = roof.AddComponent<Hoofhaven.Engine.Rendering.ModelRenderer>();
+        var floor = new GameObject("floor");
+        floor.Transform.SetParent(barn.Transform, false);
+        floor.Transform.LocalPosition = new Vector3(0, 1, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(4, 2, 4);
+        floor.AddComponent<BarnRoofTogglerCollider>();
+        barn.AddComponent<BarnRoofToggler>().BarnRoof = roof;
+        barn.SetActive(true);
+        var player = DetectorTestWorld.Walker("player", new Vector3(20, 0.5f, 0));
+        _t.Frames(2);
+
+        var largest = 0;
+        var last = (int)renderer.Tint.A;
+        void Step(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                _t.Frames(1);
+                largest = Math.Max(largest, Math.Abs(renderer.Tint.A - last));
+                last = renderer.Tint.A;
+            }
+        }
+        // In, out before the fade is done, in again before it is back: never more than the ease's pace.
+        foreach (var (x, frames) in new[] { (0f, 8), (20f, 6), (0f, 40), (20f, 8), (0f, 5), (20f, 40) })
+        {
+            player.Transform.Position = new Vector3(x, 0.5f, 0);
+            Step(frames);
+        }
+        Assert.InRange(largest, 1, 2 * 255 / (BarnRoofToggler.FadeSeconds * 60) + 2);
+        Assert.Equal(255, renderer.Tint.A);
+        Assert.True(roof.ActiveSelf);
+    }
 }

@@ -238,9 +238,9 @@ public sealed class HorseStateTests : IDisposable
 
         worker.Transform.Position = new Vector3(0, 0, 25);
         _r.T.Seconds(8f);
-        Assert.Equal(1.5f, MathX.DistanceXZ(horses[0].Transform.Position, worker.Transform.Position), 0.25f);
-        Assert.Equal(2f, MathX.DistanceXZ(horses[1].Transform.Position, horses[0].Transform.Position), 0.25f);
-        Assert.Equal(2f, MathX.DistanceXZ(horses[2].Transform.Position, horses[1].Transform.Position), 0.25f);
+        Assert.Equal(2.1f, MathX.DistanceXZ(horses[0].Transform.Position, worker.Transform.Position), 0.25f);
+        Assert.Equal(2.6f, MathX.DistanceXZ(horses[1].Transform.Position, horses[0].Transform.Position), 0.25f);
+        Assert.Equal(2.6f, MathX.DistanceXZ(horses[2].Transform.Position, horses[1].Transform.Position), 0.25f);
 
         _r.T.Sounds.Clear();
         horses[0].StopFollowing();
@@ -253,8 +253,8 @@ public sealed class HorseStateTests : IDisposable
         Assert.Same(horses[1].Transform, horses[2].FollowingState!.Follow);
         worker.Transform.Position = new Vector3(10, 0, 25);
         _r.T.Seconds(8f);
-        Assert.Equal(1.5f, MathX.DistanceXZ(horses[1].Transform.Position, worker.Transform.Position), 0.25f);
-        Assert.Equal(2f, MathX.DistanceXZ(horses[2].Transform.Position, horses[1].Transform.Position), 0.25f);
+        Assert.Equal(2.1f, MathX.DistanceXZ(horses[1].Transform.Position, worker.Transform.Position), 0.25f);
+        Assert.Equal(2.6f, MathX.DistanceXZ(horses[2].Transform.Position, horses[1].Transform.Position), 0.25f);
         Assert.False(horses[0].NavAgent!.Enabled);
     }
 

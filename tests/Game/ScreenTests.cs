@@ -144,7 +144,7 @@ public sealed class ScreenTests : IDisposable
         var money = 1234;
         var hud = Hud(() => money, false, out _, out _);
         Frames(1);
-        Assert.Equal("1234", hud.MoneyAmountText!.Value);
+        Assert.Equal("1,234", hud.MoneyAmountText!.Value);
         money = -5;
         Frames(1);
         Assert.Equal("-5", hud.MoneyAmountText.Value);
@@ -163,12 +163,12 @@ public sealed class ScreenTests : IDisposable
         var hud = Hud(() => money, false, out _, out _);
         hud.MoneyCountUpDuration = 0.4f;
         Frames(1);
-        Assert.Equal("1000", hud.MoneyAmountText!.Value); // the first figure shows at once
+        Assert.Equal("1,000", hud.MoneyAmountText!.Value); // the first figure shows at once
         money = 2000;
         Frames(12);
         Assert.InRange(hud.ShownMoney, 1200, 1800);
         Frames(15);
-        Assert.Equal("2000", hud.MoneyAmountText.Value);
+        Assert.Equal("2,000", hud.MoneyAmountText.Value);
     }
 
     [Theory]

@@ -30,7 +30,7 @@ public sealed class TourTests : IDisposable
     private static readonly (string Shot, Func<bool> OnScreen)[] _expected =
     {
         ("splash", () => Shown(List.SplashScreen) && !GameManager.IsPlaying),
-        ("title", () => Shown(List.TitleScreen) && List.TitleScreen!.IsInteractable && Hidden(List.SplashScreen) && !GameManager.IsPlaying),
+        ("title", () => Shown(List.TitleScreen) && List.TitleScreen!.IsInteractable && Hidden(List.SplashScreen) && Hidden(List.HUD) && !GameManager.IsPlaying),
         ("hud", () => GameManager.IsPlaying && Shown(List.HUD) && Hidden(List.TitleScreen) && Hidden(Pause)),
         ("settings", () => Shown(Pause.SettingsMenu) && Shown(Pause)),
         ("pause", () => Shown(Pause) && Hidden(Pause.SettingsMenu)),

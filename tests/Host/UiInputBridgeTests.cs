@@ -179,3 +179,121 @@ public sealed class HostViewRulesTests : IDisposable
         Assert.All(brain.Shakes, s => Assert.True(s.IsDone));
     }
 }
+
+/// <summary>Presses that came and went between two frames, as the host reads them from its devices.</summary>
+public sealed class QuickPressTests : IDisposable
+{
+    private readonly World _world = new();
+    private readonly InputSample _sample = new();
+    private InputState Input => _world.State<InputState>();
+    public void Dispose() => _world.Dispose();
+
+    // Raylib's own key codes (as its queue of presses gives them) against the keys the game reads.
+    [Theory]
+    [InlineData(256, Key.Escape)]
+    [InlineData(258, Key.Tab)]
+    [InlineData(257, Key.Enter)]
+    [InlineData(32, Key.Space)]
+    [InlineData(65, Key.A)]
+    [InlineData(265, Key.Up)]
+    [InlineData(290, Key.F1)]
+    [InlineData(49, Key.Alpha1)]
+    public void AKeyDownAndUpWithinOneFrameIsPressedOnceThenReleased(int raylibKey, Key key)
+    {
+        // Held state says "up" by the time the frame reads it; only the queued press tells.
+        Assert.Equal((int)key, RaylibInput.TapKey(_sample, raylibKey));
+        var downs = 0;
+        for (var step = 0; step < 3; step++)
+        {
+            Input.Apply(_sample);
+            _sample.ClearEdges();
+            if (Input.GetKeyDown(key)) downs++;
+            if (step == 1) Assert.True(Input.GetKeyUp(key));
+        }
+        Assert.Equal(1, downs);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(343)] // left super: not a key the game reads
+    [InlineData(100000)]
+    public void KeysTheGameDoesNotReadAreLeftAlone(int raylibKey)
+    {
+        Assert.Equal(0, RaylibInput.TapKey(_sample, raylibKey));
+        Assert.DoesNotContain(true, _sample.KeysTapped);
+    }
+
+    [Theory]
+    [InlineData(1, MouseButton.Left)]
+    [InlineData(2, MouseButton.Middle)]
+    [InlineData(3, MouseButton.Right)]
+    [InlineData(4, null)] // the wheel
+    [InlineData(5, null)]
+    [InlineData(8, null)]
+    public void XButtonsMapOntoTheGamesButtons(int xButton, MouseButton? button) =>
+        Assert.Equal(button is { } b ? (int)b : -1, X11ButtonPresses.EngineButtonOf(xButton));
+}
+
+/// <summary>Tab order over a small menu: a row of two, a slider, and a panel opened over them.</summary>
+public sealed class TabOrderTests : IDisposable
+{
+    private readonly World _world = new();
+    private UiSystem Ui => _world.State<UiSystem>();
+    private readonly GameObject _drawer;
+    public void Dispose() => _world.Dispose();
+
+    private static GameObject Place(Transform parent, string name, float x, float y, float w = 160, float h = 60)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        var rect = go.AddComponent<RectTransform>();
+        rect.SetAnchors(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f));
+        rect.AnchoredPosition = new Vector2(x, y);
+        rect.SizeDelta = new Vector2(w, h);
+        go.AddComponent<Image>();
+        return go;
+    }
+
+    // Canvas y grows upwards: "Yes" and "No" share the top row, "Volume" is below them.
+    public TabOrderTests()
+    {
+        var root = new GameObject("Canvas");
+        root.AddComponent<RectTransform>();
+        root.AddComponent<Canvas>();
+        Place(root.Transform, "No", 800, 500).AddComponent<Button>();
+        Place(root.Transform, "Yes", 400, 504).AddComponent<Button>();
+        Place(root.Transform, "Volume", 600, 300, 400, 40).AddComponent<Slider>();
+        // A drawer over the right half, drawn last (on top), with its own Close.
+        _drawer = Place(root.Transform, "Drawer", 1000, 360, 560, 720);
+        Place(_drawer.Transform, "Close", 100, 100).AddComponent<Button>();
+        _drawer.SetActive(false);
+        _world.Step(1f / 60f);
+    }
+
+    private string?[] Walk(int tabs, bool backwards = false) =>
+        Enumerable.Range(0, tabs).Select(_ => { Ui.FocusNext(backwards); return Ui.Focused?.Name; }).ToArray();
+
+    [Fact]
+    public void TabWalksRowsThenLeftToRightAndWrapsRoundBothWays()
+    {
+        Assert.Equal(new[] { "Yes", "No", "Volume", "Yes" }, Walk(4));
+        Assert.Equal(new[] { "Volume", "No", "Yes", "Volume" }, Walk(4, backwards: true));
+    }
+
+    [Fact]
+    public void APanelOpenedOverTheFocusTakesTheFocusAndTheRingHidesWhatItCovers()
+    {
+        Walk(2);
+        Assert.Equal("No", Ui.Focused?.Name);
+        _drawer.SetActive(true);
+        var items = new List<UiDrawItem>();
+        Ui.BuildDrawList(items);
+        Assert.DoesNotContain(items, i => i.Focused);
+        // Tab starts again from the top, and "No", under the drawer, is out of reach.
+        Assert.Equal(new[] { "Yes", "Volume", "Close", "Yes" }, Walk(4));
+        Walk(2);
+        Ui.BuildDrawList(items);
+        Assert.Equal("Close", Assert.Single(items, i => i.Focused).Source.Name);
+    }
+}

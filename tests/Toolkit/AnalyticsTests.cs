@@ -133,6 +133,9 @@ public sealed class AnalyticsTests : IDisposable
             "progression complete Level_0001", "design Time:Level_0001", "progression start Level_0002",
         }, lines.Select(l => l.GetProperty("type").GetString() + " " + (l.TryGetProperty("status", out var s) ? s.GetString() + " " : "") + Name(l)));
         Assert.Equal(3f, lines[5].GetProperty("value").GetSingle(), 1);
+        // Only the activity under way is still held; the completed ones were let go once written.
+        Assert.Equal(new[] { "Level_0002" }, AnalyticsEvents.LevelEvents.Values.Select(l => l.Index));
+        Assert.Same(AnalyticsEvents.LevelEvents[2], AnalyticsManager.ActivityProgressionTracker);
     }
 
     [Theory]
@@ -249,5 +252,28 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Null(AnalyticsServices.Current.FindSink<JsonLinesAnalyticsSink>());
         Assert.Equal(CollectionState.Enabled, AnalyticsServices.Current.Collection);
         Assert.False(Directory.Exists(_folder));
+    }
+
+    [Fact]
+    public void TheFileIsMovedAsideAtItsSizeLimitKeepingAFewOldFilesAndNoLineIsCutOrLost()
+    {
+        Directory.CreateDirectory(_folder);
+        var sink = new JsonLinesAnalyticsSink(FilePath) { MaxFileBytes = 1000, KeptFiles = 3 };
+        var stamp = new AnalyticsStamp(_start, 0f);
+        for (var batch = 0; batch < 40; batch++)
+        {
+            for (var i = 0; i < 3; i++) sink.DesignEvent(stamp, $"event_{batch * 3 + i:000}", null, null);
+            sink.Flush();
+        }
+
+        var files = new[] { sink.OldPath(3), sink.OldPath(2), sink.OldPath(1), FilePath };
+        Assert.All(files, f => Assert.InRange(new FileInfo(f).Length, 1, 1000));
+        Assert.False(File.Exists(sink.OldPath(4)));
+        // Oldest first across the files, every line whole, ending with the last event sent.
+        var names = files.SelectMany(File.ReadAllLines).Select(l => Name(JsonDocument.Parse(l).RootElement)).ToList();
+        var numbers = names.Select(n => int.Parse(n["event_".Length..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(119, numbers[^1]);
+        Assert.Equal(Enumerable.Range(numbers[0], numbers.Count), numbers);
+        Assert.True(numbers[0] > 0, "nothing was dropped from the oldest end");
     }
 }

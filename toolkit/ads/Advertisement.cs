@@ -20,7 +20,7 @@ public enum BuildType { Development, UA, SoftLaunch, Launch }
  * since the last ad and runs idle ads. Every show ends its callback exactly once: by the SDK's
  * completion or by the player closing the cover, whichever comes first.
  * The build type comes from the preference "build.type" (Development, UA, SoftLaunch, Launch);
- * without one it is Development: every ad flow on, with the ad log.
+ * without one it is DefaultBuild, which the composition root sets (Development unless it does).
  */
 [Singleton(DontDestroyOnLoadMode.Enable, MultipleInstanceMode.Ignore, AutoCreateMode.Enable, DestroyMode.Component)]
 public sealed class Advertisement : Singleton<Advertisement>
@@ -32,6 +32,7 @@ public sealed class Advertisement : Singleton<Advertisement>
     private sealed class Shared
     {
         public long LastAdsAt;
+        public BuildType DefaultBuild = BuildType.Development;
         public bool AutoAdsEnable = true;
         public int AutoAdsEvery = 30;
         public bool AutoAdsForceNoSleep = true;
@@ -67,6 +68,8 @@ public sealed class Advertisement : Singleton<Advertisement>
     public BuildType Build { get; private set; }
 
     public static long LastAdsAt { get => S.LastAdsAt; set => S.LastAdsAt = value; }
+    /// <summary>The build type when the preferences name none; set before the facade is first used.</summary>
+    public static BuildType DefaultBuild { get => S.DefaultBuild; set => S.DefaultBuild = value; }
     public static bool AutoAdsEnable { get => S.AutoAdsEnable; set => S.AutoAdsEnable = value; }
     public static int AutoAdsEvery { get => S.AutoAdsEvery; set => S.AutoAdsEvery = value; }
     public static bool AutoAdsForceNoSleep { get => S.AutoAdsForceNoSleep; set => S.AutoAdsForceNoSleep = value; }
@@ -100,8 +103,8 @@ public sealed class Advertisement : Singleton<Advertisement>
         var text = World.Preferences.GetString(BuildTypeKey, "");
         if (!Enum.TryParse<BuildType>(text, ignoreCase: true, out var build))
         {
-            if (text.Length > 0) Log.Warning($"Advertisement : unknown build type \"{text}\"; using Development.");
-            build = BuildType.Development;
+            build = DefaultBuild;
+            if (text.Length > 0) Log.Warning($"Advertisement : unknown build type \"{text}\"; using {build}.");
         }
         Build = build;
         DebugEnableLog = build == BuildType.Development;

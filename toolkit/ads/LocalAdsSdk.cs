@@ -9,8 +9,9 @@ namespace Hoofhaven.Toolkit.Ads;
 
 /*
  * The publisher SDK's ads on the desktop, without any network: house cards built in code.
- * An interstitial is a card the player can close after a few seconds; a rewarded "video" is a card
- * with a countdown that earns the reward only when it runs out (closing it early earns nothing).
+ * An interstitial is a card the player can close after a few seconds; a rewarded "video" is a short
+ * bonus card with a countdown that earns the reward only when it runs out (closing it early earns
+ * nothing). The game may give the cards its own look (CardLook); without one they are plain cards.
  * After each card the next one of its kind "loads" for a moment. The banner is a strip along the
  * bottom of the window, as tall as the banner background size. Time here is real time, so ads
  * run while the game is paused.
@@ -24,8 +25,22 @@ public sealed class LocalAdsSdk : Component, IAdNetwork
     public float RewardedLoadSeconds = 1.5f;
     /// <summary>Seconds before an interstitial card can be closed.</summary>
     public float InterstitialCloseDelay = 3f;
-    /// <summary>Length of a rewarded video.</summary>
-    public float RewardedVideoSeconds = 10f;
+    /// <summary>Length of a rewarded video: a short bonus card on the desktop.</summary>
+    public float RewardedVideoSeconds = 3f;
+
+    private sealed class Looks
+    {
+        public Func<string, bool, AdCard>? Build;
+    }
+
+    /// <summary>Builds a card (its name, whether rewarded) in the game's own look, then binds it with <see cref="AdCard.Bind"/>; set at the composition root.</summary>
+    public static Func<string, bool, AdCard>? CardLook
+    {
+        get => World.Current.State<Looks>().Build;
+        set => World.Current.State<Looks>().Build = value;
+    }
+
+    private static AdCard NewCard(string name, bool rewarded) => CardLook?.Invoke(name, rewarded) ?? AdCard.Create(name, rewarded);
 
     private float _interReadyAt;
     private float _rewardedReadyAt;
@@ -75,7 +90,7 @@ public sealed class LocalAdsSdk : Component, IAdNetwork
     public void ShowInterstitial(string placement, Action<bool> onComplete)
     {
         if (!IsInterstitialReady) { onComplete(false); return; }
-        _interstitialCard ??= AdCard.Create("HouseInterstitial", rewarded: false);
+        _interstitialCard ??= NewCard("HouseInterstitial", rewarded: false);
         _interstitialCard.Play(InterstitialCloseDelay, _ =>
         {
             _interReadyAt = Time.UnscaledTime + InterstitialLoadSeconds;
@@ -87,7 +102,7 @@ public sealed class LocalAdsSdk : Component, IAdNetwork
     public void ShowRewardedVideo(string placement, Action<bool> onComplete)
     {
         if (!IsRewardedVideoReady) { onComplete(false); return; }
-        _rewardedCard ??= AdCard.Create("HouseRewarded", rewarded: true);
+        _rewardedCard ??= NewCard("HouseRewarded", rewarded: true);
         _rewardedCard.Play(RewardedVideoSeconds, watched =>
         {
             _rewardedReadyAt = Time.UnscaledTime + RewardedLoadSeconds;
@@ -111,6 +126,8 @@ public sealed class AdCard : Menu
 {
     private bool _rewarded;
     private float _remaining;
+    private float _length;
+    private Image? _progress;
     private int _shownSeconds = -1;
     private Action<bool>? _onEnd;
     private Text _countdown = null!;
@@ -131,7 +148,24 @@ public sealed class AdCard : Menu
         ServiceUi.Label(body, "Message", rewarded ? "Watch to the end to get your reward." : "A word from our neighbours.",
             new Vector2(600, 60), new Vector2(0, 30), 28);
         card._countdown = ServiceUi.Label(body, "Countdown", "", new Vector2(640, 40), new Vector2(0, -120), 26);
-        card._close = ServiceUi.Button(body, "Close", "Close", new Vector2(220, 70), new Vector2(0, -200), ServiceUi.Quiet, card.Close);
+        card._close = ServiceUi.Button(body, "Close", "Close", new Vector2(220, 70), new Vector2(0, -200), ServiceUi.Accent, card.Close);
+        card.Initialize();
+        return card;
+    }
+
+    /// <summary>
+    /// Makes a card of a menu root the game built in its own look: the root holds the body (shown and
+    /// hidden), the countdown label, the close button and optionally a bar that fills as the card runs.
+    /// </summary>
+    public static AdCard Bind(GameObject root, Body body, bool rewarded, Text countdown, Button close, Image? progress = null)
+    {
+        var card = root.AddComponent<AdCard>();
+        card.AssignedBody = body;
+        card._rewarded = rewarded;
+        card._countdown = countdown;
+        card._close = close;
+        card._progress = progress;
+        close.OnClick.AddListener(card.Close);
         card.Initialize();
         return card;
     }
@@ -139,6 +173,7 @@ public sealed class AdCard : Menu
     internal void Play(float seconds, Action<bool> onEnd)
     {
         _remaining = MathF.Max(0, seconds);
+        _length = _remaining;
         _shownSeconds = -1;
         _onEnd = onEnd;
         ShowImmediately();
@@ -162,6 +197,7 @@ public sealed class AdCard : Menu
 
     private void Refresh()
     {
+        if (_progress != null) _progress.FillAmount = _length > 0 ? 1f - _remaining / _length : 1f;
         var whole = (int)MathF.Ceiling(_remaining);
         if (whole == _shownSeconds) return;
         _shownSeconds = whole;

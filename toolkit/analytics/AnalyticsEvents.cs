@@ -7,7 +7,8 @@ namespace Hoofhaven.Toolkit.Analytics;
 /*
  * The publisher toolkit's generic analytics helpers: the four design-event forms and numbered
  * progression "levels" with sub-steps, each timing itself in session play time. Level events are
- * kept per world and in memory only.
+ * kept per world and in memory only, from their start until their end is written (Release), so a
+ * long session holds the levels under way, not every level it has seen.
  */
 public static class AnalyticsEvents
 {
@@ -43,6 +44,14 @@ public static class AnalyticsEvents
         }
         s.Last = e;
         return e;
+    }
+
+    /// <summary>Forgets the level event of <paramref name="index"/> once its end is written; a later GetLevel starts it afresh.</summary>
+    public static void Release(int index)
+    {
+        var s = State;
+        if (!s.LevelEvents.Remove(index, out var e)) return;
+        if (ReferenceEquals(s.Last, e)) s.Last = null;
     }
 
     internal static string FourDigits(int n) => n.ToString("0000", System.Globalization.CultureInfo.InvariantCulture);

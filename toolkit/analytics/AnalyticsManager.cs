@@ -79,7 +79,12 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
     public static void SendEvent(string evt, IReadOnlyDictionary<string, object> fields) { Touch(); AnalyticsEvents.CustomEvent(evt, fields); }
 
     public static void SendProgressionEventStart(int id) { Touch(); AnalyticsEvents.GetLevel(id).ProgressionStart(); }
-    public static void SendProgressionEventComplete(int id) { Touch(); AnalyticsEvents.GetLevel(id).ProgressionComplete(); }
+    public static void SendProgressionEventComplete(int id)
+    {
+        Touch();
+        AnalyticsEvents.GetLevel(id).ProgressionComplete();
+        AnalyticsEvents.Release(id);
+    }
 
     /// <summary>Counts an activity: completes the previous numbered level (if any) and starts the next one.</summary>
     public static void ActivityStarted()
@@ -89,7 +94,12 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
         var n = counter.Activities;
         counter.Activities = n + 1;
         counter.Save();
-        if (n + 1 > 1) AnalyticsEvents.GetLevel(n - 1).ProgressionComplete();
+        if (n + 1 > 1)
+        {
+            // Completed and written: the previous activity's record is let go (one per activity would pile up for the whole session).
+            AnalyticsEvents.GetLevel(n - 1).ProgressionComplete();
+            AnalyticsEvents.Release(n - 1);
+        }
         var level = AnalyticsEvents.GetLevel(n);
         level.ProgressionStart();
         State.ActivityProgressionTracker = level;

@@ -12,22 +12,31 @@ namespace Hoofhaven.Toolkit.Analytics;
  *    "time":"2026-01-01T12:00:00Z","playtime":12.5}
  * Lines are held in memory and appended at most every FlushInterval seconds, on Flush and on quit,
  * so a burst of events costs one file write. A write that fails is logged once (until one works
- * again) and its lines are dropped: analytics never holds up play.
+ * again) and its lines are dropped: analytics never holds up play. A batch that would take the
+ * file past MaxFileBytes first moves it aside as analytics.jsonl.1 (the older ones to .2, .3 ...),
+ * keeping KeptFiles old files, so the folder holds a bounded amount however long the game runs.
  */
 public sealed class JsonLinesAnalyticsSink : IGameAnalyticsSink, IAppAnalyticsSink, IBufferedAnalyticsSink
 {
     public const string FileName = "analytics.jsonl";
+    public const long DefaultMaxFileBytes = 4L * 1024 * 1024;
+    public const int DefaultKeptFiles = 3;
 
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
     private readonly Utf8JsonWriter _writer;
     private int _pending;
     private float _lastFlushAt = float.NegativeInfinity;
     private bool _failing;
+    private bool _rotationFailing;
 
     public string Path { get; }
     /// <summary>Least real seconds between two writes of the file.</summary>
     public float FlushInterval { get; set; } = 5f;
     public int PendingEvents => _pending;
+    /// <summary>Size past which the file is moved aside before the next batch.</summary>
+    public long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
+    /// <summary>How many moved-aside files are kept (.1 the newest); older ones are deleted.</summary>
+    public int KeptFiles { get; set; } = DefaultKeptFiles;
 
     public JsonLinesAnalyticsSink(string path)
     {
@@ -80,6 +89,7 @@ public sealed class JsonLinesAnalyticsSink : IGameAnalyticsSink, IAppAnalyticsSi
     public void Flush()
     {
         if (_pending == 0) return;
+        RotateIfFull(_buffer.WrittenCount);
         try
         {
             try { Append(); }
@@ -99,6 +109,36 @@ public sealed class JsonLinesAnalyticsSink : IGameAnalyticsSink, IAppAnalyticsSi
         }
         _buffer.ResetWrittenCount();
         _pending = 0;
+    }
+
+    /// <summary>The name of the <paramref name="n"/>th moved-aside file (1 the newest).</summary>
+    public string OldPath(int n) => Path + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // Moves the file aside when the batch would take it past the limit; a file already empty stays.
+    private void RotateIfFull(int batchBytes)
+    {
+        try
+        {
+            var file = new FileInfo(Path);
+            if (!file.Exists || file.Length == 0 || file.Length + batchBytes <= MaxFileBytes) return;
+            var kept = Math.Max(0, KeptFiles);
+            if (kept == 0)
+            {
+                File.Delete(Path);
+                return;
+            }
+            File.Delete(OldPath(kept));
+            for (var n = kept - 1; n >= 1; n--)
+                if (File.Exists(OldPath(n))) File.Move(OldPath(n), OldPath(n + 1));
+            File.Move(Path, OldPath(1));
+            _rotationFailing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The batch is still written; the file grows past its limit until moving it works again.
+            if (!_rotationFailing) Log.Warning($"JsonLinesAnalyticsSink : can not move {Path} aside ({e.Message}); it keeps growing until that works.");
+            _rotationFailing = true;
+        }
     }
 
     // A bare handle: a FileStream would bring its own buffer on every write. SafeFile never appends through a link.

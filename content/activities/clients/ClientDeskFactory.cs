@@ -17,7 +17,9 @@ namespace Hoofhaven.Content.Activities.Clients;
  * Builds a renting desk from its tuning. In the desk's own frame (it faces +Z): the desk looks at
  * the origin, the queue runs from 2 m in front of it straight out along +Z to the spawn point
  * (room for the longest queue of any level, plus 2 m), the horse zone is to the right of the queue's
- * head, the tip jar to its left and the upgrade zone behind the desk. Clients leave the way they came.
+ * head, the tip jar to its left and the upgrade zone behind the desk. The desk itself is solid (to its
+ * largest look) and carved out of the walkable area. Clients leave along a lane beside the queue, on
+ * the horse zone's side, so a leaving client never walks through the clients still waiting.
  * The horse zone shows as a ring on the ground (the "HorseSpot", which tutorials point at): standing
  * in it with a horse hands the horse over, and it is clear of the queue, so nobody waits for the player.
  * Zones and the tip jar come from the ranch's parts factory; without one the desk has neither.
@@ -31,6 +33,8 @@ public static class ClientDeskFactory
     public static readonly Vector3 UpgradeZoneLocal = new(-3, 0, -2.5f);
     public static readonly Vector3 UpgradeZoneSize = new(2, 2, 2);
     public static readonly Vector3 BowOriginLocal = new(0.3f, 1.2f, 0.2f);
+    /// <summary>The desk model's footprint (x, height, z) at look scale 1.</summary>
+    public static readonly Vector3 DeskSize = new(1.95f, 1.1f, 0.85f);
 
     public const string PlayerTag = "Player";
     public const string HorseSpotName = "HorseSpot";
@@ -55,11 +59,18 @@ public static class ClientDeskFactory
         desk.ClientSizeInQueue = tuning.ClientSizeInQueue;
         desk.QueueOrigin = queueOrigin;
         desk.SpawnPoint = spawn;
-        desk.ExitPoint = spawn;
+        desk.ExitPoint = Point("ExitPoint", t, spawn.LocalPosition + new Vector3(HorseZoneLocal.X, 0, 0));
         desk.SpawnDataPerLevel = tuning.Levels;
         desk.ClientTemplate = ClientTemplate(tuning);
         if (activity != null) desk.RentActivity = activity;
-        for (var i = 0; i < tuning.Looks.Count; i++) desk.MeshesPerLevel.Add(Look(t, i + 1, tuning.Looks[i]));
+        var scale = 1f;
+        for (var i = 0; i < tuning.Looks.Count; i++)
+        {
+            desk.MeshesPerLevel.Add(Look(t, i + 1, tuning.Looks[i]));
+            scale = MathF.Max(scale, tuning.Looks[i].Scale);
+        }
+        var solid = DeskSize * scale;
+        Levels.PrefabKit.Solid(go, "Solid", new Vector3(0, solid.Y / 2, 0), solid);
 
         desk.HorseDetector = parts?.CreateZone("HorseZone", t, HorseZoneLocal, HorseZoneSize, PlayerTag);
         HorseSpot(t, desk);

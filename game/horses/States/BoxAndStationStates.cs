@@ -10,25 +10,39 @@ using Hoofhaven.Game.Settings;
 
 namespace Hoofhaven.Game.Horses.States;
 
-/// <summary>Walking home to the spot in the box (the parent), turning to face out, then the next state.</summary>
+/// <summary>Walking home to the spot in the box (the parent), stepping onto it, turning to face out, then the next state.</summary>
 public sealed class ReturnToBoxState : HorseStateBehavior
 {
     public bool ReturnToBoxTween;
     /// <summary>Keeps its last value: a ride home ends in whatever state the previous return used.</summary>
     public Horse.HorseState NextState = Horse.HorseState.Ready;
+    /// <summary>Metres per second of the last step onto the spot.</summary>
+    public const float StepInSpeed = 2.5f;
 
     private Sequence _turn;
+    private bool _steppingIn;
 
     public override void EnterStateAbstract()
     {
         ReturnToBoxTween = false;
+        _steppingIn = false;
         var home = Horse.Transform.Parent;
         SendAgent(home?.Position ?? Horse.Transform.Position);
     }
 
     public override void UpdateState()
     {
-        if (ReturnToBoxTween || !Arrived(SpotTolerance)) return;
+        if (ReturnToBoxTween || (!_steppingIn && !Arrived(SpotTolerance))) return;
+        _steppingIn = true;
+        // The agent stops up to a metre short: step onto the spot itself, so the whole body is in the stall.
+        var home = Horse.Transform.Parent?.Position ?? Horse.Transform.Position;
+        if (MathX.DistanceXZ(Horse.Transform.Position, home) > 1e-3f)
+        {
+            EnableAgent(false);
+            Horse.Transform.Position = MathX.MoveTowards(Horse.Transform.Position, home, StepInSpeed * Horse.Time.DeltaTime);
+            return;
+        }
+        _steppingIn = false;
         ReturnToBoxTween = true;
         _turn = Tweens.Sequence()
             .Append(Horse.Transform.TweenRotateLocal(Quaternion.Identity, 0.5f))
@@ -53,6 +67,7 @@ public sealed class ReturnToBoxState : HorseStateBehavior
 public sealed class WashingState : HorseStateBehavior
 {
     public const float WashEndSeconds = 1.5f;
+    public const float StationTolerance = 0.6f;
 
     public IHorseWashingStation? Station;
     public Transform? WashingPosition;
@@ -69,7 +84,8 @@ public sealed class WashingState : HorseStateBehavior
 
     public override void UpdateState()
     {
-        if (Washing || WashingPosition == null || !Arrived(SpotTolerance)) return;
+        // Close in before the last straight step, which would otherwise cut through the station's posts.
+        if (Washing || WashingPosition == null || !Arrived(StationTolerance)) return;
         EnableAgent(false);
         Horse.Transform.TweenMove(WashingPosition.Position, 0.5f);
         Horse.Transform.TweenRotate(WashingPosition.Rotation, 0.5f);

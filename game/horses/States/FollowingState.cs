@@ -10,8 +10,8 @@ namespace Hoofhaven.Game.Horses.States;
 
 /*
  * Walking behind a worker in a chain: each horse keeps to a point behind what it follows (the
- * worker for the first, the horse ahead for the others), 1.5 units behind a worker and 2 behind a
- * horse. Leaving the chain hands the horse back to the leader, which re-links the rest; a horse
+ * worker for the first, the horse ahead for the others), its middle 2.1 m behind a worker and
+ * 2.6 m behind a horse, so its nose stays a step clear of his back or the tail ahead. Leaving the chain hands the horse back to the leader, which re-links the rest; a horse
  * re-linked that way is no longer in the leader's list while it re-enters, and must not be
  * released a second time.
  */
@@ -19,9 +19,12 @@ public sealed class FollowingState : HorseStateBehavior
 {
     public Transform? Follow;
     public Worker? Leader;
-    public float HorseRadius = 1f;
-    public float DistanceToPlayer = 0.5f;
-    public float DistanceToHorse = 1f;
+    /// <summary>Half the horse's length: from its middle to its nose, and to its tail.</summary>
+    public float HorseRadius = HorseObjectBuilder.BodySize.Z / 2;
+    /// <summary>From the nose to the middle of the worker it follows: his body and a step of room.</summary>
+    public float DistanceToPlayer = 1.1f;
+    /// <summary>From the nose to the middle of the horse ahead: that horse's half length and a step of room.</summary>
+    public float DistanceToHorse = HorseObjectBuilder.BodySize.Z / 2 + 0.6f;
     public float Distance = 1f;
     public float PreviousSpeed;
 

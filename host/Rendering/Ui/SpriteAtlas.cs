@@ -53,6 +53,14 @@ public sealed class SpriteAtlas
         _painters["icon.star"] = Star;
         _painters["Star"] = Star;
         _painters["icon.video"] = Video;
+        WorldIconSprites.AddTo(this);
+    }
+
+    /// <summary>Adds a painter for <paramref name="name"/>; a stretchy one fills its whole rectangle.</summary>
+    public void Add(string name, Painter painter, bool stretchy = false)
+    {
+        _painters[name] = painter;
+        if (stretchy) _stretchy.Add(name);
     }
 
     public bool Has(string name) => _painters.ContainsKey(name);

@@ -16,6 +16,9 @@ namespace Hoofhaven.Host.Rendering.Ui;
  * through the cached layouts. Clip rectangles and partial fills become scissor boxes, changed only
  * when they differ, since each change flushes raylib's batch. A pressed button's face sinks onto its
  * darker bottom edge and everything on the face (its caption, its icon) sinks with it.
+ * World panels (price signs, labels over zones) are drawn flat at the depth of their anchor, tested
+ * against the 3D picture's depth, so a roof or a wall in front hides them as it hides a model; the
+ * screen canvases come after them with the depth test off, so the HUD always covers the world.
  */
 public sealed class UiRenderer : IDisposable
 {
@@ -42,6 +45,9 @@ public sealed class UiRenderer : IDisposable
     private Rectangle _scissorRect;
     private Transform? _pressed;
     private float _pressOffset;
+    private float _depth;
+    /// <summary>How far a world panel is pulled towards the camera, so its own post or sign never cuts it.</summary>
+    public const float PanelDepthBias = 0.3f;
 
     public SpriteAtlas Sprites { get; } = new();
     /// <summary>Off-screen pictures an image may name as its sprite ("rt.N": a portrait drawn by a camera).</summary>
@@ -65,9 +71,14 @@ public sealed class UiRenderer : IDisposable
         ui.BuildDrawList(_items);
         ItemsDrawn = _items.Count;
         _pressed = null;
-        for (var i = 0; i < _items.Count; i++) DrawItem(_items[i]);
+        for (var i = 0; i < _items.Count; i++)
+        {
+            if (_items[i].ViewDepth != _depth) SetDepth(_items[i].ViewDepth);
+            DrawItem(_items[i]);
+        }
         SetScissor(false, default);
         Rlgl.DrawRenderBatchActive();
+        if (_depth != 0f) SetDepth(0f);
         if (_frame % 300 == 0) Sweep();
     }
 
@@ -87,7 +98,25 @@ public sealed class UiRenderer : IDisposable
 
         if (source is EngineImage image) DrawImage(image, rect, color, item);
         else if (source is Text text) DrawText(text, rect, color, item);
+        if (item.Focused) DrawFocusRing(rect, source is EngineImage face ? face.CornerRadius * item.PixelsPerUnit : 0f, item);
     }
+
+    /// <summary>The keyboard and gamepad focus: a honey ring with a dark rim just outside the control, drawn with its face so panels above still cover it.</summary>
+    private void DrawFocusRing(Rectangle face, float corner, in UiDrawItem item)
+    {
+        SetScissor(false, default);
+        var gap = MathF.Max(3f, 4f * item.PixelsPerUnit);
+        var thick = MathF.Max(3f, 4f * item.PixelsPerUnit);
+        var ring = new Rectangle(face.X - gap, face.Y - gap, face.Width + gap * 2, face.Height + gap * 2);
+        var roundness = Math.Clamp((corner + gap) * 2f / MathF.Max(1f, MathF.Min(ring.Width, ring.Height)), 0f, 1f);
+        var alpha = item.Color.Af;
+        var rim = new Rectangle(ring.X - 1.5f, ring.Y - 1.5f, ring.Width + 3f, ring.Height + 3f);
+        Raylib.DrawRectangleRoundedLinesEx(rim, roundness, 12, thick + 3f, Scale(_focusRim, alpha));
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 12, thick, Scale(_focusColour, alpha));
+    }
+
+    private static readonly Color _focusColour = new(255, 200, 60, 255);
+    private static readonly Color _focusRim = new(60, 45, 70, 220);
 
     private static bool IsUnder(Transform t, Transform root)
     {
@@ -236,6 +265,27 @@ public sealed class UiRenderer : IDisposable
         _sweep.Clear();
         foreach (var (t, c) in _texts) if (_frame - c.LastSeen > 120) _sweep.Add(t);
         foreach (var t in _sweep) _texts.Remove(t);
+    }
+
+    private void SetDepth(float viewDepth)
+    {
+        Rlgl.DrawRenderBatchActive();
+        _depth = viewDepth;
+        var cam = Engine.Cameras.Camera.Main;
+        if (viewDepth > 0f && cam != null)
+        {
+            // The panel's near and far are one value: every pixel of it sits at its anchor's depth.
+            var d = GlSpace.WindowDepth(MathF.Max(cam.NearClip, viewDepth - PanelDepthBias), cam.NearClip, cam.FarClip);
+            if (GlNative.DepthRange(d, d))
+            {
+                Rlgl.EnableDepthTest();
+                Rlgl.DisableDepthMask();
+                return;
+            }
+        }
+        GlNative.DepthRange(0, 1);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
     }
 
     private void SetScissor(bool on, Rectangle r)
