@@ -54,19 +54,13 @@ public sealed class WorkerRanchTests : IDisposable
     private long MoneyInPiles() => _world.FindObjectsOfType<MoneyRewarder>().Sum(p => (long)p.Money);
 
     [Fact]
-    public void Probe()
-    {
-        Play(600);
-        var menu = Hoofhaven.Toolkit.Menus.MenuManager.Instance!.MenuList.WorkerMenu!;
-        _out.WriteLine($"menu {menu.State}, input {GameManager.InputEnabled}, gate {PlayerInputGate.Enabled}");
-    }
-
-    [Fact]
     public void WithThePlayerStandingStillForTenMinutesTheWorkersKeepTheRentalsComing()
     {
         Play(AutoplayRun.FramesPerMinute / 6);
         var workers = _world.FindObjectsOfType<AIWorker>();
         Assert.Equal(new[] { WorkerType.Feeder, WorkerType.Renter, WorkerType.Washer }, workers.Select(w => w.Kind).OrderBy(k => k));
+        // Two hungry horses are dirty too: once fed they are the washer's.
+        foreach (var h in _world.FindObjectsOfType<Horse>().Where(h => h.State == Horse.HorseState.Hungry).Take(2)) h.DirtAmount = h.DirtyThreshold;
         var walletBefore = _run.Player.Sight.Money;
         var pilesBefore = MoneyInPiles();
         var rentalsBefore = _run.Rentals;
