@@ -380,6 +380,7 @@ public static class AutoplayRules
         new StartFromTitleRule(),
         new ClaimIncomeRule(),
         new CloseAdRule(),
+        new ReviewPromptRule(),
         new WorkerMenuRule(),
         new RideRule(),
         new CollectMoneyRule(),

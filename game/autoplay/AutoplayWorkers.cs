@@ -16,8 +16,12 @@ namespace Hoofhaven.Game.Autoplay;
  */
 public sealed class HireWorkerRule : IAutoplayRule
 {
-    private readonly List<WorkerArea> _areas = new();
-    private float _nextScan = float.NegativeInfinity;
+    /// <summary>Seconds before walking back after a visit to the menu that hired nobody.</summary>
+    public const float RetrySeconds = 30f;
+
+    private bool _visiting;
+    private long _spentWhenOpened;
+    private float _notBefore = float.NegativeInfinity;
 
     public string Name => "hire";
 
@@ -25,11 +29,23 @@ public sealed class HireWorkerRule : IAutoplayRule
     {
         goal = default;
         var menu = MenuManager.Instance?.MenuList.WorkerMenu;
-        if (menu != null && menu.IsDisplayed) return false;
-        Rescan(sight.World);
-        foreach (var area in _areas)
+        var now = sight.World.Time.Time;
+        if (menu != null && menu.IsDisplayed)
         {
-            if (area.IsDestroyed || !area.IsUnlocked || area.MenuDetector is not { } zone || !zone.GameObject.ActiveInHierarchy) continue;
+            if (!_visiting) _spentWhenOpened = WorkerHiring.SpentThisSession;
+            _visiting = true;
+            return false;
+        }
+        if (_visiting)
+        {
+            _visiting = false;
+            if (WorkerHiring.SpentThisSession == _spentWhenOpened) _notBefore = now + RetrySeconds;
+        }
+        if (now < _notBefore) return false;
+        // Worker areas are purchases too: the sight already lists them.
+        foreach (var u in sight.Purchases)
+        {
+            if (u is not WorkerArea area || area.IsDestroyed || !area.IsUnlocked || area.MenuDetector is not { } zone || !zone.GameObject.ActiveInHierarchy) continue;
             if (Cheapest(area.Workers, sight.Money) == null) continue;
             goal = new AutoplayGoal(Name, area, zone.Transform.Position);
             return true;
@@ -37,21 +53,17 @@ public sealed class HireWorkerRule : IAutoplayRule
         return false;
     }
 
-    private void Rescan(World world)
-    {
-        if (world.Time.Time < _nextScan) return;
-        _nextScan = world.Time.Time + AutoplaySight.RescanSeconds;
-        _areas.Clear();
-        _areas.AddRange(world.FindObjectsOfType<WorkerArea>());
-    }
-
     /// <summary>The cheapest worker that can be hired now for <paramref name="money"/>; none if there is none.</summary>
     public static WorkerData? Cheapest(WorkerDatas workers, int money)
     {
         WorkerData? best = null;
-        foreach (var w in workers.WorkerDataList)
+        var list = workers.WorkerDataList;
+        for (var i = 0; i < list.Count; i++)
         {
+            var w = list[i];
             if (w.IsUnlocked() || !w.Unlockable || w.Price > money) continue;
+            // The washers' page opens with washing.
+            if (w.Type == WorkerType.Washer && !WorkerMenu.WashingOpen) continue;
             if (best == null || w.Price < best.Price) best = w;
         }
         return best;
@@ -88,6 +100,24 @@ public sealed class WorkerMenuRule : IAutoplayRule
         var graphic = button.TargetGraphic ?? button.GetComponent<Graphic>();
         if (graphic == null || !UiSystem.TryGetScreenRect(graphic.RectTransform, out var rect, out _)) return false;
         goal = AutoplayGoal.Click(Name, subject, rect.Center);
+        return true;
+    }
+}
+
+/// <summary>The review prompt over the screen (it takes every click, the hiring menu's too): answer "Not now".</summary>
+public sealed class ReviewPromptRule : IAutoplayRule
+{
+    public string Name => "review prompt";
+
+    public bool TryChoose(AutoplaySight sight, out AutoplayGoal goal)
+    {
+        goal = default;
+        var dialog = (Hoofhaven.Toolkit.Analytics.EasyReview.Platform as Hoofhaven.Toolkit.Analytics.LocalReviewPlatform)?.Dialog;
+        if (dialog == null || dialog.IsDestroyed || !dialog.IsShownOrAlmost) return false;
+        var button = dialog.Secondary ?? dialog.Primary;
+        var graphic = button.TargetGraphic ?? button.GetComponent<Graphic>();
+        if (graphic == null || !UiSystem.TryGetScreenRect(graphic.RectTransform, out var rect, out _)) return false;
+        goal = AutoplayGoal.Click(Name, dialog, rect.Center);
         return true;
     }
 }

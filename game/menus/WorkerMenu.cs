@@ -80,7 +80,9 @@ public sealed class WorkerMenu : Menu
     }
 
     /// <summary>Whether a tab can be opened: washers wait for washing on the first ranch, whatever ranch this is.</summary>
-    public static bool TabOpen(Tab tab) => !tab.LockedBehindWashing || RanchRecords.Get(Ranch.ranch1).WashingIsUnlocked;
+    public static bool TabOpen(Tab tab) => !tab.LockedBehindWashing || WashingOpen;
+
+    public static bool WashingOpen => RanchRecords.Get(Ranch.ranch1).WashingIsUnlocked;
 
     public void HideTab(Tab tab)
     {

@@ -190,16 +190,16 @@ public sealed class FeederAIWorker : AIWorker
     /// <summary>What the horse still has to eat in its meal.</summary>
     public int QuantityNeeded => HorseCaredFor == null ? 0 : Math.Max(0, HorseCaredFor.HorseData.FoodNeeded - HorseCaredFor.HorseData.FoodEaten);
 
+    // Food ids to kinds, made once: the id of a kind is built text, too dear to make every frame.
+    private static readonly Dictionary<string, Resource.EType> _kinds = Enum.GetValues<Resource.EType>()
+        .Where(t => t != Resource.EType.None).ToDictionary(ResourceKinds.IdOf, t => t, StringComparer.Ordinal);
+
     /// <summary>Pieces of <paramref name="food"/> carried.</summary>
     public int Carried(string food)
     {
         var stack = ResourceStack;
-        if (stack == null) return 0;
-        var n = 0;
-        var items = stack.Items;
-        for (var i = 0; i < items.Count; i++)
-            if (ResourceKinds.IdOf(items[i].Type) == food) n++;
-        return n;
+        if (stack == null || !_kinds.TryGetValue(food, out var type)) return 0;
+        return stack.CountResource(type);
     }
 
     protected override IEnumerable<AIWorkerState> CreateStates() => new AIWorkerState[] { new IdleState(), new GetFood(), new FeedHorse() };

@@ -68,11 +68,7 @@ public sealed class ControlRoom : Component
     public IReadOnlyList<ClientDesk> Desks => _desks;
     public IReadOnlyList<Farm> Farms => _farms;
 
-    protected override void Start()
-    {
-        _restHolders = new AIWorker?[RestLocations.Count];
-        Refresh();
-    }
+    protected override void Start() => Refresh();
 
     protected override void Update()
     {
@@ -176,6 +172,7 @@ public sealed class ControlRoom : Component
     {
         Unlist(record);
         var horse = record.Horse;
+        if (horse.IsDestroyed) return;
         if (horse.State == Horse.HorseState.Hungry) _hungryHorses.Add(record);
         else if (horse.State == Horse.HorseState.Ready)
         {
@@ -193,7 +190,10 @@ public sealed class ControlRoom : Component
     /// <summary>The front horse of the list, now the caller's until it lets go (or, with no worker named, until the forced refresh).</summary>
     public Horse? TakeHorseFromList(List<HorseRecord> list, AIWorker? worker)
     {
-        if (!_ready || list.Count == 0) return null;
+        if (!_ready) return null;
+        // A horse whose need changed since the last pass (washed by the player, say) goes where it belongs now.
+        while (list.Count > 0 && !Fits(list, list[0].Horse)) SortHorseAccordingToNeed(list[0]);
+        if (list.Count == 0) return null;
         var record = list[0];
         list.RemoveAt(0);
         record.TakenCareOf = true;
@@ -201,6 +201,15 @@ public sealed class ControlRoom : Component
         record.Holder = worker;
         record.PendingSort = false;
         return record.Horse;
+    }
+
+    private bool Fits(List<HorseRecord> list, Horse horse)
+    {
+        if (horse.IsDestroyed) return false;
+        if (ReferenceEquals(list, _hungryHorses)) return horse.State == Horse.HorseState.Hungry;
+        if (horse.State != Horse.HorseState.Ready) return false;
+        var dirty = horse.DirtAmount >= horse.DirtyThreshold;
+        return ReferenceEquals(list, _dirtyHorses) ? dirty : !dirty;
     }
 
     /// <summary>
@@ -269,6 +278,7 @@ public sealed class ControlRoom : Component
     /// <summary>The first free rest spot, now held by <paramref name="worker"/> (the one it holds already, if any); none when all are held.</summary>
     public Transform? GetRestPosition(AIWorker worker)
     {
+        SyncRestSpots();
         for (var i = 0; i < _restHolders.Length; i++)
             if (ReferenceEquals(_restHolders[i], worker)) return RestLocations[i];
         for (var i = 0; i < _restHolders.Length; i++)
@@ -279,6 +289,15 @@ public sealed class ControlRoom : Component
             return RestLocations[i];
         }
         return null;
+    }
+
+    // The spots are fixed once the ranch is set up; a list changed by hand keeps whoever still has a spot.
+    private void SyncRestSpots()
+    {
+        if (_restHolders.Length == RestLocations.Count) return;
+        var holders = new AIWorker?[RestLocations.Count];
+        Array.Copy(_restHolders, holders, Math.Min(holders.Length, _restHolders.Length));
+        _restHolders = holders;
     }
 
     public void NotifyLeavingRestLocation(AIWorker worker)

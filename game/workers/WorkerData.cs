@@ -38,9 +38,11 @@ public sealed class WorkerData
         get
         {
             var ranch = RanchRecords.Get(Ranch);
-            var record = ranch.GetWorkerSaveData(Id);
-            if (record != null) return record;
-            record = new WorkerSaveData(Id);
+            // A plain loop: read every frame by the cards and the headless player, it must not allocate.
+            var list = ranch.Workers;
+            for (var i = 0; i < list.Count; i++)
+                if (list[i].Id == Id) return list[i];
+            var record = new WorkerSaveData(Id);
             ranch.AddWorkerSaveData(record);
             return record;
         }
@@ -96,8 +98,23 @@ public sealed class WorkerDatas
         _ => Washers,
     };
 
-    /// <summary>Feeders, renters, washers, in that order.</summary>
-    public IEnumerable<WorkerData> WorkerDataList => Feeders.Concat(Renters).Concat(Washers);
+    private readonly List<WorkerData> _all = new();
+
+    /// <summary>Feeders, renters, washers, in that order (gathered again only when a list changed size).</summary>
+    public IReadOnlyList<WorkerData> WorkerDataList
+    {
+        get
+        {
+            if (_all.Count != Feeders.Count + Renters.Count + Washers.Count)
+            {
+                _all.Clear();
+                _all.AddRange(Feeders);
+                _all.AddRange(Renters);
+                _all.AddRange(Washers);
+            }
+            return _all;
+        }
+    }
 }
 
 /// <summary>Money spent on hiring in this session, for whoever keeps the books.</summary>
