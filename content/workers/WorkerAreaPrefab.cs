@@ -27,8 +27,8 @@ namespace Hoofhaven.Content.Workers;
 public sealed class WorkerAreaPrefab : IPrefabBuilder
 {
     public const string PrefabId = "workerArea";
-    public const int RestSpots = 6;
-    public const float RestSpacing = 1.2f;
+    public const int RestSpots = 7;
+    public const float RestSpacing = 1.1f;
     public static readonly Vector3 ZoneAt = new(0, 0, -2.4f);
     public static readonly Vector3 ZoneSize = new(2.2f, 2f, 2.2f);
     public const float ZoneSeconds = 0.3f;

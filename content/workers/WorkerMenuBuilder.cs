@@ -77,14 +77,24 @@ public static class WorkerMenuBuilder
     }
 }
 
-/// <summary>Colours a card's status by what it says: green once hired, grey while locked.</summary>
+/// <summary>Colours a card by what it says: its status green once hired and grey while locked, its button grey while it can not be pressed.</summary>
 public sealed class WorkerCardView : Component
 {
     public WorkerInfoUI? Card;
     private string _shown = "";
+    private int _pressable = -1;
 
     protected override void LateUpdate()
     {
+        if (Card?.RecruitButton is { TargetGraphic: { } face } button && (button.Interactable ? 1 : 0) != _pressable)
+        {
+            _pressable = button.Interactable ? 1 : 0;
+            var color = button.Interactable ? UiPalette.Buy : UiPalette.Unavailable;
+            face.Color = color;
+            button.DisabledColor = Rgba.White;
+            foreach (var child in button.Transform.Children)
+                if (child.GameObject.Name == "Edge" && child.GameObject.GetComponent<Image>() is { } edge) edge.Color = UiPalette.Darker(color);
+        }
         if (Card?.StatusText is not { } status || status.Value == _shown) return;
         _shown = status.Value;
         status.Color = _shown == WorkerInfoUI.Hired ? WorkerMenuBuilder.HiredColor : _shown == WorkerInfoUI.Locked ? UiPalette.Unavailable : UiPalette.TextDark;
