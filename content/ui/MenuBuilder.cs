@@ -53,6 +53,7 @@ public static class MenuBuilder
             ClaimPassiveIncomePopup = BuildClaimPopup(t),
             TitleScreen = BuildTitle(t, options),
         };
+        list.WorkerMenu = Workers.WorkerMenuBuilder.Build(t);
         var pause = BuildPause(t);
         var settings = BuildSettings(t);
         pause.SettingsMenu = settings;

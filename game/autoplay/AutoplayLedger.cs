@@ -39,13 +39,16 @@ public sealed class AutoplayLedger : IDisposable
     public long FromOffline { get; private set; }
     public long IntoPurchases { get; private set; }
     public long IntoUpgrades { get; private set; }
+    /// <summary>Paid for hired workers since the ledger started.</summary>
+    public long IntoHires => Workers.WorkerHiring.SpentThisSession - _hiresAtStart;
+    private readonly long _hiresAtStart = Workers.WorkerHiring.SpentThisSession;
     /// <summary>Levels bought on upgrade zones.</summary>
     public int LevelsBought { get; private set; }
     /// <summary>How far the wallet moved since the first look (across wallet objects).</summary>
     public long WalletMoved { get; private set; }
 
     public long Earned => FromPiles + FromStarter + FromOffline;
-    public long Spent => IntoPurchases + IntoUpgrades;
+    public long Spent => IntoPurchases + IntoUpgrades + IntoHires;
     public long Unexplained => WalletMoved - (Earned - Spent);
     public bool Conserved => Unexplained == 0;
 

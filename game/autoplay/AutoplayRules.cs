@@ -398,12 +398,13 @@ public sealed class WaitForCropRule : IAutoplayRule
 public static class AutoplayRules
 {
     /// <summary>The play order: screens first, a ride under way, then money, purchases, outings, horses in hand, meals, horses to lead.</summary>
-    public static IAutoplayRule[] Default() => new IAutoplayRule[]
+    public static IAutoplayRule[] Default(bool hireWorkers = true) => new IAutoplayRule[]
     {
         new StartFromTitleRule(),
         new ClaimIncomeRule(),
         new CloseAdRule(),
         new DeclineDialogRule(),
+        new WorkerMenuRule(),
         new RideRule(),
         new StyleHorseRule(),
         new CollectMoneyRule(),
@@ -411,6 +412,8 @@ public static class AutoplayRules
         new UpgradeDeskRule(),
         new MeditateRule(),
         new DeliverHorseRule(),
+        // Hires wait while a horse is in hand: the walk to the worker area must not strand a delivery.
+        hireWorkers ? new HireWorkerRule() : new NeverRule(),
         new FarmTutorialRule(),
         new FeedHorsesRule(),
         new LeadReadyHorseRule(),
@@ -418,4 +421,16 @@ public static class AutoplayRules
         new UpgradeZoneRule(),
         new WaitForCropRule(),
     };
+}
+
+/// <summary>A rule left out of a session.</summary>
+public sealed class NeverRule : IAutoplayRule
+{
+    public string Name => "never";
+
+    public bool TryChoose(AutoplaySight sight, out AutoplayGoal goal)
+    {
+        goal = default;
+        return false;
+    }
 }

@@ -21,6 +21,8 @@ public sealed record AutoplayOptions
     public double Speed { get; init; }
     /// <summary>No window: the host must not open one.</summary>
     public bool Headless { get; init; } = true;
+    /// <summary>Whether the player hires workers when it can afford them.</summary>
+    public bool HireWorkers { get; init; } = true;
 }
 
 /// <summary>Where an autoplay session stands.</summary>
@@ -37,17 +39,18 @@ public sealed record AutoplayReport(
     long Unexplained,
     string Doing,
     double MinuteFramesPerSecond = 0,
-    double MinuteBytesPerFrame = 0)
+    double MinuteBytesPerFrame = 0,
+    int WorkersHired = 0)
 {
     /// <summary>Simulated seconds per real second over the last simulated minute (steady play, warm-up excluded).</summary>
     public double MinuteTimesRealTime => MinuteFramesPerSecond * AutoplayRun.FrameSeconds;
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture,
-        "autoplay {0:0.0} min: earned {1}, spent {2}, money {3}, boxes {4}, rentals {5}, desk levels {6}, {7:0} frames/s " +
+        "autoplay {0:0.0} min: earned {1}, spent {2}, money {3}, boxes {4}, rentals {5}, desk levels {6}, workers {13}, {7:0} frames/s " +
         "(last minute {10:0} frames/s = {11:0}× real time, {12:0.#} B/frame), {8} — {9}",
         SimulatedMinutes, MoneyEarned, MoneySpent, Money, BoxesBought, Rentals, DeskLevelsBought, FramesPerSecond,
         MoneyConserved ? "money conserved" : $"MONEY NOT CONSERVED ({Unexplained:+#;-#;0} unexplained)", Doing,
-        MinuteFramesPerSecond, MinuteTimesRealTime, MinuteBytesPerFrame);
+        MinuteFramesPerSecond, MinuteTimesRealTime, MinuteBytesPerFrame, WorkersHired);
 }
 
 /*
@@ -77,7 +80,7 @@ public sealed class AutoplayRun : IDisposable
     {
         World = world;
         Options = options ?? new AutoplayOptions();
-        Player = player ?? new AutoPlayer(world);
+        Player = player ?? new AutoPlayer(world, AutoplayRules.Default(Options.HireWorkers));
     }
 
     public World World { get; }
@@ -201,10 +204,20 @@ public sealed class AutoplayRun : IDisposable
             Ledger.Unexplained,
             Player.Goal?.Rule ?? "idle",
             _lastMinuteFps,
-            _lastMinuteBytes);
+            _lastMinuteBytes,
+            WorkersHired());
     }
 
     private static int BoxesOwned() => SaveManager.SaveData.GetTotalBoxesBought();
+
+    private static int WorkersHired()
+    {
+        var n = 0;
+        foreach (var r in SaveManager.SaveData.Ranches)
+            foreach (var w in r.Workers)
+                if (w.Unlocked) n++;
+        return n;
+    }
 
     // A hand-over starts when the desk takes a horse; one rental per start.
     private void CountRentals()

@@ -36,6 +36,7 @@ public sealed class Detector : Component
     private float _moveThreshold = 0.1f;
     private DetectingMode _detectingMode = DetectingMode.LayerMask;
     private string _tag = "Player";
+    private string? _alsoTag;
     private int _detectorLayerMask;
     private float _timeToDetectorComplete = 0.1f;
     private bool _resetTimerOnMove;
@@ -67,6 +68,8 @@ public sealed class Detector : Component
     public DetectingMode DetectingMode { get => _detectingMode; set => _detectingMode = value; }
     /// <summary>The accepted tag in Tag mode.</summary>
     public string DetectedTag { get => _tag; set => _tag = value ?? ""; }
+    /// <summary>A second tag accepted in Tag mode (hired workers at the zones they hand over through); none by default.</summary>
+    public string? AlsoDetectedTag { get => _alsoTag; set => _alsoTag = string.IsNullOrEmpty(value) ? null : value; }
     public int DetectorLayerMask { get => _detectorLayerMask; set => _detectorLayerMask = value; }
     public float TimeToDetectorComplete { get => _timeToDetectorComplete; set => _timeToDetectorComplete = value; }
     public bool ResetTimerOnMove { get => _resetTimerOnMove; set => _resetTimerOnMove = value; }
@@ -135,7 +138,7 @@ public sealed class Detector : Component
     {
         var passes = _detectingMode switch
         {
-            DetectingMode.Tag => obj.Tag == _tag,
+            DetectingMode.Tag => obj.Tag == _tag || (_alsoTag != null && obj.Tag == _alsoTag),
             DetectingMode.LayerMask => (uint)obj.Layer < 32 && (_detectorLayerMask & (1 << obj.Layer)) != 0,
             _ => false,
         };

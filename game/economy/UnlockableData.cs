@@ -136,10 +136,16 @@ public class HorseUnlockableData : UnlockableData
     public override bool Unlockable => RanchRecords.Get(Ranch).BoxesBought >= HorsesNeededForUnlock;
 }
 
-/// <summary>The workers' area: the number of boxes comes from the remote tuning.</summary>
+/// <summary>
+/// The workers' area: the number of boxes comes from the remote tuning, unless the ranch sets its
+/// own (a ranch whose boxes never reach the remote count).
+/// </summary>
 public class WorkerAreaUnlockData : HorseUnlockableData
 {
-    public override int HorsesNeededForUnlock => RemoteConfigsManager.WorkerAreaUnlockAmt;
+    /// <summary>The ranch's own box count; 0 takes the remote value.</summary>
+    public int OwnBoxesNeeded;
+
+    public override int HorsesNeededForUnlock => OwnBoxesNeeded > 0 ? OwnBoxesNeeded : RemoteConfigsManager.WorkerAreaUnlockAmt;
 }
 
 /// <summary>A ranch of the hub: open when it has no dependency, or that one is bought after the first-time experience.</summary>

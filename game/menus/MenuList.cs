@@ -28,7 +28,7 @@ public sealed class MenuList
     public LevelSelectMenu? LevelSelectMenu => _levelSelectMenu;
     public PlayerUpgradeMenu? PlayerUpgradeMenu => _playerUpgradeMenu;
     public RVHorseTimer? RVHorseTimer => _rVHorseTimer;
-    public WorkerMenu? WorkerMenu => _workerMenu;
+    public WorkerMenu? WorkerMenu { get => _workerMenu; set => _workerMenu = value; }
 
     /// <summary>A list of the first registered menu of each type.</summary>
     public static MenuList FromMenus(MenuManager manager) => new()

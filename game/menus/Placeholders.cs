@@ -23,6 +23,3 @@ public sealed class PlayerUpgradeMenu : Menu { }
 
 /// <summary>The rewarded-horse timer; empty until its feature lands.</summary>
 public sealed class RVHorseTimer : Menu { }
-
-/// <summary>The worker hiring menu; empty until its feature lands.</summary>
-public sealed class WorkerMenu : Menu { }

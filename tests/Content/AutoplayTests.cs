@@ -159,7 +159,8 @@ public sealed class AutoplayTests : IDisposable
     {
         _world = AutoplayBoot.CreateWorld(new AutoplayWorldOptions { DataFolder = _folder, Seed = 1 });
         FullRanchPreset.Apply(_world);
-        using var run = AutoplayBoot.Start(_world, new AutoplayOptions { Minutes = 6 }, registerModels: false);
+        // The player's own choice of desk is what is judged here: hired renters would serve the near desks for it.
+        using var run = AutoplayBoot.Start(_world, new AutoplayOptions { Minutes = 6, HireWorkers = false }, registerModels: false);
         var rented = new HashSet<string>();
         var desks = new List<ClientDesk>();
         int frame = 0, dialogUp = 0, dialogSeen = 0, longestDialog = 0;

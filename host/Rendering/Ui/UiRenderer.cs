@@ -50,6 +50,8 @@ public sealed class UiRenderer : IDisposable
     public const float PanelDepthBias = 0.3f;
 
     public SpriteAtlas Sprites { get; } = new();
+    /// <summary>Off-screen pictures an image may name as its sprite ("rt.N": a portrait drawn by a camera).</summary>
+    public RenderTargets? Targets { get; set; }
     public UiFont Font => _font;
     public int ItemsDrawn { get; private set; }
 
@@ -125,6 +127,12 @@ public sealed class UiRenderer : IDisposable
     private void DrawImage(EngineImage image, Rectangle rect, Color color, in UiDrawItem item)
     {
         var corner = image.CornerRadius * item.PixelsPerUnit;
+        if (Targets != null && image.Sprite.StartsWith("rt.", StringComparison.Ordinal) && Targets.TryGet(image.Sprite, out var target))
+        {
+            SetScissor(item.HasClip, ToRect(item.Clip));
+            DrawTarget(target, rect, color);
+            return;
+        }
         if (image.Type != ImageType.Filled || image.FillAmount >= 0.999f)
         {
             SetScissor(item.HasClip, ToRect(item.Clip));
@@ -145,6 +153,15 @@ public sealed class UiRenderer : IDisposable
         var clip = item.HasClip ? Intersect(ToRect(item.Clip), reveal) : reveal;
         SetScissor(true, clip);
         Sprites.Draw(image.Sprite, rect, color, corner);
+    }
+
+    // Fitted into the middle square; render textures come out upside down in GL, a negative source height flips them.
+    private static void DrawTarget(RenderTexture2D target, Rectangle rect, Color color)
+    {
+        var side = MathF.Min(rect.Width, rect.Height);
+        var to = new Rectangle(rect.X + (rect.Width - side) / 2, rect.Y + (rect.Height - side) / 2, side, side);
+        var tex = target.Texture;
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), to, Vector2.Zero, 0, color);
     }
 
     /// <summary>Screen angles (0° at 3 o'clock, growing clockwise) of a radial fill from its origin.</summary>
