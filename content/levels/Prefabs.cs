@@ -69,6 +69,7 @@ public sealed class PrefabRegistry
         r.Add(new DumpsterPrefab());
         r.Add(new MoneyPilePrefab());
         r.Add(new TutorialMoneyPilePrefab());
+        r.Add(new PlayerUpgradeZonePrefab());
         return r;
     }
 }

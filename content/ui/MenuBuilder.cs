@@ -49,6 +49,8 @@ public static class MenuBuilder
         {
             HUD = BuildHud(t),
             TutorialPanel = TutorialPanelBuilder.Build(t),
+            PlayerUpgradeMenu = UpgradeMenusBuilder.BuildPlayerUpgradeMenu(t),
+            HorseShop = UpgradeMenusBuilder.BuildHorseShop(t),
             ClaimPassiveIncomePopup = BuildClaimPopup(t),
             TitleScreen = BuildTitle(t, options),
         };

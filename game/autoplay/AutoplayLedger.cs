@@ -45,7 +45,10 @@ public sealed class AutoplayLedger : IDisposable
     public long WalletMoved { get; private set; }
 
     public long Earned => FromPiles + FromStarter + FromOffline;
-    public long Spent => IntoPurchases + IntoUpgrades;
+    /// <summary>The player's rows and the horses' levels bought.</summary>
+    public AutoplayUpgradeTally PlayerAndHorseUpgrades { get; } = new();
+
+    public long Spent => IntoPurchases + IntoUpgrades + PlayerAndHorseUpgrades.Spent;
     public long Unexplained => WalletMoved - (Earned - Spent);
     public bool Conserved => Unexplained == 0;
 
@@ -110,6 +113,8 @@ public sealed class AutoplayLedger : IDisposable
             }
             _upgradePaid[z] = now;
         }
+
+        PlayerAndHorseUpgrades.AfterStep(sight);
 
         var wallet = sight.Wallet;
         if (wallet is { IsDestroyed: false })
