@@ -20,6 +20,9 @@ namespace Hoofhaven.Game.Economy;
  * the player has the money the camera flies over to point the spot out (once per save, queued with
  * the other scripted moments); after that the tutorial highlight marks it until an upgrade is bought.
  * The moment waits for the first-time barn tutorial to be over, so it never flies off mid-lesson.
+ * Its flag is not written on its own: it rides with the next save (a purchase, a pick-up, leaving),
+ * so the moment never adds a write to whatever just happened (a claim is one write). A crash before
+ * then only shows the flight once more.
  */
 public sealed class PlayerUpgradeZone : Component
 {
@@ -93,7 +96,6 @@ public sealed class PlayerUpgradeZone : Component
             save.FTUESave.PlayerUpgradeHighlightShown = true;
             _animating = true;
             CoroutineQueue.Enqueue(FirstTimeSequence(), this);
-            SaveManager.SaveToDisk();
         }
         else if (!_highlightShown && !_animating)
         {
