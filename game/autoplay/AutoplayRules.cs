@@ -397,7 +397,7 @@ public sealed class WaitForCropRule : IAutoplayRule
 
 public static class AutoplayRules
 {
-    /// <summary>The play order: screens first, a ride under way, then money, purchases, outings, horses in hand, meals, horses to lead.</summary>
+    /// <summary>The play order: screens first, a ride under way, then money, purchases, outings, horses in hand, meals, horses to lead, and upgrades when no horse waits.</summary>
     public static IAutoplayRule[] Default() => new IAutoplayRule[]
     {
         new StartFromTitleRule(),
@@ -409,13 +409,14 @@ public static class AutoplayRules
         new CollectMoneyRule(),
         new BuyNextRule(),
         new UpgradeDeskRule(),
-        new UpgradeHorseRule(),
-        new UpgradePlayerRule(),
+        new UpgradeHorseRule(tutorial: true),
         new MeditateRule(),
         new DeliverHorseRule(),
         new FarmTutorialRule(),
         new FeedHorsesRule(),
         new LeadReadyHorseRule(),
+        new UpgradeHorseRule(tutorial: false),
+        new UpgradePlayerRule(),
         new WaitForCropRule(),
     };
 }

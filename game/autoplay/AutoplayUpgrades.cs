@@ -14,11 +14,14 @@ namespace Hoofhaven.Game.Autoplay;
 
 /*
  * The headless player's upgrades: its own rows at the upgrade spot and its horses' levels at their
- * boxes. It spends only money to spare: a price of at most a third of the wallet, and no further
- * ahead than the ranch has come (a horse level for every three boxes bought, a player upgrade for
- * every two), so the boxes stay first; the barn tutorial's level-up it always does. A visit buys one thing: walk
- * into the zone, press the buy button once the menu is up, then close it, and let a while of renting pass before the next visit; a zone it has just used
- * it leaves to the other rules until it has walked out (a zone opens again only when entered again).
+ * boxes. Boxes come first: it spends only money to spare, what is left above the cheapest purchase
+ * for sale, and of that at most a third; and no further ahead than the ranch has come (a horse level
+ * for every three boxes bought, a player upgrade for every two). Rentals come first too: the rules
+ * rank below leading and feeding horses, so a visit is made only while no horse waits for the
+ * player; the barn tutorial's level-up alone ranks high and is always done. A visit buys one thing:
+ * walk into the zone, press the buy button once the menu is up, then close it, and let a while of
+ * renting pass before the next visit; a zone it has just used it leaves to the other rules until it
+ * has walked out (a zone opens again only when entered again).
  */
 public static class AutoplayUpgrades
 {
@@ -35,7 +38,16 @@ public static class AutoplayUpgrades
 
     public static bool VisitDue(World world) => world.Time.Time - world.State<Pace>().LastVisit >= VisitEverySeconds;
 
-    public static bool Spare(AutoplaySight sight, int price) => price >= 0 && price <= sight.Money * SpareShare;
+    public static bool Spare(AutoplaySight sight, int price) => price >= 0 && price <= (sight.Money - CheapestForSale(sight)) * SpareShare;
+
+    /// <summary>The remaining price of the cheapest purchase for sale, or 0 when nothing is.</summary>
+    public static long CheapestForSale(AutoplaySight sight)
+    {
+        long cheapest = 0;
+        foreach (var u in sight.Purchases)
+            if (AutoplaySight.IsForSale(u) && (cheapest == 0 || u.RemainingPrice < cheapest)) cheapest = u.RemainingPrice;
+        return cheapest;
+    }
 
     public static int BoxesBought => SaveManager.SaveData.GetTotalBoxesBought();
 
@@ -205,13 +217,17 @@ public sealed class UpgradePlayerRule : IAutoplayRule
     }
 }
 
-/// <summary>Walk to the shop of the horse whose next level is cheapest, when that is money to spare (or the barn tutorial asks).</summary>
+/// <summary>Walk to the shop of the horse whose next level is cheapest, when that is money to spare (or, for the tutorial's rule, when the barn tutorial asks).</summary>
 public sealed class UpgradeHorseRule : IAutoplayRule
 {
+    private readonly bool _tutorial;
     private readonly List<HorseShopDisplayer> _shops = new();
     // The price read once per level: the cost curve is a formula, evaluated anew on every read.
     private readonly Dictionary<HorseShopDisplayer, (int Level, int Price)> _prices = new();
     private float _nextScan = float.NegativeInfinity;
+
+    /// <param name="tutorial">Only the barn tutorial's level-up (ranked high), or only levels bought with money to spare (ranked low).</param>
+    public UpgradeHorseRule(bool tutorial) => _tutorial = tutorial;
 
     public string Name => "upgrade horse";
 
@@ -235,6 +251,7 @@ public sealed class UpgradeHorseRule : IAutoplayRule
             _shops.AddRange(sight.World.FindObjectsOfType<HorseShopDisplayer>());
         }
         var tutorial = TutorialManager.Active(TutorialFlags.ftue_barn) && TutorialManager.GetCurrentStep()?.Id == TutorialStepIds.HorseUpgrade;
+        if (tutorial != _tutorial) return false;
         if (!tutorial && (!SaveManager.SaveData.FTUESave.Complete || !AutoplayUpgrades.VisitDue(sight.World))) return false;
         HorseShopDisplayer? best = null;
         var bestPrice = int.MaxValue;
