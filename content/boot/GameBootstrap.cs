@@ -171,7 +171,8 @@ public sealed class MainSceneSource : ISceneSource
         if (!GameManager.IsPlaying || menus.Manager.IsBlocked) return false;
         var list = menus.List;
         return Hidden(list.TitleScreen) && Hidden(list.LoadingScreen) && Hidden(list.ClaimPassiveIncomePopup)
-            && Hidden(list.SplashScreen) && Hidden(list.BlackScreen) && Hidden(list.CustomizationMenu) && Hidden(menus.Pause) && Hidden(menus.Settings);
+            && Hidden(list.SplashScreen) && Hidden(list.BlackScreen) && Hidden(list.CustomizationMenu) && Hidden(menus.Pause) && Hidden(menus.Settings)
+            && Hidden(list.PlayerUpgradeMenu) && Hidden(list.HorseShop);
     }
 
     private static bool Hidden(Hoofhaven.Toolkit.Menus.Menu? menu) => menu == null || menu.State == Hoofhaven.Toolkit.Menus.Menu.States.Hidden;

@@ -167,9 +167,10 @@ public static class PlayerRig
 
         var player = go.AddComponent<Player>();
         player.Animator = animator;
-        player.StackSizeUpgradePath = PlayerUpgradeTable.StackSize();
-        player.MoveSpeedUpgradePath = PlayerUpgradeTable.MoveSpeed();
-        player.HorseFollowUpgradePath = PlayerUpgradeTable.HorseFollow();
+        var upgrades = PlayerUpgradeFile.Shipped;
+        player.StackSizeUpgradePath = upgrades.StackSize;
+        player.MoveSpeedUpgradePath = upgrades.MoveSpeed;
+        player.HorseFollowUpgradePath = upgrades.HorseFollow;
         go.SetActive(true);
         return player;
     }

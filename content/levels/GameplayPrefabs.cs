@@ -272,6 +272,7 @@ public sealed class HorseBoxPrefab : IPrefabBuilder, IFootprintPrefab, IReferenc
         box.FirstState = FirstState(placed);
         box.BuyAnimationCameraTarget = PrefabKit.CameraTarget(go, placed.Rotation, new Vector3(0, 0.8f, 0), CameraOffset);
         PrefabKit.PriceSign(box, go, ZoneAt + new Vector3(0, 0.02f, 0));
+        HorseShopTrigger.Add(go, box);
         go.SetActive(true);
         return go;
     }

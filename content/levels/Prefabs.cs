@@ -70,6 +70,7 @@ public sealed class PrefabRegistry
         r.Add(new MoneyPilePrefab());
         r.Add(new TutorialMoneyPilePrefab());
         r.Add(new Workers.WorkerAreaPrefab());
+        r.Add(new PlayerUpgradeZonePrefab());
         return r;
     }
 }

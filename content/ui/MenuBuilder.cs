@@ -50,6 +50,8 @@ public static class MenuBuilder
             HUD = BuildHud(t),
             CustomizationMenu = CustomizationMenuBuilder.Build(t),
             TutorialPanel = TutorialPanelBuilder.Build(t),
+            PlayerUpgradeMenu = UpgradeMenusBuilder.BuildPlayerUpgradeMenu(t),
+            HorseShop = UpgradeMenusBuilder.BuildHorseShop(t),
             ClaimPassiveIncomePopup = BuildClaimPopup(t),
             TitleScreen = BuildTitle(t, options),
         };

@@ -31,13 +31,25 @@ public static class UiSprites
     public const string ToggleTrack = "toggle.track";
     public const string ToggleKnob = "toggle.knob";
     public const string SliderHandle = "slider.handle";
+    public const string IconClose = "icon.close";
+    public const string IconStack = "icon.upgrade.stack";
+    public const string IconSpeed = "icon.upgrade.speed";
+    public const string IconHerd = "icon.upgrade.herd";
+    /// <summary>A horse box (what unlocks the herd upgrades).</summary>
+    public const string IconBox = "icon.box";
+    public const string IconLock = "icon.lock";
+    /// <summary>The marker over the current badge of the horse level track.</summary>
+    public const string LevelMarker = "marker.level";
+    /// <summary>The level skins' badges on the horse level track (economy.json names them).</summary>
+    public static readonly string[] SkinIcons = ["skin.plain", "skin.saddled", "skin.sparkling", "skin.blazing"];
     /// <summary>The money sprite inside texts: &lt;sprite="Cash" index=0&gt;.</summary>
     public const string InlineCash = "Cash";
 
     public static readonly IReadOnlyList<string> All =
     [
         PanelRounded, PanelShadow, Button, IconCash, IconSettings, IconBook, Hand, Logo,
-        BarBack, BarFill, ToggleTrack, ToggleKnob, SliderHandle, InlineCash, IconVideo,
+        BarBack, BarFill, ToggleTrack, ToggleKnob, SliderHandle, InlineCash,
+        IconClose, IconVideo, IconStack, IconSpeed, IconHerd, IconBox, IconLock, LevelMarker, .. SkinIcons,
     ];
 }
 
@@ -61,6 +73,9 @@ public static class UiPalette
     public static readonly Rgba Meadow = new(126, 196, 98);
     public static readonly Rgba Honey = new(233, 176, 84);
     public static readonly Rgba Night = new(12, 10, 16);
+    /// <summary>A row or badge set into a panel: a shade darker than the panel.</summary>
+    public static readonly Rgba Row = new(244, 233, 212);
+    public static readonly Rgba TickEmpty = new(221, 208, 186);
 
     /// <summary>The bottom edge of a chunky button: its face colour, darker.</summary>
     public static Rgba Darker(Rgba c, float k = 0.7f) =>

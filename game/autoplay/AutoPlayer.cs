@@ -91,7 +91,7 @@ public sealed class AutoPlayer
     private bool ScreenWaiting()
     {
         foreach (var rule in _rules)
-            if (rule is StartFromTitleRule or ClaimIncomeRule or CloseAdRule or DeclineDialogRule or WorkerMenuRule && rule.TryChoose(Sight, out _)) return true;
+            if (rule is StartFromTitleRule or ClaimIncomeRule or CloseAdRule or DeclineDialogRule or WorkerMenuRule or UpgradeMenusRule && rule.TryChoose(Sight, out _)) return true;
         return false;
     }
 

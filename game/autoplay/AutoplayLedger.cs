@@ -48,7 +48,10 @@ public sealed class AutoplayLedger : IDisposable
     public long WalletMoved { get; private set; }
 
     public long Earned => FromPiles + FromStarter + FromOffline;
-    public long Spent => IntoPurchases + IntoUpgrades + IntoHires;
+    /// <summary>The player's rows and the horses' levels bought.</summary>
+    public AutoplayUpgradeTally PlayerAndHorseUpgrades { get; } = new();
+
+    public long Spent => IntoPurchases + IntoUpgrades + IntoHires + PlayerAndHorseUpgrades.Spent;
     public long Unexplained => WalletMoved - (Earned - Spent);
     public bool Conserved => Unexplained == 0;
 
@@ -113,6 +116,8 @@ public sealed class AutoplayLedger : IDisposable
             }
             _upgradePaid[z] = now;
         }
+
+        PlayerAndHorseUpgrades.AfterStep(sight);
 
         var wallet = sight.Wallet;
         if (wallet is { IsDestroyed: false })

@@ -397,7 +397,7 @@ public sealed class WaitForCropRule : IAutoplayRule
 
 public static class AutoplayRules
 {
-    /// <summary>The play order: screens first, a ride under way, then money, purchases, outings, horses in hand, meals, horses to lead.</summary>
+    /// <summary>The play order: screens first, a ride under way, then money, purchases, outings, horses in hand, meals, horses to lead, and upgrades when no horse waits.</summary>
     public static IAutoplayRule[] Default(bool hireWorkers = true) => new IAutoplayRule[]
     {
         new StartFromTitleRule(),
@@ -405,11 +405,13 @@ public static class AutoplayRules
         new CloseAdRule(),
         new DeclineDialogRule(),
         new WorkerMenuRule(),
+        new UpgradeMenusRule(),
         new RideRule(),
         new StyleHorseRule(),
         new CollectMoneyRule(),
         new BuyNextRule(),
         new UpgradeDeskRule(),
+        new UpgradeHorseRule(tutorial: true),
         new MeditateRule(),
         new DeliverHorseRule(),
         // Hires wait while a horse is in hand: the walk to the worker area must not strand a delivery.
@@ -417,6 +419,8 @@ public static class AutoplayRules
         new FarmTutorialRule(),
         new FeedHorsesRule(),
         new LeadReadyHorseRule(),
+        new UpgradeHorseRule(tutorial: false),
+        new UpgradePlayerRule(),
         // Area levels only when nothing else calls: they must not hold up the rentals that pay for them.
         new UpgradeZoneRule(),
         new WaitForCropRule(),

@@ -40,17 +40,20 @@ public sealed record AutoplayReport(
     string Doing,
     double MinuteFramesPerSecond = 0,
     double MinuteBytesPerFrame = 0,
-    int WorkersHired = 0)
+    int WorkersHired = 0,
+    int PlayerUpgrades = 0,
+    int HorseLevels = 0)
 {
     /// <summary>Simulated seconds per real second over the last simulated minute (steady play, warm-up excluded).</summary>
     public double MinuteTimesRealTime => MinuteFramesPerSecond * AutoplayRun.FrameSeconds;
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture,
-        "autoplay {0:0.0} min: earned {1}, spent {2}, money {3}, boxes {4}, rentals {5}, desk levels {6}, workers {13}, {7:0} frames/s " +
+        "autoplay {0:0.0} min: earned {1}, spent {2}, money {3}, boxes {4}, rentals {5}, desk levels {6}, workers {13}, " +
+        "player upgrades {14}, horse levels {15}, {7:0} frames/s " +
         "(last minute {10:0} frames/s = {11:0}× real time, {12:0.#} B/frame), {8} — {9}",
         SimulatedMinutes, MoneyEarned, MoneySpent, Money, BoxesBought, Rentals, DeskLevelsBought, FramesPerSecond,
         MoneyConserved ? "money conserved" : $"MONEY NOT CONSERVED ({Unexplained:+#;-#;0} unexplained)", Doing,
-        MinuteFramesPerSecond, MinuteTimesRealTime, MinuteBytesPerFrame, WorkersHired);
+        MinuteFramesPerSecond, MinuteTimesRealTime, MinuteBytesPerFrame, WorkersHired, PlayerUpgrades, HorseLevels);
 }
 
 /*
@@ -205,7 +208,9 @@ public sealed class AutoplayRun : IDisposable
             Player.Goal?.Rule ?? "idle",
             _lastMinuteFps,
             _lastMinuteBytes,
-            WorkersHired());
+            WorkersHired(),
+            Ledger.PlayerAndHorseUpgrades.PlayerUpgrades,
+            Ledger.PlayerAndHorseUpgrades.HorseLevels);
     }
 
     private static int BoxesOwned() => SaveManager.SaveData.GetTotalBoxesBought();

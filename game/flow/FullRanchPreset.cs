@@ -10,7 +10,8 @@ namespace Hoofhaven.Game.Flow;
 
 /*
  * A developer start for looking at and measuring a finished ranch. Before boot the first-time
- * tutorial is marked done and the wallet filled. Whenever a scene loads (its objects awake but not
+ * tutorial is marked done, as is the flight that points out the upgrade spot (a finished ranch's
+ * player saw it long ago), and the wallet filled. Whenever a scene loads (its objects awake but not
  * yet started), every unlockable in it (boxes, farms, activity areas) that belongs to the ranch is written into
  * the save as bought, so their Start restores them exactly as from an old save: boxes bring their
  * horses in, areas open. Nothing here names an object; whatever the ranch holds is bought.
@@ -25,6 +26,7 @@ public static class FullRanchPreset
         world.MakeCurrent();
         var save = SaveManager.SaveData;
         save.FTUESave.Complete = true;
+        save.FTUESave.PlayerUpgradeHighlightShown = true;
         save.PlayerSave.Money = Math.Max(save.PlayerSave.Money, Money);
         save.PlayerSave.LastLevelVisited = ranch;
         SaveManager.SaveToDisk();

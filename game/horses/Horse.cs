@@ -188,6 +188,10 @@ public sealed class Horse : Component, IHorseFollower, Hoofhaven.Game.Activities
         var color = StyleCatalog.GetColor(HorseData.HairColorId);
         var hat = StyleCatalog.GetHat(HorseData.HatId);
         _horseModel.ShowHorseStyle(style.TailStyle, style.ManeStyle, style.TailAccessory, style.ManeAccessory, color.Material, hat.Hat);
+        // The next skin that puts the saddle on (or takes it off) gets its model now, not at the level-up.
+        var saddled = HorseData.CurrentSkin.ShowSaddle;
+        foreach (var skin in HorseData.Skins)
+            if (skin.Level > HorseData.Level && skin.ShowSaddle != saddled) { _horseModel.PrepareSaddle(skin.ShowSaddle); break; }
     }
 
     // ---- per frame ----

@@ -136,6 +136,13 @@ public sealed class HorseModel : Component
         }
     }
 
+    /// <summary>Builds this look's model with or without the saddle ahead of time, so the level-up that changes it swaps models instead of building one mid-play.</summary>
+    public void PrepareSaddle(bool saddle)
+    {
+        if (Renderer == null || _look.Saddle == saddle) return;
+        HorseModelSource.ModelIdFor(_look with { Saddle = saddle });
+    }
+
     /// <summary>Shows the styles, hat and hair colour; a hair colour of none keeps the coat's own.</summary>
     public void ShowHorseStyle(TailStyle tailStyle, ManeStyle maneStyle, TailAccessory tailAccessory, ManeAccessory maneAccessory, string? hairMaterial, Hat hat)
     {

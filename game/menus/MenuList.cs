@@ -11,11 +11,11 @@ public sealed class MenuList
     public ClaimPassiveIncomePopup? ClaimPassiveIncomePopup;
     public CustomizationMenu? CustomizationMenu;
     public HUD? HUD;
-    private HorseShop? _horseShop;
+    public HorseShop? HorseShop;
     private HorsedexMenu? _horsedexMenu;
     private LevelSelectMenu? _levelSelectMenu;
     public LoadingScreen? LoadingScreen;
-    private PlayerUpgradeMenu? _playerUpgradeMenu;
+    public PlayerUpgradeMenu? PlayerUpgradeMenu;
     private RVHorseTimer? _rVHorseTimer;
     public SplashScreen? SplashScreen;
     public TitleScreen? TitleScreen;
@@ -23,10 +23,8 @@ public sealed class MenuList
     private WorkerMenu? _workerMenu;
     public BreedMenu? BreedMenu => _breedMenu;
     public CustomizationMenu? CustomizatonMenu => CustomizationMenu;
-    public HorseShop? HorseShop => _horseShop;
     public HorsedexMenu? HorsedexMenu => _horsedexMenu;
     public LevelSelectMenu? LevelSelectMenu => _levelSelectMenu;
-    public PlayerUpgradeMenu? PlayerUpgradeMenu => _playerUpgradeMenu;
     public RVHorseTimer? RVHorseTimer => _rVHorseTimer;
     public WorkerMenu? WorkerMenu { get => _workerMenu; set => _workerMenu = value; }
 
@@ -38,11 +36,11 @@ public sealed class MenuList
         ClaimPassiveIncomePopup = manager.GetMenu<ClaimPassiveIncomePopup>(),
         CustomizationMenu = manager.GetMenu<CustomizationMenu>(),
         HUD = manager.GetMenu<HUD>(),
-        _horseShop = manager.GetMenu<HorseShop>(),
+        HorseShop = manager.GetMenu<HorseShop>(),
         _horsedexMenu = manager.GetMenu<HorsedexMenu>(),
         _levelSelectMenu = manager.GetMenu<LevelSelectMenu>(),
         LoadingScreen = manager.GetMenu<LoadingScreen>(),
-        _playerUpgradeMenu = manager.GetMenu<PlayerUpgradeMenu>(),
+        PlayerUpgradeMenu = manager.GetMenu<PlayerUpgradeMenu>(),
         _rVHorseTimer = manager.GetMenu<RVHorseTimer>(),
         SplashScreen = manager.GetMenu<SplashScreen>(),
         TitleScreen = manager.GetMenu<TitleScreen>(),

@@ -1,6 +1,5 @@
 using Hoofhaven.Toolkit.Menus;
 
-
 namespace Hoofhaven.Game.Menus;
 
 // Screens the menu list names before their features land: each is an empty menu until then, and
@@ -9,17 +8,11 @@ namespace Hoofhaven.Game.Menus;
 /// <summary>The breed menu; empty until its feature lands.</summary>
 public sealed class BreedMenu : Menu { }
 
-/// <summary>The horse upgrade shop; empty until its feature lands.</summary>
-public sealed class HorseShop : Menu { }
-
 /// <summary>The collection book; empty until its feature lands.</summary>
 public sealed class HorsedexMenu : Menu { }
 
 /// <summary>The ranch select menu; empty until its feature lands.</summary>
 public sealed class LevelSelectMenu : Menu { }
-
-/// <summary>The player upgrade menu; empty until its feature lands.</summary>
-public sealed class PlayerUpgradeMenu : Menu { }
 
 /// <summary>The rewarded-horse timer; empty until its feature lands.</summary>
 public sealed class RVHorseTimer : Menu { }

@@ -93,7 +93,7 @@ public static class TutorialStepIds
 
     private static readonly Dictionary<TutorialFlags, string[]> _byTutorial = new()
     {
-        [TutorialFlags.ftue_barn] = new[] { GetMoney, BoxBuy, HorseFollow, HorseFeed, HayHarvest, HorseActivity, ActivityReward },
+        [TutorialFlags.ftue_barn] = new[] { GetMoney, BoxBuy, HorseFollow, HorseFeed, HayHarvest, HorseActivity, ActivityReward, HorseUpgrade },
         [TutorialFlags.wash] = new[] { GetHorse, BringHorse },
         [TutorialFlags.carrots] = new[] { CarrotHarvest },
         [TutorialFlags.apples] = new[] { AppleHarvest },

@@ -94,9 +94,12 @@ public sealed class AutoplayTests : IDisposable
     [Fact]
     public void ASecondSessionOnTheSameSaveClaimsTheMoneyLeftWaitingIntoTheWallet()
     {
-        // The first session ends with tips waiting in a jar (when that falls depends on how the walks go).
-        using (var first = Start(minutes: 4))
-            Assert.True(Until(first, () => first.SimulatedMinutes >= 2 && TipsWaiting() > 0, 4), "no tips were left waiting");
+        // Past the barn tutorial, and left while tips wait in a jar (when that falls depends on how the walks go).
+        using (var first = Start(minutes: 7))
+        {
+            Assert.True(Until(first, () => SaveManager.SaveData.FTUESave.Complete, minutes: 4), "the tutorial did not end");
+            Assert.True(Until(first, () => TipsWaiting() > 0, minutes: 3), "no tips were left waiting");
+        }
         _world!.Dispose();
 
         // The starter pile comes back collected from the save: that is no money earned. The tip

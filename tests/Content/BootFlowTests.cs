@@ -4,6 +4,7 @@ using Hoofhaven.Engine.Input;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Characters;
+using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Menus;
 using Hoofhaven.Game.Resources;
@@ -270,6 +271,30 @@ public sealed class BootFlowTests : IDisposable
         Assert.True(claimed ? jars == 0 : (disk.PlayerSave.Money, jars) == (5, 80), $"wallet {disk.PlayerSave.Money}, jars {jars}");
         Assert.Equal(killAt is 0 or > 1, claimed);
         if (killAt == 0) Assert.Equal(1, kill.Writes);
+    }
+
+    [Fact]
+    public void AfterTheClaimTheUpgradeSpotIsPointedOutOnceAndItsFlagGoesWithTheNextSaveNotInTheClaims()
+    {
+        SeedThreeJarsAndAnEarner();
+        _g.BootToPlay();
+        var zone = _g.World.FindObjectOfType<PlayerUpgradeZone>()!;
+        var kill = SaveKill.At(0);
+        _g.Popup.ClaimButton!.Click();
+
+        // The money is there now: the camera flies over, the player's input held meanwhile.
+        _g.RunUntil(() => zone.Animating, maxFrames: 120);
+        Assert.False(GameManager.InputEnabled);
+        Assert.Equal(1, kill.Writes);
+        Assert.False(OnDisk().FTUESave.PlayerUpgradeHighlightShown);
+        _g.RunUntil(() => !zone.Animating && GameManager.InputEnabled, maxFrames: 600);
+        Assert.True(zone.HighlightShown);
+        Assert.Equal(1, kill.Writes);
+
+        GameManager.LeaveAndSave();
+        Assert.True(OnDisk().FTUESave.PlayerUpgradeHighlightShown);
+        _g.World.Run(120);
+        Assert.False(zone.Animating);
     }
 
     [Fact]

@@ -63,7 +63,7 @@ public sealed class RanchPlayerTests : IDisposable
         Assert.Equal("person.player", player.GetComponentInChildren<ModelRenderer>()!.ModelId);
         Assert.NotNull(player.Animator);
         Assert.NotNull(player.GetComponentInChildren<Wallet>());
-        Assert.Equal(PlayerUpgradeTable.StackSize().GetValueAtLevelAsInt(1), player.GetComponentInChildren<ResourceStack>()!.MaxSize);
+        Assert.Equal(PlayerUpgradeFile.Shipped.StackSize.GetValueAtLevelAsInt(1), player.GetComponentInChildren<ResourceStack>()!.MaxSize);
         Assert.Same(player.GetComponentInChildren<ResourceStack>()!.GameObject, ((Component)player.Stack!).GameObject);
         var joystick = World.FindObjectOfType<VirtualJoystick>()!;
         Assert.IsType<Default>(joystick.GetComponent<Skin>());

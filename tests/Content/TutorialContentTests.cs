@@ -125,7 +125,7 @@ public sealed class TutorialContentTests : IDisposable
         StartLikeTheGame();
         Assert.Equal("box_buy", TutorialManager.GetCurrentStep()!.Id);
 
-        foreach (var id in new[] { "box_buy", "hay_harvest", "horse_feed", "horse_follow", "horse_activity", "activity_reward" })
+        foreach (var id in new[] { "box_buy", "hay_harvest", "horse_feed", "horse_follow", "horse_activity", "activity_reward", "horse_upgrade" })
             TutorialManager.CompleteStep(id);
         Assert.False(SaveManager.SaveData.FTUESave.Complete);
         _t.World.RunSeconds(4.1f);

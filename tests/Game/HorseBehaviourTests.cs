@@ -68,6 +68,20 @@ public sealed class HorseBehaviourTests : IDisposable
         Assert.True(horse.World.State<Hoofhaven.Engine.Rendering.ModelLibrary>().Contains(renderer.ModelId));
     }
 
+    [Fact]
+    public void TheSaddledModelIsBuiltAtSetupSoTheLevelThatBringsTheSaddleOnlySwapsModels()
+    {
+        var horse = _r.Horse("horse1");
+        var library = horse.World.State<Hoofhaven.Engine.Rendering.ModelLibrary>();
+        var saddled = Hoofhaven.Content.Models.HorseModelFactory.IdFor(Hoofhaven.Content.Horses.HorseModels.ToLook(horse.Model!.Look with { Saddle = true }));
+        Assert.False(horse.Model.Look.Saddle);
+        // Built with the horse, before any level-up asks for it.
+        Assert.True(library.Contains(saddled));
+
+        while (!horse.HorseData.CurrentSkin.ShowSaddle) horse.FreeLevelUp();
+        Assert.Equal(saddled, horse.Renderer!.ModelId);
+    }
+
     // ranch, roster id, dirt, overlay alpha, dirt effect, snow piles / effect, hooves, heat
     [Theory]
     [InlineData(Ranch.ranch1, "horse1", 1, 0.333f, false, false, false, false)]

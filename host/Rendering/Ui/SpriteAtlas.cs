@@ -14,7 +14,7 @@ namespace Hoofhaven.Host.Rendering.Ui;
  * frame costs about as little as sampling a cached atlas would, and they stay sharp at any size.
  * An unknown name draws a rounded rectangle and is logged once.
  */
-public sealed class SpriteAtlas
+public sealed partial class SpriteAtlas
 {
     public delegate void Painter(Rectangle r, Color tint, float cornerPx);
 
@@ -54,6 +54,7 @@ public sealed class SpriteAtlas
         _painters["Star"] = Star;
         _painters["icon.video"] = Video;
         WorldIconSprites.AddTo(this);
+        AddUpgradeIcons();
     }
 
     /// <summary>Adds a painter for <paramref name="name"/>; a stretchy one fills its whole rectangle.</summary>
