@@ -398,7 +398,7 @@ public sealed class WaitForCropRule : IAutoplayRule
 public static class AutoplayRules
 {
     /// <summary>The play order: screens first, a ride under way, then money, purchases, outings, horses in hand, meals, horses to lead, and upgrades when no horse waits.</summary>
-    public static IAutoplayRule[] Default(bool hireWorkers = true) => new IAutoplayRule[]
+    public static IAutoplayRule[] Default(bool hireWorkers = true, bool buyUpgrades = true) => new IAutoplayRule[]
     {
         new StartFromTitleRule(),
         new ClaimIncomeRule(),
@@ -414,13 +414,14 @@ public static class AutoplayRules
         new UpgradeHorseRule(tutorial: true),
         new MeditateRule(),
         new DeliverHorseRule(),
+        // Upgrades with no horse in hand, one visit at a time (they keep their own pace).
+        buyUpgrades ? new UpgradeHorseRule(tutorial: false) : new NeverRule(),
+        buyUpgrades ? new UpgradePlayerRule() : new NeverRule(),
         // Hires wait while a horse is in hand: the walk to the worker area must not strand a delivery.
         hireWorkers ? new HireWorkerRule() : new NeverRule(),
         new FarmTutorialRule(),
         new FeedHorsesRule(),
         new LeadReadyHorseRule(),
-        new UpgradeHorseRule(tutorial: false),
-        new UpgradePlayerRule(),
         // Area levels only when nothing else calls: they must not hold up the rentals that pay for them.
         new UpgradeZoneRule(),
         new WaitForCropRule(),

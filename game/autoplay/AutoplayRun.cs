@@ -23,6 +23,8 @@ public sealed record AutoplayOptions
     public bool Headless { get; init; } = true;
     /// <summary>Whether the player hires workers when it can afford them.</summary>
     public bool HireWorkers { get; init; } = true;
+    /// <summary>Whether the player buys its own upgrades and horse levels with money to spare (the tutorial's level-up always).</summary>
+    public bool BuyUpgrades { get; init; } = true;
 }
 
 /// <summary>Where an autoplay session stands.</summary>
@@ -83,7 +85,7 @@ public sealed class AutoplayRun : IDisposable
     {
         World = world;
         Options = options ?? new AutoplayOptions();
-        Player = player ?? new AutoPlayer(world, AutoplayRules.Default(Options.HireWorkers));
+        Player = player ?? new AutoPlayer(world, AutoplayRules.Default(Options.HireWorkers, Options.BuyUpgrades));
     }
 
     public World World { get; }

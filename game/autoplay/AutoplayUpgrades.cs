@@ -38,7 +38,14 @@ public static class AutoplayUpgrades
 
     public static bool VisitDue(World world) => world.Time.Time - world.State<Pace>().LastVisit >= VisitEverySeconds;
 
-    public static bool Spare(AutoplaySight sight, int price) => price >= 0 && price <= (sight.Money - CheapestForSale(sight)) * SpareShare;
+    /// <summary>Boxes bought before upgrades may also come out of the wallet itself (not only above the next purchase).</summary>
+    public const int BoxesBeforeWalletUpgrades = 5;
+
+    // Early on, only what is left above the next purchase; once the ranch is under way, a third of the
+    // wallet too — purchases rank first, so otherwise the wallet never holds anything "above" them.
+    public static bool Spare(AutoplaySight sight, int price) =>
+        price >= 0 && (price <= (sight.Money - CheapestForSale(sight)) * SpareShare
+            || Hoofhaven.Game.Flow.SaveManager.SaveData.GetTotalBoxesBought() >= BoxesBeforeWalletUpgrades && price <= sight.Money * SpareShare);
 
     /// <summary>The remaining price of the cheapest purchase for sale, or 0 when nothing is.</summary>
     public static long CheapestForSale(AutoplaySight sight)

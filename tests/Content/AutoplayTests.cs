@@ -162,8 +162,9 @@ public sealed class AutoplayTests : IDisposable
     {
         _world = AutoplayBoot.CreateWorld(new AutoplayWorldOptions { DataFolder = _folder, Seed = 1 });
         FullRanchPreset.Apply(_world);
-        // The player's own choice of desk is what is judged here: hired renters would serve the near desks for it.
-        using var run = AutoplayBoot.Start(_world, new AutoplayOptions { Minutes = 6, HireWorkers = false }, registerModels: false);
+        // The player's own choice of desk is what is judged here: hired renters would serve the near desks
+        // for it, and on a ranch with money to burn upgrade visits would take its time.
+        using var run = AutoplayBoot.Start(_world, new AutoplayOptions { Minutes = 6, HireWorkers = false, BuyUpgrades = false }, registerModels: false);
         var rented = new HashSet<string>();
         var desks = new List<ClientDesk>();
         int frame = 0, dialogUp = 0, dialogSeen = 0, longestDialog = 0;
