@@ -52,6 +52,8 @@ public static class MenuBuilder
             ClaimPassiveIncomePopup = BuildClaimPopup(t),
             TitleScreen = BuildTitle(t, options),
         };
+        LevelSelectMenuBuilder.Build(t);
+        LevelSelectMenuBuilder.BuildHudButton(list.HUD);
         var pause = BuildPause(t);
         var settings = BuildSettings(t);
         pause.SettingsMenu = settings;

@@ -18,9 +18,6 @@ public sealed class HorseShop : Menu { }
 /// <summary>The collection book; empty until its feature lands.</summary>
 public sealed class HorsedexMenu : Menu { }
 
-/// <summary>The ranch select menu; empty until its feature lands.</summary>
-public sealed class LevelSelectMenu : Menu { }
-
 /// <summary>The player upgrade menu; empty until its feature lands.</summary>
 public sealed class PlayerUpgradeMenu : Menu { }
 
