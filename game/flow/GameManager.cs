@@ -319,18 +319,17 @@ public sealed class GameManager : Singleton<GameManager>
         var save = SaveManager.SaveData;
         if (save.FTUESave.Complete) TutorialManager.ResetTutorials();
 
-        // The ranch left starts earning its offline income now; the hub earns nothing and keeps no record,
-        // so leaving it stamps nothing and the ranch before it keeps counting the time away.
-        var from = s.Place;
-        if (from != Ranch.hub) StampLeave(save.GetCurrentRanchSave());
+        // The hub keeps no record: a visit there is still time on the ranch before it, whose leave
+        // time is stamped when the player goes on to a ranch.
         if (level != Ranch.hub)
         {
+            StampLeave(save.GetCurrentRanchSave());
             save.PlayerSave.PreviousLevelVisited = save.PlayerSave.LastLevelVisited;
             save.PlayerSave.LastLevelVisited = level;
+            SaveManager.SaveToDisk();
             GameAnalytics.RanchVisited(level.ToString());
         }
-        SaveManager.SaveToDisk();
-        s.CameFrom = from;
+        s.CameFrom = s.Place;
         s.Place = level;
         DropPendingClaim();
         // The ranch swaps only once the loading screen fully covers it.
@@ -367,8 +366,7 @@ public sealed class GameManager : Singleton<GameManager>
     public static void LeaveAndSave()
     {
         if (!S.SaveLoaded) return;
-        // In the hub the ranch before it was stamped on the way out.
-        if (S.Place != Ranch.hub) StampLeave(SaveManager.SaveData.GetCurrentRanchSave());
+        StampLeave(SaveManager.SaveData.GetCurrentRanchSave());
         SaveManager.SaveToDisk();
     }
 

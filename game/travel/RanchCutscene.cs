@@ -53,6 +53,9 @@ public sealed class RanchCutscene : Component
 
     private IEnumerator CutsceneCoroutine()
     {
+        // The flight opens on the ranch, not on the loading screen going away, and waits for any
+        // money offered on arrival to be claimed.
+        while (GameManager.IsLoading || GameManager.IsClaimPending) yield return null;
         World.Current.State<Counter>().Count++;
         GameManager.DisableInput();
         var manager = MenuManager.Instance;
