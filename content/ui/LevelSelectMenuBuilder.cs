@@ -75,7 +75,8 @@ public static class LevelSelectMenuBuilder
     {
         var holder = Stretched(row, name);
         var width = withGo ? 380f : 520f;
-        var refs = new MenuItemPanelReferences { PanelObject = holder.GameObject };
+        var refs = holder.GameObject.AddComponent<MenuItemPanelReferences>();
+        refs.PanelObject = holder.GameObject;
         refs.LevelNameText = Label(holder.Transform, "Name", "", LabelStyle.OverWorld, new Vector2(width, 44), TopLeft, new Vector2(118, -10));
         refs.LevelNameText.Alignment = TextAnchor.MiddleLeft;
         refs.HorsesUnlockedText = Label(holder.Transform, "Horses", "", LabelStyle.OverWorld, new Vector2(150, 40), BottomLeft, new Vector2(118, 12));

@@ -29,6 +29,7 @@ public sealed class HubGuide : Component
 
     private IEnumerator Tour()
     {
+        while (GameManager.IsLoading) yield return null;
         GameManager.DisableInput();
         var menus = new CutsceneUtils.MenuHider();
         menus.CloseShownMenus();

@@ -25,8 +25,8 @@ public sealed class LevelMenuData
     public bool Unlocked => RanchRecords.Get(Level).Unlocked;
 }
 
-/// <summary>The name, box count and waiting money of one state of a row.</summary>
-public sealed class MenuItemPanelReferences
+/// <summary>The name, box count and waiting money of one state of a row (on the panel's object, so a copied row points at its own).</summary>
+public sealed class MenuItemPanelReferences : Component
 {
     public GameObject? PanelObject;
     public Text? LevelNameText;
@@ -45,8 +45,8 @@ public sealed class LevelSelectMenuItem : Component
     public static readonly Rgba CurrentColor = new(63, 162, 255);
 
     public Image? LevelIcon;
-    public MenuItemPanelReferences LevelAvailablePanel = new();
-    public MenuItemPanelReferences PlayerAlreadyInLevelPanel = new();
+    public MenuItemPanelReferences? LevelAvailablePanel;
+    public MenuItemPanelReferences? PlayerAlreadyInLevelPanel;
     public Button? GoButton;
     public Image? Background;
 
@@ -67,8 +67,8 @@ public sealed class LevelSelectMenuItem : Component
         IsCurrent = data.Level == SaveManager.SaveData.PlayerSave.LastLevelVisited;
         var shown = IsCurrent ? PlayerAlreadyInLevelPanel : LevelAvailablePanel;
         var other = IsCurrent ? LevelAvailablePanel : PlayerAlreadyInLevelPanel;
-        shown.PanelObject?.SetActive(true);
-        other.PanelObject?.SetActive(false);
+        shown?.PanelObject?.SetActive(true);
+        other?.PanelObject?.SetActive(false);
         if (IsCurrent)
         {
             if (Background != null) Background.Color = CurrentColor;
@@ -85,6 +85,7 @@ public sealed class LevelSelectMenuItem : Component
                 GoButton.OnClick.AddListener(_click);
             }
         }
+        if (shown == null) return;
         if (shown.LevelNameText != null) shown.LevelNameText.Value = data.Name;
         if (shown.HorsesUnlockedText != null) shown.HorsesUnlockedText.Value = string.Format(CultureInfo.InvariantCulture, BoxesFormat, ranch.BoxesBought);
         if (shown.MoneyInLevelText != null) shown.MoneyInLevelText.SetNumber(ranch.GetMoneyInLevel(withPassiveIncome: !IsCurrent));

@@ -59,7 +59,8 @@ public sealed class RanchCutscene : Component
         World.Current.State<Counter>().Count++;
         GameManager.DisableInput();
         var manager = MenuManager.Instance;
-        var shown = manager != null ? manager.DisplayedMenus : new List<Menu>();
+        // A menu already on its way out (the claim popup just closed) stays away.
+        var shown = manager != null ? manager.ShownOrAlmostMenus : new List<Menu>();
         manager?.HideAllMenusImmediately();
 
         var cameras = CameraManager.Instance;
