@@ -253,6 +253,9 @@ public sealed class DeliverHorseRule : IAutoplayRule
  */
 public sealed class FeedHorsesRule : IAutoplayRule
 {
+    private static Crop? RipeCrop(AutoplaySight sight, Hoofhaven.Game.Resources.Resource.EType kind) =>
+        sight.Nearest(sight.Crops, kind, static (c, k) => AutoplaySight.IsRipe(c) && AutoplaySight.KindOf(c) == k, static c => c.Trigger!.Transform.Position);
+
     // The horse whose food is being fetched. Kept until it is fed, so a walker half-way between
     // two farms does not turn back each time another hungry horse becomes the nearest.
     private IAutoplayHorse? _serving;
@@ -269,9 +272,12 @@ public sealed class FeedHorsesRule : IAutoplayRule
         foreach (var h in sight.Horses)
         {
             if (h.Need != AutoplayHorseNeed.Hungry) continue;
-            if (ReferenceEquals(h, _serving)) servingStillHungry = true;
             var d = Vector3.DistanceSquared(from, h.FeedSpot);
             if (sight.Carried(h.Food) > 0 && d < fedD) { fedD = d; nearestFed = h; }
+            // A horse whose food grows nowhere yet (its farm not bought) is left for later, or the
+            // player would wait on it while the others starve.
+            if (RipeCrop(sight, h.Food) == null) continue;
+            if (ReferenceEquals(h, _serving)) servingStillHungry = true;
             if (d < hungryD) { hungryD = d; nearestHungry = h; }
         }
         if (nearestFed != null)
@@ -291,7 +297,7 @@ public sealed class FeedHorsesRule : IAutoplayRule
             goal = new AutoplayGoal("dump", dump, dump.Trigger!.Transform.Position);
             return true;
         }
-        var crop = sight.Nearest(sight.Crops, kind, static (c, k) => AutoplaySight.IsRipe(c) && AutoplaySight.KindOf(c) == k, static c => c.Trigger!.Transform.Position);
+        var crop = RipeCrop(sight, kind);
         if (crop == null) return false;
         goal = new AutoplayGoal("harvest", crop, crop.Trigger!.Transform.Position);
         return true;
@@ -377,6 +383,7 @@ public static class AutoplayRules
         new StartFromTitleRule(),
         new ClaimIncomeRule(),
         new CloseAdRule(),
+        new TravelOnRule(),
         new RideRule(),
         new CollectMoneyRule(),
         new BuyNextRule(),

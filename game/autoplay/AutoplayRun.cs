@@ -17,6 +17,8 @@ public sealed record AutoplayOptions
 {
     /// <summary>Simulated minutes to play.</summary>
     public double Minutes { get; init; } = 15;
+    /// <summary>The player moves on to the next ranch when it opens; off, it stays on the ranch it starts on (the full-ranch showcase).</summary>
+    public bool Travel { get; init; } = true;
     /// <summary>Simulated seconds per real second; 0 or less runs as fast as the machine can.</summary>
     public double Speed { get; init; }
     /// <summary>No window: the host must not open one.</summary>
@@ -37,17 +39,18 @@ public sealed record AutoplayReport(
     long Unexplained,
     string Doing,
     double MinuteFramesPerSecond = 0,
-    double MinuteBytesPerFrame = 0)
+    double MinuteBytesPerFrame = 0,
+    string Ranch = "")
 {
     /// <summary>Simulated seconds per real second over the last simulated minute (steady play, warm-up excluded).</summary>
     public double MinuteTimesRealTime => MinuteFramesPerSecond * AutoplayRun.FrameSeconds;
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture,
-        "autoplay {0:0.0} min: earned {1}, spent {2}, money {3}, boxes {4}, rentals {5}, desk levels {6}, {7:0} frames/s " +
+        "autoplay {0:0.0} min on {13}: earned {1}, spent {2}, money {3}, boxes {4}, rentals {5}, desk levels {6}, {7:0} frames/s " +
         "(last minute {10:0} frames/s = {11:0}× real time, {12:0.#} B/frame), {8} — {9}",
         SimulatedMinutes, MoneyEarned, MoneySpent, Money, BoxesBought, Rentals, DeskLevelsBought, FramesPerSecond,
         MoneyConserved ? "money conserved" : $"MONEY NOT CONSERVED ({Unexplained:+#;-#;0} unexplained)", Doing,
-        MinuteFramesPerSecond, MinuteTimesRealTime, MinuteBytesPerFrame);
+        MinuteFramesPerSecond, MinuteTimesRealTime, MinuteBytesPerFrame, Ranch);
 }
 
 /*
@@ -77,7 +80,7 @@ public sealed class AutoplayRun : IDisposable
     {
         World = world;
         Options = options ?? new AutoplayOptions();
-        Player = player ?? new AutoPlayer(world);
+        Player = player ?? new AutoPlayer(world, Options.Travel ? null : AutoplayRules.Default().Where(r => r is not TravelOnRule).ToArray());
     }
 
     public World World { get; }
@@ -201,7 +204,8 @@ public sealed class AutoplayRun : IDisposable
             Ledger.Unexplained,
             Player.Goal?.Rule ?? "idle",
             _lastMinuteFps,
-            _lastMinuteBytes);
+            _lastMinuteBytes,
+            GameManager.CurrentPlace.ToString());
     }
 
     private static int BoxesOwned() => SaveManager.SaveData.GetTotalBoxesBought();
