@@ -49,12 +49,18 @@ public sealed class PortalPrefab : IPrefabBuilder, IFootprintPrefab
             PrefabKit.Solid(go, "Post", new Vector3(x, 1.6f, 0), new Vector3(0.45f, 3.2f, 0.45f));
         var hinge = PrefabKit.Child(go, "Gate", new Vector3(-TravelModels.Opening / 2, 0, 0));
         PrefabKit.Model(hinge, "Leaf", TravelModels.PortalGate, Vector3.Zero, isStatic: false);
-        var zone = Detector.CreateZone("TravelZone", go.Transform, new Vector3(0, 0.5f, 0.2f), new Vector3(TravelModels.Opening - 0.4f, 2f, 1.6f));
-        zone.TimeToDetectorComplete = 0.6f;
+        var zone = Detector.CreateZone("TravelZone", go.Transform, new Vector3(0, 0.5f, 0f), new Vector3(TravelModels.Opening - 0.4f, 2f, 2.4f));
+        zone.TimeToDetectorComplete = 0.4f;
         zone.Deactivate();
 
         var sign = PrefabKit.Child(go, "Sign", Vector3.Zero);
-        ZoneLabels.Add(sign.Transform, placed.GetString("label", DefaultLabel(to)), 4.1f);
+        // The destination's name over the arch, turned to the camera whichever way the portal faces.
+        if (ZoneLabels.Add(sign.Transform, placed.GetString("label", DefaultLabel(to)), 4.1f)?.Transform.Parent is { } label)
+        {
+            var facer = label.GameObject.AddComponent<Hoofhaven.Game.Cameras.CameraFacer>();
+            facer.FacingAxis = Hoofhaven.Game.Characters.Axis.ZNegative;
+            facer.LockedAxes = Hoofhaven.Game.Cameras.AxisFlags.Z;
+        }
         PrefabKit.Model(sign, "Ring", Hoofhaven.Game.GameModelIds.Current.ZoneRing, new Vector3(0, 0.02f, 0.2f));
 
         var fx = PrefabKit.Child(go, "UnlockFX", new Vector3(0, 1.5f, 0)).AddComponent<ParticleEffect>();
@@ -68,7 +74,7 @@ public sealed class PortalPrefab : IPrefabBuilder, IFootprintPrefab
         portal.GateObject = hinge;
         portal.Canvas = sign;
         portal.UnlockFX = fx;
-        portal.UnlockAnimationCameraTarget = PrefabKit.CameraTarget(go, placed.Rotation, new Vector3(0, 1.6f, 0), new Vector3(0, 6f, -9f));
+        portal.UnlockAnimationCameraTarget = PrefabKit.CameraTarget(go, placed.Rotation, new Vector3(0, 2.8f, 0), new Vector3(0, 4.5f, -10f));
         go.SetActive(true);
         return go;
     }

@@ -33,7 +33,7 @@ public static class LevelSelectMenuBuilder
         menu.TransitionIn = MenuBuilder.PopIn();
         menu.TransitionOut = MenuBuilder.FadeOut(0.2f);
         Fill(body.Transform, "Dim", UiPalette.Dim);
-        var panel = Panel(body.Transform, "Panel", Center, Vector2.Zero, new Vector2(740, 560));
+        var panel = Panel(body.Transform, "Panel", Center, new Vector2(0, 24), new Vector2(740, 540));
         Label(panel.Transform, "Heading", "Your ranches", LabelStyle.Heading, new Vector2(600, 56), Top, new Vector2(0, -26));
 
         var list = Placed(panel.Transform, "Items", Top, new Vector2(0, -96), new Vector2(RowSize.X, 3 * RowSize.Y + 2 * 14));
@@ -50,7 +50,7 @@ public static class LevelSelectMenuBuilder
 
         foreach (var (level, name, _) in Ranches)
             menu.LevelMenuItemsData.Add(new LevelMenuData { Level = level, Name = name, Icon = "" });
-        menu.CloseButton = ChunkyButton(panel.Transform, "CloseButton", "Close", ButtonRole.Info, Bottom, new Vector2(0, 26), new Vector2(220, 70));
+        menu.CloseButton = ChunkyButton(panel.Transform, "CloseButton", "Close", ButtonRole.Info, Bottom, new Vector2(0, 22), new Vector2(220, 66));
         return menu;
     }
 
@@ -99,7 +99,7 @@ public static class LevelSelectMenuBuilder
         var row = Placed(parent, "LockedItem", Center, Vector2.Zero, RowSize);
         var bg = Fill(row.Transform, "Background", UiPalette.Unavailable, UiSprites.PanelRounded);
         bg.CornerRadius = 26f;
-        var label = Label(row.Transform, "Locked", "Locked: fill the ranch before it", LabelStyle.OverWorld, new Vector2(560, 50), Center, Vector2.Zero);
+        var label = Label(row.Transform, "Locked", "Opens when the ranch before it is full", LabelStyle.OverWorld, new Vector2(560, 50), Center, Vector2.Zero);
         label.FontSize = 30f;
         return row.GameObject;
     }

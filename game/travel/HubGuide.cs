@@ -2,7 +2,6 @@ using System.Collections;
 using Hoofhaven.Core;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
-using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Tutorials;
 
@@ -31,8 +30,7 @@ public sealed class HubGuide : Component
     {
         while (GameManager.IsLoading) yield return null;
         GameManager.DisableInput();
-        var menus = new CutsceneUtils.MenuHider();
-        menus.CloseShownMenus();
+        var menus = RanchCutscene.HideMenus();
         SaveManager.SaveFtueHubStep(TourDone);
         if (Flight != null)
         {
@@ -41,7 +39,7 @@ public sealed class HubGuide : Component
             while (Flight.IsPlaying) yield return null;
         }
         GameManager.EnableInput();
-        menus.ShowClosedMenus();
+        RanchCutscene.ShowAgain(menus);
         TutorialManager.ShowPopupMessage(WelcomeMessage, MessageSeconds);
         yield return null;
     }

@@ -58,10 +58,7 @@ public sealed class RanchCutscene : Component
         while (GameManager.IsLoading || GameManager.IsClaimPending) yield return null;
         World.Current.State<Counter>().Count++;
         GameManager.DisableInput();
-        var manager = MenuManager.Instance;
-        // A menu already on its way out (the claim popup just closed) stays away.
-        var shown = manager != null ? manager.ShownOrAlmostMenus : new List<Menu>();
-        manager?.HideAllMenusImmediately();
+        var shown = HideMenus();
 
         var cameras = CameraManager.Instance;
         var cam = ManagedCamera ?? CutsceneUtils.SharedCamera();
@@ -95,7 +92,17 @@ public sealed class RanchCutscene : Component
         yield return null;
     }
 
-    private static void ShowAgain(List<Menu> menus)
+    /// <summary>Hides every menu at once; returns those that were up, leaving out any already on its way out (the claim popup just closed, the loading screen fading).</summary>
+    internal static List<Menu> HideMenus()
+    {
+        var manager = MenuManager.Instance;
+        var shown = manager != null ? manager.ShownOrAlmostMenus : new List<Menu>();
+        manager?.HideAllMenusImmediately();
+        return shown;
+    }
+
+    /// <summary>Shows the menus again, never a loading screen.</summary>
+    internal static void ShowAgain(List<Menu> menus)
     {
         foreach (var menu in menus)
             if (menu != null && !menu.IsDestroyed && menu is not LoadingScreen) menu.ShowImmediately();
