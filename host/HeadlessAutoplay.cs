@@ -30,7 +30,7 @@ public static class HeadlessAutoplay
         guard.OnClose("the world", world.Dispose);
         guard.World = world;
         if (o.Preset == HostOptions.FullPreset) Hoofhaven.Game.Flow.FullRanchPreset.Apply(world);
-        var run = AutoplayBoot.Start(world, new AutoplayOptions { Minutes = o.Minutes, Speed = o.Speed, Headless = true }, registerModels: false);
+        var run = AutoplayBoot.Start(world, new AutoplayOptions { Minutes = o.Minutes, Speed = o.Speed, Headless = true, Travel = o.Preset != HostOptions.FullPreset }, registerModels: false);
         guard.OnClose("the headless player", run.Dispose);
         run.MinutePassed += r => Console.Out.WriteLine(r);
         long profiledFrom = 0;

@@ -144,7 +144,7 @@ public sealed class HostApp
             // The headless player drives the game; the window only watches.
             if (_options.Preset == HostOptions.FullPreset) Hoofhaven.Game.Flow.FullRanchPreset.Apply(_world);
             return Content.Boot.AutoplayBoot.Start(_world,
-                new Hoofhaven.Game.Autoplay.AutoplayOptions { Minutes = _options.Minutes, Speed = _options.Speed > 0 ? _options.Speed : 1, Headless = false },
+                new Hoofhaven.Game.Autoplay.AutoplayOptions { Minutes = _options.Minutes, Speed = _options.Speed > 0 ? _options.Speed : 1, Headless = false, Travel = _options.Preset != HostOptions.FullPreset },
                 registerModels: false);
         }
         else

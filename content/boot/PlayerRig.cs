@@ -223,11 +223,15 @@ public sealed class PlayerSpawner : Component
         if (_onLoaded != null) World.Scenes.SceneLoaded -= _onLoaded;
     }
 
+    // The entrance for the place the player came from; without one, the level's own spawn position.
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         var spawn = FindSpawn(scene);
         if (spawn == null) return;
-        SpawnAt(spawn.Position);
+        var entrance = Hoofhaven.Game.Travel.RanchPlayerSpawner.Choose(
+            Hoofhaven.Game.Travel.RanchPlayerSpawner.Find(spawn.Parent!.GameObject), Hoofhaven.Game.Flow.GameManager.CameFrom, scene.Name);
+        var player = SpawnAt((entrance ?? spawn).Position);
+        if (entrance != null) player.Transform.Rotation = entrance.Rotation;
     }
 
     public Player SpawnAt(Vector3 position)

@@ -71,6 +71,15 @@ public sealed class PrefabRegistry
         r.Add(new TutorialMoneyPilePrefab());
         r.Add(new Workers.WorkerAreaPrefab());
         r.Add(new PlayerUpgradeZonePrefab());
+        r.Add(new SceneryPrefab("tree.snowPine", "prop.tree.snowPine", solid: new Vector3(1.0f, 3, 1.0f)));
+        r.Add(new SceneryPrefab("tree.cloud", "prop.tree.cloud", solid: new Vector3(1.0f, 3, 1.0f)));
+        r.Add(new SceneryPrefab("rock.snow", "prop.rock.snow", solid: new Vector3(1.4f, 1, 1.2f)));
+        r.Add(new SceneryPrefab("snowDrift", "prop.snowDrift", solid: null));
+        r.Add(new SceneryPrefab("cloud", "prop.cloud", solid: null));
+        r.Add(new PortalPrefab());
+        r.Add(new SpawnPointPrefab());
+        r.Add(new RanchCutscenePrefab());
+        r.Add(new HubFlightPrefab());
         return r;
     }
 }

@@ -56,6 +56,8 @@ public static class MenuBuilder
             TitleScreen = BuildTitle(t, options),
         };
         list.WorkerMenu = Workers.WorkerMenuBuilder.Build(t);
+        LevelSelectMenuBuilder.Build(t);
+        LevelSelectMenuBuilder.BuildHudButton(list.HUD);
         var pause = BuildPause(t);
         var settings = BuildSettings(t);
         pause.SettingsMenu = settings;

@@ -22,6 +22,7 @@ public static class UiSprites
     public const string IconBook = "icon.book";
     /// <summary>A play triangle on a screen: the badge of what a rewarded video unlocks.</summary>
     public const string IconVideo = "icon.video";
+    public const string IconMap = "icon.map";
     /// <summary>A pointing hand (title screen, tutorials).</summary>
     public const string Hand = "hand";
     /// <summary>The game's emblem: a horseshoe.</summary>
@@ -47,7 +48,7 @@ public static class UiSprites
 
     public static readonly IReadOnlyList<string> All =
     [
-        PanelRounded, PanelShadow, Button, IconCash, IconSettings, IconBook, Hand, Logo,
+        PanelRounded, PanelShadow, Button, IconCash, IconSettings, IconBook, IconMap, Hand, Logo,
         BarBack, BarFill, ToggleTrack, ToggleKnob, SliderHandle, InlineCash,
         IconClose, IconVideo, IconStack, IconSpeed, IconHerd, IconBox, IconLock, LevelMarker, .. SkinIcons,
     ];

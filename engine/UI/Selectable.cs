@@ -103,7 +103,10 @@ public abstract class Selectable : Component
 
 public sealed class Button : Selectable
 {
-    public readonly UiEvent OnClick = new();
+    public UiEvent OnClick { get; private set; } = new();
+
+    // A copy made from a template gets its own listener list, or every copy would fire them all.
+    protected internal override void OnCloned(Component source) => OnClick = new UiEvent();
 
     internal override void Press()
     {

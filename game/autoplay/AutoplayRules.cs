@@ -1,3 +1,4 @@
+using Hoofhaven.Engine.Diagnostics;
 using System.Numerics;
 using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Scene;
@@ -133,18 +134,42 @@ public sealed class CollectMoneyRule : IAutoplayRule
 /// <summary>Pay into the cheapest purchase zone (box, farm, area) the wallet can pay in full.</summary>
 public sealed class BuyNextRule : IAutoplayRule
 {
+    /// <summary>Game seconds one purchase may take before the player gives up on it for a while.</summary>
+    public const float GiveUpSeconds = 60f, RetrySeconds = 300f;
+
+    // A zone that takes no money (out of reach, or refusing payments) must not hold the player for ever.
+    private Unlockable? _target;
+    private int _targetRemaining;
+    private float _since;
+    private readonly Dictionary<Unlockable, float> _skipUntil = new();
+
     public string Name => "buy";
 
     public bool TryChoose(AutoplaySight sight, out AutoplayGoal goal)
     {
         goal = default;
+        var now = sight.World.Time.Time;
         Unlockable? best = null;
         foreach (var u in sight.Purchases)
         {
             if (!AutoplaySight.IsForSale(u) || u.RemainingPrice > sight.Money) continue;
+            if (_skipUntil.TryGetValue(u, out var until) && now < until) continue;
             if (best == null || u.RemainingPrice < best.RemainingPrice) best = u;
         }
         if (best == null) return false;
+        if (best != _target || best.RemainingPrice != _targetRemaining)
+        {
+            _target = best;
+            _targetRemaining = best.RemainingPrice;
+            _since = now;
+        }
+        else if (now - _since > GiveUpSeconds)
+        {
+            Log.Warning($"Autoplay : {best.GameObject.Name} took no money for {GiveUpSeconds:0} s; trying other things for {RetrySeconds:0} s.");
+            _skipUntil[best] = now + RetrySeconds;
+            _target = null;
+            return false;
+        }
         goal = new AutoplayGoal(Name, best, best.BuyDetector!.Transform.Position, Sticky: true);
         return true;
     }
@@ -277,6 +302,9 @@ public sealed class DeliverHorseRule : IAutoplayRule
  */
 public sealed class FeedHorsesRule : IAutoplayRule
 {
+    private static Crop? RipeCrop(AutoplaySight sight, Hoofhaven.Game.Resources.Resource.EType kind) =>
+        sight.Nearest(sight.Crops, kind, static (c, k) => AutoplaySight.IsRipe(c) && AutoplaySight.KindOf(c) == k, static c => c.Trigger!.Transform.Position);
+
     // The horse whose food is being fetched. Kept until it is fed, so a walker half-way between
     // two farms does not turn back each time another hungry horse becomes the nearest.
     private IAutoplayHorse? _serving;
@@ -317,7 +345,7 @@ public sealed class FeedHorsesRule : IAutoplayRule
             goal = new AutoplayGoal("dump", dump, dump.Trigger!.Transform.Position);
             return true;
         }
-        var crop = sight.Nearest(sight.Crops, kind, static (c, k) => AutoplaySight.IsRipe(c) && AutoplaySight.KindOf(c) == k, static c => c.Trigger!.Transform.Position);
+        var crop = RipeCrop(sight, kind);
         if (crop == null) return false;
         goal = new AutoplayGoal("harvest", crop, crop.Trigger!.Transform.Position);
         return true;
@@ -398,7 +426,7 @@ public sealed class WaitForCropRule : IAutoplayRule
 public static class AutoplayRules
 {
     /// <summary>The play order: screens first, a ride under way, then money, purchases, outings, horses in hand, meals, horses to lead, and upgrades when no horse waits.</summary>
-    public static IAutoplayRule[] Default(bool hireWorkers = true, bool buyUpgrades = true) => new IAutoplayRule[]
+    public static IAutoplayRule[] Default(bool hireWorkers = true, bool buyUpgrades = true, bool travel = true) => new IAutoplayRule[]
     {
         new StartFromTitleRule(),
         new ClaimIncomeRule(),
@@ -406,6 +434,7 @@ public static class AutoplayRules
         new DeclineDialogRule(),
         new WorkerMenuRule(),
         new UpgradeMenusRule(),
+        travel ? new TravelOnRule() : new NeverRule(),
         new RideRule(),
         new StyleHorseRule(),
         new CollectMoneyRule(),

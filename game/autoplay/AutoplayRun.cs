@@ -17,6 +17,8 @@ public sealed record AutoplayOptions
 {
     /// <summary>Simulated minutes to play.</summary>
     public double Minutes { get; init; } = 15;
+    /// <summary>The player moves on to the next ranch when it opens; off, it stays on the ranch it starts on (the full-ranch showcase).</summary>
+    public bool Travel { get; init; } = true;
     /// <summary>Simulated seconds per real second; 0 or less runs as fast as the machine can.</summary>
     public double Speed { get; init; }
     /// <summary>No window: the host must not open one.</summary>
@@ -44,18 +46,19 @@ public sealed record AutoplayReport(
     double MinuteBytesPerFrame = 0,
     int WorkersHired = 0,
     int PlayerUpgrades = 0,
-    int HorseLevels = 0)
+    int HorseLevels = 0,
+    string Ranch = "")
 {
     /// <summary>Simulated seconds per real second over the last simulated minute (steady play, warm-up excluded).</summary>
     public double MinuteTimesRealTime => MinuteFramesPerSecond * AutoplayRun.FrameSeconds;
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture,
-        "autoplay {0:0.0} min: earned {1}, spent {2}, money {3}, boxes {4}, rentals {5}, desk levels {6}, workers {13}, " +
+        "autoplay {0:0.0} min: {16}, earned {1}, spent {2}, money {3}, boxes {4}, rentals {5}, desk levels {6}, workers {13}, " +
         "player upgrades {14}, horse levels {15}, {7:0} frames/s " +
         "(last minute {10:0} frames/s = {11:0}× real time, {12:0.#} B/frame), {8} — {9}",
         SimulatedMinutes, MoneyEarned, MoneySpent, Money, BoxesBought, Rentals, DeskLevelsBought, FramesPerSecond,
         MoneyConserved ? "money conserved" : $"MONEY NOT CONSERVED ({Unexplained:+#;-#;0} unexplained)", Doing,
-        MinuteFramesPerSecond, MinuteTimesRealTime, MinuteBytesPerFrame, WorkersHired, PlayerUpgrades, HorseLevels);
+        MinuteFramesPerSecond, MinuteTimesRealTime, MinuteBytesPerFrame, WorkersHired, PlayerUpgrades, HorseLevels, Ranch);
 }
 
 /*
@@ -85,7 +88,7 @@ public sealed class AutoplayRun : IDisposable
     {
         World = world;
         Options = options ?? new AutoplayOptions();
-        Player = player ?? new AutoPlayer(world, AutoplayRules.Default(Options.HireWorkers, Options.BuyUpgrades));
+        Player = player ?? new AutoPlayer(world, AutoplayRules.Default(Options.HireWorkers, Options.BuyUpgrades, Options.Travel));
     }
 
     public World World { get; }
@@ -212,7 +215,8 @@ public sealed class AutoplayRun : IDisposable
             _lastMinuteBytes,
             WorkersHired(),
             Ledger.PlayerAndHorseUpgrades.PlayerUpgrades,
-            Ledger.PlayerAndHorseUpgrades.HorseLevels);
+            Ledger.PlayerAndHorseUpgrades.HorseLevels,
+            GameManager.CurrentPlace.ToString());
     }
 
     private static int BoxesOwned() => SaveManager.SaveData.GetTotalBoxesBought();

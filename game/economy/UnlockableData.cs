@@ -153,11 +153,19 @@ public class HubRanchData : UnlockableData
 {
     public HubRanchData? Dependency;
 
-    public override bool Unlockable =>
-        Dependency == null || (Dependency.Bought && SaveManager.SaveData.FTUESave.Complete);
+    public override bool Unlockable => Ranch is >= Ranch.ranch1 and <= Ranch.ranch7
+        ? RanchRecords.Get(Ranch).Unlocked
+        : Dependency == null || (Dependency.Bought && SaveManager.SaveData.FTUESave.Complete);
 
-    // Hub ranch state is not persisted: it lasts until the app is closed.
-    public override void TryLoadDataFromSave() { }
+    // A hub ranch keeps no record of its own: it is bought exactly when its ranch's record is open,
+    // so a restart finds it as it was.
+    public override void TryLoadDataFromSave()
+    {
+        if (Ranch is < Ranch.ranch1 or > Ranch.ranch7) return;
+        Bought = RanchRecords.Get(Ranch).Unlocked;
+        if (Bought) MoneyPaid = Math.Max(MoneyPaid, BuyPrice);
+    }
+
     public override void WriteRecord() { }
     public override void SaveUnlockableData() { }
 }

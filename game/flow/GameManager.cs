@@ -54,6 +54,8 @@ public sealed class GameManager : Singleton<GameManager>
         public Ranch? PendingClaim;
         public int PendingPassive;
         public int ShownClaim;
+        public Ranch Place = Ranch.none;
+        public Ranch CameFrom = Ranch.none;
         public readonly Action OnTravelStart = TravelStarted;
         public readonly Action<float> OnTravelProgress = TravelProgress;
         public readonly Action OnTravelFinish = TravelFinished;
@@ -70,6 +72,10 @@ public sealed class GameManager : Singleton<GameManager>
     public static bool IsLoading => World.HasCurrent && S.Loading;
     /// <summary>Play has started from the title and no ranch is loading.</summary>
     public static bool IsPlaying => World.HasCurrent && S.Started && !S.Loading;
+    /// <summary>Where the player is: a ranch or the hub (none before the first ranch loads).</summary>
+    public static Ranch CurrentPlace => World.HasCurrent ? S.Place : Ranch.none;
+    /// <summary>The place the player last left (at start the ranch before the one last visited), which picks his entrance.</summary>
+    public static Ranch CameFrom => World.HasCurrent ? S.CameFrom : Ranch.none;
     /// <summary>The offline-income popup is waiting for its claim.</summary>
     public static bool IsClaimPending => World.HasCurrent && S.PendingClaim != null;
 
@@ -98,6 +104,8 @@ public sealed class GameManager : Singleton<GameManager>
         SaveManager.LoadFromDisk();
         s.SaveLoaded = true;
         StartLevel = PlayableOrFirst(SaveManager.SaveData.PlayerSave.LastLevelVisited);
+        s.Place = StartLevel;
+        s.CameFrom = SaveManager.SaveData.PlayerSave.PreviousLevelVisited;
         StartCoroutine(StartLevelRoutine());
     }
 
@@ -312,6 +320,8 @@ public sealed class GameManager : Singleton<GameManager>
         var save = SaveManager.SaveData;
         if (save.FTUESave.Complete) TutorialManager.ResetTutorials();
 
+        // The hub keeps no record: a visit there is still time on the ranch before it, whose leave
+        // time is stamped when the player goes on to a ranch.
         if (level != Ranch.hub)
         {
             StampLeave(save.GetCurrentRanchSave());
@@ -320,6 +330,8 @@ public sealed class GameManager : Singleton<GameManager>
             SaveManager.SaveToDisk();
             GameAnalytics.RanchVisited(level.ToString());
         }
+        s.CameFrom = s.Place;
+        s.Place = level;
         DropPendingClaim();
         // The ranch swaps only once the loading screen fully covers it.
         if (s.LoadingScreen != null && s.LoadingScreen.State == Menu.States.Show)
@@ -337,7 +349,8 @@ public sealed class GameManager : Singleton<GameManager>
         s.Loading = false;
         s.LoadingScreen?.Hide();
         SettingsManager.LoadSettings();
-        if (SaveManager.SaveData.FTUESave.Complete) CheckOfflineIncome();
+        if (s.Place == Ranch.hub) { }
+        else if (SaveManager.SaveData.FTUESave.Complete) CheckOfflineIncome();
         else if (!TutorialManager.Active(FirstTutorial)) TutorialManager.StartTutorial(FirstTutorial, 0);
         EnableInput();
     }

@@ -11,8 +11,5 @@ public sealed class BreedMenu : Menu { }
 /// <summary>The collection book; empty until its feature lands.</summary>
 public sealed class HorsedexMenu : Menu { }
 
-/// <summary>The ranch select menu; empty until its feature lands.</summary>
-public sealed class LevelSelectMenu : Menu { }
-
 /// <summary>The rewarded-horse timer; empty until its feature lands.</summary>
 public sealed class RVHorseTimer : Menu { }

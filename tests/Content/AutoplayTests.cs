@@ -164,7 +164,7 @@ public sealed class AutoplayTests : IDisposable
         FullRanchPreset.Apply(_world);
         // The player's own choice of desk is what is judged here: hired renters would serve the near desks
         // for it, and on a ranch with money to burn upgrade visits would take its time.
-        using var run = AutoplayBoot.Start(_world, new AutoplayOptions { Minutes = 6, HireWorkers = false, BuyUpgrades = false }, registerModels: false);
+        using var run = AutoplayBoot.Start(_world, new AutoplayOptions { Minutes = 6, HireWorkers = false, BuyUpgrades = false, Travel = false }, registerModels: false);
         var rented = new HashSet<string>();
         var desks = new List<ClientDesk>();
         int frame = 0, dialogUp = 0, dialogSeen = 0, longestDialog = 0;

@@ -191,6 +191,8 @@ public sealed class BootFlowTests : IDisposable
         SeedPlayed(save =>
         {
             var r2 = save.GetRanchSave(Ranch.ranch2);
+            // Money waits only on a ranch played before, whose first-visit flight is behind it.
+            r2.Visited = true;
             BootFixture.AddTipJar(r2, "jar1", 30);
             BootFixture.AddTipJar(r2, "jar2", 20);
             BootFixture.AddEarner(r2, 240);

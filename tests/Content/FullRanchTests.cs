@@ -27,7 +27,7 @@ public sealed class FullRanchTests : IDisposable
     {
         _world = AutoplayBoot.CreateWorld(new AutoplayWorldOptions { DataFolder = _folder, Seed = 7 });
         FullRanchPreset.Apply(_world);
-        _run = AutoplayBoot.Start(_world, new AutoplayOptions { Minutes = 60 }, registerModels: false);
+        _run = AutoplayBoot.Start(_world, new AutoplayOptions { Minutes = 60, Travel = false }, registerModels: false);
     }
 
     public void Dispose()

@@ -37,6 +37,10 @@ public sealed class RanchLintTests
         return new Rect(o.Id, at - extent, at + extent);
     }
 
+    // What a reserved rectangle is kept for may stand on it once it is placed.
+    private static string[] ReservedFor(LevelFile file, string id) =>
+        file.Objects.FirstOrDefault(o => o.Id == id)?.GetStrings("for") ?? Array.Empty<string>();
+
     private static IEnumerable<Rect> Reserved(LevelFile file) =>
         file.Objects.Where(o => o.Prefab == ReservedAreaPrefab.PrefabId).Select(o => Cover(o, o.GetVector2("size", Vector2.Zero)));
 
@@ -76,7 +80,7 @@ public sealed class RanchLintTests
             if (_prefabs.Get(o.Prefab) is not IFootprintPrefab solid || solid.Footprint(o) is not { } footprint) continue;
             var cover = Cover(o, footprint);
             foreach (var r in reserved)
-                if (cover.Overlaps(r)) problems.Add($"'{o.Id}' ({o.Prefab}) stands on reserved {r}");
+                if (cover.Overlaps(r) && !ReservedFor(file, r.Id).Contains(o.Id)) problems.Add($"'{o.Id}' ({o.Prefab}) stands on reserved {r}");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }

@@ -125,7 +125,7 @@ public sealed class WorkerRulesTests : IDisposable
         foreach (var id in hired) ranch.AddWorkerSaveData(new WorkerSaveData(id) { Unlocked = true });
         SaveManager.SaveToDisk();
         GameBootstrap.Start(_world, new GameBootOptions { RegisterModels = false });
-        _run = new AutoplayRun(_world, new AutoplayOptions { Minutes = 60 }, rules == null ? null : new AutoPlayer(_world, rules));
+        _run = new AutoplayRun(_world, new AutoplayOptions { Minutes = 60, Travel = !preset }, rules == null ? null : new AutoPlayer(_world, rules));
     }
 
     public void Dispose()

@@ -45,6 +45,25 @@ public sealed class UiTests : IDisposable
     }
 
     [Fact]
+    public void CopiesOfAButtonTemplateEachKeepTheirOwnClickListeners()
+    {
+        var template = new GameObject("row");
+        template.AddComponent<Button>();
+        var clicks = new List<string>();
+        var a = GameObject.Instantiate(template).GetComponent<Button>()!;
+        var b = GameObject.Instantiate(template).GetComponent<Button>()!;
+        a.OnClick.AddListener(() => clicks.Add("a"));
+        b.OnClick.AddListener(() => clicks.Add("b"));
+        b.OnClick.RemoveAllListeners();
+        b.OnClick.AddListener(() => clicks.Add("b2"));
+
+        a.Click();
+        b.Click();
+        Assert.Equal(new[] { "a", "b2" }, clicks);
+        Assert.Equal(0, template.GetComponent<Button>()!.OnClick.Count);
+    }
+
+    [Fact]
     public void AnchoredRectanglesKeepTheirCornerWhenTheWindowGrows()
     {
         var canvas = MakeCanvas();

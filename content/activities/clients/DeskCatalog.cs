@@ -44,6 +44,12 @@ public sealed class DeskPacing
     /// <summary>Most rounds of renting every horse already bought that the next box or area may cost.</summary>
     [JsonPropertyName("maxRoundsPerPurchase")]
     public int MaxRoundsPerPurchase = 5;
+    /// <summary>Later ranches: most minutes of the pacing model's income (PACING-LATER.md) the next box or area may cost.</summary>
+    [JsonPropertyName("maxMinutesPerPurchase")]
+    public float MaxMinutesPerPurchase = 10f;
+    /// <summary>Later ranches: most minutes of the ranch before's full income its first box may cost.</summary>
+    [JsonPropertyName("maxMinutesToEnter")]
+    public float MaxMinutesToEnter = 10f;
 }
 
 /*
@@ -68,6 +74,9 @@ public sealed class DeskCatalog
     public List<DeskTuning> Desks = new();
     [JsonPropertyName("pacing")]
     public DeskPacing Pacing = new();
+    /// <summary>The pace of the ranches after the first, one entry each.</summary>
+    [JsonPropertyName("laterPacing")]
+    public List<DeskPacing> LaterPacing = new();
 
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "data", "activities");
 
@@ -99,6 +108,8 @@ public sealed class DeskCatalog
         catalog.Desks.RemoveAll(d => d == null);
         catalog.Fallback ??= new DeskTuning();
         catalog.Pacing ??= new DeskPacing();
+        catalog.LaterPacing ??= new List<DeskPacing>();
+        catalog.LaterPacing.RemoveAll(p => p == null);
         foreach (var d in catalog.Desks) Tidy(d, source);
         Tidy(catalog.Fallback, source);
         return catalog;

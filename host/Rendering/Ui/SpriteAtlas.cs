@@ -55,6 +55,7 @@ public sealed partial class SpriteAtlas
         _painters["icon.video"] = Video;
         WorldIconSprites.AddTo(this);
         AddUpgradeIcons();
+        _painters["icon.map"] = Map;
     }
 
     /// <summary>Adds a painter for <paramref name="name"/>; a stretchy one fills its whole rectangle.</summary>
@@ -263,6 +264,24 @@ public sealed partial class SpriteAtlas
         var ribbon = Mul(new Color(250, 200, 60, 255), t);
         Raylib.DrawRectangleRec(Rel(s, 0.62f, 0.1f, 0.08f, 0.3f), ribbon);
         Tri(At(s, 0.62f, 0.4f), At(s, 0.7f, 0.4f), At(s, 0.66f, 0.35f), Mul(new Color(255, 248, 234, 255), t));
+    }
+
+    // A folded map of three panels with a red pin.
+    private static void Map(Rectangle s, Color t, float _)
+    {
+        var k = s.Width * 0.04f;
+        var panels = new[] { new Color(246, 232, 190, 255), new Color(222, 206, 160, 255), new Color(246, 232, 190, 255) };
+        for (var i = 0; i < 3; i++)
+            Rounded(Rel(s, 0.1f + i * 0.27f, i % 2 == 0 ? 0.18f : 0.24f, 0.27f, 0.62f), k, Mul(panels[i], t));
+        var green = Mul(new Color(120, 190, 100, 255), t);
+        Rounded(Rel(s, 0.16f, 0.5f, 0.2f, 0.16f), k, green);
+        Rounded(Rel(s, 0.6f, 0.34f, 0.18f, 0.14f), k, green);
+        var road = Mul(new Color(200, 150, 90, 255), t);
+        Raylib.DrawRectangleRec(Rel(s, 0.18f, 0.42f, 0.64f, 0.04f), road);
+        var pin = Mul(new Color(224, 70, 70, 255), t);
+        Raylib.DrawCircleV(At(s, 0.62f, 0.3f), s.Width * 0.11f, pin);
+        Tri(At(s, 0.53f, 0.33f), At(s, 0.71f, 0.33f), At(s, 0.62f, 0.52f), pin);
+        Raylib.DrawCircleV(At(s, 0.62f, 0.3f), s.Width * 0.045f, Mul(new Color(255, 248, 234, 255), t));
     }
 
     private static void Hand(Rectangle s, Color t, float _)
