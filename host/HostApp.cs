@@ -84,6 +84,7 @@ public sealed class HostApp
 
         _renderer = new SceneRenderer(library);
         guard.OnClose("the renderer", _renderer.Dispose);
+        _ui.Targets = _renderer.Targets;
         // The gallery is looked at from further off than the game camera; keep its models out of the fog.
         if (_gallery != null) _renderer.FogRange = new Vector2(_gallery.OverviewDistance * 1.5f, _gallery.OverviewDistance * 4f);
         OpenAudio(guard);

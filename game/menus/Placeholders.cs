@@ -6,17 +6,11 @@ namespace Hoofhaven.Game.Menus;
 // Screens the menu list names before their features land: each is an empty menu until then, and
 // keeps its name when it gets its content, so references keep working.
 
-/// <summary>The breed menu; empty until its feature lands.</summary>
-public sealed class BreedMenu : Menu { }
-
 /// <summary>The horse customization menu; empty until its feature lands.</summary>
 public sealed class CustomizationMenu : Menu { }
 
 /// <summary>The horse upgrade shop; empty until its feature lands.</summary>
 public sealed class HorseShop : Menu { }
-
-/// <summary>The collection book; empty until its feature lands.</summary>
-public sealed class HorsedexMenu : Menu { }
 
 /// <summary>The ranch select menu; empty until its feature lands.</summary>
 public sealed class LevelSelectMenu : Menu { }

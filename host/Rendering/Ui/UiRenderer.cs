@@ -50,6 +50,8 @@ public sealed class UiRenderer : IDisposable
     public const float PanelDepthBias = 0.3f;
 
     public SpriteAtlas Sprites { get; } = new();
+    /// <summary>Off-screen textures: an image whose sprite names one ("rt.N") shows that texture.</summary>
+    public Hoofhaven.Host.Rendering.RenderTargets? Targets { get; set; }
     public UiFont Font => _font;
     public int ItemsDrawn { get; private set; }
 
@@ -107,6 +109,17 @@ public sealed class UiRenderer : IDisposable
     private void DrawImage(EngineImage image, Rectangle rect, Color color, in UiDrawItem item)
     {
         var corner = image.CornerRadius * item.PixelsPerUnit;
+        if (Targets != null && image.Sprite.StartsWith("rt.", StringComparison.Ordinal))
+        {
+            SetScissor(item.HasClip, ToRect(item.Clip));
+            if (Targets.TryGet(image.Sprite, out var rt))
+            {
+                // Render textures come out upside down in GL; a negative source height flips them back.
+                var tex = rt.Texture;
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), rect, Vector2.Zero, 0, color);
+            }
+            return;
+        }
         if (image.Type != ImageType.Filled || image.FillAmount >= 0.999f)
         {
             SetScissor(item.HasClip, ToRect(item.Clip));
