@@ -69,6 +69,8 @@ public sealed class PrefabRegistry
         r.Add(new DumpsterPrefab());
         r.Add(new MoneyPilePrefab());
         r.Add(new TutorialMoneyPilePrefab());
+        r.Add(new Breeding.BreedingZonePrefab());
+        r.Add(new Breeding.BookStandPrefab());
         return r;
     }
 }

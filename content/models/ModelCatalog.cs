@@ -94,6 +94,7 @@ public static class ModelCatalog
         lib.Add(ModelKit.Prop("prop.trough", PropModels.Trough()));
         lib.Add(ModelKit.Prop("prop.dumpster", PropModels.Dumpster()));
         lib.Add(ModelKit.Prop("prop.egg", PropModels.Egg()));
+        BreedingModels.Register(lib);
 
         lib.Add(ModelKit.Prop(ModelIds.CropHarvested, CropModels.Harvested()));
         foreach (var kind in CropModels.Kinds)

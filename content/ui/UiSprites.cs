@@ -20,6 +20,7 @@ public static class UiSprites
     public const string IconCash = "icon.cash";
     public const string IconSettings = "icon.settings";
     public const string IconBook = "icon.book";
+    public const string IconStar = "icon.star", IconLock = "icon.lock";
     /// <summary>A pointing hand (title screen, tutorials).</summary>
     public const string Hand = "hand";
     /// <summary>The game's emblem: a horseshoe.</summary>
@@ -34,7 +35,7 @@ public static class UiSprites
 
     public static readonly IReadOnlyList<string> All =
     [
-        PanelRounded, PanelShadow, Button, IconCash, IconSettings, IconBook, Hand, Logo,
+        PanelRounded, PanelShadow, Button, IconCash, IconSettings, IconBook, IconStar, IconLock, Hand, Logo,
         BarBack, BarFill, ToggleTrack, ToggleKnob, SliderHandle, InlineCash,
     ];
 }

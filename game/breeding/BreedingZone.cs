@@ -14,6 +14,7 @@ using Hoofhaven.Game.Save;
 using Hoofhaven.Game.Settings;
 using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Toolkit.Cameras;
+using Hoofhaven.Toolkit.Menus;
 
 namespace Hoofhaven.Game.Breeding;
 
@@ -60,7 +61,12 @@ public sealed class BreedingZone : HorseUnlockable
 
     protected override void OnCloned(Component source) { }
 
-    protected override void UnlockableStart() => HorseDetector?.Deactivate();
+    // The breed menu is rebuilt for the ranch whenever it loads: it also rolls the ranch's foal looks.
+    protected override void UnlockableStart()
+    {
+        HorseDetector?.Deactivate();
+        if (Data != null) MenuManager.Instance?.GetMenu<Menus.BreedMenu>()?.Setup(Data.Ranch);
+    }
     protected override void UnlockableAwake() { }
     protected override void OnBuy(bool fromSave) { }
     protected override void OnTransferStep() { }

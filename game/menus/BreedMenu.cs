@@ -124,15 +124,21 @@ public sealed class BreedMenu : Menu
         PreviewCardBg?.SetActive(false);
     }
 
+    // Only a menu that was opened gives input back: the hide at start-up must not.
+    private bool _opened;
+
     protected override void OnShowStart()
     {
         base.OnShowStart();
+        _opened = true;
         GameManager.DisableInput();
     }
 
     protected override void OnHideStart()
     {
         base.OnHideStart();
+        if (!_opened) return;
+        _opened = false;
         GameManager.EnableInput();
         HidePreviewCard();
     }

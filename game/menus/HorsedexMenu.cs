@@ -135,6 +135,22 @@ public sealed class HorsedexMenu : Menu
             if (body.GetComponent<HorsedexEntriesContainer>() is { } container)
                 _allEntries.AddRange(container.Setup(types, category, this));
         }
+        FitHeight(page);
+    }
+
+    // The page is a scroll view's content: as tall as its sections.
+    private static void FitHeight(RectTransform page)
+    {
+        var spacing = page.GetComponent<LinearLayoutGroup>()?.Spacing ?? 0f;
+        var height = 0f;
+        var n = 0;
+        foreach (var t in page.Transform.Children)
+        {
+            if (!t.GameObject.ActiveSelf || t.GameObject.GetComponent<RectTransform>() is not { } r) continue;
+            height += r.SizeDelta.Y;
+            n++;
+        }
+        page.SizeDelta = new Vector2(page.SizeDelta.X, height + spacing * Math.Max(0, n - 1) + 24f);
     }
 
     public void UnlockEntry(HorseTypeData type)
@@ -179,9 +195,13 @@ public sealed class HorsedexMenu : Menu
         GameAnalytics.HorsedexSpecialTab();
     }
 
+    // Only a menu that was opened gives input back: the hide at start-up must not.
+    private bool _opened;
+
     protected override void OnShowStart()
     {
         base.OnShowStart();
+        _opened = true;
         GameManager.DisableInput();
         if (!_settingUp) GameAnalytics.HorsedexOpen(!Data.AllCardsSeen());
     }
@@ -189,6 +209,8 @@ public sealed class HorsedexMenu : Menu
     protected override void OnHideStart()
     {
         base.OnHideStart();
+        if (!_opened) return;
+        _opened = false;
         GameManager.EnableInput();
         HidePreviewCard();
         var scroll = Scroll != null ? MathF.Round(Scroll.NormalizedPosition.Y, 2) : 0f;
@@ -238,6 +260,11 @@ public sealed class HorsedexEntriesContainer : Component
             made.Add(copy);
         }
         SampleEntry.GameObject.SetActive(false);
+        if (GetComponent<GridLayoutGroup>() is { } grid && GetComponent<RectTransform>() is { } rect)
+        {
+            var cols = grid.Columns > 0 ? grid.Columns : Math.Max(1, (int)((rect.SizeDelta.X - grid.Padding.Left - grid.Padding.Right + grid.CellSpacing.X) / (grid.CellSize.X + grid.CellSpacing.X)));
+            rect.SizeDelta = new Vector2(rect.SizeDelta.X, grid.RequiredHeight(made.Count, cols));
+        }
         return made;
     }
 }

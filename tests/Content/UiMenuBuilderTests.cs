@@ -34,7 +34,7 @@ public sealed class UiMenuBuilderTests : IDisposable
         Assert.Equal(built.Count, built.Select(m => m.ID).Distinct().Count());
         Assert.Same(tree.List, tree.Manager.MenuList);
         Menu?[] listed = [tree.List.BlackScreen, tree.List.ClaimPassiveIncomePopup, tree.List.HUD, tree.List.LoadingScreen,
-            tree.List.SplashScreen, tree.List.TitleScreen, tree.List.TutorialPanel, tree.Pause, tree.Settings];
+            tree.List.SplashScreen, tree.List.TitleScreen, tree.List.TutorialPanel, tree.Pause, tree.Settings, tree.Manager.GetMenu<HorsedexMenu>(), tree.Manager.GetMenu<BreedMenu>()];
         Assert.Equal(built.OrderBy(m => m.ID), listed.OrderBy(m => m!.ID));
         Assert.Equal(new[] { "SplashScreen" }, tree.Manager.ShownOrAlmostMenus.Select(m => m.ID));
 
