@@ -382,6 +382,7 @@ public static class AutoplayRules
         new BuyNextRule(),
         new UpgradeDeskRule(),
         new MeditateRule(),
+        new BreedRule(),
         new DeliverHorseRule(),
         new FarmTutorialRule(),
         new FeedHorsesRule(),

@@ -37,17 +37,19 @@ public sealed record AutoplayReport(
     long Unexplained,
     string Doing,
     double MinuteFramesPerSecond = 0,
-    double MinuteBytesPerFrame = 0)
+    double MinuteBytesPerFrame = 0,
+    int EggsHatched = 0,
+    int TypesCollected = 0)
 {
     /// <summary>Simulated seconds per real second over the last simulated minute (steady play, warm-up excluded).</summary>
     public double MinuteTimesRealTime => MinuteFramesPerSecond * AutoplayRun.FrameSeconds;
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture,
-        "autoplay {0:0.0} min: earned {1}, spent {2}, money {3}, boxes {4}, rentals {5}, desk levels {6}, {7:0} frames/s " +
+        "autoplay {0:0.0} min: earned {1}, spent {2}, money {3}, boxes {4}, rentals {5}, desk levels {6}, eggs hatched {13}, types collected {14}, {7:0} frames/s " +
         "(last minute {10:0} frames/s = {11:0}× real time, {12:0.#} B/frame), {8} — {9}",
         SimulatedMinutes, MoneyEarned, MoneySpent, Money, BoxesBought, Rentals, DeskLevelsBought, FramesPerSecond,
         MoneyConserved ? "money conserved" : $"MONEY NOT CONSERVED ({Unexplained:+#;-#;0} unexplained)", Doing,
-        MinuteFramesPerSecond, MinuteTimesRealTime, MinuteBytesPerFrame);
+        MinuteFramesPerSecond, MinuteTimesRealTime, MinuteBytesPerFrame, EggsHatched, TypesCollected);
 }
 
 /*
@@ -201,7 +203,16 @@ public sealed class AutoplayRun : IDisposable
             Ledger.Unexplained,
             Player.Goal?.Rule ?? "idle",
             _lastMinuteFps,
-            _lastMinuteBytes);
+            _lastMinuteBytes,
+            BreedRule()?.EggsHatched ?? 0,
+            Autoplay.BreedRule.TypesCollected());
+    }
+
+    private BreedRule? BreedRule()
+    {
+        foreach (var r in Player.Rules)
+            if (r is BreedRule b) return b;
+        return null;
     }
 
     private static int BoxesOwned() => SaveManager.SaveData.GetTotalBoxesBought();
