@@ -1,4 +1,7 @@
+using System.Numerics;
+using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Toolkit.Analytics;
 using Hoofhaven.Game.Autoplay;
 using Hoofhaven.Game.Breeding;
 using Hoofhaven.Game.Menus;
@@ -9,8 +12,10 @@ namespace Hoofhaven.Host;
 /*
  * Pictures of breeding while the headless player plays in the window: the stork in flight, the
  * egg with its timer, the foal just hatched; after the first hatching the breed menu with its
- * bred card and that card's preview, then the collection book and one of its cards. Menus are
- * opened as their buttons would and closed again, and each picture waits a moment to settle.
+ * bred card and that card's preview, then the collection book (all cards but one opened, so one
+ * "new" badge is left) and that last card. Menus are opened as their buttons would and closed
+ * again; the egg and the foal are framed by a look camera; each picture waits a moment to settle.
+ * The review prompt is kept away so it does not cover them.
  */
 internal sealed class BreedingMoments
 {
@@ -21,16 +26,24 @@ internal sealed class BreedingMoments
     private int _at;
     private int _foalsSeen = -1;
     private int _menuStep;
+    private GameObject? _look;
+    private bool _quiet;
 
     public BreedingMoments(string folder) => _folder = folder;
 
     public string? Due(AutoplayRun run, int frame)
     {
+        if (!_quiet)
+        {
+            _quiet = true;
+            foreach (var r in run.World.FindObjectsOfType<ReviewPopupDisplayer>(includeInactive: true)) r.Enabled = false;
+        }
         if (_waiting != null)
         {
             if (frame < _at) return null;
             var shot = _waiting;
             _waiting = null;
+            if (_look != null) { GameObject.Destroy(_look); _look = null; }
             return Path.Combine(_folder, shot + ".png");
         }
         BreedingZone? zone = null;
@@ -41,8 +54,8 @@ internal sealed class BreedingMoments
         if (_foalsSeen < 0) _foalsSeen = foals;
 
         if (zone.Stork is { Flying: true } && Take("breed-stork", frame, 30)) return null;
-        if (zone.Eggs.Count > 0 && zone.Eggs[0] is { TimerRunning: true } && !zone.MakingBabies && Take("breed-egg", frame, 90)) return null;
-        if (foals > _foalsSeen && Take("breed-foal", frame, 150)) return null;
+        if (zone.Eggs.Count > 0 && zone.Eggs[0] is { TimerRunning: true } egg && !zone.MakingBabies && Take("breed-egg", frame, 60)) { Look(egg.Transform); return null; }
+        if (foals > _foalsSeen && Take("breed-foal", frame, 150)) { Look(zone.FoalSpawner!.FoalsInLevel[^1].Transform); return null; }
         if (!_taken.Contains("breed-foal") || frame < _at + 200) return null;
         return MenuPictures(frame);
     }
@@ -61,15 +74,35 @@ internal sealed class BreedingMoments
                     if (e.IsUnlocked) { e.OnBtnClick(); break; }
                 Next("breed-preview", frame);
                 break;
-            case 2: breed.HidePreviewCard(); breed.Hide(); book.Show(); Next("book", frame); break;
+            case 2:
+                breed.HidePreviewCard();
+                breed.Hide();
+                var met = book.AllEntries.Where(e => e.IsUnlocked).ToList();
+                for (var i = 0; i < met.Count - 1; i++) { met[i].OnBtnClick(); book.HidePreviewCard(); }
+                book.Show();
+                Next("book", frame);
+                break;
             case 3:
-                foreach (var e in book.AllEntries)
-                    if (e.IsUnlocked) { e.OnBtnClick(); break; }
+                book.AllEntries.LastOrDefault(e => e.IsUnlocked)?.OnBtnClick();
                 Next("book-preview", frame);
                 break;
             case 4: book.HidePreviewCard(); book.Hide(); _menuStep++; break;
         }
         return null;
+    }
+
+    // A camera over the subject, above and in front, until the picture is taken.
+    private void Look(Transform subject)
+    {
+        _look = new GameObject("BreedingLook");
+        var offset = new Vector3(0f, 4.5f, -6.5f);
+        _look.Transform.Position = subject.Position + offset;
+        var cam = _look.AddComponent<VirtualCamera>();
+        cam.Follow = subject;
+        cam.FollowOffset = offset;
+        cam.LookAt = subject;
+        cam.LookAtOffset = new Vector3(0f, 0.8f, 0f);
+        cam.Priority = 1 << 21;
     }
 
     private void Next(string shot, int frame)

@@ -150,7 +150,8 @@ public sealed class MainSceneSource : ISceneSource
         BreedingCatalog.Horses = horses.Breeds;
         var breeding = BreedingFile.Load(horses.Breeds);
         BreedingCatalog.Data = breeding.Breed;
-        if (menus.Manager.GetMenu<HorsedexMenu>() is { } book) book.Data = breeding.Book;
+        // Found in the tree: the manager registers its menus only once the scene wakes.
+        if (menus.Root.GetComponentInChildren<HorsedexMenu>(includeInactive: true) is { } book) book.Data = breeding.Book;
         yield return 0.8f;
 
         var game = new GameObject("GameManager");

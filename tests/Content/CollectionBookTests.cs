@@ -128,3 +128,4 @@ public sealed class CollectionBookTests : IDisposable
         Assert.Equal(3, Breed.PreviewCard.Stage!.Models.Count);
     }
 }
+
