@@ -12,8 +12,8 @@ namespace Hoofhaven.Host;
 /*
  * Pictures of breeding while the headless player plays in the window: the stork in flight, the
  * egg with its timer, the foal just hatched; after the first hatching the breed menu with its
- * bred card and that card's preview, then the collection book (all cards but one opened, so one
- * "new" badge is left) and that last card. Menus are opened as their buttons would and closed
+ * bred card and that card's preview, then the collection book (all cards but the first opened, so
+ * one "new" badge is left) and that first card. Menus are opened as their buttons would and closed
  * again; the egg and the foal are framed by a look camera; each picture waits a moment to settle.
  * The review prompt is kept away so it does not cover them.
  */
@@ -33,11 +33,9 @@ internal sealed class BreedingMoments
 
     public string? Due(AutoplayRun run, int frame)
     {
-        if (!_quiet)
-        {
-            _quiet = true;
-            foreach (var r in run.World.FindObjectsOfType<ReviewPopupDisplayer>(includeInactive: true)) r.Enabled = false;
-        }
+        // The prompt's displayer comes with the main scene, a little after the first frames.
+        if (!_quiet && frame % 30 == 0)
+            foreach (var r in run.World.FindObjectsOfType<ReviewPopupDisplayer>(includeInactive: true)) { r.Enabled = false; _quiet = true; }
         if (_waiting != null)
         {
             if (frame < _at) return null;
@@ -78,12 +76,12 @@ internal sealed class BreedingMoments
                 breed.HidePreviewCard();
                 breed.Hide();
                 var met = book.AllEntries.Where(e => e.IsUnlocked).ToList();
-                for (var i = 0; i < met.Count - 1; i++) { met[i].OnBtnClick(); book.HidePreviewCard(); }
+                for (var i = 1; i < met.Count; i++) { met[i].OnBtnClick(); book.HidePreviewCard(); }
                 book.Show();
                 Next("book", frame);
                 break;
             case 3:
-                book.AllEntries.LastOrDefault(e => e.IsUnlocked)?.OnBtnClick();
+                book.AllEntries.FirstOrDefault(e => e.IsUnlocked)?.OnBtnClick();
                 Next("book-preview", frame);
                 break;
             case 4: book.HidePreviewCard(); book.Hide(); _menuStep++; break;

@@ -106,7 +106,8 @@ public sealed class BreedingZonePrefab : IPrefabBuilder
         zone.Stork = stork;
         zone.StorkStart = PrefabKit.Child(open, "StorkStart", NestAt + new Vector3(0.5f, 5f, 0.5f)).Transform;
         zone.StorkEnd = PrefabKit.Child(open, "StorkEnd", EggAt + new Vector3(0, 3.2f, 0)).Transform;
-        zone.HorsesCameraTarget = PrefabKit.CameraTarget(open, 0f, new Vector3(0, 1.2f, 0.4f), new Vector3(0, 6.5f, -8.5f));
+        // From the entrance side, so the nest, the flight and the paddock are in the picture behind the horses.
+        zone.HorsesCameraTarget = PrefabKit.CameraTarget(open, 0f, new Vector3(0, 1.2f, -0.8f), new Vector3(0, 7f, 9.5f));
 
         // The breed terminal.
         var terminal = PrefabKit.Child(open, "BreedTerminal", TerminalAt);
@@ -145,7 +146,8 @@ public sealed class BreedingZonePrefab : IPrefabBuilder
         var hz = PaddockSize.Y / 2;
         for (var x = -hx + 1; x < hx; x += 2)
         {
-            Panel(paddock, new Vector3(x, 0, hz), 0f);
+            // A gate in the middle of the front, towards the egg: new foals walk in through it.
+            if (MathF.Abs(x) > 0.5f) Panel(paddock, new Vector3(x, 0, hz), 0f);
             Panel(paddock, new Vector3(x, 0, -hz), 0f);
         }
         for (var z = -hz + 1; z < hz; z += 2)

@@ -7,7 +7,8 @@ namespace Hoofhaven.Content.Models;
 /// <summary>The breeding zone's pieces: the stork and its nest, the breed terminal, the book stand and the book's meadow backdrop.</summary>
 public static class BreedingModels
 {
-    public const string Stork = "prop.stork", Nest = "prop.nest", Terminal = "prop.breedTerminal", BookStand = "prop.bookStand", Meadow = "scenery.meadow";
+    public const string Stork = "prop.stork", Nest = "prop.nest", Terminal = "prop.breedTerminal", BookStand = "prop.bookStand";
+    public const string Meadow = "scenery.meadow", Sunset = "scenery.sunset", Starfield = "scenery.starfield";
 
     public static void Register(ModelLibrary lib)
     {
@@ -16,6 +17,8 @@ public static class BreedingModels
         lib.Add(ModelKit.Prop(Terminal, TerminalMesh()));
         lib.Add(ModelKit.Prop(BookStand, BookStandMesh()));
         lib.Add(ModelKit.Prop(Meadow, MeadowMesh()));
+        lib.Add(ModelKit.Prop(Sunset, SunsetMesh()));
+        lib.Add(ModelKit.Prop(Starfield, StarfieldMesh()));
     }
 
     // Faces +Z: a white body, black wing tips spread for flight, an orange beak and trailing legs.
@@ -91,6 +94,34 @@ public static class BreedingModels
             mb.Add(MB.Cylinder(0.14f, 1.4f, 8, Palette.Bark), new Vector3(x, 0, -3f));
             mb.Add(MB.Sphere(0.9f, Palette.Leaf, 10, 6), new Vector3(x, 1.9f, -3f));
         }
+        return mb.Build();
+    }
+
+    // Warm grass under a low sun with a pink sky behind the horse.
+    public static MeshData SunsetMesh()
+    {
+        var mb = new MeshBuilder();
+        mb.Add(MB.Cylinder(4.5f, 0.1f, 24, new Rgba(196, 178, 96)), new Vector3(0, -0.1f, 0));
+        mb.Add(MB.Box(new Vector3(14f, 6f, 0.1f), new Rgba(248, 170, 150)), new Vector3(0, 2.4f, -4.2f));
+        mb.Add(MB.Box(new Vector3(14f, 1.4f, 0.12f), new Rgba(250, 206, 140)), new Vector3(0, 0.5f, -4.1f));
+        mb.Add(MB.Transformed(MB.Disc(1.2f, 24, new Rgba(255, 226, 120)), Matrix4x4.CreateRotationX(MathF.PI / 2f)), new Vector3(1.6f, 1.6f, -4.0f));
+        foreach (var x in new[] { -2.8f, 3.2f })
+        {
+            mb.Add(MB.Cylinder(0.12f, 1.2f, 8, Palette.Bark), new Vector3(x, 0, -2.8f));
+            mb.Add(MB.Sphere(0.8f, new Rgba(214, 120, 84), 10, 6), new Vector3(x, 1.7f, -2.8f));
+        }
+        return mb.Build();
+    }
+
+    // A night round: dark ground, a deep blue sky wall and gold stars.
+    public static MeshData StarfieldMesh()
+    {
+        var mb = new MeshBuilder();
+        mb.Add(MB.Cylinder(4.5f, 0.1f, 24, new Rgba(58, 64, 120)), new Vector3(0, -0.1f, 0));
+        mb.Add(MB.Box(new Vector3(14f, 7f, 0.1f), new Rgba(40, 36, 96)), new Vector3(0, 2.8f, -4.2f));
+        var rand = new ShapeRandom("stars");
+        for (var i = 0; i < 26; i++)
+            mb.Add(MB.Sphere(rand.Range(0.05f, 0.11f), i % 3 == 0 ? Palette.Gold : new Rgba(250, 246, 220), 6, 4), new Vector3(rand.Range(-5f, 5f), rand.Range(0.8f, 5f), -4.05f));
         return mb.Build();
     }
 }

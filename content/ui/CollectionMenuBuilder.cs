@@ -194,8 +194,10 @@ public static class CollectionMenuBuilder
         entry.FillShineImg = shine;
         entry.HorseIconImg = Icon(card.Transform, "Icon", "", Top, new Vector2(0, -12), new Vector2(150, 150));
         entry.HorseIconImg.RaycastTarget = false;
-        entry.NameTxt = Label(card.Transform, "Name", "", LabelStyle.OnPanel, new Vector2(CardWidth - 12, 40), Bottom, new Vector2(0, 6));
+        // Two parents' names: one a line.
+        entry.NameTxt = Label(card.Transform, "Name", "", LabelStyle.OnPanel, new Vector2(CardWidth - 14, 44), Bottom, new Vector2(0, 6));
         entry.NameTxt.FontSize = 16f;
+        entry.NameTxt.Wrap = true;
         var star = Icon(card.Transform, "Star", UiSprites.IconStar, TopLeft, new Vector2(26, -24), new Vector2(36, 36));
         star.Color = UiPalette.Honey;
         entry.Star = star.GameObject;

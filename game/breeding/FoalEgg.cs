@@ -29,8 +29,8 @@ public sealed class FoalEgg : Component
 {
     public const float FirstEggSeconds = 10f;
     public const string HatchingTrigger = "Hatching", ReadyTrigger = "Ready", OpenTrigger = "Open";
-    /// <summary>Where a new foal first walks to, in world space.</summary>
-    public static readonly Vector3 FoalWalkTarget = new(0, 0, 5);
+    /// <summary>Where a new foal without a paddock first walks to, from the egg.</summary>
+    public static readonly Vector3 FoalWalkOffset = new(0, 0, 5);
 
     public Detector? PlayerDetector;
     public Transform? CameraTarget;
@@ -204,7 +204,8 @@ public sealed class FoalEgg : Component
         else Log.Warning("FoalEgg : an egg without parents hatched; no foal comes out.");
         yield return new WaitForSeconds(2f);
 
-        foal?.GoToPosition(FoalWalkTarget);
+        // Into the paddock when there is one; otherwise a few steps on from the egg.
+        foal?.GoToPosition(Spawner != null && !Spawner.IsDestroyed ? Spawner.Transform.Position : Transform.Position + FoalWalkOffset);
         Mesh?.SetActive(false);
         yield return camera.TransitionBackCoroutine(true);
         menus.ShowClosedMenus();

@@ -199,7 +199,7 @@ public sealed class BreedEntry : Component
         Btn?.OnClick.AddListener(OnBtnClick);
         _starCount = pair.StarCount;
         if (StarCountTxt != null) StarCountTxt.Value = _starCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (NameTxt != null) NameTxt.Value = pair.HorseType1.Name + " + " + pair.HorseType2.Name;
+        if (NameTxt != null) NameTxt.Value = pair.HorseType1.Name + " +\n" + pair.HorseType2.Name;
         var record = SaveManager.SaveData.GetCurrentRanchSave().GetFoalSaveData(pair.HorseType1.Id, pair.HorseType2.Id);
         if (record is { Count: > 0 } && texture != null) Unlock(texture);
         else Lock();

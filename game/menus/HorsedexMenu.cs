@@ -489,7 +489,9 @@ public sealed class PreviewStage : Component
         root.Transform.Position = Origin;
         var stage = root.AddComponent<PreviewStage>();
         stage.Texture = RenderTextureFactory.GetNew(target);
-        stage.Scenery = string.IsNullOrEmpty(scenery) ? DefaultScenery : scenery;
+        // A type with no scenery, or one naming a backdrop that was never made, gets the meadow.
+        var library = World.Current.State<ModelLibrary>();
+        stage.Scenery = string.IsNullOrEmpty(scenery) || library.Models.Count > 0 && !library.Contains(scenery) ? DefaultScenery : scenery;
         var back = new GameObject("Scenery") { Layer = GameLayers.Environment };
         back.Transform.SetParent(root.Transform, false);
         var r = back.AddComponent<ModelRenderer>();
