@@ -51,7 +51,7 @@ internal sealed class BreedingMoments
         var foals = zone.FoalSpawner?.FoalsInLevel.Count ?? 0;
         if (_foalsSeen < 0) _foalsSeen = foals;
 
-        if (zone.Stork is { Flying: true } && Take("breed-stork", frame, 30)) return null;
+        if (zone.Stork is { Flying: true } && Take("breed-stork", frame, 50)) return null;
         if (zone.Eggs.Count > 0 && zone.Eggs[0] is { TimerRunning: true } egg && !zone.MakingBabies && Take("breed-egg", frame, 60)) { Look(egg.Transform); return null; }
         if (foals > _foalsSeen && Take("breed-foal", frame, 150)) { Look(zone.FoalSpawner!.FoalsInLevel[^1].Transform); return null; }
         if (!_taken.Contains("breed-foal") || frame < _at + 200) return null;

@@ -93,7 +93,7 @@ public sealed class BreedingZonePrefab : IPrefabBuilder
         zone.BreedParticles = Effect(open, "BreedFx", "upgrade");
         zone.EggSpot = PrefabKit.Child(open, "EggSpot", EggAt).Transform;
 
-        // The stork on its nest; it flies from just over the nest to over the egg's spot.
+        // The stork on its nest; it flies to over the egg's spot.
         var nest = PrefabKit.Child(open, "Nest", NestAt);
         PrefabKit.Model(nest, "Post", BreedingModels.Nest, Vector3.Zero);
         PrefabKit.Solid(nest, "Solid", new Vector3(0, 1f, 0), new Vector3(0.4f, 2f, 0.4f));
@@ -104,7 +104,8 @@ public sealed class BreedingZonePrefab : IPrefabBuilder
         var stork = storkGo.AddComponent<Stork>();
         stork.EggParent = PrefabKit.Child(storkGo, "EggParent", new Vector3(0, -0.55f, 0.25f)).Transform;
         zone.Stork = stork;
-        zone.StorkStart = PrefabKit.Child(open, "StorkStart", NestAt + new Vector3(0.5f, 5f, 0.5f)).Transform;
+        // It takes off from the nest to a start in the cut-scene camera's view, so the flight is seen.
+        zone.StorkStart = PrefabKit.Child(open, "StorkStart", new Vector3(-3f, 4.4f, -3.2f)).Transform;
         zone.StorkEnd = PrefabKit.Child(open, "StorkEnd", EggAt + new Vector3(0, 3.2f, 0)).Transform;
         // From the entrance side, so the nest, the flight and the paddock are in the picture behind the horses.
         zone.HorsesCameraTarget = PrefabKit.CameraTarget(open, 0f, new Vector3(0, 1.2f, -0.8f), new Vector3(0, 7f, 9.5f));
