@@ -71,6 +71,7 @@ internal sealed class AutoplayWindowMode : RunMode
 {
     private readonly AutoplayRun _run;
     private readonly AutoplayMoments? _moments;
+    private readonly BreedingMoments? _breeding;
     private readonly bool _fixedClock;
     private string? _shotDue;
 
@@ -80,6 +81,7 @@ internal sealed class AutoplayWindowMode : RunMode
         _run = run;
         _fixedClock = fixedClock;
         if (folder != null) _moments = new AutoplayMoments(folder);
+        if (folder != null) _breeding = new BreedingMoments(folder);
         run.MinutePassed += r =>
         {
             Console.Out.WriteLine(r);
@@ -97,6 +99,7 @@ internal sealed class AutoplayWindowMode : RunMode
     public override bool AfterFrame(int frame, ref int code)
     {
         _shotDue ??= _moments?.Due(_run, frame);
+        _shotDue ??= _breeding?.Due(_run, frame);
         if (_shotDue is { } due)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(due))!);

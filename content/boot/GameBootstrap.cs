@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hoofhaven.Content.Breeding;
 using Hoofhaven.Content.Horses;
 using Hoofhaven.Content.Levels;
 using Hoofhaven.Content.Models;
@@ -13,6 +14,7 @@ using Hoofhaven.Engine.Scene;
 using Hoofhaven.Game.Tuning;
 using Hoofhaven.Game;
 using Hoofhaven.Game.Cameras;
+using Hoofhaven.Game.Breeding;
 using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Horses.States;
@@ -149,11 +151,19 @@ public sealed class MainSceneSource : ISceneSource
         if (tracker != null) horses.ApplyTo(tracker);
         // Boxes bring in the roster's horses.
         HorseSpawners.Current = new CatalogueHorseSpawner(horses);
+        // Breeding and the book read the same catalogue.
+        BreedingCatalog.Horses = horses.Breeds;
+        var breeding = BreedingFile.Load(horses.Breeds);
+        BreedingCatalog.Data = breeding.Breed;
+        // Found in the tree: the manager registers its menus only once the scene wakes.
+        if (menus.Root.GetComponentInChildren<HorsedexMenu>(includeInactive: true) is { } book) book.Data = breeding.Book;
         yield return 0.8f;
 
         var game = new GameObject("GameManager");
         game.AddComponent<GameManager>();
         game.AddComponent<PauseInput>();
+        // After the game manager has read the save: the book is built once per start.
+        game.AddComponent<CollectionBookSetup>();
         if (AutoStart) game.AddComponent<AutoStartPlay>();
         // The review prompt counts open play from here and comes up only then, so it never
         // covers the title, a loading screen or a menu; its "Not now" closes it.
@@ -200,4 +210,10 @@ internal sealed class SaveActivityCounter : IActivityCounter
     }
 
     public void Save() => SaveManager.SaveToDisk();
+}
+
+/// <summary>Builds the collection book once, after the save is read.</summary>
+public sealed class CollectionBookSetup : Component
+{
+    protected override void Start() => Hoofhaven.Toolkit.Menus.MenuManager.Instance?.GetMenu<HorsedexMenu>()?.Setup();
 }

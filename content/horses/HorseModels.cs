@@ -20,5 +20,5 @@ public sealed class HorseModels : IHorseModelSource
     // The style enums' value names are the names the model factory knows.
     public static HorseLook ToLook(HorseAppearance a) => new(
         a.Coat, a.Mane.ToString(), a.Tail.ToString(), a.ManeAccessory.ToString(), a.TailAccessory.ToString(), a.Hat.ToString(),
-        a.Hair, a.Saddle, a.Wings, a.Horns, a.Foal);
+        a.Hair, a.Saddle, a.Wings, a.Horns, a.Foal, a.MixCoat, a.Mask, a.MixMane, a.RightWingCoat, a.LeftWingCoat, a.TwinHorns);
 }

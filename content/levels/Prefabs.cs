@@ -80,6 +80,8 @@ public sealed class PrefabRegistry
         r.Add(new SpawnPointPrefab());
         r.Add(new RanchCutscenePrefab());
         r.Add(new HubFlightPrefab());
+        r.Add(new Breeding.BreedingZonePrefab());
+        r.Add(new Breeding.BookStandPrefab());
         return r;
     }
 }

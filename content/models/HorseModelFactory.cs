@@ -116,8 +116,18 @@ public static class HorseModelFactory
         AddLeg(model, body, pr, coat, HorseParts.LegBackRight, HorseParts.ShinBackRight, new Vector3(hx, pr.HipY, -hz), front: false);
 
         var k = look.Foal ? 0.7f : 1f;
-        var tail = model.AddPart(HorseParts.Tail, body, pr.TailPivot, HairPaint(HorseStyleParts.Tail(Checked(look.Tail, HorseStyles.TailStyles, "tail style"), k, hair), hair, rainbowHair));
-        model.AddPart(HorseParts.Mane, neck, Vector3.Zero, HairPaint(HorseStyleParts.Mane(Checked(look.Mane, HorseStyles.ManeStyles, "mane style"), pr, hair), hair, rainbowHair));
+        // A bred foal takes its mane from one parent's coat and its tail from the other's.
+        var mix = look.MixCoat.Length == 0 ? null : HorseCoats.Find(look.MixCoat);
+        if (look.MixCoat.Length > 0 && mix == null) Log.Warning($"HorseModelFactory : unknown coat '{look.MixCoat}' to mix in; the foal keeps one coat.");
+        var (maneHair, maneRainbow, tailHair, tailRainbow) = (hair, rainbowHair, hair, rainbowHair);
+        if (mix != null && look.Hair.Length == 0)
+        {
+            if (look.MixMane) (maneHair, maneRainbow) = (mix.Hair, mix.RainbowHair);
+            else (tailHair, tailRainbow) = (mix.Hair, mix.RainbowHair);
+        }
+        var tail = model.AddPart(HorseParts.Tail, body, pr.TailPivot, HairPaint(HorseStyleParts.Tail(Checked(look.Tail, HorseStyles.TailStyles, "tail style"), k, tailHair), tailHair, tailRainbow));
+        model.AddPart(HorseParts.Mane, neck, Vector3.Zero, HairPaint(HorseStyleParts.Mane(Checked(look.Mane, HorseStyles.ManeStyles, "mane style"), pr, maneHair), maneHair, maneRainbow));
+        if (mix != null) FoalMasks.Blend(model, look.Mask, coat, mix);
 
         var maneAcc = Checked(look.ManeAccessory, HorseStyles.ManeAccessories, "mane accessory");
         if (maneAcc != HorseStyles.None) model.AddPart(HorseParts.ManeAccessory, neck, Vector3.Zero, HorseStyleParts.ManeAccessory(maneAcc, pr));
@@ -125,20 +135,30 @@ public static class HorseModelFactory
         if (tailAcc != HorseStyles.None) model.AddPart(HorseParts.TailAccessory, tail, Vector3.Zero, HorseStyleParts.TailAccessory(tailAcc, k));
         var hat = Checked(look.Hat, HorseStyles.Hats, "hat");
         if (hat != HorseStyles.None) model.AddPart(HorseParts.Hat, head, new Vector3(0, 0.3f, 0.06f) * s, HorseStyleParts.Hat(hat, s * 1.25f));
-        if (look.Horns) model.AddPart(HorseParts.Horns, head, new Vector3(0, 0.3f, 0.2f) * s, HorseStyleParts.Horn(s));
+        if (look.Horns && look.TwinHorns)
+        {
+            // One horn from each parent, splayed apart.
+            model.AddPart(HorseParts.Horns, head, new Vector3(-0.07f, 0.3f, 0.2f) * s, MB.Transformed(HorseStyleParts.Horn(s), Matrix4x4.CreateRotationZ(0.3f)));
+            model.AddPart(HorseParts.Horns + "_2", head, new Vector3(0.07f, 0.3f, 0.2f) * s, MB.Transformed(HorseStyleParts.Horn(s), Matrix4x4.CreateRotationZ(-0.3f)));
+        }
+        else if (look.Horns) model.AddPart(HorseParts.Horns, head, new Vector3(0, 0.3f, 0.2f) * s, HorseStyleParts.Horn(s));
         if (look.Saddle) model.AddPart(HorseParts.Saddle, body, new Vector3(0, pr.BodySize.Y * 0.5f - 0.04f, 0.02f), HorseStyleParts.Saddle(pr));
         if (look.Wings)
         {
-            var wing = HorseStyleParts.Wing(look.Foal ? 0.65f : 1f, coat);
+            var wingScale = look.Foal ? 0.65f : 1f;
+            var wing = HorseStyleParts.Wing(wingScale, WingCoat(look.RightWingCoat, coat));
+            var leftWing = HorseStyleParts.Wing(wingScale, WingCoat(look.LeftWingCoat, coat));
             var wx = pr.BodySize.X * 0.42f;
             var wy = pr.BodySize.Y * 0.36f;
-            model.AddPart(HorseParts.WingLeft, body, new Vector3(-wx, wy, pr.BodySize.Z * 0.12f), MB.Transformed(wing, Matrix4x4.CreateScale(-1, 1, 1)));
+            model.AddPart(HorseParts.WingLeft, body, new Vector3(-wx, wy, pr.BodySize.Z * 0.12f), MB.Transformed(leftWing, Matrix4x4.CreateScale(-1, 1, 1)));
             model.AddPart(HorseParts.WingRight, body, new Vector3(wx, wy, pr.BodySize.Z * 0.12f), wing);
         }
         model.AddPart(HorseParts.Dirt, body, Vector3.Zero, DirtMesh(bodyMesh, pr));
         MB.CheckBudget(AllMeshes(model), ModelKit.HorseBudget, model.Id);
         return model;
     }
+
+    private static HorseCoat WingCoat(string name, HorseCoat body) => name.Length == 0 ? body : HorseCoats.Find(name) ?? body;
 
     private static string Checked(string value, string[] names, string what)
     {

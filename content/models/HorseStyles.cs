@@ -88,11 +88,21 @@ public sealed record HorseLook(
     bool Saddle = false,
     bool Wings = false,
     bool Horns = false,
-    bool Foal = false)
+    bool Foal = false,
+    string MixCoat = "",
+    string Mask = "",
+    bool MixMane = false,
+    string RightWingCoat = "",
+    string LeftWingCoat = "",
+    bool TwinHorns = false)
 {
     /// <summary>Stable text of the look; also the tail of its model id.</summary>
     public string Key => string.Join('.', Coat, Mane, Tail, ManeAccessory, TailAccessory, Hat, Hair.Length == 0 ? "-" : Hair,
-        (Saddle ? "s" : "") + (Wings ? "w" : "") + (Horns ? "h" : "") + (Foal ? "f" : "") + "_");
+        (Saddle ? "s" : "") + (Wings ? "w" : "") + (Horns ? "h" : "") + (Foal ? "f" : "") + "_") + MixKey;
+
+    // Empty for every look but a bred foal's, so the ids of other looks stay as they were.
+    private string MixKey => MixCoat.Length == 0 && RightWingCoat.Length == 0 && LeftWingCoat.Length == 0 && !TwinHorns ? ""
+        : "." + string.Join('~', MixCoat, Mask, MixMane ? "m" : "t", RightWingCoat, LeftWingCoat, TwinHorns ? "2" : "1");
 
     /// <summary>A look from the style enums' numeric values (each is the index into its name list).</summary>
     public static HorseLook FromIndices(string coat, int tailStyle, int maneStyle, int tailAccessory, int maneAccessory, int hat, string hair = "") =>

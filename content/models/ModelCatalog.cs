@@ -95,6 +95,7 @@ public static class ModelCatalog
         lib.Add(ModelKit.Prop("prop.dumpster", PropModels.Dumpster()));
         lib.Add(ModelKit.Prop("prop.egg", PropModels.Egg()));
         TravelModels.RegisterAll(lib);
+        BreedingModels.Register(lib);
 
         lib.Add(ModelKit.Prop(ModelIds.CropHarvested, CropModels.Harvested()));
         foreach (var kind in CropModels.Kinds)

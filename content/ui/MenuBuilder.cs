@@ -58,6 +58,10 @@ public static class MenuBuilder
         list.WorkerMenu = Workers.WorkerMenuBuilder.Build(t);
         LevelSelectMenuBuilder.Build(t);
         LevelSelectMenuBuilder.BuildHudButton(list.HUD);
+        // The book and the breed menu draw over the HUD and under the pause, loading and black screens.
+        var book = CollectionMenuBuilder.BuildBook(t);
+        CollectionMenuBuilder.BuildBreed(t);
+        if (list.HUD.HorsedexBtn is { } bookButton) CollectionMenuBuilder.WireBookButton(bookButton, book);
         var pause = BuildPause(t);
         var settings = BuildSettings(t);
         pause.SettingsMenu = settings;

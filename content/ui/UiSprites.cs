@@ -23,6 +23,7 @@ public static class UiSprites
     /// <summary>A play triangle on a screen: the badge of what a rewarded video unlocks.</summary>
     public const string IconVideo = "icon.video";
     public const string IconMap = "icon.map";
+    public const string IconStar = "icon.star";
     /// <summary>A pointing hand (title screen, tutorials).</summary>
     public const string Hand = "hand";
     /// <summary>The game's emblem: a horseshoe.</summary>
@@ -48,7 +49,7 @@ public static class UiSprites
 
     public static readonly IReadOnlyList<string> All =
     [
-        PanelRounded, PanelShadow, Button, IconCash, IconSettings, IconBook, IconMap, Hand, Logo,
+        PanelRounded, PanelShadow, Button, IconCash, IconSettings, IconBook, IconMap, IconStar, Hand, Logo,
         BarBack, BarFill, ToggleTrack, ToggleKnob, SliderHandle, InlineCash,
         IconClose, IconVideo, IconStack, IconSpeed, IconHerd, IconBox, IconLock, LevelMarker, .. SkinIcons,
     ];

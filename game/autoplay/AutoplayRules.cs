@@ -442,6 +442,7 @@ public static class AutoplayRules
         new UpgradeDeskRule(),
         new UpgradeHorseRule(tutorial: true),
         new MeditateRule(),
+        new BreedRule(),
         new DeliverHorseRule(),
         // Upgrades with no horse in hand, one visit at a time (they keep their own pace).
         buyUpgrades ? new UpgradeHorseRule(tutorial: false) : new NeverRule(),

@@ -47,18 +47,20 @@ public sealed record AutoplayReport(
     int WorkersHired = 0,
     int PlayerUpgrades = 0,
     int HorseLevels = 0,
-    string Ranch = "")
+    string Ranch = "",
+    int EggsHatched = 0,
+    int TypesCollected = 0)
 {
     /// <summary>Simulated seconds per real second over the last simulated minute (steady play, warm-up excluded).</summary>
     public double MinuteTimesRealTime => MinuteFramesPerSecond * AutoplayRun.FrameSeconds;
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture,
         "autoplay {0:0.0} min: {16}, earned {1}, spent {2}, money {3}, boxes {4}, rentals {5}, desk levels {6}, workers {13}, " +
-        "player upgrades {14}, horse levels {15}, {7:0} frames/s " +
+        "player upgrades {14}, horse levels {15}, eggs hatched {17}, types collected {18}, {7:0} frames/s " +
         "(last minute {10:0} frames/s = {11:0}× real time, {12:0.#} B/frame), {8} — {9}",
         SimulatedMinutes, MoneyEarned, MoneySpent, Money, BoxesBought, Rentals, DeskLevelsBought, FramesPerSecond,
         MoneyConserved ? "money conserved" : $"MONEY NOT CONSERVED ({Unexplained:+#;-#;0} unexplained)", Doing,
-        MinuteFramesPerSecond, MinuteTimesRealTime, MinuteBytesPerFrame, WorkersHired, PlayerUpgrades, HorseLevels, Ranch);
+        MinuteFramesPerSecond, MinuteTimesRealTime, MinuteBytesPerFrame, WorkersHired, PlayerUpgrades, HorseLevels, Ranch, EggsHatched, TypesCollected);
 }
 
 /*
@@ -216,7 +218,16 @@ public sealed class AutoplayRun : IDisposable
             WorkersHired(),
             Ledger.PlayerAndHorseUpgrades.PlayerUpgrades,
             Ledger.PlayerAndHorseUpgrades.HorseLevels,
-            GameManager.CurrentPlace.ToString());
+            GameManager.CurrentPlace.ToString(),
+            BreedRule()?.EggsHatched ?? 0,
+            Autoplay.BreedRule.TypesCollected());
+    }
+
+    private BreedRule? BreedRule()
+    {
+        foreach (var r in Player.Rules)
+            if (r is BreedRule b) return b;
+        return null;
     }
 
     private static int BoxesOwned() => SaveManager.SaveData.GetTotalBoxesBought();

@@ -74,6 +74,7 @@ public sealed class HorseTypeData
         if (record.Unlocked) return;
         record.Unlocked = true;
         HorseSaves.Write();
+        Hoofhaven.Toolkit.Menus.MenuManager.Instance?.GetMenu<Menus.HorsedexMenu>()?.UnlockEntry(this);
     }
 
     public void CardSeen()

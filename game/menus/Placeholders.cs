@@ -5,11 +5,5 @@ namespace Hoofhaven.Game.Menus;
 // Screens the menu list names before their features land: each is an empty menu until then, and
 // keeps its name when it gets its content, so references keep working.
 
-/// <summary>The breed menu; empty until its feature lands.</summary>
-public sealed class BreedMenu : Menu { }
-
-/// <summary>The collection book; empty until its feature lands.</summary>
-public sealed class HorsedexMenu : Menu { }
-
 /// <summary>The rewarded-horse timer; empty until its feature lands.</summary>
 public sealed class RVHorseTimer : Menu { }

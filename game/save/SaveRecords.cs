@@ -42,6 +42,9 @@ public sealed class HorseDexSave
 {
     [JsonPropertyName("horseTypes")]
     public List<HorseTypeSaveData> HorseTypes = new();
+
+    public HorseTypeSaveData? GetData(string id) => HorseTypes.Find(t => t != null && t.Id == id);
+    public void AddData(HorseTypeSaveData data) => HorseTypes.Add(data);
 }
 
 /// <summary>Base of the records owned by one world object or data asset, found by its id.</summary>
@@ -166,6 +169,9 @@ public sealed class FoalEggSaveData
     public string Parent1 = "";
     [JsonPropertyName("parent2")]
     public string Parent2 = "";
+    /// <summary>Incubation seconds fixed when the egg was laid; 0 in older saves, which use the formula.</summary>
+    [JsonPropertyName("duration")]
+    public float Duration;
 
     public FoalEggSaveData() { }
 

@@ -35,7 +35,7 @@ public sealed class UiMenuBuilderTests : IDisposable
         Assert.Same(tree.List, tree.Manager.MenuList);
         Menu?[] listed = [tree.List.BlackScreen, tree.List.ClaimPassiveIncomePopup, tree.List.CustomizationMenu, tree.List.HUD, tree.List.LoadingScreen,
             tree.List.SplashScreen, tree.List.TitleScreen, tree.List.TutorialPanel, tree.List.WorkerMenu, tree.Pause, tree.Settings,
-            tree.List.PlayerUpgradeMenu, tree.List.HorseShop, tree.Manager.GetMenu<LevelSelectMenu>()];
+            tree.List.PlayerUpgradeMenu, tree.List.HorseShop, tree.Manager.GetMenu<LevelSelectMenu>(), tree.Manager.GetMenu<HorsedexMenu>(), tree.Manager.GetMenu<BreedMenu>()];
         Assert.Equal(built.OrderBy(m => m.ID), listed.OrderBy(m => m!.ID));
         Assert.Equal(new[] { "SplashScreen" }, tree.Manager.ShownOrAlmostMenus.Select(m => m.ID));
 

@@ -47,7 +47,7 @@ public sealed class SaveRecordTests : IDisposable
             "\"upgradables\":[{\"id\":\"desk\",\"level\":2,\"moneySpent\":5}]," +
             "\"tipJars\":[{\"id\":\"jar\",\"money\":12}]," +
             "\"workers\":[{\"id\":\"w1\",\"unlocked\":true}]," +
-            "\"eggs\":[{\"startTime\":{\"ticks\":638000000000000001},\"parent1\":\"a\",\"parent2\":\"b\"}]," +
+            "\"eggs\":[{\"startTime\":{\"ticks\":638000000000000001},\"parent1\":\"a\",\"parent2\":\"b\",\"duration\":0}]," +
             "\"foals\":[{\"Parent1\":\"a\",\"Parent2\":\"b\",\"Count\":1,\"MaskID\":3,\"ParentTextureOrderIndex\":2,\"ManeAndTailOrderIndex\":1}]," +
             "\"levelLeftTimestamp\":{\"ticks\":638712345678901234}," +
             "\"unlocked\":false,\"complete\":false,\"visited\":true}",

@@ -46,6 +46,8 @@ public sealed partial class SpriteAtlas
         _painters["Coin"] = Coin;
         _painters["icon.settings"] = Gear;
         _painters["icon.book"] = Book;
+        _painters["icon.star"] = (r, t, _) => StarShape(Center(r), r.Width * 0.48f, r.Width * 0.2f, t);
+        _painters["icon.lock"] = Lock;
         _painters["hand"] = Hand;
         _painters["logo"] = Logo;
         _painters["icon.play"] = Play;
@@ -240,6 +242,15 @@ public sealed partial class SpriteAtlas
         Raylib.DrawCircleV(c, rad, Mul(new Color(252, 200, 64, 255), t));
         Raylib.DrawRing(c, rad * 0.68f, rad * 0.8f, 0, 360, 32, Mul(new Color(226, 158, 40, 255), t));
         StarShape(c, rad * 0.5f, rad * 0.22f, Mul(new Color(255, 236, 150, 255), t));
+    }
+
+    private static void Lock(Rectangle s, Color t, float _)
+    {
+        var c = Center(s);
+        var w = s.Width;
+        Raylib.DrawRing(c - new Vector2(0, w * 0.12f), w * 0.16f, w * 0.24f, 180, 360, 20, t);
+        Raylib.DrawRectangleRounded(new Rectangle(c.X - w * 0.3f, c.Y - w * 0.12f, w * 0.6f, w * 0.46f), 0.25f, 6, t);
+        Raylib.DrawCircleV(c + new Vector2(0, w * 0.08f), w * 0.06f, new Color(40, 30, 50, (int)t.A));
     }
 
     private static void Gear(Rectangle s, Color t, float _)

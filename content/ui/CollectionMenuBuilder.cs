@@ -1,0 +1,251 @@
+using System.Numerics;
+using Hoofhaven.Core.Extensions;
+using Hoofhaven.Engine.Rendering;
+using Hoofhaven.Engine.Scene;
+using Hoofhaven.Engine.UI;
+using Hoofhaven.Game.Menus;
+using static Hoofhaven.Content.UI.UiBuilder;
+
+namespace Hoofhaven.Content.UI;
+
+/*
+ * The collection book and the breed menu, laid out for 1280×720: a framed panel over a dim, a
+ * scrolling page of cards, and a big preview card over it all. The cards are hidden samples the
+ * menus clone, one per horse type or pair.
+ */
+public static class CollectionMenuBuilder
+{
+    public const float CardWidth = 168f, CardHeight = 206f;
+    public static readonly Rgba NewBadge = new(232, 72, 88);
+
+    public static HorsedexMenu BuildBook(Transform parent)
+    {
+        var menu = Menu<HorsedexMenu>(parent, "HorsedexMenu", out var body);
+        menu.TransitionIn = MenuBuilder.PopIn();
+        menu.TransitionOut = MenuBuilder.FadeOut(0.2f);
+        Fill(body.Transform, "Dim", UiPalette.Dim);
+        var panel = Panel(body.Transform, "Panel", Center, Vector2.Zero, new Vector2(1160, 660));
+        Label(panel.Transform, "Heading", "Horse book", LabelStyle.Heading, new Vector2(400, 56), Top, new Vector2(0, -24));
+        menu.NormalCategoryBtn = ChunkyButton(panel.Transform, "NormalTab", "Horses", ButtonRole.Info, TopLeft, new Vector2(130, -50), new Vector2(200, 64));
+        menu.SpecialCategoryBtn = ChunkyButton(panel.Transform, "SpecialTab", "Special", ButtonRole.Video, TopLeft, new Vector2(350, -50), new Vector2(200, 64));
+        menu.CloseBtn = ChunkyButton(panel.Transform, "CloseButton", "Close", ButtonRole.Info, TopRight, new Vector2(-110, -50), new Vector2(180, 64));
+
+        var (scroll, normal) = ScrollPage(panel, "NormalPage");
+        menu.Scroll = scroll;
+        menu.NormalCategoryContainer = normal;
+        var special = Page(scroll.Viewport!, "SpecialPage");
+        menu.SpecialCategoryContainer = special;
+
+        // Samples live under the normal page so they take its width; the menu hides them after use.
+        var header = Placed(normal.Transform, "SampleCategory", TopLeft, Vector2.Zero, new Vector2(1080, 52));
+        var headerBg = Fill(header.Transform, "Bg", UiPalette.Info, UiSprites.PanelRounded);
+        headerBg.CornerRadius = 20f;
+        var title = Label(header.Transform, "Title", "", LabelStyle.OverWorld, new Vector2(600, 46), Center, Vector2.Zero);
+        title.FontSize = 32f;
+        var category = header.GameObject.AddComponent<HorsedexCategory>();
+        category.CategoryText = title;
+        category.BgImg = headerBg;
+        category.Separator = Fill(header.Transform, "Separator", UiPalette.Outline.WithAlpha(0.3f)).GameObject;
+        category.Separator.GetComponent<RectTransform>()!.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        menu.SampleCategory = header.GameObject;
+
+        var entries = Placed(normal.Transform, "SampleEntries", TopLeft, Vector2.Zero, new Vector2(1080, CardHeight));
+        var grid = entries.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(CardWidth, CardHeight);
+        grid.CellSpacing = new Vector2(14, 14);
+        grid.Padding = new Padding(12, 12, 10, 10);
+        var container = entries.GameObject.AddComponent<HorsedexEntriesContainer>();
+        container.SampleEntry = BookCard(entries.Transform);
+        menu.SampleEntriesContainer = entries.GameObject;
+
+        (menu.PreviewCardBg, menu.PreviewCard) = BookPreview(body.Transform, menu);
+        return menu;
+    }
+
+    private static (ScrollRect, RectTransform) ScrollPage(RectTransform panel, string pageName)
+    {
+        var viewport = Placed(panel.Transform, "Viewport", Center, new Vector2(0, -44), new Vector2(1100, 540));
+        viewport.GameObject.AddComponent<RectMask>();
+        var scroll = viewport.GameObject.AddComponent<ScrollRect>();
+        scroll.Viewport = viewport;
+        var page = Page(viewport, pageName);
+        scroll.Content = page;
+        return (scroll, page);
+    }
+
+    private static RectTransform Page(RectTransform viewport, string name)
+    {
+        var page = Placed(viewport.Transform, name, Top, Vector2.Zero, new Vector2(1090, 540));
+        page.Pivot = new Vector2(0.5f, 1f);
+        var column = page.GameObject.AddComponent<LinearLayoutGroup>();
+        column.Horizontal = false;
+        column.Spacing = 10f;
+        column.Padding = new Padding(4, 4, 6, 6);
+        return page;
+    }
+
+    private static HorsedexEntry BookCard(Transform parent)
+    {
+        var card = Placed(parent, "SampleCard", TopLeft, Vector2.Zero, new Vector2(CardWidth, CardHeight));
+        var entry = card.GameObject.AddComponent<HorsedexEntry>();
+        entry.BorderImg = Fill(card.Transform, "Border", UiPalette.Info, UiSprites.PanelRounded);
+        entry.BorderImg.CornerRadius = 18f;
+        var fill = Fill(card.Transform, "Fill", Rgba.White, UiSprites.PanelRounded);
+        fill.CornerRadius = 14f;
+        fill.RectTransform.SizeDelta = new Vector2(-12, -12);
+        entry.FillImg = fill;
+        var shine = Fill(card.Transform, "FillShine", Rgba.White.WithAlpha(0.35f), UiSprites.PanelRounded);
+        shine.RectTransform.SetAnchors(new Vector2(0.08f, 0.55f), new Vector2(0.92f, 0.95f));
+        shine.RaycastTarget = false;
+        entry.FillShine = shine.GameObject;
+        var borderShine = Fill(card.Transform, "BorderShine", Rgba.White.WithAlpha(0.5f), UiSprites.PanelRounded);
+        borderShine.RectTransform.SetAnchors(new Vector2(0, 0.96f), new Vector2(1, 1));
+        borderShine.RaycastTarget = false;
+        entry.BorderShine = borderShine.GameObject;
+        entry.HorseIconRawImg = Icon(card.Transform, "Icon", "", Top, new Vector2(0, -12), new Vector2(150, 150));
+        entry.HorseIconRawImg.RaycastTarget = false;
+        entry.NameTxt = Label(card.Transform, "Name", "", LabelStyle.OnPanel, new Vector2(CardWidth - 16, 34), Bottom, new Vector2(0, 8));
+        entry.NameTxt.FontSize = 20f;
+        var star = Icon(card.Transform, "Star", UiSprites.IconStar, TopLeft, new Vector2(26, -24), new Vector2(36, 36));
+        star.Color = UiPalette.Honey;
+        entry.Star = star.GameObject;
+        entry.StarCountTxt = Label(star.Transform, "Count", "", LabelStyle.Button, new Vector2(30, 30), Center, new Vector2(0, -1));
+        entry.StarCountTxt.FontSize = 18f;
+        var badge = Panel(card.Transform, "NewBadge", TopRight, new Vector2(-30, -20), new Vector2(64, 30), NewBadge, 14f);
+        Label(badge.Transform, "Text", "NEW", LabelStyle.Button, new Vector2(60, 26)).FontSize = 18f;
+        entry.NewNotif = badge.GameObject;
+        entry.Btn = card.GameObject.AddComponent<Button>();
+        entry.Btn.TargetGraphic = fill;
+        return entry;
+    }
+
+    private static (GameObject, HorsedexPreviewCard) BookPreview(Transform parent, HorsedexMenu menu)
+    {
+        var bg = Stretched(parent, "PreviewCardBg");
+        Fill(bg.Transform, "Dim", UiPalette.Dim);
+        var card = Placed(bg.Transform, "PreviewCard", Center, Vector2.Zero, new Vector2(560, 660));
+        var preview = card.GameObject.AddComponent<HorsedexPreviewCard>();
+        preview.BorderImg = Fill(card.Transform, "Border", UiPalette.Info, UiSprites.PanelRounded);
+        preview.BorderImg.CornerRadius = 26f;
+        var fill = Fill(card.Transform, "Fill", UiPalette.Panel, UiSprites.PanelRounded);
+        fill.CornerRadius = 20f;
+        fill.RectTransform.SizeDelta = new Vector2(-16, -16);
+        preview.FillImg = fill;
+        preview.ModelImg = Icon(card.Transform, "Model", "", Top, new Vector2(0, -70), new Vector2(400, 360));
+        preview.ModelImg.CornerRadius = 18f;
+        preview.NameTxt = Label(card.Transform, "Name", "", LabelStyle.Heading, new Vector2(500, 52), Top, new Vector2(0, -16));
+        preview.DescriptionTxt = Label(card.Transform, "Description", "", LabelStyle.OnPanel, new Vector2(480, 80), Bottom, new Vector2(0, 106));
+        preview.DescriptionTxt.FontSize = 22f;
+        var stars = Placed(card.Transform, "Stars", Bottom, new Vector2(0, 200), new Vector2(300, 40));
+        for (var i = 0; i < 5; i++)
+        {
+            var s = Icon(stars.Transform, "Star" + i, UiSprites.IconStar, Left, new Vector2(30 + i * 60, 0), new Vector2(44, 44));
+            s.Color = UiPalette.Honey;
+            preview.Stars.Add(s.GameObject);
+        }
+        preview.InteractButton = ChunkyButton(card.Transform, "Interact", "Pet", ButtonRole.Buy, Bottom, new Vector2(-110, 30), new Vector2(190, 64));
+        preview.CloseBtn = ChunkyButton(card.Transform, "Close", "Close", ButtonRole.Info, Bottom, new Vector2(110, 30), new Vector2(190, 64));
+        preview.CloseBtn.OnClick.AddListener(menu.HidePreviewCard);
+        bg.GameObject.SetActive(false);
+        return (bg.GameObject, preview);
+    }
+
+    public static BreedMenu BuildBreed(Transform parent)
+    {
+        var menu = Menu<BreedMenu>(parent, "BreedMenu", out var body);
+        menu.TransitionIn = MenuBuilder.PopIn();
+        menu.TransitionOut = MenuBuilder.FadeOut(0.2f);
+        Fill(body.Transform, "Dim", UiPalette.Dim);
+        var panel = Panel(body.Transform, "Panel", Center, Vector2.Zero, new Vector2(1160, 660));
+        Label(panel.Transform, "Heading", "Breeds", LabelStyle.Heading, new Vector2(400, 56), Top, new Vector2(0, -24));
+        menu.CloseBtn = ChunkyButton(panel.Transform, "CloseButton", "Close", ButtonRole.Info, TopRight, new Vector2(-110, -50), new Vector2(180, 64));
+        var viewport = Placed(panel.Transform, "Viewport", Center, new Vector2(0, -44), new Vector2(1100, 540));
+        viewport.GameObject.AddComponent<RectMask>();
+        var scroll = viewport.GameObject.AddComponent<ScrollRect>();
+        scroll.Viewport = viewport;
+        var page = Placed(viewport.Transform, "Cards", Top, Vector2.Zero, new Vector2(1090, 1400));
+        page.Pivot = new Vector2(0.5f, 1f);
+        scroll.Content = page;
+        var grid = page.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(CardWidth, CardHeight);
+        grid.CellSpacing = new Vector2(14, 14);
+        grid.Padding = new Padding(12, 12, 10, 10);
+        var container = page.GameObject.AddComponent<BreedEntriesContainer>();
+        container.SampleBreedEntry = BreedCard(page.Transform);
+        menu.EntriesContainer = container;
+        (menu.PreviewCardBg, menu.PreviewCard) = BreedPreview(body.Transform, menu);
+        return menu;
+    }
+
+    private static BreedEntry BreedCard(Transform parent)
+    {
+        var card = Placed(parent, "SampleCard", TopLeft, Vector2.Zero, new Vector2(CardWidth, CardHeight));
+        var entry = card.GameObject.AddComponent<BreedEntry>();
+        entry.BorderImg = Fill(card.Transform, "Border", UiPalette.Unavailable, UiSprites.PanelRounded);
+        entry.BorderImg.CornerRadius = 18f;
+        var fill = Fill(card.Transform, "Fill", Rgba.White, UiSprites.PanelRounded);
+        fill.CornerRadius = 14f;
+        fill.RectTransform.SizeDelta = new Vector2(-12, -12);
+        entry.FillImg = fill;
+        var shine = Fill(card.Transform, "FillShine", Rgba.White.WithAlpha(0.35f), UiSprites.PanelRounded);
+        shine.RectTransform.SetAnchors(new Vector2(0.08f, 0.55f), new Vector2(0.92f, 0.95f));
+        shine.RaycastTarget = false;
+        entry.FillShine = shine.GameObject;
+        entry.FillShineImg = shine;
+        entry.HorseIconImg = Icon(card.Transform, "Icon", "", Top, new Vector2(0, -12), new Vector2(150, 150));
+        entry.HorseIconImg.RaycastTarget = false;
+        // Two parents' names: one a line.
+        entry.NameTxt = Label(card.Transform, "Name", "", LabelStyle.OnPanel, new Vector2(CardWidth - 14, 44), Bottom, new Vector2(0, 6));
+        entry.NameTxt.FontSize = 16f;
+        entry.NameTxt.Wrap = true;
+        var star = Icon(card.Transform, "Star", UiSprites.IconStar, TopLeft, new Vector2(26, -24), new Vector2(36, 36));
+        star.Color = UiPalette.Honey;
+        entry.Star = star.GameObject;
+        entry.StarCountTxt = Label(star.Transform, "Count", "", LabelStyle.Button, new Vector2(30, 30), Center, new Vector2(0, -1));
+        entry.StarCountTxt.FontSize = 18f;
+        entry.Btn = card.GameObject.AddComponent<Button>();
+        entry.Btn.TargetGraphic = fill;
+        return entry;
+    }
+
+    private static (GameObject, BreedPreviewCard) BreedPreview(Transform parent, BreedMenu menu)
+    {
+        var bg = Stretched(parent, "PreviewCardBg");
+        Fill(bg.Transform, "Dim", UiPalette.Dim);
+        var card = Placed(bg.Transform, "PreviewCard", Center, Vector2.Zero, new Vector2(700, 640));
+        var preview = card.GameObject.AddComponent<BreedPreviewCard>();
+        preview.BorderImg = Fill(card.Transform, "Border", UiPalette.Unavailable, UiSprites.PanelRounded);
+        preview.BorderImg.CornerRadius = 26f;
+        var fill = Fill(card.Transform, "Fill", UiPalette.Panel, UiSprites.PanelRounded);
+        fill.CornerRadius = 20f;
+        fill.RectTransform.SizeDelta = new Vector2(-16, -16);
+        preview.FillImg = fill;
+        preview.ModelImg = Icon(card.Transform, "Model", "", Top, new Vector2(0, -76), new Vector2(600, 450));
+        preview.NameTxt = Label(card.Transform, "Name", "", LabelStyle.Heading, new Vector2(640, 52), Top, new Vector2(0, -16));
+        var stars = Placed(card.Transform, "Stars", Bottom, new Vector2(0, 110), new Vector2(600, 30));
+        for (var i = 0; i < 12; i++)
+        {
+            var s = Icon(stars.Transform, "Star" + i, UiSprites.IconStar, Left, new Vector2(25 + i * 50, 0), new Vector2(34, 34));
+            s.Color = UiPalette.Honey;
+            preview.Stars.Add(s.GameObject);
+        }
+        preview.CloseBtn = ChunkyButton(card.Transform, "Close", "Close", ButtonRole.Info, Bottom, new Vector2(0, 28), new Vector2(200, 64));
+        bg.GameObject.SetActive(false);
+        return (bg.GameObject, preview);
+    }
+
+    /// <summary>The HUD book button's notification dot, wired to the book.</summary>
+    public static HorsedexBtn WireBookButton(GameObject button, HorsedexMenu menu)
+    {
+        var dot = Panel(button.Transform, "Notif", TopRight, new Vector2(-6, -6), new Vector2(26, 26), NewBadge, 13f);
+        Label(dot.Transform, "Mark", "!", LabelStyle.Button, new Vector2(24, 24)).FontSize = 18f;
+        foreach (var g in dot.GameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.RaycastTarget = false;
+        dot.GameObject.SetActive(false);
+        var btn = button.AddComponent<HorsedexBtn>();
+        btn.Notif = dot.GameObject;
+        btn.Btn = button.GetComponent<Button>();
+        btn.Menu = () => menu;
+        menu.HudButton = btn;
+        return btn;
+    }
+}
