@@ -84,15 +84,23 @@ public static class CollectionMenuBuilder
         return page;
     }
 
+    // A card's coloured border and, inset by the border's width, its fill.
+    private static (Image Border, Image Fill) Framed(Transform card, Rgba borderColor, Rgba fillColor, float corner, float fillCorner, float border)
+    {
+        var frame = Fill(card, "Border", borderColor, UiSprites.PanelRounded);
+        frame.CornerRadius = corner;
+        var fill = Fill(card, "Fill", fillColor, UiSprites.PanelRounded);
+        fill.CornerRadius = fillCorner;
+        fill.RectTransform.SizeDelta = new Vector2(-2 * border, -2 * border);
+        return (frame, fill);
+    }
+
     private static HorsedexEntry BookCard(Transform parent)
     {
         var card = Placed(parent, "SampleCard", TopLeft, Vector2.Zero, new Vector2(CardWidth, CardHeight));
         var entry = card.GameObject.AddComponent<HorsedexEntry>();
-        entry.BorderImg = Fill(card.Transform, "Border", UiPalette.Info, UiSprites.PanelRounded);
-        entry.BorderImg.CornerRadius = 18f;
-        var fill = Fill(card.Transform, "Fill", Rgba.White, UiSprites.PanelRounded);
-        fill.CornerRadius = 14f;
-        fill.RectTransform.SizeDelta = new Vector2(-12, -12);
+        var (border, fill) = Framed(card.Transform, UiPalette.Info, Rgba.White, 18f, 14f, 6f);
+        entry.BorderImg = border;
         entry.FillImg = fill;
         var shine = Fill(card.Transform, "FillShine", Rgba.White.WithAlpha(0.35f), UiSprites.PanelRounded);
         shine.RectTransform.SetAnchors(new Vector2(0.08f, 0.55f), new Vector2(0.92f, 0.95f));
@@ -125,11 +133,8 @@ public static class CollectionMenuBuilder
         Fill(bg.Transform, "Dim", UiPalette.Dim);
         var card = Placed(bg.Transform, "PreviewCard", Center, Vector2.Zero, new Vector2(560, 660));
         var preview = card.GameObject.AddComponent<HorsedexPreviewCard>();
-        preview.BorderImg = Fill(card.Transform, "Border", UiPalette.Info, UiSprites.PanelRounded);
-        preview.BorderImg.CornerRadius = 26f;
-        var fill = Fill(card.Transform, "Fill", UiPalette.Panel, UiSprites.PanelRounded);
-        fill.CornerRadius = 20f;
-        fill.RectTransform.SizeDelta = new Vector2(-16, -16);
+        var (border, fill) = Framed(card.Transform, UiPalette.Info, UiPalette.Panel, 26f, 20f, 8f);
+        preview.BorderImg = border;
         preview.FillImg = fill;
         preview.ModelImg = Icon(card.Transform, "Model", "", Top, new Vector2(0, -70), new Vector2(400, 360));
         preview.ModelImg.CornerRadius = 18f;
@@ -181,11 +186,8 @@ public static class CollectionMenuBuilder
     {
         var card = Placed(parent, "SampleCard", TopLeft, Vector2.Zero, new Vector2(CardWidth, CardHeight));
         var entry = card.GameObject.AddComponent<BreedEntry>();
-        entry.BorderImg = Fill(card.Transform, "Border", UiPalette.Unavailable, UiSprites.PanelRounded);
-        entry.BorderImg.CornerRadius = 18f;
-        var fill = Fill(card.Transform, "Fill", Rgba.White, UiSprites.PanelRounded);
-        fill.CornerRadius = 14f;
-        fill.RectTransform.SizeDelta = new Vector2(-12, -12);
+        var (border, fill) = Framed(card.Transform, UiPalette.Unavailable, Rgba.White, 18f, 14f, 6f);
+        entry.BorderImg = border;
         entry.FillImg = fill;
         var shine = Fill(card.Transform, "FillShine", Rgba.White.WithAlpha(0.35f), UiSprites.PanelRounded);
         shine.RectTransform.SetAnchors(new Vector2(0.08f, 0.55f), new Vector2(0.92f, 0.95f));
@@ -214,11 +216,8 @@ public static class CollectionMenuBuilder
         Fill(bg.Transform, "Dim", UiPalette.Dim);
         var card = Placed(bg.Transform, "PreviewCard", Center, Vector2.Zero, new Vector2(700, 640));
         var preview = card.GameObject.AddComponent<BreedPreviewCard>();
-        preview.BorderImg = Fill(card.Transform, "Border", UiPalette.Unavailable, UiSprites.PanelRounded);
-        preview.BorderImg.CornerRadius = 26f;
-        var fill = Fill(card.Transform, "Fill", UiPalette.Panel, UiSprites.PanelRounded);
-        fill.CornerRadius = 20f;
-        fill.RectTransform.SizeDelta = new Vector2(-16, -16);
+        var (border, fill) = Framed(card.Transform, UiPalette.Unavailable, UiPalette.Panel, 26f, 20f, 8f);
+        preview.BorderImg = border;
         preview.FillImg = fill;
         preview.ModelImg = Icon(card.Transform, "Model", "", Top, new Vector2(0, -76), new Vector2(600, 450));
         preview.NameTxt = Label(card.Transform, "Name", "", LabelStyle.Heading, new Vector2(640, 52), Top, new Vector2(0, -16));

@@ -3,10 +3,12 @@ using System.Numerics;
 using Hoofhaven.Core.Extensions;
 using Hoofhaven.Engine.Cameras;
 using Hoofhaven.Engine.Diagnostics;
+using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Routines;
 using Hoofhaven.Engine.Scene;
 using Hoofhaven.Engine.Tweens;
 using Hoofhaven.Game.Flow;
+using Hoofhaven.Game.Settings;
 using Hoofhaven.Toolkit.Cameras;
 using Hoofhaven.Toolkit.Menus;
 
@@ -17,6 +19,29 @@ public static class CutsceneUtils
 {
     /// <summary>The name of the shared cut-scene camera, used when a sequence is given none.</summary>
     public const string SharedCameraName = "Cutscene Camera";
+
+    /// <summary>
+    /// The unlock show of an area or a portal: input off and menus away, the camera flies to the
+    /// target, <paramref name="unlock"/> runs with a pulse and the effect, and after the show the
+    /// camera flies back and the menus return.
+    /// </summary>
+    public static IEnumerator UnlockShow(ManagedCamera? camera, Transform? target, float moveSeconds, float showSeconds, Action unlock, ParticleEffect? fx)
+    {
+        GameManager.DisableInput();
+        var menus = new MenuHider();
+        menus.CloseShownMenus();
+        var flight = new CameraTransitioner(camera, target);
+        flight.SetCullingMask(Layers.Everything);
+        flight.ToggleTransitionFov(false);
+        flight.SetTransitionTime(moveSeconds);
+        yield return flight.TransitionToTargetCoroutine();
+        unlock();
+        HapticsManager.Haptic(HapticTypes.Success);
+        fx?.Play();
+        yield return new WaitForSeconds(showSeconds);
+        yield return flight.TransitionBackCoroutine(true);
+        menus.ShowClosedMenus();
+    }
 
     /// <summary>The shared cut-scene camera, if the scene has one.</summary>
     public static ManagedCamera? SharedCamera()

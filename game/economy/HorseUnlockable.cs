@@ -38,23 +38,8 @@ public abstract class HorseUnlockable : Unlockable
         if (ConditionText != null) ConditionText.Value = $"{boxes}/{data.HorsesNeededForUnlock}";
     }
 
-    protected override IEnumerator AnimatedUnlockCoroutine()
-    {
-        GameManager.DisableInput();
-        var menus = new CutsceneUtils.MenuHider();
-        menus.CloseShownMenus();
-        var camera = new CutsceneUtils.CameraTransitioner(UnlockAnimationCamera, UnlockAnimationCameraTarget);
-        camera.SetCullingMask(Layers.Everything);
-        camera.ToggleTransitionFov(false);
-        camera.SetTransitionTime(CameraMoveSeconds);
-        yield return camera.TransitionToTargetCoroutine();
-        Unlock(false);
-        HapticsManager.Haptic(HapticTypes.Success);
-        UnlockFX?.Play();
-        yield return new WaitForSeconds(ShowSeconds);
-        yield return camera.TransitionBackCoroutine(true);
-        menus.ShowClosedMenus();
-    }
+    protected override IEnumerator AnimatedUnlockCoroutine() =>
+        CutsceneUtils.UnlockShow(UnlockAnimationCamera, UnlockAnimationCameraTarget, CameraMoveSeconds, ShowSeconds, () => Unlock(false), UnlockFX);
 }
 
 /// <summary>A ranch of the hub: an unlockable with nothing of its own.</summary>

@@ -72,20 +72,7 @@ public sealed class LevelPortal : Component
 
     private IEnumerator UnlockAnimationCoroutine()
     {
-        GameManager.DisableInput();
-        var menus = new CutsceneUtils.MenuHider();
-        menus.CloseShownMenus();
-        var camera = new CutsceneUtils.CameraTransitioner(UnlockAnimationCamera, UnlockAnimationCameraTarget);
-        camera.SetCullingMask(Layers.Everything);
-        camera.ToggleTransitionFov(false);
-        camera.SetTransitionTime(CameraMoveSeconds);
-        yield return camera.TransitionToTargetCoroutine();
-        Unlock(false);
-        HapticsManager.Haptic(HapticTypes.Success);
-        UnlockFX?.Play();
-        yield return new WaitForSeconds(ShowSeconds);
-        yield return camera.TransitionBackCoroutine(true);
-        menus.ShowClosedMenus();
+        yield return CutsceneUtils.UnlockShow(UnlockAnimationCamera, UnlockAnimationCameraTarget, CameraMoveSeconds, ShowSeconds, () => Unlock(false), UnlockFX);
         yield return null;
     }
 
