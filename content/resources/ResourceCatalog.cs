@@ -153,6 +153,8 @@ public sealed class ResourceCatalog
         obstacle.Carve = true;
         var zone = Detector.CreateZone("dumpZone", root.Transform, new Vector3(0, 0.5f, 1.4f), new Vector3(1.8f, 2f, 1.4f));
         zone.TimeToDetectorComplete = DumpsterZoneSeconds;
+        // Only a player who stops at the bin throws his stack away, not one walking past it with food.
+        zone.ResetTimerOnMove = true;
         var mouth = new GameObject("dumpTarget");
         mouth.Transform.SetParent(root.Transform, false);
         mouth.Transform.LocalPosition = new Vector3(0, 1.3f, 0);

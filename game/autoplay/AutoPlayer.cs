@@ -91,7 +91,11 @@ public sealed class AutoPlayer
     private bool ScreenWaiting()
     {
         foreach (var rule in _rules)
+        {
             if (rule is StartFromTitleRule or ClaimIncomeRule or CloseAdRule or DeclineDialogRule or WorkerMenuRule or UpgradeMenusRule && rule.TryChoose(Sight, out _)) return true;
+            // The styling menu holds the input too, however it came up.
+            if (rule is StyleHorseRule && StyleHorseRule.MenuUp()) return true;
+        }
         return false;
     }
 

@@ -72,6 +72,10 @@ public sealed class StyleHorseRule : AutoplayOuting
 
     public override string Name => "style";
 
+    /// <summary>A styling is on screen, its menu waiting for picks.</summary>
+    public static bool MenuUp() =>
+        MenuManager.Instance?.MenuList.CustomizationMenu is { IsDisplayed: true } menu && menu.CustomizationZone is { Customizing: true };
+
     private static CustomizationZone? OpenStand(AutoplaySight sight)
     {
         foreach (var u in sight.Purchases)
@@ -83,6 +87,13 @@ public sealed class StyleHorseRule : AutoplayOuting
     {
         goal = default;
         var menu = MenuManager.Instance?.MenuList.CustomizationMenu;
+        // A horse that tagged along onto the stand on the way somewhere opened the menu: finish that styling.
+        if (_step == Step.None && MenuUp())
+        {
+            _step = Step.Menu;
+            _picks = 0;
+            NextStep(sight);
+        }
         if (_step == Step.None)
         {
             var stand = OpenStand(sight);

@@ -197,6 +197,8 @@ public sealed class BootFlowTests : IDisposable
             BootFixture.AddTipJar(r2, "jar2", 20);
             BootFixture.AddEarner(r2, 240);
             save.PlayerSave.Money = 7;
+            // Pointed out on the first ranch already; its flight would take the input after the claim.
+            save.FTUESave.PlayerUpgradeHighlightShown = true;
         });
         _g.BootToPlay();
         Assert.False(_g.Popup.IsDisplayed);

@@ -53,6 +53,7 @@ public sealed class LaterRanchPacingTests
         if (areas.Washing is { } w) purchases.Add((w.Id, w.HorsesNeeded, w.Price));
         if (areas.Riding is { } r) purchases.Add((r.Id, r.HorsesNeeded, r.Price));
         if (areas.Meditation is { } m) purchases.Add((m.Id, m.HorsesNeeded, m.Price));
+        if (areas.Styling is { } st) purchases.Add((st.Id, st.HorsesNeeded, st.Price));
         foreach (var o in level.Objects.Where(o => o.Prefab == FarmPrefab.PrefabId))
             purchases.Add((o.Id, o.GetInt("boxesNeeded", 0), farms[o.GetString("farm", "")].BuyPrice));
 

@@ -9,15 +9,16 @@ using Xunit.Abstractions;
 namespace Hoofhaven.Tests.Content;
 
 /*
- * The headless player from a fresh save to the second ranch: it completes the first ranch, walks
- * through the portal once the second ranch's first box is in its wallet, and buys that box there,
- * with every coin accounted for across the travel. Bound: with upgrades, workers and area levels
- * bought on the way, the headless player completes the first ranch at about minute 200 with seed 1
- * and reaches the second between minutes 205 and 225, so 260 simulated minutes.
+ * The headless player from a fresh save to the third ranch: it completes the first ranch, walks
+ * through the portal once the second ranch's first box is in its wallet, completes the second the
+ * same way and buys the third ranch's first box there, with every coin accounted for across both
+ * travels. Bound: with seed 1 it completes the first ranch at about minute 250 and the second at
+ * about minute 455 (the written pacing of the later ranches plus the time the headless player
+ * spends on upgrades, workers, breeding and walking), so 540 simulated minutes.
  */
 public sealed class TravelAutoplayTests : IDisposable
 {
-    public const double BoundMinutes = 260;
+    public const double BoundMinutes = 540;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "hoofhaven-autoplay-" + Guid.NewGuid().ToString("N"));
     private readonly ITestOutputHelper _out;
@@ -31,40 +32,55 @@ public sealed class TravelAutoplayTests : IDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
+    private sealed class Arrival
+    {
+        public double At = double.NaN;
+        public int MoneyBefore;
+        public int MoneyAfter = -1;
+        public bool Happened => !double.IsNaN(At);
+    }
+
     [Fact]
-    public void FromAFreshSaveTheHeadlessPlayerReachesTheSecondRanchAndBuysABoxThereWithMoneyConserved()
+    public void FromAFreshSaveTheHeadlessPlayerReachesTheThirdRanchAndBuysABoxThereWithMoneyConserved()
     {
         _world = AutoplayBoot.CreateWorld(new AutoplayWorldOptions { DataFolder = _folder, Seed = 1 });
         using var run = AutoplayBoot.Start(_world, new AutoplayOptions { Minutes = BoundMinutes }, registerModels: false);
-        var travelledAt = double.NaN;
-        var moneyBefore = 0;
-        var moneyAfter = -1;
+        var arrivals = new Dictionary<Ranch, Arrival> { [Ranch.ranch2] = new(), [Ranch.ranch3] = new() };
         var place = Ranch.none;
         while (!run.Finished)
         {
             var before = run.Player.Sight.Money;
             run.StepFrame();
-            if (GameManager.CurrentPlace != place)
+            var now = GameManager.CurrentPlace;
+            if (now != place)
             {
-                if (place == Ranch.ranch1 && GameManager.CurrentPlace == Ranch.ranch2)
+                if (arrivals.TryGetValue(now, out var a) && now == place + 1 && !a.Happened)
                 {
-                    travelledAt = run.SimulatedMinutes;
-                    moneyBefore = before;
+                    a.At = run.SimulatedMinutes;
+                    a.MoneyBefore = before;
                 }
-                place = GameManager.CurrentPlace;
+                place = now;
             }
-            if (!double.IsNaN(travelledAt) && moneyAfter < 0 && !GameManager.IsLoading && run.Player.Sight.Wallet != null) moneyAfter = run.Player.Sight.Money;
-            if (RanchRecords.Get(Ranch.ranch2).BoxesBought > 0) break;
+            foreach (var a in arrivals.Values)
+                if (a.Happened && a.MoneyAfter < 0 && !GameManager.IsLoading && run.Player.Sight.Wallet != null) a.MoneyAfter = run.Player.Sight.Money;
+            if (RanchRecords.Get(Ranch.ranch3).BoxesBought > 0) break;
         }
         var report = run.Report();
         _out.WriteLine(report.ToString());
-        _out.WriteLine($"travelled at {travelledAt:0.0} min with {moneyBefore}; bought the first ranch2 box by {run.SimulatedMinutes:0.0} min");
+        foreach (var (ranch, a) in arrivals) _out.WriteLine($"reached {ranch} at {a.At:0.0} min with {a.MoneyBefore}");
+        _out.WriteLine($"bought the first ranch3 box by {run.SimulatedMinutes:0.0} min");
 
         Assert.True(RanchRecords.Get(Ranch.ranch1).Complete);
-        Assert.Equal(Ranch.ranch2, GameManager.CurrentPlace);
-        Assert.True(RanchRecords.Get(Ranch.ranch2).BoxesBought > 0, $"no box bought on ranch2 within {BoundMinutes} min; {report}");
-        Assert.True(moneyBefore >= TravelOnRule.EntryPrice(Ranch.ranch2) || RanchRecords.Get(Ranch.ranch2).BoxesBought > 0);
-        Assert.Equal(moneyBefore, moneyAfter);
+        Assert.True(RanchRecords.Get(Ranch.ranch2).Complete);
+        Assert.Equal(Ranch.ranch3, GameManager.CurrentPlace);
+        Assert.True(RanchRecords.Get(Ranch.ranch3).BoxesBought > 0, $"no box bought on ranch3 within {BoundMinutes} min; {report}");
+        foreach (var (ranch, a) in arrivals)
+        {
+            Assert.True(a.Happened, $"never reached {ranch}");
+            // The wallet comes through the travel exactly, and held the ranch's first box when it left.
+            Assert.Equal(a.MoneyBefore, a.MoneyAfter);
+            Assert.True(a.MoneyBefore >= TravelOnRule.EntryPrice(ranch) || RanchRecords.Get(ranch).BoxesBought > 0);
+        }
         Assert.True(report.MoneyConserved, report.ToString());
     }
 }

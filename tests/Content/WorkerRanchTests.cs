@@ -14,25 +14,27 @@ using Xunit.Abstractions;
 namespace Hoofhaven.Tests.Content;
 
 /*
- * Ranch 1 fully bought with one worker of each kind hired, and a player who only gets past the
- * screens and then stands still: the workers alone keep the horses fed, washed and rented.
+ * A ranch fully bought with one worker of each kind hired, and a player who only gets past the
+ * screens and then stands still: the workers alone keep the horses fed, washed and rented, on the
+ * first ranch and on the later ones with their own foods and washing.
  */
 public sealed class WorkerRanchTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "hoofhaven-workers-" + Guid.NewGuid().ToString("N"));
-    private readonly World _world;
-    private readonly AutoplayRun _run;
+    private World? _world;
+    private AutoplayRun? _run;
     private readonly ITestOutputHelper _out;
 
     public static readonly string[] OneOfEach = { "ranch1_feeder_1", "ranch1_renter_1", "ranch1_washer_1" };
 
-    public WorkerRanchTests(ITestOutputHelper output)
+    public WorkerRanchTests(ITestOutputHelper output) => _out = output;
+
+    private void Start(Ranch ranch)
     {
-        _out = output;
         _world = AutoplayBoot.CreateWorld(new AutoplayWorldOptions { DataFolder = _folder, Seed = 11 });
-        FullRanchPreset.Apply(_world);
-        var ranch = SaveManager.SaveData.GetRanchSave(Ranch.ranch1);
-        foreach (var id in OneOfEach) ranch.AddWorkerSaveData(new WorkerSaveData(id) { Unlocked = true });
+        FullRanchPreset.Apply(_world, ranch);
+        var record = SaveManager.SaveData.GetRanchSave(ranch);
+        foreach (var id in OneOfEach) record.AddWorkerSaveData(new WorkerSaveData(id.Replace("ranch1", ranch.ToString())) { Unlocked = true });
         SaveManager.SaveToDisk();
         GameBootstrap.Start(_world, new GameBootOptions { RegisterModels = false });
         var standStill = new IAutoplayRule[] { new StartFromTitleRule(), new ClaimIncomeRule(), new CloseAdRule() };
@@ -41,32 +43,39 @@ public sealed class WorkerRanchTests : IDisposable
 
     public void Dispose()
     {
-        _run.Dispose();
-        _world.Dispose();
+        _run?.Dispose();
+        _world?.Dispose();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
     private void Play(int frames)
     {
-        for (var i = 0; i < frames; i++) _run.StepFrame();
+        for (var i = 0; i < frames; i++) _run!.StepFrame();
     }
 
-    private long MoneyInPiles() => _world.FindObjectsOfType<MoneyRewarder>().Sum(p => (long)p.Money);
+    private long MoneyInPiles() => _world!.FindObjectsOfType<MoneyRewarder>().Sum(p => (long)p.Money);
 
-    [Fact]
-    public void WithThePlayerStandingStillForTenMinutesTheWorkersKeepTheRentalsComing()
+    [Theory]
+    [InlineData(Ranch.ranch1)]
+    [InlineData(Ranch.ranch2)]
+    [InlineData(Ranch.ranch3)]
+    public void WithThePlayerStandingStillForTenMinutesTheWorkersKeepTheRentalsComing(Ranch ranch)
     {
+        Start(ranch);
+        var world = _world!;
+        var run = _run!;
         Play(AutoplayRun.FramesPerMinute / 6);
-        var workers = _world.FindObjectsOfType<AIWorker>();
+        Assert.Equal(ranch, GameManager.CurrentPlace);
+        var workers = world.FindObjectsOfType<AIWorker>();
         Assert.Equal(new[] { WorkerType.Feeder, WorkerType.Renter, WorkerType.Washer }, workers.Select(w => w.Kind).OrderBy(k => k));
         // Two hungry horses are dirty too: once fed they are the washer's.
-        foreach (var h in _world.FindObjectsOfType<Horse>().Where(h => h.State == Horse.HorseState.Hungry).Take(2)) h.DirtAmount = h.DirtyThreshold;
-        var walletBefore = _run.Player.Sight.Money;
+        foreach (var h in world.FindObjectsOfType<Horse>().Where(h => h.State == Horse.HorseState.Hungry).Take(2)) h.DirtAmount = h.DirtyThreshold;
+        var walletBefore = run.Player.Sight.Money;
         var pilesBefore = MoneyInPiles();
-        var rentalsBefore = _run.Rentals;
+        var rentalsBefore = run.Rentals;
         var fed = 0;
         var washed = 0;
-        var horses = _world.FindObjectsOfType<Horse>();
+        var horses = world.FindObjectsOfType<Horse>();
         var wasHungry = horses.ToDictionary(h => h, h => h.State == Horse.HorseState.Hungry);
         var wasWashing = horses.ToDictionary(h => h, h => false);
         for (var minute = 1; minute <= 10; minute++)
@@ -84,19 +93,19 @@ public sealed class WorkerRanchTests : IDisposable
                     wasWashing[h] = washing;
                 }
             }
-            _out.WriteLine($"minute {minute}: rentals {_run.Rentals - rentalsBefore}, in piles {MoneyInPiles() - pilesBefore}, fed {fed}, washed {washed}; " +
+            _out.WriteLine($"minute {minute}: rentals {run.Rentals - rentalsBefore}, in piles {MoneyInPiles() - pilesBefore}, fed {fed}, washed {washed}; " +
                            string.Join(", ", workers.Select(w => $"{w.Kind} {w.CurrentState?.GetType().Name}")));
         }
-        var room = _world.FindObjectsOfType<ControlRoom>().Single();
+        var room = world.FindObjectsOfType<ControlRoom>().Single();
         _out.WriteLine($"dirty {room.DirtyHorses.Count}, ready {room.ReadyHorses.Count}, hungry {room.HungryHorses.Count}, wash {room.GetWashingZone() != null}; " + string.Join(", ", horses.Select(h => $"{h.UniqueId} {h.State} {h.DirtAmount}/{h.DirtyThreshold}")));
-        var rentals = _run.Rentals - rentalsBefore;
+        var rentals = run.Rentals - rentalsBefore;
         var earned = MoneyInPiles() - pilesBefore;
-        _out.WriteLine($"10 minutes standing still: {rentals} rentals, {earned} into the desks' piles, {fed} meals, {washed} washes; {_run.Report()}");
+        _out.WriteLine($"10 minutes standing still: {rentals} rentals, {earned} into the desks' piles, {fed} meals, {washed} washes; {run.Report()}");
         Assert.True(rentals >= 5, $"{rentals} rentals");
         Assert.True(earned > 0);
         Assert.True(fed > 0 && washed > 0, $"fed {fed}, washed {washed}");
-        Assert.Equal(walletBefore, _run.Player.Sight.Money);
-        Assert.True(_run.Report().MoneyConserved, _run.Report().ToString());
+        Assert.Equal(walletBefore, run.Player.Sight.Money);
+        Assert.True(run.Report().MoneyConserved, run.Report().ToString());
     }
 }
 

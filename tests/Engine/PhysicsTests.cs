@@ -771,9 +771,16 @@ public sealed class PhysicsTests : IDisposable
         var tallies = _world.FindObjectsOfType<Tally>();
         var heard = tallies.Sum(t => t.Count);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) FrameWithQueries();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The least of three windows: a frame that allocates shows in all of them, while a one-off
+        // by the runtime on this thread (seen under a loaded parallel run) shows in one.
+        var least = long.MaxValue;
+        for (var window = 0; window < 3 && least > 0; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++) FrameWithQueries();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
         Assert.True(tallies.Sum(t => t.Count) > heard);
     }
 

@@ -84,6 +84,27 @@ public sealed class ResourceDumpsterTests : IDisposable
     }
 
     [Fact]
+    public void TheRanchBinTakesTheStackOnlyFromAPlayerWhoStopsAtIt()
+    {
+        var d = Hoofhaven.Content.Resources.ResourceCatalog.BuildDumpster(_bin);
+        var (stack, _) = LoadedCarrier(2);
+        var carrier = stack.Transform.Parent!;
+        var zone = d.Trigger!.Transform.Position;
+
+        // Across the zone at walking speed, one frame at a time.
+        for (var x = zone.X - 3f; x <= zone.X + 3f; x += 4f / 60f)
+        {
+            carrier.Position = new Vector3(x, 0, zone.Z);
+            _kit.Frames(1);
+        }
+        Assert.True(stack.Carrying);
+
+        carrier.Position = new Vector3(zone.X, 0, zone.Z);
+        _kit.Seconds(Hoofhaven.Content.Resources.ResourceCatalog.DumpsterZoneSeconds + 0.2f);
+        Assert.False(stack.Carrying);
+    }
+
+    [Fact]
     public void ALandingSplashesOnlyWhenTheLastSplashIsOver()
     {
         var d = Dumpster();
