@@ -33,7 +33,7 @@ public static class LevelSelectMenuBuilder
         menu.TransitionIn = MenuBuilder.PopIn();
         menu.TransitionOut = MenuBuilder.FadeOut(0.2f);
         Fill(body.Transform, "Dim", UiPalette.Dim);
-        var panel = Panel(body.Transform, "Panel", Center, new Vector2(0, 24), new Vector2(740, 540));
+        var panel = Panel(body.Transform, "Panel", Center, new Vector2(0, 14), new Vector2(740, 580));
         Label(panel.Transform, "Heading", "Your ranches", LabelStyle.Heading, new Vector2(600, 56), Top, new Vector2(0, -26));
 
         var list = Placed(panel.Transform, "Items", Top, new Vector2(0, -96), new Vector2(RowSize.X, 3 * RowSize.Y + 2 * 14));

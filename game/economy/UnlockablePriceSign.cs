@@ -115,7 +115,8 @@ public sealed class UnlockablePriceSign : Component
         return sign;
     }
 
-    private static Image Piece(GameObject panel, string name, string sprite, Vector2 at, Vector2 size, Rgba color, float corner)
+    /// <summary>One image of a sign's panel (also the upgrade sign's).</summary>
+    internal static Image Piece(GameObject panel, string name, string sprite, Vector2 at, Vector2 size, Rgba color, float corner)
     {
         var image = new GameObject(name).AddComponent<Image>();
         image.Transform.SetParent(panel.Transform, worldPositionStays: false);

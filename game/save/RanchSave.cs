@@ -70,16 +70,18 @@ public sealed class RanchSave
         get
         {
             if (CompleteFlag) return true;
-            var needed = _level switch
-            {
-                Ranch.ranch1 => RemoteConfigsManager.Ranch2Unlock,
-                Ranch.ranch2 => RemoteConfigsManager.Ranch3Unlock,
-                Ranch.ranch3 => Ranch3BoxesToComplete,
-                _ => LaterRanchBoxesToComplete,
-            };
-            return BoxesBought >= needed && MarkAndSave(ref CompleteFlag);
+            return BoxesBought >= BoxesToComplete && MarkAndSave(ref CompleteFlag);
         }
     }
+
+    /// <summary>The boxes that complete the ranch (and open the next one).</summary>
+    public int BoxesToComplete => _level switch
+    {
+        Ranch.ranch1 => RemoteConfigsManager.Ranch2Unlock,
+        Ranch.ranch2 => RemoteConfigsManager.Ranch3Unlock,
+        Ranch.ranch3 => Ranch3BoxesToComplete,
+        _ => LaterRanchBoxesToComplete,
+    };
 
     private static bool MarkAndSave(ref bool flag)
     {

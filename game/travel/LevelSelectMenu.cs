@@ -40,7 +40,8 @@ public sealed class MenuItemPanelReferences : Component
  */
 public sealed class LevelSelectMenuItem : Component
 {
-    public const string BoxesFormat = "{0}/16";
+    /// <summary>Boxes bought over the boxes that complete the ranch.</summary>
+    public const string BoxesFormat = "{0}/{1}";
     public static readonly Rgba AlternateColor = new(9, 64, 201);
     public static readonly Rgba CurrentColor = new(63, 162, 255);
 
@@ -87,7 +88,7 @@ public sealed class LevelSelectMenuItem : Component
         }
         if (shown == null) return;
         if (shown.LevelNameText != null) shown.LevelNameText.Value = data.Name;
-        if (shown.HorsesUnlockedText != null) shown.HorsesUnlockedText.Value = string.Format(CultureInfo.InvariantCulture, BoxesFormat, ranch.BoxesBought);
+        if (shown.HorsesUnlockedText != null) shown.HorsesUnlockedText.Value = string.Format(CultureInfo.InvariantCulture, BoxesFormat, ranch.BoxesBought, ranch.BoxesToComplete);
         if (shown.MoneyInLevelText != null) shown.MoneyInLevelText.SetNumber(ranch.GetMoneyInLevel(withPassiveIncome: !IsCurrent));
     }
 

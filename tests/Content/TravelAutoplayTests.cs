@@ -12,13 +12,13 @@ namespace Hoofhaven.Tests.Content;
  * The headless player from a fresh save to the third ranch: it completes the first ranch, walks
  * through the portal once the second ranch's first box is in its wallet, completes the second the
  * same way and buys the third ranch's first box there, with every coin accounted for across both
- * travels. Bound: with seed 1 it completes the first ranch at about minute 250 and the second at
- * about minute 455 (the written pacing of the later ranches plus the time the headless player
- * spends on upgrades, workers, breeding and walking), so 540 simulated minutes.
+ * travels. Bound: with seed 1 it reaches the second ranch at about minute 171 and the third at
+ * about minute 381 (the written pacing of the later ranches plus the time the headless player
+ * spends on upgrades, workers, breeding and walking), so 460 simulated minutes.
  */
 public sealed class TravelAutoplayTests : IDisposable
 {
-    public const double BoundMinutes = 540;
+    public const double BoundMinutes = 460;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "hoofhaven-autoplay-" + Guid.NewGuid().ToString("N"));
     private readonly ITestOutputHelper _out;

@@ -230,7 +230,7 @@ public sealed class TravelTests : IDisposable
         Assert.True((here.IsCurrent, open.IsCurrent) == (true, false));
         Assert.True(here.PlayerAlreadyInLevelPanel!.PanelObject!.ActiveSelf && !here.LevelAvailablePanel!.PanelObject!.ActiveSelf);
         Assert.False(here.GoButton!.GameObject.ActiveSelf);
-        Assert.Equal("1/16", here.PlayerAlreadyInLevelPanel!.HorsesUnlockedText!.Value);
+        Assert.Equal("1/10", here.PlayerAlreadyInLevelPanel!.HorsesUnlockedText!.Value);
         Assert.True(open.LevelAvailablePanel!.PanelObject!.ActiveSelf && open.GoButton!.GameObject.ActiveSelf);
         Assert.Equal("Snowy Ranch", open.LevelAvailablePanel!.LevelNameText!.Value);
         Assert.Equal("40", open.LevelAvailablePanel!.MoneyInLevelText!.Value);
