@@ -10,6 +10,7 @@ using Hoofhaven.Game.Characters;
 using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Horses;
 using Hoofhaven.Game.Menus;
+using Hoofhaven.Game.Save;
 
 namespace Hoofhaven.Content.Levels;
 
@@ -45,6 +46,20 @@ public sealed class PlayerUpgradeZonePrefab : IPrefabBuilder
         ("prop.tree.round", new(-2.4f, 0, 2.4f), 0),
     ];
 
+    // The snowy and the cloud ranch grow their own greenery round the spot.
+    private static readonly Dictionary<(Ranch, string), string> _themes = new()
+    {
+        [(Ranch.ranch2, "prop.bush")] = "prop.snowDrift",
+        [(Ranch.ranch2, "prop.tree.blossom")] = "prop.tree.snowPine",
+        [(Ranch.ranch2, "prop.tree.round")] = "prop.tree.snowPine",
+        [(Ranch.ranch2, "prop.rock.small")] = "prop.rock.snow",
+        [(Ranch.ranch3, "prop.bush")] = "prop.cloud",
+        [(Ranch.ranch3, "prop.tree.blossom")] = "prop.tree.cloud",
+        [(Ranch.ranch3, "prop.tree.round")] = "prop.tree.cloud",
+    };
+
+    public static string Themed(string model, Ranch ranch) => _themes.TryGetValue((ranch, model), out var themed) ? themed : model;
+
     public string Id => PrefabId;
     public IReadOnlyCollection<string> SettingKeys => Array.Empty<string>();
 
@@ -72,9 +87,11 @@ public sealed class PlayerUpgradeZonePrefab : IPrefabBuilder
         zone.UnlockFX = fx;
 
         var decorations = PrefabKit.Child(go, "Decorations", Vector3.Zero);
+        var ranch = LevelBuildContext.Ranch;
         foreach (var (model, at, yaw) in _decorations)
         {
-            var d = PrefabKit.Model(decorations, model, model, at, isStatic: false, shadow: true);
+            var themed = Themed(model, ranch);
+            var d = PrefabKit.Model(decorations, themed, themed, at, isStatic: false, shadow: true);
             d.Transform.LocalRotation = MathX.FromEuler(0, yaw, 0);
             d.GameObject.SetActive(false);
             zone.VisualAdditionsPerLevel.Add(d.GameObject);

@@ -18,8 +18,10 @@ namespace Hoofhaven.Game.Menus;
  * picture. Any card opens the preview with both parents and, once bred, the foal turning between
  * them. Building the menu also gives every pair its foal record (the look is rolled once and saved).
  */
-public sealed class BreedMenu : Menu
+public sealed class BreedMenu : Menu, IEscapeClosable
 {
+    public Button? EscapeButton => CloseBtn;
+
     public readonly List<HorsePair> HorsePairs = new();
     public BreedEntriesContainer? EntriesContainer;
     public Button? CloseBtn;

@@ -23,8 +23,10 @@ namespace Hoofhaven.Game.Menus;
  * first one during the barn tutorial may be the game's first interstitial); an upgrade bought
  * during that tutorial closes the shop by itself once the track is done.
  */
-public sealed class HorseShop : Menu
+public sealed class HorseShop : Menu, IEscapeClosable
 {
+    public Button? EscapeButton => CloseButton;
+
     public const string LevelFormat = "LEVEL: {0}";
     public const string RevenueFormat = "REVENUE: {0}";
     public const string InterstitialPlacement = "upgrade:horse";

@@ -48,8 +48,10 @@ public sealed class HorsedexData
  * card's picture is the type's model rendered once into its own off-screen target. The records of
  * every type are made in one pass with a single save, however many types there are.
  */
-public sealed class HorsedexMenu : Menu
+public sealed class HorsedexMenu : Menu, IEscapeClosable
 {
+    public Button? EscapeButton => CloseBtn;
+
     public HorsedexData Data = new();
     public RectTransform? NormalCategoryContainer, SpecialCategoryContainer;
     public GameObject? SampleCategory, SampleEntriesContainer;

@@ -18,8 +18,10 @@ namespace Hoofhaven.Game.Menus;
  * up again so it offers the next level. Input is off while the menu is up; closing it after a
  * purchase asks for an interstitial.
  */
-public sealed class PlayerUpgradeMenu : Menu
+public sealed class PlayerUpgradeMenu : Menu, IEscapeClosable
 {
+    public Button? EscapeButton => CloseButton;
+
     public const string InterstitialPlacement = "upgrade:player";
 
     public PlayerUpgradeItem? StackSizeUpgradeItem;

@@ -21,8 +21,10 @@ namespace Hoofhaven.Game.Menus;
  * and the wallet it was opened with, so a card's button and the purchase agree on the money. The
  * open tab is kept between openings. While it is up the player stands still.
  */
-public sealed class WorkerMenu : Menu
+public sealed class WorkerMenu : Menu, IEscapeClosable
 {
+    public Button? EscapeButton => CloseButton;
+
     public sealed class Tab
     {
         public Button? Button;

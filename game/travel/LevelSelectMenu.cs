@@ -101,8 +101,10 @@ public sealed class LevelSelectMenuItem : Component
  * the rest) and destroyed when it hides. Input is off while it is up. While the menu tutorial runs
  * it can not be closed: picking a ranch is the step.
  */
-public sealed class LevelSelectMenu : Menu
+public sealed class LevelSelectMenu : Menu, IEscapeClosable
 {
+    public Button? EscapeButton => CloseButton;
+
     public Transform? LevelMenuItemsContainer;
     public LevelSelectMenuItem? LevelMenuItemTemplate;
     public GameObject? LockedLevelMenuItem;

@@ -9,6 +9,7 @@ using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Menus;
 using Hoofhaven.Game.Resources;
 using Hoofhaven.Game.Save;
+using Hoofhaven.Game.Travel;
 using Hoofhaven.Game.Settings;
 using Hoofhaven.Game.Tutorials;
 using Hoofhaven.Tests.Game;
@@ -539,6 +540,28 @@ public sealed class BootFlowTests : IDisposable
         PressEscape(framesAfter: 1);
         Assert.True(GameManager.IsLoading);
         Assert.False(pause.IsDisplayed);
+    }
+
+    [Fact]
+    public void EscapeOverAMenuWithACloseButtonClosesThatMenuAndGivesThePlayBackInsteadOfPausing()
+    {
+        SeedPlayed(save => save.GetRanchSave(Ranch.ranch2).CompleteFlag = true);
+        _g.BootToPlay();
+        var pause = _g.Menus.GetMenu<PauseMenu>()!;
+        var select = _g.Menus.GetMenu<LevelSelectMenu>()!;
+        select.Show();
+        _g.World.Run(30);
+        Assert.True(select.IsShownOrAlmost);
+        Assert.False(GameManager.InputEnabled);
+
+        PressEscape();
+        Assert.False(select.IsDisplayed);
+        Assert.False(pause.IsDisplayed);
+        Assert.True(GameManager.InputEnabled);
+
+        // With nothing left open, the next Esc pauses as before.
+        PressEscape();
+        Assert.True(pause.IsShownOrAlmost);
     }
 }
 
