@@ -18,6 +18,8 @@ using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Menus;
 using Hoofhaven.Toolkit.Ads;
 
+using Hoofhaven.Game.Save;
+
 namespace Hoofhaven.Content.Breeding;
 
 /*
@@ -142,7 +144,9 @@ public sealed class BreedingZonePrefab : IPrefabBuilder
         var box = area.AddComponent<BoxCollider>();
         box.Size = new Vector3(PaddockSize.X - 0.6f, 0.1f, PaddockSize.Y - 0.6f);
         box.IsTrigger = true;
-        PrefabKit.Model(paddock, "Straw", BreedingModels.Meadow, new Vector3(0, -0.08f, 0)).GameObject.Transform.LocalScale = new Vector3(1.1f, 1, 0.45f);
+        // A patch of meadow on the first ranch; the snowy and the cloud ranch keep their own ground under the foals.
+        if (LevelBuildContext.Ranch == Ranch.ranch1)
+            PrefabKit.Model(paddock, "Straw", BreedingModels.Meadow, new Vector3(0, -0.08f, 0)).GameObject.Transform.LocalScale = new Vector3(1.1f, 1, 0.45f);
         var hx = PaddockSize.X / 2;
         var hz = PaddockSize.Y / 2;
         for (var x = -hx + 1; x < hx; x += 2)

@@ -1,5 +1,6 @@
 using Hoofhaven.Engine.Effects;
 using Hoofhaven.Engine.Scene;
+using Hoofhaven.Game.Menus;
 using Hoofhaven.Game.Save;
 using Hoofhaven.Game.Settings;
 
@@ -100,6 +101,10 @@ public sealed class HorseView : Component
         }
     }
 
+    private static bool CloseUpShown() =>
+        Toolkit.Menus.MenuManager.Instance?.MenuList is { } menus
+        && (menus.HorseShop is { IsDisplayed: true } || menus.CustomizationMenu is { IsDisplayed: true });
+
     private bool PlayerNear(Horse horse, System.Numerics.Vector3 player)
     {
         var zone = horse.ReadyState?.FollowPlayerDetector;
@@ -114,6 +119,8 @@ public sealed class HorseView : Component
         var badge = NeedBadge;
         if (badge == null) return;
         var need = NeedOf(horse);
+        // The shop's and the styling stand's close-ups are too near: the bubbles would fill the picture.
+        if (need != HorseNeed.None && CloseUpShown()) need = HorseNeed.None;
         switch (need)
         {
             case HorseNeed.Hungry:

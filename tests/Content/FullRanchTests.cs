@@ -7,6 +7,7 @@ using Hoofhaven.Game.Cameras;
 using Hoofhaven.Game.Economy;
 using Hoofhaven.Game.Flow;
 using Hoofhaven.Game.Horses;
+using Hoofhaven.Game.Menus;
 using Hoofhaven.Game.Horses.States;
 using Hoofhaven.Game.Save;
 
@@ -85,5 +86,24 @@ public sealed class FullRanchTests : IDisposable
         Assert.True(_run.Report().Rentals > 0, "nothing happened: the minute proves nothing");
         Assert.True(allocating <= AutoplayRun.FramesPerMinute / 20, $"{allocating} of {AutoplayRun.FramesPerMinute} frames allocated");
         Assert.True(perFrame < 128, $"{perFrame:0.0} bytes per frame");
+    }
+
+    [Fact]
+    public void WhileTheShopOrTheStylingCloseUpIsUpNoHorseShowsItsNeedBubble()
+    {
+        Play(AutoplayRun.FramesPerMinute / 4);
+        var badges = _world.FindObjectsOfType<HorseView>().Select(v => v.NeedBadge!).ToList();
+        Assert.Contains(badges, b => b.Shown);
+        var menus = Hoofhaven.Toolkit.Menus.MenuManager.Instance!.MenuList;
+
+        foreach (var menu in new Hoofhaven.Toolkit.Menus.Menu[] { menus.HorseShop!, menus.CustomizationMenu! })
+        {
+            menu.ShowImmediately();
+            _world.Run(2);
+            Assert.All(badges, b => Assert.False(b.Shown, $"{b.GameObject.Name} over {menu.GetType().Name}"));
+            menu.HideImmediately();
+            _world.Run(2);
+            Assert.Contains(badges, b => b.Shown);
+        }
     }
 }
