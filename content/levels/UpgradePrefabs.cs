@@ -58,7 +58,7 @@ public sealed class PlayerUpgradeZonePrefab : IPrefabBuilder
         [(Ranch.ranch3, "prop.tree.round")] = "prop.tree.cloud",
     };
 
-    public static string Themed(string model, Ranch ranch) => _themes.TryGetValue((ranch, model), out var themed) ? themed : model;
+    private static string Themed(string model, Ranch ranch) => _themes.TryGetValue((ranch, model), out var themed) ? themed : model;
 
     public string Id => PrefabId;
     public IReadOnlyCollection<string> SettingKeys => Array.Empty<string>();

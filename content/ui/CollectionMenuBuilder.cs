@@ -20,15 +20,10 @@ public static class CollectionMenuBuilder
 
     public static HorsedexMenu BuildBook(Transform parent)
     {
-        var menu = Menu<HorsedexMenu>(parent, "HorsedexMenu", out var body);
-        menu.TransitionIn = MenuBuilder.PopIn();
-        menu.TransitionOut = MenuBuilder.FadeOut(0.2f);
-        Fill(body.Transform, "Dim", UiPalette.Dim);
-        var panel = Panel(body.Transform, "Panel", Center, Vector2.Zero, new Vector2(1160, 660));
-        Label(panel.Transform, "Heading", "Horse book", LabelStyle.Heading, new Vector2(400, 56), Top, new Vector2(0, -24));
+        var menu = Shell<HorsedexMenu>(parent, "HorsedexMenu", "Horse book", out var body, out var panel, out var close);
+        menu.CloseBtn = close;
         menu.NormalCategoryBtn = ChunkyButton(panel.Transform, "NormalTab", "Horses", ButtonRole.Info, TopLeft, new Vector2(130, -50), new Vector2(200, 64));
         menu.SpecialCategoryBtn = ChunkyButton(panel.Transform, "SpecialTab", "Special", ButtonRole.Video, TopLeft, new Vector2(350, -50), new Vector2(200, 64));
-        menu.CloseBtn = ChunkyButton(panel.Transform, "CloseButton", "Close", ButtonRole.Info, TopRight, new Vector2(-110, -50), new Vector2(180, 64));
 
         var (scroll, normal) = ScrollPage(panel, "NormalPage");
         menu.Scroll = scroll;
@@ -50,10 +45,7 @@ public static class CollectionMenuBuilder
         menu.SampleCategory = header.GameObject;
 
         var entries = Placed(normal.Transform, "SampleEntries", TopLeft, Vector2.Zero, new Vector2(1080, CardHeight));
-        var grid = entries.GameObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(CardWidth, CardHeight);
-        grid.CellSpacing = new Vector2(14, 14);
-        grid.Padding = new Padding(12, 12, 10, 10);
+        CardGrid(entries.GameObject);
         var container = entries.GameObject.AddComponent<HorsedexEntriesContainer>();
         container.SampleEntry = BookCard(entries.Transform);
         menu.SampleEntriesContainer = entries.GameObject;
@@ -95,6 +87,58 @@ public static class CollectionMenuBuilder
         return (frame, fill);
     }
 
+    // The two menus' frame: a dim, the panel, its heading and the close button at the top right.
+    private static T Shell<T>(Transform parent, string name, string heading, out RectTransform body, out RectTransform panel, out Button close) where T : Hoofhaven.Toolkit.Menus.Menu, new()
+    {
+        var menu = Menu<T>(parent, name, out body);
+        menu.TransitionIn = MenuBuilder.PopIn();
+        menu.TransitionOut = MenuBuilder.FadeOut(0.2f);
+        Fill(body.Transform, "Dim", UiPalette.Dim);
+        panel = Panel(body.Transform, "Panel", Center, Vector2.Zero, new Vector2(1160, 660));
+        Label(panel.Transform, "Heading", heading, LabelStyle.Heading, new Vector2(400, 56), Top, new Vector2(0, -24));
+        close = ChunkyButton(panel.Transform, "CloseButton", "Close", ButtonRole.Info, TopRight, new Vector2(-110, -50), new Vector2(180, 64));
+        return menu;
+    }
+
+    private static void CardGrid(GameObject page)
+    {
+        var grid = page.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(CardWidth, CardHeight);
+        grid.CellSpacing = new Vector2(14, 14);
+        grid.Padding = new Padding(12, 12, 10, 10);
+    }
+
+    // The soft light over the top half of a card's fill.
+    private static Image FillShine(Transform card)
+    {
+        var shine = Fill(card, "FillShine", Rgba.White.WithAlpha(0.35f), UiSprites.PanelRounded);
+        shine.RectTransform.SetAnchors(new Vector2(0.08f, 0.55f), new Vector2(0.92f, 0.95f));
+        shine.RaycastTarget = false;
+        return shine;
+    }
+
+    // The star in a card's top-left corner with the count of stars on it.
+    private static (GameObject Star, Text Count) CornerStar(Transform card)
+    {
+        var star = Icon(card, "Star", UiSprites.IconStar, TopLeft, new Vector2(26, -24), new Vector2(36, 36));
+        star.Color = UiPalette.Honey;
+        var count = Label(star.Transform, "Count", "", LabelStyle.Button, new Vector2(30, 30), Center, new Vector2(0, -1));
+        count.FontSize = 18f;
+        return (star.GameObject, count);
+    }
+
+    // A preview card's row of stars, <paramref name="bottom"/> over its bottom edge.
+    private static void StarRow(Transform card, List<GameObject> into, int count, float bottom, float spacing, float size)
+    {
+        var stars = Placed(card, "Stars", Bottom, new Vector2(0, bottom), new Vector2(count * spacing, size - 4));
+        for (var i = 0; i < count; i++)
+        {
+            var s = Icon(stars.Transform, "Star" + i, UiSprites.IconStar, Left, new Vector2(spacing / 2 + i * spacing, 0), new Vector2(size, size));
+            s.Color = UiPalette.Honey;
+            into.Add(s.GameObject);
+        }
+    }
+
     private static HorsedexEntry BookCard(Transform parent)
     {
         var card = Placed(parent, "SampleCard", TopLeft, Vector2.Zero, new Vector2(CardWidth, CardHeight));
@@ -102,9 +146,7 @@ public static class CollectionMenuBuilder
         var (border, fill) = Framed(card.Transform, UiPalette.Info, Rgba.White, 18f, 14f, 6f);
         entry.BorderImg = border;
         entry.FillImg = fill;
-        var shine = Fill(card.Transform, "FillShine", Rgba.White.WithAlpha(0.35f), UiSprites.PanelRounded);
-        shine.RectTransform.SetAnchors(new Vector2(0.08f, 0.55f), new Vector2(0.92f, 0.95f));
-        shine.RaycastTarget = false;
+        var shine = FillShine(card.Transform);
         entry.FillShine = shine.GameObject;
         var borderShine = Fill(card.Transform, "BorderShine", Rgba.White.WithAlpha(0.5f), UiSprites.PanelRounded);
         borderShine.RectTransform.SetAnchors(new Vector2(0, 0.96f), new Vector2(1, 1));
@@ -114,11 +156,7 @@ public static class CollectionMenuBuilder
         entry.HorseIconRawImg.RaycastTarget = false;
         entry.NameTxt = Label(card.Transform, "Name", "", LabelStyle.OnPanel, new Vector2(CardWidth - 16, 34), Bottom, new Vector2(0, 8));
         entry.NameTxt.FontSize = 20f;
-        var star = Icon(card.Transform, "Star", UiSprites.IconStar, TopLeft, new Vector2(26, -24), new Vector2(36, 36));
-        star.Color = UiPalette.Honey;
-        entry.Star = star.GameObject;
-        entry.StarCountTxt = Label(star.Transform, "Count", "", LabelStyle.Button, new Vector2(30, 30), Center, new Vector2(0, -1));
-        entry.StarCountTxt.FontSize = 18f;
+        (entry.Star, entry.StarCountTxt) = CornerStar(card.Transform);
         var badge = Panel(card.Transform, "NewBadge", TopRight, new Vector2(-30, -20), new Vector2(64, 30), NewBadge, 14f);
         Label(badge.Transform, "Text", "NEW", LabelStyle.Button, new Vector2(60, 26)).FontSize = 18f;
         entry.NewNotif = badge.GameObject;
@@ -141,13 +179,7 @@ public static class CollectionMenuBuilder
         preview.NameTxt = Label(card.Transform, "Name", "", LabelStyle.Heading, new Vector2(500, 52), Top, new Vector2(0, -16));
         preview.DescriptionTxt = Label(card.Transform, "Description", "", LabelStyle.OnPanel, new Vector2(480, 80), Bottom, new Vector2(0, 106));
         preview.DescriptionTxt.FontSize = 22f;
-        var stars = Placed(card.Transform, "Stars", Bottom, new Vector2(0, 200), new Vector2(300, 40));
-        for (var i = 0; i < 5; i++)
-        {
-            var s = Icon(stars.Transform, "Star" + i, UiSprites.IconStar, Left, new Vector2(30 + i * 60, 0), new Vector2(44, 44));
-            s.Color = UiPalette.Honey;
-            preview.Stars.Add(s.GameObject);
-        }
+        StarRow(card.Transform, preview.Stars, 5, 200, 60, 44);
         preview.InteractButton = ChunkyButton(card.Transform, "Interact", "Pet", ButtonRole.Buy, Bottom, new Vector2(-110, 30), new Vector2(190, 64));
         preview.CloseBtn = ChunkyButton(card.Transform, "Close", "Close", ButtonRole.Info, Bottom, new Vector2(110, 30), new Vector2(190, 64));
         preview.CloseBtn.OnClick.AddListener(menu.HidePreviewCard);
@@ -157,13 +189,8 @@ public static class CollectionMenuBuilder
 
     public static BreedMenu BuildBreed(Transform parent)
     {
-        var menu = Menu<BreedMenu>(parent, "BreedMenu", out var body);
-        menu.TransitionIn = MenuBuilder.PopIn();
-        menu.TransitionOut = MenuBuilder.FadeOut(0.2f);
-        Fill(body.Transform, "Dim", UiPalette.Dim);
-        var panel = Panel(body.Transform, "Panel", Center, Vector2.Zero, new Vector2(1160, 660));
-        Label(panel.Transform, "Heading", "Breeds", LabelStyle.Heading, new Vector2(400, 56), Top, new Vector2(0, -24));
-        menu.CloseBtn = ChunkyButton(panel.Transform, "CloseButton", "Close", ButtonRole.Info, TopRight, new Vector2(-110, -50), new Vector2(180, 64));
+        var menu = Shell<BreedMenu>(parent, "BreedMenu", "Breeds", out var body, out var panel, out var close);
+        menu.CloseBtn = close;
         var viewport = Placed(panel.Transform, "Viewport", Center, new Vector2(0, -44), new Vector2(1100, 540));
         viewport.GameObject.AddComponent<RectMask>();
         var scroll = viewport.GameObject.AddComponent<ScrollRect>();
@@ -171,10 +198,7 @@ public static class CollectionMenuBuilder
         var page = Placed(viewport.Transform, "Cards", Top, Vector2.Zero, new Vector2(1090, 1400));
         page.Pivot = new Vector2(0.5f, 1f);
         scroll.Content = page;
-        var grid = page.GameObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(CardWidth, CardHeight);
-        grid.CellSpacing = new Vector2(14, 14);
-        grid.Padding = new Padding(12, 12, 10, 10);
+        CardGrid(page.GameObject);
         var container = page.GameObject.AddComponent<BreedEntriesContainer>();
         container.SampleBreedEntry = BreedCard(page.Transform);
         menu.EntriesContainer = container;
@@ -189,9 +213,7 @@ public static class CollectionMenuBuilder
         var (border, fill) = Framed(card.Transform, UiPalette.Unavailable, Rgba.White, 18f, 14f, 6f);
         entry.BorderImg = border;
         entry.FillImg = fill;
-        var shine = Fill(card.Transform, "FillShine", Rgba.White.WithAlpha(0.35f), UiSprites.PanelRounded);
-        shine.RectTransform.SetAnchors(new Vector2(0.08f, 0.55f), new Vector2(0.92f, 0.95f));
-        shine.RaycastTarget = false;
+        var shine = FillShine(card.Transform);
         entry.FillShine = shine.GameObject;
         entry.FillShineImg = shine;
         entry.HorseIconImg = Icon(card.Transform, "Icon", "", Top, new Vector2(0, -12), new Vector2(150, 150));
@@ -200,11 +222,7 @@ public static class CollectionMenuBuilder
         entry.NameTxt = Label(card.Transform, "Name", "", LabelStyle.OnPanel, new Vector2(CardWidth - 14, 44), Bottom, new Vector2(0, 6));
         entry.NameTxt.FontSize = 16f;
         entry.NameTxt.Wrap = true;
-        var star = Icon(card.Transform, "Star", UiSprites.IconStar, TopLeft, new Vector2(26, -24), new Vector2(36, 36));
-        star.Color = UiPalette.Honey;
-        entry.Star = star.GameObject;
-        entry.StarCountTxt = Label(star.Transform, "Count", "", LabelStyle.Button, new Vector2(30, 30), Center, new Vector2(0, -1));
-        entry.StarCountTxt.FontSize = 18f;
+        (entry.Star, entry.StarCountTxt) = CornerStar(card.Transform);
         entry.Btn = card.GameObject.AddComponent<Button>();
         entry.Btn.TargetGraphic = fill;
         return entry;
@@ -221,13 +239,7 @@ public static class CollectionMenuBuilder
         preview.FillImg = fill;
         preview.ModelImg = Icon(card.Transform, "Model", "", Top, new Vector2(0, -76), new Vector2(600, 450));
         preview.NameTxt = Label(card.Transform, "Name", "", LabelStyle.Heading, new Vector2(640, 52), Top, new Vector2(0, -16));
-        var stars = Placed(card.Transform, "Stars", Bottom, new Vector2(0, 110), new Vector2(600, 30));
-        for (var i = 0; i < 12; i++)
-        {
-            var s = Icon(stars.Transform, "Star" + i, UiSprites.IconStar, Left, new Vector2(25 + i * 50, 0), new Vector2(34, 34));
-            s.Color = UiPalette.Honey;
-            preview.Stars.Add(s.GameObject);
-        }
+        StarRow(card.Transform, preview.Stars, 12, 110, 50, 34);
         preview.CloseBtn = ChunkyButton(card.Transform, "Close", "Close", ButtonRole.Info, Bottom, new Vector2(0, 28), new Vector2(200, 64));
         bg.GameObject.SetActive(false);
         return (bg.GameObject, preview);

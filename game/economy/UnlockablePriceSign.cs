@@ -62,11 +62,28 @@ public sealed class UnlockablePriceSign : Component
      */
     public static UnlockablePriceSign Build(Unlockable? unlockable, Transform parent, Vector3 localPosition)
     {
-        var root = new GameObject("PriceSign");
+        var panel = BuildSign("PriceSign", parent, localPosition, PanelSize, out var root, out var visuals);
+        var text = BuildPricePanel(panel, out var ringImage);
+
+        var sign = root.AddComponent<UnlockablePriceSign>();
+        sign.Unlockable = unlockable;
+        sign.Ring = ringImage;
+        sign.Label = text;
+        sign.Visuals = visuals;
+        return sign;
+    }
+
+    /// <summary>
+    /// A sign's frame (shared with the upgrade sign): the root, its visuals (the ring on the floor and
+    /// the tile under it) and the world-space panel over them, which is returned.
+    /// </summary>
+    internal static GameObject BuildSign(string name, Transform parent, Vector3 localPosition, Vector2 canvasSize, out GameObject root, out GameObject visuals)
+    {
+        root = new GameObject(name);
         root.Transform.SetParent(parent, worldPositionStays: false);
         root.Transform.LocalPosition = localPosition;
 
-        var visuals = new GameObject("Visuals");
+        visuals = new GameObject("Visuals");
         visuals.Transform.SetParent(root.Transform, worldPositionStays: false);
         var ringModel = new GameObject("Ring").AddComponent<ModelRenderer>();
         ringModel.Transform.SetParent(visuals.Transform, worldPositionStays: false);
@@ -81,38 +98,42 @@ public sealed class UnlockablePriceSign : Component
         panel.Transform.LocalPosition = new Vector3(0f, PanelHeight, 0f);
         var canvas = panel.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
-        canvas.WorldCanvasSize = PanelSize;
+        canvas.WorldCanvasSize = canvasSize;
+        return panel;
+    }
 
-        Piece(panel, "Shadow", "panel.shadow", Vector2.Zero, PanelSize + new Vector2(10, 10), new Rgba(0, 0, 0, 90), 40f).RectTransform.AnchoredPosition = new Vector2(0, -5);
+    /// <summary>The panel's pieces (shared with the upgrade sign): plate, progress ring round the money icon, and the price.</summary>
+    internal static Text BuildPricePanel(GameObject panel, out Image progress)
+    {
+        Piece(panel, "Shadow", "panel.shadow", new Vector2(0, -5), PanelSize + new Vector2(10, 10), new Rgba(0, 0, 0, 90), 40f);
         Piece(panel, "Plate", "panel.rounded", Vector2.Zero, PanelSize, PanelColor, 40f);
         var ringAt = new Vector2(-PanelSize.X / 2 + 56, 0);
         Piece(panel, "Track", "ring", ringAt, new Vector2(90, 90), RingTrack, 0f);
-        var ringImage = Piece(panel, "Progress", "ring", ringAt, new Vector2(90, 90), RingFill, 0f);
-        ringImage.Type = ImageType.Filled;
-        ringImage.FillMethod = FillMethod.Radial360;
-        ringImage.FillAmount = 0f;
+        progress = Piece(panel, "Progress", "ring", ringAt, new Vector2(90, 90), RingFill, 0f);
+        progress.Type = ImageType.Filled;
+        progress.FillMethod = FillMethod.Radial360;
+        progress.FillAmount = 0f;
         Piece(panel, "Icon", "icon.cash", ringAt, new Vector2(50, 50), Rgba.White, 0f);
 
         var text = new GameObject("Price").AddComponent<Text>();
         text.Transform.SetParent(panel.Transform, worldPositionStays: false);
-        var priceRect = text.RectTransform;
-        priceRect.AnchoredPosition = new Vector2(46, 2);
-        priceRect.SizeDelta = new Vector2(PanelSize.X - 112, PanelSize.Y - 16);
-        text.Bold = true;
-        text.FontSize = 62f;
+        text.RectTransform.AnchoredPosition = new Vector2(46, 2);
+        text.RectTransform.SizeDelta = new Vector2(PanelSize.X - 112, PanelSize.Y - 16);
+        StyleFigures(text, 62f);
         text.AutoSize = true;
         text.MinFontSize = 30f;
+        return text;
+    }
+
+    /// <summary>Large white figures with a dark outline and a soft shadow, readable over any ground.</summary>
+    internal static void StyleFigures(Text text, float size)
+    {
+        text.Bold = true;
+        text.FontSize = size;
         text.Alignment = TextAnchor.MiddleCenter;
         text.OutlineColor = PriceOutline;
         text.OutlineWidth = 4f;
         text.ShadowColor = new Rgba(0, 0, 0, 110);
-
-        var sign = root.AddComponent<UnlockablePriceSign>();
-        sign.Unlockable = unlockable;
-        sign.Ring = ringImage;
-        sign.Label = text;
-        sign.Visuals = visuals;
-        return sign;
     }
 
     /// <summary>One image of a sign's panel (also the upgrade sign's).</summary>

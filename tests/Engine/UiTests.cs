@@ -204,17 +204,23 @@ public sealed class UiTests : IDisposable
         Assert.Equal(new UiRect(65, 720 - 45, 50, 40), kids[2].Rect);
     }
 
-    [Fact]
-    public void ScrollViewDragMovesContentWithinBoundsAndCancelsThePress()
+    // A view of the given width in the middle of the screen over 900 of content, scrolling sideways.
+    private static (ScrollRect Scroll, RectTransform Content) SideScroll(Canvas canvas, float width)
     {
-        var canvas = MakeCanvas();
-        var view = Child(canvas, "view", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(300, 100), Vector2.Zero);
+        var view = Child(canvas, "view", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(width, 100), Vector2.Zero);
         view.GameObject.AddComponent<Image>();
         var content = Child(view, "content", new Vector2(0, 1), new Vector2(0, 1), new Vector2(900, 100), Vector2.Zero);
         content.Pivot = new Vector2(0, 1);
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.Content = content;
         scroll.Horizontal = true;
+        return (scroll, content);
+    }
+
+    [Fact]
+    public void ScrollViewDragMovesContentWithinBoundsAndCancelsThePress()
+    {
+        var (scroll, content) = SideScroll(MakeCanvas(), 300);
         scroll.Vertical = false;
         var button = content.GameObject.AddComponent<Button>();
         content.GameObject.AddComponent<Image>();
@@ -234,14 +240,7 @@ public sealed class UiTests : IDisposable
     [Fact]
     public void ASliderInAScrollViewFollowsThePointerFromPressToReleaseAndDoesNotScroll()
     {
-        var canvas = MakeCanvas();
-        var view = Child(canvas, "view", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(600, 100), Vector2.Zero);
-        view.GameObject.AddComponent<Image>();
-        var content = Child(view, "content", new Vector2(0, 1), new Vector2(0, 1), new Vector2(900, 100), Vector2.Zero);
-        content.Pivot = new Vector2(0, 1);
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Horizontal = true;
+        var (scroll, content) = SideScroll(MakeCanvas(), 600);
         var bar = Child(content, "bar", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(400, 40), new Vector2(300, 0));
         bar.GameObject.AddComponent<Image>();
         var slider = bar.GameObject.AddComponent<Slider>();
